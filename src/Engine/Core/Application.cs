@@ -1,0 +1,172 @@
+using Curbside.Engine.Audio;
+using Curbside.Engine.Input;
+using Curbside.Engine.Rendering;
+using Curbside.Engine.Storage;
+using Curbside.Engine.UI;
+
+namespace Curbside.Engine.Core;
+
+/// <summary>How an application instance is set up: where it keeps its data and whether a window draws it.</summary>
+public sealed record AppOptions
+{
+    /// <summary>The folder for the saved game, the log and the device-storage folder.</summary>
+    public required string DataFolder { get; init; }
+    public bool Headless { get; init; } = true;
+    public bool EchoLog { get; init; }
+    /// <summary>Opens an outside address in the platform's matching application. Headless: recorded only.</summary>
+    public Func<string, bool>? UrlOpener { get; init; }
+}
+
+/// <summary>
+/// One running game: its clock, input, saved state, log, scenes, objects, UI and audio, and the frame
+/// loop that runs them in order. The desktop backend and the headless host both drive <see cref="Frame"/>.
+/// </summary>
+public sealed class Application : IDisposable
+{
+    readonly Func<string, bool>? opener;
+    readonly List<string> openedUrls = new();
+
+    public Application(AppOptions options)
+    {
+        Options = options;
+        Directory.CreateDirectory(options.DataFolder);
+        Log = new Log(Path.Combine(options.DataFolder, "curbside.log"), options.EchoLog);
+        Prefs = new PreferenceStore(Path.Combine(options.DataFolder, "prefs.txt"), Log);
+        Time = new Time();
+        Input = new InputState();
+        World = new World(this);
+        Scenes = new SceneManager(this);
+        Screen = new Screen { Headless = options.Headless };
+        Quality = new QualitySettings();
+        Ui = new UiSystem(this);
+        Audio = new AudioMixer(this);
+        opener = options.UrlOpener;
+    }
+
+    public AppOptions Options { get; }
+    public Log Log { get; }
+    public PreferenceStore Prefs { get; }
+    public Time Time { get; }
+    public InputState Input { get; }
+    public World World { get; }
+    public SceneManager Scenes { get; }
+    public Screen Screen { get; }
+    public QualitySettings Quality { get; }
+    public UiSystem Ui { get; }
+    public AudioMixer Audio { get; }
+    public bool Headless => Options.Headless;
+
+    /// <summary>The folder that stands in for the device's shared storage root "/mnt/sdcard/".</summary>
+    public string DeviceStorageRoot => Path.Combine(Options.DataFolder, "sdcard");
+
+    /// <summary>Maps a device path under "/mnt/sdcard/" to the folder that stands in for it; other paths are returned as they are.</summary>
+    public string MapDevicePath(string devicePath)
+    {
+        const string root = "/mnt/sdcard/";
+        if (!devicePath.StartsWith(root, StringComparison.Ordinal)) return devicePath;
+        var rest = devicePath[root.Length..].Replace('/', Path.DirectorySeparatorChar);
+        var full = Path.GetFullPath(Path.Combine(DeviceStorageRoot, rest));
+        var rootFull = Path.GetFullPath(DeviceStorageRoot);
+        if (!full.StartsWith(rootFull, StringComparison.Ordinal))
+            throw new ArgumentException($"'{devicePath}' leaves the device storage folder.");
+        return full;
+    }
+
+    public bool QuitRequested { get; private set; }
+    public int ExitCode { get; private set; }
+
+    /// <summary>Asks the application to end after this frame; the saved game is written first.</summary>
+    public void Quit(int exitCode = 0)
+    {
+        QuitRequested = true;
+        ExitCode = exitCode;
+        Log.Write($"Quit requested (exit code {exitCode}).");
+    }
+
+    /// <summary>Addresses handed to the platform so far.</summary>
+    public IReadOnlyList<string> OpenedUrls => openedUrls;
+
+    /// <summary>
+    /// Hands a web (http, https) or app-store (market, itms-apps) address to the platform's opener as one
+    /// argument. Anything else is refused and logged: an address never becomes a command line.
+    /// </summary>
+    public bool OpenURL(string url)
+    {
+        if (!IsOpenableAddress(url))
+        {
+            Log.Warn($"Refused to open '{url}': only web and store addresses are opened.");
+            return false;
+        }
+        openedUrls.Add(url);
+        if (opener == null) return true;
+        try { return opener(url); }
+        catch (Exception e)
+        {
+            Log.Warn($"Could not open {url}: {e.Message}");
+            return false;
+        }
+    }
+
+    public static bool IsOpenableAddress(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url) || url.Length > 2048) return false;
+        foreach (var ch in url) if (char.IsControl(ch) || ch == ' ') return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var u)) return false;
+        return u.Scheme switch
+        {
+            "http" or "https" => !string.IsNullOrEmpty(u.Host),
+            "market" or "itms-apps" => true,
+            _ => false,
+        };
+    }
+
+    /// <summary>Called by the scene manager after a scene is built.</summary>
+    internal void OnSceneLoaded(Scene scene)
+    {
+        Ui.ResetPointer();
+        SceneLoaded?.Invoke(scene);
+    }
+
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Drawing, supplied by the desktop backend; headless there is none.</summary>
+    public Action? Draw { get; set; }
+
+    /// <summary>One frame of <paramref name="realDelta"/> seconds, in the order of docs/ARCHITECTURE.md.</summary>
+    public void Frame(float realDelta)
+    {
+        Time.BeginFrame(realDelta);
+        Input.BeginFrame();
+        Scenes.ProcessPendingLoad();
+        Ui.Dispatch();
+        World.RunStarts();
+        var physics = Scenes.ActiveScene?.Physics;
+        while (Time.TakeFixedStep())
+        {
+            Time.inFixedStep = true;
+            try
+            {
+                World.RunFixedUpdate();
+                physics?.Step(Time.fixedDeltaTime);
+            }
+            finally { Time.inFixedStep = false; }
+        }
+        World.RunUpdate();
+        World.Coroutines.RunFramePass();
+        World.RunLateUpdate();
+        if (Draw != null) { Ui.Layout(); Draw(); }
+        else if (!Audio.DeviceAvailable) Audio.AdvanceSilently(Time.unscaledDeltaTime);
+        World.Coroutines.RunEndOfFramePass();
+        World.FlushDestroys();
+        Prefs.Flush(Time.realtimeSinceStartupAsDouble);
+    }
+
+    /// <summary>Writes the saved game and closes the log. Call once when the game ends.</summary>
+    public void Shutdown()
+    {
+        Prefs.Flush();
+        Log.Dispose();
+    }
+
+    public void Dispose() => Shutdown();
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+
+namespace Curbside.Engine.Input;
+
+public enum Key
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Enter, Escape, Tab, Backspace,
+    Left, Right, Up, Down,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    PageUp, PageDown,
+}
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
+public enum GamepadButton { South, East, West, North, LeftBumper, RightBumper, Start, Select, DpadUp, DpadDown, DpadLeft, DpadRight }
+
+/// <summary>What the devices report in one frame. Sources fill it; <see cref="InputState"/> compares it with the last.</summary>
+public sealed class InputFrame
+{
+    public readonly bool[] Keys = new bool[(int)Key.PageDown + 1];
+    public readonly bool[] MouseButtons = new bool[3];
+    /// <summary>Pointer position in window pixels, top-left origin.</summary>
+    public Vector2 MousePosition;
+    /// <summary>Wheel movement this frame in notches (up is positive).</summary>
+    public float Wheel;
+    public bool GamepadConnected;
+    public readonly float[] GamepadAxes = new float[6];
+    public readonly bool[] GamepadButtons = new bool[12];
+    /// <summary>Real touches, when the device has a touch screen (the mouse adds one more below).</summary>
+    public readonly List<Touch> Touches = new(4);
+
+    public void CopyTo(InputFrame o)
+    {
+        Array.Copy(Keys, o.Keys, Keys.Length); Array.Copy(MouseButtons, o.MouseButtons, 3);
+        o.MousePosition = MousePosition; o.Wheel = Wheel; o.GamepadConnected = GamepadConnected;
+        Array.Copy(GamepadAxes, o.GamepadAxes, 6); Array.Copy(GamepadButtons, o.GamepadButtons, 12);
+        o.Touches.Clear(); o.Touches.AddRange(Touches);
+    }
+}
+
+/// <summary>Something that reports the devices' state once a frame: the desktop window, or a script.</summary>
+public interface IInputSource
+{
+    void Poll(InputFrame into);
+}
+
+/// <summary>
+/// Keys, mouse, wheel, gamepad and touches as the game reads them. The mouse stands in for one touch
+/// (finger 0) while its left button is held.
+/// </summary>
+public sealed class InputState
+{
+    InputFrame now = new(), before = new();
+    readonly List<Touch> touches = new(4);
+    Vector2 lastMouse;
+    bool firstFrame = true;
+
+    public IInputSource? Source { get; set; }
+
+    /// <summary>Reads the source for a new frame. The engine calls this once at the start of every frame.</summary>
+    public void BeginFrame()
+    {
+        (before, now) = (now, before);
+        now.Wheel = 0;
+        if (Source != null) Source.Poll(now);
+        else before.CopyTo(now);
+        MouseDelta = firstFrame ? Vector2.Zero : now.MousePosition - lastMouse;
+        lastMouse = now.MousePosition;
+        firstFrame = false;
+        BuildTouches();
+    }
+
+    void BuildTouches()
+    {
+        touches.Clear();
+        touches.AddRange(now.Touches);
+        bool down = now.MouseButtons[0], wasDown = before.MouseButtons[0];
+        if (down || wasDown)
+        {
+            var phase = down && !wasDown ? TouchPhase.Began : !down ? TouchPhase.Ended : MouseDelta.LengthSquared() > 0 ? TouchPhase.Moved : TouchPhase.Stationary;
+            touches.Add(new Touch(touches.Count, now.MousePosition, MouseDelta, phase));
+        }
+    }
+
+    public bool GetKey(Key k) => now.Keys[(int)k];
+    public bool GetKeyDown(Key k) => now.Keys[(int)k] && !before.Keys[(int)k];
+    public bool GetKeyUp(Key k) => !now.Keys[(int)k] && before.Keys[(int)k];
+    public bool AnyKey { get { foreach (var k in now.Keys) if (k) return true; return false; } }
+
+    public bool GetMouseButton(int b) => now.MouseButtons[b];
+    public bool GetMouseButtonDown(int b) => now.MouseButtons[b] && !before.MouseButtons[b];
+    public bool GetMouseButtonUp(int b) => !now.MouseButtons[b] && before.MouseButtons[b];
+    public Vector2 MousePosition => now.MousePosition;
+    public Vector2 MouseDelta { get; private set; }
+    public float MouseWheel => now.Wheel;
+
+    public int TouchCount => touches.Count;
+    public Touch GetTouch(int i) => touches[i];
+
+    public bool GamepadConnected => now.GamepadConnected;
+    public float GetGamepadAxis(GamepadAxis a) => now.GamepadConnected ? now.GamepadAxes[(int)a] : 0f;
+    public bool GetGamepadButton(GamepadButton b) => now.GamepadConnected && now.GamepadButtons[(int)b];
+    public bool GetGamepadButtonDown(GamepadButton b) => now.GamepadConnected && now.GamepadButtons[(int)b] && !before.GamepadButtons[(int)b];
+
+    /// <summary>
+    /// Named axes: "Mouse X" and "Mouse Y" (pointer movement this frame, a tenth of a unit per pixel, up
+    /// positive), "Mouse ScrollWheel" (a tenth per notch), "Horizontal" and "Vertical" (keys and stick, -1..1).
+    /// </summary>
+    public float GetAxis(string name) => name switch
+    {
+        "Mouse X" => MouseDelta.X * 0.1f,
+        "Mouse Y" => -MouseDelta.Y * 0.1f,
+        "Mouse ScrollWheel" => now.Wheel * 0.1f,
+        "Horizontal" => Math.Clamp((GetKey(Key.D) || GetKey(Key.Right) ? 1 : 0) - (GetKey(Key.A) || GetKey(Key.Left) ? 1 : 0) + GetGamepadAxis(GamepadAxis.LeftX), -1, 1),
+        "Vertical" => Math.Clamp((GetKey(Key.W) || GetKey(Key.Up) ? 1 : 0) - (GetKey(Key.S) || GetKey(Key.Down) ? 1 : 0) - GetGamepadAxis(GamepadAxis.LeftY), -1, 1),
+        _ => throw new ArgumentException($"There is no input axis named '{name}'. Known axes: Mouse X, Mouse Y, Mouse ScrollWheel, Horizontal, Vertical."),
+    };
+}
+
+/// <summary>Input played from code: tests and tools press, hold and release keys and move the pointer.</summary>
+public sealed class ScriptedInput : IInputSource
+{
+    readonly HashSet<Key> held = new();
+    readonly List<Key> tapped = new();
+    readonly List<Key> releaseNext = new();
+    readonly bool[] buttons = new bool[3];
+    public Vector2 MousePosition { get; set; } = new(640, 360);
+    float wheel;
+
+    /// <summary>Key goes down in the next frame and up in the frame after.</summary>
+    public void Press(Key k) => tapped.Add(k);
+    public void Hold(Key k) => held.Add(k);
+    public void Release(Key k) => held.Remove(k);
+    public void ReleaseAll() { held.Clear(); Array.Clear(buttons); }
+    public void SetMouseButton(int b, bool down) => buttons[b] = down;
+    public void Scroll(float notches) => wheel += notches;
+
+    public readonly float[] GamepadAxes = new float[6];
+    public bool GamepadConnected { get; set; }
+
+    public void Poll(InputFrame f)
+    {
+        Array.Clear(f.Keys);
+        foreach (var k in releaseNext) f.Keys[(int)k] = false;
+        releaseNext.Clear();
+        foreach (var k in held) f.Keys[(int)k] = true;
+        foreach (var k in tapped) { f.Keys[(int)k] = true; }
+        tapped.Clear();
+        Array.Copy(buttons, f.MouseButtons, 3);
+        f.MousePosition = MousePosition;
+        f.Wheel = wheel; wheel = 0;
+        f.GamepadConnected = GamepadConnected;
+        Array.Copy(GamepadAxes, f.GamepadAxes, 6);
+        f.Touches.Clear();
+    }
+}

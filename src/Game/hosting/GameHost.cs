@@ -1,0 +1,129 @@
+using System.Numerics;
+using Curbside.Engine.Core;
+using Curbside.Engine.Input;
+using Curbside.Engine.UI;
+using Curbside.Game.Content;
+
+namespace Curbside.Game.Hosting;
+
+/// <summary>
+/// The whole game without a window: every scene registered, a data folder of its own, scripted input
+/// and a fixed frame length. Tests, the tools and the benchmarks drive the game through it exactly as a
+/// player's frames would.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    readonly bool ownsFolder;
+
+    /// <param name="dataFolder">Where the saved game and log go; a fresh temporary folder when null.</param>
+    public GameHost(string? dataFolder = null, float frameSeconds = 1f / 60f)
+    {
+        ownsFolder = dataFolder == null;
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "curbside-" + Guid.NewGuid().ToString("N"));
+        App = new Application(new AppOptions { DataFolder = DataFolder, Headless = true });
+        Input = new ScriptedInput();
+        App.Input.Source = Input;
+        FrameSeconds = frameSeconds;
+        GameScenes.RegisterAll(App.Scenes);
+    }
+
+    public Application App { get; }
+    public ScriptedInput Input { get; }
+    public string DataFolder { get; }
+    public float FrameSeconds { get; set; }
+
+    public Engine.Storage.PreferenceStore Prefs => App.Prefs;
+    public string ActiveScene => App.Scenes.ActiveSceneName;
+    public IReadOnlyList<string> LogLines => App.Log.Lines;
+
+    /// <summary>Asks for a scene and runs the frame that loads it.</summary>
+    public void Load(string scene)
+    {
+        App.Scenes.LoadScene(scene);
+        Frame();
+    }
+
+    public void Frame() => App.Frame(FrameSeconds);
+
+    public void Frames(int n) { for (int i = 0; i < n; i++) Frame(); }
+
+    /// <summary>Runs frames for this many seconds of real time at the fixed frame length.</summary>
+    public void Seconds(float s)
+    {
+        int n = (int)MathF.Ceiling(s / FrameSeconds - 1e-4f);
+        Frames(n);
+    }
+
+    /// <summary>Runs frames until the condition holds or the time runs out; true if it held.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        int n = (int)MathF.Ceiling(maxSeconds / FrameSeconds);
+        for (int i = 0; i < n; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+
+    public SceneObject? Find(string name) => App.World.FindByName(name);
+    public SceneObject? FindHidden(string name) => App.World.FindByName(name, includeHidden: true);
+    public SceneObject? FindWithTag(string tag) => App.World.FindWithTag(tag);
+
+    public T? FindComponent<T>() where T : Component => App.World.FindComponent<T>();
+
+    public void PressKey(Key k) => Input.Press(k);
+    public void HoldKey(Key k) => Input.Hold(k);
+    public void ReleaseKey(Key k) => Input.Release(k);
+
+    /// <summary>Where the pointer goes to hit a shown UI object: the centre of its rectangle in window pixels.</summary>
+    public Vector2 ScreenPointOf(string name)
+    {
+        var o = Find(name) ?? throw new InvalidOperationException($"No shown object named '{name}' in scene '{ActiveScene}'.");
+        var rt = o.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{name}' is not a UI object (it has no RectTransform).");
+        App.Ui.Layout();
+        return rt.ScreenRect.Centre;
+    }
+
+    /// <summary>Clicks a UI object by name as the mouse would: move there, press for a frame, release.</summary>
+    public void Click(string name)
+    {
+        PointerDown(name);
+        PointerUp();
+    }
+
+    public void PointerDown(string name)
+    {
+        Input.MousePosition = ScreenPointOf(name);
+        Frame();
+        Input.SetMouseButton(0, true);
+        Frame();
+    }
+
+    /// <summary>Moves the held pointer by a pixel offset over a number of frames.</summary>
+    public void Drag(Vector2 delta, int frames = 5)
+    {
+        var start = Input.MousePosition;
+        for (int i = 1; i <= frames; i++)
+        {
+            Input.MousePosition = start + delta * (i / (float)frames);
+            Frame();
+        }
+    }
+
+    public void PointerUp()
+    {
+        Input.SetMouseButton(0, false);
+        Frame();
+    }
+
+    public void Dispose()
+    {
+        App.Shutdown();
+        if (ownsFolder)
+        {
+            try { Directory.Delete(DataFolder, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+}
