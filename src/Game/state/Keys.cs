@@ -1,0 +1,61 @@
+namespace Curbside.Game.State;
+
+/// <summary>
+/// The saved keys. Yes/no values are 3 for yes and 0 for no, and every test compares with 3; keys that
+/// carry a number are plain concatenations with the number in decimal digits (Car2, 10Ring2).
+/// </summary>
+public static class Keys
+{
+    public const int Yes = 3;
+    public const int No = 0;
+
+    public const string FirstRun = "FirstRun";
+    public const string Coins = "Coins";
+    public const string NightMode = "NightMode";
+    public const string AmbientSound = "AmbientSound";
+    public const string Sea = "Sea";
+    public const string AmplifyColor = "amplifyColor";
+    public const string Quality = "Quality";
+    public const string Resolution = "Resolution";
+    public const string Loaded = "Loaded";
+    public const string Controll = "Controll";
+    /// <summary>The cargo load chosen at the pick-up (unrelated to the per-class level keys).</summary>
+    public const string CargoLevelID = "LevelID";
+
+    static readonly string[] Prefixes = { "Car", "Bus", "Truck" };
+    static readonly string[] LevelNums = { "CarLevelNum", "BusLevelNum", "TruckLevelNum" };
+    static readonly string[] LevelIds = { "CarLevelID", "BusLevelID", "TruckLevelID" };
+    static readonly string[] Ids = { "CarID", "BusID", "TruckID" };
+
+    public static string Prefix(VehicleType t) => t switch
+    {
+        VehicleType.Car => "Car",
+        VehicleType.Bus => "Bus",
+        VehicleType.Truck => "Truck",
+        _ => throw new ArgumentOutOfRangeException(nameof(t), t, "Unknown vehicle class."),
+    };
+
+    /// <summary>Level count of the class: levels 0 to count - 1 are open.</summary>
+    public static string LevelNum(VehicleType t) => LevelNums[Index(t)];
+    /// <summary>Index of the level of the class that the level scene plays.</summary>
+    public static string LevelID(VehicleType t) => LevelIds[Index(t)];
+    /// <summary>The class's current vehicle in its garage.</summary>
+    public static string ID(VehicleType t) => Ids[Index(t)];
+    /// <summary>3 when the player owns vehicle <paramref name="index"/> of the class (Car0, Bus3).</summary>
+    public static string Owned(VehicleType t, int index) => Prefix(t) + Num(index);
+    public static string Color(VehicleType t, int index) => Prefix(t) + "Color" + Num(index);
+    public static string Minutes(VehicleType t, int level) => Prefix(t) + "Minutes" + Num(level);
+    public static string Seconds(VehicleType t, int level) => Prefix(t) + "Seconds" + Num(level);
+    /// <summary>Rim style fitted to a car (0RingID).</summary>
+    public static string RingID(int car) => Num(car) + "RingID";
+    /// <summary>3 when the car owns that rim style (10Ring2).</summary>
+    public static string Ring(int car, int style) => Num(car) + "Ring" + Num(style);
+
+    static int Index(VehicleType t) => (int)t is >= 0 and <= 2 ? (int)t : throw new ArgumentOutOfRangeException(nameof(t), t, "Unknown vehicle class.");
+
+    // Keys are built from indices the garage keeps in range; small ones are cached so building one does not allocate.
+    static readonly string[] small = Enumerable.Range(0, 64).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    static string Num(int i) => i >= 0 && i < small.Length ? small[i] : ((uint)i).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static bool IsYes(int v) => v == Yes;
+}
