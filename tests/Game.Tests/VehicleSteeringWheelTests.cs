@@ -73,7 +73,7 @@ public class VehicleSteeringWheelTests
         Circle(host, 10, 360);
         Assert.Equal(200, wheel.wheelAngle, 3);
         Assert.Equal(1, wheel.GetClampedValue(), 4);
-        Assert.Equal(-200, host.Find("Wheel")!.GetComponent<RectTransform>()!.Rotation * -1, 3);
+        Assert.Equal(200, host.Find("Wheel")!.GetComponent<RectTransform>()!.Rotation, 3);
         // Back anticlockwise a quarter turn from the top.
         Circle(host, 360, 270);
         Assert.Equal(110, wheel.wheelAngle, 1);
