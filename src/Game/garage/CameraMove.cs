@@ -32,6 +32,8 @@ public sealed class CameraMove : Behaviour
     public Touch touch;
     public bool canDrag;
 
+    bool wasDragging;
+
     protected override void Awake() => StartCoroutine(SetUp());
 
     IEnumerator SetUp()
@@ -46,10 +48,12 @@ public sealed class CameraMove : Behaviour
 
     protected override void Update()
     {
-        if (!canDrag) return;
+        if (!canDrag) { wasDragging = false; return; }
         // The vehicle on show is replaced each time the player steps to another one: follow the new one.
         if (target == null || target.Owner.IsDestroyed) target = FindWithTag("Player")?.Transform;
         if (target == null || GetComponent<Camera>() == null) return;
+        if (!wasDragging) PickUpFromHere();
+        wasDragging = true;
 
         distance += Input.GetAxis("Mouse ScrollWheel") * distance;
         distance = Math.Clamp(distance, minDistance, MathF.Max(minDistance, maxDistance));
@@ -85,6 +89,22 @@ public sealed class CameraMove : Behaviour
         var position = Transform.Position;
         Transform.Position = position + (orbit - position) * Math.Clamp(cameraSpeed, 0, 1);
         Transform.Rotation = rotation;
+    }
+
+    /// <summary>
+    /// Starts the orbit from where the camera is now, so a drag after a glide to another station carries on
+    /// from that station instead of jumping back. Yaw moves the short way, keeping its unwrapped count.
+    /// </summary>
+    void PickUpFromHere()
+    {
+        var offset = Transform.Position - target!.Position;
+        float d = offset.Length();
+        if (d < 1e-4f) return;
+        float yaw = MathF.Atan2(-offset.X, -offset.Z) * MathX.Rad2Deg;
+        float pitch = MathF.Asin(Math.Clamp(offset.Y / d, -1f, 1f)) * MathX.Rad2Deg;
+        x += MathX.DeltaAngle(x, yaw);
+        y = pitch;
+        distance = d;
     }
 
     public static float ClampAngle(float angle, float min, float max)
