@@ -125,6 +125,14 @@ public sealed class Transform
         if (wasActive != Owner.ActiveInHierarchy) Owner.PropagateActive(Owner.ActiveInHierarchy);
     }
 
+    /// <summary>Moves the object to the end of its parent's children: UI draws it over its siblings.</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent == null) return;
+        Parent.children.Remove(this);
+        Parent.children.Add(this);
+    }
+
     /// <summary>The child with this name, searching only direct children.</summary>
     public Transform? Find(string name)
     {

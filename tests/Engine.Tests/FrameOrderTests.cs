@@ -1,0 +1,152 @@
+using System.Collections;
+using Curbside.Engine.Core;
+using Curbside.Game.Hosting;
+
+namespace Curbside.Engine.Tests;
+
+/// <summary>Records the steps it sees into a shared journal.</summary>
+sealed class Recorder : Behaviour
+{
+    public List<string> Journal = null!;
+    public string Id = "";
+    protected override void Awake() => Journal.Add(Id + ".Awake");
+    protected override void Start() => Journal.Add(Id + ".Start");
+    protected override void Update() => Journal.Add(Id + ".Update");
+}
+
+sealed class Waiter : Behaviour
+{
+    public float Seconds = 1;
+    public bool Done;
+    public int Ticks;
+    protected override void Start() => StartCoroutine(Wait());
+    IEnumerator Wait()
+    {
+        yield return new WaitForSeconds(Seconds);
+        Done = true;
+    }
+    public void StartTicking() => StartCoroutine(Tick());
+    IEnumerator Tick()
+    {
+        while (true) { Ticks++; yield return null; }
+    }
+}
+
+public class FrameOrderTests
+{
+    static GameHost HostWith(string name, SceneBuilder build)
+    {
+        var host = new GameHost();
+        host.App.Scenes.Register(name, build);
+        return host;
+    }
+
+    [Fact]
+    public void Creation_steps_all_run_before_any_start_and_starts_before_the_first_update()
+    {
+        var journal = new List<string>();
+        using var host = HostWith("Order", s =>
+        {
+            s.Create("A").Add<Recorder>(r => { r.Journal = journal; r.Id = "A"; });
+            s.Create("B").Add<Recorder>(r => { r.Journal = journal; r.Id = "B"; });
+        });
+        host.Load("Order");
+        Assert.Equal(new[] { "A.Awake", "B.Awake", "A.Start", "B.Start", "A.Update", "B.Update" }, journal);
+    }
+
+    [Fact]
+    public void A_load_replaces_the_scene_on_the_next_frame_and_survivors_keep_their_routines()
+    {
+        var journal = new List<string>();
+        Waiter? keeper = null;
+        using var host = HostWith("One", s =>
+        {
+            s.Create("Old").Add<Recorder>(r => { r.Journal = journal; r.Id = "Old"; });
+            var k = s.Create("Keeper");
+            keeper = k.Add<Waiter>();
+            s.World.KeepAcrossLoads(k);
+        });
+        host.App.Scenes.Register("Two", s => s.Create("New").Add<Recorder>(r => { r.Journal = journal; r.Id = "New"; }));
+        host.Load("One");
+        keeper!.StartTicking();
+        host.App.Scenes.LoadScene("Two");
+        Assert.Equal("One", host.ActiveScene);
+        Assert.NotNull(host.Find("Old"));
+        int before = keeper.Ticks;
+        host.Frame();
+        Assert.Equal("Two", host.ActiveScene);
+        Assert.Null(host.Find("Old"));
+        Assert.NotNull(host.Find("Keeper"));
+        host.Frames(3);
+        Assert.True(keeper.Ticks >= before + 3, "the survivor's routine kept running after the load");
+        Assert.Contains("New.Update", journal);
+    }
+
+    [Fact]
+    public void Waits_and_physics_time_stand_still_at_time_scale_zero()
+    {
+        Waiter? w = null;
+        using var host = HostWith("Wait", s => w = s.Create("W").Add<Waiter>(x => x.Seconds = 1));
+        host.Load("Wait");
+        host.Seconds(0.5f);
+        host.App.Time.timeScale = 0;
+        float t = host.App.Time.time;
+        host.Seconds(3);
+        Assert.False(w!.Done);
+        Assert.Equal(t, host.App.Time.time);
+        host.App.Time.timeScale = 1;
+        host.Seconds(0.6f);
+        Assert.True(w.Done);
+    }
+
+    [Fact]
+    public void Find_by_tag_ignores_hidden_objects()
+    {
+        using var host = HostWith("Tags", s =>
+        {
+            var parent = s.Create("Parent");
+            var child = s.Create("Child", parent);
+            child.Tag = "Player";
+            parent.SetActive(false);
+            s.Create("Shown").Tag = "Other";
+        });
+        host.Load("Tags");
+        Assert.Null(host.FindWithTag("Player"));
+        host.FindHidden("Parent")!.SetActive(true);
+        Assert.Equal("Child", host.FindWithTag("Player")!.Name);
+        Assert.Equal("Shown", host.FindWithTag("Other")!.Name);
+    }
+
+    [Fact]
+    public void A_hidden_objects_behaviours_wake_when_it_is_first_shown()
+    {
+        var journal = new List<string>();
+        using var host = HostWith("Late", s =>
+        {
+            var level = s.Create("Level");
+            level.Add<Recorder>(r => { r.Journal = journal; r.Id = "L"; });
+            level.SetActive(false);
+        });
+        host.Load("Late");
+        Assert.Empty(journal);
+        host.FindHidden("Level")!.SetActive(true);
+        host.Frame();
+        Assert.Equal(new[] { "L.Awake", "L.Start", "L.Update" }, journal);
+    }
+
+    [Fact]
+    public void Routines_stop_when_their_owner_is_destroyed()
+    {
+        Waiter? w = null;
+        using var host = HostWith("Destroy", s => w = s.Create("W").Add<Waiter>());
+        host.Load("Destroy");
+        w!.StartTicking();
+        host.Frame();
+        w.Owner.Destroy();
+        host.Frame();
+        int ticks = w.Ticks;
+        host.Frames(5);
+        Assert.Equal(ticks, w.Ticks);
+        Assert.Null(host.Find("W"));
+    }
+}
