@@ -66,6 +66,8 @@ public static class VehicleFittings
             c.helper = options.Helper;
             c.anim = options.Animator;
             c.gearRatio = new[] { 4.0f, 2.6f, 1.8f, 1.3f, 1.0f };
+            // With no slip allowed traction control would cut the torque to nothing on every step.
+            c.m_SlipLimit = 0.35f;
         });
         var audio = vehicleRoot.Add<CarAudio>(a =>
         {
