@@ -204,3 +204,55 @@ static class SceneObjectTestExtensions
         return l;
     }
 }
+
+public class VehicleTrailerAndLightsTests
+{
+    [Theory]
+    [InlineData(0.6f, 0.3f)]
+    [InlineData(30f, 0f)]
+    public void Trailer_wheels_roll_freely_on_the_ground_and_get_nothing_in_the_air(float height, float torque)
+    {
+        using var host = VehicleTestScene.Open(s =>
+        {
+            s.Create("Ground").Add<BoxCollider>(b => b.Size = new Vector3(100, 1, 100));
+            var t = s.Create("Trailer");
+            t.Transform.Position = new Vector3(0, height, 0);
+            t.Add<Rigidbody>(r => { r.Mass = 800; r.UseGravity = height < 10; });
+            t.Add<BoxCollider>(b => b.Size = new Vector3(2, 0.5f, 5));
+            var w0 = s.Create("W0", t); w0.Transform.LocalPosition = new Vector3(-0.9f, 0, 0);
+            var w1 = s.Create("W1", t); w1.Transform.LocalPosition = new Vector3(0.9f, 0, 0);
+            var wc = new WheelCollider?[] { w0.Add<WheelCollider>(), w1.Add<WheelCollider>() };
+            var meshes = new SceneObject?[] { s.Create("M0", t), s.Create("M1", t) };
+            t.Add<Trailer>(tr => { tr.Wheel_Colliders = wc; tr.Wheel_Transforms = meshes; tr.centerOfMass = new Vector3(0, -0.2f, 0); });
+        });
+        host.Seconds(1.5f);
+        var trailer = host.FindComponent<Trailer>()!;
+        Assert.True(trailer.rigid!.Interpolate);
+        Assert.Equal(new Vector3(0, -0.2f, 0), trailer.rigid.CenterOfMass);
+        foreach (var w in trailer.Wheel_Colliders) Assert.Equal(torque, w!.MotorTorque);
+    }
+
+    [Fact]
+    public void Light_buttons_switch_the_players_night_lights_and_do_nothing_without_a_controller()
+    {
+        LightsOn? buttons = null;
+        using var host = VehicleTestScene.Open(s =>
+        {
+            var car = s.Create("Car");
+            car.Tag = "Player";
+            var lights = s.Create("Lights", car);
+            car.Add<CarController>(c => c.nightLights = lights);
+            buttons = s.Create("Buttons").Add<LightsOn>();
+        });
+        var lamps = host.FindHidden("Lights")!;
+        Assert.False(lamps.ActiveSelf);
+        buttons!.Lightson();
+        Assert.True(lamps.ActiveSelf);
+        buttons.Lightsoff();
+        Assert.False(lamps.ActiveSelf);
+
+        host.FindWithTag("Player")!.Tag = "Untagged";
+        buttons.Lightson();
+        Assert.False(lamps.ActiveSelf);
+    }
+}
