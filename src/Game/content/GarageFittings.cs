@@ -1,0 +1,214 @@
+using System.Numerics;
+using Curbside.Engine.Core;
+using Curbside.Engine.Rendering;
+using Curbside.Engine.UI;
+using Curbside.Game.Garage;
+using Curbside.Game.State;
+
+namespace Curbside.Game.Content;
+
+/// <summary>
+/// One-call wiring of the garage's paint, rims, cameras and plate pictures, for the vehicle templates
+/// and the garage scenes. Vehicles get their loaders (<see cref="AttachPaint"/>, <see cref="AttachRims"/>,
+/// <see cref="AttachPlates"/>); garages get the pickers, the shop and the camera rig.
+/// </summary>
+public static class GarageFittings
+{
+    /// <summary>The paint palette, by index. The loader on a vehicle recognises indexes 0 to 7.</summary>
+    public static readonly Color[] Palette =
+    {
+        Color.Bytes(214, 38, 44),   // signal red
+        Color.Bytes(242, 242, 238), // white
+        Color.Bytes(30, 32, 38),    // black
+        Color.Bytes(34, 92, 196),   // blue
+        Color.Bytes(250, 196, 30),  // yellow
+        Color.Bytes(46, 150, 78),   // green
+        Color.Bytes(240, 118, 28),  // orange
+        Color.Bytes(150, 156, 166), // silver
+    };
+
+    public static readonly string[] PaletteNames = { "Red", "White", "Black", "Blue", "Yellow", "Green", "Orange", "Silver" };
+
+    /// <summary>Rim prices in coins, by style; style 0 comes free with the first two cars.</summary>
+    public static readonly int[] RimPrices = { 500, 1200, 2000, 3500 };
+
+    // ---- on vehicle templates ------------------------------------------------------------------
+
+    /// <summary>
+    /// Paints <paramref name="body"/> in the stored colour of vehicle <paramref name="index"/> of its class
+    /// when the vehicle is created. The body material should be the vehicle's own (shared by all its body
+    /// parts), so that the garage's repaint shows on every part at once.
+    /// </summary>
+    public static ColorLoader AttachPaint(SceneObject vehicle, Material body, VehicleType type, int index)
+        => vehicle.Add<ColorLoader>(c =>
+        {
+            c.Colors = Palette; c.mat = body; c.vehicleType = type;
+            c.CarID = index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        });
+
+    /// <summary>
+    /// Gives a car its four rim sets: one rim of each style on every wheel, shown or hidden by the
+    /// <see cref="CarRings"/> added to <paramref name="car"/>. Each rim becomes a child of its wheel object,
+    /// turning with it, sized <paramref name="radius"/> by <paramref name="width"/> metres with the axle
+    /// along the wheel's local X; <paramref name="outset"/> moves it outwards along X by that many metres
+    /// (use the wheel's side: positive on the right, negative on the left).
+    /// </summary>
+    public static CarRings AttachRims(SceneObject car, IReadOnlyList<SceneObject> wheels, float radius, float width, IReadOnlyList<float>? outset = null)
+    {
+        var sets = new SceneObject[4][];
+        for (int s = 0; s < 4; s++) sets[s] = new SceneObject[wheels.Count];
+        for (int k = 0; k < wheels.Count; k++)
+        {
+            var wheel = wheels[k];
+            var parentScale = wheel.Transform.LossyScale;
+            for (int s = 0; s < 4; s++)
+            {
+                var rim = car.World.Create("Rim " + RimMeshes.StyleNames[s], wheel);
+                rim.Transform.LocalPosition = new Vector3((outset != null && k < outset.Count ? outset[k] : 0f) / Safe(parentScale.X), 0, 0);
+                rim.Transform.LocalScale = new Vector3(width / Safe(parentScale.X), radius / Safe(parentScale.Y), radius / Safe(parentScale.Z));
+                int style = s;
+                rim.Add<MeshRenderer>(r => { r.Mesh = RimMeshes.Get(style); r.SharedMaterial = RimMeshes.MaterialFor(style); });
+                // Until the car's rims are loaded, it wears style 0.
+                if (s != 0) rim.SetActive(false);
+                sets[s][k] = rim;
+            }
+        }
+        return car.Add<CarRings>(c => { c.rings_0 = sets[0]; c.rings_1 = sets[1]; c.rings_2 = sets[2]; c.rings_3 = sets[3]; });
+    }
+
+    /// <summary>Shows picture <paramref name="fileIndex"/> of the plate folder on a vehicle's front and rear plates.</summary>
+    public static PlateLoader AttachPlates(SceneObject vehicle, SceneObject front, SceneObject rear, int fileIndex = 0)
+        => vehicle.Add<PlateLoader>(p => { p.target1 = front; p.target2 = rear; p.FileIndex = fileIndex; });
+
+    /// <summary>A number plate: a thin white board with its own material, ready for a picture. Faces along the object's +Z.</summary>
+    public static SceneObject Plate(SceneObject parent, string name, Vector3 localPosition, Quaternion localRotation, float width = 0.52f, float height = 0.12f)
+    {
+        var o = parent.World.Create(name, parent);
+        o.Transform.LocalPosition = localPosition;
+        o.Transform.LocalRotation = localRotation;
+        var scale = parent.Transform.LossyScale;
+        o.Transform.LocalScale = new Vector3(width / Safe(scale.X), height / Safe(scale.Y), 0.01f / Safe(scale.Z));
+        o.Add<MeshRenderer>(r => { r.Mesh = Mesh.Cube; r.SharedMaterial = new Material("Standard", Color.Bytes(246, 246, 240), "Plate"); r.CastShadows = false; });
+        return o;
+    }
+
+    // ---- in the garage scenes ------------------------------------------------------------------
+
+    /// <summary>A row of eight paint swatches, wired to a <see cref="ColorPicker"/> for the garage's class. Buttons are named "Paint 0" to "Paint 7".</summary>
+    public static ColorPicker PaintButtons(SceneObject ui, VehicleType type, Vector2 anchor, Vector2 position)
+    {
+        var bar = UiKit.Panel_(ui, "Paint Panel", anchor, position, new Vector2(8 * 52 + 24, 96), UiKit.Panel, 16);
+        UiKit.Label(bar, "Paint Caption", "PAINT", new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(200, 28), 20, UiKit.TextMuted, bold: true, shadow: false);
+        var picker = bar.Add<ColorPicker>(p => { p.Colors = Palette; p.vehicleType = type; });
+        for (int i = 0; i < Palette.Length; i++)
+        {
+            int id = i;
+            var o = ui.World.Create("Paint " + i, bar);
+            o.Add<RectTransform>().At(new Vector2(0, 1), new Vector2(12 + i * 52 + 3, -12), new Vector2(44, 44), new Vector2(0, 1));
+            var colour = Palette[i];
+            o.Add<Image>(img => { img.Color = colour; img.Circle = true; img.Outline = Color.Bytes(255, 255, 255, 200); img.OutlineWidth = 3; });
+            o.Add<Button>().OnClick.Add(() => picker.SetColor(id));
+        }
+        return picker;
+    }
+
+    /// <summary>
+    /// The car garage's rim shop: four style buttons ("Rim 0" to "Rim 3") with their prices and lock
+    /// markers, wired to a <see cref="RingSport"/>. <paramref name="coins"/> is the garage's coin label,
+    /// refreshed after a purchase; <paramref name="shop"/> the panel shown when coins run short.
+    /// </summary>
+    public static RingSport RimButtons(SceneObject ui, Vector2 anchor, Vector2 position, Text? coins, SceneObject? shop)
+    {
+        var bar = UiKit.Panel_(ui, "Rim Panel", anchor, position, new Vector2(4 * 112 + 24, 150), UiKit.Panel, 16);
+        UiKit.Label(bar, "Rim Caption", "RIMS", new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(200, 28), 20, UiKit.TextMuted, bold: true, shadow: false);
+        var locks = new SceneObject?[4];
+        var sport = bar.Add<RingSport>(r => { r.ringPrice = RimPrices; r.ScoreText = coins; r.ringLocks = locks; r.Shop = shop; });
+        for (int i = 0; i < 4; i++)
+        {
+            int id = i;
+            var b = UiKit.Button(bar, "Rim " + i, RimMeshes.StyleNames[i], new Vector2(0, 1), new Vector2(12 + i * 112 + 4, -48), new Vector2(104, 50),
+                () => sport.SelectRing(id), UiKit.Style.Secondary, 18);
+            UiKit.Rect(b.Owner).Pivot = new Vector2(0, 1);
+            var swatch = ui.World.Create("Rim " + i + " Swatch", b.Owner);
+            swatch.Add<RectTransform>().At(new Vector2(0.5f, 0), new Vector2(0, -4), new Vector2(30, 8), new Vector2(0.5f, 1));
+            var c = RimMeshes.StyleColors[i];
+            swatch.Add<Image>(img => { img.Color = c; img.CornerRadius = 4; img.RaycastTarget = false; });
+            UiKit.Label(bar, "Rim " + i + " Price", RimPrices[i].ToString(System.Globalization.CultureInfo.InvariantCulture),
+                new Vector2(0, 1), new Vector2(12 + i * 112 + 56, -24), new Vector2(104, 26), 18, UiKit.Accent, bold: true);
+            var lockMark = ui.World.Create("Rim " + i + " Lock", b.Owner);
+            lockMark.Add<RectTransform>().At(new Vector2(1, 0), new Vector2(6, -6), new Vector2(30, 30), new Vector2(1, 0));
+            lockMark.Add<Image>(img => { img.Icon = "lock"; img.Color = UiKit.Accent; img.RaycastTarget = false; });
+            locks[i] = lockMark;
+        }
+        return sport;
+    }
+
+    /// <summary>The panel shown when the coins do not cover a purchase; hidden until then, closed by its button.</summary>
+    public static SceneObject ShopPanel(SceneObject ui, string name = "Shop")
+    {
+        var root = UiKit.Backdrop(ui, name);
+        var panel = UiKit.Panel_(root, name + " Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 300));
+        UiKit.Label(panel, name + " Title", "NOT ENOUGH COINS", new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(520, 50), 36, UiKit.Accent, bold: true);
+        UiKit.Label(panel, name + " Text", "Park in more levels or watch an advert to earn coins.", new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(480, 70), 24, UiKit.TextMuted);
+        UiKit.Button(panel, name + " Close", "OK", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(200, 60), () => root.SetActive(false), UiKit.Style.Primary, 26, "check");
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>
+    /// The garage camera: one camera, tagged "Camera4", that glides between <paramref name="stations"/>
+    /// (looking at <paramref name="lookAt"/>; N or the station buttons "Camera Station i") and orbits the
+    /// vehicle on show while the player drags on the 3D view (a full-window surface behind every other
+    /// canvas; the wheel zooms during a drag). Distances suit a vehicle a few metres long.
+    /// </summary>
+    public static (CameraMove orbit, GarageCamera stations) Cameras(Scene s, SceneObject ui, Vector3 lookAt, Vector3[] stations,
+        float minDistance = 4f, float maxDistance = 11f)
+    {
+        var look = s.Create("Camera Look Point");
+        look.Transform.Position = lookAt;
+
+        var cam = s.Create("Garage Camera");
+        cam.Tag = "Camera4";
+        cam.Transform.Position = stations.Length > 0 ? stations[0] : lookAt + new Vector3(0, 2, -6);
+        cam.Transform.LookAt(lookAt);
+        cam.Add<Camera>(c => c.FieldOfView = 50);
+        var orbit = cam.Add<CameraMove>(m =>
+        {
+            // Mouse pixels turn the view a third of a degree each: a sweep across the window is a full turn.
+            m.xSpeed = 17.5f; m.ySpeed = 10f; m.pinchSpeed = 0.2f;
+            m.minDistance = minDistance; m.maxDistance = maxDistance; m.distance = maxDistance;
+            m.yMinLimit = 4; m.yMaxLimit = 60;
+        });
+        var presenter = cam.Add<GarageCamera>(g => { g.camPosition = stations; g.target = look.Transform; g.cameraMoveSpeed = 0.8f; });
+
+        // Its own canvas, sorted below every other, so buttons always take the pointer first.
+        var dragCanvas = UiKit.Canvas(s, "Camera Drag Canvas", -100);
+        var surface = s.Create("Camera Drag Area", dragCanvas);
+        surface.Add<RectTransform>().Stretch();
+        surface.Add<Image>(i => i.Color = Color.Clear);
+        var drag = surface.Add<DragCamera>();
+        surface.Add<EventTrigger>()
+            .On(PointerEventType.PointerDown, _ => drag.EnableDrag(true))
+            .On(PointerEventType.PointerUp, _ => drag.EnableDrag(false));
+
+        for (int i = 0; i < stations.Length; i++)
+        {
+            int id = i;
+            UiKit.IconButton(ui, "Camera Station " + i, "camera", new Vector2(1, 0.5f), new Vector2(-56, -90 + i * 64), 54, () => presenter.GoTarget(id), UiKit.Style.Ghost);
+        }
+        return (orbit, presenter);
+    }
+
+    /// <summary>A framed picture that shows the first file of the plate folder (creating the folder when missing).</summary>
+    public static ImageLoader PlatePicture(SceneObject ui, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var frame = UiKit.Panel_(ui, "Plate Picture Frame", anchor, position, size + new Vector2(16, 44), UiKit.Panel, 12);
+        UiKit.Label(frame, "Plate Picture Caption", "YOUR PLATE", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(size.X, 24), 16, UiKit.TextMuted, bold: true, shadow: false);
+        var pic = ui.World.Create("Plate Picture", frame);
+        pic.Add<RectTransform>().At(new Vector2(0.5f, 1), new Vector2(0, -8), size, new Vector2(0.5f, 1));
+        var image = pic.Add<Image>(i => { i.Color = Color.White; i.RaycastTarget = false; });
+        return pic.Add<ImageLoader>(l => l.Plate = image);
+    }
+
+    static float Safe(float v) => MathF.Abs(v) < 1e-6f ? 1f : v;
+}

@@ -1,0 +1,27 @@
+using Curbside.Engine.Core;
+using Curbside.Engine.Rendering;
+using Curbside.Game.State;
+
+namespace Curbside.Game.Garage;
+
+/// <summary>
+/// The garage's paint buttons: stores the chosen palette index for the class's current vehicle and
+/// repaints the vehicle on show at once. The key is written before the repaint, so the choice is kept
+/// even when there is nothing on show to repaint.
+/// </summary>
+public sealed class ColorPicker : Behaviour
+{
+    public Color[] Colors = Array.Empty<Color>();
+    public VehicleType vehicleType = VehicleType.Car;
+
+    public void SetColor(int id)
+    {
+        int current = Prefs.GetInt(Keys.ID(vehicleType));
+        Prefs.SetInt(Keys.Color(vehicleType, current), id);
+
+        var shown = FindWithTag("Player");
+        var loader = shown?.GetComponentInChildren<ColorLoader>();
+        if (loader?.mat == null || id < 0 || id >= Colors.Length) return;
+        loader.mat.Color = Colors[id];
+    }
+}

@@ -1,0 +1,45 @@
+using System.Collections;
+using Curbside.Engine.Core;
+using Curbside.Engine.Rendering;
+
+namespace Curbside.Game.Garage;
+
+/// <summary>
+/// Puts a picture from the device's plate folder on a vehicle's two number plates. The picture is the
+/// file at <see cref="FileIndex"/> of the folder's listing; a missing folder, a missing position or a file
+/// that is not a usable picture leaves both plates as they were.
+/// </summary>
+public sealed class PlateLoader : Behaviour
+{
+    public SceneObject? target1;
+    public SceneObject? target2;
+    public int FileIndex;
+    public string path = "/mnt/sdcard/Velmora/Plate/";
+
+    protected override void Awake() => StartCoroutine(Load());
+
+    IEnumerator Load()
+    {
+        var folder = PlateFolder.Resolve(App, path);
+        if (folder == null) yield break;
+        var files = PlateFolder.List(folder);
+        if (files == null || FileIndex < 0 || FileIndex >= files.Length) yield break;
+
+        var decoding = PlateFolder.DecodeAsync(files[FileIndex]);
+        while (!decoding.IsCompleted) yield return null;
+        var image = decoding.IsCompletedSuccessfully ? decoding.Result : null;
+        if (image == null) yield break;
+
+        // Each plate gets a texture of its own, so repainting one never shows on the other.
+        Apply(target1, new Texture(image.Width, image.Height, image.Rgba, "Plate"));
+        Apply(target2, new Texture(image.Width, image.Height, (byte[])image.Rgba.Clone(), "Plate"));
+    }
+
+    static void Apply(SceneObject? plate, Texture texture)
+    {
+        if (plate == null || plate.IsDestroyed) return;
+        var renderer = plate.GetComponent<MeshRenderer>();
+        if (renderer == null) return;
+        renderer.Material.MainTexture = texture;
+    }
+}

@@ -1,0 +1,71 @@
+using System.Collections;
+using Curbside.Engine.Core;
+using Curbside.Engine.UI;
+using Curbside.Game.State;
+
+namespace Curbside.Game.Garage;
+
+/// <summary>
+/// The car garage's rim shop: sells each rim style once per car, fits owned styles for free, shows a
+/// lock over every style the car on show does not own, and refreshes the rims of the car on show. The
+/// vehicle selection points it at each new car through <see cref="carID"/> and <see cref="carRings"/>.
+/// </summary>
+public sealed class RingSport : Behaviour
+{
+    public CarRings? carRings;
+    public int[] ringPrice = Array.Empty<int>();
+    public Text? ScoreText;
+    public SceneObject?[] ringLocks = Array.Empty<SceneObject?>();
+    public SceneObject? Shop;
+    public int carID;
+
+    protected override void Awake() => StartCoroutine(SetUp());
+
+    IEnumerator SetUp()
+    {
+        // Style 0 comes with the first two cars, every time the garage opens.
+        Prefs.SetInt(Keys.Ring(0, 0), Keys.Yes);
+        Prefs.SetInt(Keys.Ring(1, 0), Keys.Yes);
+        carID = Prefs.GetInt("CarID");
+        CheakLocks();
+        // The car on show is created by the vehicle selection in the same build; take it once everything has set up.
+        yield return WaitForEndOfFrame.Instance;
+        carRings = FindWithTag("Player")?.GetComponentInChildren<CarRings>();
+        LoadRings();
+    }
+
+    public void CheakLocks()
+    {
+        for (int i = 0; i < ringLocks.Length; i++)
+            ringLocks[i]?.SetActive(!Keys.IsYes(Prefs.GetInt(Keys.Ring(carID, i))));
+    }
+
+    public void LoadRings()
+    {
+        CheakLocks();
+        if (carRings == null || carRings.IsDestroyed) return;
+        carRings.ShowFitted(carID);
+    }
+
+    public void SelectRing(int id)
+    {
+        if (id < 0) return;
+        if (!Keys.IsYes(Prefs.GetInt(Keys.Ring(carID, id))))
+        {
+            if (id >= ringPrice.Length) return;
+            int price = ringPrice[id];
+            if (Prefs.GetInt(Keys.Coins) < price)
+            {
+                Shop?.SetActive(true);
+                return;
+            }
+            int coins = Prefs.GetInt(Keys.Coins) - price;
+            Prefs.SetInt(Keys.Coins, coins);
+            if (ScoreText != null) ScoreText.Value = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (id < ringLocks.Length) ringLocks[id]?.SetActive(false);
+            Prefs.SetInt(Keys.Ring(carID, id), Keys.Yes);
+        }
+        Prefs.SetInt(Keys.RingID(carID), id);
+        LoadRings();
+    }
+}

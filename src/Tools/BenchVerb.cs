@@ -1,0 +1,77 @@
+using System.Globalization;
+using System.Text;
+using Curbside.Game.Hosting;
+
+namespace Curbside.Tools;
+
+/// <summary>
+/// `bench`: the game's benchmarks, printed as one JSON object on the last line. Run it in Release.
+/// </summary>
+public static class BenchVerb
+{
+    public static int Run(string[] args)
+    {
+        var results = new List<(string, double)>();
+        string? data = Args.Value(args, "--data");
+
+        results.Add(("frame_alloc_bytes", FrameAllocBytes(data)));
+        results.Add(("scene_load_ms", SceneLoadMs(data)));
+        foreach (var extra in Extras) results.AddRange(extra(args));
+
+        var sb = new StringBuilder("{");
+        for (int i = 0; i < results.Count; i++)
+        {
+            if (i > 0) sb.Append(", ");
+            sb.Append('"').Append(results[i].Item1).Append("\": ").Append(Math.Round(results[i].Item2, 3).ToString(CultureInfo.InvariantCulture));
+        }
+        Console.WriteLine(sb.Append('}').ToString());
+        return 0;
+    }
+
+    /// <summary>Further figures (driving, physics, rendering), each a function of the verb's arguments.</summary>
+    public static readonly List<Func<string[], IEnumerable<(string, double)>>> Extras = new();
+
+    /// <summary>Average managed bytes allocated per frame over 600 steady frames of the main menu.</summary>
+    public static double FrameAllocBytes(string? data = null, string scene = "MainMenu")
+    {
+        using var host = new GameHost(data);
+        host.Load(scene);
+        host.Frames(240);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Frames(600);
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0;
+    }
+
+    /// <summary>Median time to load the main menu scene, build and creation steps included.</summary>
+    public static double SceneLoadMs(string? data = null, string scene = "MainMenu")
+    {
+        using var host = new GameHost(data);
+        host.Load(scene);
+        var times = new List<double>();
+        for (int i = 0; i < 9; i++)
+        {
+            host.Load(scene);
+            times.Add(host.App.Scenes.LastLoadMilliseconds);
+        }
+        times.Sort();
+        return times[times.Count / 2];
+    }
+}
+
+/// <summary>Command-line option reading shared by the verbs.</summary>
+public static class Args
+{
+    public static string? Value(string[] args, string name)
+    {
+        for (int i = 0; i < args.Length - 1; i++) if (args[i] == name) return args[i + 1];
+        return null;
+    }
+
+    public static bool Flag(string[] args, string name) => Array.IndexOf(args, name) >= 0;
+
+    public static int Int(string[] args, string name, int fallback)
+        => Value(args, name) is { } v && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : fallback;
+
+    public static float Float(string[] args, string name, float fallback)
+        => Value(args, name) is { } v && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) ? n : fallback;
+}
