@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Engine.Core;
+using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
 using Curbside.Game.State;
 
@@ -84,8 +85,13 @@ public static class GarageRoster
             new Material("Unlit", Color.Bytes(255, 250, 220)) { Emission = Color.Bytes(255, 250, 220) });
         Part(w, root, "Tail Lights", new Vector3(0, 0.7f, -len / 2 - 0.01f), new Vector3(wid * 0.8f, 0.15f, 0.05f),
             new Material("Unlit", Color.Bytes(220, 30, 30)) { Emission = Color.Bytes(200, 20, 20) });
+        float top = 0.45f + height * 0.6f;
+        root.Add<BoxCollider>(c => { c.Center = new Vector3(0, top / 2, 0); c.Size = new Vector3(wid, top, len); c.Friction = 0.9f; });
         var front = w.Create("Front", root); front.Tag = "Front"; front.Transform.LocalPosition = new Vector3(0, 0.5f, len / 2 - 0.4f);
+        front.Add<BoxCollider>(c => c.Size = new Vector3(wid * 0.6f, 0.4f, 0.4f));
         var back = w.Create("Back", root); back.Tag = "Back"; back.Transform.LocalPosition = new Vector3(0, 0.5f, -len / 2 + 0.4f);
+        back.Add<BoxCollider>(c => c.Size = new Vector3(wid * 0.6f, 0.4f, 0.4f));
+        root.Add<Rigidbody>(r => { r.Mass = type == VehicleType.Car ? 1200 : 9000; r.Interpolate = true; });
         return root;
     });
 

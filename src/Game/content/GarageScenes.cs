@@ -163,11 +163,12 @@ public static class GarageScenes
     static void Showroom(Scene s, Vector2 fp)
     {
         float r = MathF.Max(4f, fp.X * 0.62f);
-        LevelScenes.Block(s, "Showroom Floor", new Vector3(0, -0.05f, 0), new Vector3(60, 0.1f, 60), Color.Bytes(70, 74, 84), 0.5f);
+        LevelPhysics.Solid(LevelScenes.Block(s, "Showroom Floor", new Vector3(0, -0.05f, 0), new Vector3(60, 0.1f, 60), Color.Bytes(70, 74, 84), 0.5f));
         var turntable = s.Create("Turntable");
         turntable.Transform.Position = new Vector3(0, 0.12f, 0);
         turntable.Transform.LocalScale = new Vector3(r * 2, 0.25f, r * 2);
         turntable.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cylinder; m.SharedMaterial = new Material("Standard", Color.Bytes(190, 196, 206)) { Glossiness = 0.8f }; });
+        LevelPhysics.Solid(turntable);
         var ring = s.Create("Turntable Ring");
         ring.Transform.Position = new Vector3(0, 0.02f, 0);
         ring.Transform.LocalScale = new Vector3(r * 2 + 0.6f, 0.05f, r * 2 + 0.6f);
