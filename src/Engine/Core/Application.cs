@@ -146,11 +146,14 @@ public sealed class Application : IDisposable
             Time.inFixedStep = true;
             try
             {
+                physics?.BeginStep();
                 World.RunFixedUpdate();
                 physics?.Step(Time.fixedDeltaTime);
             }
             finally { Time.inFixedStep = false; }
         }
+        // Drawn poses of interpolating bodies sit between the last two steps, by how far into the next one the clock is.
+        physics?.Interpolate((float)(Time.accumulator / Time.fixedDeltaTime));
         World.RunUpdate();
         World.Coroutines.RunFramePass();
         World.RunLateUpdate();

@@ -1,26 +1,650 @@
+using System.Numerics;
 using Curbside.Engine.Core;
+using JWorld = Jitter2.World;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Curbside.Engine.Physics;
 
-/// <summary>One scene's physics world, stepped at the fixed step by the frame loop.</summary>
+/// <summary>
+/// One scene's physics world on Jitter2, stepped at the fixed step by the frame loop. A step pushes
+/// moved transforms and kinematic targets into the bodies, runs the wheels, advances Jitter, writes the
+/// bodies' poses back to their objects, then reports trigger enter/stay/exit and new collisions to the
+/// behaviours on both objects. Nothing here allocates once the scene's bodies and pairs exist.
+/// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
-    readonly Application app;
-    internal PhysicsWorld(Application app) { this.app = app; }
+    readonly Application? app;
+    internal readonly JWorld jw;
+    readonly List<Rigidbody> bodies = new();
+    readonly List<Collider> colliders = new();
+    readonly List<WheelCollider> wheels = new();
+    readonly Dictionary<RigidBodyShape, Collider> shapeOwner = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<ulong, TriggerPair> pairs = new();
+    readonly Stack<TriggerPair> pairPool = new();
+    readonly List<ulong> pairRemovals = new();
+    readonly List<TriggerEvent> triggerEvents = new();
+    readonly List<ContactEvent> contactEvents = new();
+    readonly List<Arbiter> seenArbiters = new();
+    readonly Collision collisionA = new(), collisionB = new();
+    readonly List<RigidBodyShape> scratchShapes = new();
+    readonly DynamicTree.RayCastFilterPre rayFilter;
+    readonly Action<Arbiter> beginCollide;
+    bool structureDirty, began, disposed;
+    int nextId = 1;
+    long stepIndex;
+
+    // Ray cast filter state, set by each cast (single-threaded).
+    int rayMask; bool rayTriggers; RigidBody? rayIgnore;
+
+    internal PhysicsWorld(Application app) : this() { this.app = app; }
+
+    /// <summary>A world with no application around it, for benchmarks and tests of the bridge itself.</summary>
+    public PhysicsWorld()
+    {
+        jw = new JWorld();
+        jw.NarrowPhaseFilter = new TriggerFilter(this);
+        rayFilter = RayPre;
+        beginCollide = OnBeginCollide;
+    }
+
+    /// <summary>Metres per second squared.</summary>
+    public Vector3 Gravity { get => Conv.N(jw.Gravity); set => jw.Gravity = Conv.J(value); }
+
+    /// <summary>The fixed step length in seconds.</summary>
+    public float StepLength => app?.Time.fixedDeltaTime ?? 0.02f;
+
+    /// <summary>Physics steps run so far in this scene.</summary>
+    public long StepCount => stepIndex;
+
+    /// <summary>The Jitter world underneath, for measurements; scene code goes through components.</summary>
+    public JWorld Native => jw;
+
+    public IReadOnlyList<Rigidbody> Bodies => bodies;
+
+    // ---- registration -------------------------------------------------------------------------
+
+    internal void Register(Rigidbody rb) { bodies.Add(rb); rb.shapesDirty = true; MarkStructure(); }
+    internal void Register(Collider c) { c.id = nextId++; colliders.Add(c); c.chainVersion = int.MinValue; MarkStructure(); }
+    internal void Register(WheelCollider w) { wheels.Add(w); MarkStructure(); }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        bodies.Remove(rb);
+        if (rb.jb != null && !disposed) { RemoveShapesOf(rb); jw.Remove(rb.jb); }
+        rb.jb = null;
+        for (int i = 0; i < rb.colliders.Count; i++) rb.colliders[i].attached = null;
+        rb.colliders.Clear();
+        MarkStructure();
+    }
+
+    internal void Unregister(Collider c)
+    {
+        colliders.Remove(c);
+        DropStatic(c);
+        if (c.attached != null) { c.attached.colliders.Remove(c); c.attached.shapesDirty = true; c.attached = null; }
+        DropPairsOf(c);
+        MarkStructure();
+    }
+
+    internal void Unregister(WheelCollider w) { wheels.Remove(w); MarkStructure(); }
+
+    internal void MarkDirty(Collider c) { c.chainVersion = int.MinValue; c.shapeDirty = true; MarkStructure(); }
+    internal void MarkDirty(Rigidbody rb) { rb.shapesDirty = true; MarkStructure(); }
+    internal void MarkPoseDirty(Rigidbody rb) { }
+    void MarkStructure() => structureDirty = true;
+    internal void EnsureBuiltLater() => structureDirty = true;
+
+    /// <summary>Brings bodies and shapes up to date with the components; cheap when nothing changed.</summary>
+    public void EnsureBuilt()
+    {
+        if (!structureDirty || disposed) return;
+        structureDirty = false;
+
+        for (int i = 0; i < colliders.Count; i++) Resolve(colliders[i]);
+        for (int i = 0; i < bodies.Count; i++) if (bodies[i].shapesDirty) Rebuild(bodies[i]);
+        for (int i = 0; i < wheels.Count; i++) wheels[i].Resolve();
+    }
+
+    void Resolve(Collider c)
+    {
+        if (c.IsDestroyed) return;
+        Rigidbody? rb = null;
+        bool live = c.Live;
+        if (live)
+        {
+            for (var o = c.Owner; o != null && rb == null; o = o.Parent)
+            {
+                var cs = o.Components;
+                for (int i = 0; i < cs.Count; i++) if (cs[i] is Rigidbody r && !r.IsDestroyed) { rb = r; break; }
+            }
+        }
+        if (rb != null && c.StaticOnly)
+        {
+            app?.Log.Error($"The mesh collider on '{c.Owner.Name}' is under a moving body; triangle meshes are static only. Set Convex = true on it or use boxes.");
+            rb = null; live = false;
+        }
+
+        bool wasStatic = c.staticBody != null;
+        if (c.attached != rb)
+        {
+            if (c.attached != null) { c.attached.colliders.Remove(c); c.attached.shapesDirty = true; }
+            c.attached = rb;
+            if (rb != null) { rb.colliders.Add(c); rb.shapesDirty = true; }
+        }
+        else if (rb != null && c.shapeDirty) rb.shapesDirty = true;
+
+        if (!live) { DropStatic(c); DropPairsOf(c); c.registered = false; c.shapeDirty = false; return; }
+        if (rb != null) { if (wasStatic) DropStatic(c); c.shapeDirty = false; return; }
+
+        // Static scenery: its own static body, rebuilt when its geometry changes.
+        if (!wasStatic || c.shapeDirty)
+        {
+            DropStatic(c);
+            var t = c.Transform;
+            scratchShapes.Clear();
+            c.CreateShapes(t.LossyScale, scratchShapes);
+            var body = jw.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.Tag = c;
+            var centre = Conv.J(c.LocalCentre * t.LossyScale);
+            for (int i = 0; i < scratchShapes.Count; i++)
+            {
+                var s = centre.LengthSquared() > 1e-12f ? new TransformedShape(scratchShapes[i], centre) : scratchShapes[i];
+                body.AddShape(s, MassInertiaUpdateMode.Preserve);
+                c.shapes.Add(s);
+                shapeOwner[s] = c;
+            }
+            body.Friction = c.Friction;
+            body.Restitution = c.Bounciness;
+            body.Position = Conv.J(t.Position);
+            body.Orientation = Conv.J(t.Rotation);
+            c.staticBody = body;
+            c.chainVersion = ChainVersion(t);
+        }
+        c.registered = true;
+        c.shapeDirty = false;
+    }
+
+    void DropStatic(Collider c)
+    {
+        if (c.staticBody != null)
+        {
+            for (int i = 0; i < c.shapes.Count; i++) shapeOwner.Remove(c.shapes[i]);
+            if (!disposed) jw.Remove(c.staticBody);
+            c.staticBody = null;
+        }
+        if (c.attached == null) c.shapes.Clear();
+    }
+
+    void RemoveShapesOf(Rigidbody rb)
+    {
+        for (int i = 0; i < rb.colliders.Count; i++)
+        {
+            var c = rb.colliders[i];
+            for (int k = 0; k < c.shapes.Count; k++) shapeOwner.Remove(c.shapes[k]);
+            c.shapes.Clear();
+        }
+        rb.jb?.ClearShapes(MassInertiaUpdateMode.Preserve);
+    }
+
+    void Rebuild(Rigidbody rb)
+    {
+        rb.shapesDirty = false;
+        if (rb.IsDestroyed) return;
+        if (!rb.Live)
+        {
+            if (rb.jb != null) { RemoveShapesOf(rb); jw.Remove(rb.jb); rb.jb = null; }
+            for (int i = 0; i < rb.colliders.Count; i++) rb.colliders[i].registered = false;
+            return;
+        }
+        if (rb.jb == null)
+        {
+            var b = jw.CreateRigidBody();
+            b.Tag = rb;
+            b.BeginCollide += beginCollide;
+            rb.jb = b;
+        }
+        var jb = rb.jb;
+        RemoveShapesOf(rb);
+
+        var t = rb.Transform;
+        var rbPos = t.Position;
+        var rbRot = t.Rotation;
+        var invRot = Quaternion.Inverse(rbRot);
+
+        // First pass: the solid shapes' centre, for a centre of mass that was never set.
+        if (!rb.CenterOfMassSet)
+        {
+            float mSum = 0; Vector3 cSum = default;
+            for (int i = 0; i < rb.colliders.Count; i++)
+            {
+                var c = rb.colliders[i];
+                if (c.IsTrigger) continue;
+                scratchShapes.Clear();
+                c.CreateShapes(c.Transform.LossyScale, scratchShapes);
+                var (rel, relRot) = RelativePose(c, rbPos, invRot);
+                for (int k = 0; k < scratchShapes.Count; k++)
+                {
+                    var ts = new TransformedShape(scratchShapes[k], Conv.J(rel), JMatrix.CreateFromQuaternion(Conv.J(relRot)));
+                    ts.CalculateMassInertia(out _, out var com, out var m);
+                    mSum += m; cSum += Conv.N(com) * m;
+                }
+            }
+            rb.SetAutoCenterOfMass(mSum > 0 ? cSum / mSum : Vector3.Zero);
+        }
+        var comLocal = rb.CenterOfMass;
+
+        JSymmetricMatrix inertia = JSymmetricMatrix.Zero;
+        float solidMass = 0;
+        float friction = 0, restitution = 0;
+        for (int i = 0; i < rb.colliders.Count; i++)
+        {
+            var c = rb.colliders[i];
+            scratchShapes.Clear();
+            c.CreateShapes(c.Transform.LossyScale, scratchShapes);
+            var (rel, relRot) = RelativePose(c, rbPos, invRot);
+            rel -= comLocal;
+            bool plain = rel.LengthSquared() < 1e-12f && MathF.Abs(relRot.W) > 0.999999f;
+            for (int k = 0; k < scratchShapes.Count; k++)
+            {
+                RigidBodyShape s = plain ? scratchShapes[k] : new TransformedShape(scratchShapes[k], Conv.J(rel), JMatrix.CreateFromQuaternion(Conv.J(relRot)));
+                jb.AddShape(s, MassInertiaUpdateMode.Preserve);
+                c.shapes.Add(s);
+                shapeOwner[s] = c;
+                if (!c.IsTrigger)
+                {
+                    s.CalculateMassInertia(out var I, out _, out var m);
+                    inertia = JSymmetricMatrix.Add(inertia, I);
+                    solidMass += m;
+                }
+            }
+            if (!c.IsTrigger) { friction = MathF.Max(friction, c.Friction); restitution = MathF.Max(restitution, c.Bounciness); }
+            c.registered = true;
+        }
+
+        if (solidMass > 0) jb.SetMassInertia(JSymmetricMatrix.Multiply(inertia, rb.Mass / solidMass), rb.Mass);
+        else jb.SetMassInertia(JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, rb.Mass * 0.4f), rb.Mass);
+
+        jb.Friction = solidMass > 0 ? friction : 0.6f;
+        jb.Restitution = restitution;
+        jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        jb.AffectedByGravity = rb.UseGravity;
+        rb.ApplyDamping();
+        rb.ApplyAllowedMotion();
+        jb.Position = Conv.J(rbPos + Vector3.Transform(comLocal, rbRot));
+        jb.Orientation = Conv.J(rbRot);
+        rb.prevPos = rb.currPos = rbPos;
+        rb.prevRot = rb.currRot = rbRot;
+        rb.writtenVersion = ChainVersion(t);
+        jb.SetActivationState(true);
+    }
+
+    static (Vector3 pos, Quaternion rot) RelativePose(Collider c, Vector3 rbPos, Quaternion invRot)
+    {
+        var ct = c.Transform;
+        var centreWorld = ct.TransformPoint(c.LocalCentre);
+        return (Vector3.Transform(centreWorld - rbPos, invRot), Quaternion.Normalize(invRot * ct.Rotation));
+    }
+
+    /// <summary>Changes whenever this transform or any parent changes (versions only grow).</summary>
+    internal static int ChainVersion(Transform t)
+    {
+        int v = 0;
+        for (var p = t; p != null; p = p.Parent) v += p.Version;
+        return v;
+    }
+
+    // ---- stepping -------------------------------------------------------------------------
+
+    /// <summary>
+    /// Pushes poses set by scene code into the bodies and puts interpolated objects back on their
+    /// simulated pose, so fixed-step code reads the true state. The frame loop calls it before the
+    /// fixed-step behaviours; <see cref="Step"/> calls it too if nobody did.
+    /// </summary>
+    public void BeginStep()
+    {
+        EnsureBuilt();
+        if (began || disposed) return;
+        began = true;
+        float dt = StepLength;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var jb = rb.jb;
+            if (jb == null) continue;
+            var t = rb.Transform;
+            if (rb.interpolated)
+            {
+                t.SetPositionAndRotation(rb.currPos, rb.currRot);
+                rb.interpolated = false;
+                rb.writtenVersion = ChainVersion(t);
+            }
+            int cv = ChainVersion(t);
+            var com = rb.CenterOfMass;
+            if (rb.IsKinematic)
+            {
+                if (rb.movePosition.HasValue || rb.moveRotation.HasValue)
+                {
+                    var targetPos = rb.movePosition ?? rb.currPos;
+                    var targetRot = rb.moveRotation ?? rb.currRot;
+                    var bodyTarget = targetPos + Vector3.Transform(com, targetRot);
+                    jb.Velocity = Conv.J((bodyTarget - Conv.N(jb.Position)) / dt);
+                    var dq = targetRot * Quaternion.Inverse(rb.currRot);
+                    if (dq.W < 0) dq = -dq;
+                    var axis = new Vector3(dq.X, dq.Y, dq.Z);
+                    float sin = axis.Length();
+                    jb.AngularVelocity = sin > 1e-6f ? Conv.J(axis / sin * (2 * MathF.Atan2(sin, dq.W) / dt)) : JVector.Zero;
+                    rb.movePosition = null; rb.moveRotation = null;
+                }
+                else
+                {
+                    if (cv != rb.writtenVersion) Teleport(rb, t);
+                    jb.Velocity = JVector.Zero;
+                    jb.AngularVelocity = JVector.Zero;
+                }
+            }
+            else if (cv != rb.writtenVersion) Teleport(rb, t);
+            rb.lastVelocity = Conv.N(jb.Velocity);
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.staticBody == null) continue;
+            var t = c.Transform;
+            int cv = ChainVersion(t);
+            if (cv == c.chainVersion) continue;
+            c.chainVersion = cv;
+            c.staticBody.Position = Conv.J(t.Position);
+            c.staticBody.Orientation = Conv.J(t.Rotation);
+        }
+    }
+
+    static void Teleport(Rigidbody rb, Transform t)
+    {
+        var jb = rb.jb!;
+        var p = t.Position; var r = t.Rotation;
+        jb.Position = Conv.J(p + Vector3.Transform(rb.CenterOfMass, r));
+        jb.Orientation = Conv.J(r);
+        rb.prevPos = rb.currPos = p;
+        rb.prevRot = rb.currRot = r;
+        rb.writtenVersion = ChainVersion(t);
+        jb.SetActivationState(true);
+    }
 
     /// <summary>One fixed step: advance the bodies, then report triggers and collisions.</summary>
-    public void Step(float dt) { _ = app; _ = dt; }
+    public void Step(float dt)
+    {
+        if (disposed) return;
+        BeginStep();
+        began = false;
+        stepIndex++;
+        seenArbiters.Clear();
 
-    public void Dispose() { }
-}
+        for (int i = 0; i < wheels.Count; i++) wheels[i].Simulate(dt);
 
-public abstract class Collider : Component
-{
-    public bool IsTrigger { get; set; }
-}
+        jw.Step(dt, false);
 
-public sealed class Collision
-{
-    public Collider Collider { get; internal set; } = null!;
-    public System.Numerics.Vector3 RelativeVelocity { get; internal set; }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var jb = rb.jb;
+            if (jb == null) continue;
+            rb.prevPos = rb.currPos; rb.prevRot = rb.currRot;
+            if (!jb.IsActive && !rb.IsKinematic) continue;
+            var rot = Conv.N(jb.Orientation);
+            var pos = Conv.N(jb.Position) - Vector3.Transform(rb.CenterOfMass, rot);
+            rb.currPos = pos; rb.currRot = rot;
+            var t = rb.Transform;
+            t.SetPositionAndRotation(pos, rot);
+            rb.writtenVersion = ChainVersion(t);
+        }
+        for (int i = 0; i < wheels.Count; i++) wheels[i].AfterStep(dt);
+
+        CollectTriggerEvents();
+        DispatchTriggers();
+        DispatchContacts();
+    }
+
+    /// <summary>Places interpolating bodies between their last two poses, by how far the clock is into the next step.</summary>
+    public void Interpolate(float alpha)
+    {
+        alpha = Math.Clamp(alpha, 0f, 1f);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.Interpolate || rb.jb == null || rb.IsKinematic || !rb.jb.IsActive) continue;
+            var t = rb.Transform;
+            t.SetPositionAndRotation(Vector3.Lerp(rb.prevPos, rb.currPos, alpha), Quaternion.Slerp(rb.prevRot, rb.currRot, alpha));
+            rb.writtenVersion = ChainVersion(t);
+            rb.interpolated = true;
+        }
+    }
+
+    // ---- triggers -------------------------------------------------------------------------
+
+    sealed class TriggerPair
+    {
+        public Collider A = null!, B = null!;
+        public long seen;
+        public bool entered;
+    }
+
+    enum TriggerKind { Enter, Stay, Exit }
+    readonly record struct TriggerEvent(TriggerKind Kind, Collider A, Collider B);
+    readonly record struct ContactEvent(Collider A, Collider B, Vector3 VelA, Vector3 VelB, Vector3 Point, Vector3 Normal);
+
+    sealed class TriggerFilter : INarrowPhaseFilter
+    {
+        readonly PhysicsWorld w;
+        public TriggerFilter(PhysicsWorld w) { this.w = w; }
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (!w.shapeOwner.TryGetValue(shapeA, out var a) || !w.shapeOwner.TryGetValue(shapeB, out var b)) return true;
+            if (!a.IsTrigger && !b.IsTrigger) return true;
+            if (penetration >= 0f) w.Touch(a, b);
+            return false;
+        }
+    }
+
+    void Touch(Collider a, Collider b)
+    {
+        if (a.id > b.id) (a, b) = (b, a);
+        ulong key = ((ulong)(uint)a.id << 32) | (uint)b.id;
+        if (!pairs.TryGetValue(key, out var p))
+        {
+            p = pairPool.Count > 0 ? pairPool.Pop() : new TriggerPair();
+            p.A = a; p.B = b; p.entered = false;
+            pairs[key] = p;
+        }
+        p.seen = stepIndex;
+    }
+
+    static bool Resting(Collider c)
+    {
+        var b = c.attached?.jb ?? c.staticBody;
+        return b == null || b.MotionType != MotionType.Dynamic || !b.IsActive;
+    }
+
+    void CollectTriggerEvents()
+    {
+        triggerEvents.Clear();
+        pairRemovals.Clear();
+        foreach (var kv in pairs)
+        {
+            var p = kv.Value;
+            if (p.A.IsDestroyed || p.B.IsDestroyed || !p.A.registered || !p.B.registered) { pairRemovals.Add(kv.Key); continue; }
+            if (p.seen == stepIndex)
+            {
+                triggerEvents.Add(new TriggerEvent(p.entered ? TriggerKind.Stay : TriggerKind.Enter, p.A, p.B));
+                p.entered = true;
+            }
+            else if (p.entered && Resting(p.A) && Resting(p.B))
+            {
+                // Nothing moved, so Jitter skipped the pair: it still overlaps.
+                triggerEvents.Add(new TriggerEvent(TriggerKind.Stay, p.A, p.B));
+            }
+            else
+            {
+                if (p.entered) triggerEvents.Add(new TriggerEvent(TriggerKind.Exit, p.A, p.B));
+                pairRemovals.Add(kv.Key);
+            }
+        }
+        for (int i = 0; i < pairRemovals.Count; i++)
+            if (pairs.Remove(pairRemovals[i], out var p)) pairPool.Push(p);
+    }
+
+    void DropPairsOf(Collider c)
+    {
+        pairRemovals.Clear();
+        foreach (var kv in pairs) if (kv.Value.A == c || kv.Value.B == c) pairRemovals.Add(kv.Key);
+        for (int i = 0; i < pairRemovals.Count; i++)
+            if (pairs.Remove(pairRemovals[i], out var p)) pairPool.Push(p);
+    }
+
+    void DispatchTriggers()
+    {
+        for (int i = 0; i < triggerEvents.Count; i++)
+        {
+            var e = triggerEvents[i];
+            if (e.A.IsDestroyed || e.B.IsDestroyed) continue;
+            SendTrigger(e.Kind, e.A, e.B);
+            if (e.A.IsDestroyed || e.B.IsDestroyed) continue;
+            SendTrigger(e.Kind, e.B, e.A);
+        }
+        triggerEvents.Clear();
+    }
+
+    static void SendTrigger(TriggerKind kind, Collider self, Collider other)
+    {
+        SendTriggerTo(kind, self.Owner, other);
+        var rbo = self.attached?.Owner;
+        if (rbo != null && rbo != self.Owner && !rbo.IsDestroyed) SendTriggerTo(kind, rbo, other);
+    }
+
+    static void SendTriggerTo(TriggerKind kind, SceneObject o, Collider other)
+    {
+        var cs = o.Components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            if (cs[i] is not Behaviour b || b.IsDestroyed) continue;
+            switch (kind)
+            {
+                case TriggerKind.Enter: b.OnTriggerEnter(other); break;
+                case TriggerKind.Stay: b.OnTriggerStay(other); break;
+                default: b.OnTriggerExit(other); break;
+            }
+            if (o.IsDestroyed || other.IsDestroyed) return;
+        }
+    }
+
+    // ---- collisions -------------------------------------------------------------------------
+
+    void OnBeginCollide(Arbiter a)
+    {
+        for (int i = 0; i < seenArbiters.Count; i++) if (ReferenceEquals(seenArbiters[i], a)) return;
+        seenArbiters.Add(a);
+        var ca = SideCollider(a.Body1);
+        var cb = SideCollider(a.Body2);
+        if (ca == null || cb == null) return;
+        Vector3 point = (Conv.N(a.Body1.Position) + Conv.N(a.Body2.Position)) * 0.5f, normal = Vector3.UnitY;
+        ref var cd = ref a.Handle.Data;
+        if ((cd.UsageMask & ContactData.MaskContact0) != 0)
+        {
+            point = Conv.N(a.Body1.Position) + Conv.N(cd.Contact0.RelativePosition1);
+            normal = Conv.N(cd.Contact0.Normal);
+        }
+        contactEvents.Add(new ContactEvent(ca, cb, BodyVelocity(a.Body1), BodyVelocity(a.Body2), point, normal));
+    }
+
+    static Vector3 BodyVelocity(RigidBody b) => b.Tag is Rigidbody rb ? rb.lastVelocity : Vector3.Zero;
+
+    static Collider? SideCollider(RigidBody b)
+    {
+        if (b.Tag is Collider c) return c;
+        if (b.Tag is Rigidbody rb)
+        {
+            for (int i = 0; i < rb.colliders.Count; i++) if (!rb.colliders[i].IsTrigger) return rb.colliders[i];
+            return rb.colliders.Count > 0 ? rb.colliders[0] : null;
+        }
+        return null;
+    }
+
+    void DispatchContacts()
+    {
+        for (int i = 0; i < contactEvents.Count; i++)
+        {
+            var e = contactEvents[i];
+            if (e.A.IsDestroyed || e.B.IsDestroyed) continue;
+            collisionA.Collider = e.B; collisionA.RelativeVelocity = e.VelA - e.VelB; collisionA.ContactPoint = e.Point; collisionA.ContactNormal = e.Normal;
+            SendCollision(e.A, collisionA);
+            if (e.A.IsDestroyed || e.B.IsDestroyed) continue;
+            collisionB.Collider = e.A; collisionB.RelativeVelocity = e.VelB - e.VelA; collisionB.ContactPoint = e.Point; collisionB.ContactNormal = -e.Normal;
+            SendCollision(e.B, collisionB);
+        }
+        contactEvents.Clear();
+    }
+
+    static void SendCollision(Collider self, Collision c)
+    {
+        var target = self.attached?.Owner ?? self.Owner;
+        SendCollisionTo(target, c);
+        if (target != self.Owner && !self.Owner.IsDestroyed) SendCollisionTo(self.Owner, c);
+    }
+
+    static void SendCollisionTo(SceneObject o, Collision c)
+    {
+        var cs = o.Components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            if (cs[i] is not Behaviour b || b.IsDestroyed) continue;
+            b.OnCollisionEnter(c);
+            if (o.IsDestroyed) return;
+        }
+    }
+
+    // ---- queries -------------------------------------------------------------------------
+
+    /// <summary>
+    /// The nearest collider along a ray within <paramref name="maxDistance"/> metres, on the layers in
+    /// <paramref name="layerMask"/> (bit per object layer). Triggers are skipped unless asked for.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = ~0, bool hitTriggers = false)
+        => Raycast(origin, direction, maxDistance, out hit, layerMask, hitTriggers, null);
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask, bool hitTriggers, RigidBody? ignore)
+    {
+        hit = default;
+        EnsureBuilt();
+        float len = direction.Length();
+        if (len < 1e-9f || !(maxDistance > 0)) return false;
+        var dir = direction / len;
+        rayMask = layerMask; rayTriggers = hitTriggers; rayIgnore = ignore;
+        bool found = jw.DynamicTree.RayCast(Conv.J(origin), Conv.J(dir), maxDistance, rayFilter, null, out var proxy, out var normal, out var lambda);
+        rayIgnore = null;
+        if (!found || proxy is not RigidBodyShape shape || !shapeOwner.TryGetValue(shape, out var c)) return false;
+        hit.Collider = c;
+        hit.Distance = lambda;
+        hit.Point = origin + dir * lambda;
+        hit.Normal = Conv.N(normal);
+        return true;
+    }
+
+    bool RayPre(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s || !shapeOwner.TryGetValue(s, out var c)) return false;
+        if (rayIgnore != null && ReferenceEquals(s.RigidBody, rayIgnore)) return false;
+        if (c.IsTrigger && !rayTriggers) return false;
+        return (rayMask & (1 << (c.Owner.Layer & 31))) != 0;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        jw.Dispose();
+    }
 }

@@ -32,6 +32,9 @@ public sealed class Material
     public Color Emission { get; set; } = Color.Black;
 
     public void SetVector(string name, Vector4 value) => vectors[name] = value;
+    /// <summary>Sets a vector property by the identifier <see cref="PropertyToID"/> gave for its name.</summary>
+    public void SetVector(int propertyId, Vector4 value) => vectors[PropertyName(propertyId)] = value;
+    public Vector4 GetVector(int propertyId) => GetVector(PropertyName(propertyId));
     public Vector4 GetVector(string name) => vectors.TryGetValue(name, out var v) ? v : default;
     public bool HasVector(string name) => vectors.ContainsKey(name);
     public IReadOnlyDictionary<string, Vector4> Vectors => vectors;
@@ -45,6 +48,34 @@ public sealed class Material
         };
         foreach (var kv in vectors) m.vectors[kv.Key] = kv.Value;
         return m;
+    }
+
+    static readonly Dictionary<string, int> propertyIds = new(StringComparer.Ordinal);
+    static readonly List<string> propertyNames = new();
+
+    /// <summary>
+    /// A stable number for a shader property name, the same for the whole run, so code that sets a
+    /// property every frame looks the name up once.
+    /// </summary>
+    public static int PropertyToID(string name)
+    {
+        lock (propertyIds)
+        {
+            if (propertyIds.TryGetValue(name, out var id)) return id;
+            id = propertyNames.Count;
+            propertyNames.Add(name);
+            propertyIds[name] = id;
+            return id;
+        }
+    }
+
+    static string PropertyName(int id)
+    {
+        lock (propertyIds)
+        {
+            if ((uint)id >= (uint)propertyNames.Count) throw new ArgumentOutOfRangeException(nameof(id), id, "Not a shader property identifier; get one from Material.PropertyToID.");
+            return propertyNames[id];
+        }
     }
 
     public bool IsTransparent => Shader == "Transparent" || Color.a < 0.999f;

@@ -4,7 +4,8 @@ namespace Curbside.Engine.Rendering;
 
 /// <summary>
 /// Triangles with normals and texture coordinates, in the object's local space. Built in code
-/// (<see cref="MeshBuilder"/> and the primitives below); the renderer uploads it once.
+/// (<see cref="MeshBuilder"/> and the primitives below); the renderer uploads it once, and again after
+/// <see cref="Version"/> changes (a mesh whose arrays are rewritten in place, such as a growing trail).
 /// </summary>
 public sealed class Mesh
 {
@@ -25,8 +26,20 @@ public sealed class Mesh
     public Vector3[] Normals { get; }
     public Vector2[] Uvs { get; }
     public int[] Indices { get; }
-    public Vector3 BoundsMin { get; }
-    public Vector3 BoundsMax { get; }
+    public Vector3 BoundsMin { get; private set; }
+    public Vector3 BoundsMax { get; private set; }
+    /// <summary>Bumped by <see cref="MarkChanged"/>; the renderer re-uploads when it differs from what it drew.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Call after rewriting the arrays' contents in place: refreshes the bounds and asks for a re-upload.</summary>
+    public void MarkChanged()
+    {
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        for (int i = 0; i < Vertices.Length; i++) { min = Vector3.Min(min, Vertices[i]); max = Vector3.Max(max, Vertices[i]); }
+        BoundsMin = Vertices.Length > 0 ? min : Vector3.Zero;
+        BoundsMax = Vertices.Length > 0 ? max : Vector3.Zero;
+        Version++;
+    }
     public Vector3 BoundsSize => BoundsMax - BoundsMin;
     public object? BackendHandle { get; set; }
 

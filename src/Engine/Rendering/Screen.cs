@@ -29,6 +29,9 @@ public sealed class Screen
     public void ReportActualSize(int width, int height) { Width = width; Height = height; }
 
     public bool Headless { get; set; } = true;
+
+    /// <summary>Whether the mouse pointer is drawn over the window (a free-flying camera hides it).</summary>
+    public bool CursorVisible { get; set; } = true;
 }
 
 /// <summary>Graphics quality levels 0 ("Fastest") to 5 ("Fantastic") and what each one draws.</summary>

@@ -1,0 +1,195 @@
+using System.Runtime.CompilerServices;
+using Curbside.Engine.Core;
+using Curbside.Game.AdSdk;
+
+namespace Curbside.Game.Ads;
+
+/// <summary>
+/// The game's side of the ads SDK: keeps a banner up, keeps an interstitial loaded for the menus to
+/// show, changes scene when an interstitial closes (as <see cref="adtype"/> says), and pays rewarded ads
+/// into "Coins". The first manager of a run survives scene loads; later ones live beside it with their
+/// scenes, each running its own ads. The SDK raises its events in the frame loop, so every handler runs
+/// on the main thread.
+/// </summary>
+public sealed class Mediation_Manager : Behaviour
+{
+    const string BannerScene = "Day_Truck 1";
+    const float InterstitialPause = 65f;
+
+    // The first manager of each run. A run is one application: tests run several side by side.
+    static readonly ConditionalWeakTable<Application, Mediation_Manager> firstOfRun = new();
+
+    public string AdsAppKey = "";
+    public string AdsBanner_Key = "";
+    public string AdsInterstitial_Key = "";
+    public string AdsRewarded_Key = "";
+
+    public BannerView? bannerView;
+    public InterstitialAd? interstitial;
+    public RewardedAd? rewardedAd;
+
+    public string LevelNameDay = "MainLevel";
+    /// <summary>What closing an interstitial does: 0 nothing, 1 load <see cref="LevelNameDay"/>, 2 to 4 reload the active scene.</summary>
+    public int adtype;
+    /// <summary>An interstitial has closed and the 65 s countdown to the next request is running.</summary>
+    public bool adclosed;
+    public bool isRewardAvailable;
+    public bool isBannerShow;
+    /// <summary>Banner request from the menus in "Day_Truck 1": 1 no menu (banner hidden), 2 pause just opened, 0 banner up.</summary>
+    public int MenuStatus = 1;
+    /// <summary>Seconds of game time left before a closed interstitial is followed by a new request.</summary>
+    public float timer = InterstitialPause;
+
+    /// <summary>The first manager created in this run.</summary>
+    public Mediation_Manager? instance => firstOfRun.TryGetValue(App, out var m) ? m : null;
+
+    public static Mediation_Manager? FirstOfRun(Application app) => firstOfRun.TryGetValue(app, out var m) ? m : null;
+
+    protected override void Awake()
+    {
+        if (instance != null) return;
+        firstOfRun.AddOrUpdate(App, this);
+        World.KeepAcrossLoads(Owner);
+    }
+
+    protected override void Start()
+    {
+        AdNetwork.Of(App).Initialize(_ => { });
+        RequestInterstitial();
+        ShowAdsBanner();
+    }
+
+    protected override void Update()
+    {
+        if (adclosed) timer -= Time.deltaTime;
+        if (!InterstitialLoaded && timer <= 0)
+        {
+            Log.Write("requesting ad as 65 sec are over");
+            RequestInterstitial();
+            timer = InterstitialPause;
+            adclosed = false;
+        }
+        if (Scenes.ActiveSceneName == BannerScene)
+        {
+            if (MenuStatus == 2)
+            {
+                ShowAdsBanner();
+                MenuStatus = 0;
+            }
+            else if (MenuStatus == 1 && bannerView != null) bannerView.Hide();
+        }
+    }
+
+    bool InterstitialLoaded => interstitial != null && interstitial.IsLoaded();
+
+    public void ShowAdsBanner()
+    {
+        if (bannerView != null) bannerView.Show();
+        else RequestBanner();
+    }
+
+    public void HideBanner() => bannerView?.Hide();
+
+    public void RequestBanner()
+    {
+        bannerView = new BannerView(Owner, AdsBanner_Key, AdSize.Banner, AdPosition.Top);
+        bannerView.OnAdLoaded += HandleOnAdLoaded;
+        bannerView.OnAdFailedToLoad += HandleOnAdFailedToLoad;
+        bannerView.OnAdOpening += HandleOnAdOpened;
+        bannerView.OnAdClosed += HandleOnAdClosed;
+        bannerView.LoadAd(new AdRequest.Builder().Build());
+    }
+
+    public void RequestInterstitial()
+    {
+        interstitial = new InterstitialAd(Owner, AdsInterstitial_Key);
+        interstitial.OnAdFailedToLoad += HandleOnAdFailedToLoadInt;
+        interstitial.OnAdOpening += HandleOnAdOpenedInt;
+        interstitial.OnAdClosed += HandleOnAdClosedInt;
+        interstitial.LoadAd(new AdRequest.Builder().Build());
+        Log.Write("Interstitial ad requested");
+    }
+
+    public void Show_Interstital()
+    {
+        if (InterstitialLoaded) interstitial!.Show();
+        else RequestInterstitial();
+    }
+
+    public void RequestRewarded()
+    {
+        rewardedAd = new RewardedAd(Owner, AdsRewarded_Key);
+        rewardedAd.OnAdLoaded += HandleRewardedAdLoaded;
+        rewardedAd.OnAdOpening += HandleRewardedAdOpening;
+        rewardedAd.OnAdFailedToShow += HandleRewardedAdFailedToShow;
+        rewardedAd.OnUserEarnedReward += HandleUserEarnedReward;
+        rewardedAd.OnAdClosed += HandleRewardedAdClosed;
+        rewardedAd.LoadAd(new AdRequest.Builder().Build());
+    }
+
+    public void ShowRewardedVideo()
+    {
+        Log.Write("Reward function call...");
+        if (rewardedAd != null && rewardedAd.IsLoaded()) rewardedAd.Show();
+        else RequestRewarded();
+    }
+
+    public void Adscene2() => adtype = 1;
+    public void AdNextBtn() => adtype = 2;
+    public void AdRetryBtn() => adtype = 3;
+    public void AdRetryPausemen() => adtype = 4;
+
+    // ---- banner events ----
+    public void HandleOnAdLoaded(object? sender, EventArgs args)
+    {
+        Log.Write("HandleAdLoaded event received");
+        isBannerShow = true;
+    }
+
+    public void HandleOnAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args) { }
+    public void HandleOnAdOpened(object? sender, EventArgs args) => Log.Write("HandleAdOpened event received");
+    public void HandleOnAdClosed(object? sender, EventArgs args) => Log.Write("HandleAdClosed event received");
+
+    // ---- interstitial events ----
+    public void HandleOnAdFailedToLoadInt(object? sender, AdFailedToLoadEventArgs args) => Log.Write("Failed to Load Interstitial ad");
+    public void HandleOnAdOpenedInt(object? sender, EventArgs args) => Log.Write("HandleAdOpened event received");
+
+    public void HandleOnAdClosedInt(object? sender, EventArgs args)
+    {
+        adclosed = true;
+        switch (adtype)
+        {
+            case 1: Scenes.LoadScene(LevelNameDay); break;
+            case 2:
+            case 3:
+            case 4: Scenes.LoadScene(Scenes.ActiveSceneName); break;
+        }
+        Log.Write("HandleAdClosed event received");
+    }
+
+    // ---- rewarded events ----
+    public void HandleRewardedAdLoaded(object? sender, EventArgs args)
+    {
+        Log.Write("HandleRewardedAdLoaded event received");
+        isRewardAvailable = true;
+    }
+
+    public void HandleRewardedAdOpening(object? sender, EventArgs args) => Log.Write("HandleRewardedAdOpening event received");
+    public void HandleRewardedAdFailedToShow(object? sender, AdErrorEventArgs args) => isRewardAvailable = false;
+
+    public void HandleUserEarnedReward(object? sender, Reward args)
+    {
+        double amount = args.Amount;
+        // Halfway amounts go to the even coin count (2.5 pays 2, 3.5 pays 4).
+        int coins = Prefs.GetInt("Coins") + (int)Math.Round(amount, MidpointRounding.ToEven);
+        Prefs.SetInt("Coins", coins);
+        Log.Write("HandleRewardedAdRewarded event received for " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + args.Type);
+        Log.Write("Reward Earn");
+    }
+
+    public void HandleRewardedAdClosed(object? sender, EventArgs args)
+    {
+        Log.Write("Reward Closed");
+        RequestRewarded();
+    }
+}

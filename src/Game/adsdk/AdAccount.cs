@@ -1,0 +1,28 @@
+using Curbside.Engine.Core;
+
+namespace Curbside.Game.AdSdk;
+
+/// <summary>
+/// The ad account as the simulated network sees it: what it pays for a watched rewarded ad, whether it
+/// has ads to fill requests with, and how long things take. Set on the scene object that requests ads;
+/// a requester without one gets the network's defaults. Read when a load completes, so a change made
+/// while a load is under way decides that load.
+/// </summary>
+public sealed class AdAccount : Component
+{
+    /// <summary>Reward of a rewarded ad watched to its end.</summary>
+    public double RewardAmount = 10;
+    public string RewardType = "Coins";
+    /// <summary>Share of load requests that are filled, 0..1. 0 makes every load fail with "No fill".</summary>
+    public float FillRate = 1f;
+    /// <summary>Real seconds a load takes before it completes or fails.</summary>
+    public float LoadSeconds = 1.5f;
+    /// <summary>When true a loaded rewarded ad fails to show (its "failed to show" event fires instead).</summary>
+    public bool FailToShow;
+    /// <summary>Real seconds before an interstitial offers its close button.</summary>
+    public float InterstitialCloseSeconds = 5f;
+    /// <summary>Real seconds of a rewarded video; the reward is earned only when it has played to its end.</summary>
+    public float RewardedSeconds = 15f;
+
+    internal static readonly AdAccount Defaults = new();
+}

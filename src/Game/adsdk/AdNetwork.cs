@@ -1,0 +1,140 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+using Curbside.Engine.Core;
+
+namespace Curbside.Game.AdSdk;
+
+/// <summary>
+/// The simulated ad network of one running game. Loads complete on the SDK's own timer thread after the
+/// ad account's load time; every event is queued and raised in the frame loop by the SDK's pump, so the
+/// game's handlers run on the main thread like the rest of the game. Nothing leaves the process: no
+/// network, no identifiers, no tracking.
+/// </summary>
+public sealed class AdNetwork
+{
+    static readonly ConditionalWeakTable<Application, AdNetwork> networks = new();
+
+    readonly ConcurrentQueue<Action> pending = new();
+    readonly Application app;
+    SceneObject? pumpObject;
+    int requestSerial;
+
+    AdNetwork(Application app) { this.app = app; }
+
+    public static AdNetwork Of(Application app) => networks.GetValue(app, a => new AdNetwork(a));
+
+    public bool Initialized { get; private set; }
+    /// <summary>Loads asked for so far (tests and tools read it).</summary>
+    public int LoadRequests => requestSerial;
+
+    /// <summary>Starts the SDK; the callback is raised in the frame loop once it is ready.</summary>
+    public void Initialize(Action<InitializationStatus>? onComplete)
+    {
+        EnsurePump();
+        Initialized = true;
+        if (onComplete != null) pending.Enqueue(() => onComplete(new InitializationStatus()));
+    }
+
+    void EnsurePump()
+    {
+        if (pumpObject != null && !pumpObject.IsDestroyed) return;
+        pumpObject = app.World.Create("Ads SDK");
+        app.World.KeepAcrossLoads(pumpObject);
+        pumpObject.Add<AdEventPump>(p => p.network = this);
+    }
+
+    /// <summary>Schedules a load on the timer thread; <paramref name="complete"/> runs in the frame loop with the outcome.</summary>
+    internal void ScheduleLoad(AdAccount account, Action<string?> complete)
+    {
+        EnsurePump();
+        int serial = Interlocked.Increment(ref requestSerial);
+        float delay = Math.Max(0f, account.LoadSeconds);
+        AdTimerThread.Schedule(TimeSpan.FromSeconds(delay), () =>
+        {
+            // Decided when the load completes, on the timer thread: the account's settings of that moment.
+            string? error = Filled(account.FillRate, serial) ? null : "No fill";
+            pending.Enqueue(() => complete(error));
+        });
+    }
+
+    /// <summary>Queues an event raised by a show or close, so it reaches the game in the frame loop as loads do.</summary>
+    internal void Post(Action a) { EnsurePump(); pending.Enqueue(a); }
+
+    static bool Filled(float rate, int serial)
+    {
+        if (rate >= 1f) return true;
+        if (rate <= 0f) return false;
+        // A fixed spread of outcomes per request number: a fill rate of 0.5 fills every other request.
+        uint h = (uint)serial * 2654435761u;
+        return (h >> 8) / (float)(1 << 24) < rate;
+    }
+
+    /// <summary>Raises the events that have arrived. Called by the pump each frame.</summary>
+    internal void Dispatch()
+    {
+        while (pending.TryDequeue(out var a))
+        {
+            try { a(); }
+            catch (Exception e) { app.Log.Error($"An ad event handler failed: {e}"); }
+        }
+    }
+
+    internal static AdAccount AccountOf(SceneObject requester) => requester.GetComponent<AdAccount>() ?? AdAccount.Defaults;
+}
+
+/// <summary>The SDK's presence in the frame loop: raises queued ad events on the main thread.</summary>
+public sealed class AdEventPump : Behaviour
+{
+    internal AdNetwork? network;
+
+    protected override void Update() => network?.Dispatch();
+}
+
+/// <summary>
+/// One background thread for every simulated network in the process: runs each scheduled action once its
+/// time has come. Actions only decide an outcome and queue it; they never touch the game.
+/// </summary>
+static class AdTimerThread
+{
+    static readonly object gate = new();
+    static readonly PriorityQueue<Action, long> due = new();
+    static Thread? thread;
+
+    public static void Schedule(TimeSpan after, Action action)
+    {
+        long at = Environment.TickCount64 + (long)after.TotalMilliseconds;
+        lock (gate)
+        {
+            due.Enqueue(action, at);
+            if (thread == null)
+            {
+                thread = new Thread(Run) { IsBackground = true, Name = "Ads SDK timer" };
+                thread.Start();
+            }
+            Monitor.Pulse(gate);
+        }
+    }
+
+    static void Run()
+    {
+        while (true)
+        {
+            Action? next = null;
+            lock (gate)
+            {
+                while (next == null)
+                {
+                    if (due.TryPeek(out var a, out long at))
+                    {
+                        long wait = at - Environment.TickCount64;
+                        if (wait <= 0) { next = due.Dequeue(); break; }
+                        Monitor.Wait(gate, (int)Math.Min(wait, int.MaxValue));
+                    }
+                    else Monitor.Wait(gate);
+                }
+            }
+            try { next(); }
+            catch (Exception) { /* an outcome that cannot be queued is dropped, as a lost network reply would be */ }
+        }
+    }
+}

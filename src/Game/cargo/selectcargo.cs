@@ -1,0 +1,16 @@
+using Curbside.Engine.Core;
+using Curbside.Game.State;
+
+namespace Curbside.Game.Cargo;
+
+/// <summary>The buttons of the cargo choice panel: each passes its own load index.</summary>
+public sealed class selectcargo : Behaviour
+{
+    public void SelectLevel(int id)
+    {
+        Prefs.SetInt(Keys.CargoLevelID, id);
+        // The choice stands even when the panel is already gone (a second button in the same frame).
+        var panel = FindWithTag(CargoTags.CargoPick);
+        panel?.SetActive(false);
+    }
+}

@@ -1,0 +1,117 @@
+using Curbside.Engine.Core;
+using Curbside.Engine.UI;
+using Curbside.Game.Ads;
+using Curbside.Game.State;
+
+namespace Curbside.Game.Garage;
+
+/// <summary>
+/// The garage's vehicle panel for one class: shows one vehicle at a time on the presentation point,
+/// steps through the class's vehicles (stopping at both ends), sells locked ones for coins and drives
+/// off to the level scene with an owned one. The class's current vehicle is kept in the saved game at
+/// every step, where the level scene reads it.
+/// </summary>
+public sealed class CarSelect : Behaviour
+{
+    public List<Template> cars = new();
+    public SceneObject? point;
+    public SceneObject? AdsM;
+    public int[] Values = Array.Empty<int>();
+    public SceneObject? Lock;
+    public SceneObject? Shop;
+    public SceneObject? Buy;
+    public int ID;
+    public Text? TotalScore;
+    public Text? CarValue;
+    public SceneObject? Loading;
+    public string LevelNameDay = "MainLevel";
+    public string LevelNameNight = "MainLevel";
+    public VehicleType vType;
+    public SceneObject? tempG;
+
+    protected override void Awake()
+    {
+        if (Prefs.GetInt(Keys.FirstRun) != Keys.Yes)
+        {
+            Prefs.SetInt(Keys.Owned(VehicleType.Car, 0), Keys.Yes);
+            Prefs.SetInt(Keys.Owned(VehicleType.Bus, 0), Keys.Yes);
+            Prefs.SetInt(Keys.Owned(VehicleType.Truck, 0), Keys.Yes);
+            Prefs.SetInt(Keys.FirstRun, Keys.Yes);
+        }
+        ID = Prefs.GetInt(Keys.ID(vType));
+        // A stored index from a longer list (or a damaged save) shows the first vehicle instead.
+        if (ID < 0 || ID >= cars.Count) ID = 0;
+        if (cars.Count > 0 && point != null) Instantiate(cars[ID], point.Transform.Position, point.Transform.Rotation);
+        if (TotalScore != null) TotalScore.Value = Prefs.GetInt(Keys.Coins).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShowPrice();
+        ShowOwnership();
+        AdsM = FindWithTag("Ads");
+    }
+
+    void ShowOwnership()
+    {
+        bool owned = Prefs.GetInt(Keys.Owned(vType, ID)) == Keys.Yes;
+        Lock?.SetActive(!owned);
+        Buy?.SetActive(!owned);
+    }
+
+    void ShowPrice()
+    {
+        if (CarValue != null && ID < Values.Length) CarValue.Value = Values[ID].ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void NextCar()
+    {
+        if (ID < cars.Count - 1) ID++;
+        ShowCar();
+    }
+
+    public void PrevCar()
+    {
+        if (ID >= 1) ID--;
+        ShowCar();
+    }
+
+    void ShowCar()
+    {
+        if (cars.Count == 0) return;
+        Prefs.SetInt(Keys.ID(vType), ID);
+        var shown = FindWithTag("Player");
+        if (shown != null) Destroy(shown);
+        if (point != null) tempG = Instantiate(cars[ID], point.Transform.Position, point.Transform.Rotation);
+        ShowOwnership();
+        ShowPrice();
+    }
+
+    public void BuyCar()
+    {
+        if (ID >= Values.Length) return;
+        int price = Values[ID];
+        int coins = Prefs.GetInt(Keys.Coins);
+        if (price > coins)
+        {
+            Shop?.SetActive(true);
+            return;
+        }
+        Prefs.SetInt(Keys.Owned(vType, ID), Keys.Yes);
+        Prefs.SetInt(Keys.Coins, Prefs.GetInt(Keys.Coins) - price);
+        Lock?.SetActive(false);
+        Buy?.SetActive(false);
+        if (TotalScore != null) TotalScore.Value = Prefs.GetInt(Keys.Coins).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void SelectCar()
+    {
+        if (Prefs.GetInt(Keys.Owned(vType, ID)) != Keys.Yes) return;
+        Prefs.SetInt(Keys.ID(vType), ID);
+        Loading?.SetActive(true);
+        if (vType != VehicleType.Truck)
+        {
+            Scenes.LoadScene(Prefs.GetInt(Keys.NightMode) == Keys.Yes ? LevelNameNight : LevelNameDay);
+            return;
+        }
+        var ads = AdsM?.GetComponent<Mediation_Manager>();
+        if (ads?.interstitial != null && ads.interstitial.IsLoaded()) ads.interstitial.Show();
+        else Scenes.LoadScene(LevelNameDay);
+    }
+}

@@ -1,0 +1,61 @@
+using System.Collections;
+using System.Globalization;
+using Curbside.Engine.Core;
+using Curbside.Engine.UI;
+using Curbside.Game.State;
+
+namespace Curbside.Game.Menus;
+
+/// <summary>
+/// The garage's level panel for one vehicle class: opens the locks of the open levels, shows each
+/// level's best time, keeps the night-mode switch, and takes an open level on to the vehicle panel.
+/// </summary>
+public sealed class LevelSelect : Behaviour
+{
+    public List<SceneObject> Locks = new();
+    /// <summary>The class's level count, read at start.</summary>
+    public int temp;
+    public SceneObject? LevelSelectMenu;
+    public SceneObject? CarSelectMenu;
+    public Toggle? nightMode;
+    public List<Text> bestTime = new();
+    public VehicleType vehicleType;
+
+    protected override void Start()
+    {
+        temp = Prefs.GetInt(Keys.LevelNum(vehicleType));
+        // The count runs one past the last level once every level is finished: only existing locks open.
+        for (int i = 0; i < temp && i < Locks.Count; i++) Locks[i].SetActive(false);
+        nightMode?.SetIsOnWithoutNotify(Prefs.GetInt(Keys.NightMode) == Keys.Yes);
+        for (int i = 0; i < bestTime.Count; i++) bestTime[i].Value = BestTimeText(i);
+    }
+
+    /// <summary>"mm:ss" from the level's stored best minutes and seconds.</summary>
+    public string BestTimeText(int level)
+    {
+        float m = Prefs.GetFloat(Keys.Minutes(vehicleType, level));
+        float s = Prefs.GetFloat(Keys.Seconds(vehicleType, level));
+        var inv = CultureInfo.InvariantCulture;
+        string mins = (m < 10 ? "0" : "") + m.ToString(inv);
+        string secs = (s < 10 ? "0" : "") + MathF.Floor(s).ToString(inv);
+        return mins + ":" + secs;
+    }
+
+    public void LoadLevel(int id)
+    {
+        if (id < 0 || id >= temp) return;
+        Prefs.SetInt(Keys.LevelID(vehicleType), id);
+        CarSelectMenu?.SetActive(true);
+        LevelSelectMenu?.SetActive(false);
+    }
+
+    public void SetNightMode() => SaveNightMode();
+
+    public void SaveNightMode() => StartCoroutine(NightSave());
+
+    IEnumerator NightSave()
+    {
+        yield return new WaitForSeconds(0.3f);
+        Prefs.SetInt(Keys.NightMode, nightMode != null && nightMode.IsOn ? Keys.Yes : Keys.No);
+    }
+}

@@ -1,0 +1,27 @@
+using Curbside.Engine.Core;
+using Curbside.Engine.Physics;
+
+namespace Curbside.Game.Mission;
+
+/// <summary>A corner sensor of the spot: reports the vehicle (or its trailer) over that corner.</summary>
+public sealed class ParkingTrigger : Behaviour
+{
+    /// <summary>Corner 1 to 4.</summary>
+    public int tNum;
+    public ParkingManager? tManager;
+
+    protected override void OnTriggerStay(Collider other) => Set(other, true);
+    protected override void OnTriggerExit(Collider other) => Set(other, false);
+
+    void Set(Collider other, bool inside)
+    {
+        if (tManager == null || !(other.Owner.CompareTag("Player") || other.Owner.CompareTag("Trailer"))) return;
+        switch (tNum)
+        {
+            case 1: tManager.t0 = inside; break;
+            case 2: tManager.t1 = inside; break;
+            case 3: tManager.t2 = inside; break;
+            case 4: tManager.t3 = inside; break;
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using Curbside.Engine.Core;
+using Curbside.Engine.Input;
+using Curbside.Engine.UI;
+using Curbside.Game.Ads;
+using Curbside.Game.State;
+
+namespace Curbside.Game.Mission;
+
+/// <summary>
+/// The pause menu: freezes game time (physics, clock, hold check, timed routines, the ads countdown) and
+/// every way out of it restores it before anything else happens. Escape pauses and resumes as the pause
+/// button and resume do, while the pause button is on screen.
+/// </summary>
+public sealed class PauseMen : Behaviour
+{
+    public SceneObject? PauseMenu;
+    public SceneObject? LoadingScreen;
+    public SceneObject? AdMPause;
+    public Text? LoadingText;
+    public Text? AllScore;
+    public string garageName = "Garage Bus";
+    /// <summary>The pause button; Escape does nothing while it is hidden (after a failure or success).</summary>
+    public SceneObject? pauseButton;
+
+    Mediation_Manager? Ads => AdMPause?.GetComponent<Mediation_Manager>();
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (PauseMenu != null && PauseMenu.ActiveSelf) Resume();
+        else if (pauseButton == null || pauseButton.ActiveInHierarchy) Pause();
+    }
+
+    public void Pause()
+    {
+        var ads = Ads;
+        if (ads != null) ads.MenuStatus = 2;
+        PauseMenu?.SetActive(true);
+        if (AllScore != null) AllScore.Value = "Total Score is :   " + Prefs.GetInt(Keys.Coins);
+        Time.timeScale = 0;
+    }
+
+    public void Resume()
+    {
+        PauseMenu?.SetActive(false);
+        var ads = Ads;
+        if (ads != null) ads.MenuStatus = 1;
+        Time.timeScale = 1;
+    }
+
+    public void Retry()
+    {
+        var ads = Ads;
+        if (ads != null) ads.MenuStatus = 1;
+        if (LoadingText != null) LoadingText.Value = "Please Wait...";
+        PauseMenu?.SetActive(false);
+        Time.timeScale = 1;
+        LoadingScreen?.SetActive(true);
+        if (ads?.interstitial != null && ads.interstitial.IsLoaded()) ads.interstitial.Show();
+        else Scenes.LoadScene(Scenes.ActiveSceneName);
+    }
+
+    public void Exit()
+    {
+        Time.timeScale = 1;
+        if (LoadingText != null) LoadingText.Value = "Please Wait...";
+        Scenes.LoadScene(garageName);
+    }
+}
