@@ -40,6 +40,8 @@ public sealed class RideOnPlayer : Behaviour
         {
             // The first pose is taken at once, so that the volume never starts away from the bed.
             if (!placed) { Transform.SetPositionAndRotation(t.TransformPoint(LocalPosition), t.Rotation * LocalRotation); placed = true; }
+            // A body that has been still for a while sleeps and would ignore the move.
+            body.WakeUp();
             body.MovePosition(t.TransformPoint(LocalPosition));
             body.MoveRotation(t.Rotation * LocalRotation);
             return;
