@@ -1,0 +1,209 @@
+using System.Diagnostics;
+using System.Numerics;
+using Curbside.Engine.Core;
+using Curbside.Engine.Rendering;
+using Curbside.Engine.UI;
+using Curbside.Game.Content;
+using Curbside.Game.Garage;
+using Curbside.Game.Hosting;
+
+namespace Curbside.Game.Tests;
+
+public class PlateTests
+{
+    static byte[] Png(int w, int h, byte r, byte g, byte b)
+    {
+        var px = new byte[w * h * 4];
+        for (int i = 0; i < px.Length; i += 4) { px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = 255; }
+        return ImageDecoder.EncodePng(w, h, px);
+    }
+
+    /// <summary>Vehicles with plate loaders at the given file positions, and a UI picture; every plate starts with its own marker texture.</summary>
+    sealed class Garage : IDisposable
+    {
+        public readonly GameHost Host = new();
+        public readonly string Folder;
+        public readonly List<(SceneObject a, SceneObject b)> Plates = new();
+        public readonly Texture Marker = new(1, 1, new byte[] { 9, 9, 9, 255 }, "Marker");
+        public Image Picture = null!;
+        public double SlowestFrameMs;
+
+        public Garage(Action<string>? fill = null)
+        {
+            Folder = Host.App.MapDevicePath("/mnt/sdcard/Velmora/Plate/");
+            if (fill != null) { Directory.CreateDirectory(Folder); fill(Folder); }
+        }
+
+        public void Open(params int[] fileIndexes)
+        {
+            Host.App.Scenes.Register("Plate Test", s =>
+            {
+                foreach (var index in fileIndexes)
+                {
+                    var car = s.Create("Car " + index);
+                    var a = GarageFittings.Plate(car, "Front Plate", new Vector3(0, 0.4f, 2), Quaternion.Identity);
+                    var b = GarageFittings.Plate(car, "Rear Plate", new Vector3(0, 0.4f, -2), Quaternion.Identity);
+                    a.GetComponent<MeshRenderer>()!.Material.MainTexture = Marker;
+                    b.GetComponent<MeshRenderer>()!.Material.MainTexture = Marker;
+                    GarageFittings.AttachPlates(car, a, b, index);
+                    Plates.Add((a, b));
+                }
+                var ui = UiKit.Canvas(s, "UI");
+                Picture = GarageFittings.PlatePicture(ui, new Vector2(0, 0), new Vector2(20, 20), new Vector2(200, 50)).Plate!;
+            });
+            Host.Load("Plate Test");
+            // Decoding runs on a worker: keep the frames coming (for real time, not game time) until it is done.
+            var wall = Stopwatch.StartNew();
+            while (wall.Elapsed < TimeSpan.FromSeconds(3) && Host.App.World.Coroutines.Count > 0)
+            {
+                var frame = Stopwatch.StartNew();
+                Host.Frame();
+                SlowestFrameMs = Math.Max(SlowestFrameMs, frame.Elapsed.TotalMilliseconds);
+                Thread.Sleep(1);
+            }
+            Assert.Equal(0, Host.App.World.Coroutines.Count);
+        }
+
+        public Texture? TextureOf(SceneObject plate) => plate.GetComponent<MeshRenderer>()!.Material.MainTexture;
+        public void Dispose() => Host.Dispose();
+    }
+
+    static void AssertColour(Texture? t, byte r, byte g, byte b, int w, int h)
+    {
+        Assert.NotNull(t);
+        Assert.Equal((w, h), (t!.Width, t.Height));
+        Assert.Equal(new[] { r, g, b, (byte)255 }, t.Pixels[..4]);
+    }
+
+    [Fact]
+    public void Bad_files_are_skipped_without_a_slow_frame_and_the_good_picture_is_shown()
+    {
+        var big = BuildHeaderOnly(3000, 3000);
+        var good = Png(40, 10, 200, 30, 60);
+        using var g = new Garage(dir =>
+        {
+            File.WriteAllBytes(Path.Combine(dir, "a empty.png"), Array.Empty<byte>());
+            File.WriteAllBytes(Path.Combine(dir, "b random.png"), Enumerable.Range(0, 5000).Select(i => (byte)(i * 7919 >> 3)).ToArray());
+            File.WriteAllBytes(Path.Combine(dir, "c good.png"), good);
+            File.WriteAllBytes(Path.Combine(dir, "d truncated.png"), good[..(good.Length / 2)]);
+            File.WriteAllBytes(Path.Combine(dir, "f too large.png"), big);
+            File.WriteAllBytes(Path.Combine(dir, "g too many bytes.png"), new byte[PlateFolder.Limits.MaxFileBytes + 1]);
+            File.CreateSymbolicLink(Path.Combine(dir, "h unreadable.png"), Path.Combine(dir, "nowhere"));
+            Directory.CreateDirectory(Path.Combine(dir, "i folder.png"));
+            var locked = Path.Combine(dir, "j locked.png");
+            File.WriteAllBytes(locked, good);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(locked, UnixFileMode.None);
+        });
+        // The administrator reads a file whatever its permissions say.
+        bool lockedIsReadable = Environment.UserName == "root" || OperatingSystem.IsWindows();
+        g.Open(0, 1, 2, 3, 4, 5, 6, 7, 8);
+
+        Assert.True(g.SlowestFrameMs < 50, $"slowest frame took {g.SlowestFrameMs:F1} ms");
+        for (int i = 0; i < g.Plates.Count; i++)
+        {
+            var (a, b) = g.Plates[i];
+            // The listing: empty, random, good, truncated, too large, too many bytes, dangling link, locked; the
+            // sub-folder is not a file, and index 8 is past the end.
+            bool shows = i == 2 || (i == 7 && lockedIsReadable);
+            if (shows)
+            {
+                AssertColour(g.TextureOf(a), 200, 30, 60, 40, 10);
+                AssertColour(g.TextureOf(b), 200, 30, 60, 40, 10);
+                Assert.NotSame(g.TextureOf(a), g.TextureOf(b));
+            }
+            else
+            {
+                Assert.Same(g.Marker, g.TextureOf(a));
+                Assert.Same(g.Marker, g.TextureOf(b));
+            }
+        }
+        // The first file is the empty one: the picture stays as it was.
+        Assert.Null(g.Picture.Sprite);
+    }
+
+    static byte[] BuildHeaderOnly(int w, int h)
+    {
+        // A real picture with its header rewritten and re-checksummed, so only the size is wrong.
+        var png = Png(1, 1, 1, 2, 3);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(16), (uint)w);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(20), (uint)h);
+        uint crc = Crc(png.AsSpan(12, 17));
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), crc);
+        return png;
+    }
+
+    static uint Crc(ReadOnlySpan<byte> d)
+    {
+        uint c = 0xFFFFFFFF;
+        foreach (var x in d) { c ^= x; for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1; }
+        return ~c;
+    }
+
+    [Fact]
+    public void Two_files_the_picture_shows_the_first_and_file_index_1_the_second_and_index_2_keeps_its_plates()
+    {
+        using var g = new Garage(dir =>
+        {
+            File.WriteAllBytes(Path.Combine(dir, "1.png"), Png(4, 2, 10, 200, 10));
+            File.WriteAllBytes(Path.Combine(dir, "2.png"), Png(3, 3, 20, 20, 220));
+        });
+        g.Open(1, 2);
+        AssertColour(g.TextureOf(g.Plates[0].a), 20, 20, 220, 3, 3);
+        AssertColour(g.TextureOf(g.Plates[0].b), 20, 20, 220, 3, 3);
+        Assert.Same(g.Marker, g.TextureOf(g.Plates[1].a));
+        var sprite = g.Picture.Sprite!;
+        AssertColour(sprite.Texture, 10, 200, 10, 4, 2);
+        Assert.Equal((0f, 0f, 4f, 2f, 0f, 0f, 100f), (sprite.X, sprite.Y, sprite.Width, sprite.Height, sprite.PivotX, sprite.PivotY, sprite.PixelsPerUnit));
+    }
+
+    [Fact]
+    public void Without_a_folder_the_picture_creates_it_and_nothing_changes()
+    {
+        using var g = new Garage();
+        Assert.False(Directory.Exists(g.Folder));
+        g.Open(0);
+        Assert.True(Directory.Exists(g.Folder));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(g.Folder));
+        Assert.Same(g.Marker, g.TextureOf(g.Plates[0].a));
+        Assert.Null(g.Picture.Sprite);
+    }
+
+    // ---- the decoder on pictures from another encoder -------------------------------------------
+
+    // Made with ImageMagick: 1-bit grey, 16-bit grey, 4-bit palette, 16-bit RGB, interlaced 8-bit RGBA.
+    const string Bw1 = "iVBORw0KGgoAAAANSUhEUgAAAAgAAAACAQAAAABN76BAAAAABGdBTUEAALGPC/xhBQAAACBjSFJNAAB6JgAAgIQAAPoAAACA6AAAdTAAAOpgAAA6mAAAF3CculE8AAAAAmJLR0QAAd2KE6QAAAAHdElNRQfqDB0WIjJrRjhlAAAADElEQVQI12OoZ/gHAAJ/AX7EwJV2AAAAJXRFWHRkYXRlOmNyZWF0ZQAyMDI2LTEyLTI5VDIyOjM0OjUwKzAwOjAwPyImJQAAACV0RVh0ZGF0ZTptb2RpZnkAMjAyNi0xMi0yOVQyMjozNDo1MCswMDowME5/npkAAAAASUVORK5CYII=";
+    const string Gray16 = "iVBORw0KGgoAAAANSUhEUgAAAAkAAAAJEAAAAACVaoWPAAAABGdBTUEAALGPC/xhBQAAACBjSFJNAAB6JgAAgIQAAPoAAACA6AAAdTAAAOpgAAA6mAAAF3CculE8AAAAAmJLR0T//xSrMc0AAAAbSURBVAjXY2DAAIwKGEIsZAvJ/ydPI+N/DI0Ax+ID96QYWTAAAAAldEVYdGRhdGU6Y3JlYXRlADIwMjYtMTItMjlUMjI6MzQ6NTArMDA6MDA/IiYlAAAAJXRFWHRkYXRlOm1vZGlmeQAyMDI2LTEyLTI5VDIyOjM0OjUwKzAwOjAwTn+emQAAAABJRU5ErkJggg==";
+    const string Pal4 = "iVBORw0KGgoAAAANSUhEUgAAAAUAAAADBAMAAACpGNjLAAAABGdBTUEAALGPC/xhBQAAACBjSFJNAAB6JgAAgIQAAPoAAACA6AAAdTAAAOpgAAA6mAAAF3CculE8AAAADFBMVEX/AAAAAP8A/wD///9bHO1dAAAAAWJLR0QDEQxM8gAAAAd0SU1FB+oMHRYiMmtGOGUAAAANSURBVAjXY2BkgAEFAAA3ACJ4S8g5AAAAJXRFWHRkYXRlOmNyZWF0ZQAyMDI2LTEyLTI5VDIyOjM0OjUwKzAwOjAwPyImJQAAACV0RVh0ZGF0ZTptb2RpZnkAMjAyNi0xMi0yOVQyMjozNDo1MCswMDowME5/npkAAAAASUVORK5CYII=";
+    const string Rgb16 = "iVBORw0KGgoAAAANSUhEUgAAAAYAAAAEEAIAAABy9gVXAAAABGdBTUEAALGPC/xhBQAAACBjSFJNAAB6JgAAgIQAAPoAAACA6AAAdTAAAOpgAAA6mAAAF3CculE8AAAABmJLR0T///////8JWPfcAAAAB3RJTUUH6gwdFiIya0Y4ZQAAAB5JREFUCNdj5OISEZGTY8ALmBiIANRQtG9fQICICABQ5gLEvE5xFgAAACV0RVh0ZGF0ZTpjcmVhdGUAMjAyNi0xMi0yOVQyMjozNDo1MCswMDowMD8iJiUAAAAldEVYdGRhdGU6bW9kaWZ5ADIwMjYtMTItMjlUMjI6MzQ6NTArMDA6MDBOf56ZAAAAAElFTkSuQmCC";
+    const string RgbaInterlaced = "iVBORw0KGgoAAAANSUhEUgAAAAoAAAAHCAYAAAFGq+z1AAAABGdBTUEAALGPC/xhBQAAACBjSFJNAAB6JgAAgIQAAPoAAACA6AAAdTAAAOpgAAA6mAAAF3CculE8AAAABmJLR0QA/wD/AP+gvaeTAAAAB3RJTUUH6gwdFiIya0Y4ZQAAADNJREFUGNOlzEEKACAMxMCpH9ef11sR9FBwbwlhI5kgmVGEgnGZc8Nj/bInQ67nZ/vyK9ymOwwH5iWkVQAAACV0RVh0ZGF0ZTpjcmVhdGUAMjAyNi0xMi0yOVQyMjozNDo1MCswMDowMD8iJiUAAAAldEVYdGRhdGU6bW9kaWZ5ADIwMjYtMTItMjlUMjI6MzQ6NTArMDA6MDBOf56ZAAAAAElFTkSuQmCC";
+
+    [Theory]
+    [InlineData(Bw1, 8, 2, 0, 0, 0, 0, 0, 255)]          // black dot top-left
+    [InlineData(Bw1, 8, 2, 1, 0, 255, 255, 255, 255)]
+    [InlineData(Bw1, 8, 2, 7, 1, 0, 0, 0, 255)]
+    [InlineData(Gray16, 9, 9, 0, 0, 0, 0, 0, 255)]       // gradient, black at the top
+    [InlineData(Gray16, 9, 9, 0, 8, 255, 255, 255, 255)]
+    [InlineData(Pal4, 5, 3, 0, 0, 255, 0, 0, 255)]
+    [InlineData(Pal4, 5, 3, 1, 0, 0, 0, 255, 255)]
+    [InlineData(Pal4, 5, 3, 4, 2, 0, 255, 0, 255)]
+    [InlineData(Rgb16, 6, 4, 0, 0, 10, 20, 30, 255)]
+    [InlineData(Rgb16, 6, 4, 5, 3, 200, 100, 50, 255)]
+    [InlineData(RgbaInterlaced, 10, 7, 0, 0, 255, 0, 0, 127)]
+    [InlineData(RgbaInterlaced, 10, 7, 9, 6, 0, 0, 255, 255)]
+    [InlineData(RgbaInterlaced, 10, 7, 5, 3, 255, 0, 0, 127)]
+    public void The_decoder_reads_every_kind_of_png(string base64, int w, int h, int x, int y, int r, int g, int b, int a)
+    {
+        var img = ImageDecoder.Decode(Convert.FromBase64String(base64), ImageLimits.Default);
+        Assert.Equal((w, h), (img.Width, img.Height));
+        int i = (y * w + x) * 4;
+        Assert.Equal(new[] { r, g, b, a }, img.Rgba[i..(i + 4)].Select(v => (int)v));
+    }
+
+    [Fact]
+    public void A_damaged_chunk_is_refused()
+    {
+        var png = Png(8, 8, 1, 2, 3);
+        png[^20] ^= 0x55; // inside the pixel data
+        Assert.Throws<ImageDecodeException>(() => ImageDecoder.Decode(png, ImageLimits.Default));
+    }
+}
