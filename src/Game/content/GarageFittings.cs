@@ -212,7 +212,7 @@ public static class GarageFittings
         for (int i = 0; i < stations.Length; i++)
         {
             int id = i;
-            UiKit.IconButton(ui, "Camera Station " + i, "camera", new Vector2(1, 0.5f), new Vector2(-24, -70 + i * 64), 54, () => presenter.GoTarget(id), UiKit.Style.Ghost);
+            UiKit.IconButton(ui, "Camera Station " + i, "camera", new Vector2(1, 0.5f), new Vector2(-24, -10 + i * 62), 54, () => presenter.GoTarget(id), UiKit.Style.Ghost);
             UiKit.Rect(ui.Find("Camera Station " + i)!).Pivot = new Vector2(1, 0.5f);
         }
         return (orbit, presenter);
@@ -221,7 +221,7 @@ public static class GarageFittings
     /// <summary>Three presentation stations round a vehicle of length <paramref name="length"/>: front three-quarter, side, rear three-quarter from above.</summary>
     public static Vector3[] StationsAround(Vector3 centre, float length)
     {
-        float d = MathF.Max(5.5f, length * 1.15f);
+        float d = MathF.Max(7.5f, length * 1.7f);
         return new[]
         {
             centre + new Vector3(d * 0.72f, d * 0.3f, d * 0.7f),
@@ -239,18 +239,19 @@ public static class GarageFittings
     public static RingSport? FitGarage(Scene s, VehicleType type, SceneObject camera, SceneObject ui, SceneObject vehiclePanel,
         Text? coins, SceneObject? shop, Vector3 vehicleCentre, float vehicleLength)
     {
-        PaintButtons(vehiclePanel, type, new Vector2(1, 1), new Vector2(-24, -140));
-        UiKit.Rect(vehiclePanel.Find("Paint Panel")!).Pivot = new Vector2(1, 1);
+        // The top band, between the title bar and the vehicle arrows: paint and plate on the left, rims on the right.
+        PaintButtons(vehiclePanel, type, new Vector2(0, 0), new Vector2(24, 100));
+        UiKit.Rect(vehiclePanel.Find("Paint Panel")!).Pivot = new Vector2(0, 0);
         RingSport? rims = null;
         if (type == VehicleType.Car)
         {
-            rims = RimButtons(vehiclePanel, new Vector2(1, 1), new Vector2(-24, -250), coins, shop);
-            UiKit.Rect(vehiclePanel.Find("Rim Panel")!).Pivot = new Vector2(1, 1);
+            rims = RimButtons(vehiclePanel, new Vector2(1, 0), new Vector2(-24, 100), coins, shop);
+            UiKit.Rect(vehiclePanel.Find("Rim Panel")!).Pivot = new Vector2(1, 0);
         }
-        float far = MathF.Max(7f, vehicleLength * 1.6f);
-        Cameras(s, camera, ui, vehicleCentre, StationsAround(vehicleCentre, vehicleLength), MathF.Max(3f, vehicleLength * 0.7f), far);
-        var pic = PlatePicture(vehiclePanel, new Vector2(0, 1), new Vector2(24, -140), new Vector2(200, 50));
-        UiKit.Rect(pic.Owner.Parent!).Pivot = new Vector2(0, 1);
+        var pic = PlatePicture(vehiclePanel, new Vector2(0, 0), new Vector2(24, 208), new Vector2(160, 40));
+        UiKit.Rect(pic.Owner.Parent!).Pivot = new Vector2(0, 0);
+        float far = MathF.Max(9f, vehicleLength * 1.9f);
+        Cameras(s, camera, ui, vehicleCentre, StationsAround(vehicleCentre, vehicleLength), MathF.Max(4f, vehicleLength * 0.8f), far);
         return rims;
     }
 
