@@ -40,8 +40,8 @@ public static class SettingsLoaderRig
         {
             Glossiness = 0.85f,
             MainTexture = Ripples.Value,
-            // One ripple tile every eight metres.
-            TextureScale = new Vector2(size.X / 8f, size.Y / 8f),
+            // One ripple tile every 24 m: finer tiles shimmer into noise at the distances the sea is seen from.
+            TextureScale = new Vector2(size.X / 24f, size.Y / 24f),
         };
         return o.Add<MeshRenderer>(r => { r.Mesh = Mesh.Plane; r.SharedMaterial = water; r.CastShadows = false; });
     }
