@@ -1,1 +1,46 @@
-System.Console.Error.WriteLine("Curbside: the desktop window is not in this build yet."); return 1;
+using Curbside.Engine.Core;
+using Curbside.Engine.Desktop;
+using Curbside.Game.Content;
+
+namespace Curbside.App;
+
+/// <summary>The desktop game: opens the window on the main menu and saves when it closes.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var app = new Application(new AppOptions
+        {
+            DataFolder = DataFolder(),
+            Headless = false,
+            EchoLog = args.Contains("--log"),
+            UrlOpener = UrlOpener.Open,
+        });
+        try
+        {
+            GameScenes.RegisterAll(app.Scenes);
+            app.Scenes.LoadScene(GameScenes.First);
+            DesktopHost.Run(app, new DesktopOptions { Title = "Curbside" });
+        }
+        finally
+        {
+            // Writes the saved game, also after a crash in a frame or Ctrl+C.
+            app.Shutdown();
+        }
+        return app.ExitCode;
+    }
+
+    /// <summary>XDG data home on Linux ($XDG_DATA_HOME/Curbside, else ~/.local/share/Curbside); the application data folder elsewhere.</summary>
+    public static string DataFolder()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            // The XDG rules ignore a relative path here.
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Curbside");
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            return Path.Combine(home, ".local", "share", "Curbside");
+        }
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Curbside");
+    }
+}

@@ -1,9 +1,43 @@
-using Curbside.Tools;
+namespace Curbside.Tools;
 
-return args.Length > 0 && args[0] == "bench" ? BenchVerb.Run(args[1..]) : Usage();
-
-static int Usage()
+/// <summary>
+/// The command-line tools: `play`, `shot` and `bench`. Each verb prints one JSON object on its last line
+/// and returns its exit code (0 success, 2 for a usage or run error).
+/// </summary>
+public static class Program
 {
-    Console.Error.WriteLine("usage: curbside-tools bench");
-    return 2;
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0) return Usage("No verb given.");
+        var rest = args[1..];
+        try
+        {
+            return args[0] switch
+            {
+                "play" => PlayVerb.Run(rest),
+                "shot" => ShotVerb.Run(rest),
+                "bench" => BenchVerb.Run(rest),
+                _ => Usage($"Unknown verb '{args[0]}'."),
+            };
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine(e);
+            Console.WriteLine(ErrorJson($"{args[0]} failed: {e.Message}"));
+            return 2;
+        }
+    }
+
+    /// <summary>The verbs' failure line: {"error": "..."}.</summary>
+    public static string ErrorJson(string message) =>
+        System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["error"] = message });
+
+    static int Usage(string problem)
+    {
+        Console.Error.WriteLine("usage: curbside-tools play --scene NAME --level N [--vehicle N] [--seconds S] [--data DIR]");
+        Console.Error.WriteLine("       curbside-tools shot --scene NAME --out FILE.png [--frames N] [--data DIR]");
+        Console.Error.WriteLine("       curbside-tools bench [...]");
+        Console.WriteLine(ErrorJson(problem + " Verbs: play, shot, bench."));
+        return 2;
+    }
 }

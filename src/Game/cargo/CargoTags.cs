@@ -18,6 +18,7 @@ public static class CargoTags
     public static bool IsPlayer(Collider c)
     {
         if (c.Tag == Player) return true;
-        return false;
+        var body = c.AttachedRigidbody;
+        return body != null && body.Tag == Player;
     }
 }

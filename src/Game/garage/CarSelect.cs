@@ -27,6 +27,8 @@ public sealed class CarSelect : Behaviour
     public string LevelNameDay = "MainLevel";
     public string LevelNameNight = "MainLevel";
     public VehicleType vType;
+    /// <summary>Rim selector refreshed when a car is shown (car garage only).</summary>
+    public RingSport? ringSport;
     public SceneObject? tempG;
 
     protected override void Awake()
@@ -79,6 +81,13 @@ public sealed class CarSelect : Behaviour
         var shown = FindWithTag("Player");
         if (shown != null) Destroy(shown);
         if (point != null) tempG = Instantiate(cars[ID], point.Transform.Position, point.Transform.Rotation);
+        if (vType == VehicleType.Car && ringSport != null)
+        {
+            ringSport.carID = ID;
+            ringSport.carRings = tempG?.GetComponentInChildren<CarRings>();
+            ringSport.LoadRings();
+            ringSport.CheakLocks();
+        }
         ShowOwnership();
         ShowPrice();
     }

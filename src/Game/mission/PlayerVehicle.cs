@@ -1,11 +1,15 @@
 using Curbside.Engine.Core;
+using Curbside.Engine.Physics;
 
 namespace Curbside.Game.Mission;
 
 /// <summary>What the mission and its menus ask of the player's vehicle: stop its engine, freeze its body.</summary>
 static class PlayerVehicle
 {
-    public static void StopEngine(World world) { _ = world; }
-
-    public static void Freeze(SceneObject? player) { _ = player; }
+    /// <summary>Makes the body kinematic: it stays where it stopped and physics no longer moves it. A towed trailer is left alone.</summary>
+    public static void Freeze(SceneObject? player)
+    {
+        var rb = player?.GetComponent<Rigidbody>();
+        if (rb != null) rb.IsKinematic = true;
+    }
 }

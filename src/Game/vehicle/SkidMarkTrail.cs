@@ -7,7 +7,9 @@ namespace Curbside.Game.Vehicle;
 /// <summary>
 /// Draws a flat strip on the ground along the path its object is moved through (a tyre mark dragged by
 /// the wheel). The strip lives in world space on a child kept at the world origin, so moving the object
-/// extends the mark instead of carrying it along. The longest marks drop their oldest end.
+/// extends the mark instead of carrying it along. The longest marks drop their oldest end. A mark still
+/// attached to its wheel is not being dragged by a slide (a slide of a single strong frame leaves it
+/// riding on the wheel), so it lays no points until it is let go.
 /// </summary>
 public sealed class SkidMarkTrail : Behaviour
 {
@@ -50,6 +52,7 @@ public sealed class SkidMarkTrail : Behaviour
     protected override void LateUpdate()
     {
         PinStrip();
+        if (Owner.Parent != null) return;
         var p = Transform.Position;
         if (points == 0 || Vector3.DistanceSquared(p, centres[points - 1]) >= segmentLength * segmentLength) AddPoint(p);
     }

@@ -1,0 +1,211 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Curbside.Engine.Core;
+using Raylib_cs;
+
+namespace Curbside.Engine.Desktop;
+
+/// <summary>How the desktop window is opened and run.</summary>
+public sealed record DesktopOptions
+{
+    public string Title { get; init; } = "Curbside";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    /// <summary>Open the sound device (false: the run is silent on purpose, as for screenshots).</summary>
+    public bool Audio { get; init; } = true;
+    /// <summary>Frame-rate cap; 0 runs as fast as the machine can draw.</summary>
+    public int TargetFps { get; init; } = 60;
+    /// <summary>Each frame counts as this many seconds instead of the measured time (repeatable screenshots).</summary>
+    public float? FixedFrameSeconds { get; init; }
+    /// <summary>Stop after this many frames; 0 runs until the window closes or the game quits.</summary>
+    public int MaxFrames { get; init; }
+    /// <summary>The last frame drawn is saved here as a PNG.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Raylib's own console messages (warnings and errors only by default).</summary>
+    public TraceLogLevel RaylibLog { get; init; } = TraceLogLevel.Warning;
+}
+
+/// <summary>
+/// The game's window: opens it, connects input, drawing and sound to an application, applies screen
+/// requests and the full-screen keys, and runs frames. One window per process at a time.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    // glibc mallopt parameters.
+    const int M_TRIM_THRESHOLD = -1, M_MMAP_THRESHOLD = -3;
+
+    [DllImport("libc", EntryPoint = "mallopt")]
+    static extern int Mallopt(int param, int value);
+
+    readonly Application app;
+    readonly DesktopOptions options;
+    readonly GpuResources gpu;
+    readonly SceneRenderer scene;
+    readonly UiRenderer ui;
+    readonly AudioOutput audio;
+    readonly RaylibInput input = new();
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    readonly Action draw;
+    double lastTime;
+    int appliedScreenVersion = -1, toggleVersion = -1, appliedQualityVersion;
+    int startMsaa;
+    int loadsSeen, freeAtFrame = -1;
+    string? pendingShot;
+    bool disposed;
+
+    public int Frames { get; private set; }
+    public float LastFrameSeconds { get; private set; }
+    public int DrawnObjects => scene.DrawnObjects;
+    public int DrawCalls => scene.DrawCalls;
+    public bool ShotSaved { get; private set; }
+
+    /// <summary>Makes steady frames cheaper under glibc: Mesa reallocates buffers on every draw and glibc
+    /// would otherwise trim and re-map the heap each time (measured: about twice the frame rate).</summary>
+    static void TuneAllocator()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            const int size = 256 << 20;
+            Mallopt(M_TRIM_THRESHOLD, size);
+            Mallopt(M_MMAP_THRESHOLD, size);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    public DesktopWindow(Application app, DesktopOptions options)
+    {
+        if (app.Headless) throw new ArgumentException("The application was created headless; create it with Headless = false to open a window.", nameof(app));
+        this.app = app;
+        this.options = options;
+        TuneAllocator();
+        Raylib.SetTraceLogLevel(options.RaylibLog);
+        var flags = ConfigFlags.ResizableWindow;
+        startMsaa = app.Quality.Msaa;
+        if (startMsaa > 0) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened. Is there a display (DISPLAY or WAYLAND_DISPLAY)? Under a headless machine run it inside xvfb-run.");
+        // Escape belongs to the game (pause, back), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.TargetFps);
+        appliedQualityVersion = app.Quality.Version;
+
+        var fontFolder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        gpu = new GpuResources();
+        scene = new SceneRenderer(app, gpu);
+        ui = new UiRenderer(app, gpu, new FontSet(fontFolder));
+        audio = new AudioOutput(app, options.Audio);
+        if (!options.Audio) app.Log.Write("Sound output is off for this run.");
+
+        app.Input.Source = input;
+        draw = DrawFrame;
+        app.Draw = draw;
+        app.Screen.ReportActualSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        app.Log.Write($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {app.Quality.Level} ({Rendering.QualitySettings.Names[app.Quality.Level]}).");
+        lastTime = clock.Elapsed.TotalSeconds;
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Saves the next drawn frame to a PNG file.</summary>
+    public void CaptureNextFrame(string path) => pendingShot = path;
+
+    /// <summary>Runs one frame: screen requests, full-screen keys, the engine's frame (which draws).</summary>
+    public void Step()
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        float real = (float)(now - lastTime);
+        lastTime = now;
+        LastFrameSeconds = real;
+        float dt = options.FixedFrameSeconds ?? real;
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
+            (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+        {
+            app.Screen.SetFullScreen(!app.Screen.FullScreen);
+            toggleVersion = app.Screen.RequestVersion;
+        }
+        if (app.Screen.RequestVersion != appliedScreenVersion) ApplyScreen();
+        if (app.Quality.Version != appliedQualityVersion)
+        {
+            appliedQualityVersion = app.Quality.Version;
+            if (app.Quality.Msaa != startMsaa)
+                app.Log.Write("Anti-aliasing follows the new quality level when the game next starts.");
+        }
+        app.Screen.ReportActualSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        app.Frame(Math.Max(0f, dt));
+        Frames++;
+
+        // A scene change leaves the last scene's meshes and textures unused; free them once it has settled.
+        if (app.Scenes.LoadCount != loadsSeen) { loadsSeen = app.Scenes.LoadCount; freeAtFrame = Frames + 120; }
+        if (Frames == freeAtFrame) gpu.FreeUnused(scene.Frame - 60);
+    }
+
+    void DrawFrame()
+    {
+        Raylib.BeginDrawing();
+        Rlgl.DisableBackfaceCulling();
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        scene.Draw(w, h);
+        ui.Draw();
+        audio.Update(app.Time.unscaledDeltaTime);
+        if (pendingShot != null)
+        {
+            // Read back before the buffers swap: afterwards the back buffer is undefined.
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            var dir = Path.GetDirectoryName(Path.GetFullPath(pendingShot));
+            if (dir != null) Directory.CreateDirectory(dir);
+            ShotSaved = Raylib.ExportImage(img, pendingShot);
+            Raylib.UnloadImage(img);
+            if (!ShotSaved) app.Log.Error($"The screenshot could not be written to {pendingShot}.");
+            pendingShot = null;
+        }
+        Raylib.EndDrawing();
+    }
+
+    void ApplyScreen()
+    {
+        appliedScreenVersion = app.Screen.RequestVersion;
+        var s = app.Screen;
+        int mon = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(mon), mh = Raylib.GetMonitorHeight(mon);
+        var mpos = Raylib.GetMonitorPosition(mon);
+        if (mw <= 0 || mh <= 0) { mw = Math.Max(s.RequestedWidth, Raylib.GetScreenWidth()); mh = Math.Max(s.RequestedHeight, Raylib.GetScreenHeight()); }
+        int w, h;
+        if (s.FullScreen)
+        {
+            // Full screen is a borderless window over the whole monitor: it never changes the monitor's
+            // mode (which fails or flickers on many desktops) and the UI scales to any size.
+            w = mw; h = mh;
+            if (!Raylib.IsWindowState(ConfigFlags.UndecoratedWindow)) Raylib.SetWindowState(ConfigFlags.UndecoratedWindow);
+            Raylib.SetWindowSize(w, h);
+            Raylib.SetWindowPosition((int)mpos.X, (int)mpos.Y);
+        }
+        else
+        {
+            if (Raylib.IsWindowState(ConfigFlags.UndecoratedWindow)) Raylib.ClearWindowState(ConfigFlags.UndecoratedWindow);
+            // A window never grows past the monitor; on a small screen it keeps a margin for the title bar.
+            w = Math.Min(s.RequestedWidth, mw); h = Math.Min(s.RequestedHeight, mh);
+            if (toggleVersion == appliedScreenVersion && (w >= mw || h >= mh)) { w = mw * 3 / 4; h = mh * 3 / 4; }
+            Raylib.SetWindowSize(w, h);
+            Raylib.SetWindowPosition((int)mpos.X + (mw - w) / 2, (int)mpos.Y + (mh - h) / 2);
+        }
+        app.Log.Write($"Screen: {w}x{h} {(s.FullScreen ? "full screen" : "windowed")} on a {mw}x{mh} monitor.");
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (ReferenceEquals(app.Draw, draw)) app.Draw = null;
+        if (ReferenceEquals(app.Input.Source, input)) app.Input.Source = null;
+        app.Audio.DeviceAvailable = false;
+        audio.Dispose();
+        ui.Fonts.Dispose();
+        scene.Dispose();
+        gpu.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Curbside.Engine.UI;
+using Raylib_cs;
+
+namespace Curbside.Engine.Desktop;
+
+/// <summary>
+/// The game's TrueType font (DejaVu Sans, regular and bold), rasterised once at a few sizes when the
+/// window opens. A label picks the smallest size at least as large as it needs and is scaled down, so
+/// text stays sharp at any window size. Layout (alignment, wrapping) is done here, without allocating.
+/// </summary>
+sealed unsafe class FontSet : IDisposable
+{
+    static readonly int[] Sizes = { 14, 20, 28, 40, 56, 80 };
+    readonly Font[] regular = new Font[Sizes.Length];
+    readonly Font[] bold = new Font[Sizes.Length];
+    readonly int[] codepoints;
+    readonly short[] glyphOf;           // codepoint -> glyph index, -1 when the font set lacks it
+    readonly int[] lineStart = new int[512], lineEnd = new int[512];
+    int questionMark;
+
+    public FontSet(string folder)
+    {
+        var cps = new List<int>();
+        for (int c = 32; c < 127; c++) cps.Add(c);
+        for (int c = 160; c < 384; c++) cps.Add(c);   // Latin-1 and Latin Extended-A
+        int[] extra = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x25B6 };
+        cps.AddRange(extra);
+        codepoints = cps.ToArray();
+        glyphOf = new short[0x2800];
+        Array.Fill(glyphOf, (short)-1);
+        for (int i = 0; i < codepoints.Length; i++) glyphOf[codepoints[i]] = (short)i;
+        questionMark = glyphOf['?'];
+
+        string reg = Path.Combine(folder, "DejaVuSans.ttf"), bol = Path.Combine(folder, "DejaVuSans-Bold.ttf");
+        if (!File.Exists(reg) || !File.Exists(bol))
+            throw new FileNotFoundException($"The game's fonts are missing from {folder}; rebuild so that assets/fonts is copied next to the program.");
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            regular[i] = Load(reg, Sizes[i]);
+            bold[i] = Load(bol, Sizes[i]);
+        }
+    }
+
+    Font Load(string path, int size)
+    {
+        var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        return f;
+    }
+
+    Font Pick(float pixelSize, bool isBold)
+    {
+        var set = isBold ? bold : regular;
+        for (int i = 0; i < Sizes.Length; i++) if (Sizes[i] >= pixelSize * 0.92f) return set[i];
+        return set[^1];
+    }
+
+    int Glyph(int cp)
+    {
+        int g = cp >= 0 && cp < glyphOf.Length ? glyphOf[cp] : -1;
+        return g >= 0 ? g : questionMark;
+    }
+
+    static float Advance(in Font f, int glyph, float k)
+    {
+        var gi = f.Glyphs[glyph];
+        return (gi.AdvanceX != 0 ? gi.AdvanceX : f.Recs[glyph].Width) * k;
+    }
+
+    /// <summary>Width in pixels of a run of text at a pixel size.</summary>
+    public float Measure(ReadOnlySpan<char> s, float pixelSize, bool isBold)
+    {
+        var f = Pick(pixelSize, isBold);
+        float k = pixelSize / f.BaseSize, w = 0;
+        for (int i = 0; i < s.Length; i++) w += Advance(f, Glyph(s[i]), k);
+        return w;
+    }
+
+    /// <summary>Draws text in a pixel rectangle with the label's alignment and wrapping.</summary>
+    public void Draw(string text, Rectangle rect, float pixelSize, bool isBold, TextAnchor align, bool wrap, Raylib_cs.Color color, bool shadow)
+    {
+        if (text.Length == 0 || pixelSize < 1) return;
+        var f = Pick(pixelSize, isBold);
+        float k = pixelSize / f.BaseSize;
+        int lines = BreakLines(text, f, k, wrap ? rect.Width : float.MaxValue);
+        float lineH = pixelSize * 1.16f;
+        float total = lines * lineH;
+        int col = (int)align % 3, row = (int)align / 3;
+        float y = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) / 2, _ => rect.Y + rect.Height - total };
+        // The font's em box sits a little high; this centres capitals and lower case by eye.
+        y += pixelSize * 0.04f;
+        float off = MathF.Max(1f, pixelSize * 0.06f);
+        var shadowColor = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.6f));
+        for (int l = 0; l < lines; l++)
+        {
+            int a = lineStart[l], b = lineEnd[l];
+            while (b > a && text[b - 1] == ' ') b--;
+            float w = 0;
+            for (int i = a; i < b; i++) w += Advance(f, Glyph(text[i]), k);
+            float x = col switch { 0 => rect.X, 1 => rect.X + (rect.Width - w) / 2, _ => rect.X + rect.Width - w };
+            x = MathF.Round(x); float yy = MathF.Round(y);
+            if (shadow) DrawRun(text, a, b, f, k, pixelSize, x + off, yy + off, shadowColor);
+            DrawRun(text, a, b, f, k, pixelSize, x, yy, color);
+            y += lineH;
+        }
+    }
+
+    void DrawRun(string text, int a, int b, in Font f, float k, float size, float x, float y, Raylib_cs.Color color)
+    {
+        for (int i = a; i < b; i++)
+        {
+            int g = Glyph(text[i]);
+            if (text[i] != ' ')
+            {
+                // As raylib draws one glyph, but with the index known (its own lookup is a linear search).
+                var r = f.Recs[g]; var gi = f.Glyphs[g]; float pad = f.GlyphPadding;
+                var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+                var dst = new Rectangle(x + (gi.OffsetX - pad) * k, y + (gi.OffsetY - pad) * k, src.Width * k, src.Height * k);
+                Raylib.DrawTexturePro(f.Texture, src, dst, Vector2.Zero, 0, color);
+            }
+            x += Advance(f, g, k);
+        }
+    }
+
+    /// <summary>Splits text into lines at newlines and, when wrapping, at the last space that fits.</summary>
+    int BreakLines(string s, in Font f, float k, float maxWidth)
+    {
+        int n = 0, start = 0, lastSpace = -1;
+        float w = 0;
+        for (int i = 0; i < s.Length && n < lineStart.Length - 1; i++)
+        {
+            char c = s[i];
+            if (c == '\n') { lineStart[n] = start; lineEnd[n++] = i; start = i + 1; w = 0; lastSpace = -1; continue; }
+            float adv = Advance(f, Glyph(c), k);
+            if (c == ' ') lastSpace = i;
+            if (w + adv > maxWidth && i > start && c != ' ')
+            {
+                if (lastSpace > start)
+                {
+                    lineStart[n] = start; lineEnd[n++] = lastSpace; start = lastSpace + 1;
+                    w = 0;
+                    for (int j = start; j <= i; j++) w += Advance(f, Glyph(s[j]), k);
+                }
+                else { lineStart[n] = start; lineEnd[n++] = i; start = i; w = adv; }
+                lastSpace = -1;
+                continue;
+            }
+            w += adv;
+        }
+        lineStart[n] = start; lineEnd[n++] = s.Length;
+        return n;
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in regular) Raylib.UnloadFont(f);
+        foreach (var f in bold) Raylib.UnloadFont(f);
+    }
+}

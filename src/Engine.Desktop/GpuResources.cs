@@ -1,0 +1,131 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineMesh = Curbside.Engine.Rendering.Mesh;
+using EngineTexture = Curbside.Engine.Rendering.Texture;
+
+namespace Curbside.Engine.Desktop;
+
+/// <summary>A mesh as uploaded to the GPU, with the bounding sphere used for culling (local space).</summary>
+sealed class GpuMesh
+{
+    public Raylib_cs.Mesh Mesh;
+    public Vector3 Centre;
+    public float Radius;
+    public int LastDrawnFrame;
+}
+
+sealed class GpuTexture
+{
+    public Texture2D Texture;
+    public int Version;
+    public bool Repeat;
+    public int LastDrawnFrame;
+}
+
+/// <summary>
+/// Uploads meshes and textures once and keeps them on the engine objects' backend handles. Meshes made
+/// for one scene are freed once they have not been drawn for a while after a scene change.
+/// </summary>
+sealed class GpuResources : IDisposable
+{
+    readonly List<(EngineMesh owner, GpuMesh gpu)> meshes = new();
+    readonly List<(EngineTexture owner, GpuTexture gpu)> textures = new();
+    Texture2D white;
+
+    public GpuResources()
+    {
+        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    public Texture2D White => white;
+
+    public unsafe GpuMesh Mesh(EngineMesh m, int frame)
+    {
+        if (m.BackendHandle is GpuMesh g) { g.LastDrawnFrame = frame; return g; }
+        g = new GpuMesh { LastDrawnFrame = frame };
+        var verts = m.Vertices; var norms = m.Normals; var uvs = m.Uvs; var idx = m.Indices;
+        // Raylib indexes with 16 bits; larger meshes (baked scenery) are drawn unindexed.
+        bool indexed = verts.Length <= ushort.MaxValue;
+        int count = indexed ? verts.Length : idx.Length;
+        var rm = new Raylib_cs.Mesh(count, idx.Length / 3);
+        rm.AllocVertices(); rm.AllocNormals(); rm.AllocTexCoords();
+        var pv = rm.VerticesAs<Vector3>(); var pn = rm.NormalsAs<Vector3>(); var pt = rm.TexCoordsAs<Vector2>();
+        if (indexed)
+        {
+            verts.CopyTo(pv); norms.CopyTo(pn); uvs.CopyTo(pt);
+            rm.AllocIndices();
+            var pi = rm.IndicesAs<ushort>();
+            for (int i = 0; i < idx.Length; i++) pi[i] = (ushort)idx[i];
+        }
+        else
+        {
+            for (int i = 0; i < idx.Length; i++) { pv[i] = verts[idx[i]]; pn[i] = norms[idx[i]]; pt[i] = uvs[idx[i]]; }
+        }
+        Raylib.UploadMesh(ref rm, false);
+        g.Mesh = rm;
+        g.Centre = (m.BoundsMin + m.BoundsMax) * 0.5f;
+        g.Radius = (m.BoundsMax - m.BoundsMin).Length() * 0.5f;
+        m.BackendHandle = g;
+        meshes.Add((m, g));
+        return g;
+    }
+
+    public unsafe Texture2D Texture(EngineTexture? t, int frame)
+    {
+        if (t == null) return white;
+        if (t.BackendHandle is GpuTexture g)
+        {
+            g.LastDrawnFrame = frame;
+            if (g.Version != t.Version)
+            {
+                fixed (byte* p = t.Pixels) Raylib.UpdateTexture(g.Texture, p);
+                Raylib.GenTextureMipmaps(ref g.Texture);
+                g.Version = t.Version;
+            }
+            if (g.Repeat != t.Repeat) { g.Repeat = t.Repeat; Raylib.SetTextureWrap(g.Texture, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp); }
+            return g.Texture;
+        }
+        g = new GpuTexture { Version = t.Version, Repeat = t.Repeat, LastDrawnFrame = frame };
+        fixed (byte* p = t.Pixels)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            g.Texture = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.GenTextureMipmaps(ref g.Texture);
+        Raylib.SetTextureFilter(g.Texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(g.Texture, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        t.BackendHandle = g;
+        textures.Add((t, g));
+        return g.Texture;
+    }
+
+    /// <summary>Frees what has not been drawn since <paramref name="olderThanFrame"/>; it is uploaded again if it comes back.</summary>
+    public void FreeUnused(int olderThanFrame)
+    {
+        for (int i = meshes.Count - 1; i >= 0; i--)
+        {
+            var (owner, gpu) = meshes[i];
+            if (gpu.LastDrawnFrame >= olderThanFrame) continue;
+            Raylib.UnloadMesh(gpu.Mesh);
+            owner.BackendHandle = null;
+            meshes.RemoveAt(i);
+        }
+        for (int i = textures.Count - 1; i >= 0; i--)
+        {
+            var (owner, gpu) = textures[i];
+            if (gpu.LastDrawnFrame >= olderThanFrame) continue;
+            Raylib.UnloadTexture(gpu.Texture);
+            owner.BackendHandle = null;
+            textures.RemoveAt(i);
+        }
+    }
+
+    public int MeshCount => meshes.Count;
+
+    public void Dispose()
+    {
+        foreach (var (owner, gpu) in meshes) { Raylib.UnloadMesh(gpu.Mesh); owner.BackendHandle = null; }
+        foreach (var (owner, gpu) in textures) { Raylib.UnloadTexture(gpu.Texture); owner.BackendHandle = null; }
+        meshes.Clear(); textures.Clear();
+    }
+}

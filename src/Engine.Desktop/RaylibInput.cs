@@ -1,0 +1,100 @@
+using Curbside.Engine.Input;
+using Raylib_cs;
+using EngineAxis = Curbside.Engine.Input.GamepadAxis;
+using EngineButton = Curbside.Engine.Input.GamepadButton;
+
+namespace Curbside.Engine.Desktop;
+
+/// <summary>
+/// Reads the keyboard, mouse, wheel and the first gamepad from the window each frame. The desktop has
+/// no touch screen: the engine already treats the held left mouse button as one touch, so raylib's own
+/// mouse-emulated touches are not reported again.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    /// <summary>Raylib's key for each of ours, indexed by <see cref="Key"/>.</summary>
+    public static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+
+    static KeyboardKey[] BuildKeyMap()
+    {
+        var map = new KeyboardKey[(int)Key.PageDown + 1];
+        for (int i = 0; i < 26; i++) map[(int)Key.A + i] = KeyboardKey.A + i;
+        for (int i = 0; i < 10; i++) map[(int)Key.Alpha0 + i] = KeyboardKey.Zero + i;
+        for (int i = 0; i < 12; i++) map[(int)Key.F1 + i] = KeyboardKey.F1 + i;
+        map[(int)Key.Space] = KeyboardKey.Space;
+        map[(int)Key.Enter] = KeyboardKey.Enter;
+        map[(int)Key.Escape] = KeyboardKey.Escape;
+        map[(int)Key.Tab] = KeyboardKey.Tab;
+        map[(int)Key.Backspace] = KeyboardKey.Backspace;
+        map[(int)Key.Left] = KeyboardKey.Left;
+        map[(int)Key.Right] = KeyboardKey.Right;
+        map[(int)Key.Up] = KeyboardKey.Up;
+        map[(int)Key.Down] = KeyboardKey.Down;
+        map[(int)Key.LeftShift] = KeyboardKey.LeftShift;
+        map[(int)Key.RightShift] = KeyboardKey.RightShift;
+        map[(int)Key.LeftControl] = KeyboardKey.LeftControl;
+        map[(int)Key.RightControl] = KeyboardKey.RightControl;
+        map[(int)Key.LeftAlt] = KeyboardKey.LeftAlt;
+        map[(int)Key.RightAlt] = KeyboardKey.RightAlt;
+        map[(int)Key.PageUp] = KeyboardKey.PageUp;
+        map[(int)Key.PageDown] = KeyboardKey.PageDown;
+        return map;
+    }
+
+    /// <summary>Raylib's button for each of ours, indexed by <see cref="EngineButton"/>.</summary>
+    public static readonly Raylib_cs.GamepadButton[] ButtonMap =
+    {
+        Raylib_cs.GamepadButton.RightFaceDown,   // South
+        Raylib_cs.GamepadButton.RightFaceRight,  // East
+        Raylib_cs.GamepadButton.RightFaceLeft,   // West
+        Raylib_cs.GamepadButton.RightFaceUp,     // North
+        Raylib_cs.GamepadButton.LeftTrigger1,    // LeftBumper
+        Raylib_cs.GamepadButton.RightTrigger1,   // RightBumper
+        Raylib_cs.GamepadButton.MiddleRight,     // Start
+        Raylib_cs.GamepadButton.MiddleLeft,      // Select
+        Raylib_cs.GamepadButton.LeftFaceUp,      // DpadUp
+        Raylib_cs.GamepadButton.LeftFaceDown,    // DpadDown
+        Raylib_cs.GamepadButton.LeftFaceLeft,    // DpadLeft
+        Raylib_cs.GamepadButton.LeftFaceRight,   // DpadRight
+    };
+
+    /// <summary>Triggers rest at -1 in raylib; the game reads them as 0 (released) to 1 (fully pressed).</summary>
+    public static float TriggerValue(float raw) => Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);
+
+    /// <summary>Sticks report small values at rest; this much is read as centred.</summary>
+    public const float StickDeadZone = 0.12f;
+
+    public static float StickValue(float raw)
+    {
+        float a = MathF.Abs(raw);
+        if (a < StickDeadZone) return 0f;
+        return MathF.Sign(raw) * Math.Clamp((a - StickDeadZone) / (1f - StickDeadZone), 0f, 1f);
+    }
+
+    public void Poll(InputFrame f)
+    {
+        for (int i = 1; i < KeyMap.Length; i++) f.Keys[i] = KeyMap[i] != KeyboardKey.Null && Raylib.IsKeyDown(KeyMap[i]);
+        f.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
+        f.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
+        f.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        f.MousePosition = Raylib.GetMousePosition();
+        f.Wheel = Raylib.GetMouseWheelMove();
+        f.GamepadConnected = Raylib.IsGamepadAvailable(0);
+        if (f.GamepadConnected)
+        {
+            f.GamepadAxes[(int)EngineAxis.LeftX] = StickValue(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX));
+            f.GamepadAxes[(int)EngineAxis.LeftY] = StickValue(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY));
+            f.GamepadAxes[(int)EngineAxis.RightX] = StickValue(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX));
+            f.GamepadAxes[(int)EngineAxis.RightY] = StickValue(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY));
+            f.GamepadAxes[(int)EngineAxis.LeftTrigger] = TriggerValue(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger));
+            f.GamepadAxes[(int)EngineAxis.RightTrigger] = TriggerValue(Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger));
+            for (int i = 0; i < ButtonMap.Length; i++) f.GamepadButtons[i] = Raylib.IsGamepadButtonDown(0, ButtonMap[i]);
+        }
+        else
+        {
+            Array.Clear(f.GamepadAxes);
+            Array.Clear(f.GamepadButtons);
+        }
+        f.Touches.Clear();
+    }
+}

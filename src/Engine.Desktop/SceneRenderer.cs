@@ -1,0 +1,459 @@
+using System.Numerics;
+using Curbside.Engine.Core;
+using Curbside.Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Curbside.Engine.Rendering.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Curbside.Engine.Desktop;
+
+/// <summary>
+/// Draws the 3D scene from every camera, in order of depth: sky, lit meshes (instanced where the same
+/// mesh and material repeat), transparent meshes back to front, then the colour grade.
+/// </summary>
+sealed unsafe class SceneRenderer : IDisposable
+{
+    const int RlCullFront = 0, RlCullBack = 1;
+
+    sealed class Program
+    {
+        public Shader Shader;
+        public Raylib_cs.Material Material;
+        public int ViewProj, LightDir, LightColor, Ambient, CamPos, Fog, Time, Mode, Gloss, PointCount, PointPos, PointColor;
+        public int ShadowOn, LightVP, ShadowMap, ShadowTexel, BaseColor, Emission, UvTransform, Scroll;
+        public Rendering.Material? LastMaterial;
+
+        public Program(string vs, string fs, bool instanced)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vs, fs);
+            if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            int L(string n) => Raylib.GetShaderLocation(Shader, n);
+            ViewProj = L("viewProj"); LightDir = L("lightDir"); LightColor = L("lightColor"); Ambient = L("ambient");
+            CamPos = L("camPos"); Fog = L("fogColor"); Time = L("time"); Mode = L("mode"); Gloss = L("gloss");
+            PointCount = L("pointCount"); PointPos = L("pointPos"); PointColor = L("pointColor");
+            ShadowOn = L("shadowOn"); LightVP = L("lightVP"); ShadowMap = L("shadowMap"); ShadowTexel = L("shadowTexel");
+            BaseColor = L("baseColor"); Emission = L("emission"); UvTransform = L("uvTransform"); Scroll = L("scroll");
+            // Colours go through our own uniform at full precision, not raylib's byte colour.
+            Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = -1;
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+    }
+
+    sealed class Batch
+    {
+        public GpuMesh Mesh = null!;
+        public Rendering.Material Material = null!;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = m;
+        }
+    }
+
+    struct TransparentItem
+    {
+        public GpuMesh Mesh;
+        public Rendering.Material Material;
+        public Matrix4x4 Transform;
+        public float Distance;
+    }
+
+    readonly Application app;
+    readonly GpuResources gpu;
+    readonly Program[] lit = new Program[4];   // [instanced * 2 + pixel]
+    readonly Program[] depth = new Program[2];
+    readonly Dictionary<(GpuMesh, Rendering.Material), Batch> batchIndex = new();
+    readonly List<Batch> batches = new();
+    readonly Stack<Batch> batchPool = new();
+    readonly List<TransparentItem> transparent = new();
+    readonly List<Camera> cameras = new();
+    readonly Comparison<TransparentItem> farFirst = (a, b) => b.Distance.CompareTo(a.Distance);
+    readonly Vector4[] planes = new Vector4[6];
+    readonly Vector4[] pointPos = new Vector4[ShaderSource.MaxPointLights];
+    readonly Vector3[] pointColor = new Vector3[ShaderSource.MaxPointLights];
+    int pointCount;
+
+    uint shadowFbo, shadowDepth;
+    int shadowSize;
+    bool shadowFailed;
+    Matrix4x4 lightViewProj;
+    bool shadowReady;
+    int frame;
+
+    public SceneRenderer(Application app, GpuResources gpu)
+    {
+        this.app = app;
+        this.gpu = gpu;
+        for (int inst = 0; inst < 2; inst++)
+        {
+            for (int px = 0; px < 2; px++)
+                lit[inst * 2 + px] = new Program(ShaderSource.Vertex(inst == 1, px == 1), ShaderSource.Fragment(inst == 1, px == 1), inst == 1);
+            depth[inst] = new Program(ShaderSource.DepthVertex(inst == 1), ShaderSource.DepthFragment, inst == 1);
+        }
+    }
+
+    /// <summary>Objects drawn in the last frame (after culling), for benchmarks.</summary>
+    public int DrawnObjects { get; private set; }
+    public int DrawCalls { get; private set; }
+    public int Frame => frame;
+
+    public void Draw(int fbWidth, int fbHeight)
+    {
+        frame++;
+        DrawnObjects = 0; DrawCalls = 0;
+        var scene = app.Scenes.ActiveScene;
+        var env = scene?.Environment ?? fallbackEnv;
+
+        cameras.Clear();
+        var all = app.World.Components<Camera>();
+        for (int i = 0; i < all.Count; i++) if (all[i].IsDrawing) cameras.Add(all[i]);
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i]; int j = i - 1;
+            while (j >= 0 && cameras[j].Depth > c.Depth) { cameras[j + 1] = cameras[j]; j--; }
+            cameras[j + 1] = c;
+        }
+
+        if (cameras.Count == 0)
+        {
+            Raylib.ClearBackground(ToRl(env.Sky));
+            return;
+        }
+
+        var sun = FindSun();
+        GatherPointLights(cameras[0].Transform.Position);
+        var main = Camera.Main(app.World) ?? cameras[0];
+        shadowReady = false;
+        if (app.Quality.ShadowMapSize > 0 && sun != null) RenderShadowMap(main, sun, fbWidth, fbHeight);
+
+        for (int i = 0; i < cameras.Count; i++) DrawCamera(cameras[i], env, sun, fbWidth, fbHeight);
+
+        if (env.Grade.a > 0)
+            Raylib.DrawRectangle(0, 0, fbWidth, fbHeight, ToRl(env.Grade));
+    }
+
+    static readonly SceneEnvironment fallbackEnv = new();
+
+    Light? FindSun()
+    {
+        var lights = app.World.Components<Light>();
+        for (int i = 0; i < lights.Count; i++)
+            if (lights[i].IsLit && lights[i].Type == LightType.Directional) return lights[i];
+        return null;
+    }
+
+    void GatherPointLights(Vector3 near)
+    {
+        pointCount = 0;
+        var lights = app.World.Components<Light>();
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.IsLit || l.Type != LightType.Point) continue;
+            var p = l.Transform.Position;
+            float d = Vector3.DistanceSquared(p, near);
+            var entry = new Vector4(p, MathF.Max(0.01f, l.Range));
+            var col = new Vector3(l.Color.r, l.Color.g, l.Color.b) * l.Intensity;
+            if (pointCount < pointPos.Length) { pointPos[pointCount] = entry; pointColor[pointCount] = col; pointCount++; continue; }
+            // Keep the nearest ones: replace the farthest kept light if this one is nearer.
+            int far = 0; float farD = -1;
+            for (int k = 0; k < pointCount; k++)
+            {
+                float dk = Vector3.DistanceSquared(new Vector3(pointPos[k].X, pointPos[k].Y, pointPos[k].Z), near);
+                if (dk > farD) { farD = dk; far = k; }
+            }
+            if (d < farD) { pointPos[far] = entry; pointColor[far] = col; }
+        }
+    }
+
+    void DrawCamera(Camera cam, SceneEnvironment env, Light? sun, int fbW, int fbH)
+    {
+        var (vx, vy, vw, vh) = ViewMath.ViewportPixels(cam.Viewport, fbW, fbH);
+        if (vw <= 0 || vh <= 0) return;
+        float aspect = cam.Aspect > 0 ? cam.Aspect : vw / (float)vh;
+        var camPos = cam.Transform.Position;
+        var view = ViewMath.View(camPos, cam.Transform.Rotation);
+        float far = MathF.Max(cam.Near + 0.01f, cam.Far);
+        var proj = cam.Orthographic
+            ? ViewMath.Orthographic(cam.OrthographicSize, aspect, cam.Near, far)
+            : ViewMath.Perspective(cam.FieldOfView, aspect, MathF.Max(0.01f, cam.Near), far);
+        var viewProj = view * proj;
+        ViewMath.FrustumPlanes(viewProj, planes);
+        float drawDistance = MathF.Min(far, app.Quality.DrawDistance);
+
+        Raylib.BeginScissorMode(vx, vy, vw, vh);
+        if (cam.ClearToSky)
+        {
+            Raylib.ClearBackground(ToRl(env.Horizon));
+            Raylib.DrawRectangleGradientV(vx, vy, vw, vh, ToRl(env.Sky), ToRl(env.Horizon));
+        }
+        Rlgl.DrawRenderBatchActive();
+
+        Gather(cam, camPos, drawDistance);
+
+        Rlgl.Viewport(vx, fbH - (vy + vh), vw, vh);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(RlCullFront);
+        bool pixel = app.Quality.PixelLighting;
+        var single = lit[pixel ? 1 : 0];
+        var inst = lit[2 + (pixel ? 1 : 0)];
+        float t = app.Time.time;
+        SetFrameUniforms(single, viewProj, camPos, env, sun, t, far);
+        SetFrameUniforms(inst, viewProj, camPos, env, sun, t, far);
+        if (shadowReady)
+        {
+            Rlgl.ActiveTextureSlot(10);
+            Rlgl.EnableTexture(shadowDepth);
+            Rlgl.ActiveTextureSlot(0);
+        }
+
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Count == 1) DrawOne(single, b.Mesh, b.Material, b.Transforms[0]);
+            else DrawMany(inst, b.Mesh, b.Material, b.Transforms, b.Count);
+        }
+
+        if (transparent.Count > 0)
+        {
+            transparent.Sort(farFirst);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < transparent.Count; i++)
+            {
+                var it = transparent[i];
+                DrawOne(single, it.Mesh, it.Material, it.Transform);
+            }
+            Rlgl.EnableDepthMask();
+        }
+
+        if (shadowReady)
+        {
+            Rlgl.ActiveTextureSlot(10);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+        Rlgl.SetCullFace(RlCullBack);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, fbW, fbH);
+        ReleaseBatches();
+
+        if (cam.BorderColor.a > 0)
+            Raylib.DrawRectangleLinesEx(new Rectangle(vx, vy, vw, vh), 3, ToRl(cam.BorderColor));
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>Culls every shown renderer against the camera and sorts the rest into batches.</summary>
+    void Gather(Camera cam, Vector3 camPos, float drawDistance)
+    {
+        var renderers = app.World.Components<MeshRenderer>();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsVisible) continue;
+            if ((cam.CullingMask & (1 << (r.Owner.Layer & 31))) == 0) continue;
+            var g = gpu.Mesh(r.Mesh!, frame);
+            var world = r.Transform.LocalToWorld;
+            var centre = Vector3.Transform(g.Centre, world);
+            float radius = g.Radius * MaxScale(world);
+            float dist = Vector3.Distance(centre, camPos);
+            if (dist - radius > drawDistance) continue;
+            if (!ViewMath.SphereVisible(planes, centre, radius)) continue;
+            DrawnObjects++;
+            var mat = r.DrawnMaterial;
+            var rl = ViewMath.ToRaylib(world);
+            if (mat.IsTransparent)
+            {
+                transparent.Add(new TransparentItem { Mesh = g, Material = mat, Transform = rl, Distance = dist });
+                continue;
+            }
+            BatchFor(g, mat).Add(rl);
+        }
+    }
+
+    Batch BatchFor(GpuMesh g, Rendering.Material mat)
+    {
+        if (batchIndex.TryGetValue((g, mat), out var b)) return b;
+        b = batchPool.Count > 0 ? batchPool.Pop() : new Batch();
+        b.Mesh = g; b.Material = mat; b.Count = 0;
+        batchIndex[(g, mat)] = b;
+        batches.Add(b);
+        return b;
+    }
+
+    void ReleaseBatches()
+    {
+        for (int i = 0; i < batches.Count; i++) { batches[i].Count = 0; batches[i].Mesh = null!; batches[i].Material = null!; batchPool.Push(batches[i]); }
+        batches.Clear();
+        batchIndex.Clear();
+        transparent.Clear();
+    }
+
+    static float MaxScale(in Matrix4x4 m)
+    {
+        float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+    }
+
+    void SetFrameUniforms(Program p, in Matrix4x4 viewProj, Vector3 camPos, SceneEnvironment env, Light? sun, float time, float far)
+    {
+        var s = p.Shader;
+        Raylib.SetShaderValueMatrix(s, p.ViewProj, ViewMath.ToRaylib(viewProj));
+        var dir = sun != null ? Vector3.Normalize(sun.Transform.Forward) : new Vector3(0, -1, 0);
+        var lc = sun != null ? new Vector3(sun.Color.r, sun.Color.g, sun.Color.b) * sun.Intensity : Vector3.Zero;
+        Raylib.SetShaderValue(s, p.LightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.LightColor, lc, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.Ambient, new Vector3(env.Ambient.r, env.Ambient.g, env.Ambient.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.CamPos, camPos, ShaderUniformDataType.Vec3);
+        float fog = env.FogDistance > 0 ? MathF.Min(env.FogDistance, far * 4) : 0;
+        Raylib.SetShaderValue(s, p.Fog, new Vector4(env.Fog.r, env.Fog.g, env.Fog.b, fog), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(s, p.Time, time, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, p.PointCount, pointCount, ShaderUniformDataType.Int);
+        if (pointCount > 0)
+        {
+            fixed (Vector4* pp = pointPos) Raylib.SetShaderValueV(s, p.PointPos, pp, ShaderUniformDataType.Vec4, pointCount);
+            fixed (Vector3* pc = pointColor) Raylib.SetShaderValueV(s, p.PointColor, pc, ShaderUniformDataType.Vec3, pointCount);
+        }
+        Raylib.SetShaderValue(s, p.ShadowOn, shadowReady ? 1 : 0, ShaderUniformDataType.Int);
+        if (shadowReady)
+        {
+            Raylib.SetShaderValueMatrix(s, p.LightVP, ViewMath.ToRaylib(lightViewProj));
+            Raylib.SetShaderValue(s, p.ShadowMap, 10, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(s, p.ShadowTexel, 1f / shadowSize, ShaderUniformDataType.Float);
+        }
+        p.LastMaterial = null;
+    }
+
+    void SetMaterial(Program p, Rendering.Material m)
+    {
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Texture(m.MainTexture, frame);
+        if (ReferenceEquals(p.LastMaterial, m)) return;
+        p.LastMaterial = m;
+        var s = p.Shader;
+        int mode = m.Shader switch { "Unlit" or "Unlit/Color" or "Unlit/Texture" => 1, "Water" => 2, _ => 0 };
+        float gloss = m.Shader == "Mobile/Diffuse" ? 0f : m.Glossiness;
+        var c = m.Color;
+        Raylib.SetShaderValue(s, p.BaseColor, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(s, p.Emission, new Vector3(m.Emission.r, m.Emission.g, m.Emission.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.Mode, mode, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(s, p.Gloss, gloss, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, p.UvTransform, new Vector4(m.TextureScale.X, m.TextureScale.Y, m.TextureOffset.X, m.TextureOffset.Y), ShaderUniformDataType.Vec4);
+        var scroll = m.HasVector("_ScrollSpeed") ? m.GetVector("_ScrollSpeed") : (mode == 2 ? new Vector4(0.02f, 0.012f, -0.014f, 0.018f) : Vector4.Zero);
+        Raylib.SetShaderValue(s, p.Scroll, scroll, ShaderUniformDataType.Vec4);
+    }
+
+    void DrawOne(Program p, GpuMesh g, Rendering.Material m, in Matrix4x4 transform)
+    {
+        SetMaterial(p, m);
+        Raylib.DrawMesh(g.Mesh, p.Material, transform);
+        DrawCalls++;
+    }
+
+    void DrawMany(Program p, GpuMesh g, Rendering.Material m, Matrix4x4[] transforms, int count)
+    {
+        SetMaterial(p, m);
+        fixed (Matrix4x4* t = transforms) Raylib.DrawMeshInstanced(g.Mesh, p.Material, t, count);
+        DrawCalls++;
+    }
+
+    // ---- the sun's shadow map --------------------------------------------------------------
+
+    void RenderShadowMap(Camera main, Light sun, int fbW, int fbH)
+    {
+        int size = app.Quality.ShadowMapSize;
+        if (size != shadowSize && !shadowFailed) CreateShadowTarget(size);
+        if (shadowFbo == 0) return;
+
+        // A box around what the main camera sees nearby; texels are snapped so edges do not crawl.
+        float half = size >= 2048 ? 45f : 32f;
+        var dir = Vector3.Normalize(sun.Transform.Forward);
+        var focus = main.Transform.Position + main.Transform.Forward * (half * 0.6f);
+        var rot = MathX.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        var view = ViewMath.View(focus - dir * 150f, rot);
+        float texel = 2 * half / size;
+        var snapped = Vector3.Transform(focus, view);
+        view *= Matrix4x4.CreateTranslation(-(snapped.X - MathF.Floor(snapped.X / texel) * texel), -(snapped.Y - MathF.Floor(snapped.Y / texel) * texel), 0);
+        var proj = ViewMath.Orthographic(half, 1f, 1f, 300f);
+        lightViewProj = view * proj;
+        ViewMath.FrustumPlanes(lightViewProj, planes);
+
+        var renderers = app.World.Components<MeshRenderer>();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsVisible || !r.CastShadows) continue;
+            var mat = r.DrawnMaterial;
+            if (mat.IsTransparent || mat.Shader == "Water") continue;
+            var g = gpu.Mesh(r.Mesh!, frame);
+            var world = r.Transform.LocalToWorld;
+            if (!ViewMath.SphereVisible(planes, Vector3.Transform(g.Centre, world), g.Radius * MaxScale(world))) continue;
+            BatchFor(g, mat).Add(ViewMath.ToRaylib(world));
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.Viewport(0, 0, size, size);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        var vpRl = ViewMath.ToRaylib(lightViewProj);
+        Raylib.SetShaderValueMatrix(depth[0].Shader, depth[0].ViewProj, vpRl);
+        Raylib.SetShaderValueMatrix(depth[1].Shader, depth[1].ViewProj, vpRl);
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Count == 1) Raylib.DrawMesh(b.Mesh.Mesh, depth[0].Material, b.Transforms[0]);
+            else fixed (Matrix4x4* t = b.Transforms) Raylib.DrawMeshInstanced(b.Mesh.Mesh, depth[1].Material, t, b.Count);
+            DrawCalls++;
+        }
+        Rlgl.DisableFramebuffer();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, fbW, fbH);
+        ReleaseBatches();
+        shadowReady = true;
+    }
+
+    void CreateShadowTarget(int size)
+    {
+        DeleteShadowTarget();
+        shadowFbo = Rlgl.LoadFramebuffer();
+        if (shadowFbo == 0) return;
+        Rlgl.EnableFramebuffer(shadowFbo);
+        shadowDepth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = Rlgl.FramebufferComplete(shadowFbo);
+        Rlgl.DisableFramebuffer();
+        if (!ok)
+        {
+            app.Log.Warn("The shadow map could not be created on this graphics driver; shadows are off.");
+            shadowFailed = true;
+            DeleteShadowTarget();
+            return;
+        }
+        shadowSize = size;
+    }
+
+    void DeleteShadowTarget()
+    {
+        if (shadowDepth != 0) Rlgl.UnloadTexture(shadowDepth);
+        if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
+        shadowFbo = 0; shadowDepth = 0; shadowSize = 0;
+    }
+
+    public static RlColor ToRl(EngineColor c) => new(
+        (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
+
+    public void Dispose()
+    {
+        DeleteShadowTarget();
+        foreach (var p in lit) Raylib.UnloadShader(p.Shader);
+        foreach (var p in depth) Raylib.UnloadShader(p.Shader);
+    }
+}

@@ -1,0 +1,203 @@
+namespace Curbside.Engine.Desktop;
+
+/// <summary>
+/// GLSL 330 for the scene. One program covers every material shader name through the "mode" uniform
+/// (lit, unlit, water); variants differ only in what must be known when compiling: instancing and
+/// whether lighting is worked out per pixel or per vertex.
+/// </summary>
+static class ShaderSource
+{
+    public const int MaxPointLights = 4;
+
+    public static string Vertex(bool instanced, bool pixelLighting) => Header(instanced, pixelLighting) + VertexBody;
+    public static string Fragment(bool instanced, bool pixelLighting) => Header(instanced, pixelLighting) + FragmentBody;
+
+    static string Header(bool instanced, bool pixel) =>
+        "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (pixel ? "#define PIXEL_LIGHTING\n" : "") +
+        "#define MAX_POINTS " + MaxPointLights + "\n" + Common;
+
+    // Shared by both stages: light, fog and shadow inputs.
+    const string Common = """
+        uniform vec3 lightDir;      // direction the sunlight travels, world space, unit length
+        uniform vec3 lightColor;    // colour times intensity
+        uniform vec3 ambient;
+        uniform vec3 camPos;
+        uniform vec4 fogColor;      // rgb; a = distance at which fog is complete, 0 for none
+        uniform float time;         // seconds, for water
+        uniform int mode;           // 0 lit, 1 unlit, 2 water
+        uniform float gloss;
+        uniform int pointCount;
+        uniform vec4 pointPos[MAX_POINTS];    // xyz, w = range
+        uniform vec3 pointColor[MAX_POINTS];
+        uniform int shadowOn;
+        uniform mat4 lightVP;
+
+        vec3 pointLights(vec3 p, vec3 n)
+        {
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < MAX_POINTS; i++)
+            {
+                if (i >= pointCount) break;
+                vec3 d = pointPos[i].xyz - p;
+                float dist = length(d);
+                float fall = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
+                sum += pointColor[i] * fall * fall * max(dot(n, d / max(dist, 1e-4)), 0.0);
+            }
+            return sum;
+        }
+
+        """;
+
+    const string VertexBody = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #else
+        uniform mat4 matModel;
+        #endif
+        uniform mat4 viewProj;
+        uniform vec4 uvTransform;   // xy scale, zw offset
+        uniform vec4 scroll;        // water: uv per second of two layers
+
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec2 fragUV;
+        out vec2 fragUV2;
+        out vec4 fragLightPos;
+        out vec3 vertLight;
+
+        void main()
+        {
+        #ifdef INSTANCED
+            mat4 model = instanceTransform;
+        #else
+            mat4 model = matModel;
+        #endif
+            vec4 wp = model * vec4(vertexPosition, 1.0);
+            mat3 m3 = mat3(model);
+            // Inverse-transpose for rotation and scale: divide by the squared axis scales.
+            vec3 s2 = vec3(dot(m3[0], m3[0]), dot(m3[1], m3[1]), dot(m3[2], m3[2]));
+            vec3 n = normalize(m3 * (vertexNormal / max(s2, vec3(1e-8))));
+            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragUV2 = uv;
+            if (mode == 2)
+            {
+                wp.y += sin(wp.x * 0.55 + time * 1.7) * 0.035 + cos(wp.z * 0.45 + time * 1.3) * 0.035;
+                fragUV2 = uv * 1.7 + scroll.zw * time;
+                uv += scroll.xy * time;
+            }
+            fragPos = wp.xyz;
+            fragNormal = n;
+            fragUV = uv;
+            fragLightPos = lightVP * wp;
+            vertLight = vec3(1.0);
+        #ifndef PIXEL_LIGHTING
+            if (mode != 1)
+                vertLight = ambient + lightColor * max(dot(n, -lightDir), 0.0) + pointLights(wp.xyz, n);
+        #endif
+            gl_Position = viewProj * wp;
+        }
+        """;
+
+    const string FragmentBody = """
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec2 fragUV;
+        in vec2 fragUV2;
+        in vec4 fragLightPos;
+        in vec3 vertLight;
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform float shadowTexel;
+        out vec4 finalColor;
+
+        float sunShadow(vec3 n)
+        {
+            if (shadowOn == 0) return 1.0;
+            vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.0025 * (1.0 - dot(n, -lightDir)), 0.0006);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
+            return lit / 9.0;
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragUV) * baseColor;
+            vec3 c;
+            if (mode == 1)
+            {
+                c = base.rgb + emission;
+            }
+            else
+            {
+                vec3 n = normalize(fragNormal);
+                if (mode == 2)
+                {
+                    // Two drifting ripple layers bend the normal so the sun glints move over the surface.
+                    vec2 q = fragUV2 * 6.2831;
+                    n = normalize(n + vec3(sin(q.x * 3.0 + time * 1.9) + cos(fragUV.y * 21.0 - time), 0.0,
+                                           cos(q.y * 3.0 - time * 1.4) + sin(fragUV.x * 19.0 + time * 0.8)) * 0.09);
+                }
+                float sh = sunShadow(n);
+                vec3 V = normalize(camPos - fragPos);
+        #ifdef PIXEL_LIGHTING
+                vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0) * sh + pointLights(fragPos, n);
+        #else
+                vec3 light = mix(ambient, vertLight, sh);
+        #endif
+                c = base.rgb * light + emission;
+                float g = mode == 2 ? 0.9 : gloss;
+                if (g > 0.0)
+                {
+                    vec3 H = normalize(V - lightDir);
+                    c += lightColor * pow(max(dot(n, H), 0.0), 8.0 + g * 88.0) * g * 0.6 * sh;
+                }
+                if (mode == 2)
+                {
+                    float fres = pow(1.0 - max(dot(n, V), 0.0), 3.0);
+                    c = mix(c, fogColor.rgb * 0.9 + vec3(0.08), fres * 0.5);
+                    c *= 0.93 + 0.07 * sin(fragUV2.x * 40.0 + fragUV2.y * 31.0 + time * 2.3);
+                }
+            }
+            if (fogColor.a > 0.0)
+            {
+                float d = length(fragPos - camPos) / fogColor.a;
+                c = mix(c, fogColor.rgb, clamp(d * d, 0.0, 1.0));
+            }
+            finalColor = vec4(c, base.a);
+        }
+        """;
+
+    /// <summary>Depth only, for the sun's shadow map.</summary>
+    public static string DepthVertex(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + """
+        in vec3 vertexPosition;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #else
+        uniform mat4 matModel;
+        #endif
+        uniform mat4 viewProj;
+        void main()
+        {
+        #ifdef INSTANCED
+            gl_Position = viewProj * instanceTransform * vec4(vertexPosition, 1.0);
+        #else
+            gl_Position = viewProj * matModel * vec4(vertexPosition, 1.0);
+        #endif
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Curbside.Engine.Core;
+using Curbside.Engine.Rendering;
+using Curbside.Engine.UI;
+using Curbside.Game.Ads;
+using Curbside.Game.AdSdk;
+using Curbside.Game.Garage;
+using Curbside.Game.Menus;
+using Curbside.Game.State;
+
+namespace Curbside.Game.Content;
+
+/// <summary>
+/// The three garages: a lit showroom with the vehicle on a turntable, the level panel first, then the
+/// vehicle panel with price, coins, buy and drive. Choosing a vehicle leaves for the class's level scene.
+/// </summary>
+public static class GarageScenes
+{
+    public const string Car = "Garage Car", Bus = "Garage Bus", Truck = "Garage Truck";
+
+    [GameScene(Car)] static void BuildCar(Scene s) => Build(s, VehicleType.Car);
+    [GameScene(Bus)] static void BuildBus(Scene s) => Build(s, VehicleType.Bus);
+    [GameScene(Truck)] static void BuildTruck(Scene s) => Build(s, VehicleType.Truck);
+
+    public static string GarageOf(VehicleType t) => t switch { VehicleType.Car => Car, VehicleType.Bus => Bus, _ => Truck };
+
+    static readonly string[] titles = { "CAR GARAGE", "BUS DEPOT", "TRUCK YARD" };
+
+    static void Build(Scene s, VehicleType type)
+    {
+        s.Environment.Sky = Color.Bytes(34, 40, 56);
+        s.Environment.Horizon = Color.Bytes(64, 72, 92);
+        s.Environment.Ambient = new Color(0.45f, 0.46f, 0.52f);
+        s.Environment.FogDistance = 0;
+
+        var fp = GarageRoster.Footprint(type);
+        float view = MathF.Max(9f, fp.X * 1.4f);
+        var cam = s.Create("Main Camera");
+        cam.Transform.Position = new Vector3(view * 0.75f, view * 0.32f + 1, -view * 0.7f);
+        cam.Transform.LookAt(new Vector3(-view * 0.12f, 1.0f, 0));
+        cam.Add<Camera>(c => c.FieldOfView = 45);
+
+        var sun = s.Create("Key Light");
+        sun.Transform.Rotation = MathX.FromEuler(50, -30, 0);
+        sun.Add<Light>(l => { l.Color = Color.Bytes(255, 244, 230); l.Intensity = 1.05f; });
+        foreach (var x in new[] { -6f, 6f })
+        {
+            var lamp = s.Create("Ceiling Lamp");
+            lamp.Transform.Position = new Vector3(x, 6, 0);
+            lamp.Add<Light>(l => { l.Type = LightType.Point; l.Range = 18; l.Intensity = 0.8f; l.Color = Color.Bytes(255, 236, 210); });
+        }
+        Showroom(s, fp);
+
+        var point = s.Create("Vehicle Point");
+        point.Transform.Position = new Vector3(0, 0.25f, 0);
+        point.Transform.Rotation = MathX.FromEuler(0, -35, 0);
+
+        var ads = LevelScenes.AdsObject(s);
+        var ui = UiKit.Canvas(s, "Garage Canvas");
+
+        // Top bar: back, title, coins.
+        UiKit.IconButton(ui, "Back Button", "back", new Vector2(0, 0), new Vector2(24, 24), 64, () => s.App.Scenes.LoadScene(GameScenes.First));
+        UiKit.Label(ui, "Garage Title", titles[(int)type], new Vector2(0, 0), new Vector2(104, 28), new Vector2(500, 56), 40, UiKit.Accent, TextAnchor.MiddleLeft, bold: true);
+        var coinBox = UiKit.Panel_(ui, "Coins Box", new Vector2(1, 0), new Vector2(-24, 24), new Vector2(250, 60));
+        var coinIcon = s.Create("Coins Icon", coinBox);
+        coinIcon.Add<RectTransform>().At(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(38, 38), new Vector2(0, 0.5f));
+        coinIcon.Add<Image>(i => { i.Icon = "coin"; i.Color = UiKit.Accent; i.RaycastTarget = false; });
+        var total = UiKit.Label(coinBox, "TotalScore", "0", new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(170, 50), 30, UiKit.Accent, TextAnchor.MiddleLeft, bold: true);
+
+        var (loading, loadingText) = UiKit.LoadingScreen(ui);
+        LevelScenes.LoadingCountdown(loading, 3);
+
+        // ---- level panel ----
+        int levels = LevelScenes.LevelCount(type);
+        var levelMenu = UiKit.Panel_(ui, "LevelSelectMenu", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(980, 470));
+        UiKit.Label(levelMenu, "Level Heading", "CHOOSE A LEVEL", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(600, 50), 34, bold: true);
+        var carMenu = UiKit.Group(ui, "CarSelectMenu");
+        carMenu.SetActive(false);
+        var select = levelMenu.Add<LevelSelect>(l => { l.vehicleType = type; l.LevelSelectMenu = levelMenu; l.CarSelectMenu = carMenu; });
+        float cell = 200, gap = 24, rowW = levels * cell + (levels - 1) * gap;
+        for (int i = 0; i < levels; i++)
+        {
+            int id = i;
+            var pos = new Vector2(-rowW / 2 + cell / 2 + i * (cell + gap), -20);
+            var b = UiKit.Button(levelMenu, "Level " + (i + 1), "", new Vector2(0.5f, 0.5f), pos, new Vector2(cell, cell), () => select.LoadLevel(id), UiKit.Style.Secondary);
+            UiKit.Label(b.Owner, "Level Number " + (i + 1), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0.5f, 0.5f), new Vector2(0, -22), new Vector2(cell, 90), 80, bold: true);
+            UiKit.Label(b.Owner, "Level Caption " + (i + 1), "LEVEL", new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(cell, 30), 22, UiKit.TextMuted, bold: true);
+            var best = UiKit.Label(b.Owner, "Best Time " + (i + 1), "00:00", new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(cell, 30), 22, UiKit.TextLight);
+            select.bestTime.Add(best);
+            var lockOverlay = UiKit.Panel_(b.Owner, "Lock " + (i + 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(cell, cell), Color.Bytes(10, 16, 30, 210), 16);
+            var li = s.Create("Lock Icon " + (i + 1), lockOverlay);
+            li.Add<RectTransform>().At(new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(70, 70));
+            li.Add<Image>(im => { im.Icon = "lock"; im.Color = UiKit.TextMuted; im.RaycastTarget = false; });
+            lockOverlay.GetComponent<Image>()!.RaycastTarget = false;
+            select.Locks.Add(lockOverlay);
+        }
+        if (type != VehicleType.Truck)
+        {
+            var night = UiKit.Toggle(levelMenu, "Night Mode", "NIGHT MODE", new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(340, 52));
+            night.OnValueChanged.Add(_ => select.SetNightMode());
+            select.nightMode = night;
+        }
+        else UiKit.Label(levelMenu, "Day Note", "Trucks work by day", new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(400, 40), 24, UiKit.TextMuted);
+
+        // ---- vehicle panel ----
+        var names = GarageRoster.Names(type);
+        var info = UiKit.Panel_(carMenu, "Vehicle Info", new Vector2(0, 1), new Vector2(24, -24), new Vector2(420, 250));
+        UiKit.Label(info, "Vehicle Heading", "CHOOSE YOUR " + (type == VehicleType.Car ? "CAR" : type == VehicleType.Bus ? "BUS" : "TRUCK"), new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(380, 40), 28, bold: true);
+        var priceRow = UiKit.Group(info, "Price Row", false);
+        UiKit.Rect(priceRow).At(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(380, 50));
+        var priceIcon = s.Create("Price Icon", priceRow);
+        priceIcon.Add<RectTransform>().At(new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(36, 36), new Vector2(0, 0.5f));
+        priceIcon.Add<Image>(i => { i.Icon = "coin"; i.Color = UiKit.Accent; i.RaycastTarget = false; });
+        var price = UiKit.Label(priceRow, "CarValue", "0", new Vector2(0, 0.5f), new Vector2(136, 0), new Vector2(200, 50), 34, UiKit.Accent, TextAnchor.MiddleLeft, bold: true);
+        var lockMark = UiKit.Panel_(info, "Lock", new Vector2(0.5f, 0), new Vector2(0, 128), new Vector2(200, 40), Color.Bytes(200, 60, 50, 230), 12);
+        UiKit.Label(lockMark, "Lock Text", "LOCKED", new Vector2(0.5f, 0.5f), new Vector2(12, 0), new Vector2(160, 40), 22, bold: true);
+        var lockIcon = s.Create("Lock Mark Icon", lockMark);
+        lockIcon.Add<RectTransform>().At(new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(26, 26), new Vector2(0, 0.5f));
+        lockIcon.Add<Image>(i => { i.Icon = "lock"; i.Color = UiKit.TextLight; i.RaycastTarget = false; });
+
+        var shop = UiKit.Backdrop(carMenu, "Shop");
+        shop.SetActive(false);
+        var shopBox = UiKit.Panel_(shop, "Shop Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 320));
+        UiKit.Label(shopBox, "Shop Title", "NOT ENOUGH COINS", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(560, 50), 36, UiKit.Accent, bold: true);
+        UiKit.Label(shopBox, "Shop Text", "Park more vehicles or watch a short video for free coins.", new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(540, 70), 24, UiKit.TextMuted);
+
+        var carSelect = s.Create("Car Select").Add<CarSelect>(c =>
+        {
+            c.vType = type;
+            c.point = point;
+            c.Values = GarageRoster.Prices(type);
+            c.Lock = lockMark;
+            c.Shop = shop;
+            c.TotalScore = total;
+            c.CarValue = price;
+            c.Loading = loading;
+            c.LevelNameDay = LevelScenes.DayScene(type);
+            c.LevelNameNight = LevelScenes.NightScene(type);
+            c.cars.AddRange(GarageRoster.Vehicles(type));
+        });
+        var manager = ads.GetComponent<Mediation_Manager>()!;
+        Mediation_Manager Found() => carSelect.AdsM?.GetComponent<Mediation_Manager>() ?? manager;
+        UiKit.Button(shopBox, "Watch Ad Button", "FREE COINS", new Vector2(0.5f, 1), new Vector2(-140, -36), new Vector2(250, 64), () => { shop.SetActive(false); Found().ShowRewardedVideo(); }, UiKit.Style.Primary, 26, "play");
+        UiKit.Button(shopBox, "Shop Close", "CLOSE", new Vector2(0.5f, 1), new Vector2(140, -36), new Vector2(220, 64), () => shop.SetActive(false), UiKit.Style.Ghost, 26);
+
+        UiKit.IconButton(carMenu, "Prev Vehicle", "left", new Vector2(0.5f, 0.5f), new Vector2(-420, 0), 84, carSelect.PrevCar);
+        UiKit.IconButton(carMenu, "Next Vehicle", "right", new Vector2(0.5f, 0.5f), new Vector2(420, 0), 84, carSelect.NextCar);
+        var buy = UiKit.Button(carMenu, "Buy Button", "BUY", new Vector2(0.5f, 1), new Vector2(-150, -40), new Vector2(260, 78), carSelect.BuyCar, UiKit.Style.Secondary, 32, "coin");
+        carSelect.Buy = buy.Owner;
+        // Trucks may leave through an interstitial; the manager that shows it then loads the truck level.
+        UiKit.Button(carMenu, "Drive Button", "DRIVE", new Vector2(0.5f, 1), new Vector2(150, -40), new Vector2(260, 78), () =>
+        {
+            if (type == VehicleType.Truck) Found().Adscene2();
+            carSelect.SelectCar();
+        }, UiKit.Style.Primary, 32, "play");
+        UiKit.Button(carMenu, "Levels Button", "LEVELS", new Vector2(0, 1), new Vector2(24, -40), new Vector2(200, 64), () => { carMenu.SetActive(false); levelMenu.SetActive(true); }, UiKit.Style.Ghost, 24, "back");
+        UiKit.Button(ui, "Free Coins Button", "FREE COINS", new Vector2(1, 0), new Vector2(-290, 24), new Vector2(230, 60), () => Found().ShowRewardedVideo(), UiKit.Style.Secondary, 22, "play");
+        _ = names; _ = loadingText;
+
+        loading.Transform.SetAsLastSibling();
+    }
+
+    static void Showroom(Scene s, Vector2 fp)
+    {
+        float r = MathF.Max(4f, fp.X * 0.62f);
+        LevelPhysics.Solid(LevelScenes.Block(s, "Showroom Floor", new Vector3(0, -0.05f, 0), new Vector3(60, 0.1f, 60), Color.Bytes(70, 74, 84), 0.5f));
+        var turntable = s.Create("Turntable");
+        turntable.Transform.Position = new Vector3(0, 0.12f, 0);
+        turntable.Transform.LocalScale = new Vector3(r * 2, 0.25f, r * 2);
+        turntable.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cylinder; m.SharedMaterial = new Material("Standard", Color.Bytes(190, 196, 206)) { Glossiness = 0.8f }; });
+        LevelPhysics.Solid(turntable);
+        var ring = s.Create("Turntable Ring");
+        ring.Transform.Position = new Vector3(0, 0.02f, 0);
+        ring.Transform.LocalScale = new Vector3(r * 2 + 0.6f, 0.05f, r * 2 + 0.6f);
+        ring.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cylinder; m.SharedMaterial = new Material("Unlit", UiKit.Accent) { Emission = UiKit.Accent }; });
+        LevelScenes.Block(s, "Back Wall", new Vector3(0, 5, 22), new Vector3(60, 10, 0.5f), Color.Bytes(52, 58, 72));
+        LevelScenes.Block(s, "Side Wall", new Vector3(-22, 5, 0), new Vector3(0.5f, 10, 60), Color.Bytes(58, 64, 80));
+        for (int i = 0; i < 5; i++)
+            LevelScenes.Block(s, "Wall Stripe", new Vector3(-18 + i * 9, 3, 21.7f), new Vector3(4, 0.3f, 0.1f), UiKit.Accent, emissive: true);
+    }
+}

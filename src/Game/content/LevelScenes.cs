@@ -1,0 +1,431 @@
+using System.Numerics;
+using Curbside.Engine.Audio;
+using Curbside.Engine.Core;
+using Curbside.Engine.Rendering;
+using Curbside.Engine.UI;
+using Curbside.Game.Ads;
+using Curbside.Game.AdSdk;
+using Curbside.Game.Menus;
+using Curbside.Game.Mission;
+using Curbside.Game.State;
+
+namespace Curbside.Game.Content;
+
+/// <summary>
+/// The level scenes: a parking lot by day or night with a road in, painted bays and parked vehicles; one
+/// hidden group per level with its spot, sensors and controller; the spawner, the clock, the pause,
+/// success and out-of-bounds menus, the loading screens and the ads manager.
+/// </summary>
+public static class LevelScenes
+{
+    public const string CarDay = "MainLevel", CarNight = "MainLevel Night";
+    public const string BusDay = "Day_Bus 1", BusNight = "Night_Bus 1";
+    public const string TruckDay = "Day_Truck 1";
+
+    [GameScene(CarDay)] static void BuildCarDay(Scene s) => Build(s, VehicleType.Car, night: false);
+    [GameScene(CarNight)] static void BuildCarNight(Scene s) => Build(s, VehicleType.Car, night: true);
+    [GameScene(BusDay)] static void BuildBusDay(Scene s) => Build(s, VehicleType.Bus, night: false);
+    [GameScene(BusNight)] static void BuildBusNight(Scene s) => Build(s, VehicleType.Bus, night: true);
+    [GameScene(TruckDay)] static void BuildTruckDay(Scene s) => Build(s, VehicleType.Truck, night: false);
+
+    public static string DayScene(VehicleType t) => t switch { VehicleType.Car => CarDay, VehicleType.Bus => BusDay, _ => TruckDay };
+    // Trucks play by day only.
+    public static string NightScene(VehicleType t) => t switch { VehicleType.Car => CarNight, VehicleType.Bus => BusNight, _ => TruckDay };
+
+    /// <summary>Where the vehicle starts; every level's spot lies ahead of it (+Z).</summary>
+    public static readonly Vector3 SpawnPosition = new(0, 0.05f, -30);
+
+    /// <summary>One level: where its spot is (centre on the ground, heading in degrees) and what stands around it.</summary>
+    public sealed record LevelLayout(Vector2 Spot, float Heading, Vector2[] ParkedBeside);
+
+    public static int LevelCount(VehicleType t) => Layouts(t).Length;
+
+    /// <summary>Spot layouts in metres, scaled to the class's vehicle length.</summary>
+    public static LevelLayout[] Layouts(VehicleType t)
+    {
+        float k = GarageRoster.Footprint(t).X / 4.4f;
+        float w = GarageRoster.Footprint(t).Y + 1.4f;
+        return new[]
+        {
+            // 1: straight ahead into a free bay.
+            new LevelLayout(new Vector2(0, 8 * k), 0, new[] { new Vector2(-w * 2, 8 * k), new Vector2(w * 2, 8 * k) }),
+            // 2: between two parked vehicles, offset to the right.
+            new LevelLayout(new Vector2(w * 2, 14 * k), 0, new[] { new Vector2(w, 14 * k), new Vector2(w * 3, 14 * k) }),
+            // 3: a tight bay on the left, neighbours on both sides.
+            new LevelLayout(new Vector2(-w * 3, 18 * k), 0, new[] { new Vector2(-w * 2, 18 * k), new Vector2(-w * 4, 18 * k), new Vector2(-w, 18 * k) }),
+        };
+    }
+
+    static readonly Color Asphalt = Color.Bytes(58, 60, 66), AsphaltNight = Color.Bytes(36, 38, 46);
+    static readonly Color Paint = Color.Bytes(240, 240, 236), Kerb = Color.Bytes(200, 200, 196), Grass = Color.Bytes(88, 140, 70);
+
+    static void Build(Scene s, VehicleType type, bool night)
+    {
+        var fp = GarageRoster.Footprint(type);
+        var layouts = Layouts(type);
+        float k = fp.X / 4.4f;
+        Sky(s, night);
+
+        var cam = s.Create("Main Camera");
+        cam.Transform.Position = SpawnPosition + new Vector3(0, 7 + 4 * k, -10 - 4 * k);
+        cam.Transform.LookAt(SpawnPosition + new Vector3(0, 0, 14 * k));
+        cam.Add<Camera>(c => c.FieldOfView = 55);
+
+        Lot(s, type, night, layouts, k);
+
+        // The player's vehicle exists before anything starts: the spawners act as the scene is built.
+        var vehicles = GarageRoster.Vehicles(type);
+        if (type == VehicleType.Truck)
+        {
+            var spawn = s.Create("Spawn Point");
+            spawn.Transform.Position = SpawnPosition;
+            s.Create("Vehicle Spawner").Add<VehicleSpawner>(v => { v.spawnPoint = spawn; v.vehicles.AddRange(vehicles); });
+        }
+        else
+        {
+            var loader = s.Create("Car Loader");
+            loader.Transform.Position = SpawnPosition;
+            loader.Add<CarLoader>(c => { c.vType = type; c.Car.AddRange(vehicles); });
+        }
+
+        var ads = AdsObject(s);
+        var ui = UiKit.Canvas(s, "Level Canvas");
+
+        // ---- HUD ----
+        var controller = UiKit.Group(ui, "Controller");
+        var hint = UiKit.Panel_(controller, "Drive Hint", new Vector2(0, 1), new Vector2(24, -24), new Vector2(430, 54), Color.Bytes(10, 20, 40, 150), 14);
+        UiKit.Label(hint, "Drive Hint Text", "W A S D or arrows to drive  ·  Esc to pause", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(410, 50), 20, UiKit.TextLight);
+        var clockPanel = UiKit.Panel_(ui, "TimerCountMen", new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(250, 56), Color.Bytes(10, 20, 40, 190), 14);
+        var clockLabel = UiKit.Label(clockPanel, "Clock", "00 : 00 : 00", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 50), 30, bold: true);
+        clockPanel.Add<Mission.Timer>(t => t.timerLabel = clockLabel);
+        var levelLabel = UiKit.Panel_(ui, "Level Badge", new Vector2(0, 0), new Vector2(24, 24), new Vector2(230, 56), Color.Bytes(10, 20, 40, 190), 14);
+        var countDown = UiKit.Label(levelLabel, "CountDownText", "", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(40, 50), 28, UiKit.Accent, TextAnchor.MiddleRight, bold: true);
+        UiKit.Label(levelLabel, "Award Caption", "AWARD", new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(110, 50), 22, UiKit.TextMuted, TextAnchor.MiddleLeft, bold: true);
+        var awardCoin = s.Create("Award Coin", levelLabel);
+        awardCoin.Add<RectTransform>().At(new Vector2(1, 0.5f), new Vector2(-58, 0), new Vector2(30, 30), new Vector2(1, 0.5f));
+        awardCoin.Add<Image>(i => { i.Icon = "coin"; i.Color = UiKit.Accent; i.RaycastTarget = false; });
+
+        var holdGroup = UiKit.Group(ui, "Hold Ring", false);
+        UiKit.Rect(holdGroup).At(new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(120, 120));
+        var ringBack = s.Create("Hold Ring Back", holdGroup);
+        ringBack.Add<RectTransform>().Stretch();
+        ringBack.Add<Image>(i => { i.Circle = true; i.RingThickness = 12; i.Color = Color.Bytes(255, 255, 255, 70); i.RaycastTarget = false; });
+        var ringFill = s.Create("Hold Ring Fill", holdGroup);
+        ringFill.Add<RectTransform>().Stretch();
+        var ring = ringFill.Add<Image>(i => { i.Circle = true; i.RingThickness = 12; i.Color = UiKit.Success; i.FillMethod = FillMethod.Radial360; i.FillAmount = 0; i.RaycastTarget = false; });
+        UiKit.Label(holdGroup, "Hold Text", "HOLD", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 40), 24, bold: true);
+        holdGroup.SetActive(false);
+
+        var (loading, loadingText) = UiKit.LoadingScreen(ui);
+        LoadingCountdown(loading, 3);
+
+        // ---- pause ----
+        var pause = ui.Add<PauseMen>(p => { p.garageName = GarageScenes.GarageOf(type); p.LoadingScreen = loading; p.LoadingText = loadingText; p.AdMPause = ads; });
+        var manager = ads.GetComponent<Mediation_Manager>()!;
+        var pauseButton = UiKit.IconButton(ui, "Pause Button", "pause", new Vector2(1, 0), new Vector2(-24, 24), 76, pause.Pause);
+        pause.pauseButton = pauseButton.Owner;
+        var pauseMenu = UiKit.Backdrop(ui, "PauseMenu");
+        var pauseBox = UiKit.Panel_(pauseMenu, "Pause Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 470));
+        UiKit.Label(pauseBox, "Pause Title", "PAUSED", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(500, 70), 54, UiKit.Accent, bold: true);
+        pause.AllScore = UiKit.Label(pauseBox, "AllScore", "", new Vector2(0.5f, 0), new Vector2(0, 108), new Vector2(500, 40), 26, UiKit.TextMuted);
+        UiKit.Button(pauseBox, "Resume Button", "RESUME", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(380, 72), pause.Resume, UiKit.Style.Primary, 30, "play");
+        UiKit.Button(pauseBox, "Pause Retry Button", "RETRY", new Vector2(0.5f, 0), new Vector2(0, 260), new Vector2(380, 64), () => { manager.AdRetryPausemen(); pause.Retry(); }, UiKit.Style.Secondary, 28);
+        UiKit.Button(pauseBox, "Pause Garage Button", "GARAGE", new Vector2(0.5f, 0), new Vector2(0, 342), new Vector2(380, 64), pause.Exit, UiKit.Style.Ghost, 28, "back");
+        pauseMenu.SetActive(false);
+        pause.PauseMenu = pauseMenu;
+
+        // ---- success ----
+        var finish = UiKit.Backdrop(ui, "FinishMenu");
+        var finishBox = UiKit.Panel_(finish, "Finish Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 500));
+        UiKit.Label(finishBox, "Finish Title", "PARKED!", new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(560, 76), 60, UiKit.Accent, bold: true);
+        var stars = new SceneObject[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var st = s.Create("star" + (i + 1), finishBox);
+            st.Add<RectTransform>().At(new Vector2(0.5f, 0), new Vector2((i - 1) * 96, i == 1 ? 112 : 124), new Vector2(i == 1 ? 92 : 76, i == 1 ? 92 : 76), new Vector2(0.5f, 0));
+            st.Add<Image>(im => { im.Icon = "star"; im.Color = UiKit.Accent; im.RaycastTarget = false; });
+        }
+        stars[0] = finishBox.Find("star1")!; stars[1] = finishBox.Find("star2")!; stars[2] = finishBox.Find("star3")!;
+        stars[2].SetActive(false);
+        var score = UiKit.Label(finishBox, "FinishScoreText", "", new Vector2(0.5f, 0), new Vector2(0, 224), new Vector2(560, 44), 30, bold: true);
+        var success = finish.Add<Success>(x => { x.vehicleType = type; x.garageName = GarageScenes.GarageOf(type); x.LoadingScreen = loading; x.LoadingTXT = loadingText; x.AdsMSucess = ads; });
+        UiKit.Button(finishBox, "Next Button", "NEXT LEVEL", new Vector2(0.5f, 0), new Vector2(0, 290), new Vector2(420, 76), () => { manager.AdNextBtn(); success.Continue(); }, UiKit.Style.Primary, 32, "play");
+        UiKit.Button(finishBox, "Retry Button", "RETRY", new Vector2(0.5f, 0), new Vector2(-106, 390), new Vector2(200, 64), () => { manager.AdRetryBtn(); success.Retry(); }, UiKit.Style.Secondary, 26);
+        UiKit.Button(finishBox, "Garage Button", "GARAGE", new Vector2(0.5f, 0), new Vector2(106, 390), new Vector2(200, 64), success.Exit, UiKit.Style.Ghost, 26, "back");
+        finish.SetActive(false);
+
+        // The wait before the next level when no ad is ready: drawn over the loading screen.
+        var timermen = UiKit.Group(ui, "Timermen");
+        var waitBox = UiKit.Panel_(timermen, "Wait Box", new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(420, 120), Color.Bytes(10, 20, 40, 200));
+        UiKit.Label(waitBox, "Wait Caption", "NEXT LEVEL IN", new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(220, 50), 24, UiKit.TextMuted, TextAnchor.MiddleLeft, bold: true);
+        Countdown(waitBox, "Wait Timer", new Vector2(1, 0.5f), new Vector2(-24, 0), 90, 10);
+        timermen.SetActive(false);
+        success.Timermen = timermen;
+
+        // ---- out of bounds ----
+        var lost = UiKit.Backdrop(ui, "Outofterrain", Color.Bytes(60, 8, 8, 170));
+        var lostBox = UiKit.Panel_(lost, "Lost Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 380));
+        UiKit.Label(lostBox, "Lost Title", "OUT OF BOUNDS", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(560, 70), 50, UiKit.Danger, bold: true);
+        UiKit.Label(lostBox, "Lost Text", "Keep to the road and the car park.", new Vector2(0.5f, 0), new Vector2(0, 116), new Vector2(540, 40), 26, UiKit.TextMuted);
+        UiKit.Button(lostBox, "Lost Retry Button", "RETRY", new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(380, 72), () => { manager.AdRetryPausemen(); pause.Retry(); }, UiKit.Style.Primary, 30);
+        UiKit.Button(lostBox, "Lost Garage Button", "GARAGE", new Vector2(0.5f, 0), new Vector2(0, 280), new Vector2(380, 64), pause.Exit, UiKit.Style.Ghost, 28, "back");
+        lost.SetActive(false);
+
+        var alarm = s.Create("Alarm").Add<AudioSource>(a => a.SpatialBlend = 0);
+        var lostClip = Synth.Make("Out of bounds", 0.9f, t => 0.35f * Synth.Square(t, t < 0.45f ? 520 : 390) * Synth.Envelope(t, 0.9f));
+        var winClip = Synth.Make("Parked", 0.8f, t => 0.3f * (Synth.Sine(t, t < 0.2f ? 660 : t < 0.4f ? 880 : 1320)) * Synth.Envelope(t, 0.8f));
+
+        // ---- levels ----
+        var levelsRoot = s.Create("Levels");
+        var loaderBehaviour = levelsRoot.Add<LevelLoader>(l => l.vehicleType = type);
+        var ringDriver = ui.Add<SpotHoldRing>(r => { r.ring = ring; r.shownWhileHolding = holdGroup; });
+        for (int i = 0; i < layouts.Length; i++)
+        {
+            var level = s.Create("Level " + (i + 1), levelsRoot);
+            level.SetActive(false);
+            var pm = LevelGroup(s, level, type, layouts[i], fp, night);
+            pm.FinishMenu = finish;
+            pm.CountDownText = countDown;
+            pm.FinishScoreText = score;
+            pm.star1 = stars[0]; pm.star2 = stars[1]; pm.star3 = stars[2];
+            pm.clipSucces = winClip;
+            pm.vType = type;
+            loaderBehaviour.Levels.Add(level);
+            ringDriver.managers.Add(pm);
+        }
+
+        // Out of bounds: the lot's far edges, beyond the kerbs.
+        float half = 26 * k + 12, far = 30 * k + 12;
+        foreach (var (name, pos, size) in new[]
+        {
+            ("Bounds Left", new Vector3(-half - 2, 1, far / 2 - 20), new Vector3(2, 2, far + 60)),
+            ("Bounds Right", new Vector3(half + 2, 1, far / 2 - 20), new Vector3(2, 2, far + 60)),
+            ("Bounds Far", new Vector3(0, 1, far + 4), new Vector3(2 * half, 2, 2)),
+        })
+        {
+            var b = s.Create(name);
+            b.Transform.Position = pos;
+            b.Transform.LocalScale = size;
+            b.Add<LevelFailedcollider>(f => { f.Outofterrain = lost; f.Controller = controller; f.TimerCountMen = clockPanel; f.pause = pauseButton.Owner; f.AlarmSound = alarm; f.clipLost = lostClip; });
+            LevelPhysics.Trigger(b);
+        }
+
+        // Draw order: HUD, then menus, then the loading screen over everything.
+        pauseMenu.Transform.SetAsLastSibling();
+        finish.Transform.SetAsLastSibling();
+        lost.Transform.SetAsLastSibling();
+        loading.Transform.SetAsLastSibling();
+        timermen.Transform.SetAsLastSibling();
+    }
+
+    static ParkingManager LevelGroup(Scene s, SceneObject level, VehicleType type, LevelLayout l, Vector2 fp, bool night)
+    {
+        float len = fp.X, wid = fp.Y;
+        float spotLen = len + 1.6f, spotWid = wid + 1.0f;
+        var spot = s.Create("Parking Spot", level);
+        spot.Transform.Position = new Vector3(l.Spot.X, 0, l.Spot.Y);
+        spot.Transform.Rotation = MathX.FromEuler(0, l.Heading, 0);
+        var surface = s.Create("Spot Surface", spot);
+        surface.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
+        surface.Transform.LocalScale = new Vector3(spotWid, 0.02f, spotLen);
+        var park = surface.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = new Material("Unlit", Color.White) { Emission = night ? Color.Bytes(90, 90, 90) : Color.Black }; m.CastShadows = false; });
+        // A bright frame around the spot so it reads from the chase camera.
+        foreach (var (p, sz) in new[]
+        {
+            (new Vector3(-spotWid / 2, 0, 0), new Vector3(0.3f, 0.03f, spotLen + 0.3f)),
+            (new Vector3(spotWid / 2, 0, 0), new Vector3(0.3f, 0.03f, spotLen + 0.3f)),
+            (new Vector3(0, 0, spotLen / 2), new Vector3(spotWid + 0.3f, 0.03f, 0.3f)),
+            (new Vector3(0, 0, -spotLen / 2), new Vector3(spotWid + 0.3f, 0.03f, 0.3f)),
+        })
+        {
+            var edge = s.Create("Spot Frame", spot);
+            edge.Transform.LocalPosition = p + new Vector3(0, 0.045f, 0);
+            edge.Transform.LocalScale = sz;
+            edge.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = new Material("Unlit", UiKit.Accent) { Emission = UiKit.Accent }; m.CastShadows = false; });
+        }
+        var pmObject = s.Create("Parking Manager", level);
+        var pm = pmObject.Add<ParkingManager>(p => p.ParkRenderer = park);
+
+        // The two ends the vehicle's "Front" and "Back" markers must reach; a little slack either way.
+        float end = len / 2 - 0.4f;
+        foreach (var (name, z, t) in new[] { ("Front Sensor", end, TriggerType.Front), ("Back Sensor", -end, TriggerType.Back) })
+        {
+            var sensor = s.Create(name, spot);
+            sensor.Transform.LocalPosition = new Vector3(0, 0.6f, z);
+            sensor.Transform.LocalScale = new Vector3(spotWid - 0.4f, 1.2f, 1.6f);
+            sensor.Add<TriggerFrontBack>(f => { f.manager = pm; f.triggerType = t; });
+            LevelPhysics.Trigger(sensor);
+        }
+        for (int c = 0; c < 4; c++)
+        {
+            var corner = s.Create("Corner Sensor " + (c + 1), spot);
+            corner.Transform.LocalPosition = new Vector3((c % 2 == 0 ? -1 : 1) * (spotWid / 2 - 0.5f), 0.6f, (c < 2 ? 1 : -1) * (spotLen / 2 - 0.5f));
+            corner.Transform.LocalScale = new Vector3(0.8f, 1.2f, 0.8f);
+            int n = c + 1;
+            corner.Add<ParkingTrigger>(p => { p.tNum = n; p.tManager = pm; });
+            LevelPhysics.Trigger(corner);
+        }
+        int k = 0;
+        foreach (var at in l.ParkedBeside) Parked(s, level, type, new Vector3(at.X, 0, at.Y), l.Heading, k++);
+        return pm;
+    }
+
+    static readonly Color[] parkedPaint = { Color.Bytes(90, 96, 110), Color.Bytes(160, 40, 40), Color.Bytes(230, 230, 230), Color.Bytes(40, 80, 150) };
+
+    static void Parked(Scene s, SceneObject parent, VehicleType type, Vector3 at, float heading, int n)
+    {
+        var fp = GarageRoster.Footprint(type);
+        float h = type == VehicleType.Car ? 1.4f : 3f;
+        var o = s.Create("Parked Vehicle", parent);
+        o.Transform.Position = at;
+        o.Transform.Rotation = MathX.FromEuler(0, heading, 0);
+        var c = parkedPaint[n % parkedPaint.Length];
+        var body = s.Create("Parked Body", o);
+        body.Transform.LocalPosition = new Vector3(0, h / 2 + 0.2f, 0);
+        body.Transform.LocalScale = new Vector3(fp.Y, h, fp.X);
+        body.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = new Material("Standard", c) { Glossiness = 0.5f }; });
+        LevelPhysics.Solid(body);
+        var glass = s.Create("Parked Glass", o);
+        glass.Transform.LocalPosition = new Vector3(0, h + 0.25f, type == VehicleType.Car ? -0.2f : 0);
+        glass.Transform.LocalScale = new Vector3(fp.Y * 0.9f, type == VehicleType.Car ? 0.5f : 0.3f, fp.X * (type == VehicleType.Car ? 0.5f : 0.9f));
+        glass.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = new Material("Standard", Color.Bytes(40, 56, 74)) { Glossiness = 0.9f }; });
+    }
+
+    static void Sky(Scene s, bool night)
+    {
+        var sun = s.Create(night ? "Moon" : "Sun");
+        sun.Transform.Rotation = MathX.FromEuler(night ? 35 : 50, -40, 0);
+        if (night)
+        {
+            s.Environment.Sky = Color.Bytes(10, 14, 34);
+            s.Environment.Horizon = Color.Bytes(34, 40, 70);
+            s.Environment.Ambient = new Color(0.16f, 0.18f, 0.26f);
+            s.Environment.Fog = Color.Bytes(20, 24, 44);
+            s.Environment.FogDistance = 220;
+            sun.Add<Light>(l => { l.Color = Color.Bytes(150, 170, 230); l.Intensity = 0.35f; });
+        }
+        else
+        {
+            s.Environment.Sky = Color.Bytes(120, 180, 240);
+            s.Environment.Horizon = Color.Bytes(215, 232, 245);
+            s.Environment.Ambient = new Color(0.42f, 0.44f, 0.48f);
+            s.Environment.Fog = Color.Bytes(205, 222, 238);
+            s.Environment.FogDistance = 380;
+            sun.Add<Light>(l => { l.Color = Color.Bytes(255, 246, 228); l.Intensity = 1.1f; });
+        }
+    }
+
+    static void Lot(Scene s, VehicleType type, bool night, LevelLayout[] layouts, float k)
+    {
+        var ground = Block(s, "Ground", new Vector3(0, -0.25f, 0), new Vector3(400, 0.5f, 400), night ? Grass * 0.45f : Grass, 0.1f);
+        LevelPhysics.Solid(ground);
+        float half = 26 * k + 10, far = 30 * k + 10;
+        // The lot, and the access road from the spawn.
+        Block(s, "Car Park", new Vector3(0, 0.005f, far / 2 - 2), new Vector3(2 * half, 0.02f, far + 4), night ? AsphaltNight : Asphalt, 0.15f);
+        Block(s, "Access Road", new Vector3(0, 0.004f, -24), new Vector3(10 * MathF.Max(1, k * 0.7f), 0.02f, 30), night ? AsphaltNight : Asphalt, 0.15f);
+        for (int i = 0; i < 6; i++)
+            Block(s, "Road Dash", new Vector3(0, 0.02f, -36 + i * 5), new Vector3(0.25f, 0.01f, 2.2f), Color.Bytes(250, 210, 60), emissive: night);
+        // Kerbs round the lot, leaving the entrance open.
+        float gate = 6 * MathF.Max(1, k * 0.7f);
+        Block(s, "Kerb Far", new Vector3(0, 0.12f, far), new Vector3(2 * half, 0.25f, 0.4f), Kerb);
+        Block(s, "Kerb Left", new Vector3(-half, 0.12f, far / 2 - 2), new Vector3(0.4f, 0.25f, far + 4), Kerb);
+        Block(s, "Kerb Right", new Vector3(half, 0.12f, far / 2 - 2), new Vector3(0.4f, 0.25f, far + 4), Kerb);
+        Block(s, "Kerb Near Left", new Vector3(-(half + gate) / 2, 0.12f, -4), new Vector3(half - gate, 0.25f, 0.4f), Kerb);
+        Block(s, "Kerb Near Right", new Vector3((half + gate) / 2, 0.12f, -4), new Vector3(half - gate, 0.25f, 0.4f), Kerb);
+
+        // Painted bays on each row the levels use, so the spot sits among ordinary bays.
+        var fp = GarageRoster.Footprint(type);
+        float bayW = fp.Y + 1.4f, bayL = fp.X + 1.6f;
+        var rows = new HashSet<float>();
+        foreach (var l in layouts) rows.Add(l.Spot.Y);
+        foreach (var z in rows)
+        {
+            for (int i = -6; i <= 6; i++)
+            {
+                float x = i * bayW + bayW / 2;
+                if (MathF.Abs(x) > half - 1) continue;
+                Block(s, "Bay Line", new Vector3(x, 0.02f, z), new Vector3(0.15f, 0.01f, bayL), Paint, emissive: night);
+            }
+            Block(s, "Bay End", new Vector3(0, 0.02f, z + bayL / 2), new Vector3(2 * half - 2, 0.01f, 0.15f), Paint, emissive: night);
+        }
+
+        // Lamp posts, lit at night.
+        for (int i = 0; i < 4; i++)
+        {
+            var at = new Vector3(i % 2 == 0 ? -half + 1 : half - 1, 0, i < 2 ? 4 : far - 4);
+            Block(s, "Lamp Post", at + new Vector3(0, 3, 0), new Vector3(0.25f, 6, 0.25f), Color.Bytes(70, 74, 80));
+            Block(s, "Lamp Head", at + new Vector3(0, 6.1f, 0), new Vector3(0.9f, 0.25f, 0.9f), night ? Color.Bytes(255, 226, 150) : Color.Bytes(220, 220, 210), emissive: night);
+            if (night)
+            {
+                var lamp = s.Create("Lamp Light");
+                lamp.Transform.Position = at + new Vector3(0, 5.5f, 0);
+                lamp.Add<Light>(l => { l.Type = LightType.Point; l.Range = 22; l.Intensity = 1.3f; l.Color = Color.Bytes(255, 220, 160); });
+            }
+        }
+        // A few trees and buildings beyond the kerbs.
+        for (int i = 0; i < 8; i++)
+        {
+            float x = (i % 2 == 0 ? -1 : 1) * (half + 8 + (i % 3) * 4);
+            float z = -10 + i * (far + 10) / 8;
+            Block(s, "Tree Trunk", new Vector3(x, 1.2f, z), new Vector3(0.5f, 2.4f, 0.5f), Color.Bytes(100, 70, 44));
+            var crown = s.Create("Tree Crown");
+            crown.Transform.Position = new Vector3(x, 3.6f, z);
+            crown.Transform.LocalScale = new Vector3(3.2f, 3.2f, 3.2f);
+            crown.Add<MeshRenderer>(m => { m.Mesh = Mesh.Sphere; m.SharedMaterial = new Material("Standard", night ? Color.Bytes(30, 60, 36) : Color.Bytes(60, 130, 60)); });
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            float hgt = 10 + (i * 7) % 12;
+            var c = night ? Color.Bytes(40, 44, 60) : Color.Bytes(190 - i * 15, 180 - i * 10, 170);
+            Block(s, "Building", new Vector3(-45 + i * 30, hgt / 2, far + 30), new Vector3(22, hgt, 14), c, 0.2f);
+        }
+    }
+
+    internal static SceneObject Block(Scene s, string name, Vector3 pos, Vector3 size, Color c, float gloss = 0.2f, bool emissive = false)
+    {
+        var o = s.Create(name);
+        o.Transform.Position = pos;
+        o.Transform.LocalScale = size;
+        o.Add<MeshRenderer>(m =>
+        {
+            m.Mesh = Mesh.Cube;
+            m.SharedMaterial = new Material(emissive ? "Unlit" : "Standard", c) { Glossiness = gloss, Emission = emissive ? c : Color.Black };
+        });
+        return o;
+    }
+
+    /// <summary>The ads manager object of a scene, tagged "Ads", with the game's ad account.</summary>
+    public static SceneObject AdsObject(Scene s)
+    {
+        var ads = s.Create("Ads Manager");
+        ads.Tag = "Ads";
+        ads.Add<AdAccount>();
+        ads.Add<Mediation_Manager>(m =>
+        {
+            m.AdsAppKey = "curbside-local-app";
+            m.AdsBanner_Key = "curbside-banner";
+            m.AdsInterstitial_Key = "curbside-interstitial";
+            m.AdsRewarded_Key = "curbside-rewarded";
+            // Only the truck garage's drive button asks for a scene change by ad, and it leads to the truck level.
+            m.LevelNameDay = TruckDay;
+        });
+        return ads;
+    }
+
+    /// <summary>A countdown ring with its seconds, driven by <see cref="LoadingTimer"/>.</summary>
+    public static LoadingTimer Countdown(SceneObject parent, string name, Vector2 anchor, Vector2 pos, float size, int seconds)
+    {
+        var o = parent.World.Create(name, parent);
+        o.Add<RectTransform>().At(anchor, pos, new Vector2(size, size));
+        o.Add<Image>(i => { i.Circle = true; i.RingThickness = 8; i.Color = Color.Bytes(255, 255, 255, 50); });
+        var fillObj = parent.World.Create(name + " Fill", o);
+        fillObj.Add<RectTransform>().Stretch();
+        var fill = fillObj.Add<Image>(i => { i.Circle = true; i.RingThickness = 8; i.Color = UiKit.Accent; i.FillMethod = FillMethod.Radial360; i.RaycastTarget = false; });
+        var text = UiKit.Label(o, name + " Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size), size * 0.38f, bold: true);
+        return o.Add<LoadingTimer>(t => { t.Duration = seconds; t.uiFill = fill; t.uiText = text; });
+    }
+
+    /// <summary>A small countdown on a loading screen, so a wait shows it is moving.</summary>
+    public static void LoadingCountdown(SceneObject loading, int seconds) =>
+        Countdown(loading, "Loading Timer", new Vector2(0.5f, 0.7f), Vector2.Zero, 80, seconds);
+}

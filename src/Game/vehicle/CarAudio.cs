@@ -1,0 +1,53 @@
+using Curbside.Engine.Audio;
+using Curbside.Engine.Core;
+using Curbside.Engine.Physics;
+
+namespace Curbside.Game.Vehicle;
+
+/// <summary>The vehicle's engine loop, pitched by the controller's revs, and its crash sound.</summary>
+public sealed class CarAudio : Behaviour
+{
+    public AudioClip? EngineSound;
+    public AudioSource? reverseAlarm;
+    public float pitchMultiplier = 1f;
+    /// <summary>Pitch at zero revs.</summary>
+    public float PitchMin = 1f;
+    /// <summary>Pitch at full revs.</summary>
+    public float PitchMax = 6f;
+    public AudioSource? audioSource;
+    public CarController? m_CarController;
+    /// <summary>Impact speed in metres per second above which the crash sound plays.</summary>
+    public float crashVelocity = 10f;
+    public AudioSource? crashSound;
+    public bool isGarage;
+
+    protected override void Start()
+    {
+        m_CarController = GetComponent<CarController>();
+        Owner.AddComponent<AudioSource>();
+        // The object's first source carries the engine loop: keep other sounds on child objects.
+        audioSource = GetComponent<AudioSource>();
+        if (audioSource != null)
+        {
+            audioSource.Clip = EngineSound;
+            audioSource.Loop = true;
+            audioSource.Play();
+        }
+        isGarage = Scenes.ActiveSceneName.Contains("Garage", StringComparison.Ordinal);
+    }
+
+    protected override void Update()
+    {
+        if (audioSource == null) return;
+        float revs = m_CarController?.Revs ?? 0f;
+        audioSource.Pitch = pitchMultiplier * MathF.Min(PitchMax, ULerp(PitchMin, PitchMax, revs));
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.RelativeVelocity.Length() > crashVelocity && crashSound != null && !crashSound.IsPlaying && !isGarage)
+            crashSound.Play();
+    }
+
+    public static float ULerp(float from, float to, float value) => (1f - value) * from + value * to;
+}

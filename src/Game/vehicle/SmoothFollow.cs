@@ -1,0 +1,154 @@
+using System.Collections;
+using System.Numerics;
+using Curbside.Engine.Core;
+using Curbside.Engine.Input;
+using Curbside.Engine.Physics;
+using Curbside.Engine.Rendering;
+using Curbside.Game.State;
+
+namespace Curbside.Game.Vehicle;
+
+/// <summary>
+/// The level's chase camera. It stands <see cref="distance"/> behind the look point horizontally and
+/// turns round the vehicle more eagerly the faster it goes (not at all at rest), while its height eases
+/// towards <see cref="height"/> above the look point. Its start routine applies the stored screen
+/// resolution and reloads the level once per entry (the "Loaded" marker).
+/// </summary>
+public sealed class SmoothFollow : Behaviour
+{
+    public Transform? target;
+    public float distance = 10f;
+    public float height = 5f;
+    public float heightDamping = 2f;
+    /// <summary>Recomputed every frame: 0 at rest, 3 from 40/3 units per second up.</summary>
+    public float rotationDamping = 3f;
+    /// <summary>Look-point offset in the vehicle's yaw frame; a negative y puts the vehicle above the centre of the view.</summary>
+    public Vector3 offset;
+    public Rigidbody? CarRigidBody;
+
+    /// <summary>Views the player can step through (distance, height and offset each); none keeps the fields as set.</summary>
+    public ChaseView[]? views;
+    /// <summary>The view in use; kept by this camera for as long as the scene runs.</summary>
+    public int viewIndex;
+    public Key changeViewKey = Key.C;
+    /// <summary>Held to look back past the vehicle (handy when reversing into a spot).</summary>
+    public Key lookBackKey = Key.B;
+    /// <summary>Set while the on-screen look-back button is held.</summary>
+    public bool lookBack;
+    /// <summary>How eagerly the camera swings round when looking back or forward again, even at rest.</summary>
+    public float swingDamping = 5f;
+
+    // The marker's two values: a reload was requested / the reloaded scene has started.
+    const int ReloadRequested = 3, ReloadDone = 7;
+    const float SixteenByNine = 1.7777778f;
+    const float SwingSettledDegrees = 2f;
+
+    bool lookingBack, swinging;
+
+    protected override void Start()
+    {
+        if (views != null && views.Length > 0) ApplyView(viewIndex);
+        StartCoroutine(StartRoutine());
+    }
+
+    IEnumerator StartRoutine()
+    {
+        int resolution = Prefs.GetInt(Keys.Resolution);
+        if (resolution is 506 or 720 or 1080)
+        {
+            int width = resolution switch { 506 => 900, 720 => 1280, _ => 1920 };
+            Screen.SetResolution(width, resolution, true);
+            var camera = GetComponent<Camera>();
+            if (camera == null) yield break;
+            camera.Aspect = SixteenByNine;
+        }
+
+        if (Prefs.GetInt(Keys.Loaded) == ReloadRequested) Prefs.SetInt(Keys.Loaded, ReloadDone);
+        else
+        {
+            Scenes.LoadScene(Scenes.ActiveSceneName);
+            Prefs.SetInt(Keys.Loaded, ReloadRequested);
+        }
+
+        yield return WaitForEndOfFrame.Instance;
+
+        var vehicle = FindWithTag("Player");
+        if (vehicle == null) yield break;
+        target = vehicle.Transform;
+        CarRigidBody = vehicle.GetComponent<Rigidbody>() ?? vehicle.GetComponentInChildren<Rigidbody>();
+    }
+
+    /// <summary>Bound to the camera button: the next view in <see cref="views"/>.</summary>
+    public void ChangeView()
+    {
+        if (views == null || views.Length == 0) return;
+        viewIndex = (viewIndex + 1) % views.Length;
+        ApplyView(viewIndex);
+    }
+
+    public void LookBackOn() => lookBack = true;
+    public void LookBackOff() => lookBack = false;
+
+    void ApplyView(int i)
+    {
+        if (views == null || views.Length == 0) return;
+        i = Math.Clamp(i, 0, views.Length - 1);
+        distance = views[i].distance;
+        height = views[i].height;
+        offset = views[i].offset;
+    }
+
+    protected override void Update()
+    {
+        if (target == null || CarRigidBody == null || target.Owner.IsDestroyed) return;
+        if (changeViewKey != Key.None && Input.GetKeyDown(changeViewKey)) ChangeView();
+        bool back = lookBack || (lookBackKey != Key.None && Input.GetKey(lookBackKey));
+        if (back != lookingBack) { lookingBack = back; swinging = true; }
+
+        float dt = Time.deltaTime;
+        var t = target.Position;
+        float yaw = target.EulerAngles.Y;
+        if (lookingBack) yaw += 180f;
+        var look = t + Vector3.Transform(offset, MathX.FromEuler(0f, yaw, 0f));
+        float wantedHeight = look.Y + height;
+
+        float cameraYaw = Transform.EulerAngles.Y;
+        float cameraHeight = Transform.Position.Y;
+        float speed = CarRigidBody.Velocity.Length();
+        rotationDamping = MathX.Lerp(0f, 3f, 3f * speed / 40f);
+        float turn = swinging ? MathF.Max(rotationDamping, swingDamping) : rotationDamping;
+
+        float newYaw = MathX.LerpAngle(cameraYaw, yaw, turn * dt);
+        if (swinging && MathF.Abs(MathX.DeltaAngle(newYaw, yaw)) < SwingSettledDegrees) swinging = false;
+        float newHeight = MathX.Lerp(cameraHeight, wantedHeight, heightDamping * dt);
+
+        float r = newYaw * MathX.Deg2Rad;
+        var position = look - new Vector3(MathF.Sin(r), 0f, MathF.Cos(r)) * distance;
+        position.Y = newHeight;
+        Transform.Position = position;
+        Transform.LookAt(look, Vector3.UnitY);
+    }
+}
+
+/// <summary>One chase-camera view: metres behind and above the look point, and the look point's offset from the vehicle.</summary>
+public readonly record struct ChaseView(float distance, float height, Vector3 offset)
+{
+    /// <summary>
+    /// Views for a car-sized vehicle. Each looks at a point below the vehicle, so the vehicle sits in the
+    /// upper middle of the picture, clear of the controls along the bottom of the screen.
+    /// </summary>
+    public static readonly ChaseView[] Standard =
+    {
+        new(9f, 4.6f, new Vector3(0f, -1.4f, 0f)),
+        new(6f, 3.2f, new Vector3(0f, -0.9f, 0f)),
+        new(13f, 9f, new Vector3(0f, -2.2f, 1f)),
+    };
+
+    /// <summary>Views for buses and trucks: farther back and higher.</summary>
+    public static readonly ChaseView[] Large =
+    {
+        new(15f, 7f, new Vector3(0f, -2.2f, 0f)),
+        new(10f, 5f, new Vector3(0f, -1.5f, 0f)),
+        new(20f, 13f, new Vector3(0f, -3f, 2f)),
+    };
+}

@@ -1,0 +1,97 @@
+using System.Globalization;
+using System.Text.Json;
+using Curbside.Engine.Core;
+using Curbside.Engine.Desktop;
+using Curbside.Game.Content;
+
+namespace Curbside.Tools;
+
+/// <summary>
+/// `shot --scene NAME --out FILE.png [--frames N] [--data DIR]`: draws a scene in a real 1280 x 720
+/// window for N frames (30 by default) of 1/60 s each and saves the last one as a PNG. It runs in a
+/// fresh temporary data folder, deleted afterwards, unless --data names one.
+/// </summary>
+public static class ShotVerb
+{
+    public static int Run(string[] args)
+    {
+        string? scene = null, output = null, data = null;
+        int frames = 30;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
+            switch (args[i])
+            {
+                case "--scene": scene = Next(); break;
+                case "--out": output = Next(); break;
+                case "--data": data = Next(); break;
+                case "--frames":
+                    var f = Next();
+                    if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1 || frames > 100_000)
+                        return Fail($"--frames must be a whole number from 1 to 100000, not '{f}'.");
+                    break;
+                default: return Fail($"Unknown option '{args[i]}'. Usage: shot --scene NAME --out FILE.png [--frames N] [--data DIR]");
+            }
+        }
+        if (scene == null) return Fail("--scene NAME is required.");
+        if (output == null) return Fail("--out FILE.png is required.");
+        if (!output.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail($"--out must name a .png file, not '{output}'.");
+
+        bool temp = data == null;
+        var folder = data ?? Path.Combine(Path.GetTempPath(), "curbside-shot-" + Guid.NewGuid().ToString("N"));
+        var outPath = Path.GetFullPath(output);
+        try
+        {
+            var app = new Application(new AppOptions { DataFolder = folder, Headless = false, UrlOpener = _ => false });
+            try
+            {
+                GameScenes.RegisterAll(app.Scenes);
+                DevScenes.RegisterAll(app.Scenes);
+                if (!app.Scenes.Exists(scene))
+                    return Fail($"There is no scene named '{scene}'. Scenes: {string.Join(", ", app.Scenes.Names)}.");
+                // A fresh folder gets the store a first run would have, so garages and levels show what a player sees.
+                if (temp) Curbside.Game.Menus.MainUtility.Seed(app.Prefs, 1400);
+                app.Scenes.LoadScene(scene);
+                if (File.Exists(outPath)) File.Delete(outPath);
+                var result = DesktopHost.Run(app, new DesktopOptions
+                {
+                    Title = "Curbside shot",
+                    Width = 1280, Height = 720,
+                    Audio = false,
+                    TargetFps = 0,
+                    FixedFrameSeconds = 1f / 60f,
+                    MaxFrames = frames,
+                    ScreenshotPath = outPath,
+                });
+                if (!result.ShotSaved || !File.Exists(outPath))
+                    return Fail($"The frame could not be saved to {outPath}.");
+                var fields = new Dictionary<string, object>
+                {
+                    ["scene"] = scene,
+                    ["out"] = outPath,
+                    ["frames"] = result.Frames,
+                    ["fps"] = Math.Round(result.MedianFps, 1),
+                    ["width"] = app.Screen.Width,
+                    ["height"] = app.Screen.Height,
+                };
+                Console.WriteLine(JsonSerializer.Serialize(fields));
+                return 0;
+            }
+            finally { app.Shutdown(); }
+        }
+        finally
+        {
+            if (temp)
+            {
+                try { Directory.Delete(folder, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+    }
+
+    static int Fail(string message)
+    {
+        Console.WriteLine(Program.ErrorJson(message));
+        return 2;
+    }
+}

@@ -1,0 +1,182 @@
+using System.Diagnostics;
+using Curbside.Game.Ads;
+using Curbside.Game.AdSdk;
+using Curbside.Game.Hosting;
+using Curbside.Game.Menus;
+using Curbside.Game.State;
+
+namespace Curbside.Game.Tests;
+
+/// <summary>The ads manager against the local ad network, whose loads finish on its own timer thread.</summary>
+public class AdsTests
+{
+    static (GameHost h, Mediation_Manager m, AdAccount a) Garage(string scene = "Garage Truck")
+    {
+        var h = new GameHost(frameSeconds: 0.05f);
+        MainUtility.Seed(h.Prefs, 1400);
+        h.Load(scene);
+        var ads = h.FindWithTag("Ads")!;
+        var a = ads.GetComponent<AdAccount>()!;
+        a.LoadSeconds = 0;
+        a.RewardedSeconds = 1;
+        a.InterstitialCloseSeconds = 0.5f;
+        return (h, ads.GetComponent<Mediation_Manager>()!, a);
+    }
+
+    /// <summary>Runs frames until the condition holds; loads complete in real time on the SDK's thread.</summary>
+    static void WaitFor(GameHost h, Func<bool> done, string what)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (sw.Elapsed.TotalSeconds > 10) throw new TimeoutException("Gave up waiting for " + what);
+            h.Frame();
+            Thread.Sleep(1);
+        }
+    }
+
+    [Theory]
+    [InlineData(2.5, 2)]
+    [InlineData(3.5, 4)]
+    [InlineData(10.0, 10)]
+    public void A_rewarded_ad_watched_to_its_end_pays_the_rounded_amount(double amount, int coins)
+    {
+        var (h, m, a) = Garage();
+        using var _ = h;
+        a.RewardAmount = amount;
+        m.ShowRewardedVideo();
+        Assert.Null(h.Find("Ad Rewarded"));
+        WaitFor(h, () => m.isRewardAvailable, "the rewarded ad");
+        m.ShowRewardedVideo();
+        h.Frame();
+        Assert.NotNull(h.Find("Ad Rewarded"));
+        Assert.Null(h.Find("Ad Close"));
+        h.Seconds(1.1f);
+        h.Click("Ad Close");
+        h.Frame();
+        Assert.Equal(1400 + coins, h.Prefs.GetInt("Coins"));
+        Assert.Contains("HandleRewardedAdRewarded event received for " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Coins", h.LogLines);
+        Assert.Contains("Reward Closed", h.LogLines);
+        Assert.Null(h.Find("Ad Rewarded"));
+    }
+
+    [Fact]
+    public void Skipping_a_rewarded_ad_pays_nothing()
+    {
+        var (h, m, _) = Garage();
+        using var __ = h;
+        m.ShowRewardedVideo();
+        WaitFor(h, () => m.isRewardAvailable, "the rewarded ad");
+        m.ShowRewardedVideo();
+        h.Frames(3);
+        h.Click("Ad Skip");
+        h.Seconds(2);
+        Assert.Equal(1400, h.Prefs.GetInt("Coins"));
+        Assert.DoesNotContain("Reward Earn", h.LogLines);
+    }
+
+    [Fact]
+    public void A_load_the_account_cannot_fill_is_logged_and_leaves_no_ad()
+    {
+        var (h, m, a) = Garage();
+        using var _ = h;
+        a.FillRate = 0;
+        m.RequestInterstitial();
+        WaitFor(h, () => h.LogLines.Contains("Failed to Load Interstitial ad"), "the failed load");
+        Assert.False(m.interstitial!.IsLoaded());
+        // Without an ad the truck garage drives off itself.
+        h.Click("Level 1");
+        h.Click("Drive Button");
+        h.Frame();
+        Assert.Equal("Day_Truck 1", h.ActiveScene);
+    }
+
+    [Fact]
+    public void The_truck_garage_leaves_through_a_ready_interstitial_and_its_close_loads_the_truck_level()
+    {
+        var (h, m, _) = Garage();
+        using var __ = h;
+        m.RequestInterstitial();
+        WaitFor(h, () => m.interstitial!.IsLoaded(), "the interstitial");
+        h.Click("Level 1");
+        h.Click("Drive Button");
+        h.Frames(2);
+        Assert.Equal("Garage Truck", h.ActiveScene);
+        Assert.NotNull(h.Find("Loading"));
+        Assert.Null(h.Find("Ad Close"));
+        h.Seconds(0.6f);
+        h.Click("Ad Close");
+        h.Frame();
+        Assert.Equal("Day_Truck 1", h.ActiveScene);
+        Assert.Equal(1, m.adtype);
+        Assert.True(m.adclosed);
+    }
+
+    [Fact]
+    public void A_second_manager_runs_beside_the_first_which_survives_loads()
+    {
+        var (h, first, _) = Garage("Garage Car");
+        using var __ = h;
+        h.Load("Garage Bus");
+        var all = h.App.World.Components<Mediation_Manager>();
+        Assert.Equal(2, all.Count);
+        Assert.Same(first, all[0].instance);
+        Assert.Same(first, all[1].instance);
+        Assert.False(all[1].IsDestroyed);
+        Assert.NotNull(all[1].interstitial);
+        Assert.NotSame(first.interstitial, all[1].interstitial);
+        var second = all[1];
+        h.Load("MainLevel");
+        Assert.True(second.IsDestroyed);
+        Assert.False(first.IsDestroyed);
+        Assert.Equal(2, h.App.World.Components<Mediation_Manager>().Count);
+    }
+
+    [Fact]
+    public void Closing_an_interstitial_starts_the_65_second_countdown_to_the_next_request()
+    {
+        var (h, m, _) = Garage("Garage Car");
+        using var __ = h;
+        m.RequestInterstitial();
+        WaitFor(h, () => m.interstitial!.IsLoaded(), "the interstitial");
+        m.Show_Interstital();
+        h.Seconds(0.6f);
+        h.Click("Ad Close");
+        h.Frame();
+        Assert.Equal("Garage Car", h.ActiveScene);
+        Assert.True(m.adclosed);
+        int requests = h.App.Log.Count("Interstitial ad requested");
+        h.Seconds(63.5f);
+        Assert.Equal(requests, h.App.Log.Count("Interstitial ad requested"));
+        // Pausing stops the countdown.
+        h.App.Time.timeScale = 0;
+        h.Seconds(10);
+        Assert.Equal(requests, h.App.Log.Count("Interstitial ad requested"));
+        h.App.Time.timeScale = 1;
+        h.Seconds(1.6f);
+        Assert.Contains("requesting ad as 65 sec are over", h.LogLines);
+        Assert.Equal(requests + 1, h.App.Log.Count("Interstitial ad requested"));
+        Assert.False(m.adclosed);
+        Assert.Equal(65f, m.timer);
+    }
+
+    [Fact]
+    public void In_Day_Truck_1_the_pause_menu_shows_the_banner_and_resume_hides_it()
+    {
+        using var h = MissionTests.Level("Day_Truck 1", VehicleType.Truck);
+        var m = h.Find("Ads Manager")!.GetComponent<Mediation_Manager>()!;
+        m.GetComponent<AdAccount>()!.FillRate = 1;
+        m.GetComponent<AdAccount>()!.LoadSeconds = 0;
+        m.bannerView = null;
+        m.ShowAdsBanner();
+        WaitFor(h, () => m.isBannerShow, "the banner");
+        Assert.False(m.bannerView!.IsShown);
+        h.Click("Pause Button");
+        h.Frame();
+        Assert.Equal(0, m.MenuStatus);
+        Assert.True(m.bannerView.IsShown);
+        h.Click("Resume Button");
+        h.Frame();
+        Assert.False(m.bannerView.IsShown);
+    }
+}
