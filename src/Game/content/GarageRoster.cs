@@ -1,6 +1,7 @@
 using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.Physics;
+using Curbside.Engine.Rendering;
 using Curbside.Game.Kit;
 using Curbside.Game.State;
 using Curbside.Game.Vehicle;
@@ -92,6 +93,9 @@ public static class GarageRoster
             ReverseAlarm = spec.Type != VehicleType.Car,
             PitchMultiplier = spec.Type == VehicleType.Car ? 1f : 0.7f,
         });
+        var paint = PaintOf(root);
+        if (paint != null)
+            GarageFittings.FitVehicle(root, spec.Type, spec.Index, paint, meshes, spec.WheelRadius, spec.WheelWidth, spec.Length, spec.WheelRadius * 0.85f + 0.35f);
         // On show in a garage the vehicle stands on the turntable: the keys must not drive it off.
         if (w.App.Scenes.ActiveSceneName.Contains("Garage", StringComparison.Ordinal))
         {
@@ -99,5 +103,15 @@ public static class GarageRoster
             if (input != null) input.Enabled = false;
         }
         return root;
+    }
+
+    /// <summary>The body's own paint (one material shared by every painted part), which the garage recolours.</summary>
+    static Material? PaintOf(SceneObject root)
+    {
+        var renderers = new List<MeshRenderer>();
+        root.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
+            if (r.SharedMaterial is { Name: "Paint" } m) return m;
+        return null;
     }
 }
