@@ -1,0 +1,329 @@
+using System.Numerics;
+using Curbside.Engine.Core;
+using Curbside.Engine.Physics;
+using Curbside.Engine.Rendering;
+using Curbside.Game.Kit;
+using Curbside.Game.State;
+
+namespace Curbside.Game.Content;
+
+/// <summary>The build sheet of one vehicle: size, weight, running gear, engine, tank and looks.</summary>
+public sealed record VehicleSpec
+{
+    public required VehicleType Type { get; init; }
+    public required int Index { get; init; }
+    public required string Name { get; init; }
+    /// <summary>Coins in the garage; 0 for the vehicle every player owns.</summary>
+    public int Price { get; init; }
+    /// <summary>Metres, bumper to bumper, mirror to mirror, ground to roof.</summary>
+    public float Length { get; init; } = 4.2f;
+    public float Width { get; init; } = 1.8f;
+    public float Height { get; init; } = 1.45f;
+    /// <summary>Kilograms, unladen.</summary>
+    public float Mass { get; init; } = 1200f;
+    /// <summary>Centre of mass height above the ground, metres.</summary>
+    public float ComHeight { get; init; } = 0.45f;
+    public float WheelRadius { get; init; } = 0.33f;
+    public float WheelWidth { get; init; } = 0.22f;
+    public float Wheelbase { get; init; } = 2.6f;
+    /// <summary>Distance between the left and right wheel centres.</summary>
+    public float Track { get; init; } = 1.55f;
+    /// <summary>Where the axles sit along the body: 0 centres the wheelbase, positive moves it forward.</summary>
+    public float AxleShift { get; init; }
+    public float SuspensionDistance { get; init; } = 0.2f;
+    /// <summary>Natural bounce of the body on its springs, hertz; heavy vehicles sit lower and wallow more.</summary>
+    public float SpringHz { get; init; } = 1.5f;
+    public float DampingRatio { get; init; } = 0.55f;
+    public float MaxSteer { get; init; } = 31f;
+    public float SteerRate { get; init; } = 160f;
+    public DriveWheels Drive { get; init; } = DriveWheels.Rear;
+    public float PeakTorque { get; init; } = 160f;
+    public float PeakTorqueRpm { get; init; } = 3800f;
+    public float IdleRpm { get; init; } = 800f;
+    public float MaxRpm { get; init; } = 6000f;
+    public float ShiftUpRpm { get; init; } = 5000f;
+    public float ShiftDownRpm { get; init; } = 1900f;
+    public float[] GearRatios { get; init; } = { 3.4f, 2.1f, 1.45f, 1.1f, 0.9f };
+    public float ReverseRatio { get; init; } = 3.3f;
+    public float FinalDrive { get; init; } = 3.6f;
+    public float MaxBrakeTorque { get; init; } = 900f;
+    public float HandbrakeTorque { get; init; } = 4000f;
+    public float TyreGrip { get; init; } = 1.0f;
+    public float Capacity { get; init; } = 62f;
+    public float Level { get; init; } = 62f;
+    public float ConsumptionRate { get; init; } = 0.5f;
+    public bool ConsumptionOn { get; init; } = true;
+    public Color Paint { get; init; } = Color.Bytes(200, 40, 40);
+    public Color Trim { get; init; } = Color.Bytes(40, 40, 46);
+    /// <summary>Trucks: an open bed with walls behind the cab, for loose cargo.</summary>
+    public bool HasBed { get; init; }
+    /// <summary>Buses and vans: one tall box instead of a bonnet and cabin.</summary>
+    public bool Boxy { get; init; }
+}
+
+/// <summary>
+/// The player's vehicles: two cars, two buses and two trucks, each a template of a root tagged "Player"
+/// with the body, its colliders, the front and rear sensors' colliders ("Front", "Back"), four wheel
+/// colliders and the visible body. Behaviours the other parts of the game add to every vehicle are
+/// attached through <see cref="Decorators"/>, which run on each new instance with its build sheet.
+/// </summary>
+public static class Vehicles
+{
+    public static readonly IReadOnlyList<VehicleSpec> CarSpecs = new[]
+    {
+        new VehicleSpec { Type = VehicleType.Car, Index = 0, Name = "Hatch", Price = 0, Length = 4.0f, Width = 1.75f, Height = 1.45f, Mass = 1150f,
+            Wheelbase = 2.55f, Track = 1.5f, PeakTorque = 150f, Paint = Color.Bytes(205, 45, 40) },
+        new VehicleSpec { Type = VehicleType.Car, Index = 1, Name = "Saloon", Price = 1500, Length = 4.6f, Width = 1.82f, Height = 1.42f, Mass = 1400f,
+            Wheelbase = 2.75f, Track = 1.56f, WheelRadius = 0.34f, PeakTorque = 200f, MaxSteer = 32f, Paint = Color.Bytes(40, 90, 190) },
+    };
+
+    public static readonly IReadOnlyList<VehicleSpec> BusSpecs = new[]
+    {
+        new VehicleSpec { Type = VehicleType.Bus, Index = 0, Name = "City Bus", Price = 0, Length = 10.5f, Width = 2.5f, Height = 3.1f, Mass = 9500f, ComHeight = 1.0f,
+            WheelRadius = 0.5f, WheelWidth = 0.32f, Wheelbase = 5.6f, Track = 2.1f, AxleShift = -0.4f, SuspensionDistance = 0.3f, SpringHz = 1.2f, DampingRatio = 0.6f,
+            MaxSteer = 40f, SteerRate = 90f, PeakTorque = 900f, PeakTorqueRpm = 1400f, IdleRpm = 600f, MaxRpm = 2600f, ShiftUpRpm = 2200f, ShiftDownRpm = 1000f,
+            GearRatios = new[] { 4.2f, 2.5f, 1.6f, 1.0f }, ReverseRatio = 4.0f, FinalDrive = 4.6f, MaxBrakeTorque = 6500f, HandbrakeTorque = 20000f,
+            Capacity = 200f, Level = 200f, Boxy = true, Paint = Color.Bytes(240, 180, 30) },
+        new VehicleSpec { Type = VehicleType.Bus, Index = 1, Name = "Coach", Price = 3000, Length = 12f, Width = 2.55f, Height = 3.4f, Mass = 12000f, ComHeight = 1.1f,
+            WheelRadius = 0.52f, WheelWidth = 0.32f, Wheelbase = 6.4f, Track = 2.1f, AxleShift = -0.6f, SuspensionDistance = 0.3f, SpringHz = 1.1f, DampingRatio = 0.6f,
+            MaxSteer = 40f, SteerRate = 80f, PeakTorque = 1200f, PeakTorqueRpm = 1400f, IdleRpm = 600f, MaxRpm = 2600f, ShiftUpRpm = 2200f, ShiftDownRpm = 1000f,
+            GearRatios = new[] { 4.2f, 2.5f, 1.6f, 1.0f, 0.8f }, ReverseRatio = 4.0f, FinalDrive = 4.6f, MaxBrakeTorque = 8000f, HandbrakeTorque = 25000f,
+            Capacity = 250f, Level = 250f, Boxy = true, Paint = Color.Bytes(235, 235, 240) },
+    };
+
+    public static readonly IReadOnlyList<VehicleSpec> TruckSpecs = new[]
+    {
+        new VehicleSpec { Type = VehicleType.Truck, Index = 0, Name = "Flatbed", Price = 0, Length = 7.6f, Width = 2.4f, Height = 2.9f, Mass = 7000f, ComHeight = 0.95f,
+            WheelRadius = 0.48f, WheelWidth = 0.3f, Wheelbase = 4.4f, Track = 1.95f, AxleShift = 0.2f, SuspensionDistance = 0.28f, SpringHz = 1.3f, DampingRatio = 0.6f,
+            MaxSteer = 36f, SteerRate = 100f, PeakTorque = 750f, PeakTorqueRpm = 1500f, IdleRpm = 650f, MaxRpm = 2800f, ShiftUpRpm = 2400f, ShiftDownRpm = 1100f,
+            GearRatios = new[] { 4.5f, 2.7f, 1.7f, 1.1f, 0.85f }, ReverseRatio = 4.2f, FinalDrive = 4.4f, MaxBrakeTorque = 5000f, HandbrakeTorque = 16000f,
+            Capacity = 160f, Level = 160f, HasBed = true, Paint = Color.Bytes(30, 130, 80) },
+        new VehicleSpec { Type = VehicleType.Truck, Index = 1, Name = "Hauler", Price = 3500, Length = 8.6f, Width = 2.5f, Height = 3.2f, Mass = 9000f, ComHeight = 1.0f,
+            WheelRadius = 0.52f, WheelWidth = 0.32f, Wheelbase = 5.0f, Track = 2.0f, AxleShift = 0.2f, SuspensionDistance = 0.3f, SpringHz = 1.25f, DampingRatio = 0.6f,
+            MaxSteer = 36f, SteerRate = 90f, PeakTorque = 1000f, PeakTorqueRpm = 1500f, IdleRpm = 650f, MaxRpm = 2800f, ShiftUpRpm = 2400f, ShiftDownRpm = 1100f,
+            GearRatios = new[] { 4.5f, 2.7f, 1.7f, 1.1f, 0.85f }, ReverseRatio = 4.2f, FinalDrive = 4.4f, MaxBrakeTorque = 6500f, HandbrakeTorque = 20000f,
+            Capacity = 200f, Level = 200f, HasBed = true, Paint = Color.Bytes(200, 90, 20) },
+    };
+
+    public static readonly IReadOnlyList<Template> Cars = Make(CarSpecs);
+    public static readonly IReadOnlyList<Template> Buses = Make(BusSpecs);
+    public static readonly IReadOnlyList<Template> Trucks = Make(TruckSpecs);
+
+    public static Template Car(int i) => Cars[i];
+    public static Template Bus(int i) => Buses[i];
+    public static Template Truck(int i) => Trucks[i];
+
+    public static IReadOnlyList<Template> Of(VehicleType type) => type switch { VehicleType.Bus => Buses, VehicleType.Truck => Trucks, _ => Cars };
+    public static IReadOnlyList<VehicleSpec> SpecsOf(VehicleType type) => type switch { VehicleType.Bus => BusSpecs, VehicleType.Truck => TruckSpecs, _ => CarSpecs };
+
+    /// <summary>Run on every new vehicle, after its own parts: where other behaviours attach (controller, audio, lights, skid marks).</summary>
+    public static readonly List<Action<SceneObject, VehicleSpec>> Decorators = new();
+
+    public static readonly string[] WheelNames = { "Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR" };
+    public static readonly string[] WheelColliderNames = { "WheelCollider_FL", "WheelCollider_FR", "WheelCollider_RL", "WheelCollider_RR" };
+
+    static Template[] Make(IReadOnlyList<VehicleSpec> specs)
+    {
+        var t = new Template[specs.Count];
+        for (int i = 0; i < t.Length; i++) { var s = specs[i]; t[i] = new Template(s.Type + " " + s.Index, w => Build(w, s)); }
+        return t;
+    }
+
+    /// <summary>Builds one vehicle at the origin (its root on the ground, nose along +Z).</summary>
+    public static SceneObject Build(World w, VehicleSpec s)
+    {
+        var root = w.Create(s.Type + " " + s.Index);
+        root.Tag = VehicleKit.PlayerTag;
+
+        var com = w.Create("CentreOfMass", root);
+        com.Transform.LocalPosition = new Vector3(0, s.ComHeight, s.AxleShift * 0.5f);
+        var body = root.Add<Rigidbody>(b => { b.Mass = s.Mass; b.Interpolate = true; b.AngularDrag = 0.3f; b.Drag = 0.02f; });
+        body.CenterOfMass = com.Transform.LocalPosition;
+
+        float clearance = s.WheelRadius * 0.85f;
+        var colliders = w.Create("Colliders", root);
+        float bedFloor = 0;
+        if (s.HasBed)
+        {
+            // Cab in front, a walled bed behind it.
+            float cabLen = 2.2f;
+            float cabZ = s.Length / 2 - cabLen / 2;
+            Box(w, colliders, "CabCollider", new Vector3(0, (clearance + s.Height) / 2, cabZ), new Vector3(s.Width, s.Height - clearance, cabLen));
+            float bedLen = s.Length - cabLen - 0.1f;
+            float bedZ = -s.Length / 2 + bedLen / 2;
+            bedFloor = clearance + 0.55f;
+            Box(w, colliders, "ChassisCollider", new Vector3(0, (clearance + bedFloor) / 2, bedZ), new Vector3(s.Width * 0.9f, bedFloor - clearance, bedLen));
+            var bed = w.Create("Bed", root);
+            Box(w, bed, "BedFloor", new Vector3(0, bedFloor - 0.05f, bedZ), new Vector3(s.Width, 0.1f, bedLen));
+            float wallH = 0.8f, wallT = 0.08f;
+            Box(w, bed, "BedWallLeft", new Vector3(-s.Width / 2 + wallT / 2, bedFloor + wallH / 2, bedZ), new Vector3(wallT, wallH, bedLen));
+            Box(w, bed, "BedWallRight", new Vector3(s.Width / 2 - wallT / 2, bedFloor + wallH / 2, bedZ), new Vector3(wallT, wallH, bedLen));
+            Box(w, bed, "BedWallBack", new Vector3(0, bedFloor + wallH / 2, -s.Length / 2 + wallT / 2), new Vector3(s.Width, wallH, wallT));
+            Box(w, bed, "BedWallFront", new Vector3(0, bedFloor + wallH / 2, bedZ + bedLen / 2 - wallT / 2), new Vector3(s.Width, wallH, wallT));
+        }
+        else if (s.Boxy)
+        {
+            Box(w, colliders, "BodyCollider", new Vector3(0, (clearance + s.Height) / 2, 0), new Vector3(s.Width, s.Height - clearance, s.Length));
+        }
+        else
+        {
+            float beltline = clearance + 0.55f;
+            Box(w, colliders, "BodyCollider", new Vector3(0, (clearance + beltline) / 2, 0), new Vector3(s.Width, beltline - clearance, s.Length));
+            Box(w, colliders, "CabinCollider", new Vector3(0, (beltline + s.Height) / 2, -s.Length * 0.06f), new Vector3(s.Width * 0.86f, s.Height - beltline, s.Length * 0.5f));
+        }
+
+        // Sensor colliders at the nose and tail, seen by the parking spot's triggers.
+        var front = w.Create("Front", root); front.Tag = "Front";
+        front.Transform.LocalPosition = new Vector3(0, clearance + 0.3f, s.Length / 2 - 0.2f);
+        front.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(s.Width * 0.8f, 0.4f, 0.3f); });
+        var back = w.Create("Back", root); back.Tag = "Back";
+        back.Transform.LocalPosition = new Vector3(0, clearance + 0.3f, -s.Length / 2 + 0.2f);
+        back.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(s.Width * 0.8f, 0.4f, 0.3f); });
+
+        // Wheel colliders: mounted where the wheel centre sits fully compressed.
+        float sprung = s.Mass / 4f;
+        float omega = 2f * MathF.PI * s.SpringHz;
+        float k = sprung * omega * omega;
+        float c = 2f * s.DampingRatio * MathF.Sqrt(k * sprung);
+        float restCompression = sprung * 9.81f / k;
+        float mountY = s.WheelRadius + (s.SuspensionDistance - restCompression);
+        var wheelColliders = new WheelCollider[4];
+        var wcRoot = w.Create("WheelColliders", root);
+        for (int i = 0; i < 4; i++)
+        {
+            float x = (i % 2 == 0 ? -1 : 1) * s.Track / 2;
+            float z = (i < 2 ? 1 : -1) * s.Wheelbase / 2 + s.AxleShift;
+            var o = w.Create(WheelColliderNames[i], wcRoot);
+            o.Transform.LocalPosition = new Vector3(x, mountY, z);
+            wheelColliders[i] = o.Add<WheelCollider>(wc =>
+            {
+                wc.Radius = s.WheelRadius;
+                wc.SuspensionDistance = s.SuspensionDistance;
+                wc.SuspensionSpring = new JointSpring(k, c, restCompression / s.SuspensionDistance);
+                wc.Mass = 15f + s.Mass / 200f;
+                wc.ForwardGrip = s.TyreGrip;
+                wc.SidewaysGrip = s.TyreGrip;
+                wc.ForceAppPointDistance = s.ComHeight * 0.5f;
+            });
+        }
+
+        var wheelMeshes = BuildLooks(w, root, s, clearance, bedFloor, mountY);
+
+        root.Add<DrivableVehicle>(v =>
+        {
+            v.Body = body;
+            v.Wheels = wheelColliders;
+            v.WheelMeshes = wheelMeshes;
+            v.Drive = s.Drive;
+            v.IdleRpm = s.IdleRpm; v.MaxRpm = s.MaxRpm; v.PeakTorque = s.PeakTorque; v.PeakTorqueRpm = s.PeakTorqueRpm;
+            v.GearRatios = s.GearRatios; v.ReverseRatio = s.ReverseRatio; v.FinalDrive = s.FinalDrive;
+            v.ShiftUpRpm = s.ShiftUpRpm; v.ShiftDownRpm = s.ShiftDownRpm; v.LaunchRpm = s.IdleRpm + (s.PeakTorqueRpm - s.IdleRpm) * 0.5f;
+            v.MaxBrakeTorque = s.MaxBrakeTorque; v.HandbrakeTorque = s.HandbrakeTorque;
+            v.MaxSteerAngle = s.MaxSteer; v.SteerRate = s.SteerRate;
+            v.Capacity = s.Capacity; v.Level = s.Level; v.ConsumptionRate = s.ConsumptionRate; v.ConsumptionOn = s.ConsumptionOn;
+        });
+        root.Add<DriverInput>();
+
+        var night = w.Create("NightLights", root);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var lamp = w.Create(side < 0 ? "HeadLightLeft" : "HeadLightRight", night);
+            lamp.Transform.LocalPosition = new Vector3(side * s.Width * 0.35f, clearance + 0.45f, s.Length / 2 + 0.5f);
+            lamp.Add<Light>(l => { l.Type = LightType.Point; l.Range = 12f; l.Intensity = 1.2f; l.Color = Color.Bytes(255, 244, 214); });
+        }
+        night.SetActive(false);
+        var helper = w.Create("Helper", root);
+        helper.Transform.LocalPosition = new Vector3(0, s.Height + 0.5f, 0);
+
+        for (int i = 0; i < Decorators.Count; i++) Decorators[i](root, s);
+        return root;
+    }
+
+    static void Box(World w, SceneObject parent, string name, Vector3 centre, Vector3 size)
+    {
+        var o = w.Create(name, parent);
+        o.Transform.LocalPosition = centre;
+        o.Add<BoxCollider>(b => { b.Size = size; b.Friction = 0.7f; });
+    }
+
+    static SceneObject Part(World w, SceneObject parent, string name, Mesh mesh, Material mat, Vector3 pos, Vector3 scale)
+    {
+        var o = w.Create(name, parent);
+        o.Transform.LocalPosition = pos;
+        o.Transform.LocalScale = scale;
+        o.Add<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = mat; });
+        return o;
+    }
+
+    static SceneObject?[] BuildLooks(World w, SceneObject root, VehicleSpec s, float clearance, float bedFloor, float mountY)
+    {
+        var paint = new Material("Standard", s.Paint, "Paint") { Glossiness = 0.6f };
+        var trim = new Material("Standard", s.Trim, "Trim");
+        var glass = new Material("Standard", Color.Bytes(40, 60, 80, 230), "Glass") { Glossiness = 0.9f };
+        var head = new Material("Standard", Color.Bytes(255, 250, 220), "HeadLamp") { Emission = Color.Bytes(120, 115, 90) };
+        var tail = new Material("Standard", Color.Bytes(200, 20, 20), "TailLamp") { Emission = Color.Bytes(90, 0, 0) };
+        var tyre = new Material("Standard", Color.Bytes(25, 25, 25), "Tyre");
+        var rim = new Material("Standard", Color.Bytes(190, 190, 195), "Rim") { Glossiness = 0.7f };
+
+        var look = w.Create("Body", root);
+        float L = s.Length, W = s.Width, H = s.Height;
+        if (s.HasBed)
+        {
+            float cabLen = 2.2f, cabZ = L / 2 - cabLen / 2;
+            Part(w, look, "Cab", Mesh.Cube, paint, new Vector3(0, (clearance + H) / 2, cabZ), new Vector3(W, H - clearance, cabLen));
+            Part(w, look, "Windscreen", Mesh.Cube, glass, new Vector3(0, H - 0.55f, L / 2 + 0.01f), new Vector3(W * 0.85f, 0.7f, 0.02f));
+            Part(w, look, "CabWindows", Mesh.Cube, glass, new Vector3(0, H - 0.55f, cabZ + 0.3f), new Vector3(W + 0.02f, 0.6f, 1.0f));
+            float bedLen = L - cabLen - 0.1f, bedZ = -L / 2 + bedLen / 2;
+            Part(w, look, "Chassis", Mesh.Cube, trim, new Vector3(0, (clearance + bedFloor) / 2, bedZ), new Vector3(W * 0.9f, bedFloor - clearance, bedLen));
+            Part(w, look, "BedFloor", Mesh.Cube, trim, new Vector3(0, bedFloor - 0.05f, bedZ), new Vector3(W, 0.1f, bedLen));
+            Part(w, look, "BedWallLeft", Mesh.Cube, paint, new Vector3(-W / 2 + 0.04f, bedFloor + 0.4f, bedZ), new Vector3(0.08f, 0.8f, bedLen));
+            Part(w, look, "BedWallRight", Mesh.Cube, paint, new Vector3(W / 2 - 0.04f, bedFloor + 0.4f, bedZ), new Vector3(0.08f, 0.8f, bedLen));
+            Part(w, look, "BedWallBack", Mesh.Cube, paint, new Vector3(0, bedFloor + 0.4f, -L / 2 + 0.04f), new Vector3(W, 0.8f, 0.08f));
+            Part(w, look, "BedWallFront", Mesh.Cube, paint, new Vector3(0, bedFloor + 0.4f, bedZ + bedLen / 2 - 0.04f), new Vector3(W, 0.8f, 0.08f));
+        }
+        else if (s.Boxy)
+        {
+            Part(w, look, "Shell", Mesh.Cube, paint, new Vector3(0, (clearance + H) / 2, 0), new Vector3(W, H - clearance, L));
+            Part(w, look, "Skirt", Mesh.Cube, trim, new Vector3(0, clearance + 0.2f, 0), new Vector3(W + 0.02f, 0.4f, L - 0.4f));
+            Part(w, look, "Windscreen", Mesh.Cube, glass, new Vector3(0, H * 0.62f, L / 2 + 0.01f), new Vector3(W * 0.9f, H * 0.45f, 0.02f));
+            Part(w, look, "SideWindows", Mesh.Cube, glass, new Vector3(0, H * 0.68f, -0.3f), new Vector3(W + 0.02f, H * 0.3f, L - 2.0f));
+            Part(w, look, "RearWindow", Mesh.Cube, glass, new Vector3(0, H * 0.7f, -L / 2 - 0.01f), new Vector3(W * 0.8f, H * 0.25f, 0.02f));
+        }
+        else
+        {
+            float beltline = clearance + 0.55f;
+            Part(w, look, "Shell", Mesh.Cube, paint, new Vector3(0, (clearance + beltline) / 2, 0), new Vector3(W, beltline - clearance, L));
+            Part(w, look, "Cabin", Mesh.Cube, paint, new Vector3(0, (beltline + H) / 2, -L * 0.06f), new Vector3(W * 0.86f, H - beltline, L * 0.5f));
+            Part(w, look, "Windscreen", Mesh.Cube, glass, new Vector3(0, (beltline + H) / 2, -L * 0.06f + L * 0.25f + 0.01f), new Vector3(W * 0.8f, (H - beltline) * 0.8f, 0.02f));
+            Part(w, look, "SideWindows", Mesh.Cube, glass, new Vector3(0, (beltline + H) / 2 + 0.03f, -L * 0.06f), new Vector3(W * 0.87f, (H - beltline) * 0.6f, L * 0.42f));
+            Part(w, look, "RearWindow", Mesh.Cube, glass, new Vector3(0, (beltline + H) / 2, -L * 0.06f - L * 0.25f - 0.01f), new Vector3(W * 0.76f, (H - beltline) * 0.7f, 0.02f));
+        }
+        // Lights and bumpers, every class.
+        float lampY = clearance + 0.35f;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Part(w, look, side < 0 ? "HeadLampLeft" : "HeadLampRight", Mesh.Cube, head, new Vector3(side * W * 0.36f, lampY, L / 2 + 0.02f), new Vector3(W * 0.18f, 0.12f, 0.04f));
+            Part(w, look, side < 0 ? "TailLampLeft" : "TailLampRight", Mesh.Cube, tail, new Vector3(side * W * 0.38f, lampY, -L / 2 - 0.02f), new Vector3(W * 0.16f, 0.12f, 0.04f));
+        }
+        Part(w, look, "FrontBumper", Mesh.Cube, trim, new Vector3(0, clearance + 0.1f, L / 2 + 0.05f), new Vector3(W * 1.02f, 0.2f, 0.12f));
+        Part(w, look, "RearBumper", Mesh.Cube, trim, new Vector3(0, clearance + 0.1f, -L / 2 - 0.05f), new Vector3(W * 1.02f, 0.2f, 0.12f));
+
+        var meshes = new SceneObject?[4];
+        for (int i = 0; i < 4; i++)
+        {
+            float x = (i % 2 == 0 ? -1 : 1) * s.Track / 2;
+            float z = (i < 2 ? 1 : -1) * s.Wheelbase / 2 + s.AxleShift;
+            var wheel = w.Create(WheelNames[i], root);
+            wheel.Transform.LocalPosition = new Vector3(x, s.WheelRadius, z);
+            // The cylinder runs along Y; lay it on its side so it rolls about the axle (X).
+            var t = Part(w, wheel, "Tyre", Mesh.Cylinder, tyre, Vector3.Zero, new Vector3(s.WheelRadius * 2, s.WheelWidth, s.WheelRadius * 2));
+            t.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+            var hub = Part(w, wheel, "Rim", Mesh.Cylinder, rim, new Vector3((i % 2 == 0 ? -1 : 1) * 0.01f, 0, 0), new Vector3(s.WheelRadius * 1.2f, s.WheelWidth * 1.02f, s.WheelRadius * 1.2f));
+            hub.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+            Part(w, hub, "Spoke", Mesh.Cube, trim, Vector3.Zero, new Vector3(0.9f, 1.05f, 0.15f));
+            meshes[i] = wheel;
+        }
+        _ = mountY;
+        return meshes;
+    }
+}

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Curbside.Engine.Core;
+using Curbside.Engine.Input;
+using Curbside.Engine.Physics;
+using Curbside.Game.Content;
+using Curbside.Game.Hosting;
+
+namespace Curbside.Game.Kit;
+
+/// <summary>
+/// The driving figures, measured on the test track through the headless host: the same runs back the
+/// `bench` verb and the kit's tests, so the printed figures and the tested ranges are one measurement.
+/// </summary>
+public static class DrivingScenarios
+{
+    /// <summary>Frames at the physics rate, so every frame runs exactly one fixed step.</summary>
+    public const float Frame = 0.02f;
+
+    public static GameHost TrackHost(string? data = null)
+    {
+        var host = new GameHost(data, Frame);
+        host.Load(TestTrack.Name);
+        return host;
+    }
+
+    public static DrivableVehicle Car(GameHost h) => h.Find("Car")!.GetComponent<DrivableVehicle>()!;
+    public static DrivableVehicle Named(GameHost h, string name) => h.Find(name)!.GetComponent<DrivableVehicle>()!;
+
+    /// <summary>Hands a vehicle to a script: driver input off, inputs set by the caller.</summary>
+    public static DrivableVehicle Scripted(DrivableVehicle v)
+    {
+        var d = v.GetComponent<DriverInput>();
+        if (d != null) d.Enabled = false;
+        return v;
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    /// <summary>Centimetres the car moves in 10 s left at rest on flat ground, after a second to settle.</summary>
+    public static double RestDriftCm(GameHost h)
+    {
+        var car = Car(h);
+        h.Seconds(1f);
+        var start = car.Body!.Position;
+        h.Seconds(10f);
+        return Vector3.Distance(start, car.Body.Position) * 100.0;
+    }
+
+    /// <summary>Seconds from rest to 50 km/h at full throttle (W held); NaN if not reached in 30 s.</summary>
+    public static double ZeroTo50Seconds(GameHost h, string vehicle = "Car")
+    {
+        var v = Named(h, vehicle);
+        h.Seconds(1f);
+        if (vehicle != "Car") Scripted(v);
+        h.HoldKey(Key.W);
+        double t = 0;
+        while (t < 30)
+        {
+            if (vehicle != "Car") v.ThrottleInput = 1;
+            h.Frame(); t += Frame;
+            if (v.ForwardSpeed * 3.6f >= 50f) { h.ReleaseKey(Key.W); return t; }
+        }
+        h.ReleaseKey(Key.W);
+        return double.NaN;
+    }
+
+    /// <summary>Metres from the first braking frame at 50 km/h to a standstill, S held.</summary>
+    public static double Brake50Metres(GameHost h)
+    {
+        var car = Car(h);
+        if (double.IsNaN(ZeroTo50Seconds(h))) return double.NaN;
+        var start = car.Body!.Position;
+        h.HoldKey(Key.S);
+        for (int i = 0; i < 1500 && car.ForwardSpeed > 0.05f; i++) h.Frame();
+        h.ReleaseKey(Key.S);
+        return Vector3.Distance(Flat(start), Flat(car.Body.Position));
+    }
+
+    /// <summary>
+    /// Radius in metres of the circle the vehicle's centre drives at full right lock at walking pace
+    /// (about 1.5 m/s), from the points of one settled lap.
+    /// </summary>
+    public static double TurnRadiusMetres(GameHost h, string vehicle = "Car", float pace = 1.5f)
+    {
+        var v = Scripted(Named(h, vehicle));
+        h.Seconds(0.5f);
+        var pts = new List<Vector3>();
+        for (int i = 0; i < (int)(60 / Frame); i++)
+        {
+            v.SteerInput = 1;
+            float err = pace - v.ForwardSpeed;
+            v.ThrottleInput = err > 0 ? Math.Clamp(err * 0.8f, 0f, 1f) : 0;
+            v.BrakeInput = err < -0.3f ? 0.3f : 0;
+            h.Frame();
+            if (i * Frame > 8f) pts.Add(Flat(v.Body!.Position));
+        }
+        var c = Vector3.Zero;
+        foreach (var p in pts) c += p;
+        c /= pts.Count;
+        double r = 0;
+        foreach (var p in pts) r += Vector3.Distance(p, c);
+        return r / pts.Count;
+    }
+
+    /// <summary>Reaches a speed (km/h) in a straight line with the throttle, then holds it by a simple governor.</summary>
+    public static void GetUpTo(GameHost h, DrivableVehicle v, float kmh, float maxSeconds = 30)
+    {
+        for (int i = 0; i < maxSeconds / Frame && v.ForwardSpeed * 3.6f < kmh; i++) { v.ThrottleInput = 1; v.SteerInput = 0; h.Frame(); }
+        v.ThrottleInput = 0;
+    }
+
+    /// <summary>Largest absolute sideways slip of any grounded wheel over a manoeuvre of <paramref name="seconds"/>.</summary>
+    public static double PeakSideSlip(GameHost h, DrivableVehicle v, float seconds, float steer, float handbrake, float throttle = 0)
+    {
+        double peak = 0;
+        for (int i = 0; i < seconds / Frame; i++)
+        {
+            v.SteerInput = steer; v.HandbrakeInput = handbrake; v.ThrottleInput = throttle;
+            h.Frame();
+            foreach (var w in v.Wheels)
+                if (w != null && w.GetGroundHit(out var hit)) peak = Math.Max(peak, Math.Abs(hit.SidewaysSlip));
+        }
+        v.HandbrakeInput = 0; v.SteerInput = 0;
+        return peak;
+    }
+
+    /// <summary>Skid test: the car at 40 km/h, full lock and the handbrake pulled.</summary>
+    public static double HandbrakeTurnSlip(GameHost h)
+    {
+        var car = Scripted(Car(h));
+        h.Seconds(0.5f);
+        GetUpTo(h, car, 40);
+        return PeakSideSlip(h, car, 1.5f, 1, 1);
+    }
+
+    /// <summary>Gentle driving: a quarter lock at 30 km/h, holding the speed.</summary>
+    public static double GentleTurnSlip(GameHost h)
+    {
+        var car = Scripted(Car(h));
+        h.Seconds(0.5f);
+        GetUpTo(h, car, 30);
+        return PeakSideSlip(h, car, 4f, 0.25f, 0, 0.25f);
+    }
+
+    /// <summary>Loads loose boxes onto the test truck's bed: 0.5 m crates in layers, the way a cargo level would.</summary>
+    public static List<Rigidbody> LoadTruck(GameHost h, int count = 40, float crateMass = 40f)
+    {
+        var truck = h.Find("Truck")!;
+        var floor = truck.Transform.FindDeep("BedFloor")!.Owner;
+        var size = floor.GetComponent<BoxCollider>()!.Size;
+        var top = floor.Transform.Position + new Vector3(0, 0.05f, 0);
+        int nx = Math.Max(1, (int)((size.X - 0.2f) / 0.52f)), nz = Math.Max(1, (int)((size.Z - 0.2f) / 0.52f));
+        var list = new List<Rigidbody>();
+        for (int i = 0; i < count; i++)
+        {
+            int layer = i / (nx * nz), k = i % (nx * nz);
+            var local = new Vector3((k % nx - (nx - 1) / 2f) * 0.52f, 0.26f + layer * 0.51f, (k / nx - (nz - 1) / 2f) * 0.52f);
+            var o = h.App.World.Create("Crate " + i);
+            o.Tag = "Item";
+            o.Transform.Position = top + Vector3.Transform(local, truck.Transform.Rotation) + new Vector3(0, 0, floor.Transform.Position.Z - truck.Transform.Position.Z) * 0;
+            o.Transform.Rotation = truck.Transform.Rotation;
+            list.Add(o.Add<Rigidbody>(b => b.Mass = crateMass));
+            o.Add<BoxCollider>(b => { b.Size = new Vector3(0.5f, 0.5f, 0.5f); b.Friction = 0.6f; });
+        }
+        h.Seconds(1f);
+        return list;
+    }
+
+    /// <summary>Crates no longer on the bed: below its floor or outside its walls.</summary>
+    public static int CratesLost(GameHost h, List<Rigidbody> crates)
+    {
+        var truck = h.Find("Truck")!;
+        var floor = truck.Transform.FindDeep("BedFloor")!.Owner;
+        var size = floor.GetComponent<BoxCollider>()!.Size;
+        int lost = 0;
+        foreach (var c in crates)
+        {
+            var local = floor.Transform.InverseTransformPoint(c.Position);
+            if (local.Y < -0.3f || MathF.Abs(local.X) > size.X / 2 + 0.3f || MathF.Abs(local.Z) > size.Z / 2 + 0.3f) lost++;
+        }
+        return lost;
+    }
+
+    /// <summary>Drives the loaded truck: gentle = a wide circle at 15 km/h; hard = a swerve at 45 km/h.</summary>
+    public static int CargoLostDriving(GameHost h, bool hard)
+    {
+        var truck = Scripted(Named(h, "Truck"));
+        var crates = LoadTruck(h);
+        if (!hard)
+        {
+            for (int i = 0; i < 25 / Frame; i++)
+            {
+                float err = 15 / 3.6f - truck.ForwardSpeed;
+                truck.ThrottleInput = err > 0 ? Math.Clamp(err * 0.3f, 0, 0.6f) : 0;
+                truck.BrakeInput = err < -1 ? 0.2f : 0;
+                truck.SteerInput = i * Frame > 6 ? 0.35f : 0;
+                h.Frame();
+            }
+        }
+        else
+        {
+            GetUpTo(h, truck, 45);
+            for (int i = 0; i < 4 / Frame; i++)
+            {
+                float t = i * Frame;
+                truck.SteerInput = t < 0.8f ? 1 : t < 1.8f ? -1 : 0;
+                truck.ThrottleInput = 0;
+                truck.BrakeInput = t > 1.8f ? 0.5f : 0;
+                h.Frame();
+            }
+            h.Seconds(2f);
+        }
+        return CratesLost(h, crates);
+    }
+}

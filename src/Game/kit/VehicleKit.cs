@@ -1,0 +1,21 @@
+using Curbside.Engine.Core;
+
+namespace Curbside.Game.Kit;
+
+/// <summary>Finding the player's vehicle: the shown drivable vehicle on the object tagged "Player".</summary>
+public static class VehicleKit
+{
+    public const string PlayerTag = "Player";
+
+    /// <summary>The active player vehicle, or null when the scene has none.</summary>
+    public static DrivableVehicle? ActivePlayer(World world)
+    {
+        var all = world.Components<DrivableVehicle>();
+        for (int i = 0; i < all.Count; i++)
+        {
+            var v = all[i];
+            if (!v.IsDestroyed && v.Owner.ActiveInHierarchy && v.Owner.Tag == PlayerTag) return v;
+        }
+        return null;
+    }
+}
