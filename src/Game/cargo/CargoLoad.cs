@@ -11,7 +11,7 @@ namespace Curbside.Game.Cargo;
 /// </summary>
 public sealed class CargoLoad : Behaviour
 {
-    /// <summary>Where the bed floor's centre is in the vehicle's own frame, in metres.</summary>
+    /// <summary>Where the bed floor's top centre is in the vehicle's own frame, in metres, for a truck without a "BedFloor" collider.</summary>
     public Vector3 BedFloor = new(0, 1.2f, -1.2f);
     /// <summary>How high this load stands on the bed; later loads go on top of it.</summary>
     public float Height = 0.8f;
@@ -30,7 +30,8 @@ public sealed class CargoLoad : Behaviour
         for (int i = 0; i < loads.Count; i++)
             if (loads[i] != this && loads[i].placed && loads[i].Owner.ActiveInHierarchy) lift += loads[i].Height;
         var t = player.Transform;
-        Transform.SetPositionAndRotation(t.TransformPoint(BedFloor + new Vector3(0, lift + 0.02f, 0)), t.Rotation);
+        var floor = TruckBed.TryRead(player, out var top, out _) ? top : BedFloor;
+        Transform.SetPositionAndRotation(t.TransformPoint(floor + new Vector3(0, lift + 0.02f, 0)), t.Rotation);
         truck = player.GetComponent<Rigidbody>();
         velocityPending = truck != null;
     }

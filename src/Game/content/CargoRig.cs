@@ -17,9 +17,9 @@ public sealed record CargoRigSpec
     public Vector3 DestinationAt { get; init; }
     /// <summary>Half the side of the ground square the minimap shows, in metres.</summary>
     public float MinimapSize { get; init; } = 45f;
-    /// <summary>The bed floor's centre in the truck's own frame, and the inner width (x) and length (z) between its walls.</summary>
-    public Vector3 BedFloor { get; init; } = new(0, 1.25f, -1.3f);
-    public Vector2 BedInner { get; init; } = new(2.2f, 4.6f);
+    /// <summary>The bed floor's top centre in the truck's own frame, and the floor's width (x) and length (z), for a truck whose bed cannot be read.</summary>
+    public Vector3 BedFloor { get; init; } = new(0, 0.96f, -1.15f);
+    public Vector2 BedInner { get; init; } = new(2.24f, 5.14f);
     /// <summary>The pause menu's retry and exit: they set the time scale back to 1 before leaving.</summary>
     public Action? Retry { get; init; }
     public Action? Exit { get; init; }
@@ -212,17 +212,15 @@ public static class CargoRig
 
     // ---- cargo area, pick-up, minimap ------------------------------------------------------------
 
-    /// <summary>
-    /// The volume a piece must stay inside: the bed between its walls, a hand's width beyond them (the
-    /// volume follows the truck one physics step late), and high enough for two layers of cargo.
-    /// </summary>
+    /// <summary>The volume a piece must stay inside, fitted to the chosen truck's bed once it exists.</summary>
     static SceneObject CargoArea(Scene s, SceneObject parent, CargoRigSpec spec)
     {
         var o = s.Create("Cargo Area", parent);
-        const float height = 2.4f;
+        const float height = 2.4f, margin = 0.35f;
         o.Add<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
-        o.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(spec.BedInner.X + 1.0f, height, spec.BedInner.Y + 1.0f); });
-        o.Add<RideOnPlayer>(r => r.LocalPosition = spec.BedFloor + new Vector3(0, height / 2 - 0.3f, 0));
+        o.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(spec.BedInner.X + 2 * margin, height, spec.BedInner.Y + 2 * margin); });
+        o.Add<RideOnPlayer>(r => r.LocalPosition = spec.BedFloor + new Vector3(0, 0.05f + height / 2, 0));
+        o.Add<FitToBed>(f => { f.Margin = margin; f.Height = height; });
         o.Add<loadinside>();
         return o;
     }
