@@ -49,6 +49,8 @@ public static class ShotVerb
                 DevScenes.RegisterAll(app.Scenes);
                 if (!app.Scenes.Exists(scene))
                     return Fail($"There is no scene named '{scene}'. Scenes: {string.Join(", ", app.Scenes.Names)}.");
+                // A fresh folder gets the store a first run would have, so garages and levels show what a player sees.
+                if (temp) Curbside.Game.Menus.MainUtility.Seed(app.Prefs, 1400);
                 app.Scenes.LoadScene(scene);
                 if (File.Exists(outPath)) File.Delete(outPath);
                 var result = DesktopHost.Run(app, new DesktopOptions

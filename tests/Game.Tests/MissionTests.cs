@@ -40,7 +40,8 @@ public class MissionTests
         var player = h.FindWithTag("Player")!;
         var spot = h.Find("Parking Spot")!;
         // Drawn-pose smoothing would put the body back where the last step left it.
-        player.GetComponent<Rigidbody>()!.Interpolate = false;
+        var body = player.GetComponent<Rigidbody>()!;
+        if (body.Interpolate) { body.Interpolate = false; h.Frame(); }
         player.Transform.Position = (at ?? spot.Transform.Position) + new Vector3(0, 0.05f, 0);
         player.Transform.Rotation = spot.Transform.Rotation;
         var rb = player.GetComponent<Rigidbody>()!;

@@ -53,7 +53,7 @@ public class VehicleDrivingTests
     [InlineData("Day_Car 1", 3, true, true, false)]
     [InlineData("Day_Car 1", 1, false, true, false)]
     [InlineData("Day_Bus 2", 0, false, true, true)]
-    [InlineData("Garage Bus", 3, false, false, true)]
+    [InlineData("Garage Bus Showroom", 3, false, false, true)]
     [InlineData("Garage_", 3, false, false, false)]
     public void Start_sets_the_night_lights_and_garage_display_from_the_scene(string scene, int night, bool lights, bool canControl, bool warned)
     {

@@ -34,7 +34,7 @@ public static class GarageScenes
         s.Environment.FogDistance = 0;
 
         var fp = GarageRoster.Footprint(type);
-        float view = MathF.Max(6f, fp.X * 1.05f);
+        float view = MathF.Max(9f, fp.X * 1.4f);
         var cam = s.Create("Main Camera");
         cam.Transform.Position = new Vector3(view * 0.75f, view * 0.32f + 1, -view * 0.7f);
         cam.Transform.LookAt(new Vector3(-view * 0.12f, 1.0f, 0));

@@ -1,0 +1,81 @@
+using Curbside.Engine.UI;
+using Curbside.Game.Hosting;
+using Curbside.Game.Menus;
+
+namespace Curbside.Game.Tests;
+
+/// <summary>Vehicle selection and purchase in the garages.</summary>
+public class GarageTests
+{
+    static GameHost Garage(string scene, int coins)
+    {
+        var h = new GameHost();
+        MainUtility.Seed(h.Prefs, coins);
+        h.Load(scene);
+        MissionTests.NoFill(h);
+        h.Click("Level 1");
+        return h;
+    }
+
+    [Theory]
+    [InlineData(2500, true, 0)]
+    [InlineData(2499, false, 2499)]
+    public void Buying_needs_the_full_price(int coins, bool bought, int left)
+    {
+        using var h = Garage("Garage Car", coins);
+        h.Click("Next Vehicle");
+        Assert.Equal(1, h.Prefs.GetInt("CarID"));
+        Assert.Equal("2500", h.Find("CarValue")!.GetComponent<Text>()!.Value);
+        Assert.NotNull(h.Find("Lock"));
+        h.Click("Buy Button");
+        Assert.Equal(left, h.Prefs.GetInt("Coins"));
+        Assert.Equal(bought ? 3 : 0, h.Prefs.GetInt("Car1"));
+        Assert.Equal(!bought, h.Find("Shop") != null);
+        Assert.Equal(bought, h.Find("Lock") == null);
+    }
+
+    [Fact]
+    public void Stepping_stops_at_both_ends_and_a_locked_vehicle_cannot_be_driven()
+    {
+        using var h = Garage("Garage Truck", 100);
+        h.Click("Prev Vehicle");
+        Assert.Equal(0, h.Prefs.GetInt("TruckID"));
+        h.Click("Next Vehicle");
+        h.Click("Next Vehicle");
+        h.Frame();
+        Assert.Equal(1, h.Prefs.GetInt("TruckID"));
+        Assert.Equal("Heavy Hauler", h.FindWithTag("Player")!.Name);
+        var players = new List<Engine.Core.SceneObject>();
+        h.App.World.FindAllWithTag("Player", players);
+        Assert.Single(players);
+        h.Click("Drive Button");
+        h.Frame();
+        Assert.Equal("Garage Truck", h.ActiveScene);
+    }
+
+    [Fact]
+    public void A_garage_opened_on_a_fresh_store_seeds_only_the_first_vehicles()
+    {
+        using var h = new GameHost();
+        h.Load("Garage Bus");
+        Assert.Equal(3, h.Prefs.GetInt("FirstRun"));
+        Assert.Equal(3, h.Prefs.GetInt("Bus0"));
+        Assert.Equal(0, h.Prefs.GetInt("Coins"));
+        Assert.Null(h.Find("Buy Button"));
+        // No level is open, so no level can be chosen.
+        h.Click("Level 1");
+        Assert.Null(h.Find("CarSelectMenu"));
+    }
+
+    [Fact]
+    public void The_bus_level_creates_the_bus_the_player_chose()
+    {
+        using var h = Garage("Garage Bus", 5000);
+        h.Click("Next Vehicle");
+        h.Click("Buy Button");
+        h.Click("Drive Button");
+        h.Frame();
+        Assert.Equal("Day_Bus 1", h.ActiveScene);
+        Assert.Equal("Coach Liner", h.FindWithTag("Player")!.Name);
+    }
+}
