@@ -93,7 +93,8 @@ public sealed class CargoRigTests : IDisposable
     public void The_crates_ride_from_the_start_and_a_chosen_load_goes_on_top_and_stays_on_a_gentle_drive()
     {
         Load();
-        host.Seconds(2);
+        // Long enough standing still for resting bodies to fall asleep before the truck pulls away.
+        host.Seconds(5);
         var crates = parts.Loads[0];
         Assert.True(crates.ActiveSelf);
         Assert.Equal(6, PiecesOnBed(crates));

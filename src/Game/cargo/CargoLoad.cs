@@ -17,6 +17,7 @@ public sealed class CargoLoad : Behaviour
     public float Height = 0.8f;
 
     bool placed, velocityPending;
+    readonly List<Rigidbody> pieces = new();
     Rigidbody? truck;
 
     protected override void OnEnable()
@@ -38,14 +39,26 @@ public sealed class CargoLoad : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (!velocityPending || truck == null) return;
-        velocityPending = false;
-        var v = truck.Velocity;
-        var ch = Transform.Children;
-        for (int i = 0; i < ch.Count; i++)
+        if (!placed) return;
+        if (pieces.Count == 0)
         {
-            var body = ch[i].Owner.GetComponent<Rigidbody>();
-            if (body != null) body.Velocity = v;
+            var ch = Transform.Children;
+            for (int i = 0; i < ch.Count; i++)
+            {
+                var body = ch[i].Owner.GetComponent<Rigidbody>();
+                if (body != null) pieces.Add(body);
+            }
         }
+        var v = truck != null ? truck.Velocity : default;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var body = pieces[i];
+            if (body.IsDestroyed) continue;
+            if (velocityPending) body.Velocity = v;
+            // A resting piece would sleep, and a sleeping piece is not seen by the moving cargo area:
+            // the truck pulling away would count its whole load as lost.
+            body.WakeUp();
+        }
+        velocityPending = false;
     }
 }

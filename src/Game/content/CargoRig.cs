@@ -216,11 +216,8 @@ public static class CargoRig
     static SceneObject CargoArea(Scene s, SceneObject parent, CargoRigSpec spec)
     {
         var o = s.Create("Cargo Area", parent);
-        const float height = 2.4f, margin = 0.35f;
-        o.Add<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
-        o.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(spec.BedInner.X + 2 * margin, height, spec.BedInner.Y + 2 * margin); });
-        o.Add<RideOnPlayer>(r => r.LocalPosition = spec.BedFloor + new Vector3(0, 0.05f + height / 2, 0));
-        o.Add<FitToBed>(f => { f.Margin = margin; f.Height = height; });
+        o.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(spec.BedInner.X, 2.4f, spec.BedInner.Y); });
+        o.Add<FitToBed>();
         o.Add<loadinside>();
         return o;
     }
@@ -324,7 +321,8 @@ public static class CargoRig
     static (SceneObject canvas, SceneObject panel, SceneObject manager, SceneObject menu) Ui(Scene s, SceneObject parent, CargoRigSpec spec)
     {
         var canvas = s.Create("Cargo Canvas", parent);
-        canvas.Add<Canvas>(c => c.SortOrder = 20);
+        // Under the level canvas: its pause, success and loading screens cover the cargo panels.
+        canvas.Add<Canvas>(c => c.SortOrder = -1);
         canvas.Add<RectTransform>().Stretch();
 
         // The choice panel: one card per load that the pick-up offers.

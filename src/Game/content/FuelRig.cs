@@ -29,7 +29,8 @@ public static class FuelRig
     public static FuelRigParts Build(Scene s, FuelRigSpec spec, SceneObject? parent = null)
     {
         var canvas = s.Create("Fuel Canvas", parent);
-        canvas.Add<Canvas>(c => c.SortOrder = 15);
+        // Under the level canvas and the cargo panels: menus and loading screens cover the fuel HUD.
+        canvas.Add<Canvas>(c => c.SortOrder = -2);
         canvas.Add<RectTransform>().Stretch();
 
         // Coin label, top right beside the pause button.
