@@ -94,7 +94,10 @@ public sealed class DesktopWindow : IDisposable
         var fontFolder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         gpu = new GpuResources();
         scene = new SceneRenderer(app, gpu);
+        // Raylib notes every glyph taller than the nominal size; that is expected for accented capitals.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         ui = new UiRenderer(app, gpu, new FontSet(fontFolder));
+        Raylib.SetTraceLogLevel(options.RaylibLog);
         audio = new AudioOutput(app, options.Audio);
         if (!options.Audio) app.Log.Write("Sound output is off for this run.");
 

@@ -19,9 +19,10 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         public Shader Shader;
         public Raylib_cs.Material Material;
-        public int ViewProj, LightDir, LightColor, Ambient, CamPos, Fog, Time, Mode, Gloss, PointCount, PointPos, PointColor;
-        public int ShadowOn, LightVP, ShadowMap, ShadowTexel, BaseColor, Emission, UvTransform, Scroll;
+        public int ViewProj, LightDir, LightColor, Ambient, CamPos, Fog, Time, Gloss, PointCount, PointPos, PointColor;
+        public int LightVP, ShadowMap, ShadowTexel, BaseColor, Emission, UvTransform, Scroll;
         public Rendering.Material? LastMaterial;
+        public int PassStamp = -1;
 
         public Program(string vs, string fs, bool instanced)
         {
@@ -29,9 +30,9 @@ sealed unsafe class SceneRenderer : IDisposable
             if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
             int L(string n) => Raylib.GetShaderLocation(Shader, n);
             ViewProj = L("viewProj"); LightDir = L("lightDir"); LightColor = L("lightColor"); Ambient = L("ambient");
-            CamPos = L("camPos"); Fog = L("fogColor"); Time = L("time"); Mode = L("mode"); Gloss = L("gloss");
+            CamPos = L("camPos"); Fog = L("fogColor"); Time = L("time"); Gloss = L("gloss");
             PointCount = L("pointCount"); PointPos = L("pointPos"); PointColor = L("pointColor");
-            ShadowOn = L("shadowOn"); LightVP = L("lightVP"); ShadowMap = L("shadowMap"); ShadowTexel = L("shadowTexel");
+            LightVP = L("lightVP"); ShadowMap = L("shadowMap"); ShadowTexel = L("shadowTexel");
             BaseColor = L("baseColor"); Emission = L("emission"); UvTransform = L("uvTransform"); Scroll = L("scroll");
             // Colours go through our own uniform at full precision, not raylib's byte colour.
             Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = -1;
@@ -46,6 +47,7 @@ sealed unsafe class SceneRenderer : IDisposable
         public Rendering.Material Material = null!;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
+        public float MaxRadius;
         public void Add(in Matrix4x4 m)
         {
             if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
@@ -63,7 +65,8 @@ sealed unsafe class SceneRenderer : IDisposable
 
     readonly Application app;
     readonly GpuResources gpu;
-    readonly Program[] lit = new Program[4];   // [instanced * 2 + pixel]
+    // Compiled on first use: [mode * 8 + instanced * 4 + pixel * 2 + shadow].
+    readonly Program?[] lit = new Program?[24];
     readonly Program[] depth = new Program[2];
     readonly Dictionary<(GpuMesh, Rendering.Material), Batch> batchIndex = new();
     readonly List<Batch> batches = new();
@@ -88,12 +91,42 @@ sealed unsafe class SceneRenderer : IDisposable
         this.app = app;
         this.gpu = gpu;
         for (int inst = 0; inst < 2; inst++)
-        {
-            for (int px = 0; px < 2; px++)
-                lit[inst * 2 + px] = new Program(ShaderSource.Vertex(inst == 1, px == 1), ShaderSource.Fragment(inst == 1, px == 1), inst == 1);
             depth[inst] = new Program(ShaderSource.DepthVertex(inst == 1), ShaderSource.DepthFragment, inst == 1);
-        }
     }
+
+    // What the camera pass being drawn gives every program.
+    int pass;
+    Matrix4x4 passViewProj;
+    Vector3 passCamPos;
+    SceneEnvironment passEnv = fallbackEnv;
+    Light? passSun;
+    float passFar;
+    bool passPixel;
+
+    Program ProgramFor(Rendering.Material m, bool instanced)
+    {
+        int mode = ModeOf(m);
+        int key = mode * 8 + (instanced ? 4 : 0) + (passPixel ? 2 : 0) + (shadowReady ? 1 : 0);
+        var p = lit[key];
+        if (p == null)
+        {
+            p = new Program(ShaderSource.Vertex(mode, instanced, passPixel, shadowReady), ShaderSource.Fragment(mode, instanced, passPixel, shadowReady), instanced);
+            lit[key] = p;
+        }
+        if (p.PassStamp != pass)
+        {
+            p.PassStamp = pass;
+            SetFrameUniforms(p, passViewProj, passCamPos, passEnv, passSun, app.Time.time, passFar);
+        }
+        return p;
+    }
+
+    static int ModeOf(Rendering.Material m) => m.Shader switch
+    {
+        "Unlit" or "Unlit/Color" or "Unlit/Texture" => ShaderSource.Unlit,
+        "Water" => ShaderSource.Water,
+        _ => ShaderSource.Lit,
+    };
 
     /// <summary>Objects drawn in the last frame (after culling), for benchmarks.</summary>
     public int DrawnObjects { get; private set; }
@@ -198,12 +231,9 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(RlCullFront);
-        bool pixel = app.Quality.PixelLighting;
-        var single = lit[pixel ? 1 : 0];
-        var inst = lit[2 + (pixel ? 1 : 0)];
-        float t = app.Time.time;
-        SetFrameUniforms(single, viewProj, camPos, env, sun, t, far);
-        SetFrameUniforms(inst, viewProj, camPos, env, sun, t, far);
+        pass++;
+        passPixel = app.Quality.PixelLighting;
+        passViewProj = viewProj; passCamPos = camPos; passEnv = env; passSun = sun; passFar = far;
         if (shadowReady)
         {
             Rlgl.ActiveTextureSlot(10);
@@ -214,8 +244,8 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (b.Count == 1) DrawOne(single, b.Mesh, b.Material, b.Transforms[0]);
-            else DrawMany(inst, b.Mesh, b.Material, b.Transforms, b.Count);
+            if (b.Count == 1) DrawOne(b.Mesh, b.Material, b.Transforms[0]);
+            else DrawMany(b.Mesh, b.Material, b.Transforms, b.Count);
         }
 
         if (transparent.Count > 0)
@@ -225,7 +255,7 @@ sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < transparent.Count; i++)
             {
                 var it = transparent[i];
-                DrawOne(single, it.Mesh, it.Material, it.Transform);
+                DrawOne(it.Mesh, it.Material, it.Transform);
             }
             Rlgl.EnableDepthMask();
         }
@@ -271,7 +301,17 @@ sealed unsafe class SceneRenderer : IDisposable
                 transparent.Add(new TransparentItem { Mesh = g, Material = mat, Transform = rl, Distance = dist });
                 continue;
             }
-            BatchFor(g, mat).Add(rl);
+            var batch = BatchFor(g, mat);
+            batch.Add(rl);
+            if (radius > batch.MaxRadius) batch.MaxRadius = radius;
+        }
+        // Small things first and the ground last: the depth test then skips most of the ground's
+        // pixels under them, which matters on a software rasteriser.
+        for (int i = 1; i < batches.Count; i++)
+        {
+            var b = batches[i]; int j = i - 1;
+            while (j >= 0 && batches[j].MaxRadius > b.MaxRadius) { batches[j + 1] = batches[j]; j--; }
+            batches[j + 1] = b;
         }
     }
 
@@ -279,7 +319,7 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         if (batchIndex.TryGetValue((g, mat), out var b)) return b;
         b = batchPool.Count > 0 ? batchPool.Pop() : new Batch();
-        b.Mesh = g; b.Material = mat; b.Count = 0;
+        b.Mesh = g; b.Material = mat; b.Count = 0; b.MaxRadius = 0;
         batchIndex[(g, mat)] = b;
         batches.Add(b);
         return b;
@@ -320,7 +360,6 @@ sealed unsafe class SceneRenderer : IDisposable
             fixed (Vector4* pp = pointPos) Raylib.SetShaderValueV(s, p.PointPos, pp, ShaderUniformDataType.Vec4, pointCount);
             fixed (Vector3* pc = pointColor) Raylib.SetShaderValueV(s, p.PointColor, pc, ShaderUniformDataType.Vec3, pointCount);
         }
-        Raylib.SetShaderValue(s, p.ShadowOn, shadowReady ? 1 : 0, ShaderUniformDataType.Int);
         if (shadowReady)
         {
             Raylib.SetShaderValueMatrix(s, p.LightVP, ViewMath.ToRaylib(lightViewProj));
@@ -336,27 +375,28 @@ sealed unsafe class SceneRenderer : IDisposable
         if (ReferenceEquals(p.LastMaterial, m)) return;
         p.LastMaterial = m;
         var s = p.Shader;
-        int mode = m.Shader switch { "Unlit" or "Unlit/Color" or "Unlit/Texture" => 1, "Water" => 2, _ => 0 };
+        int mode = ModeOf(m);
         float gloss = m.Shader == "Mobile/Diffuse" ? 0f : m.Glossiness;
         var c = m.Color;
         Raylib.SetShaderValue(s, p.BaseColor, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(s, p.Emission, new Vector3(m.Emission.r, m.Emission.g, m.Emission.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, p.Mode, mode, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(s, p.Gloss, gloss, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(s, p.UvTransform, new Vector4(m.TextureScale.X, m.TextureScale.Y, m.TextureOffset.X, m.TextureOffset.Y), ShaderUniformDataType.Vec4);
         var scroll = m.HasVector("_ScrollSpeed") ? m.GetVector("_ScrollSpeed") : (mode == 2 ? new Vector4(0.02f, 0.012f, -0.014f, 0.018f) : Vector4.Zero);
         Raylib.SetShaderValue(s, p.Scroll, scroll, ShaderUniformDataType.Vec4);
     }
 
-    void DrawOne(Program p, GpuMesh g, Rendering.Material m, in Matrix4x4 transform)
+    void DrawOne(GpuMesh g, Rendering.Material m, in Matrix4x4 transform)
     {
+        var p = ProgramFor(m, false);
         SetMaterial(p, m);
         Raylib.DrawMesh(g.Mesh, p.Material, transform);
         DrawCalls++;
     }
 
-    void DrawMany(Program p, GpuMesh g, Rendering.Material m, Matrix4x4[] transforms, int count)
+    void DrawMany(GpuMesh g, Rendering.Material m, Matrix4x4[] transforms, int count)
     {
+        var p = ProgramFor(m, true);
         SetMaterial(p, m);
         fixed (Matrix4x4* t = transforms) Raylib.DrawMeshInstanced(g.Mesh, p.Material, t, count);
         DrawCalls++;
@@ -453,7 +493,7 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         DeleteShadowTarget();
-        foreach (var p in lit) Raylib.UnloadShader(p.Shader);
+        foreach (var p in lit) if (p != null) Raylib.UnloadShader(p.Shader);
         foreach (var p in depth) Raylib.UnloadShader(p.Shader);
     }
 }

@@ -1,19 +1,26 @@
 namespace Curbside.Engine.Desktop;
 
 /// <summary>
-/// GLSL 330 for the scene. One program covers every material shader name through the "mode" uniform
-/// (lit, unlit, water); variants differ only in what must be known when compiling: instancing and
-/// whether lighting is worked out per pixel or per vertex.
+/// GLSL 330 for the scene, compiled in variants: the surface mode (lit, unlit, water), instancing,
+/// per-pixel or per-vertex lighting, and the sun's shadow. Software rasterisers run both sides of a
+/// branch for every pixel, so everything that is fixed for a draw is decided when compiling instead.
 /// </summary>
 static class ShaderSource
 {
     public const int MaxPointLights = 4;
 
-    public static string Vertex(bool instanced, bool pixelLighting) => Header(instanced, pixelLighting) + VertexBody;
-    public static string Fragment(bool instanced, bool pixelLighting) => Header(instanced, pixelLighting) + FragmentBody;
+    // Raylib sets the instance matrix attribute on the mesh's vertex array itself. Left to the linker,
+    // a shader without normals could put it on the normal's slot and so overwrite the mesh's normals for
+    // every later draw; slots 10..13 are clear of every attribute raylib binds.
 
-    static string Header(bool instanced, bool pixel) =>
+    public const int Lit = 0, Unlit = 1, Water = 2;
+
+    public static string Vertex(int mode, bool instanced, bool pixelLighting, bool shadow) => Header(mode, instanced, pixelLighting, shadow) + VertexBody;
+    public static string Fragment(int mode, bool instanced, bool pixelLighting, bool shadow) => Header(mode, instanced, pixelLighting, shadow) + FragmentBody;
+
+    static string Header(int mode, bool instanced, bool pixel, bool shadow) =>
         "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (pixel ? "#define PIXEL_LIGHTING\n" : "") +
+        (shadow ? "#define SHADOW\n" : "") + (mode == Unlit ? "#define UNLIT\n" : mode == Water ? "#define WATER\n" : "") +
         "#define MAX_POINTS " + MaxPointLights + "\n" + Common;
 
     // Shared by both stages: light, fog and shadow inputs.
@@ -24,12 +31,10 @@ static class ShaderSource
         uniform vec3 camPos;
         uniform vec4 fogColor;      // rgb; a = distance at which fog is complete, 0 for none
         uniform float time;         // seconds, for water
-        uniform int mode;           // 0 lit, 1 unlit, 2 water
         uniform float gloss;
         uniform int pointCount;
         uniform vec4 pointPos[MAX_POINTS];    // xyz, w = range
         uniform vec3 pointColor[MAX_POINTS];
-        uniform int shadowOn;
         uniform mat4 lightVP;
 
         vec3 pointLights(vec3 p, vec3 n)
@@ -53,7 +58,7 @@ static class ShaderSource
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         #ifdef INSTANCED
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
         #else
         uniform mat4 matModel;
         #endif
@@ -82,20 +87,20 @@ static class ShaderSource
             vec3 n = normalize(m3 * (vertexNormal / max(s2, vec3(1e-8))));
             vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragUV2 = uv;
-            if (mode == 2)
+        #ifdef WATER
             {
                 wp.y += sin(wp.x * 0.55 + time * 1.7) * 0.035 + cos(wp.z * 0.45 + time * 1.3) * 0.035;
                 fragUV2 = uv * 1.7 + scroll.zw * time;
                 uv += scroll.xy * time;
             }
+        #endif
             fragPos = wp.xyz;
             fragNormal = n;
             fragUV = uv;
             fragLightPos = lightVP * wp;
             vertLight = vec3(1.0);
-        #ifndef PIXEL_LIGHTING
-            if (mode != 1)
-                vertLight = ambient + lightColor * max(dot(n, -lightDir), 0.0) + pointLights(wp.xyz, n);
+        #if !defined(PIXEL_LIGHTING) && !defined(UNLIT)
+            vertLight = ambient + lightColor * max(dot(n, -lightDir), 0.0) + pointLights(wp.xyz, n);
         #endif
             gl_Position = viewProj * wp;
         }
@@ -117,61 +122,56 @@ static class ShaderSource
 
         float sunShadow(vec3 n)
         {
-            if (shadowOn == 0) return 1.0;
+        #ifndef SHADOW
+            return 1.0;
+        #else
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, -lightDir)), 0.0006);
+            // Four taps half a texel apart: soft enough edges for a quarter of the cost of a 3 x 3 kernel.
             float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
-            return lit / 9.0;
+            for (int x = 0; x < 2; x++)
+                for (int y = 0; y < 2; y++)
+                    lit += step(p.z - bias, texture(shadowMap, p.xy + (vec2(x, y) - 0.5) * shadowTexel).r);
+            return lit * 0.25;
+        #endif
         }
 
         void main()
         {
             vec4 base = texture(texture0, fragUV) * baseColor;
-            vec3 c;
-            if (mode == 1)
-            {
-                c = base.rgb + emission;
-            }
-            else
-            {
-                vec3 n = normalize(fragNormal);
-                if (mode == 2)
-                {
-                    // Two drifting ripple layers bend the normal so the sun glints move over the surface.
-                    vec2 q = fragUV2 * 6.2831;
-                    n = normalize(n + vec3(sin(q.x * 3.0 + time * 1.9) + cos(fragUV.y * 21.0 - time), 0.0,
-                                           cos(q.y * 3.0 - time * 1.4) + sin(fragUV.x * 19.0 + time * 0.8)) * 0.09);
-                }
-                float sh = sunShadow(n);
-                vec3 V = normalize(camPos - fragPos);
-        #ifdef PIXEL_LIGHTING
-                vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0) * sh + pointLights(fragPos, n);
+        #ifdef UNLIT
+            vec3 c = base.rgb + emission;
         #else
-                vec3 light = mix(ambient, vertLight, sh);
+            vec3 n = normalize(fragNormal);
+        #ifdef WATER
+            // Two drifting ripple layers bend the normal so the sun glints move over the surface.
+            vec2 q = fragUV2 * 6.2831;
+            n = normalize(n + vec3(sin(q.x * 3.0 + time * 1.9) + cos(fragUV.y * 21.0 - time), 0.0,
+                                   cos(q.y * 3.0 - time * 1.4) + sin(fragUV.x * 19.0 + time * 0.8)) * 0.09);
+            float g = 0.9;
+        #else
+            float g = gloss;
         #endif
-                c = base.rgb * light + emission;
-                float g = mode == 2 ? 0.9 : gloss;
-                if (g > 0.0)
-                {
-                    vec3 H = normalize(V - lightDir);
-                    c += lightColor * pow(max(dot(n, H), 0.0), 8.0 + g * 88.0) * g * 0.6 * sh;
-                }
-                if (mode == 2)
-                {
-                    float fres = pow(1.0 - max(dot(n, V), 0.0), 3.0);
-                    c = mix(c, fogColor.rgb * 0.9 + vec3(0.08), fres * 0.5);
-                    c *= 0.93 + 0.07 * sin(fragUV2.x * 40.0 + fragUV2.y * 31.0 + time * 2.3);
-                }
-            }
-            if (fogColor.a > 0.0)
-            {
-                float d = length(fragPos - camPos) / fogColor.a;
-                c = mix(c, fogColor.rgb, clamp(d * d, 0.0, 1.0));
-            }
+            float sh = sunShadow(n);
+            vec3 V = normalize(camPos - fragPos);
+        #ifdef PIXEL_LIGHTING
+            vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0) * sh + pointLights(fragPos, n);
+        #else
+            vec3 light = mix(ambient, vertLight, sh);
+        #endif
+            vec3 c = base.rgb * light + emission;
+            vec3 H = normalize(V - lightDir);
+            c += lightColor * (pow(max(dot(n, H), 0.0), 8.0 + g * 88.0) * g * 0.6 * sh);
+        #ifdef WATER
+            float fres = pow(1.0 - max(dot(n, V), 0.0), 3.0);
+            c = mix(c, fogColor.rgb * 0.9 + vec3(0.08), fres * 0.5);
+            c *= 0.93 + 0.07 * sin(fragUV2.x * 40.0 + fragUV2.y * 31.0 + time * 2.3);
+        #endif
+        #endif
+            // fogColor.a is 0 without fog; the factor is then 0 and no branch is needed.
+            float d = length(fragPos - camPos) / max(fogColor.a, 1e-3) * step(1e-3, fogColor.a);
+            c = mix(c, fogColor.rgb, clamp(d * d, 0.0, 1.0));
             finalColor = vec4(c, base.a);
         }
         """;
@@ -180,7 +180,7 @@ static class ShaderSource
     public static string DepthVertex(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + """
         in vec3 vertexPosition;
         #ifdef INSTANCED
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
         #else
         uniform mat4 matModel;
         #endif

@@ -39,14 +39,7 @@ sealed class UiRenderer
             var rt = order[i];
             if (rt.IsDestroyed || !rt.Owner.ActiveInHierarchy) continue;
             var cs = rt.Owner.Components;
-            bool rotated = MathF.Abs(rt.Rotation) > 0.01f;
-            if (rotated)
-            {
-                Rlgl.PushMatrix();
-                Rlgl.Translatef(rt.ScreenPivot.X, rt.ScreenPivot.Y, 0);
-                Rlgl.Rotatef(rt.Rotation, 0, 0, 1);
-                Rlgl.Translatef(-rt.ScreenPivot.X, -rt.ScreenPivot.Y, 0);
-            }
+            bool rotated = PushRotations(rt);
             for (int c = 0; c < cs.Count; c++)
             {
                 if (cs[c] is Image img && img.IsDrawn) DrawImage(img, rt.ScreenRect, scale);
@@ -57,6 +50,29 @@ sealed class UiRenderer
             }
             if (rotated) Rlgl.PopMatrix();
         }
+    }
+
+    readonly RectTransform[] turned = new RectTransform[16];
+
+    /// <summary>A rotated rectangle turns everything inside it too: applies the rotations of the element and its parents, outermost first.</summary>
+    bool PushRotations(RectTransform rt)
+    {
+        int n = 0;
+        for (var o = rt.Owner; o != null && n < turned.Length; o = o.Parent)
+        {
+            var r = o.GetComponent<RectTransform>();
+            if (r != null && MathF.Abs(r.Rotation) > 0.01f) turned[n++] = r;
+        }
+        if (n == 0) return false;
+        Rlgl.PushMatrix();
+        for (int i = n - 1; i >= 0; i--)
+        {
+            var r = turned[i];
+            Rlgl.Translatef(r.ScreenPivot.X, r.ScreenPivot.Y, 0);
+            Rlgl.Rotatef(r.Rotation, 0, 0, 1);
+            Rlgl.Translatef(-r.ScreenPivot.X, -r.ScreenPivot.Y, 0);
+        }
+        return true;
     }
 
     static EngineColor Mul(EngineColor a, EngineColor b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);

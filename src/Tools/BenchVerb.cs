@@ -29,7 +29,58 @@ public static class BenchVerb
     }
 
     /// <summary>Further figures (driving, physics, rendering), each a function of the verb's arguments.</summary>
-    public static readonly List<Func<string[], IEnumerable<(string, double)>>> Extras = new();
+    public static readonly List<Func<string[], IEnumerable<(string, double)>>> Extras = new()
+    {
+        DrivingBench.Figures,
+        a => Args.Flag(a, "--render") ? RenderFigures(a) : Array.Empty<(string, double)>(),
+    };
+
+    /// <summary>
+    /// Frame rates in a real window (needs a display) of the busiest level scene, the one with the most
+    /// drawn objects once loaded, at the default quality ("Good", 3) and the highest ("Fantastic", 5).
+    /// </summary>
+    static IEnumerable<(string, double)> RenderFigures(string[] args)
+    {
+        string scene = Args.Value(args, "--render-scene") ?? BusiestLevelScene();
+        Console.Error.WriteLine($"Render benchmark on '{scene}'.");
+        double Measure(int quality)
+        {
+            var folder = Path.Combine(Path.GetTempPath(), "curbside-bench-" + Guid.NewGuid().ToString("N"));
+            var app = new Curbside.Engine.Core.Application(new Curbside.Engine.Core.AppOptions { DataFolder = folder, Headless = false, UrlOpener = _ => false });
+            try
+            {
+                Curbside.Game.Content.GameScenes.RegisterAll(app.Scenes);
+                Curbside.Game.Menus.MainUtility.Seed(app.Prefs, 1400);
+                return Curbside.Engine.Desktop.RenderBench.MedianFps(app, scene, quality, Args.Int(args, "--frames", 300));
+            }
+            finally
+            {
+                app.Shutdown();
+                try { Directory.Delete(folder, true); } catch (IOException) { }
+            }
+        }
+        return new[] { ("render_fps", Measure(3)), ("render_fps_top", Measure(5)) };
+    }
+
+    static readonly string[] LevelScenes = { "MainLevel", "MainLevel Night", "Day_Bus 1", "Night_Bus 1", "Day_Truck 1" };
+
+    static string BusiestLevelScene()
+    {
+        string best = LevelScenes[0];
+        int most = -1;
+        foreach (var name in LevelScenes)
+        {
+            using var host = new GameHost();
+            Curbside.Game.Menus.MainUtility.Seed(host.Prefs, 1400);
+            host.Load(name);
+            host.Frames(5);
+            int drawn = 0;
+            var rs = host.App.World.Components<Curbside.Engine.Rendering.MeshRenderer>();
+            for (int i = 0; i < rs.Count; i++) if (rs[i].IsVisible) drawn++;
+            if (drawn > most) { most = drawn; best = name; }
+        }
+        return best;
+    }
 
     /// <summary>Average managed bytes allocated per frame over 600 steady frames of the main menu.</summary>
     public static double FrameAllocBytes(string? data = null, string scene = "MainMenu")

@@ -145,6 +145,25 @@ public class RimTests
     }
 
     [Fact]
+    public void Rims_stand_across_the_car_at_their_size_on_a_wheel_built_lying_on_its_side()
+    {
+        using var host = new GameHost();
+        host.Load("MainMenu");
+        var car = host.App.World.Create("Car");
+        var wheel = host.App.World.Create("Wheel", car);
+        wheel.Transform.LocalPosition = new Vector3(0.85f, 0.4f, 1.4f);
+        wheel.Transform.LocalScale = new Vector3(0.8f, 0.35f, 0.8f);
+        wheel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        var rings = GarageFittings.AttachRims(car, new[] { wheel }, 0.27f, 0.37f);
+        var m = rings.rings_2[0].Transform.LocalToWorld;
+        var axle = Vector3.TransformNormal(Vector3.UnitX, m);
+        var up = Vector3.TransformNormal(Vector3.UnitY, m);
+        Assert.Equal(0.37f, MathF.Abs(axle.X), 3);
+        Assert.Equal(0.27f, MathF.Abs(up.Y), 3);
+        Assert.Equal(wheel.Transform.Position, rings.rings_2[0].Transform.Position);
+    }
+
+    [Fact]
     public void The_four_rim_styles_are_different_shapes()
     {
         var counts = Enumerable.Range(0, 4).Select(s => RimMeshes.Get(s).Indices.Length).ToArray();

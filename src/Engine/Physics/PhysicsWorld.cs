@@ -64,6 +64,12 @@ public sealed class PhysicsWorld : IDisposable
 
     public IReadOnlyList<Rigidbody> Bodies => bodies;
 
+    /// <summary>The collider a Jitter shape belongs to, or null.</summary>
+    public Collider? OwnerOf(RigidBodyShape shape) => shapeOwner.TryGetValue(shape, out var c) ? c : null;
+
+    /// <summary>The Jitter body under a rigidbody (null until built), for measurements.</summary>
+    public static RigidBody? NativeOf(Rigidbody rb) => rb.jb;
+
     // ---- registration -------------------------------------------------------------------------
 
     internal void Register(Rigidbody rb) { bodies.Add(rb); rb.shapesDirty = true; MarkStructure(); }
@@ -337,7 +343,9 @@ public sealed class PhysicsWorld : IDisposable
                     var axis = new Vector3(dq.X, dq.Y, dq.Z);
                     float sin = axis.Length();
                     jb.AngularVelocity = sin > 1e-6f ? Conv.J(axis / sin * (2 * MathF.Atan2(sin, dq.W) / dt)) : JVector.Zero;
+                    rb.kinematicTargetPos = bodyTarget; rb.kinematicTargetRot = targetRot;
                     rb.movePosition = null; rb.moveRotation = null;
+                    jb.SetActivationState(true);
                 }
                 else
                 {
@@ -394,6 +402,13 @@ public sealed class PhysicsWorld : IDisposable
             if (jb == null) continue;
             rb.prevPos = rb.currPos; rb.prevRot = rb.currRot;
             if (!jb.IsActive && !rb.IsKinematic) continue;
+            if (rb.kinematicTargetPos.HasValue)
+            {
+                // A kinematic move lands exactly where it was asked to, whatever Jitter integrated.
+                jb.Position = Conv.J(rb.kinematicTargetPos.Value);
+                jb.Orientation = Conv.J(rb.kinematicTargetRot ?? rb.currRot);
+                rb.kinematicTargetPos = null; rb.kinematicTargetRot = null;
+            }
             var rot = Conv.N(jb.Orientation);
             var pos = Conv.N(jb.Position) - Vector3.Transform(rb.CenterOfMass, rot);
             rb.currPos = pos; rb.currRot = rot;

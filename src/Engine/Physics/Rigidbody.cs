@@ -23,6 +23,8 @@ public sealed class Rigidbody : Component
     internal Vector3? movePosition;
     internal Quaternion? moveRotation;
     internal Vector3 lastVelocity;
+    internal Vector3? kinematicTargetPos;
+    internal Quaternion? kinematicTargetRot;
 
     float mass = 1f;
     Vector3 centerOfMass;

@@ -25,7 +25,7 @@ public struct WheelHit
     public float Force;
     /// <summary>Spin against ground speed: 0 rolling, positive spinning up, -1 locked.</summary>
     public float ForwardSlip;
-    /// <summary>Sideways sliding against rolling speed (about the slip angle in radians); positive sliding right.</summary>
+    /// <summary>Sideways sliding against rolling speed (about the slip angle in radians) as the tyre patch feels it; positive sliding right.</summary>
     public float SidewaysSlip;
     public Collider Collider;
     public readonly SceneObject? Owner => Collider?.Owner;
@@ -48,6 +48,7 @@ public sealed class WheelCollider : Component
     bool grounded;
     WheelHit hit;
     float? sprungMassSet;
+    float patchSlip;
     int siblingCount = 1;
 
     /// <summary>Mount offset in the object's frame.</summary>
@@ -71,7 +72,7 @@ public sealed class WheelCollider : Component
     public float ForwardGrip { get; set; } = 1.0f;
     public float SidewaysGrip { get; set; } = 1.0f;
     /// <summary>Sideways force per unit load per radian of slip, before the grip runs out.</summary>
-    public float CorneringStiffness { get; set; } = 10f;
+    public float CorneringStiffness { get; set; } = 14f;
     /// <summary>Share of the grip left when the tyre slides or a locked wheel skids.</summary>
     public float SlidingGrip { get; set; } = 0.8f;
 
@@ -141,6 +142,7 @@ public sealed class WheelCollider : Component
         {
             grounded = false;
             compression = prevCompression = 0;
+            patchSlip = 0;
             travel = sd;
             Coast(dt);
             return;
@@ -222,6 +224,11 @@ public sealed class WheelCollider : Component
         rb.AddForceAtPosition(total, app);
         if (groundRb != null && !groundRb.IsKinematic) groundRb.AddForceAtPosition(-total, contact);
 
+        // The contact patch takes about a tyre's relaxation length of rolling to follow a change of slip,
+        // so a flick of the wheel reads as the brief thing it is; a slide that lasts reads in full.
+        float follow = MathF.Min(1f, (MathF.Abs(vLong) + 0.5f) * dt / 0.6f);
+        patchSlip += (slip - patchSlip) * follow;
+
         grounded = true;
         hit.Point = contact;
         hit.Normal = n;
@@ -229,7 +236,7 @@ public sealed class WheelCollider : Component
         hit.SidewaysDir = side;
         hit.Force = load;
         hit.ForwardSlip = forwardSlip;
-        hit.SidewaysSlip = slip;
+        hit.SidewaysSlip = patchSlip;
         hit.Collider = ray.Collider;
     }
 

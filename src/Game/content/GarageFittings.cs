@@ -49,23 +49,26 @@ public static class GarageFittings
     /// <summary>
     /// Gives a car its four rim sets: one rim of each style on every wheel, shown or hidden by the
     /// <see cref="CarRings"/> added to <paramref name="car"/>. Each rim becomes a child of its wheel object,
-    /// turning with it, sized <paramref name="radius"/> by <paramref name="width"/> metres with the axle
-    /// along the wheel's local X; <paramref name="outset"/> moves it outwards along X by that many metres
-    /// (use the wheel's side: positive on the right, negative on the left).
+    /// so it turns with the wheel, whatever the wheel's own rotation and scale: it is laid with its axle
+    /// along the car's X (across the car) and sized <paramref name="radius"/> by <paramref name="width"/>
+    /// metres. A width a little over the tyre's shows the rim's face on both sides.
     /// </summary>
-    public static CarRings AttachRims(SceneObject car, IReadOnlyList<SceneObject> wheels, float radius, float width, IReadOnlyList<float>? outset = null)
+    public static CarRings AttachRims(SceneObject car, IReadOnlyList<SceneObject> wheels, float radius, float width)
     {
         var sets = new SceneObject[4][];
         for (int s = 0; s < 4; s++) sets[s] = new SceneObject[wheels.Count];
+        var size = new Vector3(width, radius, radius);
         for (int k = 0; k < wheels.Count; k++)
         {
             var wheel = wheels[k];
-            var parentScale = wheel.Transform.LossyScale;
+            // The rim's pose relative to its wheel, taken from the car so that wheels built lying on their side still carry upright rims.
+            var relative = Quaternion.Normalize(Quaternion.Inverse(wheel.Transform.Rotation) * car.Transform.Rotation);
+            var localScale = ScaleUnder(wheel.Transform.LossyScale / Vector3.Max(car.Transform.LossyScale, new Vector3(1e-6f)), relative, size);
             for (int s = 0; s < 4; s++)
             {
                 var rim = car.World.Create("Rim " + RimMeshes.StyleNames[s], wheel);
-                rim.Transform.LocalPosition = new Vector3((outset != null && k < outset.Count ? outset[k] : 0f) / Safe(parentScale.X), 0, 0);
-                rim.Transform.LocalScale = new Vector3(width / Safe(parentScale.X), radius / Safe(parentScale.Y), radius / Safe(parentScale.Z));
+                rim.Transform.LocalRotation = relative;
+                rim.Transform.LocalScale = localScale;
                 int style = s;
                 rim.Add<MeshRenderer>(r => { r.Mesh = RimMeshes.Get(style); r.SharedMaterial = RimMeshes.MaterialFor(style); });
                 // Until the car's rims are loaded, it wears style 0.
@@ -74,6 +77,22 @@ public static class GarageFittings
             }
         }
         return car.Add<CarRings>(c => { c.rings_0 = sets[0]; c.rings_1 = sets[1]; c.rings_2 = sets[2]; c.rings_3 = sets[3]; });
+    }
+
+    /// <summary>
+    /// The local scale that gives a child turned by <paramref name="relative"/> (a quarter-turn multiple)
+    /// the wanted size under a parent of scale <paramref name="parentScale"/>: each child axis is divided by
+    /// the parent's scale along the axis it lies on.
+    /// </summary>
+    static Vector3 ScaleUnder(Vector3 parentScale, Quaternion relative, Vector3 wanted)
+    {
+        float Along(Vector3 axis)
+        {
+            var d = Vector3.Transform(axis, relative);
+            var a = Vector3.Abs(d);
+            return a.X >= a.Y && a.X >= a.Z ? parentScale.X : a.Y >= a.Z ? parentScale.Y : parentScale.Z;
+        }
+        return new Vector3(wanted.X / Safe(Along(Vector3.UnitX)), wanted.Y / Safe(Along(Vector3.UnitY)), wanted.Z / Safe(Along(Vector3.UnitZ)));
     }
 
     /// <summary>Shows picture <paramref name="fileIndex"/> of the plate folder on a vehicle's front and rear plates.</summary>
@@ -134,7 +153,7 @@ public static class GarageFittings
             var c = RimMeshes.StyleColors[i];
             swatch.Add<Image>(img => { img.Color = c; img.CornerRadius = 4; img.RaycastTarget = false; });
             UiKit.Label(bar, "Rim " + i + " Price", RimPrices[i].ToString(System.Globalization.CultureInfo.InvariantCulture),
-                new Vector2(0, 1), new Vector2(12 + i * 112 + 56, -24), new Vector2(104, 26), 18, UiKit.Accent, bold: true);
+                new Vector2(0, 1), new Vector2(12 + i * 112 + 4, -24), new Vector2(104, 26), 18, UiKit.Accent, bold: true);
             var lockMark = ui.World.Create("Rim " + i + " Lock", b.Owner);
             lockMark.Add<RectTransform>().At(new Vector2(1, 0), new Vector2(6, -6), new Vector2(30, 30), new Vector2(1, 0));
             lockMark.Add<Image>(img => { img.Icon = "lock"; img.Color = UiKit.Accent; img.RaycastTarget = false; });
@@ -156,30 +175,29 @@ public static class GarageFittings
     }
 
     /// <summary>
-    /// The garage camera: one camera, tagged "Camera4", that glides between <paramref name="stations"/>
-    /// (looking at <paramref name="lookAt"/>; N or the station buttons "Camera Station i") and orbits the
-    /// vehicle on show while the player drags on the 3D view (a full-window surface behind every other
-    /// canvas; the wheel zooms during a drag). Distances suit a vehicle a few metres long.
+    /// Makes <paramref name="camera"/> the garage camera, tagged "Camera4": it glides between
+    /// <paramref name="stations"/> while looking at <paramref name="lookAt"/> (N, or the station buttons
+    /// "Camera Station i" on <paramref name="ui"/>), and orbits the vehicle on show while the player drags
+    /// on the 3D view (a full-window surface behind every other canvas; the wheel zooms during a drag).
     /// </summary>
-    public static (CameraMove orbit, GarageCamera stations) Cameras(Scene s, SceneObject ui, Vector3 lookAt, Vector3[] stations,
+    public static (CameraMove orbit, GarageCamera stations) Cameras(Scene s, SceneObject camera, SceneObject ui, Vector3 lookAt, Vector3[] stations,
         float minDistance = 4f, float maxDistance = 11f)
     {
         var look = s.Create("Camera Look Point");
         look.Transform.Position = lookAt;
 
-        var cam = s.Create("Garage Camera");
-        cam.Tag = "Camera4";
-        cam.Transform.Position = stations.Length > 0 ? stations[0] : lookAt + new Vector3(0, 2, -6);
-        cam.Transform.LookAt(lookAt);
-        cam.Add<Camera>(c => c.FieldOfView = 50);
-        var orbit = cam.Add<CameraMove>(m =>
+        camera.Tag = "Camera4";
+        if (stations.Length > 0) camera.Transform.Position = stations[0];
+        camera.Transform.LookAt(lookAt);
+        if (camera.GetComponent<Camera>() == null) camera.Add<Camera>(c => c.FieldOfView = 50);
+        var orbit = camera.Add<CameraMove>(m =>
         {
             // Mouse pixels turn the view a third of a degree each: a sweep across the window is a full turn.
             m.xSpeed = 17.5f; m.ySpeed = 10f; m.pinchSpeed = 0.2f;
             m.minDistance = minDistance; m.maxDistance = maxDistance; m.distance = maxDistance;
             m.yMinLimit = 4; m.yMaxLimit = 60;
         });
-        var presenter = cam.Add<GarageCamera>(g => { g.camPosition = stations; g.target = look.Transform; g.cameraMoveSpeed = 0.8f; });
+        var presenter = camera.Add<GarageCamera>(g => { g.camPosition = stations; g.target = look.Transform; g.cameraMoveSpeed = 0.8f; });
 
         // Its own canvas, sorted below every other, so buttons always take the pointer first.
         var dragCanvas = UiKit.Canvas(s, "Camera Drag Canvas", -100);
@@ -194,9 +212,62 @@ public static class GarageFittings
         for (int i = 0; i < stations.Length; i++)
         {
             int id = i;
-            UiKit.IconButton(ui, "Camera Station " + i, "camera", new Vector2(1, 0.5f), new Vector2(-56, -90 + i * 64), 54, () => presenter.GoTarget(id), UiKit.Style.Ghost);
+            UiKit.IconButton(ui, "Camera Station " + i, "camera", new Vector2(1, 0.5f), new Vector2(-24, -10 + i * 62), 54, () => presenter.GoTarget(id), UiKit.Style.Ghost);
+            UiKit.Rect(ui.Find("Camera Station " + i)!).Pivot = new Vector2(1, 0.5f);
         }
         return (orbit, presenter);
+    }
+
+    /// <summary>Three presentation stations round a vehicle of length <paramref name="length"/>: front three-quarter, side, rear three-quarter from above.</summary>
+    public static Vector3[] StationsAround(Vector3 centre, float length)
+    {
+        float d = MathF.Max(7.5f, length * 1.7f);
+        return new[]
+        {
+            centre + new Vector3(d * 0.72f, d * 0.3f, d * 0.7f),
+            centre + new Vector3(d * 1.0f, d * 0.16f, -d * 0.05f),
+            centre + new Vector3(-d * 0.65f, d * 0.55f, -d * 0.75f),
+        };
+    }
+
+    /// <summary>
+    /// Everything a garage scene adds for paint, rims, cameras and plates, in one call: the paint swatches,
+    /// for cars the rim shop (hand the returned selector to the vehicle selection), the camera rig on the
+    /// scene's camera and the plate picture. <paramref name="coins"/> and <paramref name="shop"/> are the
+    /// garage's coin label and not-enough-coins panel; the pieces go on <paramref name="vehiclePanel"/>.
+    /// </summary>
+    public static RingSport? FitGarage(Scene s, VehicleType type, SceneObject camera, SceneObject ui, SceneObject vehiclePanel,
+        Text? coins, SceneObject? shop, Vector3 vehicleCentre, float vehicleLength)
+    {
+        // The top band, between the title bar and the vehicle arrows: paint and plate on the left, rims on the right.
+        PaintButtons(vehiclePanel, type, new Vector2(0, 0), new Vector2(24, 100));
+        UiKit.Rect(vehiclePanel.Find("Paint Panel")!).Pivot = new Vector2(0, 0);
+        RingSport? rims = null;
+        if (type == VehicleType.Car)
+        {
+            rims = RimButtons(vehiclePanel, new Vector2(1, 0), new Vector2(-24, 100), coins, shop);
+            UiKit.Rect(vehiclePanel.Find("Rim Panel")!).Pivot = new Vector2(1, 0);
+        }
+        var pic = PlatePicture(vehiclePanel, new Vector2(0, 0), new Vector2(24, 208), new Vector2(160, 40));
+        UiKit.Rect(pic.Owner.Parent!).Pivot = new Vector2(0, 0);
+        float far = MathF.Max(9f, vehicleLength * 1.9f);
+        Cameras(s, camera, ui, vehicleCentre, StationsAround(vehicleCentre, vehicleLength), MathF.Max(4f, vehicleLength * 0.8f), far);
+        return rims;
+    }
+
+    /// <summary>
+    /// Everything a vehicle template adds in one call: its paint loader on <paramref name="body"/>, for cars
+    /// its rims on <paramref name="wheels"/>, and number plates at both ends (picture 0 of the plate folder).
+    /// <paramref name="length"/> is the vehicle's length in metres, <paramref name="plateHeight"/> the plates' height.
+    /// </summary>
+    public static void FitVehicle(SceneObject root, VehicleType type, int index, Material body, IReadOnlyList<SceneObject> wheels,
+        float wheelRadius, float wheelWidth, float length, float plateHeight)
+    {
+        AttachPaint(root, body, type, index);
+        if (type == VehicleType.Car && wheels.Count > 0) AttachRims(root, wheels, wheelRadius * 0.68f, wheelWidth * 1.06f);
+        var front = Plate(root, "Front Plate", new Vector3(0, plateHeight, length / 2 + 0.02f), Quaternion.Identity);
+        var rear = Plate(root, "Rear Plate", new Vector3(0, plateHeight, -length / 2 - 0.02f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        AttachPlates(root, front, rear, 0);
     }
 
     /// <summary>A framed picture that shows the first file of the plate folder (creating the folder when missing).</summary>

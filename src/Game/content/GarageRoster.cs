@@ -43,31 +43,33 @@ public static class GarageRoster
 
     static readonly Template[] cars =
     {
-        Body("City Hatch", VehicleType.Car, Color.Bytes(214, 48, 49), 1.5f),
-        Body("Sport Coupe", VehicleType.Car, Color.Bytes(30, 110, 220), 1.25f),
+        Body("City Hatch", VehicleType.Car, Color.Bytes(214, 48, 49), 1.5f, 0),
+        Body("Sport Coupe", VehicleType.Car, Color.Bytes(30, 110, 220), 1.25f, 1),
     };
 
     static readonly Template[] buses =
     {
-        Body("Town Bus", VehicleType.Bus, Color.Bytes(250, 190, 30), 3.0f),
-        Body("Coach Liner", VehicleType.Bus, Color.Bytes(40, 170, 120), 3.3f),
+        Body("Town Bus", VehicleType.Bus, Color.Bytes(250, 190, 30), 3.0f, 0),
+        Body("Coach Liner", VehicleType.Bus, Color.Bytes(40, 170, 120), 3.3f, 1),
     };
 
     static readonly Template[] trucks =
     {
-        Body("Box Truck", VehicleType.Truck, Color.Bytes(236, 236, 240), 3.2f),
-        Body("Heavy Hauler", VehicleType.Truck, Color.Bytes(200, 70, 40), 3.6f),
+        Body("Box Truck", VehicleType.Truck, Color.Bytes(236, 236, 240), 3.2f, 0),
+        Body("Heavy Hauler", VehicleType.Truck, Color.Bytes(200, 70, 40), 3.6f, 1),
     };
 
     // A display body: painted shell, glass, wheels, and the "Front" and "Back" markers the spot's
     // sensors look for at the two ends.
-    static Template Body(string name, VehicleType type, Color paint, float height) => new(name, w =>
+    static Template Body(string name, VehicleType type, Color paint, float height, int index) => new(name, w =>
     {
         var size = Footprint(type);
         float len = size.X, wid = size.Y;
         var root = w.Create(name);
         root.Tag = "Player";
-        Part(w, root, "Shell", new Vector3(0, 0.45f + height * 0.3f, 0), new Vector3(wid, height * 0.6f, len), new Material("Standard", paint) { Glossiness = 0.6f });
+        var shellMat = new Material("Standard", paint) { Glossiness = 0.6f };
+        var wheels = new List<SceneObject>();
+        Part(w, root, "Shell", new Vector3(0, 0.45f + height * 0.3f, 0), new Vector3(wid, height * 0.6f, len), shellMat);
         float cabinLen = type == VehicleType.Car ? len * 0.55f : type == VehicleType.Bus ? len * 0.96f : len * 0.3f;
         float cabinZ = type == VehicleType.Truck ? len / 2 - cabinLen / 2 : type == VehicleType.Car ? -len * 0.05f : 0;
         Part(w, root, "Glass", new Vector3(0, 0.45f + height * 0.75f, cabinZ), new Vector3(wid * 0.92f, height * 0.32f, cabinLen),
@@ -80,11 +82,13 @@ public static class GarageRoster
             {
                 var wheel = Part(w, root, "Wheel", new Vector3(x, 0.4f, z), new Vector3(0.8f, 0.35f, 0.8f), new Material("Standard", Color.Bytes(25, 25, 28)), Mesh.Cylinder);
                 wheel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+                wheels.Add(wheel);
             }
         Part(w, root, "Head Lights", new Vector3(0, 0.7f, len / 2 + 0.01f), new Vector3(wid * 0.8f, 0.15f, 0.05f),
             new Material("Unlit", Color.Bytes(255, 250, 220)) { Emission = Color.Bytes(255, 250, 220) });
         Part(w, root, "Tail Lights", new Vector3(0, 0.7f, -len / 2 - 0.01f), new Vector3(wid * 0.8f, 0.15f, 0.05f),
             new Material("Unlit", Color.Bytes(220, 30, 30)) { Emission = Color.Bytes(200, 20, 20) });
+        GarageFittings.FitVehicle(root, type, index, shellMat, wheels, 0.4f, 0.35f, len, 0.55f);
         float top = 0.45f + height * 0.6f;
         root.Add<BoxCollider>(c => { c.Center = new Vector3(0, top / 2, 0); c.Size = new Vector3(wid, top, len); c.Friction = 0.9f; });
         var front = w.Create("Front", root); front.Tag = "Front"; front.Transform.LocalPosition = new Vector3(0, 0.5f, len / 2 - 0.4f);

@@ -157,6 +157,7 @@ public static class GarageScenes
         UiKit.Button(ui, "Free Coins Button", "FREE COINS", new Vector2(1, 0), new Vector2(-290, 24), new Vector2(230, 60), () => Found().ShowRewardedVideo(), UiKit.Style.Secondary, 22, "play");
         _ = names; _ = loadingText;
 
+        carSelect.ringSport = GarageFittings.FitGarage(s, type, cam, ui, carMenu, total, shop, new Vector3(0, 1.0f, 0), fp.X);
         loading.Transform.SetAsLastSibling();
     }
 

@@ -225,6 +225,10 @@ public static class LevelScenes
             LevelPhysics.Trigger(b);
         }
 
+        var ambient = SettingsLoaderRig.CreateAmbient(s);
+        var sea = SettingsLoaderRig.CreateSea(s, new Vector3(0, 0.03f, far + 66), new Vector2(420, 120));
+        SettingsLoaderRig.Attach(s, ambient, sea, cam.GetComponent<Camera>());
+
         // Draw order: HUD, then menus, then the loading screen over everything.
         pauseMenu.Transform.SetAsLastSibling();
         finish.Transform.SetAsLastSibling();

@@ -36,8 +36,10 @@ public static class RimMeshes
         .Select(i => new Lazy<Material>(() => new Material("Standard", StyleColors[i], "Rim " + StyleNames[i]) { Glossiness = i == 2 ? 0.5f : 0.8f }))
         .ToArray();
 
-    const float Outer = 0.97f;  // the rim's lip, just inside the tyre
-    const float Face = 0.9f;    // width of the spoke face along the axle
+    // The wheel is solid, so every feature reaches the rim's full width and shows past the tyre's faces;
+    // what is not covered shows the dark tyre behind, like the gaps between real spokes.
+    const float Outer = 0.97f;  // the rim's lip, just inside the tyre's tread
+    const float Face = 1.0f;    // width of the spoke face along the axle
 
     static void Bar(MeshBuilder b, float angleDeg, float r0, float r1, float thick, float depth, float twistDeg = 0)
     {
@@ -72,7 +74,7 @@ public static class RimMeshes
     static Mesh Spokes(int count, float thick, string name)
     {
         var b = new MeshBuilder();
-        Lip(b, Outer, 0.12f, 1f);
+        Lip(b, Outer, 0.12f, 1.04f);
         Disc(b, 0.24f, Face + 0.08f);
         for (int i = 0; i < count; i++) Bar(b, i * 360f / count, 0.18f, Outer - 0.08f, thick, Face);
         return b.Build(name);
@@ -81,26 +83,26 @@ public static class RimMeshes
     static Mesh Dish()
     {
         var b = new MeshBuilder();
-        Lip(b, Outer, 0.1f, 1f);
-        Disc(b, Outer - 0.06f, 0.55f);
-        Disc(b, 0.42f, 0.8f);
-        Disc(b, 0.2f, 1.02f);
+        Lip(b, Outer, 0.1f, 1.04f);
+        Disc(b, Outer - 0.06f, 1.0f);
+        Disc(b, 0.42f, 1.04f);
+        Disc(b, 0.2f, 1.08f);
         for (int i = 0; i < 5; i++)
         {
             float a = i * MathF.Tau / 5;
-            var m = Matrix4x4.CreateScale(0.08f, 0.88f, 0.08f) * Matrix4x4.CreateRotationZ(MathF.PI / 2)
+            var m = Matrix4x4.CreateScale(0.08f, 1.1f, 0.08f) * Matrix4x4.CreateRotationZ(MathF.PI / 2)
                   * Matrix4x4.CreateTranslation(0, MathF.Cos(a) * 0.3f, MathF.Sin(a) * 0.3f);
             b.Add(Mesh.Cylinder, m);
         }
-        // Cooling slots round the dish's edge.
-        for (int i = 0; i < 10; i++) Bar(b, i * 36f + 18f, 0.62f, 0.8f, 0.06f, 0.62f);
+        // Raised ribs round the dish's edge.
+        for (int i = 0; i < 10; i++) Bar(b, i * 36f + 18f, 0.56f, 0.86f, 0.05f, 1.06f);
         return b.Build("Rim Dish");
     }
 
     static Mesh MeshRim()
     {
         var b = new MeshBuilder();
-        Lip(b, Outer, 0.1f, 1f);
+        Lip(b, Outer, 0.1f, 1.04f);
         Lip(b, 0.5f, 0.06f, Face);
         Disc(b, 0.2f, Face + 0.08f);
         // Eight spokes to the inner ring, then a lattice of crossing bars out to the lip.
@@ -108,8 +110,8 @@ public static class RimMeshes
         for (int i = 0; i < 16; i++)
         {
             float a = i * 22.5f;
-            Bar(b, a, 0.46f, Outer - 0.06f, 0.045f, Face * 0.8f, 32f);
-            Bar(b, a, 0.46f, Outer - 0.06f, 0.045f, Face * 0.8f, -32f);
+            Bar(b, a, 0.46f, Outer - 0.06f, 0.045f, Face, 32f);
+            Bar(b, a, 0.46f, Outer - 0.06f, 0.045f, Face, -32f);
         }
         return b.Build("Rim Mesh");
     }

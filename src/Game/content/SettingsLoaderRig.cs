@@ -36,14 +36,24 @@ public static class SettingsLoaderRig
         var o = s.Create("Sea");
         o.Transform.Position = centre;
         o.Transform.LocalScale = new Vector3(size.X, 1, size.Y);
-        var water = new Material("Water", Color.Bytes(38, 104, 150), "Sea Water")
+        var water = new Material("Water", Color.Bytes(44, 118, 164), "Sea Water")
         {
             Glossiness = 0.85f,
-            TextureScale = new Vector2(size.X / 8f, size.Y / 8f),
+            MainTexture = Ripples.Value,
+            // One ripple tile every 24 m: finer tiles shimmer into noise at the distances the sea is seen from.
+            TextureScale = new Vector2(size.X / 24f, size.Y / 24f),
         };
-        water.SetVector("_ScrollSpeed", new Vector4(0.03f, 0.015f, 0, 0));
         return o.Add<MeshRenderer>(r => { r.Mesh = Mesh.Plane; r.SharedMaterial = water; r.CastShadows = false; });
     }
+
+    // Soft crossing swells that tile seamlessly: whole sine periods across the tile in both directions.
+    static readonly Lazy<Texture> Ripples = new(() => Texture.Generate(64, 64, (x, y) =>
+    {
+        float u = x / 64f * MathF.Tau, v = y / 64f * MathF.Tau;
+        float h = 0.5f + 0.25f * MathF.Sin(u * 2 + MathF.Sin(v) * 1.5f) + 0.25f * MathF.Sin(v * 3 + MathF.Cos(u * 2));
+        float k = 0.78f + 0.22f * h;
+        return new Color(k, k, Math.Min(1f, k + 0.06f));
+    }, "Sea Ripples"));
 
     // Surf: low noise in slow swells, with a faint high hiss of wind. Eight seconds loop without a seam
     // because every swell period divides the clip length.

@@ -35,7 +35,7 @@ public sealed record VehicleSpec
     public float SpringHz { get; init; } = 1.5f;
     public float DampingRatio { get; init; } = 0.55f;
     public float MaxSteer { get; init; } = 31f;
-    public float SteerRate { get; init; } = 160f;
+    public float SteerRate { get; init; } = 120f;
     public DriveWheels Drive { get; init; } = DriveWheels.Rear;
     public float PeakTorque { get; init; } = 160f;
     public float PeakTorqueRpm { get; init; } = 3800f;
@@ -57,6 +57,8 @@ public sealed record VehicleSpec
     public Color Trim { get; init; } = Color.Bytes(40, 40, 46);
     /// <summary>Trucks: an open bed with walls behind the cab, for loose cargo.</summary>
     public bool HasBed { get; init; }
+    /// <summary>Height of the bed's walls, metres: a crate's height keeps a load in gentle driving, not in a swerve.</summary>
+    public float BedWallHeight { get; init; } = 0.5f;
     /// <summary>Buses and vans: one tall box instead of a bonnet and cabin.</summary>
     public bool Boxy { get; init; }
 }
@@ -72,9 +74,9 @@ public static class Vehicles
     public static readonly IReadOnlyList<VehicleSpec> CarSpecs = new[]
     {
         new VehicleSpec { Type = VehicleType.Car, Index = 0, Name = "Hatch", Price = 0, Length = 4.0f, Width = 1.75f, Height = 1.45f, Mass = 1150f,
-            Wheelbase = 2.55f, Track = 1.5f, PeakTorque = 150f, Paint = Color.Bytes(205, 45, 40) },
+            Wheelbase = 2.55f, Track = 1.5f, PeakTorque = 115f, Paint = Color.Bytes(205, 45, 40) },
         new VehicleSpec { Type = VehicleType.Car, Index = 1, Name = "Saloon", Price = 1500, Length = 4.6f, Width = 1.82f, Height = 1.42f, Mass = 1400f,
-            Wheelbase = 2.75f, Track = 1.56f, WheelRadius = 0.34f, PeakTorque = 200f, MaxSteer = 32f, Paint = Color.Bytes(40, 90, 190) },
+            Wheelbase = 2.75f, Track = 1.56f, WheelRadius = 0.34f, PeakTorque = 150f, MaxSteer = 32f, Paint = Color.Bytes(40, 90, 190) },
     };
 
     public static readonly IReadOnlyList<VehicleSpec> BusSpecs = new[]
@@ -155,7 +157,7 @@ public static class Vehicles
             Box(w, colliders, "ChassisCollider", new Vector3(0, (clearance + bedFloor) / 2, bedZ), new Vector3(s.Width * 0.9f, bedFloor - clearance, bedLen));
             var bed = w.Create("Bed", root);
             Box(w, bed, "BedFloor", new Vector3(0, bedFloor - 0.05f, bedZ), new Vector3(s.Width, 0.1f, bedLen));
-            float wallH = 0.8f, wallT = 0.08f;
+            float wallH = s.BedWallHeight, wallT = 0.08f;
             Box(w, bed, "BedWallLeft", new Vector3(-s.Width / 2 + wallT / 2, bedFloor + wallH / 2, bedZ), new Vector3(wallT, wallH, bedLen));
             Box(w, bed, "BedWallRight", new Vector3(s.Width / 2 - wallT / 2, bedFloor + wallH / 2, bedZ), new Vector3(wallT, wallH, bedLen));
             Box(w, bed, "BedWallBack", new Vector3(0, bedFloor + wallH / 2, -s.Length / 2 + wallT / 2), new Vector3(s.Width, wallH, wallT));
@@ -243,7 +245,7 @@ public static class Vehicles
     {
         var o = w.Create(name, parent);
         o.Transform.LocalPosition = centre;
-        o.Add<BoxCollider>(b => { b.Size = size; b.Friction = 0.7f; });
+        o.Add<BoxCollider>(b => { b.Size = size; b.Friction = 0.5f; });
     }
 
     static SceneObject Part(World w, SceneObject parent, string name, Mesh mesh, Material mat, Vector3 pos, Vector3 scale)
@@ -276,10 +278,11 @@ public static class Vehicles
             float bedLen = L - cabLen - 0.1f, bedZ = -L / 2 + bedLen / 2;
             Part(w, look, "Chassis", Mesh.Cube, trim, new Vector3(0, (clearance + bedFloor) / 2, bedZ), new Vector3(W * 0.9f, bedFloor - clearance, bedLen));
             Part(w, look, "BedFloor", Mesh.Cube, trim, new Vector3(0, bedFloor - 0.05f, bedZ), new Vector3(W, 0.1f, bedLen));
-            Part(w, look, "BedWallLeft", Mesh.Cube, paint, new Vector3(-W / 2 + 0.04f, bedFloor + 0.4f, bedZ), new Vector3(0.08f, 0.8f, bedLen));
-            Part(w, look, "BedWallRight", Mesh.Cube, paint, new Vector3(W / 2 - 0.04f, bedFloor + 0.4f, bedZ), new Vector3(0.08f, 0.8f, bedLen));
-            Part(w, look, "BedWallBack", Mesh.Cube, paint, new Vector3(0, bedFloor + 0.4f, -L / 2 + 0.04f), new Vector3(W, 0.8f, 0.08f));
-            Part(w, look, "BedWallFront", Mesh.Cube, paint, new Vector3(0, bedFloor + 0.4f, bedZ + bedLen / 2 - 0.04f), new Vector3(W, 0.8f, 0.08f));
+            float wh = s.BedWallHeight;
+            Part(w, look, "BedWallLeft", Mesh.Cube, paint, new Vector3(-W / 2 + 0.04f, bedFloor + wh / 2, bedZ), new Vector3(0.08f, wh, bedLen));
+            Part(w, look, "BedWallRight", Mesh.Cube, paint, new Vector3(W / 2 - 0.04f, bedFloor + wh / 2, bedZ), new Vector3(0.08f, wh, bedLen));
+            Part(w, look, "BedWallBack", Mesh.Cube, paint, new Vector3(0, bedFloor + wh / 2, -L / 2 + 0.04f), new Vector3(W, wh, 0.08f));
+            Part(w, look, "BedWallFront", Mesh.Cube, paint, new Vector3(0, bedFloor + wh / 2, bedZ + bedLen / 2 - 0.04f), new Vector3(W, wh, 0.08f));
         }
         else if (s.Boxy)
         {

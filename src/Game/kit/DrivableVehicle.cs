@@ -169,8 +169,10 @@ public sealed class DrivableVehicle : Behaviour
         if (Gear <= 0 || shiftTimer > 0) return;
         float wheelRpm = DrivenWheelRpm();
         float engineFromWheels = wheelRpm * GearRatios[Gear - 1] * FinalDrive;
-        if (engineFromWheels > ShiftUpRpm && Gear < GearRatios.Length) { Gear++; shiftTimer = ShiftTime; }
-        else if (Gear > 1 && wheelRpm * GearRatios[Gear - 2] * FinalDrive < ShiftUpRpm * 0.8f && engineFromWheels < ShiftDownRpm) { Gear--; shiftTimer = ShiftTime; }
+        // Light throttle changes up early and quietly; a foot to the floor holds the gear to the top.
+        float upAt = MathX.Lerp(ShiftDownRpm * 1.6f, ShiftUpRpm, FuelInput);
+        if (engineFromWheels > upAt && Gear < GearRatios.Length) { Gear++; shiftTimer = ShiftTime; }
+        else if (Gear > 1 && wheelRpm * GearRatios[Gear - 2] * FinalDrive < upAt * 0.9f && engineFromWheels < ShiftDownRpm) { Gear--; shiftTimer = ShiftTime; }
     }
 
     float Ratio => Gear < 0 ? ReverseRatio : Gear == 0 ? 0 : GearRatios[Math.Min(Gear, GearRatios.Length) - 1];

@@ -139,7 +139,17 @@ public static class DrivingScenarios
         var car = Scripted(Car(h));
         h.Seconds(0.5f);
         GetUpTo(h, car, 30);
-        return PeakSideSlip(h, car, 4f, 0.25f, 0, 0.25f);
+        double peak = 0;
+        for (int i = 0; i < 5 / Frame; i++)
+        {
+            float err = 30 / 3.6f - car.ForwardSpeed;
+            car.SteerInput = 0.2f;
+            car.ThrottleInput = err > 0 ? Math.Clamp(err * 0.5f, 0, 1) : 0;
+            h.Frame();
+            foreach (var w in car.Wheels)
+                if (w != null && w.GetGroundHit(out var hit)) peak = Math.Max(peak, Math.Abs(hit.SidewaysSlip));
+        }
+        return peak;
     }
 
     /// <summary>Loads loose boxes onto the test truck's bed: 0.5 m crates in layers, the way a cargo level would.</summary>
@@ -160,7 +170,7 @@ public static class DrivingScenarios
             o.Transform.Position = top + Vector3.Transform(local, truck.Transform.Rotation) + new Vector3(0, 0, floor.Transform.Position.Z - truck.Transform.Position.Z) * 0;
             o.Transform.Rotation = truck.Transform.Rotation;
             list.Add(o.Add<Rigidbody>(b => b.Mass = crateMass));
-            o.Add<BoxCollider>(b => { b.Size = new Vector3(0.5f, 0.5f, 0.5f); b.Friction = 0.6f; });
+            o.Add<BoxCollider>(b => { b.Size = new Vector3(0.5f, 0.5f, 0.5f); b.Friction = 0.35f; });
         }
         h.Seconds(1f);
         return list;
@@ -199,17 +209,72 @@ public static class DrivingScenarios
         }
         else
         {
-            GetUpTo(h, truck, 45);
-            for (int i = 0; i < 4 / Frame; i++)
+            GetUpTo(h, truck, 50);
+            for (int i = 0; i < 5 / Frame; i++)
             {
                 float t = i * Frame;
-                truck.SteerInput = t < 0.8f ? 1 : t < 1.8f ? -1 : 0;
+                truck.SteerInput = t < 1.0f ? 1 : t < 2.2f ? -1 : t < 3.2f ? 1 : 0;
                 truck.ThrottleInput = 0;
-                truck.BrakeInput = t > 1.8f ? 0.5f : 0;
+                truck.BrakeInput = t > 3.2f ? 0.5f : 0;
                 h.Frame();
             }
             h.Seconds(2f);
         }
         return CratesLost(h, crates);
+    }
+
+    /// <summary>
+    /// Cost of one fixed step of our engine (fixed-step behaviours, wheel casts, pose syncing, triggers)
+    /// with the loaded truck driving a circle among a few triggers, over the cost of stepping a bare
+    /// Jitter world holding copies of the same bodies, measured side by side, step for step.
+    /// </summary>
+    public static double StepRatio(int steps = 500)
+    {
+        using var h = TrackHost();
+        var truck = Scripted(Named(h, "Truck"));
+        var crates = LoadTruck(h);
+        for (int i = 0; i < 3; i++)
+        {
+            var t = h.App.World.Create("Trigger " + i);
+            t.Transform.Position = TestTrack.TruckStart + new Vector3(-6 + 6 * i, 1, 8);
+            t.Add<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(4, 2, 4); });
+        }
+        GetUpTo(h, truck, 12);
+        var physics = h.App.Scenes.ActiveScene!.Physics;
+        physics.EnsureBuilt();
+        using var bare = new BareWorldMirror(physics);
+        var truckBody = PhysicsWorld.NativeOf(truck.Body!)!;
+        var bareTruck = bare.CopyOf(truckBody)!;
+        bareTruck.MotionType = Jitter2.Dynamics.MotionType.Kinematic;
+        var world = h.App.World;
+        float dt = Frame;
+        var ratios = new List<double>();
+        for (int round = 0; round < 3; round++)
+        {
+            long ours = 0, theirs = 0;
+            for (int i = 0; i < steps; i++)
+            {
+                float err = 12 / 3.6f - truck.ForwardSpeed;
+                truck.ThrottleInput = err > 0 ? Math.Clamp(err * 0.3f, 0, 0.6f) : 0;
+                truck.SteerInput = 0.3f;
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                physics.BeginStep();
+                world.RunFixedUpdate();
+                physics.Step(dt);
+                long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+                bareTruck.Position = truckBody.Position;
+                bareTruck.Orientation = truckBody.Orientation;
+                bareTruck.Velocity = truckBody.Velocity;
+                bareTruck.AngularVelocity = truckBody.AngularVelocity;
+                long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+                bare.World.Step(dt, false);
+                long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+                if (i >= 50) { ours += t1 - t0; theirs += t3 - t2; }
+            }
+            ratios.Add(ours / (double)Math.Max(1, theirs));
+        }
+        _ = crates;
+        ratios.Sort();
+        return ratios[1];
     }
 }
