@@ -19,7 +19,9 @@ public sealed class FitToBed : Behaviour
 
     SceneObject? fittedTo;
 
-    protected override void Awake() => Fit();
+    // Not in Awake: that runs while the level group is being shown, and moving out of the group then
+    // would make the group skip a sibling.
+    protected override void Start() => Fit();
     protected override void Update() { if (fittedTo == null || fittedTo.IsDestroyed) Fit(); }
 
     void Fit()

@@ -13,7 +13,9 @@ public sealed class RideOnPlayer : Behaviour
     public Vector3 LocalPosition;
     public Quaternion LocalRotation = Quaternion.Identity;
 
-    protected override void Awake() => Attach();
+    // Not in Awake: that runs while the level group is being shown, and moving out of the group then
+    // would make the group skip a sibling.
+    protected override void Start() => Attach();
 
     protected override void Update()
     {
