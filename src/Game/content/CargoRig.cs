@@ -353,14 +353,14 @@ public static class CargoRig
         manager.Add<RectTransform>().Stretch();
         var menu = UiKit.Group(manager, "Cargo Lost Menu");
         UiKit.Backdrop(menu, "Cargo Lost Backdrop");
-        var mbox = UiKit.Panel_(menu, "Cargo Lost Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 360));
+        var mbox = UiKit.Panel_(menu, "Cargo Lost Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 400));
         var icon = s.Create("Cargo Lost Icon", mbox);
         icon.Add<RectTransform>().At(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(84, 84));
         icon.Add<Image>(i => { i.Icon = "close"; i.Color = UiKit.Danger; i.RaycastTarget = false; });
         UiKit.Label(mbox, "Cargo Lost Title", "CARGO LOST!", new Vector2(0.5f, 0), new Vector2(0, 145), new Vector2(560, 60), 46, UiKit.Danger, bold: true);
         UiKit.Label(mbox, "Cargo Lost Text", "Too many pieces fell off the truck.\nDrive gently through the turns.", new Vector2(0.5f, 0), new Vector2(0, 210), new Vector2(560, 70), 24, UiKit.TextMuted);
-        UiKit.Button(mbox, "Cargo Retry", "RETRY", new Vector2(0.5f, 1), new Vector2(-140, -52), new Vector2(240, 64), spec.Retry, icon: "back");
-        UiKit.Button(mbox, "Cargo Exit", "GARAGE", new Vector2(0.5f, 1), new Vector2(140, -52), new Vector2(240, 64), spec.Exit, UiKit.Style.Secondary);
+        UiKit.Button(mbox, "Cargo Retry", "RETRY", new Vector2(0.5f, 1), new Vector2(-140, -32), new Vector2(240, 64), spec.Retry);
+        UiKit.Button(mbox, "Cargo Exit", "GARAGE", new Vector2(0.5f, 1), new Vector2(140, -32), new Vector2(240, 64), spec.Exit, UiKit.Style.Secondary);
         menu.SetActive(false);
         manager.Add<finishfaileditemmen>(f => f.Finishfailitemmen = menu);
         return (canvas, panel, manager, menu);
@@ -376,12 +376,10 @@ public static class CargoRig
             var size = load switch { 1 => new Vector2(46, 64), 2 => new Vector2(70, 34), _ => new Vector2(190, 22) };
             var at = load switch
             {
-                1 => new Vector2((k - 1) * 56, 70),
-                2 => new Vector2((k - 1) * 40 + (k == 1 ? 0 : 0), 62 + (k == 1 ? -30 : 0)),
-                _ => new Vector2(0, 40 + k * 26),
+                1 => new Vector2((k - 1) * 56, 24),
+                2 => k == 1 ? new Vector2(0, 20) : new Vector2((k - 1) * 38, 54),
+                _ => new Vector2(0, 16 + k * 26),
             };
-            if (load == 2 && k == 1) at = new Vector2(0, 34);
-            if (load == 2 && k != 1) at = new Vector2((k - 1) * 38, 68);
             o.Add<RectTransform>().At(new Vector2(0.5f, 0), at, size, new Vector2(0.5f, 0));
             o.Add<Image>(i =>
             {

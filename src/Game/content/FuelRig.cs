@@ -72,7 +72,7 @@ public static class FuelRig
 
         var balance = canvas.Add<Accountbalance>(a => a.TotalScore = coinText);
         var check = canvas.Add<checkfuel>(c => c.Fuelcanvas = panel);
-        var refill = UiKit.Button(box, "Refill Button", "REFILL   100", new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(300, 68), balance.usecoins, icon: "coin");
+        var refill = UiKit.Button(box, "Refill Button", "REFILL   100", new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(300, 68), balance.usecoins);
         refill.OnClick.Add(check.setkinematicfalse);
         refill.OnClick.Add(() => StartEngine(world));
         panel.SetActive(false);
@@ -82,7 +82,7 @@ public static class FuelRig
         var obox = UiKit.Panel_(offer, "Station Offer Box", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(560, 200));
         UiKit.Label(obox, "Station Offer Title", "FUEL STATION", new Vector2(0.5f, 0), new Vector2(0, 38), new Vector2(520, 44), 34, UiKit.Accent, bold: true);
         UiKit.Label(obox, "Station Offer Text", "Fill the tank for 100 coins?", new Vector2(0.5f, 0), new Vector2(0, 82), new Vector2(520, 34), 24, UiKit.TextMuted);
-        var buy = UiKit.Button(obox, "Station Buy", "FILL UP   100", new Vector2(0.5f, 1), new Vector2(-125, -44), new Vector2(230, 58), balance.usecoins, icon: "coin", fontSize: 22);
+        var buy = UiKit.Button(obox, "Station Buy", "FILL UP   100", new Vector2(0.5f, 1), new Vector2(-125, -44), new Vector2(230, 58), balance.usecoins, fontSize: 22);
         buy.OnClick.Add(() => offer.SetActive(false));
         UiKit.Button(obox, "Station Close", "NO THANKS", new Vector2(0.5f, 1), new Vector2(125, -44), new Vector2(230, 58), () => offer.SetActive(false), UiKit.Style.Ghost, 22);
         offer.SetActive(false);
