@@ -16,6 +16,8 @@ public static class ShotVerb
     public static int Run(string[] args)
     {
         string? scene = null, output = null, data = null;
+        var show = new List<string>();
+        var sets = new List<(string key, int value)>();
         int frames = 30;
         for (int i = 0; i < args.Length; i++)
         {
@@ -25,12 +27,19 @@ public static class ShotVerb
                 case "--scene": scene = Next(); break;
                 case "--out": output = Next(); break;
                 case "--data": data = Next(); break;
+                case "--show": show.Add(Next()); break;
+                case "--set":
+                    var kv = Next().Split('=', 2);
+                    if (kv.Length != 2 || !int.TryParse(kv[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+                        return Fail($"--set takes KEY=NUMBER, not '{string.Join("=", kv)}'.");
+                    sets.Add((kv[0], v));
+                    break;
                 case "--frames":
                     var f = Next();
                     if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1 || frames > 100_000)
                         return Fail($"--frames must be a whole number from 1 to 100000, not '{f}'.");
                     break;
-                default: return Fail($"Unknown option '{args[i]}'. Usage: shot --scene NAME --out FILE.png [--frames N] [--data DIR]");
+                default: return Fail($"Unknown option '{args[i]}'. Usage: shot --scene NAME --out FILE.png [--frames N] [--data DIR] [--set KEY=N]... [--show OBJECT]...");
             }
         }
         if (scene == null) return Fail("--scene NAME is required.");
@@ -51,6 +60,12 @@ public static class ShotVerb
                     return Fail($"There is no scene named '{scene}'. Scenes: {string.Join(", ", app.Scenes.Names)}.");
                 // A fresh folder gets the store a first run would have, so garages and levels show what a player sees.
                 if (temp) Curbside.Game.Menus.MainUtility.Seed(app.Prefs, 1400);
+                foreach (var (key, value) in sets) app.Prefs.SetInt(key, value);
+                // Panels to show once the scene is built (a menu that a click would open), by object name.
+                app.SceneLoaded += _ =>
+                {
+                    foreach (var name in show) app.World.FindByName(name, includeHidden: true)?.SetActive(true);
+                };
                 app.Scenes.LoadScene(scene);
                 if (File.Exists(outPath)) File.Delete(outPath);
                 var result = DesktopHost.Run(app, new DesktopOptions

@@ -11,9 +11,6 @@ public static class MainMenuScene
 {
     public const string Name = "MainMenu";
 
-    /// <summary>Fills the settings panel; set by the settings screen's builder.</summary>
-    public static Action<SceneObject>? BuildSettings;
-
     [GameScene(Name)]
     static void Build(Scene s)
     {
@@ -83,7 +80,7 @@ public static class MainMenuScene
         var body = UiKit.Group(panel, "Settings Body");
         UiKit.Rect(body).Size = new Vector2(-60, -200);
         UiKit.Rect(body).Position = new Vector2(0, 10);
-        BuildSettings?.Invoke(body);
+        SettingsScreen.Build(body);
         UiKit.Button(panel, "Settings Close", "DONE", new Vector2(0.5f, 1), new Vector2(0, -54), new Vector2(240, 64), () => utility.SetFalse(root), UiKit.Style.Primary, 28, "check");
         root.SetActive(false);
         return root;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Curbside.Engine.Core;
 using Curbside.Engine.UI;
 using Curbside.Game.State;
@@ -14,13 +13,6 @@ namespace Curbside.Game.Content;
 /// </summary>
 public static class SettingsScreen
 {
-    // The main menu leaves its settings panel empty until this screen fills it; plugging in when the game's
-    // assembly loads keeps the menu free of any reference to the settings code.
-#pragma warning disable CA2255
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register() => MainMenuScene.BuildSettings ??= parent => Build(parent);
-
     static readonly (int id, string label)[] QualityChoices = { (0, "Fastest"), (3, "Good"), (5, "Fantastic") };
     static readonly (int id, string label)[] ResolutionChoices = { (506, "506"), (720, "720P"), (1080, "1080P") };
 

@@ -132,15 +132,16 @@ public static class UiKit
         var o = parent.World.Create(name, row);
         o.Add<RectTransform>().At(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(96, 44), new Vector2(1, 0.5f));
         o.Add<Image>(i => { i.Color = Color.Bytes(60, 72, 96); i.CornerRadius = 22; });
+        // The off knob sits under the green "on" layer, which covers it while the switch is on.
+        var knobOff = parent.World.Create(name + " Knob Off", o);
+        knobOff.Add<RectTransform>().At(new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(36, 36), new Vector2(0, 0.5f));
+        knobOff.Add<Image>(i => { i.Color = Color.Bytes(200, 205, 215); i.Circle = true; i.RaycastTarget = false; });
         var on = parent.World.Create(name + " On", o);
         on.Add<RectTransform>().Stretch();
         on.Add<Image>(i => { i.Color = Success; i.CornerRadius = 22; i.RaycastTarget = false; });
         var knobOn = parent.World.Create(name + " Knob", on);
         knobOn.Add<RectTransform>().At(new Vector2(1, 0.5f), new Vector2(-4, 0), new Vector2(36, 36), new Vector2(1, 0.5f));
         knobOn.Add<Image>(i => { i.Color = Color.White; i.Circle = true; i.RaycastTarget = false; });
-        var knobOff = parent.World.Create(name + " Knob Off", o);
-        knobOff.Add<RectTransform>().At(new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(36, 36), new Vector2(0, 0.5f));
-        knobOff.Add<Image>(i => { i.Color = Color.Bytes(200, 205, 215); i.Circle = true; i.RaycastTarget = false; });
         var t = o.Add<Toggle>(t => t.Checkmark = on);
         t.SetIsOnWithoutNotify(isOn);
         return t;

@@ -209,7 +209,7 @@ public static class DrivingScenarios
         }
         else
         {
-            GetUpTo(h, truck, 50);
+            GetUpTo(h, truck, 60);
             for (int i = 0; i < 5 / Frame; i++)
             {
                 float t = i * Frame;
