@@ -1,11 +1,47 @@
+using System.Text.Json;
+using Curbside.Game.Content;
+using Curbside.Game.Hosting;
+
 namespace Curbside.Tools;
 
-/// <summary>Plays a level by autopilot. Not built yet: it says so and fails.</summary>
+/// <summary>
+/// `play --scene NAME --level N [--vehicle N] [--seconds S] [--data DIR]`: plays a level with the
+/// autopilot in the headless game, from the store of a first run (in a fresh temporary folder unless
+/// --data names one), and prints {"scene", "level", "outcome", "seconds", "coins"}.
+/// </summary>
 public static class PlayVerb
 {
     public static int Run(string[] args)
     {
-        Console.WriteLine(Program.ErrorJson("The play verb is not available in this build yet."));
+        string? scene = Args.Value(args, "--scene");
+        if (scene == null) return Fail("--scene NAME is required.");
+        if (LevelPlay.ClassOf(scene) == null) return Fail($"'{scene}' is not a level scene. Levels: {LevelScenes.CarDay}, {LevelScenes.CarNight}, {LevelScenes.BusDay}, {LevelScenes.BusNight}, {LevelScenes.TruckDay}.");
+        if (Args.Value(args, "--level") == null) return Fail("--level N is required.");
+        int level = Args.Int(args, "--level", -1);
+        int vehicle = Args.Int(args, "--vehicle", 0);
+        float seconds = Args.Float(args, "--seconds", 180f);
+        if (!(seconds > 0 && seconds <= 3600)) return Fail("--seconds must be more than 0 and at most 3600.");
+        string? data = Args.Value(args, "--data");
+
+        using var host = new GameHost(data, LevelPlay.Frame);
+        LevelPlayResult r;
+        try { r = LevelPlay.Play(host, scene, level, vehicle, seconds); }
+        catch (ArgumentException e) { return Fail(e.Message); }
+        var fields = new Dictionary<string, object>
+        {
+            ["scene"] = r.Scene,
+            ["level"] = r.Level,
+            ["outcome"] = r.Outcome,
+            ["seconds"] = r.Seconds,
+            ["coins"] = r.Coins,
+        };
+        Console.WriteLine(JsonSerializer.Serialize(fields));
+        return 0;
+    }
+
+    static int Fail(string message)
+    {
+        Console.WriteLine(Program.ErrorJson(message));
         return 2;
     }
 }

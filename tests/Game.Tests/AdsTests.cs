@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Curbside.Game.Ads;
 using Curbside.Game.AdSdk;
+using Curbside.Game.Content;
 using Curbside.Game.Hosting;
+using Curbside.Game.Mission;
 using Curbside.Game.Menus;
 using Curbside.Game.State;
 
@@ -14,7 +16,8 @@ public class AdsTests
     {
         var h = new GameHost(frameSeconds: 0.05f);
         MainUtility.Seed(h.Prefs, 1400);
-        h.Load(scene);
+        if (LevelPlay.ClassOf(scene) != null) LevelPlay.Enter(h, scene);
+        else h.Load(scene);
         var ads = h.FindWithTag("Ads")!;
         var a = ads.GetComponent<AdAccount>()!;
         a.LoadSeconds = 0;
@@ -164,7 +167,8 @@ public class AdsTests
     public void In_Day_Truck_1_the_pause_menu_shows_the_banner_and_resume_hides_it()
     {
         using var h = MissionTests.Level("Day_Truck 1", VehicleType.Truck);
-        var m = h.Find("Ads Manager")!.GetComponent<Mediation_Manager>()!;
+        // The level's own manager, the one its menus tell about the pause.
+        var m = h.FindComponent<PauseMen>()!.AdMPause!.GetComponent<Mediation_Manager>()!;
         m.GetComponent<AdAccount>()!.FillRate = 1;
         m.GetComponent<AdAccount>()!.LoadSeconds = 0;
         m.bannerView = null;

@@ -1,4 +1,5 @@
 using Curbside.Engine.UI;
+using Curbside.Game.Content;
 using Curbside.Game.Hosting;
 using Curbside.Game.Menus;
 using Curbside.Game.Mission;
@@ -33,9 +34,10 @@ public class FlowTests
         h.Click("Drive Button");
         h.Frames(3);
         Assert.Equal("MainLevel", h.ActiveScene);
-        // Whatever reloads the level on entry has done so before the drive starts.
+        // The chase camera reloads the level once on entry: two loads before the drive starts.
         h.RunUntil(() => !h.App.Scenes.LoadPending, 1);
-        Assert.True(h.App.Scenes.LoadCount > loads);
+        Assert.Equal(loads + 2, h.App.Scenes.LoadCount);
+        Assert.Equal(7, h.Prefs.GetInt("Loaded"));
         MissionTests.NoFill(h);
         Assert.Equal("City Hatch", h.FindWithTag("Player")!.Name);
         Assert.NotNull(h.Find("Level 1"));
@@ -50,8 +52,10 @@ public class FlowTests
         h.Click("Next Button");
         Assert.Equal(1, h.Prefs.GetInt("CarLevelID"));
         Assert.NotNull(h.Find("Timermen"));
+        loads = h.App.Scenes.LoadCount;
         h.Seconds(10.2f);
         h.RunUntil(() => !h.App.Scenes.LoadPending, 1);
+        Assert.Equal(loads + 2, h.App.Scenes.LoadCount);
         Assert.Equal("MainLevel", h.ActiveScene);
         Assert.NotNull(h.Find("Level 2"));
         Assert.Null(h.Find("Level 1"));
@@ -82,7 +86,7 @@ public class FlowTests
     {
         using var h = new GameHost(frameSeconds: 0.05f);
         MainUtility.Seed(h.Prefs, 1400);
-        h.Load("MainLevel");
+        LevelPlay.Enter(h, "MainLevel");
         var t = h.App.World.FindComponent<Success>(includeHidden: true)!.Timermen!;
         t.SetActive(true);
         var label = h.Find("Wait Timer Text")!.GetComponent<Text>()!;

@@ -5,6 +5,7 @@ using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
 using Curbside.Game.AdSdk;
+using Curbside.Game.Content;
 using Curbside.Game.Hosting;
 using Curbside.Game.Menus;
 using Curbside.Game.Mission;
@@ -22,7 +23,8 @@ public class MissionTests
         MainUtility.Seed(h.Prefs, coins);
         h.Prefs.SetInt(Keys.LevelNum(type), levelCount);
         h.Prefs.SetInt(Keys.LevelID(type), level);
-        h.Load(scene);
+        // A level scene reloads itself once on entry; the tests start on the reloaded scene.
+        LevelPlay.Enter(h, scene);
         NoFill(h);
         return h;
     }
@@ -167,7 +169,8 @@ public class MissionTests
         h.Seconds(9.8f);
         Assert.Equal(loads, h.App.Scenes.LoadCount);
         h.Seconds(0.4f);
-        Assert.Equal(loads + 1, h.App.Scenes.LoadCount);
+        // The reload, and the level's own second load on entry.
+        Assert.Equal(loads + 2, h.App.Scenes.LoadCount);
         // Level index 3 is past the scene's three levels: the tour starts over at the first.
         Assert.NotNull(h.Find("Level 1"));
         Assert.Equal(0, h.Prefs.GetInt("TruckLevelID"));
@@ -213,7 +216,7 @@ public class MissionTests
         h.PressKey(Key.Escape);
         h.Frame();
         Assert.Equal(0f, h.App.Time.timeScale);
-        Assert.Equal(2, h.Find("Ads Manager")!.GetComponent<Ads.Mediation_Manager>()!.MenuStatus);
+        Assert.Equal(2, h.FindComponent<PauseMen>()!.AdMPause!.GetComponent<Ads.Mediation_Manager>()!.MenuStatus);
         h.Frame();
         h.PressKey(Key.Escape);
         h.Frame();
@@ -233,6 +236,8 @@ public class MissionTests
         using var h = new GameHost(frameSeconds: 0.25f);
         MainUtility.Seed(h.Prefs, 1400);
         h.Load("MainLevel");
+        // The clock starts with the scene's own reload, in the frame that performs it.
+        h.RunUntil(() => h.App.Scenes.LoadCount >= 2 && !h.App.Scenes.LoadPending, 2);
         var label = h.Find("Clock")!.GetComponent<Text>()!;
         var timer = h.FindComponent<Mission.Timer>()!;
         h.Seconds(75.5f);

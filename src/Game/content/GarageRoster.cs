@@ -2,13 +2,17 @@ using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
+using Curbside.Game.Kit;
 using Curbside.Game.State;
+using Curbside.Game.Vehicle;
 
 namespace Curbside.Game.Content;
 
 /// <summary>
 /// The vehicles of each class in garage order, with their prices. The garages and the level scenes
-/// both take their lists from here, so a vehicle index means the same vehicle everywhere.
+/// both take their lists from here, so a vehicle index means the same vehicle everywhere: each entry is
+/// the kit's vehicle of that index, fitted with the game's controller (night lights, horn, engine sound,
+/// skid marks) and named as the garage sells it.
 /// </summary>
 public static class GarageRoster
 {
@@ -33,78 +37,81 @@ public static class GarageRoster
         _ => new[] { "Box Truck", "Heavy Hauler" },
     };
 
-    /// <summary>Length and width of the class's vehicles in metres: the spots are drawn to fit them.</summary>
-    public static Vector2 Footprint(VehicleType t) => t switch
+    /// <summary>Length and width in metres of the class's largest vehicle: spots are drawn to fit it.</summary>
+    public static Vector2 Footprint(VehicleType t)
     {
-        VehicleType.Car => new(4.4f, 1.9f),
-        VehicleType.Bus => new(11f, 2.6f),
-        _ => new(9f, 2.6f),
-    };
+        var specs = Content.Vehicles.SpecsOf(t);
+        float len = 0, wid = 0;
+        for (int i = 0; i < specs.Count; i++) { len = MathF.Max(len, specs[i].Length); wid = MathF.Max(wid, specs[i].Width); }
+        return new Vector2(len, wid);
+    }
 
-    static readonly Template[] cars =
+    /// <summary>Length in metres of the class's shortest vehicle: the spot's sensors reach its ends too.</summary>
+    public static float ShortestLength(VehicleType t)
     {
-        Body("City Hatch", VehicleType.Car, Color.Bytes(214, 48, 49), 1.5f, 0),
-        Body("Sport Coupe", VehicleType.Car, Color.Bytes(30, 110, 220), 1.25f, 1),
-    };
+        var specs = Content.Vehicles.SpecsOf(t);
+        float len = float.MaxValue;
+        for (int i = 0; i < specs.Count; i++) len = MathF.Min(len, specs[i].Length);
+        return len;
+    }
 
-    static readonly Template[] buses =
-    {
-        Body("Town Bus", VehicleType.Bus, Color.Bytes(250, 190, 30), 3.0f, 0),
-        Body("Coach Liner", VehicleType.Bus, Color.Bytes(40, 170, 120), 3.3f, 1),
-    };
+    static readonly Template[] cars = Fitted(VehicleType.Car);
+    static readonly Template[] buses = Fitted(VehicleType.Bus);
+    static readonly Template[] trucks = Fitted(VehicleType.Truck);
 
-    static readonly Template[] trucks =
+    static Template[] Fitted(VehicleType type)
     {
-        Body("Box Truck", VehicleType.Truck, Color.Bytes(236, 236, 240), 3.2f, 0),
-        Body("Heavy Hauler", VehicleType.Truck, Color.Bytes(200, 70, 40), 3.6f, 1),
-    };
+        var specs = Content.Vehicles.SpecsOf(type);
+        var names = Names(type);
+        var list = new Template[Math.Min(specs.Count, names.Length)];
+        for (int i = 0; i < list.Length; i++)
+        {
+            var spec = specs[i];
+            string name = names[i];
+            list[i] = new Template(name, w => Build(w, spec, name));
+        }
+        return list;
+    }
 
-    // A display body: painted shell, glass, wheels, and the "Front" and "Back" markers the spot's
-    // sensors look for at the two ends.
-    static Template Body(string name, VehicleType type, Color paint, float height, int index) => new(name, w =>
+    static SceneObject Build(World w, VehicleSpec spec, string name)
     {
-        var size = Footprint(type);
-        float len = size.X, wid = size.Y;
-        var root = w.Create(name);
-        root.Tag = "Player";
-        var shellMat = new Material("Standard", paint) { Glossiness = 0.6f };
-        var wheels = new List<SceneObject>();
-        Part(w, root, "Shell", new Vector3(0, 0.45f + height * 0.3f, 0), new Vector3(wid, height * 0.6f, len), shellMat);
-        float cabinLen = type == VehicleType.Car ? len * 0.55f : type == VehicleType.Bus ? len * 0.96f : len * 0.3f;
-        float cabinZ = type == VehicleType.Truck ? len / 2 - cabinLen / 2 : type == VehicleType.Car ? -len * 0.05f : 0;
-        Part(w, root, "Glass", new Vector3(0, 0.45f + height * 0.75f, cabinZ), new Vector3(wid * 0.92f, height * 0.32f, cabinLen),
-            new Material("Standard", Color.Bytes(40, 60, 80)) { Glossiness = 0.9f });
-        if (type == VehicleType.Truck)
-            Part(w, root, "Box", new Vector3(0, 0.45f + height * 0.55f, -len * 0.15f), new Vector3(wid, height * 1.05f, len * 0.68f), new Material("Standard", paint * 0.92f));
-        float axle = len / 2 - (type == VehicleType.Car ? 0.8f : 1.6f);
-        foreach (var z in new[] { axle, -axle })
-            foreach (var x in new[] { wid / 2 - 0.1f, -wid / 2 + 0.1f })
-            {
-                var wheel = Part(w, root, "Wheel", new Vector3(x, 0.4f, z), new Vector3(0.8f, 0.35f, 0.8f), new Material("Standard", Color.Bytes(25, 25, 28)), Mesh.Cylinder);
-                wheel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
-                wheels.Add(wheel);
-            }
-        Part(w, root, "Head Lights", new Vector3(0, 0.7f, len / 2 + 0.01f), new Vector3(wid * 0.8f, 0.15f, 0.05f),
-            new Material("Unlit", Color.Bytes(255, 250, 220)) { Emission = Color.Bytes(255, 250, 220) });
-        Part(w, root, "Tail Lights", new Vector3(0, 0.7f, -len / 2 - 0.01f), new Vector3(wid * 0.8f, 0.15f, 0.05f),
-            new Material("Unlit", Color.Bytes(220, 30, 30)) { Emission = Color.Bytes(200, 20, 20) });
-        GarageFittings.FitVehicle(root, type, index, shellMat, wheels, 0.4f, 0.35f, len, 0.55f);
-        float top = 0.45f + height * 0.6f;
-        root.Add<BoxCollider>(c => { c.Center = new Vector3(0, top / 2, 0); c.Size = new Vector3(wid, top, len); c.Friction = 0.9f; });
-        var front = w.Create("Front", root); front.Tag = "Front"; front.Transform.LocalPosition = new Vector3(0, 0.5f, len / 2 - 0.4f);
-        front.Add<BoxCollider>(c => c.Size = new Vector3(wid * 0.6f, 0.4f, 0.4f));
-        var back = w.Create("Back", root); back.Tag = "Back"; back.Transform.LocalPosition = new Vector3(0, 0.5f, -len / 2 + 0.4f);
-        back.Add<BoxCollider>(c => c.Size = new Vector3(wid * 0.6f, 0.4f, 0.4f));
-        root.Add<Rigidbody>(r => { r.Mass = type == VehicleType.Car ? 1200 : 9000; r.Interpolate = true; });
+        var root = Content.Vehicles.Build(w, spec);
+        root.Name = name;
+        var wheels = new WheelCollider[4];
+        var meshes = new SceneObject[4];
+        for (int i = 0; i < 4; i++)
+        {
+            wheels[i] = root.Transform.FindDeep(Content.Vehicles.WheelColliderNames[i])!.Owner.GetComponent<WheelCollider>()!;
+            meshes[i] = root.Transform.FindDeep(Content.Vehicles.WheelNames[i])!.Owner;
+        }
+        VehicleFittings.Attach(root, wheels, meshes, new FittingOptions
+        {
+            NightLights = root.Transform.FindDeep("NightLights")?.Owner,
+            Helper = root.Transform.FindDeep("Helper")?.Owner,
+            // The kit tuned these springs for the vehicle's mass; the controller leaves them alone.
+            Suspension = false,
+            ReverseAlarm = spec.Type != VehicleType.Car,
+            PitchMultiplier = spec.Type == VehicleType.Car ? 1f : 0.7f,
+        });
+        var paint = PaintOf(root);
+        if (paint != null)
+            GarageFittings.FitVehicle(root, spec.Type, spec.Index, paint, meshes, spec.WheelRadius, spec.WheelWidth, spec.Length, spec.WheelRadius * 0.85f + 0.35f);
+        // On show in a garage the vehicle stands on the turntable: the keys must not drive it off.
+        if (w.App.Scenes.ActiveSceneName.Contains("Garage", StringComparison.Ordinal))
+        {
+            var input = root.GetComponent<DriverInput>();
+            if (input != null) input.Enabled = false;
+        }
         return root;
-    });
+    }
 
-    static SceneObject Part(World w, SceneObject parent, string name, Vector3 pos, Vector3 scale, Material m, Mesh? mesh = null)
+    /// <summary>The body's own paint (one material shared by every painted part), which the garage recolours.</summary>
+    static Material? PaintOf(SceneObject root)
     {
-        var o = w.Create(name, parent);
-        o.Transform.LocalPosition = pos;
-        o.Transform.LocalScale = scale;
-        o.Add<MeshRenderer>(r => { r.Mesh = mesh ?? Mesh.Cube; r.SharedMaterial = m; });
-        return o;
+        var renderers = new List<MeshRenderer>();
+        root.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
+            if (r.SharedMaterial is { Name: "Paint" } m) return m;
+        return null;
     }
 }

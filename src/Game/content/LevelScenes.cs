@@ -8,6 +8,7 @@ using Curbside.Game.AdSdk;
 using Curbside.Game.Menus;
 using Curbside.Game.Mission;
 using Curbside.Game.State;
+using Curbside.Game.Vehicle;
 
 namespace Curbside.Game.Content;
 
@@ -35,9 +36,6 @@ public static class LevelScenes
     /// <summary>Where the vehicle starts; every level's spot lies ahead of it (+Z).</summary>
     public static readonly Vector3 SpawnPosition = new(0, 0.05f, -30);
 
-    /// <summary>One level: where its spot is (centre on the ground, heading in degrees) and what stands around it.</summary>
-    public sealed record LevelLayout(Vector2 Spot, float Heading, Vector2[] ParkedBeside);
-
     public static int LevelCount(VehicleType t) => Layouts(t).Length;
 
     /// <summary>Truck levels 1 and 2 carry loose cargo, picked up on the access road.</summary>
@@ -46,21 +44,8 @@ public static class LevelScenes
     /// <summary>The fuel station stands beside the access road, left of it, clear of the lot's bays.</summary>
     public static Vector3 FuelStation(float k) => new(-7 - 6 * MathF.Max(1, k * 0.7f), 0, -22);
 
-    /// <summary>Spot layouts in metres, scaled to the class's vehicle length.</summary>
-    public static LevelLayout[] Layouts(VehicleType t)
-    {
-        float k = GarageRoster.Footprint(t).X / 4.4f;
-        float w = GarageRoster.Footprint(t).Y + 1.4f;
-        return new[]
-        {
-            // 1: straight ahead into a free bay.
-            new LevelLayout(new Vector2(0, 8 * k), 0, new[] { new Vector2(-w * 2, 8 * k), new Vector2(w * 2, 8 * k) }),
-            // 2: between two parked vehicles, offset to the right.
-            new LevelLayout(new Vector2(w * 2, 14 * k), 0, new[] { new Vector2(w, 14 * k), new Vector2(w * 3, 14 * k) }),
-            // 3: a tight bay on the left, neighbours on both sides.
-            new LevelLayout(new Vector2(-w * 3, 18 * k), 0, new[] { new Vector2(-w * 2, 18 * k), new Vector2(-w * 4, 18 * k), new Vector2(-w, 18 * k) }),
-        };
-    }
+    /// <summary>The class's levels in order; level i of the garage's panel is entry i.</summary>
+    public static LevelLayout[] Layouts(VehicleType t) => LevelLayouts.Of(t);
 
     static readonly Color Asphalt = Color.Bytes(58, 60, 66), AsphaltNight = Color.Bytes(36, 38, 46);
     static readonly Color Paint = Color.Bytes(240, 240, 236), Kerb = Color.Bytes(200, 200, 196), Grass = Color.Bytes(88, 140, 70);
@@ -76,6 +61,8 @@ public static class LevelScenes
         cam.Transform.Position = SpawnPosition + new Vector3(0, 7 + 4 * k, -10 - 4 * k);
         cam.Transform.LookAt(SpawnPosition + new Vector3(0, 0, 14 * k));
         cam.Add<Camera>(c => c.FieldOfView = 55);
+        // The chase camera finds the player's vehicle by its tag once the level has started.
+        var follow = cam.Add<SmoothFollow>(f => { f.views = type == VehicleType.Car ? ChaseView.Standard : ChaseView.Large; });
 
         Lot(s, type, night, layouts, k);
 
@@ -99,8 +86,7 @@ public static class LevelScenes
 
         // ---- HUD ----
         var controller = UiKit.Group(ui, "Controller");
-        var hint = UiKit.Panel_(controller, "Drive Hint", new Vector2(0, 1), new Vector2(24, -24), new Vector2(430, 54), Color.Bytes(10, 20, 40, 150), 14);
-        UiKit.Label(hint, "Drive Hint Text", "W A S D or arrows to drive  ·  Esc to pause", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(410, 50), 20, UiKit.TextLight);
+        LevelHud.DrivingControls(s, controller, follow);
         var clockPanel = UiKit.Panel_(ui, "TimerCountMen", new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(250, 56), Color.Bytes(10, 20, 40, 190), 14);
         var clockLabel = UiKit.Label(clockPanel, "Clock", "00 : 00 : 00", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 50), 30, bold: true);
         clockPanel.Add<Mission.Timer>(t => t.timerLabel = clockLabel);
@@ -265,13 +251,15 @@ public static class LevelScenes
         var pmObject = s.Create("Parking Manager", level);
         var pm = pmObject.Add<ParkingManager>(p => p.ParkRenderer = park);
 
-        // The two ends the vehicle's "Front" and "Back" markers must reach; a little slack either way.
-        float end = len / 2 - 0.4f;
+        // The two ends the vehicle's "Front" and "Back" markers must reach: from where the shortest
+        // vehicle of the class has its marker to where the longest has, with a little slack either way.
+        float shortEnd = GarageRoster.ShortestLength(type) / 2 - 0.2f, longEnd = len / 2 - 0.2f;
+        float reach = longEnd - shortEnd + 1.2f, end = (shortEnd + longEnd) / 2;
         foreach (var (name, z, t) in new[] { ("Front Sensor", end, TriggerType.Front), ("Back Sensor", -end, TriggerType.Back) })
         {
             var sensor = s.Create(name, spot);
             sensor.Transform.LocalPosition = new Vector3(0, 0.6f, z);
-            sensor.Transform.LocalScale = new Vector3(spotWid - 0.4f, 1.2f, 1.6f);
+            sensor.Transform.LocalScale = new Vector3(spotWid - 0.4f, 1.2f, reach);
             sensor.Add<TriggerFrontBack>(f => { f.manager = pm; f.triggerType = t; });
             LevelPhysics.Trigger(sensor);
         }

@@ -100,6 +100,7 @@ public sealed class ParkingManager : Behaviour
         int count = Prefs.GetInt(Keys.LevelNum(vType));
         if (level + 1 == count) Prefs.SetInt(Keys.LevelNum(vType), count + 1);
         FinishMenu?.SetActive(true);
+        PlayerVehicle.StopEngine(World);
         PlayerVehicle.Freeze(FindWithTag("Player"));
     }
 }

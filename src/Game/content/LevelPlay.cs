@@ -1,0 +1,114 @@
+using System.Numerics;
+using Curbside.Engine.Core;
+using Curbside.Game.Cargo;
+using Curbside.Game.Hosting;
+using Curbside.Game.Kit;
+using Curbside.Game.Menus;
+using Curbside.Game.Mission;
+using Curbside.Game.State;
+
+namespace Curbside.Game.Content;
+
+/// <summary>How a level played by the autopilot ended.</summary>
+public sealed record LevelPlayResult(string Scene, int Level, string Outcome, double Seconds, int Coins)
+{
+    public const string Parked = "parked", Failed = "failed", Timeout = "timeout";
+}
+
+/// <summary>
+/// Plays a level as a player would, with the autopilot at the wheel: the store of a first run (with the
+/// level and vehicle chosen as the garage would write them), the level scene loaded with its own
+/// reload, then the level's planned route driven through the vehicle's inputs only, until the mission
+/// succeeds, fails or the time runs out. The `play` verb and the level tests both use it.
+/// </summary>
+public static class LevelPlay
+{
+    /// <summary>The frame length plays run at: one physics step a frame.</summary>
+    public const float Frame = 0.02f;
+
+    /// <summary>Which class a level scene serves, or null for a scene that is not a level.</summary>
+    public static VehicleType? ClassOf(string scene) => scene switch
+    {
+        LevelScenes.CarDay or LevelScenes.CarNight => VehicleType.Car,
+        LevelScenes.BusDay or LevelScenes.BusNight => VehicleType.Bus,
+        LevelScenes.TruckDay => VehicleType.Truck,
+        _ => null,
+    };
+
+    /// <summary>Writes what a player who has reached <paramref name="level"/> and chosen <paramref name="vehicle"/> would have stored.</summary>
+    public static void PrepareStore(Engine.Storage.PreferenceStore prefs, VehicleType type, int level, int vehicle)
+    {
+        MainUtility.Seed(prefs, 1400);
+        prefs.SetInt(Keys.LevelID(type), level);
+        if (prefs.GetInt(Keys.LevelNum(type)) < level + 1) prefs.SetInt(Keys.LevelNum(type), level + 1);
+        prefs.SetInt(Keys.ID(type), vehicle);
+        if (vehicle != 0) prefs.SetInt(Keys.Owned(type, vehicle), Keys.Yes);
+    }
+
+    /// <summary>Loads the level scene into <paramref name="h"/> and waits for its own reload; returns the player's vehicle.</summary>
+    public static DrivableVehicle? Enter(GameHost h, string scene)
+    {
+        int before = h.App.Scenes.LoadCount;
+        h.Load(scene);
+        h.RunUntil(() => h.App.Scenes.LoadCount >= before + 2 && !h.App.Scenes.LoadPending, 2f);
+        h.Frames(2);
+        return VehicleKit.ActivePlayer(h.App.World);
+    }
+
+    /// <summary>Plays one level from a store prepared for it; <paramref name="maxSeconds"/> of game time at most.</summary>
+    public static LevelPlayResult Play(GameHost h, string scene, int level, int vehicle = 0, float maxSeconds = 180f)
+    {
+        var type = ClassOf(scene) ?? throw new ArgumentException($"'{scene}' is not a level scene.");
+        var layouts = LevelScenes.Layouts(type);
+        if (level < 0 || level >= layouts.Length) throw new ArgumentException($"{scene} has levels 0 to {layouts.Length - 1}, not {level}.");
+        if (vehicle < 0 || vehicle >= GarageRoster.Vehicles(type).Count) throw new ArgumentException($"{type} vehicles are 0 to {GarageRoster.Vehicles(type).Count - 1}, not {vehicle}.");
+        PrepareStore(h.Prefs, type, level, vehicle);
+
+        var v = Enter(h, scene) ?? throw new InvalidOperationException($"{scene} made no player vehicle.");
+        var pilot = v.Owner.Add<Autopilot>(a => a.Vehicle = v);
+        var route = layouts[level].FullRoute();
+        int next = 0;
+        Steer(pilot, route[0]);
+        var pm = ShownManager(h);
+
+        string outcome = LevelPlayResult.Timeout;
+        int frames = 0, maxFrames = (int)MathF.Ceiling(maxSeconds / Frame);
+        for (; frames < maxFrames; frames++)
+        {
+            if (pm != null && pm.FinisheD) { outcome = LevelPlayResult.Parked; break; }
+            if (HasFailed(h, v)) { outcome = LevelPlayResult.Failed; break; }
+            if (next < route.Length - 1)
+            {
+                var here = new Vector2(v.Transform.Position.X, v.Transform.Position.Z);
+                if (Vector2.Distance(here, route[next].At) < route[next].Radius || pilot.Done) Steer(pilot, route[++next]);
+            }
+            h.Frame();
+        }
+        return new LevelPlayResult(scene, level, outcome, Math.Round(frames * (double)Frame, 2), h.Prefs.GetInt(Keys.Coins));
+    }
+
+    static void Steer(Autopilot pilot, LevelWaypoint p)
+    {
+        float r = p.Heading * MathX.Deg2Rad;
+        pilot.CruiseSpeed = p.Speed;
+        pilot.ArriveDistance = p.Radius;
+        pilot.DriveTo(new Vector3(p.At.X, 0, p.At.Y), new Vector3(MathF.Sin(r), 0, MathF.Cos(r)), p.Reverse);
+    }
+
+    static ParkingManager? ShownManager(GameHost h)
+    {
+        var all = h.App.World.Components<ParkingManager>();
+        for (int i = 0; i < all.Count; i++) if (all[i].IsActiveAndEnabled) return all[i];
+        return null;
+    }
+
+    /// <summary>The mission's failures: the out-of-bounds panel, the cargo-lost menu, an empty tank.</summary>
+    static bool HasFailed(GameHost h, DrivableVehicle v)
+    {
+        if (h.Find("Outofterrain") != null) return true;
+        var lost = h.App.World.Components<finishfaileditemmen>();
+        for (int i = 0; i < lost.Count; i++)
+            if (lost[i].Finishfailitemmen != null && lost[i].Finishfailitemmen!.ActiveInHierarchy) return true;
+        return v.Level <= 0f;
+    }
+}
