@@ -14,11 +14,17 @@ public static class DevScenes
 {
     public const string Showcase = "DevShowcase";
     public const string Crowd = "DevCrowd";
+    /// <summary>The showcase after asking for full screen at 900 x 506 (drawn small and scaled up).</summary>
+    public const string FullScreen506 = "DevFullScreen506";
+    /// <summary>The showcase after asking for full screen at 1920 x 1080 (never larger than the monitor).</summary>
+    public const string FullScreen1080 = "DevFullScreen1080";
 
     public static void RegisterAll(SceneManager scenes)
     {
         if (!scenes.Exists(Showcase)) scenes.Register(Showcase, BuildShowcase);
         if (!scenes.Exists(Crowd)) scenes.Register(Crowd, BuildCrowd);
+        if (!scenes.Exists(FullScreen506)) scenes.Register(FullScreen506, s => { BuildShowcase(s); s.Create("Screen").Add<DevScreenRequest>(r => { r.Width = 900; r.Height = 506; }); });
+        if (!scenes.Exists(FullScreen1080)) scenes.Register(FullScreen1080, s => { BuildShowcase(s); s.Create("Screen").Add<DevScreenRequest>(r => { r.Width = 1920; r.Height = 1080; }); });
     }
 
     static Texture Checker(string name, Color a, Color b, int cells = 8, int size = 128) =>

@@ -84,6 +84,7 @@ sealed unsafe class SceneRenderer : IDisposable
     bool shadowFailed;
     Matrix4x4 lightViewProj;
     bool shadowReady;
+    uint output;
     int frame;
 
     public SceneRenderer(Application app, GpuResources gpu)
@@ -133,8 +134,10 @@ sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int Frame => frame;
 
-    public void Draw(int fbWidth, int fbHeight)
+    /// <param name="outputFramebuffer">The framebuffer being drawn into (0: the window); the shadow pass returns to it.</param>
+    public void Draw(int fbWidth, int fbHeight, uint outputFramebuffer = 0)
     {
+        output = outputFramebuffer;
         frame++;
         DrawnObjects = 0; DrawCalls = 0;
         var scene = app.Scenes.ActiveScene;
@@ -452,7 +455,7 @@ sealed unsafe class SceneRenderer : IDisposable
             else fixed (Matrix4x4* t = b.Transforms) Raylib.DrawMeshInstanced(b.Mesh.Mesh, depth[1].Material, t, b.Count);
             DrawCalls++;
         }
-        Rlgl.DisableFramebuffer();
+        if (output != 0) Rlgl.EnableFramebuffer(output); else Rlgl.DisableFramebuffer();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, fbW, fbH);
         ReleaseBatches();
@@ -468,7 +471,7 @@ sealed unsafe class SceneRenderer : IDisposable
         shadowDepth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool ok = Rlgl.FramebufferComplete(shadowFbo);
-        Rlgl.DisableFramebuffer();
+        if (output != 0) Rlgl.EnableFramebuffer(output); else Rlgl.DisableFramebuffer();
         if (!ok)
         {
             app.Log.Warn("The shadow map could not be created on this graphics driver; shadows are off.");
