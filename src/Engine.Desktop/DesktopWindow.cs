@@ -47,7 +47,8 @@ public sealed class DesktopWindow : IDisposable
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly Action draw;
     double lastTime;
-    int appliedScreenVersion = -1, toggleVersion = -1, appliedQualityVersion;
+    // Version 0 means no request yet: the window keeps the size it was opened with.
+    int appliedScreenVersion, toggleVersion = -1, appliedQualityVersion;
     int startMsaa;
     int loadsSeen, freeAtFrame = -1;
     string? pendingShot;
