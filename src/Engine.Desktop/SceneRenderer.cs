@@ -433,6 +433,8 @@ sealed unsafe class SceneRenderer : IDisposable
             if (!r.IsVisible || !r.CastShadows) continue;
             var mat = r.DrawnMaterial;
             if (mat.IsTransparent || mat.Shader == "Water") continue;
+            // A flat mesh (ground, road paint) shades only what lies under it: nothing worth its fill cost.
+            if (IsFlat(r.Mesh!)) continue;
             var g = gpu.Mesh(r.Mesh!, frame);
             var world = r.Transform.LocalToWorld;
             if (!ViewMath.SphereVisible(planes, Vector3.Transform(g.Centre, world), g.Radius * MaxScale(world))) continue;
@@ -460,6 +462,12 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, fbW, fbH);
         ReleaseBatches();
         shadowReady = true;
+    }
+
+    static bool IsFlat(Rendering.Mesh m)
+    {
+        var b = m.BoundsSize;
+        return b.X < 1e-4f || b.Y < 1e-4f || b.Z < 1e-4f;
     }
 
     void CreateShadowTarget(int size)
