@@ -83,6 +83,9 @@ public sealed class DesktopWindow : IDisposable
         if (app.Headless) throw new ArgumentException("The application was created headless; create it with Headless = false to open a window.", nameof(app));
         this.app = app;
         this.options = options;
+        // Raylib crashes instead of failing when it finds no display, so look before opening.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException(NoDisplay);
         TuneAllocator();
         Raylib.SetTraceLogLevel(options.RaylibLog);
         var flags = ConfigFlags.ResizableWindow;
@@ -90,13 +93,18 @@ public sealed class DesktopWindow : IDisposable
         if (startMsaa > 0) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened. Is there a display (DISPLAY or WAYLAND_DISPLAY)? Under a headless machine run it inside xvfb-run.");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException(NoDisplay);
         // Escape belongs to the game (pause, back), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFps);
         appliedQualityVersion = app.Quality.Version;
 
         var fontFolder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        if (!File.Exists(Path.Combine(fontFolder, "DejaVuSans.ttf")))
+        {
+            Raylib.CloseWindow();
+            throw new FileNotFoundException($"The game's fonts are missing from {fontFolder}; rebuild so that assets/fonts is copied next to the program.");
+        }
         gpu = new GpuResources();
         scene = new SceneRenderer(app, gpu);
         // Raylib notes every glyph taller than the nominal size; that is expected for accented capitals.
@@ -113,6 +121,8 @@ public sealed class DesktopWindow : IDisposable
         app.Log.Write($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {app.Quality.Level} ({Rendering.QualitySettings.Names[app.Quality.Level]}).");
         lastTime = clock.Elapsed.TotalSeconds;
     }
+
+    const string NoDisplay = "The game window could not be opened: there is no display (DISPLAY or WAYLAND_DISPLAY is unset). On a machine without a screen run it under xvfb-run.";
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
