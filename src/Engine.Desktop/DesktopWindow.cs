@@ -57,6 +57,7 @@ public sealed class DesktopWindow : IDisposable
     bool scaled;
     int renderW, renderH;
     bool disposed;
+    bool cursorShown = true;
 
     public int Frames { get; private set; }
     public float LastFrameSeconds { get; private set; }
@@ -156,6 +157,11 @@ public sealed class DesktopWindow : IDisposable
         else app.Screen.ReportActualSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         app.Frame(Math.Max(0f, dt));
         Frames++;
+        if (app.Screen.CursorVisible != cursorShown)
+        {
+            cursorShown = app.Screen.CursorVisible;
+            if (cursorShown) Raylib.ShowCursor(); else Raylib.HideCursor();
+        }
 
         // A scene change leaves the last scene's meshes and textures unused; free them once it has settled.
         if (app.Scenes.LoadCount != loadsSeen) { loadsSeen = app.Scenes.LoadCount; freeAtFrame = Frames + 120; }

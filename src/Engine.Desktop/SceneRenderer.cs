@@ -68,7 +68,17 @@ sealed unsafe class SceneRenderer : IDisposable
     // Compiled on first use: [mode * 8 + instanced * 4 + pixel * 2 + shadow].
     readonly Program?[] lit = new Program?[24];
     readonly Program[] depth = new Program[2];
-    readonly Dictionary<(GpuMesh, Rendering.Material), Batch> batchIndex = new();
+    /// <summary>
+    /// What a material draws with. Scene builders often give every object its own material object; those
+    /// that look the same share a batch (one instanced draw) whatever object holds the values.
+    /// </summary>
+    readonly record struct MaterialKey(string Shader, EngineColor Color, Texture? Texture, Vector2 Scale, Vector2 Offset, float Gloss, EngineColor Emission, Vector4 Scroll)
+    {
+        public static MaterialKey Of(Rendering.Material m) =>
+            new(m.Shader, m.Color, m.MainTexture, m.TextureScale, m.TextureOffset, m.Glossiness, m.Emission, m.HasVector("_ScrollSpeed") ? m.GetVector("_ScrollSpeed") : default);
+    }
+
+    readonly Dictionary<(GpuMesh, MaterialKey), Batch> batchIndex = new();
     readonly List<Batch> batches = new();
     readonly Stack<Batch> batchPool = new();
     readonly List<TransparentItem> transparent = new();
@@ -320,10 +330,11 @@ sealed unsafe class SceneRenderer : IDisposable
 
     Batch BatchFor(GpuMesh g, Rendering.Material mat)
     {
-        if (batchIndex.TryGetValue((g, mat), out var b)) return b;
+        var key = (g, MaterialKey.Of(mat));
+        if (batchIndex.TryGetValue(key, out var b)) return b;
         b = batchPool.Count > 0 ? batchPool.Pop() : new Batch();
         b.Mesh = g; b.Material = mat; b.Count = 0; b.MaxRadius = 0;
-        batchIndex[(g, mat)] = b;
+        batchIndex[key] = b;
         batches.Add(b);
         return b;
     }
