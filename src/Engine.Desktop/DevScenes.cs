@@ -88,6 +88,11 @@ public static class DevScenes
         mini.Transform.Rotation = MathX.FromEuler(90, 0, 0);
         mini.Add<Camera>(c => { c.Orthographic = true; c.OrthographicSize = 14; c.Viewport = new Vector4(0.76f, 0.03f, 0.21f, 0.28f); c.Depth = 1; c.BorderColor = Color.White; });
 
+        // Overlay: draws the red box again over the main picture without clearing it (no sky of its own).
+        var overlay = s.Create("Overlay camera");
+        overlay.Transform.Position = new Vector3(4, 1.5f, -2.5f);
+        overlay.Add<Camera>(c => { c.Viewport = new Vector4(0.42f, 0.02f, 0.16f, 0.2f); c.Depth = 2; c.ClearToSky = false; c.Far = 8; c.BorderColor = Color.Bytes(255, 200, 40); });
+
         BuildShowcaseUi(s, cam.GetComponent<Camera>()!);
     }
 

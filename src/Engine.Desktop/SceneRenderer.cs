@@ -235,8 +235,16 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.ClearBackground(ToRl(env.Horizon));
             Raylib.DrawRectangleGradientV(vx, vy, vw, vh, ToRl(env.Sky), ToRl(env.Horizon));
+            Rlgl.DrawRenderBatchActive();
         }
-        Rlgl.DrawRenderBatchActive();
+        else
+        {
+            // An overlay camera keeps the picture below but not its depth: clear depth only.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
 
         Gather(cam, camPos, drawDistance);
 
