@@ -32,6 +32,11 @@ public sealed partial class Scenery
         colliders = scene.Create("Scenery Colliders");
         M = new SceneryMaterials();
         foreach (var m in M.Shadowless) batch.NoShadows(m);
+        // Drawn late: the lawn under everything, then the far silhouettes behind everything.
+        batch.DrawOrder(M.Grass, 10);
+        batch.DrawOrder(M.Hills, 20);
+        batch.DrawOrder(M.Skyline, 19);
+        batch.DrawOrder(M.LightPool, 30);
     }
 
     public Scene Scene => s;

@@ -26,6 +26,7 @@ public sealed class SceneryBatch
     readonly Dictionary<(Material, int, int), Bucket> buckets = new();
     readonly List<Bucket> order = new();
     readonly HashSet<Material> shadowless = new();
+    readonly Dictionary<Material, int> drawOrder = new();
     readonly List<MeshRenderer> emitted = new();
     bool finished;
 
@@ -46,6 +47,13 @@ public sealed class SceneryBatch
 
     /// <summary>Pieces drawn with this material cast no shadow (paint, water, far backdrops).</summary>
     public void NoShadows(Material m) => shadowless.Add(m);
+
+    /// <summary>
+    /// Where this material's batches come in the drawing order (lower first; 0 by default). Broad
+    /// surfaces that others lie on or stand in front of (lawns, far hills) go late, so the software
+    /// renderer's depth test throws their hidden pixels away before shading them.
+    /// </summary>
+    public void DrawOrder(Material m, int order) => drawOrder[m] = order;
 
     /// <summary>Adds a mesh moved by <paramref name="transform"/> (row vectors, as Matrix4x4 composes).</summary>
     public void Add(Mesh mesh, Matrix4x4 transform, Material material)
@@ -86,7 +94,16 @@ public sealed class SceneryBatch
         if (finished) return emitted;
         finished = true;
         var root = scene.Create(Name);
-        foreach (var b in order)
+        // A stable sort: pieces of equal order keep the order they were first added in.
+        var sorted = new List<Bucket>(order);
+        var rank = new Dictionary<Bucket, int>();
+        for (int i = 0; i < order.Count; i++) rank[order[i]] = i;
+        sorted.Sort((x, y) =>
+        {
+            int c = drawOrder.GetValueOrDefault(x.Material).CompareTo(drawOrder.GetValueOrDefault(y.Material));
+            return c != 0 ? c : rank[x].CompareTo(rank[y]);
+        });
+        foreach (var b in sorted)
         {
             for (int i = 0; i < b.Builders.Count; i++)
             {

@@ -85,7 +85,8 @@ public static class SceneryShowcase
         for (int i = 0; i < 10; i++)
         {
             k.Tree(new Vector3(-108 + i * 24, 0, -38), 5.5f + (i % 3), i % 3);
-            k.Tree(new Vector3(-96 + i * 24, 0, -21), 6f, (i + 1) % 3);
+            // Keep the access road clear.
+            if (i != 4) k.Tree(new Vector3(-96 + i * 24, 0, -21), 6f, (i + 1) % 3);
         }
         for (int j = 0; j < 4; j++) k.Tree(new Vector3(38, 0, -8 + j * 9), 6f, j % 2);
         k.Backdrop(new Vector3(0, 0, 0), 230, -250, 140);
