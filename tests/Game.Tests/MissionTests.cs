@@ -172,7 +172,7 @@ public class MissionTests
         h.Seconds(0.4f);
         // The reload, and the level's own second load on entry.
         Assert.Equal(loads + 2, h.App.Scenes.LoadCount);
-        // The index is now past the scene's last level: the tour starts over at the first.
+        // The index past the scene's last level: the tour starts over at the first.
         Assert.NotNull(h.Find("Level 1"));
         Assert.Equal(0, h.Prefs.GetInt("TruckLevelID"));
         Assert.Equal(last + 2, h.Prefs.GetInt("TruckLevelNum"));

@@ -147,6 +147,8 @@ public static class LevelLayouts
             new[] { new Vector2(x, z + L * ahead), new Vector2(x, z - L * 1.6f - 2.6f) },
             new[]
             {
+                // Lined up in the lane well before the parked vehicle behind the spot.
+                new LevelWaypoint(new Vector2(lane, z - 3.6f * L), 0),
                 new LevelWaypoint(new Vector2(lane, z - 2.4f * L), 0),
                 new LevelWaypoint(new Vector2(x, z + L * 1.9f), 0, false, 0.8f, 2f),
             })
