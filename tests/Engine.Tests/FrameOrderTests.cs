@@ -150,3 +150,28 @@ public class FrameOrderTests
         Assert.Null(host.Find("W"));
     }
 }
+
+sealed class MovesOutOnWake : Behaviour
+{
+    protected override void Awake() => Transform.SetParent(null);
+}
+
+public class HierarchyEdgeTests
+{
+    [Fact]
+    public void A_child_that_leaves_its_parent_while_waking_does_not_hide_its_sibling()
+    {
+        using var host = new GameHost();
+        host.App.Scenes.Register("Wake", s =>
+        {
+            var group = s.Create("Group");
+            s.Create("Leaver", group).Add<MovesOutOnWake>();
+            s.Create("Sibling", group);
+            group.SetActive(false);
+        });
+        host.Load("Wake");
+        host.FindHidden("Group")!.SetActive(true);
+        Assert.True(host.FindHidden("Sibling")!.ActiveInHierarchy);
+        Assert.True(host.FindHidden("Leaver")!.ActiveInHierarchy);
+    }
+}

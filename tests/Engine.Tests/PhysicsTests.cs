@@ -43,6 +43,25 @@ public class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void Placing_an_interpolated_body_by_its_transform_between_frames_moves_it_there()
+    {
+        Rigidbody? rb = null;
+        Load(s =>
+        {
+            Ground(s);
+            var box = s.Create("Box");
+            box.Transform.Position = new Vector3(0, 0.5f, 0);
+            rb = box.Add<Rigidbody>(b => { b.Mass = 10; b.Interpolate = true; });
+            box.Add<BoxCollider>(b => b.Size = new Vector3(1, 1, 1));
+        });
+        // Frames shorter than a step leave the drawn pose between steps, the case that used to undo the move.
+        for (int i = 0; i < 7; i++) app.Frame(0.013f);
+        rb!.Transform.Position = new Vector3(20, 0.5f, 5);
+        for (int i = 0; i < 20; i++) app.Frame(0.013f);
+        Assert.True(Vector3.Distance(rb.Transform.Position, new Vector3(20, 0.5f, 5)) < 0.1f, $"{rb.Transform.Position}");
+    }
+
+    [Fact]
     public void A_dropped_box_lands_on_static_ground_and_rests_at_its_half_height()
     {
         Rigidbody? rb = null;

@@ -28,7 +28,7 @@ public sealed class CargoRigTests : IDisposable
         }
         Box("Chassis", new Vector3(0, 0.6f, 0), new Vector3(2.4f, 1.0f, 8f));
         t.Transform.Find("Chassis")!.Owner.GetComponent<BoxCollider>()!.Friction = 0;
-        Box("Bed", new Vector3(0, 1.15f, -1.3f), new Vector3(2.4f, 0.2f, 4.8f));
+        Box("BedFloor", new Vector3(0, 1.15f, -1.3f), new Vector3(2.4f, 0.2f, 4.8f));
         Box("Wall L", new Vector3(-1.15f, 1.55f, -1.3f), new Vector3(0.1f, 0.6f, 4.8f));
         Box("Wall R", new Vector3(1.15f, 1.55f, -1.3f), new Vector3(0.1f, 0.6f, 4.8f));
         Box("Wall B", new Vector3(0, 1.55f, -3.65f), new Vector3(2.4f, 0.6f, 0.1f));
@@ -93,7 +93,8 @@ public sealed class CargoRigTests : IDisposable
     public void The_crates_ride_from_the_start_and_a_chosen_load_goes_on_top_and_stays_on_a_gentle_drive()
     {
         Load();
-        host.Seconds(2);
+        // Long enough standing still for resting bodies to fall asleep before the truck pulls away.
+        host.Seconds(5);
         var crates = parts.Loads[0];
         Assert.True(crates.ActiveSelf);
         Assert.Equal(6, PiecesOnBed(crates));

@@ -43,9 +43,23 @@ public class MissionTests
         var spot = h.Find("Parking Spot")!;
         // Drawn-pose smoothing would put the body back where the last step left it.
         var body = player.GetComponent<Rigidbody>()!;
-        if (body.Interpolate) { body.Interpolate = false; h.Frame(); }
+        var items = new List<SceneObject>();
+        h.App.World.FindAllWithTag("Item", items);
+        bool smoothed = body.Interpolate;
+        foreach (var item in items) { var ib = item.GetComponent<Rigidbody>()!; smoothed |= ib.Interpolate; ib.Interpolate = false; }
+        body.Interpolate = false;
+        if (smoothed) h.Frame();
+        var before = player.Transform.LocalToWorld;
         player.Transform.Position = (at ?? spot.Transform.Position) + new Vector3(0, 0.05f, 0);
         player.Transform.Rotation = spot.Transform.Rotation;
+        // Cargo on the bed goes along, as it would have on the drive there.
+        Matrix4x4.Invert(before, out var undo);
+        var carry = undo * player.Transform.LocalToWorld;
+        foreach (var item in items)
+        {
+            item.Transform.Position = Vector3.Transform(item.Transform.Position, carry);
+            item.Transform.Rotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(carry) * item.Transform.Rotation);
+        }
         var rb = player.GetComponent<Rigidbody>()!;
         rb.Velocity = Vector3.Zero;
         rb.AngularVelocity = Vector3.Zero;

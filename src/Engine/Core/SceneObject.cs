@@ -60,7 +60,13 @@ public sealed class SceneObject
             if (now) World.OnShown(this); else World.OnHidden(this);
         }
         var ch = Transform.Children;
-        for (int i = 0; i < ch.Count; i++) ch[i].Owner.PropagateActive(now);
+        for (int i = 0; i < ch.Count; i++)
+        {
+            var child = ch[i];
+            child.Owner.PropagateActive(now);
+            // A child that moved itself elsewhere while waking leaves its next sibling at this index.
+            if (i < ch.Count && ch[i] != child) i--;
+        }
     }
 
     /// <summary>Adds a component. Its creation step runs now if the object is shown and no scene build is under way.</summary>

@@ -324,9 +324,14 @@ public sealed class PhysicsWorld : IDisposable
             var t = rb.Transform;
             if (rb.interpolated)
             {
-                t.SetPositionAndRotation(rb.currPos, rb.currRot);
                 rb.interpolated = false;
-                rb.writtenVersion = ChainVersion(t);
+                // Scene code that moved the object since its drawn pose was set has placed it: keep that
+                // pose (the teleport below) rather than putting it back on the simulated one.
+                if (ChainVersion(t) == rb.writtenVersion)
+                {
+                    t.SetPositionAndRotation(rb.currPos, rb.currRot);
+                    rb.writtenVersion = ChainVersion(t);
+                }
             }
             int cv = ChainVersion(t);
             var com = rb.CenterOfMass;

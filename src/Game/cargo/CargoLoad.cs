@@ -11,12 +11,13 @@ namespace Curbside.Game.Cargo;
 /// </summary>
 public sealed class CargoLoad : Behaviour
 {
-    /// <summary>Where the bed floor's centre is in the vehicle's own frame, in metres.</summary>
+    /// <summary>Where the bed floor's top centre is in the vehicle's own frame, in metres, for a truck without a "BedFloor" collider.</summary>
     public Vector3 BedFloor = new(0, 1.2f, -1.2f);
     /// <summary>How high this load stands on the bed; later loads go on top of it.</summary>
     public float Height = 0.8f;
 
     bool placed, velocityPending;
+    readonly List<Rigidbody> pieces = new();
     Rigidbody? truck;
 
     protected override void OnEnable()
@@ -30,21 +31,34 @@ public sealed class CargoLoad : Behaviour
         for (int i = 0; i < loads.Count; i++)
             if (loads[i] != this && loads[i].placed && loads[i].Owner.ActiveInHierarchy) lift += loads[i].Height;
         var t = player.Transform;
-        Transform.SetPositionAndRotation(t.TransformPoint(BedFloor + new Vector3(0, lift + 0.02f, 0)), t.Rotation);
+        var floor = TruckBed.TryRead(player, out var top, out _) ? top : BedFloor;
+        Transform.SetPositionAndRotation(t.TransformPoint(floor + new Vector3(0, lift + 0.02f, 0)), t.Rotation);
         truck = player.GetComponent<Rigidbody>();
         velocityPending = truck != null;
     }
 
     protected override void FixedUpdate()
     {
-        if (!velocityPending || truck == null) return;
-        velocityPending = false;
-        var v = truck.Velocity;
-        var ch = Transform.Children;
-        for (int i = 0; i < ch.Count; i++)
+        if (!placed) return;
+        if (pieces.Count == 0)
         {
-            var body = ch[i].Owner.GetComponent<Rigidbody>();
-            if (body != null) body.Velocity = v;
+            var ch = Transform.Children;
+            for (int i = 0; i < ch.Count; i++)
+            {
+                var body = ch[i].Owner.GetComponent<Rigidbody>();
+                if (body != null) pieces.Add(body);
+            }
         }
+        var v = truck != null ? truck.Velocity : default;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var body = pieces[i];
+            if (body.IsDestroyed) continue;
+            if (velocityPending) body.Velocity = v;
+            // A resting piece would sleep, and a sleeping piece is not seen by the moving cargo area:
+            // the truck pulling away would count its whole load as lost.
+            body.WakeUp();
+        }
+        velocityPending = false;
     }
 }

@@ -1,14 +1,11 @@
 using System.Numerics;
 using Curbside.Engine.Core;
-using Curbside.Engine.Physics;
 
 namespace Curbside.Game.Cargo;
 
 /// <summary>
-/// Keeps its object on the player's vehicle, which is created after the scene is built, at a pose in
-/// the vehicle's own frame. A plain object (a minimap marker) is parented to the vehicle; an object with
-/// a body of its own (the cargo area's trigger) is moved kinematically at every physics step, so that
-/// the vehicle's body stays exactly as its template made it.
+/// Puts its object on the player's vehicle once the vehicle exists (it is created after the scene is
+/// built), at a pose in the vehicle's own frame: the minimap's marker for the vehicle rides this way.
 /// </summary>
 public sealed class RideOnPlayer : Behaviour
 {
@@ -16,41 +13,22 @@ public sealed class RideOnPlayer : Behaviour
     public Vector3 LocalPosition;
     public Quaternion LocalRotation = Quaternion.Identity;
 
-    Rigidbody? body;
-    SceneObject? player;
-    bool placed;
+    // Not in Awake: that runs while the level group is being shown, and moving out of the group then
+    // would make the group skip a sibling.
+    protected override void Start() => Attach();
 
-    protected override void Awake()
+    protected override void Update()
     {
-        body = GetComponent<Rigidbody>();
-        if (body != null) body.IsKinematic = true;
-        Follow();
+        var parent = Transform.Parent;
+        if (parent == null || parent.Owner.IsDestroyed || parent.Owner.Tag != CargoTags.Player) Attach();
     }
 
-    protected override void FixedUpdate() { if (body != null) Follow(); }
-
-    protected override void Update() { if (body == null && (player == null || player.IsDestroyed)) Follow(); }
-
-    void Follow()
+    void Attach()
     {
-        if (player == null || player.IsDestroyed || !player.ActiveInHierarchy) player = FindWithTag(CargoTags.Player);
+        var player = FindWithTag(CargoTags.Player);
         if (player == null) return;
-        var t = player.Transform;
-        if (body != null)
-        {
-            // The first pose is taken at once, so that the volume never starts away from the bed.
-            if (!placed) { Transform.SetPositionAndRotation(t.TransformPoint(LocalPosition), t.Rotation * LocalRotation); placed = true; }
-            // A body that has been still for a while sleeps and would ignore the move.
-            body.WakeUp();
-            body.MovePosition(t.TransformPoint(LocalPosition));
-            body.MoveRotation(t.Rotation * LocalRotation);
-            return;
-        }
-        if (Transform.Parent != t)
-        {
-            Transform.SetParent(t, keepWorld: false);
-            Transform.LocalPosition = LocalPosition;
-            Transform.LocalRotation = LocalRotation;
-        }
+        Transform.SetParent(player.Transform, keepWorld: false);
+        Transform.LocalPosition = LocalPosition;
+        Transform.LocalRotation = LocalRotation;
     }
 }

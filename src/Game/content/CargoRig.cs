@@ -17,9 +17,9 @@ public sealed record CargoRigSpec
     public Vector3 DestinationAt { get; init; }
     /// <summary>Half the side of the ground square the minimap shows, in metres.</summary>
     public float MinimapSize { get; init; } = 45f;
-    /// <summary>The bed floor's centre in the truck's own frame, and the inner width (x) and length (z) between its walls.</summary>
-    public Vector3 BedFloor { get; init; } = new(0, 1.25f, -1.3f);
-    public Vector2 BedInner { get; init; } = new(2.2f, 4.6f);
+    /// <summary>The bed floor's top centre in the truck's own frame, and the floor's width (x) and length (z), for a truck whose bed cannot be read.</summary>
+    public Vector3 BedFloor { get; init; } = new(0, 0.96f, -1.15f);
+    public Vector2 BedInner { get; init; } = new(2.24f, 5.14f);
     /// <summary>The pause menu's retry and exit: they set the time scale back to 1 before leaving.</summary>
     public Action? Retry { get; init; }
     public Action? Exit { get; init; }
@@ -212,17 +212,12 @@ public static class CargoRig
 
     // ---- cargo area, pick-up, minimap ------------------------------------------------------------
 
-    /// <summary>
-    /// The volume a piece must stay inside: the bed between its walls, a hand's width beyond them (the
-    /// volume follows the truck one physics step late), and high enough for two layers of cargo.
-    /// </summary>
+    /// <summary>The volume a piece must stay inside, fitted to the chosen truck's bed once it exists.</summary>
     static SceneObject CargoArea(Scene s, SceneObject parent, CargoRigSpec spec)
     {
         var o = s.Create("Cargo Area", parent);
-        const float height = 2.4f;
-        o.Add<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
-        o.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(spec.BedInner.X + 1.0f, height, spec.BedInner.Y + 1.0f); });
-        o.Add<RideOnPlayer>(r => r.LocalPosition = spec.BedFloor + new Vector3(0, height / 2 - 0.3f, 0));
+        o.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(spec.BedInner.X, 2.4f, spec.BedInner.Y); });
+        o.Add<FitToBed>();
         o.Add<loadinside>();
         return o;
     }
@@ -326,7 +321,8 @@ public static class CargoRig
     static (SceneObject canvas, SceneObject panel, SceneObject manager, SceneObject menu) Ui(Scene s, SceneObject parent, CargoRigSpec spec)
     {
         var canvas = s.Create("Cargo Canvas", parent);
-        canvas.Add<Canvas>(c => c.SortOrder = 20);
+        // Under the level canvas: its pause, success and loading screens cover the cargo panels.
+        canvas.Add<Canvas>(c => c.SortOrder = -1);
         canvas.Add<RectTransform>().Stretch();
 
         // The choice panel: one card per load that the pick-up offers.
@@ -357,14 +353,14 @@ public static class CargoRig
         manager.Add<RectTransform>().Stretch();
         var menu = UiKit.Group(manager, "Cargo Lost Menu");
         UiKit.Backdrop(menu, "Cargo Lost Backdrop");
-        var mbox = UiKit.Panel_(menu, "Cargo Lost Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 360));
+        var mbox = UiKit.Panel_(menu, "Cargo Lost Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 400));
         var icon = s.Create("Cargo Lost Icon", mbox);
         icon.Add<RectTransform>().At(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(84, 84));
         icon.Add<Image>(i => { i.Icon = "close"; i.Color = UiKit.Danger; i.RaycastTarget = false; });
         UiKit.Label(mbox, "Cargo Lost Title", "CARGO LOST!", new Vector2(0.5f, 0), new Vector2(0, 145), new Vector2(560, 60), 46, UiKit.Danger, bold: true);
         UiKit.Label(mbox, "Cargo Lost Text", "Too many pieces fell off the truck.\nDrive gently through the turns.", new Vector2(0.5f, 0), new Vector2(0, 210), new Vector2(560, 70), 24, UiKit.TextMuted);
-        UiKit.Button(mbox, "Cargo Retry", "RETRY", new Vector2(0.5f, 1), new Vector2(-140, -52), new Vector2(240, 64), spec.Retry, icon: "back");
-        UiKit.Button(mbox, "Cargo Exit", "GARAGE", new Vector2(0.5f, 1), new Vector2(140, -52), new Vector2(240, 64), spec.Exit, UiKit.Style.Secondary);
+        UiKit.Button(mbox, "Cargo Retry", "RETRY", new Vector2(0.5f, 1), new Vector2(-140, -32), new Vector2(240, 64), spec.Retry);
+        UiKit.Button(mbox, "Cargo Exit", "GARAGE", new Vector2(0.5f, 1), new Vector2(140, -32), new Vector2(240, 64), spec.Exit, UiKit.Style.Secondary);
         menu.SetActive(false);
         manager.Add<finishfaileditemmen>(f => f.Finishfailitemmen = menu);
         return (canvas, panel, manager, menu);
@@ -380,12 +376,10 @@ public static class CargoRig
             var size = load switch { 1 => new Vector2(46, 64), 2 => new Vector2(70, 34), _ => new Vector2(190, 22) };
             var at = load switch
             {
-                1 => new Vector2((k - 1) * 56, 70),
-                2 => new Vector2((k - 1) * 40 + (k == 1 ? 0 : 0), 62 + (k == 1 ? -30 : 0)),
-                _ => new Vector2(0, 40 + k * 26),
+                1 => new Vector2((k - 1) * 56, 24),
+                2 => k == 1 ? new Vector2(0, 20) : new Vector2((k - 1) * 38, 54),
+                _ => new Vector2(0, 16 + k * 26),
             };
-            if (load == 2 && k == 1) at = new Vector2(0, 34);
-            if (load == 2 && k != 1) at = new Vector2((k - 1) * 38, 68);
             o.Add<RectTransform>().At(new Vector2(0.5f, 0), at, size, new Vector2(0.5f, 0));
             o.Add<Image>(i =>
             {

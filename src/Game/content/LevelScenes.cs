@@ -38,6 +38,12 @@ public static class LevelScenes
 
     public static int LevelCount(VehicleType t) => Layouts(t).Length;
 
+    /// <summary>Truck levels 1 and 2 carry loose cargo, picked up on the access road.</summary>
+    public static bool IsCargoLevel(VehicleType t, int level) => t == VehicleType.Truck && level is 1 or 2;
+    public static readonly Vector3 CargoPickup = new(0, 0, -17);
+    /// <summary>The fuel station stands beside the access road, left of it, clear of the lot's bays.</summary>
+    public static Vector3 FuelStation(float k) => new(-7 - 6 * MathF.Max(1, k * 0.7f), 0, -22);
+
     /// <summary>The class's levels in order; level i of the garage's panel is entry i.</summary>
     public static LevelLayout[] Layouts(VehicleType t) => LevelLayouts.Of(t);
 
@@ -199,8 +205,17 @@ public static class LevelScenes
             pm.vType = type;
             loaderBehaviour.Levels.Add(level);
             ringDriver.managers.Add(pm);
+            if (IsCargoLevel(type, i))
+                CargoRig.Build(s, new CargoRigSpec
+                {
+                    PickupAt = CargoPickup,
+                    DestinationAt = new Vector3(layouts[i].Spot.X, 0, layouts[i].Spot.Y),
+                    Retry = () => { manager.AdRetryPausemen(); pause.Retry(); },
+                    Exit = pause.Exit,
+                }, level);
             LevelExtras.Add(new LevelContext(s, type, night, i, layouts[i], level, ui, controller, pm));
         }
+        FuelRig.Build(s, new FuelRigSpec { StationAt = FuelStation(k) });
 
         // The lot's far edges, beyond the kerbs.
         float half = 26 * k + 12, far = 30 * k + 12;

@@ -287,5 +287,14 @@ public sealed class DrivableVehicle : Behaviour
     /// input, gear and visual work and before the launch value moves. Returns true when it ended the
     /// step, which leaves the launch value as it was in this frame.
     /// </summary>
-    bool RunGameFrameAddition() => false;
+    bool RunGameFrameAddition()
+    {
+        // Throttle on a dry tank: the engine stays off however long the pedal is held.
+        if (ThrottleInput < 0.1f || Level > 0f) return false;
+        EngineRunning = false;
+        FuelInput = 0f;
+        // Only a shown panel can be found by its tag; a hidden one is left to the empty-tank check.
+        FindWithTag(Cargo.CargoTags.Fuelcanvas)?.SetActive(true);
+        return true;
+    }
 }

@@ -1,0 +1,34 @@
+using Curbside.Engine.Core;
+using Curbside.Game.Kit;
+
+namespace Curbside.Game.Cargo;
+
+/// <summary>
+/// Watches the player's tank. Dry (the kit clamps an emptying tank to exactly 0) means: the fuel panel
+/// comes up, the engine is stopped and the vehicle is frozen where it stands, every frame until the
+/// tank holds fuel again.
+/// </summary>
+public sealed class checkfuel : Behaviour
+{
+    /// <summary>The fuel panel (tagged "Fuelcanvas"), hidden until the tank runs dry.</summary>
+    public SceneObject? Fuelcanvas;
+
+    protected override void Update()
+    {
+        var v = VehicleKit.ActivePlayer(World);
+        if (v == null || v.Level != 0f) return;
+        if (Fuelcanvas == null) return;
+        Fuelcanvas.SetActive(true);
+        // With an empty tank this always stops the engine; it never starts one.
+        v.KillOrStartEngine();
+        var body = v.Body;
+        if (body != null) body.IsKinematic = true;
+    }
+
+    /// <summary>Bound to a control: lets physics move the vehicle again. A refill alone does not.</summary>
+    public void setkinematicfalse()
+    {
+        var body = VehicleKit.ActivePlayer(World)?.Body;
+        if (body != null) body.IsKinematic = false;
+    }
+}
