@@ -17,7 +17,10 @@ static class LevelGrounds
         var (half, far) = LevelLayouts.LotSize(type);
         // Batched in 60 m squares, so what lies behind the chase camera is culled as a whole.
         var kit = new Scenery(s, 60);
-        kit.Grass(new Vector3(0, 0, 0), new Vector2(600, 600));
+        // In squares no bigger than a batch cell: one vast quad reaching behind the camera rasterises badly.
+        for (int x = -5; x < 5; x++)
+            for (int z = -5; z < 5; z++)
+                kit.Grass(new Vector3(x * 60 + 30, 0, z * 60 + 30), new Vector2(60, 60));
         kit.Solid("Ground", new Vector3(0, -0.25f, 0), new Vector3(600, 0.5f, 600), Quaternion.Identity, friction: 0.9f);
 
         float access = 7 * MathF.Max(1, k * 0.7f);
@@ -27,7 +30,7 @@ static class LevelGrounds
         kit.Kerb(new Vector3(access / 2, 0, -43.35f), new Vector3(300, 0, -43.35f));
 
         // The car park; its front edge meets the access road and is left open.
-        kit.Lot(new Vector3(0, 0, far / 2 - 2), new Vector2(2 * half, far + 4));
+        Tiled(kit, -half, half, -4, far);
         kit.Line(new Vector3(-half, 0, -3.9f), new Vector3(-access / 2, 0, -3.9f), 0.2f);
         kit.Line(new Vector3(access / 2, 0, -3.9f), new Vector3(half, 0, -3.9f), 0.2f);
         kit.Kerb(new Vector3(-half, 0, -4), new Vector3(-half, 0, far));
@@ -71,5 +74,15 @@ static class LevelGrounds
         // No far backdrop: its hills and skyline cover the horizon and cost the software renderer a
         // quarter of its frame rate here; the buildings and the sea close the view instead.
         return kit;
+    }
+
+    /// <summary>Asphalt over a rectangle, in pieces of at most 40 m a side.</summary>
+    static void Tiled(Scenery kit, float x0, float x1, float z0, float z1)
+    {
+        int nx = (int)MathF.Ceiling((x1 - x0) / 40f), nz = (int)MathF.Ceiling((z1 - z0) / 40f);
+        float dx = (x1 - x0) / nx, dz = (z1 - z0) / nz;
+        for (int i = 0; i < nx; i++)
+            for (int j = 0; j < nz; j++)
+                kit.Lot(new Vector3(x0 + dx * (i + 0.5f), 0, z0 + dz * (j + 0.5f)), new Vector2(dx, dz));
     }
 }
