@@ -305,7 +305,7 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsVisible) continue;
+            if (!r.IsVisible || r.Mesh!.Indices.Length == 0) continue;
             if ((cam.CullingMask & (1 << (r.Owner.Layer & 31))) == 0) continue;
             var g = gpu.Mesh(r.Mesh!, frame);
             var world = r.Transform.LocalToWorld;
@@ -449,7 +449,7 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsVisible || !r.CastShadows) continue;
+            if (!r.IsVisible || !r.CastShadows || r.Mesh!.Indices.Length == 0) continue;
             var mat = r.DrawnMaterial;
             if (mat.IsTransparent || mat.Shader == "Water") continue;
             // A flat mesh (ground, road paint) shades only what lies under it: nothing worth its fill cost.
