@@ -198,9 +198,11 @@ public sealed class SceneryTests : IDisposable
         Assert.True(Batch("Scenery Lit Window").DrawnMaterial.Emission.r > 0.3f);
         Assert.Equal("Moon", h.App.World.Components<Light>().Single(l => l.Type == LightType.Directional).Name);
         Assert.True(scene.Environment.Sky.b < 0.2f);
+        Assert.True(Batch("Scenery Light Pool").IsVisible);
 
         Lighting.Day(scene);
         Assert.False(lamp.Enabled);
+        Assert.False(Batch("Scenery Light Pool").IsVisible);
         Assert.Equal(Color.Black, Batch("Scenery Lamp Glass").DrawnMaterial.Emission);
         Assert.Equal(Color.Black, Batch("Scenery Lit Window").DrawnMaterial.Emission);
         Assert.Single(h.App.World.Components<Light>(), l => l.Type == LightType.Directional && l.Name == "Sun");

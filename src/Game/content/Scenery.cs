@@ -36,6 +36,7 @@ public sealed partial class Scenery
         batch.DrawOrder(M.Grass, 10);
         batch.DrawOrder(M.Hills, 20);
         batch.DrawOrder(M.Skyline, 19);
+        batch.DrawOrder(M.OpenSea, 15);
         batch.DrawOrder(M.LightPool, 30);
     }
 
@@ -54,7 +55,7 @@ public sealed partial class Scenery
         foreach (var r in rs)
         {
             if (!M.DayNight.TryGetValue(r.SharedMaterial, out var look)) continue;
-            var dn = r.Owner.Add<SceneryDayNight>(d => { d.DayColor = r.SharedMaterial.Color; d.NightColor = look.color; d.DayEmission = r.SharedMaterial.Emission; d.NightEmission = look.emission; });
+            var dn = r.Owner.Add<SceneryDayNight>(d => { d.DayColor = r.SharedMaterial.Color; d.NightColor = look.color; d.DayEmission = r.SharedMaterial.Emission; d.NightEmission = look.emission; d.NightOnly = M.NightOnly.Contains(r.SharedMaterial); });
             dn.Apply(night);
         }
         var lights = s.World.Components<SceneryDayNight>();

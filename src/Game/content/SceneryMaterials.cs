@@ -12,11 +12,13 @@ public sealed class SceneryMaterials
 {
     public readonly Material Asphalt, LotAsphalt, PaintWhite, PaintYellow, Concrete, KerbRed, Trim, Grass, Hedge;
     public readonly Material Metal, FenceMetal, Trunk, Leaves, Conifer, Window, LitWindow, Roof, Cladding, RollerDoor;
-    public readonly Material Hazard, Rubber, Wood, SignRed, LampGlass, LightPool, ShelterGlass, Cone, Canal, Hills, Skyline;
+    public readonly Material Hazard, Rubber, Wood, SignRed, LampGlass, LightPool, ShelterGlass, Cone, Canal, Hills, Skyline, OpenSea;
     public readonly Material[] Facades, Accents;
 
     /// <summary>Materials whose pieces cast no shadow.</summary>
     public readonly List<Material> Shadowless = new();
+    /// <summary>Materials drawn only after dark.</summary>
+    public readonly HashSet<Material> NightOnly = new();
     /// <summary>The night colour and glow of the materials that change after dark.</summary>
     public readonly Dictionary<Material, (Color color, Color emission)> DayNight = new();
 
@@ -54,6 +56,7 @@ public sealed class SceneryMaterials
         Cone = Lit("Cone", Color.White, P.ConeBands.Value, 0.3f);
         Canal = new Material("Water", P.Sea, "Scenery Canal") { MainTexture = P.Waves.Value, Glossiness = 0.85f, TextureScale = new Vector2(1, 1) };
         Canal.SetVector("_ScrollSpeed", new Vector4(0.0f, 0.05f, 0.02f, 0.03f));
+        OpenSea = new Material("Mobile/Diffuse", P.DeepSea, "Scenery Open Sea") { Glossiness = 0 };
         Hills = new Material("Unlit", Color.Bytes(120, 160, 130), "Scenery Hills");
         Skyline = new Material("Unlit", Color.Bytes(150, 168, 192), "Scenery Skyline");
         Facades = new Material[P.Facades.Length];
@@ -64,13 +67,15 @@ public sealed class SceneryMaterials
             Accents[i] = Lit("Accent " + (i + 1), P.Accents[i], gloss: 0.3f);
         }
 
-        Shadowless.AddRange(new[] { Asphalt, LotAsphalt, PaintWhite, PaintYellow, Grass, LightPool, Canal, LampGlass, Hills, Skyline });
+        Shadowless.AddRange(new[] { Asphalt, LotAsphalt, PaintWhite, PaintYellow, Grass, LightPool, Canal, LampGlass, Hills, Skyline, OpenSea });
 
         // After dark: lamps and lit windows glow, paint keeps a faint glow so bays read from the chase camera.
         DayNight[LampGlass] = (P.LampLight, P.LampLight);
         DayNight[LitWindow] = (Color.White, P.WindowLight * 0.75f);
+        NightOnly.Add(LightPool);
         DayNight[LightPool] = (P.LampLight.WithAlpha(0.38f), P.LampLight * 0.9f);
         DayNight[PaintWhite] = (P.PaintWhite, Color.Bytes(60, 60, 58));
+        DayNight[OpenSea] = (Color.Bytes(14, 30, 56), Color.Black);
         DayNight[Hills] = (Color.Bytes(16, 24, 34), Color.Black);
         DayNight[Skyline] = (Color.Bytes(24, 28, 46), Color.Black);
         DayNight[PaintYellow] = (P.PaintYellow, Color.Bytes(70, 56, 14));
