@@ -30,7 +30,7 @@ public sealed partial class Scenery
         s = scene;
         batch = new SceneryBatch(scene, "Scenery", cellSize);
         colliders = scene.Create("Scenery Colliders");
-        M = new SceneryMaterials();
+        M = new SceneryMaterials(groundGrain: scene.App.Quality.Level >= GroundGrainQuality);
         foreach (var m in M.Shadowless) batch.NoShadows(m);
         // Drawn late: the lawn under everything, then the far silhouettes behind everything.
         batch.DrawOrder(M.Grass, 10);
@@ -39,6 +39,9 @@ public sealed partial class Scenery
         batch.DrawOrder(M.OpenSea, 15);
         batch.DrawOrder(M.LightPool, 30);
     }
+
+    /// <summary>The lowest quality level at which asphalt and lawns are drawn with their grain textures.</summary>
+    public const int GroundGrainQuality = 4;
 
     public Scene Scene => s;
     public SceneryBatch Batch => batch;

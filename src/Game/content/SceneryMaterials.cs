@@ -25,16 +25,23 @@ public sealed class SceneryMaterials
     static Material Lit(string name, Color c, Texture? tex = null, float gloss = 0.15f, float tile = 1) =>
         new("Standard", c, "Scenery " + name) { MainTexture = tex, Glossiness = gloss, TextureScale = new Vector2(tile, tile) };
 
-    public SceneryMaterials()
+    /// <param name="groundGrain">
+    /// Texture the broad ground surfaces (asphalt, lawns). They fill most of the screen, and on the
+    /// software renderer sampling a texture over them costs about a third of the frame, so the
+    /// scenery asks for it only at the higher quality levels.
+    /// </param>
+    public SceneryMaterials(bool groundGrain = true)
     {
-        Asphalt = Lit("Asphalt", P.Asphalt, P.AsphaltGrain.Value, 0.08f);
-        LotAsphalt = Lit("Lot Asphalt", P.LotAsphalt, P.AsphaltGrain.Value, 0.08f);
+        // Plain ground takes the grain textures' average brightness so both looks match.
+        float plain = groundGrain ? 1f : 0.86f;
+        Asphalt = Lit("Asphalt", P.Asphalt * plain, groundGrain ? P.AsphaltGrain.Value : null, 0.08f);
+        LotAsphalt = Lit("Lot Asphalt", P.LotAsphalt * plain, groundGrain ? P.AsphaltGrain.Value : null, 0.08f);
         PaintWhite = Lit("Paint White", P.PaintWhite, gloss: 0.3f);
         PaintYellow = Lit("Paint Yellow", P.PaintYellow, gloss: 0.3f);
         Concrete = Lit("Concrete", P.Concrete, P.ConcreteGrain.Value, 0.1f);
         KerbRed = Lit("Kerb Red", P.KerbRed, gloss: 0.1f);
         Trim = Lit("Trim", P.Trim, gloss: 0.2f);
-        Grass = Lit("Grass", P.Grass, P.GrassBlades.Value, 0.02f);
+        Grass = Lit("Grass", P.Grass * plain, groundGrain ? P.GrassBlades.Value : null, 0.02f);
         Hedge = Lit("Hedge", P.Hedge, P.GrassBlades.Value, 0.02f);
         Metal = Lit("Metal", P.Metal, gloss: 0.5f);
         FenceMetal = Lit("Fence", Color.Bytes(58, 96, 78), gloss: 0.4f);
