@@ -73,7 +73,8 @@ public static class SceneryShowcase
         k.Lot(new Vector3(46, 0, 10), new Vector2(26, 24));
         k.Quay(new Vector3(-120, 0, 40), new Vector3(120, 0, 40));
         k.Lot(new Vector3(0, 0, 34), new Vector2(240, 12));
-        k.Sea(new Vector3(0, -1.2f, 110), new Vector2(320, 140));
+        var sea = k.Sea(new Vector3(0, -1.2f, 110), new Vector2(320, 140));
+        SettingsLoaderRig.Attach(s, SettingsLoaderRig.CreateAmbient(s), sea, cam.GetComponent<Camera>());
         k.Water(new Vector3(-70, 0, -20), new Vector3(-70, 0, 34), 5);
 
         // Buildings behind the road, trees on the verges.
