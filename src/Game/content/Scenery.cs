@@ -148,6 +148,16 @@ public sealed partial class Scenery
         Solid("Lot", new Vector3(centre.X, 0.008f - 0.1f, centre.Z), new Vector3(size.X, 0.2f, size.Y), Yaw(yaw), "Road", 0.9f);
     }
 
+    /// <summary>
+    /// Level ground: a lawn with a solid slab under it whose top is at y = 0. Roads and lots laid on it
+    /// sit a centimetre higher.
+    /// </summary>
+    public void Ground(Vector3 centre, Vector2 size)
+    {
+        Grass(centre, size);
+        Solid("Ground", new Vector3(centre.X, -0.25f, centre.Z), new Vector3(size.X, 0.5f, size.Y), Quaternion.Identity);
+    }
+
     /// <summary>A grass verge or lawn, drawn only: the level's own ground holds the vehicle.</summary>
     public void Grass(Vector3 centre, Vector2 size, float yaw = 0) => Patch(centre, size, yaw, 0.004f, M.Grass, 3f);
 

@@ -30,9 +30,8 @@ public static class SceneryShowcase
         cam.Add<Camera>(c => { c.FieldOfView = 60; c.Far = 800; });
 
         var k = new Scenery(s);
-        // The land ends at the quay (z = 40); the ground is the level's to provide, here a plain slab.
-        k.Grass(new Vector3(0, 0, -40), new Vector2(240, 160));
-        k.Solid("Ground", new Vector3(0, -0.25f, -40), new Vector3(240, 0.5f, 160), Quaternion.Identity);
+        // The land ends at the quay (z = 40).
+        k.Ground(new Vector3(0, 0, -40), new Vector2(240, 160));
 
         // Main road across, the access road up to the car park.
         k.Road(new Vector3(-120, 0, -30), new Vector3(120, 0, -30), 9);

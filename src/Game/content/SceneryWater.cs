@@ -15,7 +15,9 @@ public sealed partial class Scenery
     /// </summary>
     public MeshRenderer Sea(Vector3 centre, Vector2 size, float reach = 900f)
     {
-        const float cell = 4f;
+        // Cells of 4 m carry the shader's swell; a very large sea gets larger ones so that its mesh
+        // stays within 16-bit indices (four corners a cell).
+        float cell = MathF.Max(4f, MathF.Sqrt(size.X * size.Y / 15000f));
         int nx = Math.Max(1, (int)MathF.Ceiling(size.X / cell)), nz = Math.Max(1, (int)MathF.Ceiling(size.Y / cell));
         var b = new MeshBuilder();
         float cx = size.X / nx, cz = size.Y / nz;
