@@ -23,19 +23,9 @@ public static class GarageRoster
         _ => trucks,
     };
 
-    public static int[] Prices(VehicleType t) => t switch
-    {
-        VehicleType.Car => new[] { 0, 2500 },
-        VehicleType.Bus => new[] { 0, 4000 },
-        _ => new[] { 0, 6000 },
-    };
+    public static int[] Prices(VehicleType t) => Array.ConvertAll(Content.Vehicles.SpecsOf(t).ToArray(), v => v.Price);
 
-    public static string[] Names(VehicleType t) => t switch
-    {
-        VehicleType.Car => new[] { "City Hatch", "Sport Coupe" },
-        VehicleType.Bus => new[] { "Town Bus", "Coach Liner" },
-        _ => new[] { "Box Truck", "Heavy Hauler" },
-    };
+    public static string[] Names(VehicleType t) => Array.ConvertAll(Content.Vehicles.SpecsOf(t).ToArray(), v => v.Name);
 
     /// <summary>Length and width in metres of the class's largest vehicle: spots are drawn to fit it.</summary>
     public static Vector2 Footprint(VehicleType t)
