@@ -17,6 +17,7 @@ public static class ShotVerb
     {
         string? scene = null, output = null, data = null;
         var show = new List<string>();
+        var hide = new List<string>();
         var sets = new List<(string key, int value)>();
         int frames = 30;
         for (int i = 0; i < args.Length; i++)
@@ -28,6 +29,7 @@ public static class ShotVerb
                 case "--out": output = Next(); break;
                 case "--data": data = Next(); break;
                 case "--show": show.Add(Next()); break;
+                case "--hide": hide.Add(Next()); break;
                 case "--set":
                     var kv = Next().Split('=', 2);
                     if (kv.Length != 2 || !int.TryParse(kv[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
@@ -39,7 +41,7 @@ public static class ShotVerb
                     if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1 || frames > 100_000)
                         return Fail($"--frames must be a whole number from 1 to 100000, not '{f}'.");
                     break;
-                default: return Fail($"Unknown option '{args[i]}'. Usage: shot --scene NAME --out FILE.png [--frames N] [--data DIR] [--set KEY=N]... [--show OBJECT]...");
+                default: return Fail($"Unknown option '{args[i]}'. Usage: shot --scene NAME --out FILE.png [--frames N] [--data DIR] [--set KEY=N]... [--show OBJECT]... [--hide OBJECT]...");
             }
         }
         if (scene == null) return Fail("--scene NAME is required.");
@@ -65,6 +67,7 @@ public static class ShotVerb
                 app.SceneLoaded += _ =>
                 {
                     foreach (var name in show) app.World.FindByName(name, includeHidden: true)?.SetActive(true);
+                    foreach (var name in hide) app.World.FindByName(name, includeHidden: true)?.SetActive(false);
                 };
                 app.Scenes.LoadScene(scene);
                 if (File.Exists(outPath)) File.Delete(outPath);

@@ -272,7 +272,8 @@ public static class Vehicles
             });
         }
 
-        var wheelMeshes = BuildLooks(w, root, s, clearance, bedFloor, mountY);
+        var night = w.Create("NightLights", root);
+        var wheelMeshes = VehicleModels.Build(w, root, s, night);
 
         root.Add<DrivableVehicle>(v =>
         {
@@ -289,13 +290,6 @@ public static class Vehicles
         });
         root.Add<DriverInput>();
 
-        var night = w.Create("NightLights", root);
-        for (int side = -1; side <= 1; side += 2)
-        {
-            var lamp = w.Create(side < 0 ? "HeadLightLeft" : "HeadLightRight", night);
-            lamp.Transform.LocalPosition = new Vector3(side * s.Width * 0.35f, clearance + 0.45f, s.Length / 2 + 0.5f);
-            lamp.Add<Light>(l => { l.Type = LightType.Point; l.Range = 12f; l.Intensity = 1.2f; l.Color = Color.Bytes(255, 244, 214); });
-        }
         night.SetActive(false);
         var helper = w.Create("Helper", root);
         helper.Transform.LocalPosition = new Vector3(0, s.Height + 0.5f, 0);
@@ -315,87 +309,5 @@ public static class Vehicles
         var o = w.Create(name, parent);
         o.Transform.LocalPosition = centre;
         o.Add<BoxCollider>(b => { b.Size = size; b.Friction = 0.5f; });
-    }
-
-    static SceneObject Part(World w, SceneObject parent, string name, Mesh mesh, Material mat, Vector3 pos, Vector3 scale)
-    {
-        var o = w.Create(name, parent);
-        o.Transform.LocalPosition = pos;
-        o.Transform.LocalScale = scale;
-        o.Add<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = mat; });
-        return o;
-    }
-
-    static SceneObject?[] BuildLooks(World w, SceneObject root, VehicleSpec s, float clearance, float bedFloor, float mountY)
-    {
-        var paint = new Material("Standard", s.Paint, "Paint") { Glossiness = 0.6f };
-        var trim = new Material("Standard", s.Trim, "Trim");
-        var glass = new Material("Standard", Color.Bytes(40, 60, 80, 230), "Glass") { Glossiness = 0.9f };
-        var head = new Material("Standard", Color.Bytes(255, 250, 220), "HeadLamp") { Emission = Color.Bytes(120, 115, 90) };
-        var tail = new Material("Standard", Color.Bytes(200, 20, 20), "TailLamp") { Emission = Color.Bytes(90, 0, 0) };
-        var tyre = new Material("Standard", Color.Bytes(25, 25, 25), "Tyre");
-        var rim = new Material("Standard", Color.Bytes(190, 190, 195), "Rim") { Glossiness = 0.7f };
-
-        var look = w.Create("Body", root);
-        float L = s.Length, W = s.Width, H = s.Height;
-        if (s.HasBed)
-        {
-            float cabLen = 2.2f, cabZ = L / 2 - cabLen / 2;
-            Part(w, look, "Cab", Mesh.Cube, paint, new Vector3(0, (clearance + H) / 2, cabZ), new Vector3(W, H - clearance, cabLen));
-            Part(w, look, "Windscreen", Mesh.Cube, glass, new Vector3(0, H - 0.55f, L / 2 + 0.01f), new Vector3(W * 0.85f, 0.7f, 0.02f));
-            Part(w, look, "CabWindows", Mesh.Cube, glass, new Vector3(0, H - 0.55f, cabZ + 0.3f), new Vector3(W + 0.02f, 0.6f, 1.0f));
-            float bedLen = L - cabLen - 0.1f, bedZ = -L / 2 + bedLen / 2;
-            Part(w, look, "Chassis", Mesh.Cube, trim, new Vector3(0, (clearance + bedFloor) / 2, bedZ), new Vector3(W * 0.9f, bedFloor - clearance, bedLen));
-            Part(w, look, "BedFloor", Mesh.Cube, trim, new Vector3(0, bedFloor - 0.05f, bedZ), new Vector3(W, 0.1f, bedLen));
-            float wh = s.BedWallHeight;
-            Part(w, look, "BedWallLeft", Mesh.Cube, paint, new Vector3(-W / 2 + 0.04f, bedFloor + wh / 2, bedZ), new Vector3(0.08f, wh, bedLen));
-            Part(w, look, "BedWallRight", Mesh.Cube, paint, new Vector3(W / 2 - 0.04f, bedFloor + wh / 2, bedZ), new Vector3(0.08f, wh, bedLen));
-            Part(w, look, "BedWallBack", Mesh.Cube, paint, new Vector3(0, bedFloor + wh / 2, -L / 2 + 0.04f), new Vector3(W, wh, 0.08f));
-            Part(w, look, "BedWallFront", Mesh.Cube, paint, new Vector3(0, bedFloor + wh / 2, bedZ + bedLen / 2 - 0.04f), new Vector3(W, wh, 0.08f));
-        }
-        else if (s.Boxy)
-        {
-            Part(w, look, "Shell", Mesh.Cube, paint, new Vector3(0, (clearance + H) / 2, 0), new Vector3(W, H - clearance, L));
-            Part(w, look, "Skirt", Mesh.Cube, trim, new Vector3(0, clearance + 0.2f, 0), new Vector3(W + 0.02f, 0.4f, L - 0.4f));
-            Part(w, look, "Windscreen", Mesh.Cube, glass, new Vector3(0, H * 0.62f, L / 2 + 0.01f), new Vector3(W * 0.9f, H * 0.45f, 0.02f));
-            Part(w, look, "SideWindows", Mesh.Cube, glass, new Vector3(0, H * 0.68f, -0.3f), new Vector3(W + 0.02f, H * 0.3f, L - 2.0f));
-            Part(w, look, "RearWindow", Mesh.Cube, glass, new Vector3(0, H * 0.7f, -L / 2 - 0.01f), new Vector3(W * 0.8f, H * 0.25f, 0.02f));
-        }
-        else
-        {
-            float beltline = clearance + 0.55f;
-            Part(w, look, "Shell", Mesh.Cube, paint, new Vector3(0, (clearance + beltline) / 2, 0), new Vector3(W, beltline - clearance, L));
-            Part(w, look, "Cabin", Mesh.Cube, paint, new Vector3(0, (beltline + H) / 2, -L * 0.06f), new Vector3(W * 0.86f, H - beltline, L * 0.5f));
-            Part(w, look, "Windscreen", Mesh.Cube, glass, new Vector3(0, (beltline + H) / 2, -L * 0.06f + L * 0.25f + 0.01f), new Vector3(W * 0.8f, (H - beltline) * 0.8f, 0.02f));
-            Part(w, look, "SideWindows", Mesh.Cube, glass, new Vector3(0, (beltline + H) / 2 + 0.03f, -L * 0.06f), new Vector3(W * 0.87f, (H - beltline) * 0.6f, L * 0.42f));
-            Part(w, look, "RearWindow", Mesh.Cube, glass, new Vector3(0, (beltline + H) / 2, -L * 0.06f - L * 0.25f - 0.01f), new Vector3(W * 0.76f, (H - beltline) * 0.7f, 0.02f));
-        }
-        // Lights and bumpers, every class.
-        float lampY = clearance + 0.35f;
-        for (int side = -1; side <= 1; side += 2)
-        {
-            Part(w, look, side < 0 ? "HeadLampLeft" : "HeadLampRight", Mesh.Cube, head, new Vector3(side * W * 0.36f, lampY, L / 2 + 0.02f), new Vector3(W * 0.18f, 0.12f, 0.04f));
-            Part(w, look, side < 0 ? "TailLampLeft" : "TailLampRight", Mesh.Cube, tail, new Vector3(side * W * 0.38f, lampY, -L / 2 - 0.02f), new Vector3(W * 0.16f, 0.12f, 0.04f));
-        }
-        Part(w, look, "FrontBumper", Mesh.Cube, trim, new Vector3(0, clearance + 0.1f, L / 2 + 0.05f), new Vector3(W * 1.02f, 0.2f, 0.12f));
-        Part(w, look, "RearBumper", Mesh.Cube, trim, new Vector3(0, clearance + 0.1f, -L / 2 - 0.05f), new Vector3(W * 1.02f, 0.2f, 0.12f));
-
-        var meshes = new SceneObject?[4];
-        for (int i = 0; i < 4; i++)
-        {
-            float x = (i % 2 == 0 ? -1 : 1) * s.Track / 2;
-            float z = (i < 2 ? 1 : -1) * s.Wheelbase / 2 + s.AxleShift;
-            var wheel = w.Create(WheelNames[i], root);
-            wheel.Transform.LocalPosition = new Vector3(x, s.WheelRadius, z);
-            // The cylinder runs along Y; lay it on its side so it rolls about the axle (X).
-            var t = Part(w, wheel, "Tyre", Mesh.Cylinder, tyre, Vector3.Zero, new Vector3(s.WheelRadius * 2, s.WheelWidth, s.WheelRadius * 2));
-            t.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
-            var hub = Part(w, wheel, "Rim", Mesh.Cylinder, rim, new Vector3((i % 2 == 0 ? -1 : 1) * 0.01f, 0, 0), new Vector3(s.WheelRadius * 1.2f, s.WheelWidth * 1.02f, s.WheelRadius * 1.2f));
-            hub.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
-            Part(w, hub, "Spoke", Mesh.Cube, trim, Vector3.Zero, new Vector3(0.9f, 1.05f, 0.15f));
-            meshes[i] = wheel;
-        }
-        _ = mountY;
-        return meshes;
     }
 }
