@@ -342,9 +342,9 @@ public static class VehicleModels
     /// <paramref name="zBack"/> and <paramref name="zFront"/>; wheels outside that span get none. A dark floor
     /// and well liners fill the openings.
     /// </summary>
-    static float Sills(Parts p, VehicleSpec s, float hw, float bottom, float zBack, float zFront, string key = "Paint", bool liners = true)
+    static float Sills(Parts p, VehicleSpec s, float hw, float bottom, float zBack, float zFront, string key = "Paint", float maxTop = float.MaxValue)
     {
-        float r = s.WheelRadius, R = r + 0.06f, top = r + R * 0.95f;
+        float r = s.WheelRadius, R = r + 0.06f, top = MathF.Min(r + R * 0.95f, maxTop);
         float zF = s.Wheelbase / 2 + s.AxleShift, zR = -s.Wheelbase / 2 + s.AxleShift;
         var cuts = new List<float>();
         if (zR > zBack && zR < zFront) cuts.Add(zR);
@@ -367,12 +367,9 @@ public static class VehicleModels
             }
             from = to;
         }
-        if (liners)
-        {
-            foreach (float z in cuts) Block(p["Trim"], hw - 0.03f, top - 0.04f, top, z - R * 0.55f, z + R * 0.55f);
-            float inner = s.Track / 2 - s.WheelWidth / 2 - 0.04f;
-            Block(p["Trim"], inner, bottom + 0.02f, top - 0.02f, zBack + 0.1f, zFront - 0.1f);
-        }
+        foreach (float z in cuts) Block(p["Trim"], hw - 0.03f, top - 0.04f, top, z - R * 0.55f, z + R * 0.55f);
+        float inner = s.Track / 2 - s.WheelWidth / 2 - 0.04f;
+        Block(p["Trim"], inner, bottom + 0.02f, top - 0.02f, zBack + 0.1f, zFront - 0.1f);
         return top;
     }
 
@@ -385,8 +382,7 @@ public static class VehicleModels
         bool suv = s.Style == BodyStyle.Suv, coupe = s.Style == BodyStyle.Coupe, saloon = s.Style == BodyStyle.Saloon;
         float nf = L / 2, nr = -L / 2;
         // The sills: plastic cladding on the SUV, paint on the rest.
-        float top = Sills(p, s, hw, cl, nr + 0.02f, nf - 0.02f, suv ? "Trim" : "Paint");
-        if (top > belt - 0.12f) top = belt - 0.12f;
+        float top = Sills(p, s, hw, cl, nr + 0.02f, nf - 0.02f, suv ? "Trim" : "Paint", belt - 0.08f);
 
         // Waist: bonnet, flanks and boot deck, the nose and tail rounded off at the top.
         float noseRound = suv ? 0.16f : coupe ? 0.5f : saloon ? 0.3f : 0.26f;
@@ -493,15 +489,24 @@ public static class VehicleModels
 
         // The box: a raked windscreen on the coach, a slightly rounded roof on all.
         float rake = coach ? 0.45f : school ? 0.1f : 0.12f;
-        var shell = new[] { P(nr, top), P(front, top), P(front, H - 0.9f), P(front - rake, H), P(nr + 0.12f, H), P(nr, H - 0.2f) };
+        float rakeH = coach ? 0.9f : 0.3f;
+        var shell = new[] { P(nr, top), P(front, top), P(front, H - rakeH), P(front - rake, H), P(nr + 0.12f, H), P(nr, H - 0.2f) };
         Prism(p["Paint"], shell, hw, hw - 0.06f);
 
         float sill = coach ? 1.55f : school ? 1.45f : 1.2f, head = H - (coach ? 0.28f : 0.4f);
         // Windscreen down to the bumper on the city bus, to the dash on the others.
         float wsBottom = school ? 1.55f : coach ? 1.2f : 0.95f;
-        FacePane(p["Glass"], P(front, wsBottom), hw, P(front, H - 0.9f), hw - 0.04f, 0.08f, P(1, 0));
-        FacePane(p["Glass"], P(front, H - 0.9f), hw - 0.04f, P(front - rake, H), hw - 0.06f, 0.08f, Normal(shell, 2));
-        if (!coach) Block(p["Sign"], hw - 0.35f, H - 0.36f, H - 0.12f, front - rake + 0.015f, front - rake + 0.04f);
+        if (coach)
+        {
+            FacePane(p["Glass"], P(front, wsBottom), hw, P(front, H - rakeH), hw - 0.04f, 0.08f, P(1, 0));
+            FacePane(p["Glass"], P(front, H - rakeH), hw - 0.04f, P(front - rake, H), hw - 0.06f, 0.08f, Normal(shell, 2));
+        }
+        else
+        {
+            // One tall windscreen under the destination sign.
+            FacePane(p["Glass"], P(front, wsBottom), hw, P(front, H - 0.62f), hw - 0.04f, 0.08f, P(1, 0));
+            Block(p["Sign"], hw - 0.35f, H - 0.56f, H - 0.34f, front - 0.01f, front + 0.012f);
+        }
         // Rear window high up, the engine grille below.
         FacePane(p["Glass"], P(nr, sill + 0.2f), hw, P(nr, H - 0.35f), hw - 0.05f, 0.15f, P(-1, 0));
         Block(p["Trim"], hw * 0.6f, top + 0.2f, top + 0.6f, nr - 0.015f, nr + 0.01f);

@@ -2,6 +2,8 @@ using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
+using Curbside.Engine.UI;
+using Curbside.Game.Garage;
 using Curbside.Game.Kit;
 using Curbside.Game.State;
 
@@ -102,7 +104,7 @@ public static class Vehicles
         new VehicleSpec { Type = VehicleType.Car, Index = 3, Name = "Sport Coupe", Style = BodyStyle.Coupe, Price = 6000, Length = 4.4f, Width = 1.82f, Height = 1.26f, Mass = 1300f, ComHeight = 0.4f,
             WheelRadius = 0.34f, WheelWidth = 0.27f, Wheelbase = 2.62f, Track = 1.58f, SuspensionDistance = 0.16f, SpringHz = 1.9f, DampingRatio = 0.6f,
             PeakTorque = 270f, PeakTorqueRpm = 5000f, MaxRpm = 7200f, ShiftUpRpm = 6600f, ShiftDownRpm = 3000f, MaxSteer = 33f, SteerRate = 140f, TyreGrip = 1.1f,
-            MaxBrakeTorque = 1300f, CabinLength = 0.4f, CabinShift = -0.08f, Beltline = 0.45f,
+            MaxBrakeTorque = 1300f, CabinLength = 0.4f, CabinShift = -0.08f, Beltline = 0.5f,
             Palette = Colours(0xE0B000, 0xD01C1C, 0x16181C, 0xF4F4F0, 0x1F4FC8, 0x2AA05A, 0xFF6A10, 0x6B7079) },
     };
 
@@ -295,7 +297,24 @@ public static class Vehicles
         helper.Transform.LocalPosition = new Vector3(0, s.Height + 0.5f, 0);
 
         for (int i = 0; i < Decorators.Count; i++) Decorators[i](root, s);
+        ShowPaletteInGarage(w, s);
         return root;
+    }
+
+    /// <summary>
+    /// A vehicle put on show in a garage of its class brings its own eight colours to the garage's paint
+    /// swatches ("Paint 0" to "Paint 7") and picker, so the swatch pressed is the colour the vehicle takes.
+    /// </summary>
+    static void ShowPaletteInGarage(World w, VehicleSpec s)
+    {
+        var picker = w.FindComponent<ColorPicker>(includeHidden: true);
+        if (picker == null || picker.vehicleType != s.Type) return;
+        picker.Colors = (Color[])s.Palette.Clone();
+        for (int i = 0; i < s.Palette.Length; i++)
+        {
+            var swatch = picker.Owner.Transform.FindDeep("Paint " + i)?.Owner.GetComponent<Image>();
+            if (swatch != null) swatch.Color = s.Palette[i];
+        }
     }
 
     /// <summary>Top of the bed floor above the ground, metres.</summary>
