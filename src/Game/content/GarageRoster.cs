@@ -85,7 +85,10 @@ public static class GarageRoster
         });
         var paint = PaintOf(root);
         if (paint != null)
+        {
             GarageFittings.FitVehicle(root, spec.Type, spec.Index, paint, meshes, spec.WheelRadius, spec.WheelWidth, spec.Length, spec.WheelRadius * 0.85f + 0.35f);
+            root.GetComponent<Garage.ColorLoader>()!.Colors = spec.Palette;
+        }
         // On show in a garage the vehicle stands on the turntable: the keys must not drive it off.
         if (w.App.Scenes.ActiveSceneName.Contains("Garage", StringComparison.Ordinal))
         {
