@@ -265,3 +265,25 @@ public class FleetCargoTests
         Assert.InRange(area!.itemsfallen, 0, 4);
     }
 }
+
+/// <summary>The first level of each class parked by the autopilot with the vehicles the level tests leave out.</summary>
+public class FleetParkingTests
+{
+    public static TheoryData<string, int> Others()
+    {
+        var d = new TheoryData<string, int>();
+        foreach (var (scene, type) in new[] { (LevelScenes.CarDay, VehicleType.Car), (LevelScenes.BusDay, VehicleType.Bus), (LevelScenes.TruckDay, VehicleType.Truck) })
+            for (int i = 2; i < GarageRoster.Vehicles(type).Count; i++) d.Add(scene, i);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Others))]
+    public void The_autopilot_parks_every_vehicle_on_the_first_level(string scene, int vehicle)
+    {
+        using var h = new GameHost(frameSeconds: LevelPlay.Frame);
+        var r = LevelPlay.Play(h, scene, 0, vehicle, 120f);
+        Assert.True(r.Outcome == LevelPlayResult.Parked, $"{scene} vehicle {vehicle}: {r.Outcome} after {r.Seconds} s");
+        Assert.Equal(GarageRoster.Names(LevelPlay.ClassOf(scene)!.Value)[vehicle], h.FindWithTag("Player")!.Name);
+    }
+}
