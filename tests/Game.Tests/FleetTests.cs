@@ -135,6 +135,10 @@ public class FleetRosterTests
                     Assert.True(v.Transform.FindDeep(wall)?.Owner.GetComponent<BoxCollider>() != null, $"{name} has no {wall}");
             }
             if (type == VehicleType.Car) Assert.NotNull(v.GetComponent<Garage.CarRings>());
+            Assert.NotNull(v.GetComponentInChildren<Vehicle.VehicleHorn>());
+            var marks = new List<Vehicle.SkidMarks>();
+            v.GetComponentsInChildren(marks);
+            Assert.Equal(4, marks.Count);
 
             // The body is one renderer per material; the night lights hold the glowing lenses and the beams.
             var body = new List<MeshRenderer>();

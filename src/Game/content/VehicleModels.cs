@@ -325,6 +325,9 @@ public static class VehicleModels
 
     static Vector2 P(float z, float y) => new(z, y);
 
+    /// <summary>Height of the number plates' centres, metres: where the garage fits them on every vehicle.</summary>
+    static float PlateY(VehicleSpec s) => s.WheelRadius * 0.85f + 0.35f;
+
     /// <summary>A box given by its extents (x half width, y from..to, z from..to).</summary>
     static void Block(MeshBuilder b, float hw, float y0, float y1, float z0, float z1, float x = 0)
         => b.Box(new Vector3(x, (y0 + y1) / 2, (z0 + z1) / 2), new Vector3(hw * 2, MathF.Abs(y1 - y0), MathF.Abs(z1 - z0)));
@@ -430,7 +433,7 @@ public static class VehicleModels
             if (!coupe) p["Chrome"].Box(new Vector3(side * (hw + 0.005f), belt - 0.07f, zB - 0.45f), new Vector3(0.02f, 0.03f, 0.14f));
         }
         // Plate mounts: dark panels the number plates sit on.
-        float plateY = s.WheelRadius * 0.85f + 0.35f;
+        float plateY = PlateY(s);
         Block(p["Trim"], 0.29f, plateY - 0.08f, plateY + 0.08f, nf - 0.02f, nf + 0.012f);
         Block(p["Trim"], 0.29f, plateY - 0.08f, plateY + 0.08f, nr - 0.012f, nr + 0.02f);
 
@@ -584,11 +587,12 @@ public static class VehicleModels
             Block(p["Trim"], 0.02f, my + 0.3f, my + 0.34f, mz - 0.3f, mz, side * (hw + 0.08f));
             Block(p["Trim"], 0.07f, my - 0.1f, my + 0.4f, mz - 0.02f, mz + 0.04f, side * (hw + 0.15f));
         }
-        Block(p["Trim"], hw + 0.03f, cl, cl + 0.3f, nf - 0.05f, nf + 0.1f);
-        Block(p["Trim"], hw + 0.03f, cl, cl + 0.3f, nr - 0.1f, nr + 0.05f);
-        float plateY = s.WheelRadius * 0.85f + 0.35f;
-        Block(p["Trim"], 0.3f, plateY - 0.09f, plateY + 0.09f, nf + 0.09f, nf + 0.12f);
-        Block(p["Trim"], 0.3f, plateY - 0.09f, plateY + 0.09f, nr - 0.12f, nr - 0.09f);
+        // Bumpers stop below the number plates, which sit on dark mounts just proud of the ends.
+        float plateY = PlateY(s);
+        Block(p["Trim"], hw + 0.03f, cl, plateY - 0.09f, nf - 0.05f, nf + 0.1f);
+        Block(p["Trim"], hw + 0.03f, cl, plateY - 0.09f, nr - 0.1f, nr + 0.05f);
+        Block(p["Trim"], 0.3f, plateY - 0.09f, plateY + 0.09f, nf - 0.01f, nf + 0.012f);
+        Block(p["Trim"], 0.3f, plateY - 0.09f, plateY + 0.09f, nr - 0.012f, nr + 0.01f);
     }
 
     /// <summary>A pane on one side only (+1 right, -1 left) of a box whose half width at height y is <paramref name="hwAt"/>.</summary>
@@ -629,11 +633,11 @@ public static class VehicleModels
         SidePane(p["Glass"], door, top, cabTop, hw, hw - 0.08f);
         FacePane(p["Glass"], P(cabBack + 0.05f, wsBottom + 0.15f), hwAt(wsBottom) - 0.4f, P(cabBack + 0.05f, cabTop - 0.2f), hwAt(cabTop) - 0.4f, 0.02f, P(-1, 0));
         // Grille, a heavy bumper, steps below the doors.
-        Block(p["Trim"], hw + 0.04f, cl - 0.05f, cl + 0.35f, nf - 0.1f, nf + 0.12f);
+        // A heavy bumper flush with the front, so the number plate stands just proud of it.
+        Block(p["Trim"], hw + 0.04f, cl - 0.05f, cl + 0.35f, nf - 0.12f, nf + 0.005f);
         for (int side = -1; side <= 1; side += 2)
             Block(p["Trim"], 0.08f, cl + 0.05f, cl + 0.12f, d0 + 0.1f, d1 - 0.3f, side * (hw + 0.02f));
-        float plateY = s.WheelRadius * 0.85f + 0.35f;
-        Block(p["Trim"], 0.3f, plateY - 0.09f, plateY + 0.09f, nf + 0.12f, nf + 0.135f);
+        float plateY = PlateY(s);
 
         if (s.NoseLength > 0)
         {
