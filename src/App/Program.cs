@@ -22,6 +22,12 @@ public static class Program
             app.Scenes.LoadScene(GameScenes.First);
             DesktopHost.Run(app, new DesktopOptions { Title = "Curbside" });
         }
+        catch (Exception e)
+        {
+            app.Log.Error(e.ToString());
+            Console.Error.WriteLine(e is InvalidOperationException or FileNotFoundException ? e.Message : e.ToString());
+            return 1;
+        }
         finally
         {
             // Writes the saved game, also after a crash in a frame or Ctrl+C.

@@ -47,11 +47,17 @@ public sealed class DesktopWindow : IDisposable
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly Action draw;
     double lastTime;
-    int appliedScreenVersion = -1, toggleVersion = -1, appliedQualityVersion;
+    // Version 0 means no request yet: the window keeps the size it was opened with.
+    int appliedScreenVersion, toggleVersion = -1, appliedQualityVersion;
     int startMsaa;
     int loadsSeen, freeAtFrame = -1;
     string? pendingShot;
+    // Full screen at a size below the monitor's: the game draws at that size and the picture is scaled up.
+    RenderTexture2D target;
+    bool scaled;
+    int renderW, renderH;
     bool disposed;
+    bool cursorShown = true;
 
     public int Frames { get; private set; }
     public float LastFrameSeconds { get; private set; }
@@ -78,6 +84,9 @@ public sealed class DesktopWindow : IDisposable
         if (app.Headless) throw new ArgumentException("The application was created headless; create it with Headless = false to open a window.", nameof(app));
         this.app = app;
         this.options = options;
+        // Raylib crashes instead of failing when it finds no display, so look before opening.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException(NoDisplay);
         TuneAllocator();
         Raylib.SetTraceLogLevel(options.RaylibLog);
         var flags = ConfigFlags.ResizableWindow;
@@ -85,13 +94,18 @@ public sealed class DesktopWindow : IDisposable
         if (startMsaa > 0) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened. Is there a display (DISPLAY or WAYLAND_DISPLAY)? Under a headless machine run it inside xvfb-run.");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException(NoDisplay);
         // Escape belongs to the game (pause, back), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFps);
         appliedQualityVersion = app.Quality.Version;
 
         var fontFolder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        if (!File.Exists(Path.Combine(fontFolder, "DejaVuSans.ttf")))
+        {
+            Raylib.CloseWindow();
+            throw new FileNotFoundException($"The game's fonts are missing from {fontFolder}; rebuild so that assets/fonts is copied next to the program.");
+        }
         gpu = new GpuResources();
         scene = new SceneRenderer(app, gpu);
         // Raylib notes every glyph taller than the nominal size; that is expected for accented capitals.
@@ -108,6 +122,8 @@ public sealed class DesktopWindow : IDisposable
         app.Log.Write($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {app.Quality.Level} ({Rendering.QualitySettings.Names[app.Quality.Level]}).");
         lastTime = clock.Elapsed.TotalSeconds;
     }
+
+    const string NoDisplay = "The game window could not be opened: there is no display (DISPLAY or WAYLAND_DISPLAY is unset). On a machine without a screen run it under xvfb-run.";
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
@@ -136,9 +152,16 @@ public sealed class DesktopWindow : IDisposable
             if (app.Quality.Msaa != startMsaa)
                 app.Log.Write("Anti-aliasing follows the new quality level when the game next starts.");
         }
-        app.Screen.ReportActualSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (scaled && (Raylib.GetScreenWidth() < renderW || Raylib.GetScreenHeight() < renderH)) StopScaling();
+        if (scaled) { UpdateMouseMapping(); app.Screen.ReportActualSize(renderW, renderH); }
+        else app.Screen.ReportActualSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         app.Frame(Math.Max(0f, dt));
         Frames++;
+        if (app.Screen.CursorVisible != cursorShown)
+        {
+            cursorShown = app.Screen.CursorVisible;
+            if (cursorShown) Raylib.ShowCursor(); else Raylib.HideCursor();
+        }
 
         // A scene change leaves the last scene's meshes and textures unused; free them once it has settled.
         if (app.Scenes.LoadCount != loadsSeen) { loadsSeen = app.Scenes.LoadCount; freeAtFrame = Frames + 120; }
@@ -149,9 +172,23 @@ public sealed class DesktopWindow : IDisposable
     {
         Raylib.BeginDrawing();
         Rlgl.DisableBackfaceCulling();
-        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        scene.Draw(w, h);
-        ui.Draw();
+        if (scaled)
+        {
+            Raylib.BeginTextureMode(target);
+            Rlgl.DisableBackfaceCulling();
+            scene.Draw(renderW, renderH, target.Id);
+            ui.Draw();
+            Raylib.EndTextureMode();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            var (dst, _) = Letterbox();
+            // Render textures are stored bottom-up: the source height is negative to show them upright.
+            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, renderW, -renderH), dst, System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
+        else
+        {
+            scene.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            ui.Draw();
+        }
         audio.Update(app.Time.unscaledDeltaTime);
         if (pendingShot != null)
         {
@@ -185,9 +222,15 @@ public sealed class DesktopWindow : IDisposable
             if (!Raylib.IsWindowState(ConfigFlags.UndecoratedWindow)) Raylib.SetWindowState(ConfigFlags.UndecoratedWindow);
             Raylib.SetWindowSize(w, h);
             Raylib.SetWindowPosition((int)mpos.X, (int)mpos.Y);
+            // The keys fill the monitor at its own size; a requested smaller size is drawn at that size
+            // and scaled up, as a game's resolution setting does. Never larger than the monitor.
+            int rw = Math.Min(s.RequestedWidth, mw), rh = Math.Min(s.RequestedHeight, mh);
+            if (toggleVersion == appliedScreenVersion || (rw == mw && rh == mh)) StopScaling();
+            else StartScaling(rw, rh);
         }
         else
         {
+            StopScaling();
             if (Raylib.IsWindowState(ConfigFlags.UndecoratedWindow)) Raylib.ClearWindowState(ConfigFlags.UndecoratedWindow);
             // A window never grows past the monitor; on a small screen it keeps a margin for the title bar.
             w = Math.Min(s.RequestedWidth, mw); h = Math.Min(s.RequestedHeight, mh);
@@ -195,7 +238,47 @@ public sealed class DesktopWindow : IDisposable
             Raylib.SetWindowSize(w, h);
             Raylib.SetWindowPosition((int)mpos.X + (mw - w) / 2, (int)mpos.Y + (mh - h) / 2);
         }
-        app.Log.Write($"Screen: {w}x{h} {(s.FullScreen ? "full screen" : "windowed")} on a {mw}x{mh} monitor.");
+        app.Log.Write(scaled
+            ? $"Screen: full screen on a {mw}x{mh} monitor, drawn at {renderW}x{renderH}."
+            : $"Screen: {w}x{h} {(s.FullScreen ? "full screen" : "windowed")} on a {mw}x{mh} monitor.");
+    }
+
+    void StartScaling(int w, int h)
+    {
+        if (scaled && w == renderW && h == renderH) return;
+        StopScaling();
+        target = Raylib.LoadRenderTexture(w, h);
+        if (target.Id == 0) { app.Log.Warn($"Could not draw at {w}x{h}; drawing at the window's size."); return; }
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        renderW = w; renderH = h; scaled = true;
+        UpdateMouseMapping();
+    }
+
+    void StopScaling()
+    {
+        if (!scaled) return;
+        scaled = false;
+        Raylib.UnloadRenderTexture(target);
+        target = default;
+        Raylib.SetMouseOffset(0, 0);
+        Raylib.SetMouseScale(1, 1);
+    }
+
+    /// <summary>Where the scaled picture sits in the window (aspect kept, bars around it) and its scale.</summary>
+    (Rectangle dst, float scale) Letterbox()
+    {
+        float ww = Raylib.GetRenderWidth(), wh = Raylib.GetRenderHeight();
+        float k = MathF.Min(ww / renderW, wh / renderH);
+        float dw = renderW * k, dh = renderH * k;
+        return (new Rectangle((ww - dw) / 2, (wh - dh) / 2, dw, dh), k);
+    }
+
+    /// <summary>The pointer is reported in the game's drawing size, not the window's.</summary>
+    void UpdateMouseMapping()
+    {
+        var (dst, k) = Letterbox();
+        Raylib.SetMouseOffset(-(int)dst.X, -(int)dst.Y);
+        Raylib.SetMouseScale(1 / k, 1 / k);
     }
 
     public void Dispose()
@@ -205,6 +288,7 @@ public sealed class DesktopWindow : IDisposable
         if (ReferenceEquals(app.Draw, draw)) app.Draw = null;
         if (ReferenceEquals(app.Input.Source, input)) app.Input.Source = null;
         app.Audio.DeviceAvailable = false;
+        StopScaling();
         audio.Dispose();
         ui.Fonts.Dispose();
         scene.Dispose();

@@ -14,11 +14,17 @@ public static class DevScenes
 {
     public const string Showcase = "DevShowcase";
     public const string Crowd = "DevCrowd";
+    /// <summary>The showcase after asking for full screen at 900 x 506 (drawn small and scaled up).</summary>
+    public const string FullScreen506 = "DevFullScreen506";
+    /// <summary>The showcase after asking for full screen at 1920 x 1080 (never larger than the monitor).</summary>
+    public const string FullScreen1080 = "DevFullScreen1080";
 
     public static void RegisterAll(SceneManager scenes)
     {
         if (!scenes.Exists(Showcase)) scenes.Register(Showcase, BuildShowcase);
         if (!scenes.Exists(Crowd)) scenes.Register(Crowd, BuildCrowd);
+        if (!scenes.Exists(FullScreen506)) scenes.Register(FullScreen506, s => { BuildShowcase(s); s.Create("Screen").Add<DevScreenRequest>(r => { r.Width = 900; r.Height = 506; }); });
+        if (!scenes.Exists(FullScreen1080)) scenes.Register(FullScreen1080, s => { BuildShowcase(s); s.Create("Screen").Add<DevScreenRequest>(r => { r.Width = 1920; r.Height = 1080; }); });
     }
 
     static Texture Checker(string name, Color a, Color b, int cells = 8, int size = 128) =>
@@ -81,6 +87,11 @@ public static class DevScenes
         mini.Transform.Position = new Vector3(0, 40, 6);
         mini.Transform.Rotation = MathX.FromEuler(90, 0, 0);
         mini.Add<Camera>(c => { c.Orthographic = true; c.OrthographicSize = 14; c.Viewport = new Vector4(0.76f, 0.03f, 0.21f, 0.28f); c.Depth = 1; c.BorderColor = Color.White; });
+
+        // Overlay: draws the red box again over the main picture without clearing it (no sky of its own).
+        var overlay = s.Create("Overlay camera");
+        overlay.Transform.Position = new Vector3(4, 1.5f, -2.5f);
+        overlay.Add<Camera>(c => { c.Viewport = new Vector4(0.42f, 0.02f, 0.16f, 0.2f); c.Depth = 2; c.ClearToSky = false; c.Far = 8; c.BorderColor = Color.Bytes(255, 200, 40); });
 
         BuildShowcaseUi(s, cam.GetComponent<Camera>()!);
     }

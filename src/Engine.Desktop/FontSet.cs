@@ -24,7 +24,7 @@ sealed unsafe class FontSet : IDisposable
         var cps = new List<int>();
         for (int c = 32; c < 127; c++) cps.Add(c);
         for (int c = 160; c < 384; c++) cps.Add(c);   // Latin-1 and Latin Extended-A
-        int[] extra = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x25B6 };
+        int[] extra = { 0x2212, 0x2264, 0x2265, 0x2122, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x25B6 };
         cps.AddRange(extra);
         codepoints = cps.ToArray();
         glyphOf = new short[0x2800];
@@ -123,38 +123,72 @@ sealed unsafe class FontSet : IDisposable
         }
     }
 
-    /// <summary>Splits text into lines at newlines and, when wrapping, at the last space that fits.</summary>
-    int BreakLines(string s, in Font f, float k, float maxWidth)
+    /// <summary>Glyph widths of the font at one size.</summary>
+    readonly struct FontAdvance : IGlyphAdvance
     {
-        int n = 0, start = 0, lastSpace = -1;
-        float w = 0;
-        for (int i = 0; i < s.Length && n < lineStart.Length - 1; i++)
-        {
-            char c = s[i];
-            if (c == '\n') { lineStart[n] = start; lineEnd[n++] = i; start = i + 1; w = 0; lastSpace = -1; continue; }
-            float adv = Advance(f, Glyph(c), k);
-            if (c == ' ') lastSpace = i;
-            if (w + adv > maxWidth && i > start && c != ' ')
-            {
-                if (lastSpace > start)
-                {
-                    lineStart[n] = start; lineEnd[n++] = lastSpace; start = lastSpace + 1;
-                    w = 0;
-                    for (int j = start; j <= i; j++) w += Advance(f, Glyph(s[j]), k);
-                }
-                else { lineStart[n] = start; lineEnd[n++] = i; start = i; w = adv; }
-                lastSpace = -1;
-                continue;
-            }
-            w += adv;
-        }
-        lineStart[n] = start; lineEnd[n++] = s.Length;
-        return n;
+        readonly FontSet set; readonly Font font; readonly float k;
+        public FontAdvance(FontSet set, Font font, float k) { this.set = set; this.font = font; this.k = k; }
+        public float Of(char c) => Advance(font, set.Glyph(c), k);
     }
+
+    int BreakLines(string s, in Font f, float k, float maxWidth) =>
+        TextLayout.BreakLines(s, new FontAdvance(this, f, k), maxWidth, lineStart, lineEnd);
 
     public void Dispose()
     {
         foreach (var f in regular) Raylib.UnloadFont(f);
         foreach (var f in bold) Raylib.UnloadFont(f);
+    }
+}
+
+/// <summary>How wide a character is at the size being laid out.</summary>
+public interface IGlyphAdvance
+{
+    float Of(char c);
+}
+
+/// <summary>Line breaking for labels, apart from the font so it can be checked without a window.</summary>
+public static class TextLayout
+{
+    /// <summary>
+    /// Splits text into lines at newlines and, when a line would pass <paramref name="maxWidth"/>, at the
+    /// last space that fits (a word longer than the line is cut). Fills [start, end) character ranges,
+    /// spaces at a wrap left out, and returns the line count (at most the spans' length).
+    /// </summary>
+    public static int BreakLines<TAdvance>(string s, in TAdvance adv, float maxWidth, Span<int> start, Span<int> end) where TAdvance : struct, IGlyphAdvance
+    {
+        int n = 0, from = 0, lastSpace = -1, max = Math.Min(start.Length, end.Length);
+        float w = 0;
+        for (int i = 0; i < s.Length && n < max - 1; i++)
+        {
+            char c = s[i];
+            if (c == '\n') { start[n] = from; end[n++] = i; from = i + 1; w = 0; lastSpace = -1; continue; }
+            float a = adv.Of(c);
+            if (c == ' ')
+            {
+                lastSpace = i;
+                w += a;
+                continue;
+            }
+            if (w + a > maxWidth && i > from)
+            {
+                if (lastSpace >= from)
+                {
+                    // Break at the space; the spaces themselves belong to neither line.
+                    int e = lastSpace;
+                    while (e > from && s[e - 1] == ' ') e--;
+                    start[n] = from; end[n++] = e;
+                    from = lastSpace + 1;
+                    w = 0;
+                    for (int j = from; j < i; j++) w += adv.Of(s[j]);
+                    if (w + a > maxWidth && i > from) { start[n] = from; end[n++] = i; from = i; w = 0; if (n >= max - 1) break; }
+                }
+                else { start[n] = from; end[n++] = i; from = i; w = 0; }
+                lastSpace = -1;
+            }
+            w += a;
+        }
+        start[n] = from; end[n++] = s.Length;
+        return n;
     }
 }

@@ -12,6 +12,8 @@ sealed class GpuMesh
     public Vector3 Centre;
     public float Radius;
     public int LastDrawnFrame;
+    public int Version;
+    public bool Indexed;
 }
 
 sealed class GpuTexture
@@ -41,8 +43,13 @@ sealed class GpuResources : IDisposable
 
     public unsafe GpuMesh Mesh(EngineMesh m, int frame)
     {
-        if (m.BackendHandle is GpuMesh g) { g.LastDrawnFrame = frame; return g; }
-        g = new GpuMesh { LastDrawnFrame = frame };
+        if (m.BackendHandle is GpuMesh g)
+        {
+            g.LastDrawnFrame = frame;
+            if (g.Version != m.Version) Refresh(m, g);
+            return g;
+        }
+        g = new GpuMesh { LastDrawnFrame = frame, Version = m.Version };
         var verts = m.Vertices; var norms = m.Normals; var uvs = m.Uvs; var idx = m.Indices;
         // Raylib indexes with 16 bits; larger meshes (baked scenery) are drawn unindexed.
         bool indexed = verts.Length <= ushort.MaxValue;
@@ -61,13 +68,43 @@ sealed class GpuResources : IDisposable
         {
             for (int i = 0; i < idx.Length; i++) { pv[i] = verts[idx[i]]; pn[i] = norms[idx[i]]; pt[i] = uvs[idx[i]]; }
         }
-        Raylib.UploadMesh(ref rm, false);
+        // Meshes that are rewritten in place (trails) keep their buffers and are updated, not re-made.
+        Raylib.UploadMesh(ref rm, m.Version != 0);
         g.Mesh = rm;
+        g.Indexed = indexed;
         g.Centre = (m.BoundsMin + m.BoundsMax) * 0.5f;
         g.Radius = (m.BoundsMax - m.BoundsMin).Length() * 0.5f;
         m.BackendHandle = g;
         meshes.Add((m, g));
         return g;
+    }
+
+    // Raylib's buffer slots: positions, texture coordinates, normals, and the index buffer.
+    const int VboPositions = 0, VboTexCoords = 1, VboNormals = 2, VboIndices = 6;
+
+    /// <summary>Sends a mesh's rewritten arrays to its buffers (same sizes: the mesh's arrays never change length).</summary>
+    unsafe void Refresh(EngineMesh m, GpuMesh g)
+    {
+        g.Version = m.Version;
+        g.Centre = (m.BoundsMin + m.BoundsMax) * 0.5f;
+        g.Radius = (m.BoundsMax - m.BoundsMin).Length() * 0.5f;
+        var rm = g.Mesh;
+        var verts = m.Vertices; var norms = m.Normals; var uvs = m.Uvs; var idx = m.Indices;
+        var pv = rm.VerticesAs<Vector3>(); var pn = rm.NormalsAs<Vector3>(); var pt = rm.TexCoordsAs<Vector2>();
+        if (g.Indexed)
+        {
+            verts.CopyTo(pv); norms.CopyTo(pn); uvs.CopyTo(pt);
+            var pi = rm.IndicesAs<ushort>();
+            for (int i = 0; i < idx.Length; i++) pi[i] = (ushort)idx[i];
+            Raylib.UpdateMeshBuffer(rm, VboIndices, rm.Indices, idx.Length * sizeof(ushort), 0);
+        }
+        else
+        {
+            for (int i = 0; i < idx.Length; i++) { pv[i] = verts[idx[i]]; pn[i] = norms[idx[i]]; pt[i] = uvs[idx[i]]; }
+        }
+        Raylib.UpdateMeshBuffer(rm, VboPositions, rm.Vertices, rm.VertexCount * sizeof(Vector3), 0);
+        Raylib.UpdateMeshBuffer(rm, VboTexCoords, rm.TexCoords, rm.VertexCount * sizeof(Vector2), 0);
+        Raylib.UpdateMeshBuffer(rm, VboNormals, rm.Normals, rm.VertexCount * sizeof(Vector3), 0);
     }
 
     public unsafe Texture2D Texture(EngineTexture? t, int frame)

@@ -68,7 +68,17 @@ sealed unsafe class SceneRenderer : IDisposable
     // Compiled on first use: [mode * 8 + instanced * 4 + pixel * 2 + shadow].
     readonly Program?[] lit = new Program?[24];
     readonly Program[] depth = new Program[2];
-    readonly Dictionary<(GpuMesh, Rendering.Material), Batch> batchIndex = new();
+    /// <summary>
+    /// What a material draws with. Scene builders often give every object its own material object; those
+    /// that look the same share a batch (one instanced draw) whatever object holds the values.
+    /// </summary>
+    readonly record struct MaterialKey(string Shader, EngineColor Color, Texture? Texture, Vector2 Scale, Vector2 Offset, float Gloss, EngineColor Emission, Vector4 Scroll)
+    {
+        public static MaterialKey Of(Rendering.Material m) =>
+            new(m.Shader, m.Color, m.MainTexture, m.TextureScale, m.TextureOffset, m.Glossiness, m.Emission, m.HasVector("_ScrollSpeed") ? m.GetVector("_ScrollSpeed") : default);
+    }
+
+    readonly Dictionary<(GpuMesh, MaterialKey), Batch> batchIndex = new();
     readonly List<Batch> batches = new();
     readonly Stack<Batch> batchPool = new();
     readonly List<TransparentItem> transparent = new();
@@ -84,6 +94,7 @@ sealed unsafe class SceneRenderer : IDisposable
     bool shadowFailed;
     Matrix4x4 lightViewProj;
     bool shadowReady;
+    uint output;
     int frame;
 
     public SceneRenderer(Application app, GpuResources gpu)
@@ -133,8 +144,10 @@ sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int Frame => frame;
 
-    public void Draw(int fbWidth, int fbHeight)
+    /// <param name="outputFramebuffer">The framebuffer being drawn into (0: the window); the shadow pass returns to it.</param>
+    public void Draw(int fbWidth, int fbHeight, uint outputFramebuffer = 0)
     {
+        output = outputFramebuffer;
         frame++;
         DrawnObjects = 0; DrawCalls = 0;
         var scene = app.Scenes.ActiveScene;
@@ -222,8 +235,16 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.ClearBackground(ToRl(env.Horizon));
             Raylib.DrawRectangleGradientV(vx, vy, vw, vh, ToRl(env.Sky), ToRl(env.Horizon));
+            Rlgl.DrawRenderBatchActive();
         }
-        Rlgl.DrawRenderBatchActive();
+        else
+        {
+            // An overlay camera keeps the picture below but not its depth: clear depth only.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
 
         Gather(cam, camPos, drawDistance);
 
@@ -317,10 +338,11 @@ sealed unsafe class SceneRenderer : IDisposable
 
     Batch BatchFor(GpuMesh g, Rendering.Material mat)
     {
-        if (batchIndex.TryGetValue((g, mat), out var b)) return b;
+        var key = (g, MaterialKey.Of(mat));
+        if (batchIndex.TryGetValue(key, out var b)) return b;
         b = batchPool.Count > 0 ? batchPool.Pop() : new Batch();
         b.Mesh = g; b.Material = mat; b.Count = 0; b.MaxRadius = 0;
-        batchIndex[(g, mat)] = b;
+        batchIndex[key] = b;
         batches.Add(b);
         return b;
     }
@@ -430,6 +452,8 @@ sealed unsafe class SceneRenderer : IDisposable
             if (!r.IsVisible || !r.CastShadows) continue;
             var mat = r.DrawnMaterial;
             if (mat.IsTransparent || mat.Shader == "Water") continue;
+            // A flat mesh (ground, road paint) shades only what lies under it: nothing worth its fill cost.
+            if (IsFlat(r.Mesh!)) continue;
             var g = gpu.Mesh(r.Mesh!, frame);
             var world = r.Transform.LocalToWorld;
             if (!ViewMath.SphereVisible(planes, Vector3.Transform(g.Centre, world), g.Radius * MaxScale(world))) continue;
@@ -452,11 +476,17 @@ sealed unsafe class SceneRenderer : IDisposable
             else fixed (Matrix4x4* t = b.Transforms) Raylib.DrawMeshInstanced(b.Mesh.Mesh, depth[1].Material, t, b.Count);
             DrawCalls++;
         }
-        Rlgl.DisableFramebuffer();
+        if (output != 0) Rlgl.EnableFramebuffer(output); else Rlgl.DisableFramebuffer();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, fbW, fbH);
         ReleaseBatches();
         shadowReady = true;
+    }
+
+    static bool IsFlat(Rendering.Mesh m)
+    {
+        var b = m.BoundsSize;
+        return b.X < 1e-4f || b.Y < 1e-4f || b.Z < 1e-4f;
     }
 
     void CreateShadowTarget(int size)
@@ -468,7 +498,7 @@ sealed unsafe class SceneRenderer : IDisposable
         shadowDepth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool ok = Rlgl.FramebufferComplete(shadowFbo);
-        Rlgl.DisableFramebuffer();
+        if (output != 0) Rlgl.EnableFramebuffer(output); else Rlgl.DisableFramebuffer();
         if (!ok)
         {
             app.Log.Warn("The shadow map could not be created on this graphics driver; shadows are off.");

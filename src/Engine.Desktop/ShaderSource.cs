@@ -7,7 +7,7 @@ namespace Curbside.Engine.Desktop;
 /// </summary>
 static class ShaderSource
 {
-    public const int MaxPointLights = 4;
+    public const int MaxPointLights = 8;
 
     // Raylib sets the instance matrix attribute on the mesh's vertex array itself. Left to the linker,
     // a shader without normals could put it on the normal's slot and so overwrite the mesh's normals for

@@ -30,12 +30,18 @@ public static class Program
 
     /// <summary>The verbs' failure line: {"error": "..."}.</summary>
     public static string ErrorJson(string message) =>
-        System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["error"] = message });
+        System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["error"] = message }, JsonOptions);
+
+    /// <summary>Readable output: quotes and non-ASCII letters as they are (the output is never embedded in HTML).</summary>
+    public static readonly System.Text.Json.JsonSerializerOptions JsonOptions = new()
+    {
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
 
     static int Usage(string problem)
     {
         Console.Error.WriteLine("usage: curbside-tools play --scene NAME --level N [--vehicle N] [--seconds S] [--data DIR]");
-        Console.Error.WriteLine("       curbside-tools shot --scene NAME --out FILE.png [--frames N] [--data DIR] [--set KEY=N]... [--show OBJECT]...");
+        Console.Error.WriteLine("       curbside-tools shot --scene NAME --out FILE.png [--frames N] [--data DIR] [--set KEY=N]... [--show OBJECT]... [--hide OBJECT]...");
         Console.Error.WriteLine("       curbside-tools bench [...]");
         Console.WriteLine(ErrorJson(problem + " Verbs: play, shot, bench."));
         return 2;

@@ -92,7 +92,7 @@ public static class ShotVerb
                     ["width"] = app.Screen.Width,
                     ["height"] = app.Screen.Height,
                 };
-                Console.WriteLine(JsonSerializer.Serialize(fields));
+                Console.WriteLine(JsonSerializer.Serialize(fields, Program.JsonOptions));
                 return 0;
             }
             finally { app.Shutdown(); }

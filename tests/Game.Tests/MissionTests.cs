@@ -158,12 +158,13 @@ public class MissionTests
     [Fact]
     public void Continue_without_an_ad_advances_the_level_at_once_and_reloads_after_ten_seconds()
     {
-        using var h = Level("Day_Truck 1", VehicleType.Truck, level: 2, levelCount: 3);
+        int last = LevelScenes.LevelCount(VehicleType.Truck) - 1;
+        using var h = Level("Day_Truck 1", VehicleType.Truck, level: last, levelCount: last + 1);
         Place(h);
         h.Seconds(1.3f);
         int loads = h.App.Scenes.LoadCount;
         h.Click("Next Button");
-        Assert.Equal(3, h.Prefs.GetInt("TruckLevelID"));
+        Assert.Equal(last + 1, h.Prefs.GetInt("TruckLevelID"));
         Assert.NotNull(h.Find("Timermen"));
         Assert.Equal("Loading...", h.Find("Loading Text")!.GetComponent<Text>()!.Value);
         h.Seconds(9.8f);
@@ -171,10 +172,10 @@ public class MissionTests
         h.Seconds(0.4f);
         // The reload, and the level's own second load on entry.
         Assert.Equal(loads + 2, h.App.Scenes.LoadCount);
-        // Level index 3 is past the scene's three levels: the tour starts over at the first.
+        // The index past the scene's last level: the tour starts over at the first.
         Assert.NotNull(h.Find("Level 1"));
         Assert.Equal(0, h.Prefs.GetInt("TruckLevelID"));
-        Assert.Equal(4, h.Prefs.GetInt("TruckLevelNum"));
+        Assert.Equal(last + 2, h.Prefs.GetInt("TruckLevelNum"));
     }
 
     [Fact]

@@ -8,23 +8,19 @@ namespace Curbside.Game.Tests;
 /// <summary>Every level driven by the autopilot through its inputs, from a first run's store, as the `play` verb does it.</summary>
 public class PlayTests
 {
-    public static TheoryData<string, int, int> Levels()
+    /// <summary>Every level of a class's day scene with vehicle 0, and vehicle 1 and the night scene on the first level.</summary>
+    internal static TheoryData<string, int, int> LevelsOf(VehicleType type)
     {
         var d = new TheoryData<string, int, int>();
-        foreach (var (scene, type) in new[] { (LevelScenes.CarDay, VehicleType.Car), (LevelScenes.BusDay, VehicleType.Bus), (LevelScenes.TruckDay, VehicleType.Truck) })
-            for (int i = 0; i < LevelScenes.LevelCount(type); i++) d.Add(scene, i, 0);
-        // The other vehicle of each class, and the night scenes, on their first level.
-        d.Add(LevelScenes.CarDay, 0, 1);
-        d.Add(LevelScenes.BusDay, 0, 1);
-        d.Add(LevelScenes.TruckDay, 0, 1);
-        d.Add(LevelScenes.CarNight, 0, 0);
-        d.Add(LevelScenes.BusNight, 0, 0);
+        string day = LevelScenes.DayScene(type), night = LevelScenes.NightScene(type);
+        for (int i = 0; i < LevelScenes.LevelCount(type); i++) d.Add(day, i, 0);
+        d.Add(day, 0, 1);
+        if (night != day) d.Add(night, 0, 0);
         return d;
     }
 
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void The_autopilot_parks_the_level_and_the_award_and_the_next_level_follow(string scene, int level, int vehicle)
+    /// <summary>One play by the autopilot: parked, the award paid, the next level open, the engine off and the body frozen.</summary>
+    internal static void ParksAndIsPaid(string scene, int level, int vehicle)
     {
         using var h = new GameHost(frameSeconds: LevelPlay.Frame);
         var type = LevelPlay.ClassOf(scene)!.Value;
@@ -33,11 +29,28 @@ public class PlayTests
         Assert.Equal(1403, r.Coins);
         Assert.Equal(level + 2, h.Prefs.GetInt(Keys.LevelNum(type)));
         Assert.Equal(GarageRoster.Names(type)[vehicle], h.FindWithTag("Player")!.Name);
-        // The success stopped the kit's engine and froze the body where it stopped.
         var v = VehicleKit.ActivePlayer(h.App.World)!;
         Assert.False(v.EngineRunning);
         Assert.True(v.Body!.IsKinematic);
         Assert.NotNull(h.Find("Level " + (level + 1)));
+    }
+
+    [Theory]
+    [InlineData(VehicleType.Car)]
+    [InlineData(VehicleType.Bus)]
+    [InlineData(VehicleType.Truck)]
+    public void Each_class_has_eight_levels_and_its_garage_a_button_with_a_lock_and_best_time_for_each(VehicleType type)
+    {
+        Assert.True(LevelScenes.LevelCount(type) >= 8);
+        using var h = new GameHost();
+        Curbside.Game.Menus.MainUtility.Seed(h.Prefs, 1400);
+        h.Load(GarageScenes.GarageOf(type));
+        for (int i = 1; i <= LevelScenes.LevelCount(type); i++)
+        {
+            Assert.NotNull(h.Find("Level " + i));
+            Assert.NotNull(h.Find("Best Time " + i));
+            Assert.Equal(i > 1, h.Find("Lock " + i) != null);
+        }
     }
 
     [Fact]

@@ -5,9 +5,19 @@ namespace Curbside.Game.Content;
 
 /// <summary>
 /// A point of a level's planned route: where the vehicle's centre should pass (ground x, z), which way its
-/// nose points there (degrees about +Y, 0 = +Z), whether it is driven backwards, and how close counts.
+/// nose points there (degrees about +Y, 0 = +Z), whether it is driven backwards, how close counts (metres)
+/// and the pace on the way (metres per second).
 /// </summary>
 public readonly record struct LevelWaypoint(Vector2 At, float Heading, bool Reverse = false, float Radius = 2f, float Speed = 5f);
+
+/// <summary>What a solid block of a level is, for its looks.</summary>
+public enum LevelBlockKind { Barrier, Wall, Shelter, Building }
+
+/// <summary>A solid block standing on the ground: centre (x, z), size in metres, yaw in degrees.</summary>
+public readonly record struct LevelBlock(Vector2 At, Vector3 Size, float Yaw = 0, LevelBlockKind Kind = LevelBlockKind.Barrier);
+
+/// <summary>A patch of ground the vehicle must keep off (flower beds, pavements): entering it fails the level.</summary>
+public readonly record struct LevelZone(Vector2 At, Vector2 Size);
 
 /// <summary>
 /// One level: where its spot is (centre on the ground, the heading a parked vehicle's nose points), what
@@ -17,6 +27,11 @@ public readonly record struct LevelWaypoint(Vector2 At, float Heading, bool Reve
 public sealed record LevelLayout(string Title, Vector2 Spot, float Heading, Vector2[] ParkedBeside, LevelWaypoint[] Route)
 {
     public bool ReverseIn { get; init; }
+    public Vector2[] Cones { get; init; } = Array.Empty<Vector2>();
+    public LevelBlock[] Blocks { get; init; } = Array.Empty<LevelBlock>();
+    public LevelZone[] NoEntry { get; init; } = Array.Empty<LevelZone>();
+    /// <summary>Where a fuel station stands (x, z on the ground; yaw in degrees), on the larger maps.</summary>
+    public Vector3? FuelStation { get; init; }
 
     /// <summary>The whole route the autopilot drives: the approach points, then the spot itself.</summary>
     public LevelWaypoint[] FullRoute()
@@ -28,27 +43,208 @@ public sealed record LevelLayout(string Title, Vector2 Spot, float Heading, Vect
     }
 }
 
-/// <summary>The levels of each class, easiest first.</summary>
+/// <summary>
+/// The levels of each class, easiest first: open bays, tighter bays, a lane of cones, reversing in,
+/// parallel parking, then each class's own (barriers for cars, a bus stop and a depot for buses, a
+/// loading dock and a warehouse run for trucks). Sizes scale with the class's largest vehicle.
+/// </summary>
 public static class LevelLayouts
 {
+    /// <summary>Half the lot's width and its far edge (z) for a class, in metres.</summary>
+    public static (float half, float far) LotSize(VehicleType t)
+    {
+        float k = GarageRoster.Footprint(t).X / 4.4f;
+        return (26 * k + 10, 30 * k + 10);
+    }
+
     public static LevelLayout[] Of(VehicleType t)
     {
         var fp = GarageRoster.Footprint(t);
-        float k = fp.X / 4.4f;
-        float w = fp.Y + 1.4f;
-        float lead = fp.X * 1.6f;
+        float L = fp.X, W = fp.Y;
+        float k = L / 4.4f;
+        float w = W + 1.4f;
+        float lead = L * 1.6f;
+        var (half, _) = LotSize(t);
+        float spotLen = L + 1.6f;
         LevelWaypoint Before(float x, float z) => new(new Vector2(x, z - lead), 0);
-        return new[]
+        LevelWaypoint Beyond(float x, float z, float ahead) => new(new Vector2(x, z + ahead), 0, false, 0.8f, 3f);
+        var station = t == VehicleType.Car ? (Vector3?)null : new Vector3(-half + 9, 8 * k, 90);
+
+        var levels = new List<LevelLayout>
         {
-            new LevelLayout("Open bay", new Vector2(0, 8 * k), 0,
+            new("Open bay", new Vector2(0, 8 * k), 0,
                 new[] { new Vector2(-w * 2, 8 * k), new Vector2(w * 2, 8 * k) },
-                Array.Empty<LevelWaypoint>()),
-            new LevelLayout("Between neighbours", new Vector2(w * 2, 14 * k), 0,
+                Array.Empty<LevelWaypoint>())
+            { NoEntry = new[] { new LevelZone(new Vector2(-w * 4, 4 * k), new Vector2(4, 3 * k)) }, FuelStation = station },
+
+            new("Between neighbours", new Vector2(w * 2, 14 * k), 0,
                 new[] { new Vector2(w, 14 * k), new Vector2(w * 3, 14 * k) },
-                new[] { Before(w * 2, 14 * k) }),
-            new LevelLayout("Tight bay on the left", new Vector2(-w * 3, 18 * k), 0,
-                new[] { new Vector2(-w * 2, 18 * k), new Vector2(-w * 4, 18 * k), new Vector2(-w, 18 * k) },
-                new[] { Before(-w * 3, 18 * k) }),
+                new[] { Before(w * 2, 14 * k) })
+            { NoEntry = new[] { new LevelZone(new Vector2(-w * 2, 10 * k), new Vector2(w * 1.5f, 5 * k)) }, FuelStation = station },
+
+            Tight(t, -w * 3, 18 * k, W, lead, station),
+
+            ConeLane(w, 24 * k, L, W, k, lead, spotLen, station),
+
+            new("Reverse in", new Vector2(-w * 2, 12 * k), 0,
+                new[] { new Vector2(-w, 12 * k), new Vector2(-w * 3, 12 * k), new Vector2(0, 12 * k) },
+                new[] { Before(-w * 2, 12 * k), Beyond(-w * 2, 12 * k, L * 1.5f) })
+            { ReverseIn = true, NoEntry = new[] { new LevelZone(new Vector2(w * 2.5f, 12 * k), new Vector2(w, L)) }, FuelStation = station },
+
+            Parallel("Parallel parking", half, 16 * k, L, W, w, 3.4f, station),
+        };
+        if (t == VehicleType.Car)
+        {
+            levels.Add(Barriers(w * 2, 20 * k, L, W, w, lead, station));
+            levels.Add(Parallel("Tight parallel", half, 22 * k, L, W, w, 3.1f, station) with { Cones = new[] { new Vector2(half - 0.6f, 22 * k - 1), new Vector2(half - 0.6f, 22 * k + 1) } });
+        }
+        else if (t == VehicleType.Bus)
+        {
+            levels.Add(BusStop(half, 18 * k, L, W, w, station));
+            levels.Add(Depot(-w * 2, 20 * k, L, W, w, lead, station));
+        }
+        else
+        {
+            levels.Add(Dock("Loading dock", w * 1.5f, 12 * k, L, W, w, lead, station));
+            levels.Add(WarehouseRun(half, 12 * k, L, W, w, k, station));
+        }
+        return levels.ToArray();
+    }
+
+    static LevelLayout Tight(VehicleType t, float x, float z, float W, float lead, Vector3? station)
+    {
+        float gap = W + 0.9f;
+        return new("Tight bay", new Vector2(x, z), 0,
+            new[] { new Vector2(x - gap, z), new Vector2(x + gap, z), new Vector2(x + 2 * gap, z) },
+            new[] { new LevelWaypoint(new Vector2(x, z - lead), 0) })
+        { NoEntry = new[] { new LevelZone(new Vector2(x + 3 * gap + 2, z - lead), new Vector2(3, lead)) }, FuelStation = station };
+    }
+
+    static LevelLayout ConeLane(float x, float z, float L, float W, float k, float lead, float spotLen, Vector3? station)
+    {
+        float laneHalf = W / 2 + 1.1f, start = 4 * k, end = z - spotLen / 2 - 0.6f;
+        float step = MathF.Max(2.5f, L * 0.45f);
+        var cones = new List<Vector2>();
+        for (float c = start; c <= end; c += step) { cones.Add(new Vector2(x - laneHalf, c)); cones.Add(new Vector2(x + laneHalf, c)); }
+        return new("Cone lane", new Vector2(x, z), 0,
+            new[] { new Vector2(x - (W + 1.4f), z), new Vector2(x + (W + 1.4f), z) },
+            new[] { new LevelWaypoint(new Vector2(x, start - L * 1.2f), 0, Speed: 4f) })
+        {
+            Cones = cones.ToArray(),
+            NoEntry = new[] { new LevelZone(new Vector2(x - laneHalf - 4, (start + end) / 2), new Vector2(2.5f, MathF.Max(4, end - start))) },
+            FuelStation = station,
+        };
+    }
+
+    /// <summary>
+    /// A kerbside spot on the right with a vehicle parked behind and one ahead, <paramref name="ahead"/>
+    /// vehicle lengths from the spot's centre: drive past the spot along the kerb, then back into it.
+    /// </summary>
+    static LevelLayout Parallel(string title, float half, float z, float L, float W, float w, float ahead, Vector3? station)
+    {
+        float x = half - W / 2 - 1.6f, lane = x - w - 0.6f;
+        return new(title, new Vector2(x, z), 0,
+            new[] { new Vector2(x, z + L * ahead), new Vector2(x, z - L * 1.6f - 2.6f) },
+            new[]
+            {
+                // Lined up in the lane well before the parked vehicle behind the spot.
+                new LevelWaypoint(new Vector2(lane, z - 3.6f * L), 0),
+                new LevelWaypoint(new Vector2(lane, z - 2.4f * L), 0),
+                new LevelWaypoint(new Vector2(x, z + L * 1.9f), 0, false, 0.8f, 2f),
+            })
+        { ReverseIn = true, NoEntry = new[] { new LevelZone(new Vector2(half + 0.6f, z), new Vector2(1.2f, L * 5)) }, FuelStation = station };
+    }
+
+    static LevelLayout Barriers(float x, float z, float L, float W, float w, float lead, Vector3? station)
+    {
+        float side = W / 2 + 0.95f;
+        return new("Between barriers", new Vector2(x, z), 0,
+            new[] { new Vector2(x - w * 1.4f, z), new Vector2(x + w * 1.4f, z) },
+            new[] { new LevelWaypoint(new Vector2(x, z - lead), 0), new LevelWaypoint(new Vector2(x, z + L * 1.6f), 0, false, 0.8f, 3f) })
+        {
+            ReverseIn = true,
+            Blocks = new[]
+            {
+                new LevelBlock(new Vector2(x - side - 0.2f, z - 0.2f * L), new Vector3(0.4f, 0.9f, L * 0.6f)),
+                new LevelBlock(new Vector2(x + side + 0.2f, z - 0.2f * L), new Vector3(0.4f, 0.9f, L * 0.6f)),
+            },
+            Cones = new[] { new Vector2(x - side - 0.3f, z + L * 0.35f), new Vector2(x + side + 0.3f, z + L * 0.35f) },
+            NoEntry = new[] { new LevelZone(new Vector2(x + w * 2.6f, z - L * 0.3f), new Vector2(2, L * 1.2f)) },
+            FuelStation = station,
+        };
+    }
+
+    /// <summary>A stop on the left kerb with its shelter, and a bus waiting further on.</summary>
+    static LevelLayout BusStop(float half, float z, float L, float W, float w, Vector3? station)
+    {
+        float x = -half + W / 2 + 2.2f;
+        return new("Bus stop", new Vector2(x, z), 0,
+            new[] { new Vector2(x, z + L + 8) },
+            new[] { new LevelWaypoint(new Vector2(x + w + 1, z - 3.2f * L), 0), new LevelWaypoint(new Vector2(x + 0.4f, z - 1.3f * L), 0, Speed: 3.5f) })
+        {
+            Blocks = new[] { new LevelBlock(new Vector2(-half + 0.9f, z), new Vector3(1.4f, 2.6f, 6f), 0, LevelBlockKind.Shelter) },
+            NoEntry = new[] { new LevelZone(new Vector2(-half + 0.5f, z - L * 2), new Vector2(0.8f, L * 2)) },
+            FuelStation = new Vector3(half - 9, 8, -90),
+        };
+    }
+
+    /// <summary>Reversing into a depot bay between two parked buses, a wall at its back.</summary>
+    static LevelLayout Depot(float x, float z, float L, float W, float w, float lead, Vector3? station)
+    {
+        float gap = W + 1.1f;
+        return new("Depot bay", new Vector2(x, z), 0,
+            new[] { new Vector2(x - gap, z), new Vector2(x + gap, z) },
+            new[] { new LevelWaypoint(new Vector2(x, z - lead), 0), new LevelWaypoint(new Vector2(x, z + L * 1.5f), 0, false, 0.8f, 3f) })
+        {
+            ReverseIn = true,
+            Blocks = new[] { new LevelBlock(new Vector2(x - gap * 1.6f, z - L / 2 - 3), new Vector3(gap * 1.2f, 4, 1), 0, LevelBlockKind.Wall) },
+            NoEntry = new[] { new LevelZone(new Vector2(x + gap * 2.5f, z), new Vector2(3, L)) },
+            FuelStation = station,
+        };
+    }
+
+    /// <summary>A dock with walls either side and the warehouse behind: pass it, line up beyond, reverse in.</summary>
+    static LevelLayout Dock(string title, float x, float z, float L, float W, float w, float lead, Vector3? station)
+    {
+        float side = W / 2 + 1.2f;
+        return new(title, new Vector2(x, z), 0,
+            Array.Empty<Vector2>(),
+            new[]
+            {
+                new LevelWaypoint(new Vector2(x + 2.2f * w, z - lead), 0),
+                new LevelWaypoint(new Vector2(x + 2.2f * w, z + L * 0.8f), 0, Speed: 4f),
+                new LevelWaypoint(new Vector2(x, z + L * 3.4f), 0, false, 0.8f, 3f),
+            })
+        {
+            ReverseIn = true,
+            Blocks = new[]
+            {
+                new LevelBlock(new Vector2(x - side, z - L * 0.15f), new Vector3(0.5f, 1.6f, L * 0.7f), 0, LevelBlockKind.Wall),
+                new LevelBlock(new Vector2(x + side, z - L * 0.15f), new Vector3(0.5f, 1.6f, L * 0.7f), 0, LevelBlockKind.Wall),
+                new LevelBlock(new Vector2(x, z - L / 2 - 4), new Vector3(side * 2 + 8, 7, 5), 0, LevelBlockKind.Building),
+            },
+            NoEntry = new[] { new LevelZone(new Vector2(x - side - 4, z), new Vector2(3, L)) },
+            FuelStation = station,
+        };
+    }
+
+    /// <summary>Round a warehouse in the middle of the yard to a dock on its far side.</summary>
+    static LevelLayout WarehouseRun(float half, float z, float L, float W, float w, float k, Vector3? station)
+    {
+        float x = -w * 2, dockZ = z + 8 * k;
+        var dock = Dock("Warehouse run", x, dockZ, L, W, w, L * 1.6f, station);
+        var blocks = new List<LevelBlock>(dock.Blocks) { new(new Vector2(-w * 2.5f, z), new Vector3(w * 4, 6, 6 * k), 0, LevelBlockKind.Building) };
+        return dock with
+        {
+            Route = new[]
+            {
+                new LevelWaypoint(new Vector2(w * 2.2f, z - 6 * k), 0),
+                new LevelWaypoint(new Vector2(w * 2.2f, z + 5 * k), 0),
+                new LevelWaypoint(new Vector2(x + 2.2f * w, dockZ + L * 0.8f), 0, Speed: 4f),
+                new LevelWaypoint(new Vector2(x, dockZ + L * 3.4f), 0, false, 0.8f, 3f),
+            },
+            Blocks = blocks.ToArray(),
+            NoEntry = new[] { new LevelZone(new Vector2(-w * 2.5f, z - 3 * k - 2), new Vector2(w * 4, 2)) },
         };
     }
 }

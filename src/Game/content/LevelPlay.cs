@@ -56,7 +56,7 @@ public static class LevelPlay
     }
 
     /// <summary>Plays one level from a store prepared for it; <paramref name="maxSeconds"/> of game time at most.</summary>
-    public static LevelPlayResult Play(GameHost h, string scene, int level, int vehicle = 0, float maxSeconds = 180f)
+    public static LevelPlayResult Play(GameHost h, string scene, int level, int vehicle = 0, float maxSeconds = 180f, Action<string>? trace = null)
     {
         var type = ClassOf(scene) ?? throw new ArgumentException($"'{scene}' is not a level scene.");
         var layouts = LevelScenes.Layouts(type);
@@ -81,6 +81,12 @@ public static class LevelPlay
             {
                 var here = new Vector2(v.Transform.Position.X, v.Transform.Position.Z);
                 if (Vector2.Distance(here, route[next].At) < route[next].Radius || pilot.Done) Steer(pilot, route[++next]);
+            }
+            if (trace != null && frames % 50 == 0)
+            {
+                var p = v.Transform.Position;
+                trace(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"t={frames * Frame:0.0} pos=({p.X:0.00},{p.Z:0.00}) yaw={v.Transform.EulerAngles.Y:0} speed={v.ForwardSpeed:0.00} gear={v.Gear} waypoint={next} front={pm?.tFront} back={pm?.tBack}"));
             }
             h.Frame();
         }

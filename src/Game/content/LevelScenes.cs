@@ -171,11 +171,18 @@ public static class LevelScenes
         var levelsRoot = s.Create("Levels");
         var loaderBehaviour = levelsRoot.Add<LevelLoader>(l => l.vehicleType = type);
         var ringDriver = ui.Add<SpotHoldRing>(r => { r.ring = ring; r.shownWhileHolding = holdGroup; });
+        // Out of bounds: whatever enters one of these volumes fails the level.
+        void Bound(SceneObject b)
+        {
+            b.Add<LevelFailedcollider>(f => { f.Outofterrain = lost; f.Controller = controller; f.TimerCountMen = clockPanel; f.pause = pauseButton.Owner; f.AlarmSound = alarm; f.clipLost = lostClip; });
+            LevelPhysics.Trigger(b);
+        }
+
         for (int i = 0; i < layouts.Length; i++)
         {
             var level = s.Create("Level " + (i + 1), levelsRoot);
             level.SetActive(false);
-            var pm = LevelGroup(s, level, type, layouts[i], fp, night);
+            var pm = LevelGroup(s, level, type, layouts[i], fp, night, Bound);
             pm.FinishMenu = finish;
             pm.CountDownText = countDown;
             pm.FinishScoreText = score;
@@ -192,10 +199,11 @@ public static class LevelScenes
                     Retry = () => { manager.AdRetryPausemen(); pause.Retry(); },
                     Exit = pause.Exit,
                 }, level);
+            LevelExtras.Add(new LevelContext(s, type, night, i, layouts[i], level, ui, controller, pm));
         }
         FuelRig.Build(s, new FuelRigSpec { StationAt = FuelStation(k) });
 
-        // Out of bounds: the lot's far edges, beyond the kerbs.
+        // The lot's far edges, beyond the kerbs.
         float half = 26 * k + 12, far = 30 * k + 12;
         foreach (var (name, pos, size) in new[]
         {
@@ -207,8 +215,7 @@ public static class LevelScenes
             var b = s.Create(name);
             b.Transform.Position = pos;
             b.Transform.LocalScale = size;
-            b.Add<LevelFailedcollider>(f => { f.Outofterrain = lost; f.Controller = controller; f.TimerCountMen = clockPanel; f.pause = pauseButton.Owner; f.AlarmSound = alarm; f.clipLost = lostClip; });
-            LevelPhysics.Trigger(b);
+            Bound(b);
         }
 
         var ambient = SettingsLoaderRig.CreateAmbient(s);
@@ -223,7 +230,7 @@ public static class LevelScenes
         timermen.Transform.SetAsLastSibling();
     }
 
-    static ParkingManager LevelGroup(Scene s, SceneObject level, VehicleType type, LevelLayout l, Vector2 fp, bool night)
+    static ParkingManager LevelGroup(Scene s, SceneObject level, VehicleType type, LevelLayout l, Vector2 fp, bool night, Action<SceneObject> bound)
     {
         float len = fp.X, wid = fp.Y;
         float spotLen = len + 1.6f, spotWid = wid + 1.0f;
@@ -274,6 +281,9 @@ public static class LevelScenes
         }
         int k = 0;
         foreach (var at in l.ParkedBeside) Parked(s, level, type, new Vector3(at.X, 0, at.Y), l.Heading, k++);
+        LevelProps.Cones(s, level, l.Cones);
+        foreach (var b in l.Blocks) LevelProps.Solid(s, level, b, night);
+        foreach (var z in l.NoEntry) bound(LevelProps.NoEntry(s, level, z, night));
         return pm;
     }
 

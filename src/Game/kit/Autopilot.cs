@@ -64,7 +64,9 @@ public sealed class Autopilot : Behaviour
         float heading = Reverse ? MathF.Atan2(local.X, -local.Z) : MathF.Atan2(local.X, local.Z);
         float maxLock = MathF.Max(1f, v.MaxSteerAngle) * MathX.Deg2Rad;
         float steer = Math.Clamp(heading / maxLock * 1.5f, -1f, 1f);
-        v.SteerInput = Reverse ? -steer : steer;
+        // Backing up, the wheels turn the same way as the tail should go: the heading above is already
+        // measured from the tail, so the sign carries over unchanged.
+        v.SteerInput = steer;
 
         float want = MathF.Min(CruiseSpeed, MathF.Sqrt(2f * PlannedBraking * MathF.Max(0f, dist - ArriveDistance)) + 0.3f);
         float along = Reverse ? -speed : speed;

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Curbside.Engine.Core;
+using Curbside.Engine.Rendering;
+
+namespace Curbside.Game.Content;
+
+/// <summary>The props a level stands around its spot: cones, barriers, walls, shelters, buildings and the no-entry patches.</summary>
+static class LevelProps
+{
+    // One material per kind, shared by every prop of that kind, so the renderer draws them in one batch.
+    static readonly Material cone = new("Standard", Color.Bytes(250, 110, 20), "Cone") { Glossiness = 0.3f };
+    static readonly Material coneBand = new("Standard", Color.Bytes(245, 245, 240), "Cone Band") { Glossiness = 0.3f };
+    static readonly Material barrier = new("Standard", Color.Bytes(230, 60, 50), "Barrier") { Glossiness = 0.3f };
+    static readonly Material barrierStripe = new("Standard", Color.Bytes(245, 245, 240), "Barrier Stripe") { Glossiness = 0.3f };
+    static readonly Material wall = new("Standard", Color.Bytes(150, 150, 156), "Dock Wall") { Glossiness = 0.1f };
+    static readonly Material building = new("Standard", Color.Bytes(176, 164, 146), "Warehouse") { Glossiness = 0.1f };
+    static readonly Material buildingNight = new("Standard", Color.Bytes(70, 70, 86), "Warehouse Night") { Glossiness = 0.1f };
+    static readonly Material roof = new("Standard", Color.Bytes(90, 96, 104), "Roof") { Glossiness = 0.2f };
+    static readonly Material glass = new("Standard", Color.Bytes(120, 170, 200, 200), "Shelter Glass") { Glossiness = 0.9f };
+    static readonly Material bed = new("Standard", Color.Bytes(70, 120, 50), "Flower Bed") { Glossiness = 0.05f };
+    static readonly Material bedEdge = new("Unlit", Color.Bytes(220, 60, 50), "No Entry Edge") { Emission = Color.Bytes(220, 60, 50) };
+    static readonly Material flower = new("Standard", Color.Bytes(240, 200, 60), "Flowers") { Glossiness = 0.1f };
+
+    /// <summary>Traffic cones: solid, so the vehicle bumps them, and standing still.</summary>
+    public static void Cones(Scene s, SceneObject parent, Vector2[] at)
+    {
+        for (int i = 0; i < at.Length; i++)
+        {
+            var o = s.Create("Cone", parent);
+            o.Transform.Position = new Vector3(at[i].X, 0, at[i].Y);
+            Part(s, o, "Cone Base", Mesh.Cube, cone, new Vector3(0, 0.03f, 0), new Vector3(0.5f, 0.06f, 0.5f));
+            Part(s, o, "Cone Body", Mesh.Cylinder, cone, new Vector3(0, 0.4f, 0), new Vector3(0.3f, 0.7f, 0.3f));
+            Part(s, o, "Cone Band", Mesh.Cylinder, coneBand, new Vector3(0, 0.5f, 0), new Vector3(0.31f, 0.12f, 0.31f));
+            var c = s.Create("Cone Collider", o);
+            c.Transform.LocalPosition = new Vector3(0, 0.4f, 0);
+            c.Transform.LocalScale = new Vector3(0.4f, 0.8f, 0.4f);
+            LevelPhysics.Solid(c);
+        }
+    }
+
+    public static void Solid(Scene s, SceneObject parent, LevelBlock b, bool night)
+    {
+        var o = s.Create(b.Kind.ToString(), parent);
+        o.Transform.Position = new Vector3(b.At.X, 0, b.At.Y);
+        o.Transform.Rotation = MathX.FromEuler(0, b.Yaw, 0);
+        var size = b.Size;
+        var body = Part(s, o, b.Kind + " Body", Mesh.Cube, b.Kind switch
+        {
+            LevelBlockKind.Barrier => barrier,
+            LevelBlockKind.Wall => wall,
+            LevelBlockKind.Shelter => roof,
+            _ => night ? buildingNight : building,
+        }, new Vector3(0, size.Y / 2, 0), size);
+        if (b.Kind == LevelBlockKind.Shelter)
+        {
+            // A roof on posts with a glass back; the collider is the whole box.
+            body.Transform.LocalPosition = new Vector3(0, size.Y - 0.1f, 0);
+            body.Transform.LocalScale = new Vector3(size.X + 0.4f, 0.2f, size.Z);
+            Part(s, o, "Shelter Back", Mesh.Cube, glass, new Vector3(-size.X / 2 + 0.05f, size.Y / 2, 0), new Vector3(0.08f, size.Y - 0.2f, size.Z));
+            foreach (var z in new[] { -size.Z / 2 + 0.1f, size.Z / 2 - 0.1f })
+                Part(s, o, "Shelter Post", Mesh.Cube, roof, new Vector3(size.X / 2 - 0.1f, size.Y / 2, z), new Vector3(0.12f, size.Y, 0.12f));
+        }
+        else if (b.Kind == LevelBlockKind.Barrier)
+        {
+            for (int i = -1; i <= 1; i += 2)
+                Part(s, o, "Barrier Stripe", Mesh.Cube, barrierStripe, new Vector3(0, size.Y * 0.6f, i * size.Z / 4), new Vector3(size.X + 0.02f, size.Y * 0.25f, size.Z * 0.12f));
+        }
+        else if (b.Kind == LevelBlockKind.Building)
+        {
+            Part(s, o, "Warehouse Roof", Mesh.Cube, roof, new Vector3(0, size.Y + 0.15f, 0), new Vector3(size.X + 0.4f, 0.3f, size.Z + 0.4f));
+        }
+        var c = s.Create(b.Kind + " Collider", o);
+        c.Transform.LocalPosition = new Vector3(0, size.Y / 2, 0);
+        c.Transform.LocalScale = size;
+        LevelPhysics.Solid(c);
+    }
+
+    /// <summary>A flower bed with a red kerb: the volume above it is a failure trigger.</summary>
+    public static SceneObject NoEntry(Scene s, SceneObject parent, LevelZone z, bool night)
+    {
+        var o = s.Create("No Entry", parent);
+        o.Transform.Position = new Vector3(z.At.X, 0, z.At.Y);
+        Part(s, o, "Bed", Mesh.Cube, bed, new Vector3(0, 0.08f, 0), new Vector3(z.Size.X, 0.16f, z.Size.Y));
+        foreach (var (p, sz) in new[]
+        {
+            (new Vector3(-z.Size.X / 2, 0.12f, 0), new Vector3(0.2f, 0.24f, z.Size.Y)),
+            (new Vector3(z.Size.X / 2, 0.12f, 0), new Vector3(0.2f, 0.24f, z.Size.Y)),
+            (new Vector3(0, 0.12f, -z.Size.Y / 2), new Vector3(z.Size.X, 0.24f, 0.2f)),
+            (new Vector3(0, 0.12f, z.Size.Y / 2), new Vector3(z.Size.X, 0.24f, 0.2f)),
+        })
+            Part(s, o, "Bed Edge", Mesh.Cube, bedEdge, p, sz);
+        int n = Math.Clamp((int)(z.Size.X * z.Size.Y / 3), 1, 12);
+        for (int i = 0; i < n; i++)
+        {
+            float fx = ((i * 37) % 10 / 10f - 0.45f) * z.Size.X * 0.8f, fz = ((i * 53) % 10 / 10f - 0.45f) * z.Size.Y * 0.8f;
+            Part(s, o, "Flowers", Mesh.Sphere, night ? bed : flower, new Vector3(fx, 0.3f, fz), new Vector3(0.5f, 0.35f, 0.5f));
+        }
+        var trigger = s.Create("No Entry Volume", o);
+        trigger.Transform.LocalPosition = new Vector3(0, 1f, 0);
+        trigger.Transform.LocalScale = new Vector3(z.Size.X, 2f, z.Size.Y);
+        return trigger;
+    }
+
+    static SceneObject Part(Scene s, SceneObject parent, string name, Mesh mesh, Material m, Vector3 pos, Vector3 scale)
+    {
+        var o = s.Create(name, parent);
+        o.Transform.LocalPosition = pos;
+        o.Transform.LocalScale = scale;
+        o.Add<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = m; });
+        return o;
+    }
+}

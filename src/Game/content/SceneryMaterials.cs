@@ -1,0 +1,78 @@
+using System.Numerics;
+using Curbside.Engine.Rendering;
+using P = Curbside.Game.Content.SceneryPalette;
+
+namespace Curbside.Game.Content;
+
+/// <summary>
+/// One scene's scenery materials. Every batched piece uses one of these, so the number of them bounds
+/// the scenery's draw calls. Some have a night look (lamp glass, lit windows, paint kept readable).
+/// </summary>
+public sealed class SceneryMaterials
+{
+    public readonly Material Asphalt, LotAsphalt, PaintWhite, PaintYellow, Concrete, KerbRed, Trim, Grass, Hedge;
+    public readonly Material Metal, FenceMetal, Trunk, Leaves, Conifer, Window, LitWindow, Roof, Cladding, RollerDoor;
+    public readonly Material Hazard, Rubber, Wood, SignRed, LampGlass, LightPool, ShelterGlass, Cone, Canal, Hills, Skyline;
+    public readonly Material[] Facades, Accents;
+
+    /// <summary>Materials whose pieces cast no shadow.</summary>
+    public readonly List<Material> Shadowless = new();
+    /// <summary>The night colour and glow of the materials that change after dark.</summary>
+    public readonly Dictionary<Material, (Color color, Color emission)> DayNight = new();
+
+    static Material Lit(string name, Color c, Texture? tex = null, float gloss = 0.15f, float tile = 1) =>
+        new("Standard", c, "Scenery " + name) { MainTexture = tex, Glossiness = gloss, TextureScale = new Vector2(tile, tile) };
+
+    public SceneryMaterials()
+    {
+        Asphalt = Lit("Asphalt", P.Asphalt, P.AsphaltGrain.Value, 0.08f);
+        LotAsphalt = Lit("Lot Asphalt", P.LotAsphalt, P.AsphaltGrain.Value, 0.08f);
+        PaintWhite = Lit("Paint White", P.PaintWhite, gloss: 0.3f);
+        PaintYellow = Lit("Paint Yellow", P.PaintYellow, gloss: 0.3f);
+        Concrete = Lit("Concrete", P.Concrete, P.ConcreteGrain.Value, 0.1f);
+        KerbRed = Lit("Kerb Red", P.KerbRed, gloss: 0.1f);
+        Trim = Lit("Trim", P.Trim, gloss: 0.2f);
+        Grass = Lit("Grass", P.Grass, P.GrassBlades.Value, 0.02f);
+        Hedge = Lit("Hedge", P.Hedge, P.GrassBlades.Value, 0.02f);
+        Metal = Lit("Metal", P.Metal, gloss: 0.5f);
+        FenceMetal = Lit("Fence", Color.Bytes(58, 96, 78), gloss: 0.4f);
+        Trunk = Lit("Trunk", P.Trunk, gloss: 0.05f);
+        Leaves = Lit("Leaves", P.Leaves, gloss: 0.05f);
+        Conifer = Lit("Conifer", P.Conifer, gloss: 0.05f);
+        Window = Lit("Window", Color.White, P.WindowPane.Value, 0.8f);
+        LitWindow = Lit("Lit Window", Color.White, P.WindowPane.Value, 0.8f);
+        Roof = Lit("Roof", P.Roof, P.ConcreteGrain.Value, 0.05f);
+        Cladding = Lit("Cladding", Color.Bytes(176, 196, 210), P.Cladding.Value, 0.3f);
+        RollerDoor = Lit("Roller Door", Color.Bytes(200, 204, 208), P.RollerDoor.Value, 0.3f);
+        Hazard = Lit("Hazard", Color.White, P.Hazard.Value, 0.2f);
+        Rubber = Lit("Rubber", P.Rubber, gloss: 0.05f);
+        Wood = Lit("Wood", P.Wood, gloss: 0.1f);
+        SignRed = Lit("Sign", Color.Bytes(210, 48, 44), gloss: 0.5f);
+        LampGlass = new Material("Unlit", Color.Bytes(226, 226, 218), "Scenery Lamp Glass");
+        LightPool = new Material("Transparent", P.LampLight.WithAlpha(0f), "Scenery Light Pool") { MainTexture = P.LightPool.Value, Glossiness = 0 };
+        ShelterGlass = new Material("Transparent", Color.Bytes(170, 210, 230, 90), "Scenery Shelter Glass") { Glossiness = 0.9f };
+        Cone = Lit("Cone", Color.White, P.ConeBands.Value, 0.3f);
+        Canal = new Material("Water", P.Sea, "Scenery Canal") { MainTexture = P.Waves.Value, Glossiness = 0.85f, TextureScale = new Vector2(1, 1) };
+        Canal.SetVector("_ScrollSpeed", new Vector4(0.0f, 0.05f, 0.02f, 0.03f));
+        Hills = new Material("Unlit", Color.Bytes(120, 160, 130), "Scenery Hills");
+        Skyline = new Material("Unlit", Color.Bytes(150, 168, 192), "Scenery Skyline");
+        Facades = new Material[P.Facades.Length];
+        Accents = new Material[P.Accents.Length];
+        for (int i = 0; i < Facades.Length; i++)
+        {
+            Facades[i] = Lit("Facade " + (i + 1), P.Facades[i], P.Plaster.Value, 0.1f);
+            Accents[i] = Lit("Accent " + (i + 1), P.Accents[i], gloss: 0.3f);
+        }
+
+        Shadowless.AddRange(new[] { Asphalt, LotAsphalt, PaintWhite, PaintYellow, Grass, LightPool, Canal, LampGlass, Hills, Skyline });
+
+        // After dark: lamps and lit windows glow, paint keeps a faint glow so bays read from the chase camera.
+        DayNight[LampGlass] = (P.LampLight, P.LampLight);
+        DayNight[LitWindow] = (Color.White, P.WindowLight * 0.75f);
+        DayNight[LightPool] = (P.LampLight.WithAlpha(0.38f), P.LampLight * 0.9f);
+        DayNight[PaintWhite] = (P.PaintWhite, Color.Bytes(60, 60, 58));
+        DayNight[Hills] = (Color.Bytes(16, 24, 34), Color.Black);
+        DayNight[Skyline] = (Color.Bytes(24, 28, 46), Color.Black);
+        DayNight[PaintYellow] = (P.PaintYellow, Color.Bytes(70, 56, 14));
+    }
+}
