@@ -64,8 +64,8 @@ public sealed class SceneryMaterials
         Canal = new Material("Water", P.Sea, "Scenery Canal") { MainTexture = P.Waves.Value, Glossiness = 0.85f, TextureScale = new Vector2(1, 1) };
         Canal.SetVector("_ScrollSpeed", new Vector4(0.0f, 0.05f, 0.02f, 0.03f));
         OpenSea = new Material("Mobile/Diffuse", P.DeepSea, "Scenery Open Sea") { Glossiness = 0 };
-        Hills = new Material("Unlit", Color.Bytes(120, 160, 130), "Scenery Hills");
-        Skyline = new Material("Unlit", Color.Bytes(150, 168, 192), "Scenery Skyline");
+        Hills = new Material("Unlit", Color.Bytes(88, 128, 100), "Scenery Hills");
+        Skyline = new Material("Unlit", Color.Bytes(108, 124, 152), "Scenery Skyline");
         Facades = new Material[P.Facades.Length];
         Accents = new Material[P.Accents.Length];
         for (int i = 0; i < Facades.Length; i++)

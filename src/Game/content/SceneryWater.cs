@@ -133,7 +133,7 @@ public sealed partial class Scenery
         {
             float r = Rand(seed, n);
             float w = (10 + r * 16) / radius;
-            float h = (14 + Rand(seed + 7, n) * Rand(seed + 3, n) * 70) * radius / 220f;
+            float h = (10 + Rand(seed + 7, n) * Rand(seed + 3, n) * 48) * radius / 220f;
             float rr = radius * (1 + (Rand(seed + 5, n) - 0.5f) * 0.08f);
             var p0 = centre + new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * rr;
             var p1 = centre + new Vector3(MathF.Sin(a + w), 0, MathF.Cos(a + w)) * rr;
