@@ -7,7 +7,7 @@ namespace Curbside.Tools;
 /// <summary>
 /// `play --scene NAME --level N [--vehicle N] [--seconds S] [--data DIR] [--trace]`: plays a level with the
 /// autopilot in the headless game, from the store of a first run (in a fresh temporary folder unless
-/// --data names one), and prints (with --trace, the vehicle's pose each second on standard error, then) {"scene", "level", "outcome", "seconds", "coins"}.
+/// --data names one), and prints (with --trace, the vehicle's pose each second on standard error, then) {"scene", "level", "outcome", "seconds", "coins"}, with "cargo_lost" on cargo runs and "fuel_left" on every level.
 /// </summary>
 public static class PlayVerb
 {
@@ -35,6 +35,11 @@ public static class PlayVerb
             ["seconds"] = r.Seconds,
             ["coins"] = r.Coins,
         };
+        // Cargo runs report the pieces that left the bed; every level reports the fuel left in the tank.
+        var cargoArea = host.App.World.FindComponent<Curbside.Game.Cargo.loadinside>();
+        if (cargoArea != null) fields["cargo_lost"] = cargoArea.itemsfallen;
+        var driven = Curbside.Game.Kit.VehicleKit.ActivePlayer(host.App.World);
+        if (driven != null) fields["fuel_left"] = Math.Round(driven.Level, 2);
         Console.WriteLine(JsonSerializer.Serialize(fields));
         return 0;
     }

@@ -41,7 +41,7 @@ public static class Program
     static int Usage(string problem)
     {
         Console.Error.WriteLine("usage: curbside-tools play --scene NAME --level N [--vehicle N] [--seconds S] [--data DIR]");
-        Console.Error.WriteLine("       curbside-tools shot --scene NAME --out FILE.png [--frames N] [--data DIR] [--set KEY=N]... [--show OBJECT]...");
+        Console.Error.WriteLine("       curbside-tools shot --scene NAME --out FILE.png [--frames N] [--data DIR] [--set KEY=N]... [--show OBJECT]... [--hide OBJECT]...");
         Console.Error.WriteLine("       curbside-tools bench [...]");
         Console.WriteLine(ErrorJson(problem + " Verbs: play, shot, bench."));
         return 2;

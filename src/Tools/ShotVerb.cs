@@ -17,6 +17,7 @@ public static class ShotVerb
     {
         string? scene = null, output = null, data = null;
         var show = new List<string>();
+        var hide = new List<string>();
         var sets = new List<(string key, int value)>();
         int frames = 30, level = -1, vehicle = 0;
         bool overview = false;
@@ -29,6 +30,7 @@ public static class ShotVerb
                 case "--out": output = Next(); break;
                 case "--data": data = Next(); break;
                 case "--show": show.Add(Next()); break;
+                case "--hide": hide.Add(Next()); break;
                 case "--level":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out level)) return Fail("--level takes a level number from 0.");
                     break;
@@ -47,7 +49,7 @@ public static class ShotVerb
                     if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1 || frames > 100_000)
                         return Fail($"--frames must be a whole number from 1 to 100000, not '{f}'.");
                     break;
-                default: return Fail($"Unknown option '{args[i]}'. Usage: shot --scene NAME --out FILE.png [--frames N] [--data DIR] [--set KEY=N]... [--show OBJECT]... [--level N [--vehicle N] [--overview]]");
+                default: return Fail($"Unknown option '{args[i]}'. Usage: shot --scene NAME --out FILE.png [--frames N] [--data DIR] [--set KEY=N]... [--show OBJECT]... [--hide OBJECT]... [--level N [--vehicle N] [--overview]]");
             }
         }
         if (scene == null) return Fail("--scene NAME is required.");
@@ -98,6 +100,7 @@ public static class ShotVerb
                 app.SceneLoaded += _ =>
                 {
                     foreach (var name in show) app.World.FindByName(name, includeHidden: true)?.SetActive(true);
+                    foreach (var name in hide) app.World.FindByName(name, includeHidden: true)?.SetActive(false);
                 };
                 app.Scenes.LoadScene(scene);
                 if (File.Exists(outPath)) File.Delete(outPath);

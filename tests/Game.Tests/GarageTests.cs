@@ -40,10 +40,9 @@ public class GarageTests
         using var h = Garage("Garage Truck", 100);
         h.Click("Prev Vehicle");
         Assert.Equal(0, h.Prefs.GetInt("TruckID"));
-        h.Click("Next Vehicle");
-        h.Click("Next Vehicle");
+        for (int i = 0; i < 3; i++) h.Click("Next Vehicle");
         h.Frame();
-        Assert.Equal(1, h.Prefs.GetInt("TruckID"));
+        Assert.Equal(2, h.Prefs.GetInt("TruckID"));
         Assert.Equal("Heavy Hauler", h.FindWithTag("Player")!.Name);
         var players = new List<Engine.Core.SceneObject>();
         h.App.World.FindAllWithTag("Player", players);

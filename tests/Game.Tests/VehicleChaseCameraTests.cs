@@ -144,14 +144,19 @@ public class VehicleChaseCameraTests
     }
 
     [Fact]
-    public void The_standard_view_keeps_the_vehicle_in_the_upper_middle_above_the_controls()
+    public void The_standard_view_keeps_the_vehicle_low_in_the_middle_with_the_road_ahead_in_view()
     {
         using var host = OpenLevel(tune: f => f.views = ChaseView.Standard);
         host.Seconds(3);
         var camera = host.Find("ChaseCam")!.GetComponent<Camera>()!;
-        var p = camera.WorldToScreenPoint(Vehicle(host).Transform.Position, 1280, 720);
+        var v = Vehicle(host).Transform;
+        var p = camera.WorldToScreenPoint(v.Position, 1280, 720);
         Assert.InRange(p.X, 630, 650);
-        Assert.InRange(p.Y, 160, 330);
+        // Below the middle, above the bottom strip where the pedals and arrows sit.
+        Assert.InRange(p.Y, 400, 600);
+        // Ground 15 m ahead shows above the vehicle, not hidden behind it.
+        var ahead = camera.WorldToScreenPoint(v.Position + v.Forward * 15f, 1280, 720);
+        Assert.InRange(ahead.Y, 80, p.Y - 120);
     }
 
     [Fact]
@@ -162,11 +167,11 @@ public class VehicleChaseCameraTests
         host.HoldKey(Key.B);
         host.Seconds(2);
         // In front of the vehicle (which faces +z), looking back at it.
-        Assert.True(Cam(host).Position.Z > 5, $"camera at {Cam(host).Position}");
+        Assert.True(Cam(host).Position.Z > 3, $"camera at {Cam(host).Position}");
         Assert.InRange(MathX.DeltaAngle(180, Cam(host).EulerAngles.Y), -3, 3);
         host.ReleaseKey(Key.B);
         host.Seconds(2);
-        Assert.True(Cam(host).Position.Z < -5);
+        Assert.True(Cam(host).Position.Z < -3);
 
         var follow = host.FindComponent<SmoothFollow>()!;
         host.PressKey(Key.C);

@@ -23,19 +23,9 @@ public static class GarageRoster
         _ => trucks,
     };
 
-    public static int[] Prices(VehicleType t) => t switch
-    {
-        VehicleType.Car => new[] { 0, 2500 },
-        VehicleType.Bus => new[] { 0, 4000 },
-        _ => new[] { 0, 6000 },
-    };
+    public static int[] Prices(VehicleType t) => Array.ConvertAll(Content.Vehicles.SpecsOf(t).ToArray(), v => v.Price);
 
-    public static string[] Names(VehicleType t) => t switch
-    {
-        VehicleType.Car => new[] { "City Hatch", "Sport Coupe" },
-        VehicleType.Bus => new[] { "Town Bus", "Coach Liner" },
-        _ => new[] { "Box Truck", "Heavy Hauler" },
-    };
+    public static string[] Names(VehicleType t) => Array.ConvertAll(Content.Vehicles.SpecsOf(t).ToArray(), v => v.Name);
 
     /// <summary>Length and width in metres of the class's largest vehicle: spots are drawn to fit it.</summary>
     public static Vector2 Footprint(VehicleType t)
@@ -95,7 +85,10 @@ public static class GarageRoster
         });
         var paint = PaintOf(root);
         if (paint != null)
+        {
             GarageFittings.FitVehicle(root, spec.Type, spec.Index, paint, meshes, spec.WheelRadius, spec.WheelWidth, spec.Length, spec.WheelRadius * 0.85f + 0.35f);
+            root.GetComponent<Garage.ColorLoader>()!.Colors = spec.Palette;
+        }
         // On show in a garage the vehicle stands on the turntable: the keys must not drive it off.
         if (w.App.Scenes.ActiveSceneName.Contains("Garage", StringComparison.Ordinal))
         {

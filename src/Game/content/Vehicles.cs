@@ -2,6 +2,8 @@ using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
+using Curbside.Engine.UI;
+using Curbside.Game.Garage;
 using Curbside.Game.Kit;
 using Curbside.Game.State;
 
@@ -53,7 +55,9 @@ public sealed record VehicleSpec
     public float Level { get; init; } = 62f;
     public float ConsumptionRate { get; init; } = 0.5f;
     public bool ConsumptionOn { get; init; } = true;
-    public Color Paint { get; init; } = Color.Bytes(200, 40, 40);
+    /// <summary>The garage's eight paint colours for this vehicle; entry 0 is its paint when never repainted.</summary>
+    public Color[] Palette { get; init; } = GarageFittings.Palette;
+    public Color Paint => Palette[0];
     public Color Trim { get; init; } = Color.Bytes(40, 40, 46);
     /// <summary>Trucks: an open bed with walls behind the cab, for loose cargo.</summary>
     public bool HasBed { get; init; }
@@ -61,7 +65,20 @@ public sealed record VehicleSpec
     public float BedWallHeight { get; init; } = 0.5f;
     /// <summary>Buses and vans: one tall box instead of a bonnet and cabin.</summary>
     public bool Boxy { get; init; }
+    public BodyStyle Style { get; init; }
+    /// <summary>Metres of bonnet ahead of the windscreen on buses and trucks; 0 for a flat front.</summary>
+    public float NoseLength { get; init; }
+    /// <summary>Trucks: metres from the front bumper to the back of the cab, where the bed begins.</summary>
+    public float CabLength { get; init; } = 2.2f;
+    /// <summary>Cars: the cabin's length as a share of the car's, and how far its centre sits behind the car's (share of length).</summary>
+    public float CabinLength { get; init; } = 0.5f;
+    public float CabinShift { get; init; } = -0.06f;
+    /// <summary>Cars: height of the waist (bonnet and window sills) above the body's underside, metres.</summary>
+    public float Beltline { get; init; } = 0.55f;
 }
+
+/// <summary>The silhouette a vehicle is built with.</summary>
+public enum BodyStyle { Hatchback, Saloon, Suv, Coupe, CityBus, Coach, SchoolBus, Dropside, Tipper, StakeTruck }
 
 /// <summary>
 /// The player's vehicles: two cars, two buses and two trucks, each a template of a root tagged "Player"
@@ -73,39 +90,75 @@ public static class Vehicles
 {
     public static readonly IReadOnlyList<VehicleSpec> CarSpecs = new[]
     {
-        new VehicleSpec { Type = VehicleType.Car, Index = 0, Name = "Hatch", Price = 0, Length = 4.0f, Width = 1.75f, Height = 1.45f, Mass = 1150f,
-            Wheelbase = 2.55f, Track = 1.5f, PeakTorque = 115f, Paint = Color.Bytes(205, 45, 40) },
-        new VehicleSpec { Type = VehicleType.Car, Index = 1, Name = "Saloon", Price = 1500, Length = 4.6f, Width = 1.82f, Height = 1.42f, Mass = 1400f,
-            Wheelbase = 2.75f, Track = 1.56f, WheelRadius = 0.34f, PeakTorque = 150f, MaxSteer = 32f, Paint = Color.Bytes(40, 90, 190) },
+        new VehicleSpec { Type = VehicleType.Car, Index = 0, Name = "City Hatch", Style = BodyStyle.Hatchback, Price = 0, Length = 4.0f, Width = 1.75f, Height = 1.45f, Mass = 1150f,
+            Wheelbase = 2.55f, Track = 1.5f, PeakTorque = 115f, Drive = DriveWheels.Front,
+            Palette = Colours(0xCD2D28, 0xF2F2EE, 0x1E2026, 0x3FA7E0, 0x8CC63F, 0xF7C929, 0xF07A1C, 0xA8ADB5) },
+        new VehicleSpec { Type = VehicleType.Car, Index = 1, Name = "Family Saloon", Style = BodyStyle.Saloon, Price = 2500, Length = 4.6f, Width = 1.82f, Height = 1.42f, Mass = 1400f,
+            Wheelbase = 2.75f, Track = 1.56f, WheelRadius = 0.34f, PeakTorque = 150f, MaxSteer = 32f, CabinLength = 0.44f, CabinShift = -0.04f,
+            Palette = Colours(0x285AB4, 0xE9E9E4, 0x15171C, 0x8C9096, 0x6E1E2A, 0x2F5D3A, 0xC7B48A, 0x5A6E86) },
+        new VehicleSpec { Type = VehicleType.Car, Index = 2, Name = "Trail SUV", Style = BodyStyle.Suv, Price = 4000, Length = 4.6f, Width = 1.82f, Height = 1.74f, Mass = 1850f, ComHeight = 0.6f,
+            WheelRadius = 0.38f, WheelWidth = 0.25f, Wheelbase = 2.78f, Track = 1.58f, SuspensionDistance = 0.25f, SpringHz = 1.35f, DampingRatio = 0.6f,
+            PeakTorque = 215f, PeakTorqueRpm = 3000f, MaxRpm = 5500f, ShiftUpRpm = 4700f, ShiftDownRpm = 1700f, Drive = DriveWheels.All, MaxSteer = 31f,
+            MaxBrakeTorque = 1300f, HandbrakeTorque = 5000f, Capacity = 75f, Level = 75f, CabinLength = 0.6f, CabinShift = -0.1f, Beltline = 0.6f,
+            Palette = Colours(0x3D5A3A, 0xEDEDE8, 0x1A1C20, 0x7A2A24, 0x9C8A68, 0x2C4C70, 0xB0B4B8, 0xD9731E) },
+        new VehicleSpec { Type = VehicleType.Car, Index = 3, Name = "Sport Coupe", Style = BodyStyle.Coupe, Price = 6000, Length = 4.4f, Width = 1.82f, Height = 1.26f, Mass = 1300f, ComHeight = 0.4f,
+            WheelRadius = 0.34f, WheelWidth = 0.27f, Wheelbase = 2.62f, Track = 1.58f, SuspensionDistance = 0.16f, SpringHz = 1.9f, DampingRatio = 0.6f,
+            PeakTorque = 270f, PeakTorqueRpm = 5000f, MaxRpm = 7200f, ShiftUpRpm = 6600f, ShiftDownRpm = 2500f, MaxSteer = 33f, SteerRate = 140f, TyreGrip = 1.1f,
+            MaxBrakeTorque = 1300f, CabinLength = 0.4f, CabinShift = -0.08f, Beltline = 0.5f,
+            Palette = Colours(0xE0B000, 0xD01C1C, 0x16181C, 0xF4F4F0, 0x1F4FC8, 0x2AA05A, 0xFF6A10, 0x6B7079) },
     };
 
     public static readonly IReadOnlyList<VehicleSpec> BusSpecs = new[]
     {
-        new VehicleSpec { Type = VehicleType.Bus, Index = 0, Name = "City Bus", Price = 0, Length = 10.5f, Width = 2.5f, Height = 3.1f, Mass = 9500f, ComHeight = 1.0f,
+        new VehicleSpec { Type = VehicleType.Bus, Index = 0, Name = "Town Bus", Style = BodyStyle.CityBus, Price = 0, Length = 10.5f, Width = 2.5f, Height = 3.1f, Mass = 9500f, ComHeight = 1.0f,
             WheelRadius = 0.5f, WheelWidth = 0.32f, Wheelbase = 5.6f, Track = 2.1f, AxleShift = -0.4f, SuspensionDistance = 0.3f, SpringHz = 1.2f, DampingRatio = 0.6f,
             MaxSteer = 40f, SteerRate = 90f, PeakTorque = 900f, PeakTorqueRpm = 1400f, IdleRpm = 600f, MaxRpm = 2600f, ShiftUpRpm = 2200f, ShiftDownRpm = 1000f,
             GearRatios = new[] { 4.2f, 2.5f, 1.6f, 1.0f }, ReverseRatio = 4.0f, FinalDrive = 4.6f, MaxBrakeTorque = 6500f, HandbrakeTorque = 20000f,
-            Capacity = 200f, Level = 200f, Boxy = true, Paint = Color.Bytes(240, 180, 30) },
-        new VehicleSpec { Type = VehicleType.Bus, Index = 1, Name = "Coach", Price = 3000, Length = 12f, Width = 2.55f, Height = 3.4f, Mass = 12000f, ComHeight = 1.1f,
+            Capacity = 200f, Level = 200f, Boxy = true,
+            Palette = Colours(0xF0B41E, 0xD6322C, 0x2E6FC0, 0x34A05A, 0xF2F2EE, 0xF07A1C, 0x7A3C9A, 0x8A9098) },
+        new VehicleSpec { Type = VehicleType.Bus, Index = 1, Name = "Coach Liner", Style = BodyStyle.Coach, Price = 4000, Length = 12f, Width = 2.55f, Height = 3.4f, Mass = 12000f, ComHeight = 1.1f,
             WheelRadius = 0.52f, WheelWidth = 0.32f, Wheelbase = 6.4f, Track = 2.1f, AxleShift = -0.6f, SuspensionDistance = 0.3f, SpringHz = 1.1f, DampingRatio = 0.6f,
             MaxSteer = 40f, SteerRate = 80f, PeakTorque = 1200f, PeakTorqueRpm = 1400f, IdleRpm = 600f, MaxRpm = 2600f, ShiftUpRpm = 2200f, ShiftDownRpm = 1000f,
             GearRatios = new[] { 4.2f, 2.5f, 1.6f, 1.0f, 0.8f }, ReverseRatio = 4.0f, FinalDrive = 4.6f, MaxBrakeTorque = 8000f, HandbrakeTorque = 25000f,
-            Capacity = 250f, Level = 250f, Boxy = true, Paint = Color.Bytes(235, 235, 240) },
+            Capacity = 250f, Level = 250f, Boxy = true,
+            Palette = Colours(0xEBEBF0, 0x1C3F7A, 0xB01E2A, 0x1A1C22, 0x8C9299, 0x1E6E5A, 0xD9A21E, 0x4B2E6E) },
+        new VehicleSpec { Type = VehicleType.Bus, Index = 2, Name = "School Bus", Style = BodyStyle.SchoolBus, Price = 5500, Length = 10f, Width = 2.45f, Height = 3.0f, Mass = 10500f, ComHeight = 1.0f,
+            WheelRadius = 0.5f, WheelWidth = 0.3f, Wheelbase = 5.8f, Track = 2.05f, AxleShift = 0.3f, SuspensionDistance = 0.3f, SpringHz = 1.2f, DampingRatio = 0.6f,
+            MaxSteer = 38f, SteerRate = 85f, PeakTorque = 950f, PeakTorqueRpm = 1500f, IdleRpm = 650f, MaxRpm = 2700f, ShiftUpRpm = 2300f, ShiftDownRpm = 1050f,
+            GearRatios = new[] { 4.4f, 2.6f, 1.6f, 1.0f }, ReverseRatio = 4.2f, FinalDrive = 4.8f, MaxBrakeTorque = 7000f, HandbrakeTorque = 22000f,
+            Capacity = 180f, Level = 180f, Boxy = true, NoseLength = 1.7f,
+            Palette = Colours(0xF5B800, 0xF2F2EE, 0xE06A10, 0x2E6FC0, 0xC8262C, 0x2F8A4E, 0x1E2026, 0x9AA0A8) },
     };
 
     public static readonly IReadOnlyList<VehicleSpec> TruckSpecs = new[]
     {
-        new VehicleSpec { Type = VehicleType.Truck, Index = 0, Name = "Flatbed", Price = 0, Length = 7.6f, Width = 2.4f, Height = 2.9f, Mass = 7000f, ComHeight = 0.95f,
+        new VehicleSpec { Type = VehicleType.Truck, Index = 0, Name = "Dropside", Style = BodyStyle.Dropside, Price = 0, Length = 7.6f, Width = 2.4f, Height = 2.9f, Mass = 7000f, ComHeight = 0.95f,
             WheelRadius = 0.48f, WheelWidth = 0.3f, Wheelbase = 4.4f, Track = 1.95f, AxleShift = 0.2f, SuspensionDistance = 0.28f, SpringHz = 1.3f, DampingRatio = 0.6f,
             MaxSteer = 36f, SteerRate = 100f, PeakTorque = 750f, PeakTorqueRpm = 1500f, IdleRpm = 650f, MaxRpm = 2800f, ShiftUpRpm = 2400f, ShiftDownRpm = 1100f,
             GearRatios = new[] { 4.5f, 2.7f, 1.7f, 1.1f, 0.85f }, ReverseRatio = 4.2f, FinalDrive = 4.4f, MaxBrakeTorque = 5000f, HandbrakeTorque = 16000f,
-            Capacity = 160f, Level = 160f, HasBed = true, Paint = Color.Bytes(30, 130, 80) },
-        new VehicleSpec { Type = VehicleType.Truck, Index = 1, Name = "Hauler", Price = 3500, Length = 8.6f, Width = 2.5f, Height = 3.2f, Mass = 9000f, ComHeight = 1.0f,
+            Capacity = 160f, Level = 160f, HasBed = true,
+            Palette = Colours(0x1E8250, 0xF2F2EE, 0xD6322C, 0x2456A8, 0xF0B41E, 0xE8701C, 0x30343A, 0x98A0A8) },
+        new VehicleSpec { Type = VehicleType.Truck, Index = 1, Name = "Tipper", Style = BodyStyle.Tipper, Price = 6000, Length = 8.0f, Width = 2.45f, Height = 3.0f, Mass = 8500f, ComHeight = 1.0f,
+            WheelRadius = 0.5f, WheelWidth = 0.32f, Wheelbase = 4.6f, Track = 2.0f, AxleShift = 0.35f, SuspensionDistance = 0.28f, SpringHz = 1.25f, DampingRatio = 0.6f,
+            MaxSteer = 35f, SteerRate = 95f, PeakTorque = 900f, PeakTorqueRpm = 1400f, IdleRpm = 600f, MaxRpm = 2700f, ShiftUpRpm = 2300f, ShiftDownRpm = 1050f,
+            GearRatios = new[] { 4.8f, 2.9f, 1.8f, 1.15f, 0.85f }, ReverseRatio = 4.4f, FinalDrive = 4.6f, MaxBrakeTorque = 6000f, HandbrakeTorque = 18000f,
+            Capacity = 180f, Level = 180f, HasBed = true, BedWallHeight = 0.8f, CabLength = 3.0f, NoseLength = 1.1f,
+            Palette = Colours(0xF08C14, 0xF2C81E, 0xC8262C, 0xF2F2EE, 0x2E5EA8, 0x3C7A3C, 0x2A2C30, 0x8A8F96) },
+        new VehicleSpec { Type = VehicleType.Truck, Index = 2, Name = "Heavy Hauler", Style = BodyStyle.StakeTruck, Price = 8000, Length = 8.6f, Width = 2.5f, Height = 3.3f, Mass = 9000f, ComHeight = 1.0f,
             WheelRadius = 0.52f, WheelWidth = 0.32f, Wheelbase = 5.0f, Track = 2.0f, AxleShift = 0.2f, SuspensionDistance = 0.3f, SpringHz = 1.25f, DampingRatio = 0.6f,
             MaxSteer = 36f, SteerRate = 90f, PeakTorque = 1000f, PeakTorqueRpm = 1500f, IdleRpm = 650f, MaxRpm = 2800f, ShiftUpRpm = 2400f, ShiftDownRpm = 1100f,
             GearRatios = new[] { 4.5f, 2.7f, 1.7f, 1.1f, 0.85f }, ReverseRatio = 4.2f, FinalDrive = 4.4f, MaxBrakeTorque = 6500f, HandbrakeTorque = 20000f,
-            Capacity = 200f, Level = 200f, HasBed = true, Paint = Color.Bytes(200, 90, 20) },
+            Capacity = 220f, Level = 220f, HasBed = true, BedWallHeight = 0.65f, CabLength = 2.4f,
+            Palette = Colours(0xB4202A, 0x1C3F7A, 0xF2F2EE, 0x1A1C20, 0x2F7A4A, 0xE0A21E, 0x7A7F86, 0x5A2E7A) },
     };
+
+    /// <summary>Eight paint colours from 0xRRGGBB values; the first is the colour the vehicle leaves the factory in.</summary>
+    static Color[] Colours(params int[] rgb)
+    {
+        var c = new Color[rgb.Length];
+        for (int i = 0; i < rgb.Length; i++) c[i] = Color.Bytes((byte)(rgb[i] >> 16), (byte)(rgb[i] >> 8), (byte)rgb[i]);
+        return c;
+    }
 
     public static readonly IReadOnlyList<Template> Cars = Make(CarSpecs);
     public static readonly IReadOnlyList<Template> Buses = Make(BusSpecs);
@@ -148,12 +201,18 @@ public static class Vehicles
         if (s.HasBed)
         {
             // Cab in front, a walled bed behind it.
-            float cabLen = 2.2f;
+            float cabLen = s.CabLength;
             float cabZ = s.Length / 2 - cabLen / 2;
-            Box(w, colliders, "CabCollider", new Vector3(0, (clearance + s.Height) / 2, cabZ), new Vector3(s.Width, s.Height - clearance, cabLen));
+            if (s.NoseLength > 0)
+            {
+                float cabinLen = cabLen - s.NoseLength;
+                Box(w, colliders, "CabCollider", new Vector3(0, (clearance + s.Height) / 2, s.Length / 2 - s.NoseLength - cabinLen / 2), new Vector3(s.Width, s.Height - clearance, cabinLen));
+                Box(w, colliders, "BonnetCollider", new Vector3(0, (clearance + NoseTop(s, clearance)) / 2, s.Length / 2 - s.NoseLength / 2), new Vector3(s.Width * 0.8f, NoseTop(s, clearance) - clearance, s.NoseLength));
+            }
+            else Box(w, colliders, "CabCollider", new Vector3(0, (clearance + s.Height) / 2, cabZ), new Vector3(s.Width, s.Height - clearance, cabLen));
             float bedLen = s.Length - cabLen - 0.1f;
             float bedZ = -s.Length / 2 + bedLen / 2;
-            bedFloor = clearance + 0.55f;
+            bedFloor = BedFloorHeight(s);
             Box(w, colliders, "ChassisCollider", new Vector3(0, (clearance + bedFloor) / 2, bedZ), new Vector3(s.Width * 0.9f, bedFloor - clearance, bedLen));
             var bed = w.Create("Bed", root);
             Box(w, bed, "BedFloor", new Vector3(0, bedFloor - 0.05f, bedZ), new Vector3(s.Width, 0.1f, bedLen));
@@ -165,13 +224,19 @@ public static class Vehicles
         }
         else if (s.Boxy)
         {
-            Box(w, colliders, "BodyCollider", new Vector3(0, (clearance + s.Height) / 2, 0), new Vector3(s.Width, s.Height - clearance, s.Length));
+            if (s.NoseLength > 0)
+            {
+                float bodyLen = s.Length - s.NoseLength;
+                Box(w, colliders, "BodyCollider", new Vector3(0, (clearance + s.Height) / 2, -s.NoseLength / 2), new Vector3(s.Width, s.Height - clearance, bodyLen));
+                Box(w, colliders, "BonnetCollider", new Vector3(0, (clearance + NoseTop(s, clearance)) / 2, s.Length / 2 - s.NoseLength / 2), new Vector3(s.Width * 0.8f, NoseTop(s, clearance) - clearance, s.NoseLength));
+            }
+            else Box(w, colliders, "BodyCollider", new Vector3(0, (clearance + s.Height) / 2, 0), new Vector3(s.Width, s.Height - clearance, s.Length));
         }
         else
         {
-            float beltline = clearance + 0.55f;
+            float beltline = clearance + s.Beltline;
             Box(w, colliders, "BodyCollider", new Vector3(0, (clearance + beltline) / 2, 0), new Vector3(s.Width, beltline - clearance, s.Length));
-            Box(w, colliders, "CabinCollider", new Vector3(0, (beltline + s.Height) / 2, -s.Length * 0.06f), new Vector3(s.Width * 0.86f, s.Height - beltline, s.Length * 0.5f));
+            Box(w, colliders, "CabinCollider", new Vector3(0, (beltline + s.Height) / 2, s.Length * s.CabinShift), new Vector3(s.Width * 0.86f, s.Height - beltline, s.Length * s.CabinLength));
         }
 
         // Sensor colliders at the nose and tail, seen by the parking spot's triggers.
@@ -209,7 +274,8 @@ public static class Vehicles
             });
         }
 
-        var wheelMeshes = BuildLooks(w, root, s, clearance, bedFloor, mountY);
+        var night = w.Create("NightLights", root);
+        var wheelMeshes = VehicleModels.Build(w, root, s, night);
 
         root.Add<DrivableVehicle>(v =>
         {
@@ -226,107 +292,41 @@ public static class Vehicles
         });
         root.Add<DriverInput>();
 
-        var night = w.Create("NightLights", root);
-        for (int side = -1; side <= 1; side += 2)
-        {
-            var lamp = w.Create(side < 0 ? "HeadLightLeft" : "HeadLightRight", night);
-            lamp.Transform.LocalPosition = new Vector3(side * s.Width * 0.35f, clearance + 0.45f, s.Length / 2 + 0.5f);
-            lamp.Add<Light>(l => { l.Type = LightType.Point; l.Range = 12f; l.Intensity = 1.2f; l.Color = Color.Bytes(255, 244, 214); });
-        }
         night.SetActive(false);
         var helper = w.Create("Helper", root);
         helper.Transform.LocalPosition = new Vector3(0, s.Height + 0.5f, 0);
 
         for (int i = 0; i < Decorators.Count; i++) Decorators[i](root, s);
+        ShowPaletteInGarage(w, s);
         return root;
     }
+
+    /// <summary>
+    /// A vehicle put on show in a garage of its class brings its own eight colours to the garage's paint
+    /// swatches ("Paint 0" to "Paint 7") and picker, so the swatch pressed is the colour the vehicle takes.
+    /// </summary>
+    static void ShowPaletteInGarage(World w, VehicleSpec s)
+    {
+        var picker = w.FindComponent<ColorPicker>(includeHidden: true);
+        if (picker == null || picker.vehicleType != s.Type) return;
+        picker.Colors = (Color[])s.Palette.Clone();
+        for (int i = 0; i < s.Palette.Length; i++)
+        {
+            var swatch = picker.Owner.Transform.FindDeep("Paint " + i)?.Owner.GetComponent<Image>();
+            if (swatch != null) swatch.Color = s.Palette[i];
+        }
+    }
+
+    /// <summary>Top of the bed floor above the ground, metres.</summary>
+    public static float BedFloorHeight(VehicleSpec s) => s.WheelRadius * 0.85f + 0.55f;
+
+    /// <summary>Height of a bonnet's top above the ground, metres: a little above the front wheels.</summary>
+    public static float NoseTop(VehicleSpec s, float clearance) => clearance + s.WheelRadius * 1.5f + 0.35f;
 
     static void Box(World w, SceneObject parent, string name, Vector3 centre, Vector3 size)
     {
         var o = w.Create(name, parent);
         o.Transform.LocalPosition = centre;
         o.Add<BoxCollider>(b => { b.Size = size; b.Friction = 0.5f; });
-    }
-
-    static SceneObject Part(World w, SceneObject parent, string name, Mesh mesh, Material mat, Vector3 pos, Vector3 scale)
-    {
-        var o = w.Create(name, parent);
-        o.Transform.LocalPosition = pos;
-        o.Transform.LocalScale = scale;
-        o.Add<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = mat; });
-        return o;
-    }
-
-    static SceneObject?[] BuildLooks(World w, SceneObject root, VehicleSpec s, float clearance, float bedFloor, float mountY)
-    {
-        var paint = new Material("Standard", s.Paint, "Paint") { Glossiness = 0.6f };
-        var trim = new Material("Standard", s.Trim, "Trim");
-        var glass = new Material("Standard", Color.Bytes(40, 60, 80, 230), "Glass") { Glossiness = 0.9f };
-        var head = new Material("Standard", Color.Bytes(255, 250, 220), "HeadLamp") { Emission = Color.Bytes(120, 115, 90) };
-        var tail = new Material("Standard", Color.Bytes(200, 20, 20), "TailLamp") { Emission = Color.Bytes(90, 0, 0) };
-        var tyre = new Material("Standard", Color.Bytes(25, 25, 25), "Tyre");
-        var rim = new Material("Standard", Color.Bytes(190, 190, 195), "Rim") { Glossiness = 0.7f };
-
-        var look = w.Create("Body", root);
-        float L = s.Length, W = s.Width, H = s.Height;
-        if (s.HasBed)
-        {
-            float cabLen = 2.2f, cabZ = L / 2 - cabLen / 2;
-            Part(w, look, "Cab", Mesh.Cube, paint, new Vector3(0, (clearance + H) / 2, cabZ), new Vector3(W, H - clearance, cabLen));
-            Part(w, look, "Windscreen", Mesh.Cube, glass, new Vector3(0, H - 0.55f, L / 2 + 0.01f), new Vector3(W * 0.85f, 0.7f, 0.02f));
-            Part(w, look, "CabWindows", Mesh.Cube, glass, new Vector3(0, H - 0.55f, cabZ + 0.3f), new Vector3(W + 0.02f, 0.6f, 1.0f));
-            float bedLen = L - cabLen - 0.1f, bedZ = -L / 2 + bedLen / 2;
-            Part(w, look, "Chassis", Mesh.Cube, trim, new Vector3(0, (clearance + bedFloor) / 2, bedZ), new Vector3(W * 0.9f, bedFloor - clearance, bedLen));
-            Part(w, look, "BedFloor", Mesh.Cube, trim, new Vector3(0, bedFloor - 0.05f, bedZ), new Vector3(W, 0.1f, bedLen));
-            float wh = s.BedWallHeight;
-            Part(w, look, "BedWallLeft", Mesh.Cube, paint, new Vector3(-W / 2 + 0.04f, bedFloor + wh / 2, bedZ), new Vector3(0.08f, wh, bedLen));
-            Part(w, look, "BedWallRight", Mesh.Cube, paint, new Vector3(W / 2 - 0.04f, bedFloor + wh / 2, bedZ), new Vector3(0.08f, wh, bedLen));
-            Part(w, look, "BedWallBack", Mesh.Cube, paint, new Vector3(0, bedFloor + wh / 2, -L / 2 + 0.04f), new Vector3(W, wh, 0.08f));
-            Part(w, look, "BedWallFront", Mesh.Cube, paint, new Vector3(0, bedFloor + wh / 2, bedZ + bedLen / 2 - 0.04f), new Vector3(W, wh, 0.08f));
-        }
-        else if (s.Boxy)
-        {
-            Part(w, look, "Shell", Mesh.Cube, paint, new Vector3(0, (clearance + H) / 2, 0), new Vector3(W, H - clearance, L));
-            Part(w, look, "Skirt", Mesh.Cube, trim, new Vector3(0, clearance + 0.2f, 0), new Vector3(W + 0.02f, 0.4f, L - 0.4f));
-            Part(w, look, "Windscreen", Mesh.Cube, glass, new Vector3(0, H * 0.62f, L / 2 + 0.01f), new Vector3(W * 0.9f, H * 0.45f, 0.02f));
-            Part(w, look, "SideWindows", Mesh.Cube, glass, new Vector3(0, H * 0.68f, -0.3f), new Vector3(W + 0.02f, H * 0.3f, L - 2.0f));
-            Part(w, look, "RearWindow", Mesh.Cube, glass, new Vector3(0, H * 0.7f, -L / 2 - 0.01f), new Vector3(W * 0.8f, H * 0.25f, 0.02f));
-        }
-        else
-        {
-            float beltline = clearance + 0.55f;
-            Part(w, look, "Shell", Mesh.Cube, paint, new Vector3(0, (clearance + beltline) / 2, 0), new Vector3(W, beltline - clearance, L));
-            Part(w, look, "Cabin", Mesh.Cube, paint, new Vector3(0, (beltline + H) / 2, -L * 0.06f), new Vector3(W * 0.86f, H - beltline, L * 0.5f));
-            Part(w, look, "Windscreen", Mesh.Cube, glass, new Vector3(0, (beltline + H) / 2, -L * 0.06f + L * 0.25f + 0.01f), new Vector3(W * 0.8f, (H - beltline) * 0.8f, 0.02f));
-            Part(w, look, "SideWindows", Mesh.Cube, glass, new Vector3(0, (beltline + H) / 2 + 0.03f, -L * 0.06f), new Vector3(W * 0.87f, (H - beltline) * 0.6f, L * 0.42f));
-            Part(w, look, "RearWindow", Mesh.Cube, glass, new Vector3(0, (beltline + H) / 2, -L * 0.06f - L * 0.25f - 0.01f), new Vector3(W * 0.76f, (H - beltline) * 0.7f, 0.02f));
-        }
-        // Lights and bumpers, every class.
-        float lampY = clearance + 0.35f;
-        for (int side = -1; side <= 1; side += 2)
-        {
-            Part(w, look, side < 0 ? "HeadLampLeft" : "HeadLampRight", Mesh.Cube, head, new Vector3(side * W * 0.36f, lampY, L / 2 + 0.02f), new Vector3(W * 0.18f, 0.12f, 0.04f));
-            Part(w, look, side < 0 ? "TailLampLeft" : "TailLampRight", Mesh.Cube, tail, new Vector3(side * W * 0.38f, lampY, -L / 2 - 0.02f), new Vector3(W * 0.16f, 0.12f, 0.04f));
-        }
-        Part(w, look, "FrontBumper", Mesh.Cube, trim, new Vector3(0, clearance + 0.1f, L / 2 + 0.05f), new Vector3(W * 1.02f, 0.2f, 0.12f));
-        Part(w, look, "RearBumper", Mesh.Cube, trim, new Vector3(0, clearance + 0.1f, -L / 2 - 0.05f), new Vector3(W * 1.02f, 0.2f, 0.12f));
-
-        var meshes = new SceneObject?[4];
-        for (int i = 0; i < 4; i++)
-        {
-            float x = (i % 2 == 0 ? -1 : 1) * s.Track / 2;
-            float z = (i < 2 ? 1 : -1) * s.Wheelbase / 2 + s.AxleShift;
-            var wheel = w.Create(WheelNames[i], root);
-            wheel.Transform.LocalPosition = new Vector3(x, s.WheelRadius, z);
-            // The cylinder runs along Y; lay it on its side so it rolls about the axle (X).
-            var t = Part(w, wheel, "Tyre", Mesh.Cylinder, tyre, Vector3.Zero, new Vector3(s.WheelRadius * 2, s.WheelWidth, s.WheelRadius * 2));
-            t.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
-            var hub = Part(w, wheel, "Rim", Mesh.Cylinder, rim, new Vector3((i % 2 == 0 ? -1 : 1) * 0.01f, 0, 0), new Vector3(s.WheelRadius * 1.2f, s.WheelWidth * 1.02f, s.WheelRadius * 1.2f));
-            hub.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
-            Part(w, hub, "Spoke", Mesh.Cube, trim, Vector3.Zero, new Vector3(0.9f, 1.05f, 0.15f));
-            meshes[i] = wheel;
-        }
-        _ = mountY;
-        return meshes;
     }
 }

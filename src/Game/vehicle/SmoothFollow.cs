@@ -134,21 +134,22 @@ public sealed class SmoothFollow : Behaviour
 public readonly record struct ChaseView(float distance, float height, Vector3 offset)
 {
     /// <summary>
-    /// Views for a car-sized vehicle. Each looks at a point below the vehicle, so the vehicle sits in the
-    /// upper middle of the picture, clear of the controls along the bottom of the screen.
+    /// Views for a car-sized vehicle. Each looks at a point a few metres ahead of the vehicle, so the
+    /// vehicle sits low in the middle of the picture, between the pedals and the arrows, with the bay
+    /// it is heading for in view above it.
     /// </summary>
     public static readonly ChaseView[] Standard =
     {
-        new(9f, 4.6f, new Vector3(0f, -1.4f, 0f)),
-        new(6f, 3.2f, new Vector3(0f, -0.9f, 0f)),
-        new(13f, 9f, new Vector3(0f, -2.2f, 1f)),
+        new(11.5f, 5f, new Vector3(0f, 0.5f, 4f)),
+        new(9f, 3.6f, new Vector3(0f, 0.6f, 3f)),
+        new(9f, 11f, new Vector3(0f, 0f, 3f)),
     };
 
-    /// <summary>Views for buses and trucks: farther back and higher.</summary>
+    /// <summary>Views for buses and trucks: farther back and higher, looking farther ahead.</summary>
     public static readonly ChaseView[] Large =
     {
-        new(15f, 7f, new Vector3(0f, -2.2f, 0f)),
-        new(10f, 5f, new Vector3(0f, -1.5f, 0f)),
-        new(20f, 13f, new Vector3(0f, -3f, 2f)),
+        new(20f, 8.5f, new Vector3(0f, 1f, 7f)),
+        new(15f, 6f, new Vector3(0f, 1f, 5f)),
+        new(14f, 18f, new Vector3(0f, 0f, 5f)),
     };
 }

@@ -1,0 +1,293 @@
+using System.Numerics;
+using Curbside.Engine.Core;
+using Curbside.Engine.Physics;
+using Curbside.Engine.Rendering;
+using Curbside.Game.Cargo;
+using Curbside.Game.Content;
+using Curbside.Game.Hosting;
+using Curbside.Game.Kit;
+using Curbside.Game.State;
+
+namespace Curbside.Game.Tests;
+
+/// <summary>What one vehicle does on a flat pad, driven by script through its inputs.</summary>
+public sealed record FleetFigures(double ZeroTo50, double SpeedAfter20, double Brake50, double TurnRadius);
+
+/// <summary>Drives every vehicle of the fleet once on a flat pad and keeps its figures for the tests.</summary>
+public static class FleetDrive
+{
+    const float Frame = DrivingScenarios.Frame;
+    static readonly Dictionary<(VehicleType, int), FleetFigures> figures = new();
+
+    public static FleetFigures Of(VehicleType type, int index)
+    {
+        lock (figures)
+        {
+            if (!figures.TryGetValue((type, index), out var f)) figures[(type, index)] = f = Measure(type, index);
+            return f;
+        }
+    }
+
+    static GameHost Pad(VehicleType type, int index)
+    {
+        var h = new GameHost(null, Frame);
+        h.App.Scenes.Register("Fleet Pad", s =>
+        {
+            var ground = s.Create("Ground");
+            ground.Tag = "Road";
+            ground.Transform.Position = new Vector3(0, -0.5f, 0);
+            ground.Add<BoxCollider>(b => { b.Size = new Vector3(1000, 1, 1000); b.Friction = 0.9f; });
+            s.World.Instantiate(Vehicles.Of(type)[index], new Vector3(0, 0, -400), Quaternion.Identity).Name = "Vehicle";
+        });
+        h.Load("Fleet Pad");
+        return h;
+    }
+
+    static FleetFigures Measure(VehicleType type, int index)
+    {
+        double t50 = double.NaN, v20, brake = double.NaN, radius;
+        using (var h = Pad(type, index))
+        {
+            var v = DrivingScenarios.Scripted(DrivingScenarios.Named(h, "Vehicle"));
+            h.Seconds(1f);
+            for (int i = 0; i < 20 / Frame; i++)
+            {
+                v.ThrottleInput = 1;
+                h.Frame();
+                if (double.IsNaN(t50) && v.ForwardSpeed * 3.6f >= 50f) t50 = (i + 1) * Frame;
+            }
+            v20 = v.ForwardSpeed * 3.6;
+            // Brake from 50: let it coast and brake down to 50 first, then measure the full stop.
+            v.ThrottleInput = 0;
+            for (int i = 0; i < 2000 && v.ForwardSpeed * 3.6f > 50f; i++) { v.BrakeInput = 0.4f; h.Frame(); }
+            if (v.ForwardSpeed * 3.6f > 45f)
+            {
+                var start = v.Body!.Position;
+                for (int i = 0; i < 1500 && v.ForwardSpeed > 0.05f; i++) { v.BrakeInput = 1; h.Frame(); }
+                var end = v.Body.Position;
+                brake = new Vector2(end.X - start.X, end.Z - start.Z).Length();
+            }
+        }
+        // Full right lock at walking pace, measured as the kit measures its own test vehicles.
+        using (var h = Pad(type, index)) radius = DrivingScenarios.TurnRadiusMetres(h, "Vehicle");
+        return new FleetFigures(t50, v20, brake, radius);
+    }
+
+    public static IEnumerable<(VehicleType type, int index)> All()
+    {
+        foreach (var t in new[] { VehicleType.Car, VehicleType.Bus, VehicleType.Truck })
+            for (int i = 0; i < Vehicles.SpecsOf(t).Count; i++) yield return (t, i);
+    }
+}
+
+/// <summary>The fleet as the garages sell it: enough vehicles, prices, palettes, names.</summary>
+public class FleetRosterTests
+{
+    [Theory]
+    [InlineData(VehicleType.Car, 4)]
+    [InlineData(VehicleType.Bus, 3)]
+    [InlineData(VehicleType.Truck, 3)]
+    public void Each_class_has_its_vehicles_with_the_first_free_prices_rising_and_eight_distinct_colours(VehicleType type, int atLeast)
+    {
+        var specs = Vehicles.SpecsOf(type);
+        Assert.True(specs.Count >= atLeast);
+        Assert.Equal(specs.Count, GarageRoster.Vehicles(type).Count);
+        Assert.Equal(0, GarageRoster.Prices(type)[0]);
+        for (int i = 0; i < specs.Count; i++)
+        {
+            Assert.Equal(i, specs[i].Index);
+            Assert.Equal(type, specs[i].Type);
+            if (i > 0) Assert.True(GarageRoster.Prices(type)[i] > GarageRoster.Prices(type)[i - 1], $"{specs[i].Name} costs no more than {specs[i - 1].Name}");
+            Assert.Equal(8, specs[i].Palette.Length);
+            Assert.Equal(8, specs[i].Palette.Distinct().Count());
+        }
+        Assert.Equal(specs.Count, GarageRoster.Names(type).Distinct().Count());
+        Assert.Equal(specs.Count, specs.Select(s => s.Style).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(VehicleType.Car)]
+    [InlineData(VehicleType.Bus)]
+    [InlineData(VehicleType.Truck)]
+    public void Every_vehicle_carries_the_parts_the_game_looks_for_and_draws_in_a_handful_of_calls(VehicleType type)
+    {
+        using var h = new GameHost();
+        h.App.Scenes.Register("Fleet Parts", _ => { });
+        h.Load("Fleet Parts");
+        for (int i = 0; i < GarageRoster.Vehicles(type).Count; i++)
+        {
+            var v = h.App.World.Instantiate(GarageRoster.Vehicles(type)[i], new Vector3(i * 20, 0, 0), Quaternion.Identity);
+            string name = v.Name;
+            foreach (var part in new[] { "CentreOfMass", "NightLights", "Helper", "Front", "Back", "Front Plate", "Rear Plate" })
+                Assert.True(v.Transform.FindDeep(part) != null, $"{name} has no {part}");
+            for (int k = 0; k < 4; k++)
+            {
+                Assert.NotNull(v.Transform.FindDeep(Vehicles.WheelNames[k]));
+                Assert.NotNull(v.Transform.FindDeep(Vehicles.WheelColliderNames[k])!.Owner.GetComponent<WheelCollider>());
+            }
+            Assert.Equal("Front", v.Transform.FindDeep("Front")!.Owner.Tag);
+            Assert.Equal("Back", v.Transform.FindDeep("Back")!.Owner.Tag);
+            if (type == VehicleType.Truck)
+            {
+                Assert.True(TruckBed.TryRead(v, out var floor, out var size), $"{name} has no bed");
+                Assert.True(size.X > 2f && size.Y > 4f, $"{name}'s bed is {size}");
+                foreach (var wall in new[] { "BedWallLeft", "BedWallRight", "BedWallBack", "BedWallFront" })
+                    Assert.True(v.Transform.FindDeep(wall)?.Owner.GetComponent<BoxCollider>() != null, $"{name} has no {wall}");
+            }
+            if (type == VehicleType.Car) Assert.NotNull(v.GetComponent<Garage.CarRings>());
+            Assert.NotNull(v.GetComponentInChildren<Vehicle.VehicleHorn>());
+            var marks = new List<Vehicle.SkidMarks>();
+            v.GetComponentsInChildren(marks);
+            Assert.Equal(4, marks.Count);
+
+            // The body is one renderer per material; the night lights hold the glowing lenses and the beams.
+            var body = new List<MeshRenderer>();
+            v.Transform.FindDeep("Body")!.Owner.GetComponentsInChildren(body, includeInactive: true);
+            Assert.InRange(body.Count, 4, 9);
+            Assert.Single(body, r => r.SharedMaterial?.Name == "Paint");
+            var night = v.Transform.FindDeep("NightLights")!.Owner;
+            Assert.False(night.ActiveSelf);
+            var lights = new List<Light>();
+            night.GetComponentsInChildren(lights, includeInactive: true);
+            Assert.True(lights.Count >= 2, $"{name} has {lights.Count} lamps");
+            var glow = new List<MeshRenderer>();
+            night.GetComponentsInChildren(glow, includeInactive: true);
+            Assert.Equal(2, glow.Count);
+        }
+    }
+
+    [Fact]
+    public void A_vehicle_on_show_brings_its_palette_to_the_garage_swatches_and_a_swatch_paints_it_that_colour()
+    {
+        using var h = new GameHost();
+        Menus.MainUtility.Seed(h.Prefs, 0);
+        h.Load("Garage Car");
+        MissionTests.NoFill(h);
+        h.Click("Level 1");
+        for (int i = 0; i < 3; i++) h.Click("Next Vehicle");
+        h.Frame();
+        var coupe = Vehicles.SpecsOf(VehicleType.Car)[3];
+        var swatch = h.Find("Paint 2")!.GetComponent<Engine.UI.Image>()!;
+        Assert.Equal(coupe.Palette[2], swatch.Color);
+        h.Click("Paint 2");
+        Assert.Equal(2, h.Prefs.GetInt("CarColor3"));
+        var paint = PaintOf(h.FindWithTag("Player")!);
+        Assert.Equal(coupe.Palette[2], paint.Color);
+        // Back on the first car, which has never been painted: its own first colour, and its swatches.
+        for (int i = 0; i < 3; i++) h.Click("Prev Vehicle");
+        h.Frame();
+        var hatch = Vehicles.SpecsOf(VehicleType.Car)[0];
+        Assert.Equal(hatch.Palette[0], PaintOf(h.FindWithTag("Player")!).Color);
+        Assert.Equal(hatch.Palette[2], h.Find("Paint 2")!.GetComponent<Engine.UI.Image>()!.Color);
+    }
+
+    static Material PaintOf(SceneObject vehicle)
+    {
+        var rs = new List<MeshRenderer>();
+        vehicle.GetComponentsInChildren(rs, includeInactive: true);
+        return rs.First(r => r.SharedMaterial?.Name == "Paint").SharedMaterial!;
+    }
+}
+
+/// <summary>Cars drive like cars; buses and trucks are heavier, slower and turn wider.</summary>
+public class FleetDrivingTests
+{
+    public static TheoryData<VehicleType, int> Vehicle()
+    {
+        var d = new TheoryData<VehicleType, int>();
+        foreach (var (t, i) in FleetDrive.All()) d.Add(t, i);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Vehicle))]
+    public void Each_vehicle_pulls_away_brakes_and_turns_within_its_class_ranges(VehicleType type, int index)
+    {
+        var f = FleetDrive.Of(type, index);
+        string who = $"{Vehicles.SpecsOf(type)[index].Name}: {f}";
+        if (type == VehicleType.Car)
+        {
+            // The first car holds the kit's 4 to 12 s; the sports coupe may beat it.
+            Assert.True(f.ZeroTo50 is >= 3 and <= 12 && (index != 0 || f.ZeroTo50 >= 4), who);
+            Assert.True(f.Brake50 is >= 5 and <= 25, who);
+            Assert.True(f.TurnRadius is >= 4 and <= 9, who);
+        }
+        else
+        {
+            // Heavy vehicles still reach town speeds, stop within a bus length or so and turn in a street.
+            Assert.True(f.ZeroTo50 is >= 8 and <= 25, who);
+            Assert.True(f.Brake50 is >= 8 and <= 40, who);
+            Assert.True(f.TurnRadius is >= 6 and <= 14, who);
+        }
+    }
+
+    [Fact]
+    public void Buses_and_trucks_are_heavier_slower_and_wider_turning_than_every_car()
+    {
+        var cars = Enumerable.Range(0, Vehicles.CarSpecs.Count).Select(i => (spec: Vehicles.CarSpecs[i], f: FleetDrive.Of(VehicleType.Car, i))).ToList();
+        var heavy = Enumerable.Range(0, Vehicles.BusSpecs.Count).Select(i => (spec: Vehicles.BusSpecs[i], f: FleetDrive.Of(VehicleType.Bus, i)))
+            .Concat(Enumerable.Range(0, Vehicles.TruckSpecs.Count).Select(i => (spec: Vehicles.TruckSpecs[i], f: FleetDrive.Of(VehicleType.Truck, i)))).ToList();
+        foreach (var h in heavy)
+            foreach (var c in cars)
+            {
+                string pair = $"{h.spec.Name} {h.f} vs {c.spec.Name} {c.f}";
+                Assert.True(h.spec.Mass > 3 * c.spec.Mass, pair);
+                Assert.True(h.f.ZeroTo50 > c.f.ZeroTo50, pair);
+                Assert.True(h.f.SpeedAfter20 < c.f.SpeedAfter20, pair);
+                Assert.True(h.f.TurnRadius > c.f.TurnRadius + 1, pair);
+            }
+    }
+
+    [Fact]
+    public void Within_the_cars_the_coupe_is_quickest_and_the_suv_heaviest()
+    {
+        var specs = Vehicles.CarSpecs;
+        int coupe = specs.ToList().FindIndex(s => s.Style == BodyStyle.Coupe), suv = specs.ToList().FindIndex(s => s.Style == BodyStyle.Suv);
+        for (int i = 0; i < specs.Count; i++)
+        {
+            if (i != coupe) Assert.True(FleetDrive.Of(VehicleType.Car, coupe).ZeroTo50 < FleetDrive.Of(VehicleType.Car, i).ZeroTo50, specs[i].Name);
+            if (i != suv) Assert.True(specs[suv].Mass > specs[i].Mass, specs[i].Name);
+        }
+    }
+}
+
+/// <summary>The cargo levels with every truck, driven by the autopilot as the play tool drives them.</summary>
+public class FleetCargoTests
+{
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(1, 2)]
+    [InlineData(2, 2)]
+    public void Every_truck_delivers_the_cargo_levels_with_at_most_four_crates_lost(int level, int truck)
+    {
+        using var h = new GameHost(frameSeconds: LevelPlay.Frame);
+        var r = LevelPlay.Play(h, LevelScenes.TruckDay, level, truck, 120f);
+        var area = h.FindComponent<loadinside>();
+        Assert.True(r.Outcome == LevelPlayResult.Parked, $"{r.Outcome} after {r.Seconds} s, lost {area?.itemsfallen}");
+        Assert.NotNull(area);
+        Assert.InRange(area!.itemsfallen, 0, 4);
+    }
+}
+
+/// <summary>The first level of each class parked by the autopilot with the vehicles the level tests leave out.</summary>
+public class FleetParkingTests
+{
+    public static TheoryData<string, int> Others()
+    {
+        var d = new TheoryData<string, int>();
+        foreach (var (scene, type) in new[] { (LevelScenes.CarDay, VehicleType.Car), (LevelScenes.BusDay, VehicleType.Bus), (LevelScenes.TruckDay, VehicleType.Truck) })
+            for (int i = 2; i < GarageRoster.Vehicles(type).Count; i++) d.Add(scene, i);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Others))]
+    public void The_autopilot_parks_every_vehicle_on_the_first_level(string scene, int vehicle)
+    {
+        using var h = new GameHost(frameSeconds: LevelPlay.Frame);
+        var r = LevelPlay.Play(h, scene, 0, vehicle, 120f);
+        Assert.True(r.Outcome == LevelPlayResult.Parked, $"{scene} vehicle {vehicle}: {r.Outcome} after {r.Seconds} s");
+        Assert.Equal(GarageRoster.Names(LevelPlay.ClassOf(scene)!.Value)[vehicle], h.FindWithTag("Player")!.Name);
+    }
+}
