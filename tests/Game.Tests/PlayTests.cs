@@ -63,10 +63,8 @@ public class PlayTests
         Assert.False(h.App.Scenes.LoadPending);
         var cam = h.FindComponent<Curbside.Game.Vehicle.SmoothFollow>()!;
         Assert.Same(v.Transform, cam.target);
-        // The raised parking view first, then the camera's own views for large vehicles.
-        Assert.Equal(cam.views![0].distance, cam.distance);
-        Assert.Equal(Curbside.Game.Vehicle.ChaseView.Large[0], cam.views[1]);
-        Assert.True(cam.distance > Curbside.Game.Vehicle.ChaseView.Large[0].distance);
+        Assert.Same(Curbside.Game.Vehicle.ChaseView.Large, cam.views);
+        Assert.Equal(Curbside.Game.Vehicle.ChaseView.Large[0].distance, cam.distance);
         h.Seconds(1);
         Assert.Equal(2, h.App.Scenes.LoadCount);
     }

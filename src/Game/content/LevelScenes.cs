@@ -47,20 +47,6 @@ public static class LevelScenes
     /// <summary>The class's levels in order; level i of the garage's panel is entry i.</summary>
     public static LevelLayout[] Layouts(VehicleType t) => LevelLayouts.Of(t);
 
-    /// <summary>
-    /// The level's chase views: first a raised one that looks a little ahead, so the lot and the spot
-    /// show above the vehicle; then the camera's own close and high views.
-    /// </summary>
-    static ChaseView[] ParkingViews(VehicleType t)
-    {
-        var own = t == VehicleType.Car ? ChaseView.Standard : ChaseView.Large;
-        float L = GarageRoster.Footprint(t).X;
-        var views = new ChaseView[own.Length + 1];
-        views[0] = new ChaseView(L * 2.7f + 3f, L * 1.25f + 2f, new Vector3(0, -0.6f, L * 0.8f));
-        own.CopyTo(views, 1);
-        return views;
-    }
-
     static readonly Color Paint = Color.Bytes(240, 240, 236);
 
     static void Build(Scene s, VehicleType type, bool night)
@@ -75,7 +61,7 @@ public static class LevelScenes
         cam.Transform.LookAt(SpawnPosition + new Vector3(0, 0, 14 * k));
         cam.Add<Camera>(c => { c.FieldOfView = 55; c.Far = 900; });
         // The chase camera finds the player's vehicle by its tag once the level has started.
-        var follow = cam.Add<SmoothFollow>(f => { f.views = ParkingViews(type); });
+        var follow = cam.Add<SmoothFollow>(f => { f.views = type == VehicleType.Car ? ChaseView.Standard : ChaseView.Large; });
 
         var grounds = LevelGrounds.Build(s, type, k);
 
