@@ -318,23 +318,43 @@ public static class LevelScenes
 
     static readonly Color[] parkedPaint = { Color.Bytes(90, 96, 110), Color.Bytes(160, 40, 40), Color.Bytes(230, 230, 230), Color.Bytes(40, 80, 150) };
 
+    /// <summary>
+    /// A parked vehicle of the class: one of the class's own models in another paint, standing still,
+    /// with one solid box for its body. Its lamps stay dark.
+    /// </summary>
     static void Parked(Scene s, SceneObject parent, VehicleType type, Vector3 at, float heading, int n)
     {
-        var fp = GarageRoster.Footprint(type);
-        float h = type == VehicleType.Car ? 1.4f : 3f;
+        var spec = ParkedSpec(type, n);
         var o = s.Create("Parked Vehicle", parent);
         o.Transform.Position = at;
         o.Transform.Rotation = MathX.FromEuler(0, heading, 0);
-        var c = parkedPaint[n % parkedPaint.Length];
+        var lamps = s.Create("Parked Lamps", o);
+        lamps.SetActive(false);
+        VehicleModels.Build(s.World, o, spec, lamps);
         var body = s.Create("Parked Body", o);
-        body.Transform.LocalPosition = new Vector3(0, h / 2 + 0.2f, 0);
-        body.Transform.LocalScale = new Vector3(fp.Y, h, fp.X);
-        body.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = SharedMaterial(c, 0.5f); });
+        float bottom = spec.WheelRadius * 0.6f;
+        body.Transform.LocalPosition = new Vector3(0, (bottom + spec.Height) / 2, 0);
+        body.Transform.LocalScale = new Vector3(spec.Width, spec.Height - bottom, spec.Length);
         LevelPhysics.Solid(body);
-        var glass = s.Create("Parked Glass", o);
-        glass.Transform.LocalPosition = new Vector3(0, h + 0.25f, type == VehicleType.Car ? -0.2f : 0);
-        glass.Transform.LocalScale = new Vector3(fp.Y * 0.9f, type == VehicleType.Car ? 0.5f : 0.3f, fp.X * (type == VehicleType.Car ? 0.5f : 0.9f));
-        glass.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = SharedMaterial(Color.Bytes(40, 56, 74), 0.9f); });
+    }
+
+    // The parked vehicles' build sheets, made once: their meshes are cached per sheet.
+    static readonly Dictionary<(VehicleType, int), VehicleSpec> parkedSpecs = new();
+
+    static VehicleSpec ParkedSpec(VehicleType type, int n)
+    {
+        lock (parkedSpecs)
+        {
+            int key = n % parkedPaint.Length;
+            if (!parkedSpecs.TryGetValue((type, key), out var spec))
+            {
+                // The other colours the garage sells for that model, so the parked ones look like the player's own.
+                var model = Vehicles.SpecsOf(type)[key % Vehicles.SpecsOf(type).Count];
+                var paint = model.Palette.Length > 1 ? model.Palette[1 + (key * 3) % (model.Palette.Length - 1)] : parkedPaint[key];
+                parkedSpecs[(type, key)] = spec = model with { Palette = new[] { paint } };
+            }
+            return spec;
+        }
     }
 
     // Blocks of one colour and finish share a material, so the renderer draws them as one batch.
