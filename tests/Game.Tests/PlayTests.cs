@@ -77,9 +77,12 @@ public class PlayTests
         var v = LevelPlay.Enter(h, LevelScenes.CarDay)!;
         h.Seconds(0.5f);
         var start = v.Body!.Position;
+        Assert.Equal(1f, v.GetComponent<Curbside.Game.Vehicle.CarAudio>()!.audioSource!.Pitch, 2);
         h.PointerDown("Gas Pedal");
         h.Seconds(3f);
         Assert.True(v.ForwardSpeed > 2f, $"speed {v.ForwardSpeed}");
+        // The engine note follows the kit's revs.
+        Assert.True(v.GetComponent<Curbside.Game.Vehicle.CarAudio>()!.audioSource!.Pitch > 1.2f);
         h.PointerUp();
         h.PointerDown("Steer Left");
         h.Seconds(0.6f);
