@@ -109,6 +109,12 @@ public static class LevelLayouts
             levels.Add(Dock("Loading dock", w * 1.5f, 12 * k, L, W, w, lead));
             levels.Add(WarehouseRun(half, 12 * k, L, W, w, k));
         }
+        if (t == VehicleType.Truck)
+        {
+            // The second and third truck levels carry loose cargo from the pick-up on the access road.
+            levels[1] = levels[1] with { Title = "Cargo run" };
+            levels[2] = levels[2] with { Title = "Cargo to a tight bay" };
+        }
         return levels.ToArray();
     }
 
