@@ -447,9 +447,10 @@ public static class VehicleModels
                 for (int side = -1; side <= 1; side += 2)
                     Block(p["Trim"], 0.03f, H, H + 0.07f, L * g.rt + 0.2f, L * g.wt - 0.2f, side * (hwRoof - 0.12f));
                 Block(p["Trim"], hwRoof - 0.12f, H + 0.05f, H + 0.08f, L * 0.0f - 0.05f, L * 0.0f + 0.05f);
-                // Spare wheel on the tailgate.
-                Cylinder(p["Trim"], new Vector3(0, mid + 0.12f, nr - 0.13f), s.WheelRadius * 0.9f, 0.24f, Vector3.UnitZ, 16);
-                Cylinder(p["Chrome"], new Vector3(0, mid + 0.12f, nr - 0.26f), s.WheelRadius * 0.35f, 0.04f, Vector3.UnitZ, 12);
+                // Spare wheel on the tailgate, above the number plate.
+                float spareY = PlateY(s) + 0.1f + s.WheelRadius * 0.9f;
+                Cylinder(p["Trim"], new Vector3(0, spareY, nr - 0.13f), s.WheelRadius * 0.9f, 0.24f, Vector3.UnitZ, 16);
+                Cylinder(p["Chrome"], new Vector3(0, spareY, nr - 0.26f), s.WheelRadius * 0.35f, 0.04f, Vector3.UnitZ, 12);
                 break;
             case BodyStyle.Coupe:
                 // Rear wing on two posts, a front splitter and twin pipes.
