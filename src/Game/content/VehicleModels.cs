@@ -332,6 +332,21 @@ public static class VehicleModels
     static void Block(MeshBuilder b, float hw, float y0, float y1, float z0, float z1, float x = 0)
         => b.Box(new Vector3(x, (y0 + y1) / 2, (z0 + z1) / 2), new Vector3(hw * 2, MathF.Abs(y1 - y0), MathF.Abs(z1 - z0)));
 
+    /// <summary>A pair of strips <paramref name="t"/> metres thick, one on each flank, centred <paramref name="x"/> metres out from the middle.</summary>
+    static void Strips(MeshBuilder b, float x, float t, float y0, float y1, float z0, float z1)
+    {
+        for (int side = -1; side <= 1; side += 2) Block(b, t / 2, y0, y1, z0, z1, side * x);
+    }
+
+    /// <summary>Flank strips from <paramref name="z0"/> to <paramref name="z1"/>, broken where the wheel arches are.</summary>
+    static void BetweenWheels(MeshBuilder b, VehicleSpec s, float x, float t, float y0, float y1, float z0, float z1)
+    {
+        float R = s.WheelRadius + 0.06f;
+        float zF = s.Wheelbase / 2 + s.AxleShift, zR = -s.Wheelbase / 2 + s.AxleShift;
+        Span(z0, MathF.Min(z1, zR - R)); Span(MathF.Max(z0, zR + R), MathF.Min(z1, zF - R)); Span(MathF.Max(z0, zF + R), z1);
+        void Span(float a, float d) { if (d - a > 0.05f) Strips(b, x, t, y0, y1, a, d); }
+    }
+
     static void Cylinder(MeshBuilder b, Vector3 centre, float radius, float length, Vector3 axis, int segments = 12)
     {
         var m = new MeshBuilder().Cylinder(Vector3.Zero, radius, length, segments).Build("c");
@@ -463,7 +478,7 @@ public static class VehicleModels
                 Block(p["Trim"], hw + 0.02f, cl - 0.02f, cl + 0.02f, nf - 0.3f, nf + 0.08f);
                 break;
             case BodyStyle.Saloon:
-                Block(p["Chrome"], hw + 0.01f, cl + 0.05f, cl + 0.08f, nr + 0.4f, nf - 0.4f);
+                BetweenWheels(p["Chrome"], s, hw + 0.01f, 0.02f, cl + 0.05f, cl + 0.08f, nr + 0.4f, nf - 0.4f);
                 break;
         }
     }
@@ -489,7 +504,7 @@ public static class VehicleModels
         bool coach = s.Style == BodyStyle.Coach, school = s.Style == BodyStyle.SchoolBus;
         float front = school ? nf - s.NoseLength : nf;
         float top = Sills(p, s, hw, cl, nr, nf, school ? "Trim" : "Paint");
-        if (!school) Block(p["Trim"], hw + 0.01f, cl, cl + 0.22f, nr + 0.2f, nf - 0.2f);
+        if (!school) BetweenWheels(p["Trim"], s, hw + 0.01f, 0.04f, cl, cl + 0.22f, nr + 0.2f, nf - 0.2f);
 
         // The box: a raked windscreen on the coach, a slightly rounded roof on all.
         float rake = coach ? 0.45f : school ? 0.1f : 0.12f;
@@ -713,6 +728,9 @@ public static class VehicleModels
         float wallH = s.BedWallHeight, t = 0.08f;
         Block(p["Deck"], hw + 0.08f - t, floor - 0.1f, floor, nr + t, zBedFront - t);
         Block(p["Trim"], s.Width / 2, floor - 0.14f, floor - 0.1f, nr, zBedFront);
+        // Low wheel boxes over the rear tyres, which ride up to the floor's height on a bump.
+        for (int side = -1; side <= 1; side += 2)
+            Block(p["Trim"], s.WheelWidth / 2 + 0.05f, floor, floor + 0.08f, zRear - R, zRear + R, side * MathF.Min(s.Track / 2, hw - 0.05f - s.WheelWidth / 2));
         string wall = "Paint";
         for (int side = -1; side <= 1; side += 2)
             Block(p[wall], t / 2, floor - 0.1f, floor + wallH, nr, zBedFront, side * (s.Width / 2 - t / 2));
@@ -726,7 +744,7 @@ public static class VehicleModels
                 float z = nr + 0.15f + (bedLen - 0.3f) * i / 5;
                 for (int side = -1; side <= 1; side += 2) Block(p["Trim"], 0.03f, floor - 0.1f, floor + wallH, z - 0.05f, z + 0.05f, side * (s.Width / 2 + 0.02f));
             }
-            Block(p["Trim"], s.Width / 2 + 0.02f, floor + wallH - 0.08f, floor + wallH, nr, zBedFront);
+            Strips(p["Trim"], s.Width / 2 + 0.01f, 0.04f, floor + wallH - 0.08f, floor + wallH, nr, zBedFront);
             Block(p[wall], s.Width / 2 - 0.1f, floor + wallH, cabTop + 0.15f, zBedFront - t, zBedFront);
             Block(p[wall], s.Width / 2 - 0.1f, cabTop + 0.1f, cabTop + 0.17f, zBedFront - t, cabFront - 0.6f);
             Cylinder(p["Chrome"], new Vector3(0, floor - 0.5f, zBedFront - 0.3f), 0.12f, 0.7f, Vector3.UnitY);
@@ -742,7 +760,7 @@ public static class VehicleModels
             for (int k = 0; k < 2; k++)
             {
                 float y = floor + wallH * (0.3f + 0.45f * k);
-                Block(p["Chrome"], s.Width / 2 + 0.005f, y, y + 0.04f, nr + 0.1f, zBedFront - 0.1f);
+                Strips(p["Chrome"], s.Width / 2 + 0.005f, 0.02f, y, y + 0.04f, nr + 0.1f, zBedFront - 0.1f);
             }
             for (int side = -1; side <= 1; side += 2) Block(p["Trim"], 0.05f, floor + wallH, cabTop - 0.1f, zBedFront - 0.1f, zBedFront, side * (s.Width / 2 - 0.15f));
             for (int k = 0; k < 3; k++) Block(p["Trim"], s.Width / 2 - 0.15f, floor + wallH + 0.3f + k * 0.35f, floor + wallH + 0.35f + k * 0.35f, zBedFront - 0.1f, zBedFront);
@@ -753,7 +771,8 @@ public static class VehicleModels
             for (int k = 1; k <= 2; k++)
             {
                 float y = floor - 0.1f + (wallH + 0.1f) * k / 3;
-                Block(p["Trim"], s.Width / 2 + 0.008f, y - 0.015f, y + 0.015f, nr - 0.008f, zBedFront);
+                Strips(p["Trim"], s.Width / 2 + 0.004f, 0.015f, y - 0.015f, y + 0.015f, nr, zBedFront);
+                Block(p["Trim"], s.Width / 2, y - 0.015f, y + 0.015f, nr - 0.008f, nr);
             }
             for (int i = 0; i < 3; i++)
             {
