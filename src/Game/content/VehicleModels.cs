@@ -464,8 +464,8 @@ public static class VehicleModels
                 Block(p["Trim"], hwRoof - 0.12f, H + 0.05f, H + 0.08f, L * 0.0f - 0.05f, L * 0.0f + 0.05f);
                 // Spare wheel on the tailgate, above the number plate.
                 float spareY = PlateY(s) + 0.1f + s.WheelRadius * 0.9f;
-                Cylinder(p["Trim"], new Vector3(0, spareY, nr - 0.13f), s.WheelRadius * 0.9f, 0.24f, Vector3.UnitZ, 16);
-                Cylinder(p["Chrome"], new Vector3(0, spareY, nr - 0.26f), s.WheelRadius * 0.35f, 0.04f, Vector3.UnitZ, 12);
+                Cylinder(p["Trim"], new Vector3(0, spareY, nr - 0.09f), s.WheelRadius * 0.9f, 0.18f, Vector3.UnitZ, 16);
+                Cylinder(p["Chrome"], new Vector3(0, spareY, nr - 0.19f), s.WheelRadius * 0.35f, 0.04f, Vector3.UnitZ, 12);
                 break;
             case BodyStyle.Coupe:
                 // Rear wing on two posts, a front splitter and twin pipes.
@@ -666,7 +666,7 @@ public static class VehicleModels
             for (int side = -1; side <= 1; side += 2)
             {
                 p.Head(new Vector3(side * hw * 0.68f, cl + 0.62f, nf + 0.01f), new Vector3(0.26f, 0.18f, 0.05f));
-                Cylinder(p["Chrome"], new Vector3(side * (hw - 0.1f), cabTop + 0.3f, cabBack + 0.25f), 0.09f, 1.2f, Vector3.UnitY);
+                Cylinder(p["Chrome"], new Vector3(side * (hw - 0.1f), cabTop - 0.3f, cabBack + 0.25f), 0.09f, 1.0f, Vector3.UnitY);
             }
         }
         else
@@ -684,7 +684,7 @@ public static class VehicleModels
             p["Amber"].Box(new Vector3(side * (hw + 0.0f), cl + 0.5f, nf - 0.06f), new Vector3(0.06f, 0.12f, 0.14f));
             float mz = cabFront + 0.12f, my = cabTop - 0.6f;
             Block(p["Trim"], 0.1f, my + 0.3f, my + 0.34f, mz - 0.35f, mz - 0.3f, side * (hw + 0.08f));
-            Block(p["Trim"], 0.06f, my - 0.3f, my + 0.32f, mz - 0.34f, mz - 0.28f, side * (hw + 0.18f));
+            Block(p["Trim"], 0.06f, my - 0.3f, my + 0.32f, mz - 0.34f, mz - 0.28f, side * (hw + 0.15f));
         }
         if (hauler)
         {
