@@ -435,10 +435,14 @@ public static class VehicleModels
         Block(p["Trim"], hw + 0.025f, cl + 0.06f, cl + 0.12f, nf - 0.1f, nf + 0.055f);
         Block(p["Trim"], hw + 0.025f, cl + 0.06f, cl + 0.12f, nr - 0.055f, nr + 0.1f);
         Block(p["Trim"], hw * (suv ? 0.5f : 0.36f), bumpTop + 0.03f, mid + 0.02f, nf - 0.05f, nf + 0.01f);
-        float lampY = mid + (belt - mid) * 0.2f, lampH = coupe ? 0.08f : 0.11f;
+        float lampY = mid + (belt - mid) * 0.2f;
+        // Lamps that give each car its face: round-ish on the hatch, wide on the saloon, square on the SUV, slits on the coupe.
+        var (lampW, lampH) = s.Style switch { BodyStyle.Saloon => (0.4f, 0.1f), BodyStyle.Suv => (0.3f, 0.16f), BodyStyle.Coupe => (0.42f, 0.08f), _ => (0.26f, 0.13f) };
+        if (saloon) Block(p["Chrome"], hw * 0.38f, mid - 0.01f, mid + 0.02f, nf - 0.04f, nf + 0.016f);
+        if (suv) for (int k = 0; k < 3; k++) Block(p["Chrome"], hw * 0.48f, bumpTop + 0.08f + k * 0.08f, bumpTop + 0.1f + k * 0.08f, nf - 0.04f, nf + 0.016f);
         for (int side = -1; side <= 1; side += 2)
         {
-            p.Head(new Vector3(side * (hw - 0.2f), lampY, NoseZ(nf, noseRound, mid, belt, lampY) + 0.005f), new Vector3(coupe ? 0.42f : 0.34f, lampH, 0.05f));
+            p.Head(new Vector3(side * (hw - 0.2f), lampY, NoseZ(nf, noseRound, mid, belt, lampY) + 0.005f), new Vector3(lampW, lampH, 0.05f));
             p.Tail(new Vector3(side * (hw - 0.17f), lampY + 0.02f, -NoseZ(nf, tailRound, mid, belt, lampY + 0.02f) - 0.005f), new Vector3(coupe ? 0.44f : 0.3f, 0.12f, 0.05f));
             p["Amber"].Box(new Vector3(side * (hw - 0.02f), lampY, nf - 0.12f), new Vector3(0.05f, 0.06f, 0.12f));
             float mz = L * g.wb - 0.12f;
