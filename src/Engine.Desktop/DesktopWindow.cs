@@ -139,8 +139,9 @@ public sealed class DesktopWindow : IDisposable
         LastFrameSeconds = real;
         float dt = options.FixedFrameSeconds ?? real;
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
-            (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+        input.CollectPresses();
+        if (input.WasPressed(Engine.Input.Key.F11) ||
+            (input.WasPressed(Engine.Input.Key.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
         {
             app.Screen.SetFullScreen(!app.Screen.FullScreen);
             toggleVersion = app.Screen.RequestVersion;

@@ -94,6 +94,7 @@ public static class DevScenes
         overlay.Add<Camera>(c => { c.Viewport = new Vector4(0.42f, 0.02f, 0.16f, 0.2f); c.Depth = 2; c.ClearToSky = false; c.Far = 8; c.BorderColor = Color.Bytes(255, 200, 40); });
 
         BuildShowcaseUi(s, cam.GetComponent<Camera>()!);
+        s.Create("Input log").Add<DevInputLog>();
     }
 
     static SceneObject Ui(Scene s, string name, SceneObject parent, Action<RectTransform> layout)

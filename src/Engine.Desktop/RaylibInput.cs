@@ -58,6 +58,33 @@ public sealed class RaylibInput : IInputSource
         Raylib_cs.GamepadButton.LeftFaceRight,   // DpadRight
     };
 
+    /// <summary>Our key for each raylib key code (None for keys the game does not read).</summary>
+    static readonly Key[] FromRaylib = BuildReverse();
+
+    static Key[] BuildReverse()
+    {
+        var r = new Key[512];
+        for (int i = 1; i < KeyMap.Length; i++) if ((int)KeyMap[i] > 0 && (int)KeyMap[i] < r.Length) r[(int)KeyMap[i]] = (Key)i;
+        return r;
+    }
+
+    readonly bool[] tapped = new bool[(int)Key.PageDown + 1];
+
+    /// <summary>
+    /// Takes this frame's key presses from raylib's queue. A key pressed and released between two frames
+    /// (a quick tap, a tap-hold keyboard, a remote) never shows as held, yet it was pressed: it counts as
+    /// down for this one frame. Call once a frame, before <see cref="Poll"/>.
+    /// </summary>
+    public void CollectPresses()
+    {
+        Array.Clear(tapped);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (k > 0 && k < FromRaylib.Length && FromRaylib[k] != Key.None) tapped[(int)FromRaylib[k]] = true;
+    }
+
+    /// <summary>Pressed since the last frame, held now or already released.</summary>
+    public bool WasPressed(Key k) => tapped[(int)k];
+
     /// <summary>Triggers rest at -1 in raylib; the game reads them as 0 (released) to 1 (fully pressed).</summary>
     public static float TriggerValue(float raw) => Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);
 
@@ -73,7 +100,7 @@ public sealed class RaylibInput : IInputSource
 
     public void Poll(InputFrame f)
     {
-        for (int i = 1; i < KeyMap.Length; i++) f.Keys[i] = KeyMap[i] != KeyboardKey.Null && Raylib.IsKeyDown(KeyMap[i]);
+        for (int i = 1; i < KeyMap.Length; i++) f.Keys[i] = tapped[i] || (KeyMap[i] != KeyboardKey.Null && Raylib.IsKeyDown(KeyMap[i]));
         f.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         f.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         f.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);

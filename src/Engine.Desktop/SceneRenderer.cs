@@ -305,7 +305,7 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsVisible) continue;
+            if (!r.IsVisible || r.Mesh!.Indices.Length == 0) continue;
             if ((cam.CullingMask & (1 << (r.Owner.Layer & 31))) == 0) continue;
             var g = gpu.Mesh(r.Mesh!, frame);
             var world = r.Transform.LocalToWorld;
@@ -449,13 +449,13 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsVisible || !r.CastShadows) continue;
+            if (!r.IsVisible || !r.CastShadows || r.Mesh!.Indices.Length == 0) continue;
             var mat = r.DrawnMaterial;
             if (mat.IsTransparent || mat.Shader == "Water") continue;
-            // A flat mesh (ground, road paint) shades only what lies under it: nothing worth its fill cost.
-            if (IsFlat(r.Mesh!)) continue;
             var g = gpu.Mesh(r.Mesh!, frame);
             var world = r.Transform.LocalToWorld;
+            // Ground slabs and road paint shade only what lies under them, yet cover the whole map.
+            if (IsGroundSlab(r.Mesh!, world)) continue;
             if (!ViewMath.SphereVisible(planes, Vector3.Transform(g.Centre, world), g.Radius * MaxScale(world))) continue;
             BatchFor(g, mat).Add(ViewMath.ToRaylib(world));
         }
@@ -483,10 +483,23 @@ sealed unsafe class SceneRenderer : IDisposable
         shadowReady = true;
     }
 
-    static bool IsFlat(Rendering.Mesh m)
+    /// <summary>
+    /// A horizontal sheet: its thinnest side is under 2% of its longest and points up. Walls and signs
+    /// (thin sideways) still cast.
+    /// </summary>
+    public static bool IsGroundSlab(Rendering.Mesh m, in Matrix4x4 world)
     {
         var b = m.BoundsSize;
-        return b.X < 1e-4f || b.Y < 1e-4f || b.Z < 1e-4f;
+        var ax = new Vector3(world.M11, world.M12, world.M13);
+        var ay = new Vector3(world.M21, world.M22, world.M23);
+        var az = new Vector3(world.M31, world.M32, world.M33);
+        float sx = b.X * ax.Length(), sy = b.Y * ay.Length(), sz = b.Z * az.Length();
+        float longest = MathF.Max(sx, MathF.Max(sy, sz));
+        var thinAxis = sx <= sy && sx <= sz ? ax : sy <= sz ? ay : az;
+        float thin = MathF.Min(sx, MathF.Min(sy, sz));
+        if (longest <= 0 || thin > 0.02f * longest) return false;
+        float len = thinAxis.Length();
+        return len > 0 && MathF.Abs(thinAxis.Y) / len > 0.9f;
     }
 
     void CreateShadowTarget(int size)

@@ -223,8 +223,10 @@ sealed class UiRenderer
         Vector2 ctr = Vector2.Zero;
         for (int i = 0; i < n; i++) ctr += poly[i];
         ctr /= n;
-        Rlgl.SetTexture(tex.Id);
+        // Begin first: a change of primitive starts a new batch entry on the default texture, which
+        // would drop a texture set before it.
         Rlgl.Begin(RlTriangles);
+        Rlgl.SetTexture(tex.Id);
         for (int i = 0; i < n; i++)
         {
             var a = poly[i]; var b = poly[(i + 1) % n];

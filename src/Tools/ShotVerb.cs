@@ -19,7 +19,8 @@ public static class ShotVerb
         var show = new List<string>();
         var hide = new List<string>();
         var sets = new List<(string key, int value)>();
-        int frames = 30;
+        int frames = 30, level = -1, vehicle = 0;
+        bool overview = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
@@ -30,6 +31,13 @@ public static class ShotVerb
                 case "--data": data = Next(); break;
                 case "--show": show.Add(Next()); break;
                 case "--hide": hide.Add(Next()); break;
+                case "--level":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out level)) return Fail("--level takes a level number from 0.");
+                    break;
+                case "--vehicle":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out vehicle)) return Fail("--vehicle takes a vehicle number from 0.");
+                    break;
+                case "--overview": overview = true; break;
                 case "--set":
                     var kv = Next().Split('=', 2);
                     if (kv.Length != 2 || !int.TryParse(kv[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
@@ -41,7 +49,7 @@ public static class ShotVerb
                     if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1 || frames > 100_000)
                         return Fail($"--frames must be a whole number from 1 to 100000, not '{f}'.");
                     break;
-                default: return Fail($"Unknown option '{args[i]}'. Usage: shot --scene NAME --out FILE.png [--frames N] [--data DIR] [--set KEY=N]... [--show OBJECT]... [--hide OBJECT]...");
+                default: return Fail($"Unknown option '{args[i]}'. Usage: shot --scene NAME --out FILE.png [--frames N] [--data DIR] [--set KEY=N]... [--show OBJECT]... [--hide OBJECT]... [--level N [--vehicle N] [--overview]]");
             }
         }
         if (scene == null) return Fail("--scene NAME is required.");
@@ -62,7 +70,32 @@ public static class ShotVerb
                     return Fail($"There is no scene named '{scene}'. Scenes: {string.Join(", ", app.Scenes.Names)}.");
                 // A fresh folder gets the store a first run would have, so garages and levels show what a player sees.
                 if (temp) Curbside.Game.Menus.MainUtility.Seed(app.Prefs, 1400);
+                var levelClass = LevelPlay.ClassOf(scene);
+                if (level >= 0)
+                {
+                    if (levelClass == null) return Fail($"--level needs a level scene; '{scene}' is not one.");
+                    if (level >= LevelScenes.LevelCount(levelClass.Value)) return Fail($"{scene} has levels 0 to {LevelScenes.LevelCount(levelClass.Value) - 1}.");
+                    if (vehicle >= GarageRoster.Vehicles(levelClass.Value).Count) return Fail($"{scene} has vehicles 0 to {GarageRoster.Vehicles(levelClass.Value).Count - 1}.");
+                    // The store of a player who has reached this level and chosen this vehicle in the garage.
+                    LevelPlay.PrepareStore(app.Prefs, levelClass.Value, level, vehicle);
+                }
                 foreach (var (key, value) in sets) app.Prefs.SetInt(key, value);
+                if (overview && levelClass != null)
+                {
+                    // A high camera over the level's spot instead of the chase camera behind the vehicle.
+                    var layout = LevelScenes.Layouts(levelClass.Value)[Math.Max(0, level)];
+                    float reach = GarageRoster.Footprint(levelClass.Value).X * 2.2f + 8;
+                    var spot = new System.Numerics.Vector3(layout.Spot.X, 0, layout.Spot.Y);
+                    app.SceneLoaded += _ =>
+                    {
+                        var cam = app.World.FindByName("Main Camera");
+                        var follow = cam?.GetComponent<Curbside.Game.Vehicle.SmoothFollow>();
+                        if (cam == null || follow == null) return;
+                        follow.Enabled = false;
+                        cam.Transform.Position = spot + new System.Numerics.Vector3(-reach * 0.35f, reach * 0.9f, -reach);
+                        cam.Transform.LookAt(spot);
+                    };
+                }
                 // Panels to show once the scene is built (a menu that a click would open), by object name.
                 app.SceneLoaded += _ =>
                 {

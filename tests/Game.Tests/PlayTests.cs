@@ -63,7 +63,10 @@ public class PlayTests
         Assert.False(h.App.Scenes.LoadPending);
         var cam = h.FindComponent<Curbside.Game.Vehicle.SmoothFollow>()!;
         Assert.Same(v.Transform, cam.target);
-        Assert.Equal(ChaseViewDistance(true), cam.distance);
+        // The raised parking view first, then the camera's own views for large vehicles.
+        Assert.Equal(cam.views![0].distance, cam.distance);
+        Assert.Equal(Curbside.Game.Vehicle.ChaseView.Large[0], cam.views[1]);
+        Assert.True(cam.distance > Curbside.Game.Vehicle.ChaseView.Large[0].distance);
         h.Seconds(1);
         Assert.Equal(2, h.App.Scenes.LoadCount);
     }
@@ -88,6 +91,4 @@ public class PlayTests
         Assert.True(MathF.Abs(v.SteerInput) < 0.05f);
         Assert.True((v.Body.Position - start).Z > 3f);
     }
-
-    static float ChaseViewDistance(bool large) => (large ? Curbside.Game.Vehicle.ChaseView.Large : Curbside.Game.Vehicle.ChaseView.Standard)[0].distance;
 }

@@ -152,6 +152,29 @@ public sealed class SceneryTests : IDisposable
     }
 
     [Fact]
+    public void Wheels_find_road_on_roads_and_lots_and_not_on_the_verge()
+    {
+        var h = Open(s =>
+        {
+            var k = new Scenery(s);
+            k.Ground(Vector3.Zero, new Vector2(100, 100));
+            k.Road(new Vector3(-40, 0, 0), new Vector3(40, 0, 0), 8);
+            k.Lot(new Vector3(0, 0, 20), new Vector2(20, 10));
+            k.Finish();
+        });
+        h.Frame();
+        string TagUnder(float x, float z)
+        {
+            Assert.True(h.App.Scenes.ActiveScene!.Physics.Raycast(new Vector3(x, 2, z), -Vector3.UnitY, 5, out var hit));
+            Assert.InRange(hit.Point.Y, -0.01f, 0.03f);
+            return hit.Owner!.Tag;
+        }
+        Assert.Equal("Road", TagUnder(10, 3.5f));
+        Assert.Equal("Road", TagUnder(-5, 22));
+        Assert.NotEqual("Road", TagUnder(10, 5));
+    }
+
+    [Fact]
     public void Cones_rest_on_the_road_and_a_push_knocks_them_loose()
     {
         SceneObject cone = null!, kept = null!;
@@ -198,9 +221,11 @@ public sealed class SceneryTests : IDisposable
         Assert.True(Batch("Scenery Lit Window").DrawnMaterial.Emission.r > 0.3f);
         Assert.Equal("Moon", h.App.World.Components<Light>().Single(l => l.Type == LightType.Directional).Name);
         Assert.True(scene.Environment.Sky.b < 0.2f);
+        Assert.True(Batch("Scenery Light Pool").IsVisible);
 
         Lighting.Day(scene);
         Assert.False(lamp.Enabled);
+        Assert.False(Batch("Scenery Light Pool").IsVisible);
         Assert.Equal(Color.Black, Batch("Scenery Lamp Glass").DrawnMaterial.Emission);
         Assert.Equal(Color.Black, Batch("Scenery Lit Window").DrawnMaterial.Emission);
         Assert.Single(h.App.World.Components<Light>(), l => l.Type == LightType.Directional && l.Name == "Sun");

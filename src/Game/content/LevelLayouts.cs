@@ -27,6 +27,10 @@ public readonly record struct LevelZone(Vector2 At, Vector2 Size);
 public sealed record LevelLayout(string Title, Vector2 Spot, float Heading, Vector2[] ParkedBeside, LevelWaypoint[] Route)
 {
     public bool ReverseIn { get; init; }
+    /// <summary>Painted bays either side of the spot (a car park row); off for kerbside stops and docks.</summary>
+    public bool Bays { get; init; } = true;
+    /// <summary>A lane line along the kerb beside the spot, for kerbside spots.</summary>
+    public bool KerbLine { get; init; }
     public Vector2[] Cones { get; init; } = Array.Empty<Vector2>();
     public LevelBlock[] Blocks { get; init; } = Array.Empty<LevelBlock>();
     public LevelZone[] NoEntry { get; init; } = Array.Empty<LevelZone>();
@@ -152,7 +156,7 @@ public static class LevelLayouts
                 new LevelWaypoint(new Vector2(lane, z - 2.4f * L), 0),
                 new LevelWaypoint(new Vector2(x, z + L * 1.9f), 0, false, 0.8f, 2f),
             })
-        { ReverseIn = true, NoEntry = new[] { new LevelZone(new Vector2(half + 0.6f, z), new Vector2(1.2f, L * 5)) }, FuelStation = station };
+        { ReverseIn = true, Bays = false, KerbLine = true, NoEntry = new[] { new LevelZone(new Vector2(half + 0.6f, z), new Vector2(1.2f, L * 5)) }, FuelStation = station };
     }
 
     static LevelLayout Barriers(float x, float z, float L, float W, float w, float lead, Vector3? station)
@@ -182,6 +186,7 @@ public static class LevelLayouts
             new[] { new Vector2(x, z + L + 8) },
             new[] { new LevelWaypoint(new Vector2(x + w + 1, z - 3.2f * L), 0), new LevelWaypoint(new Vector2(x + 0.4f, z - 1.3f * L), 0, Speed: 3.5f) })
         {
+            Bays = false,
             Blocks = new[] { new LevelBlock(new Vector2(-half + 0.9f, z), new Vector3(1.4f, 2.6f, 6f), 0, LevelBlockKind.Shelter) },
             NoEntry = new[] { new LevelZone(new Vector2(-half + 0.5f, z - L * 2), new Vector2(0.8f, L * 2)) },
             FuelStation = new Vector3(half - 9, 8, -90),
@@ -217,6 +222,7 @@ public static class LevelLayouts
             })
         {
             ReverseIn = true,
+            Bays = false,
             Blocks = new[]
             {
                 new LevelBlock(new Vector2(x - side, z - L * 0.15f), new Vector3(0.5f, 1.6f, L * 0.7f), 0, LevelBlockKind.Wall),

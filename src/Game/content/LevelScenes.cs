@@ -47,6 +47,20 @@ public static class LevelScenes
     /// <summary>The class's levels in order; level i of the garage's panel is entry i.</summary>
     public static LevelLayout[] Layouts(VehicleType t) => LevelLayouts.Of(t);
 
+    /// <summary>
+    /// The level's chase views: first a raised one that looks a little ahead, so the lot and the spot
+    /// show above the vehicle; then the camera's own close and high views.
+    /// </summary>
+    static ChaseView[] ParkingViews(VehicleType t)
+    {
+        var own = t == VehicleType.Car ? ChaseView.Standard : ChaseView.Large;
+        float L = GarageRoster.Footprint(t).X;
+        var views = new ChaseView[own.Length + 1];
+        views[0] = new ChaseView(L * 2.7f + 3f, L * 1.25f + 2f, new Vector3(0, -0.6f, L * 0.8f));
+        own.CopyTo(views, 1);
+        return views;
+    }
+
     static readonly Color Asphalt = Color.Bytes(58, 60, 66), AsphaltNight = Color.Bytes(36, 38, 46);
     static readonly Color Paint = Color.Bytes(240, 240, 236), Kerb = Color.Bytes(200, 200, 196), Grass = Color.Bytes(88, 140, 70);
 
@@ -62,7 +76,7 @@ public static class LevelScenes
         cam.Transform.LookAt(SpawnPosition + new Vector3(0, 0, 14 * k));
         cam.Add<Camera>(c => c.FieldOfView = 55);
         // The chase camera finds the player's vehicle by its tag once the level has started.
-        var follow = cam.Add<SmoothFollow>(f => { f.views = type == VehicleType.Car ? ChaseView.Standard : ChaseView.Large; });
+        var follow = cam.Add<SmoothFollow>(f => { f.views = ParkingViews(type); });
 
         Lot(s, type, night, layouts, k);
 
@@ -253,7 +267,7 @@ public static class LevelScenes
             var edge = s.Create("Spot Frame", spot);
             edge.Transform.LocalPosition = p + new Vector3(0, 0.045f, 0);
             edge.Transform.LocalScale = sz;
-            edge.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = new Material("Unlit", UiKit.Accent) { Emission = UiKit.Accent }; m.CastShadows = false; });
+            edge.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = SharedMaterial(UiKit.Accent, 0.2f, true); m.CastShadows = false; });
         }
         var pmObject = s.Create("Parking Manager", level);
         var pm = pmObject.Add<ParkingManager>(p => p.ParkRenderer = park);
@@ -279,12 +293,40 @@ public static class LevelScenes
             corner.Add<ParkingTrigger>(p => { p.tNum = n; p.tManager = pm; });
             LevelPhysics.Trigger(corner);
         }
+        if (l.Bays) Bays(s, level, l, spotWid, spotLen, night);
+        else if (l.KerbLine)
+        {
+            // The lane's edge line along the kerb, from behind the parked vehicle to beyond the one ahead.
+            float lineX = l.Spot.X - spotWid / 2 - 0.1f;
+            Block(s, "Kerb Lane Line", new Vector3(lineX, 0.02f, l.Spot.Y + len), new Vector3(0.15f, 0.01f, len * 7), Paint, emissive: night).Transform.SetParent(level.Transform, true);
+        }
         int k = 0;
         foreach (var at in l.ParkedBeside) Parked(s, level, type, new Vector3(at.X, 0, at.Y), l.Heading, k++);
         LevelProps.Cones(s, level, l.Cones);
         foreach (var b in l.Blocks) LevelProps.Solid(s, level, b, night);
         foreach (var z in l.NoEntry) bound(LevelProps.NoEntry(s, level, z, night));
         return pm;
+    }
+
+    /// <summary>A row of painted bays either side of the spot, so it sits among ordinary bays.</summary>
+    static void Bays(Scene s, SceneObject level, LevelLayout l, float spotWid, float spotLen, bool night)
+    {
+        var row = s.Create("Bay Row", level);
+        row.Transform.Position = new Vector3(l.Spot.X, 0, l.Spot.Y);
+        row.Transform.Rotation = MathX.FromEuler(0, l.Heading, 0);
+        float bay = spotWid + 0.4f;
+        for (int i = -4; i <= 4; i++)
+        {
+            if (i == 0 || i == 1) continue;
+            var line = s.Create("Bay Line", row);
+            line.Transform.LocalPosition = new Vector3((i - 0.5f) * bay, 0.02f, 0);
+            line.Transform.LocalScale = new Vector3(0.15f, 0.01f, spotLen);
+            line.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = SharedMaterial(Paint, 0.2f, night); m.CastShadows = false; });
+        }
+        var end = s.Create("Bay End", row);
+        end.Transform.LocalPosition = new Vector3(0, 0.02f, (l.ReverseIn ? -1 : 1) * spotLen / 2);
+        end.Transform.LocalScale = new Vector3(bay * 8, 0.01f, 0.15f);
+        end.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = SharedMaterial(Paint, 0.2f, night); m.CastShadows = false; });
     }
 
     static readonly Color[] parkedPaint = { Color.Bytes(90, 96, 110), Color.Bytes(160, 40, 40), Color.Bytes(230, 230, 230), Color.Bytes(40, 80, 150) };
@@ -300,12 +342,12 @@ public static class LevelScenes
         var body = s.Create("Parked Body", o);
         body.Transform.LocalPosition = new Vector3(0, h / 2 + 0.2f, 0);
         body.Transform.LocalScale = new Vector3(fp.Y, h, fp.X);
-        body.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = new Material("Standard", c) { Glossiness = 0.5f }; });
+        body.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = SharedMaterial(c, 0.5f); });
         LevelPhysics.Solid(body);
         var glass = s.Create("Parked Glass", o);
         glass.Transform.LocalPosition = new Vector3(0, h + 0.25f, type == VehicleType.Car ? -0.2f : 0);
         glass.Transform.LocalScale = new Vector3(fp.Y * 0.9f, type == VehicleType.Car ? 0.5f : 0.3f, fp.X * (type == VehicleType.Car ? 0.5f : 0.9f));
-        glass.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = new Material("Standard", Color.Bytes(40, 56, 74)) { Glossiness = 0.9f }; });
+        glass.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = SharedMaterial(Color.Bytes(40, 56, 74), 0.9f); });
     }
 
     static void Sky(Scene s, bool night)
@@ -350,22 +392,6 @@ public static class LevelScenes
         Block(s, "Kerb Near Left", new Vector3(-(half + gate) / 2, 0.12f, -4), new Vector3(half - gate, 0.25f, 0.4f), Kerb);
         Block(s, "Kerb Near Right", new Vector3((half + gate) / 2, 0.12f, -4), new Vector3(half - gate, 0.25f, 0.4f), Kerb);
 
-        // Painted bays on each row the levels use, so the spot sits among ordinary bays.
-        var fp = GarageRoster.Footprint(type);
-        float bayW = fp.Y + 1.4f, bayL = fp.X + 1.6f;
-        var rows = new HashSet<float>();
-        foreach (var l in layouts) rows.Add(l.Spot.Y);
-        foreach (var z in rows)
-        {
-            for (int i = -6; i <= 6; i++)
-            {
-                float x = i * bayW + bayW / 2;
-                if (MathF.Abs(x) > half - 1) continue;
-                Block(s, "Bay Line", new Vector3(x, 0.02f, z), new Vector3(0.15f, 0.01f, bayL), Paint, emissive: night);
-            }
-            Block(s, "Bay End", new Vector3(0, 0.02f, z + bayL / 2), new Vector3(2 * half - 2, 0.01f, 0.15f), Paint, emissive: night);
-        }
-
         // Lamp posts, lit at night.
         for (int i = 0; i < 4; i++)
         {
@@ -388,13 +414,26 @@ public static class LevelScenes
             var crown = s.Create("Tree Crown");
             crown.Transform.Position = new Vector3(x, 3.6f, z);
             crown.Transform.LocalScale = new Vector3(3.2f, 3.2f, 3.2f);
-            crown.Add<MeshRenderer>(m => { m.Mesh = Mesh.Sphere; m.SharedMaterial = new Material("Standard", night ? Color.Bytes(30, 60, 36) : Color.Bytes(60, 130, 60)); });
+            crown.Add<MeshRenderer>(m => { m.Mesh = Mesh.Sphere; m.SharedMaterial = SharedMaterial(night ? Color.Bytes(30, 60, 36) : Color.Bytes(60, 130, 60)); });
         }
         for (int i = 0; i < 4; i++)
         {
             float hgt = 10 + (i * 7) % 12;
             var c = night ? Color.Bytes(40, 44, 60) : Color.Bytes(190 - i * 15, 180 - i * 10, 170);
             Block(s, "Building", new Vector3(-45 + i * 30, hgt / 2, far + 30), new Vector3(22, hgt, 14), c, 0.2f);
+        }
+    }
+
+    // Blocks of one colour and finish share a material, so the renderer draws them as one batch.
+    static readonly Dictionary<(Color, float, bool), Material> sharedMaterials = new();
+
+    internal static Material SharedMaterial(Color c, float gloss = 0.2f, bool emissive = false)
+    {
+        lock (sharedMaterials)
+        {
+            if (!sharedMaterials.TryGetValue((c, gloss, emissive), out var m))
+                sharedMaterials[(c, gloss, emissive)] = m = new Material(emissive ? "Unlit" : "Standard", c) { Glossiness = gloss, Emission = emissive ? c : Color.Black };
+            return m;
         }
     }
 
@@ -406,7 +445,7 @@ public static class LevelScenes
         o.Add<MeshRenderer>(m =>
         {
             m.Mesh = Mesh.Cube;
-            m.SharedMaterial = new Material(emissive ? "Unlit" : "Standard", c) { Glossiness = gloss, Emission = emissive ? c : Color.Black };
+            m.SharedMaterial = SharedMaterial(c, gloss, emissive);
         });
         return o;
     }

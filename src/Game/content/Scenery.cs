@@ -30,14 +30,18 @@ public sealed partial class Scenery
         s = scene;
         batch = new SceneryBatch(scene, "Scenery", cellSize);
         colliders = scene.Create("Scenery Colliders");
-        M = new SceneryMaterials();
+        M = new SceneryMaterials(groundGrain: scene.App.Quality.Level >= GroundGrainQuality);
         foreach (var m in M.Shadowless) batch.NoShadows(m);
         // Drawn late: the lawn under everything, then the far silhouettes behind everything.
         batch.DrawOrder(M.Grass, 10);
         batch.DrawOrder(M.Hills, 20);
         batch.DrawOrder(M.Skyline, 19);
+        batch.DrawOrder(M.OpenSea, 15);
         batch.DrawOrder(M.LightPool, 30);
     }
+
+    /// <summary>The lowest quality level at which asphalt and lawns are drawn with their grain textures.</summary>
+    public const int GroundGrainQuality = 4;
 
     public Scene Scene => s;
     public SceneryBatch Batch => batch;
@@ -54,7 +58,7 @@ public sealed partial class Scenery
         foreach (var r in rs)
         {
             if (!M.DayNight.TryGetValue(r.SharedMaterial, out var look)) continue;
-            var dn = r.Owner.Add<SceneryDayNight>(d => { d.DayColor = r.SharedMaterial.Color; d.NightColor = look.color; d.DayEmission = r.SharedMaterial.Emission; d.NightEmission = look.emission; });
+            var dn = r.Owner.Add<SceneryDayNight>(d => { d.DayColor = r.SharedMaterial.Color; d.NightColor = look.color; d.DayEmission = r.SharedMaterial.Emission; d.NightEmission = look.emission; d.NightOnly = M.NightOnly.Contains(r.SharedMaterial); });
             dn.Apply(night);
         }
         var lights = s.World.Components<SceneryDayNight>();
@@ -142,6 +146,16 @@ public sealed partial class Scenery
     {
         Patch(centre, size, yaw, 0.008f, M.LotAsphalt, 4f);
         Solid("Lot", new Vector3(centre.X, 0.008f - 0.1f, centre.Z), new Vector3(size.X, 0.2f, size.Y), Yaw(yaw), "Road", 0.9f);
+    }
+
+    /// <summary>
+    /// Level ground: a lawn with a solid slab under it whose top is at y = 0. Roads and lots laid on it
+    /// sit a centimetre higher.
+    /// </summary>
+    public void Ground(Vector3 centre, Vector2 size)
+    {
+        Grass(centre, size);
+        Solid("Ground", new Vector3(centre.X, -0.25f, centre.Z), new Vector3(size.X, 0.5f, size.Y), Quaternion.Identity);
     }
 
     /// <summary>A grass verge or lawn, drawn only: the level's own ground holds the vehicle.</summary>

@@ -14,6 +14,8 @@ public sealed class SceneryDayNight : Component
     public Color NightColor { get; set; } = Color.White;
     public Color DayEmission { get; set; } = Color.Black;
     public Color NightEmission { get; set; } = Color.Black;
+    /// <summary>Drawn only at night (light pools): by day the renderer is off rather than drawn clear.</summary>
+    public bool NightOnly { get; set; }
 
     public void Apply(bool night)
     {
@@ -23,6 +25,7 @@ public sealed class SceneryDayNight : Component
             var m = r.DrawnMaterial;
             m.Color = night ? NightColor : DayColor;
             m.Emission = night ? NightEmission : DayEmission;
+            if (NightOnly) r.Enabled = night;
         }
         var l = Owner.GetComponent<Light>();
         if (l != null && l.Type == LightType.Point) l.Enabled = night;

@@ -12,27 +12,36 @@ public sealed class SceneryMaterials
 {
     public readonly Material Asphalt, LotAsphalt, PaintWhite, PaintYellow, Concrete, KerbRed, Trim, Grass, Hedge;
     public readonly Material Metal, FenceMetal, Trunk, Leaves, Conifer, Window, LitWindow, Roof, Cladding, RollerDoor;
-    public readonly Material Hazard, Rubber, Wood, SignRed, LampGlass, LightPool, ShelterGlass, Cone, Canal, Hills, Skyline;
+    public readonly Material Hazard, Rubber, Wood, SignRed, LampGlass, LightPool, ShelterGlass, Cone, Canal, Hills, Skyline, OpenSea;
     public readonly Material[] Facades, Accents;
 
     /// <summary>Materials whose pieces cast no shadow.</summary>
     public readonly List<Material> Shadowless = new();
+    /// <summary>Materials drawn only after dark.</summary>
+    public readonly HashSet<Material> NightOnly = new();
     /// <summary>The night colour and glow of the materials that change after dark.</summary>
     public readonly Dictionary<Material, (Color color, Color emission)> DayNight = new();
 
     static Material Lit(string name, Color c, Texture? tex = null, float gloss = 0.15f, float tile = 1) =>
         new("Standard", c, "Scenery " + name) { MainTexture = tex, Glossiness = gloss, TextureScale = new Vector2(tile, tile) };
 
-    public SceneryMaterials()
+    /// <param name="groundGrain">
+    /// Texture the broad ground surfaces (asphalt, lawns). They fill most of the screen, and on the
+    /// software renderer sampling a texture over them costs about a third of the frame, so the
+    /// scenery asks for it only at the higher quality levels.
+    /// </param>
+    public SceneryMaterials(bool groundGrain = true)
     {
-        Asphalt = Lit("Asphalt", P.Asphalt, P.AsphaltGrain.Value, 0.08f);
-        LotAsphalt = Lit("Lot Asphalt", P.LotAsphalt, P.AsphaltGrain.Value, 0.08f);
+        // Plain ground takes the grain textures' average brightness so both looks match.
+        float plain = groundGrain ? 1f : 0.86f;
+        Asphalt = Lit("Asphalt", P.Asphalt * plain, groundGrain ? P.AsphaltGrain.Value : null, 0.08f);
+        LotAsphalt = Lit("Lot Asphalt", P.LotAsphalt * plain, groundGrain ? P.AsphaltGrain.Value : null, 0.08f);
         PaintWhite = Lit("Paint White", P.PaintWhite, gloss: 0.3f);
         PaintYellow = Lit("Paint Yellow", P.PaintYellow, gloss: 0.3f);
         Concrete = Lit("Concrete", P.Concrete, P.ConcreteGrain.Value, 0.1f);
         KerbRed = Lit("Kerb Red", P.KerbRed, gloss: 0.1f);
         Trim = Lit("Trim", P.Trim, gloss: 0.2f);
-        Grass = Lit("Grass", P.Grass, P.GrassBlades.Value, 0.02f);
+        Grass = Lit("Grass", P.Grass * plain, groundGrain ? P.GrassBlades.Value : null, 0.02f);
         Hedge = Lit("Hedge", P.Hedge, P.GrassBlades.Value, 0.02f);
         Metal = Lit("Metal", P.Metal, gloss: 0.5f);
         FenceMetal = Lit("Fence", Color.Bytes(58, 96, 78), gloss: 0.4f);
@@ -54,8 +63,9 @@ public sealed class SceneryMaterials
         Cone = Lit("Cone", Color.White, P.ConeBands.Value, 0.3f);
         Canal = new Material("Water", P.Sea, "Scenery Canal") { MainTexture = P.Waves.Value, Glossiness = 0.85f, TextureScale = new Vector2(1, 1) };
         Canal.SetVector("_ScrollSpeed", new Vector4(0.0f, 0.05f, 0.02f, 0.03f));
-        Hills = new Material("Unlit", Color.Bytes(120, 160, 130), "Scenery Hills");
-        Skyline = new Material("Unlit", Color.Bytes(150, 168, 192), "Scenery Skyline");
+        OpenSea = new Material("Mobile/Diffuse", P.DeepSea, "Scenery Open Sea") { Glossiness = 0 };
+        Hills = new Material("Unlit", Color.Bytes(88, 128, 100), "Scenery Hills");
+        Skyline = new Material("Unlit", Color.Bytes(108, 124, 152), "Scenery Skyline");
         Facades = new Material[P.Facades.Length];
         Accents = new Material[P.Accents.Length];
         for (int i = 0; i < Facades.Length; i++)
@@ -64,13 +74,15 @@ public sealed class SceneryMaterials
             Accents[i] = Lit("Accent " + (i + 1), P.Accents[i], gloss: 0.3f);
         }
 
-        Shadowless.AddRange(new[] { Asphalt, LotAsphalt, PaintWhite, PaintYellow, Grass, LightPool, Canal, LampGlass, Hills, Skyline });
+        Shadowless.AddRange(new[] { Asphalt, LotAsphalt, PaintWhite, PaintYellow, Grass, LightPool, Canal, LampGlass, Hills, Skyline, OpenSea });
 
         // After dark: lamps and lit windows glow, paint keeps a faint glow so bays read from the chase camera.
         DayNight[LampGlass] = (P.LampLight, P.LampLight);
         DayNight[LitWindow] = (Color.White, P.WindowLight * 0.75f);
+        NightOnly.Add(LightPool);
         DayNight[LightPool] = (P.LampLight.WithAlpha(0.38f), P.LampLight * 0.9f);
         DayNight[PaintWhite] = (P.PaintWhite, Color.Bytes(60, 60, 58));
+        DayNight[OpenSea] = (Color.Bytes(14, 30, 56), Color.Black);
         DayNight[Hills] = (Color.Bytes(16, 24, 34), Color.Black);
         DayNight[Skyline] = (Color.Bytes(24, 28, 46), Color.Black);
         DayNight[PaintYellow] = (P.PaintYellow, Color.Bytes(70, 56, 14));

@@ -14,7 +14,7 @@ public static class SceneryPalette
     public static readonly Color PaintYellow = Color.Bytes(248, 198, 46);
     public static readonly Color Concrete = Color.Bytes(190, 186, 178);
     public static readonly Color KerbRed = Color.Bytes(200, 64, 52);
-    public static readonly Color Grass = Color.Bytes(112, 162, 82);
+    public static readonly Color Grass = Color.Bytes(102, 150, 78);
     public static readonly Color Metal = Color.Bytes(84, 90, 98);
     public static readonly Color Trunk = Color.Bytes(116, 84, 58);
     public static readonly Color Leaves = Color.Bytes(82, 146, 72);

@@ -11,24 +11,27 @@ namespace Curbside.Game.Content;
 public static class SceneryShowcase
 {
     public const string Day = "Scenery Showcase", Night = "Scenery Showcase Night";
+    public const string Overview = "Scenery Showcase Overview", NightOverview = "Scenery Showcase Night Overview";
 
     [GameScene(Day)] static void BuildDay(Scene s) => Build(s, false);
     [GameScene(Night)] static void BuildNight(Scene s) => Build(s, true);
+    [GameScene(Overview)] static void BuildOverview(Scene s) => Build(s, false, true);
+    [GameScene(NightOverview)] static void BuildNightOverview(Scene s) => Build(s, true, true);
 
     /// <summary>The showcase layout on any scene; returns the kit after it is finished.</summary>
-    public static Scenery Build(Scene s, bool night)
+    public static Scenery Build(Scene s, bool night, bool overview = false)
     {
         if (night) Lighting.Night(s); else Lighting.Day(s);
         var cam = s.Create("Main Camera");
         cam.Tag = "MainCamera";
-        cam.Transform.Position = new Vector3(2, 4.2f, -38);
-        cam.Transform.LookAt(new Vector3(0, 1.2f, -22));
+        // From a chase camera's height behind a car on the main road, or from above the far corner.
+        cam.Transform.Position = overview ? new Vector3(-62, 26, -66) : new Vector3(2, 4.2f, -38);
+        cam.Transform.LookAt(overview ? new Vector3(6, 0, 4) : new Vector3(0, 1.2f, -22));
         cam.Add<Camera>(c => { c.FieldOfView = 60; c.Far = 800; });
 
         var k = new Scenery(s);
-        // The land ends at the quay (z = 40); the ground is the level's to provide, here a plain slab.
-        k.Grass(new Vector3(0, 0, -40), new Vector2(240, 160));
-        k.Solid("Ground", new Vector3(0, -0.25f, -40), new Vector3(240, 0.5f, 160), Quaternion.Identity);
+        // The land ends at the quay (z = 40).
+        k.Ground(new Vector3(0, 0, -40), new Vector2(240, 160));
 
         // Main road across, the access road up to the car park.
         k.Road(new Vector3(-120, 0, -30), new Vector3(120, 0, -30), 9);
@@ -69,7 +72,8 @@ public static class SceneryShowcase
         k.Lot(new Vector3(46, 0, 10), new Vector2(26, 24));
         k.Quay(new Vector3(-120, 0, 40), new Vector3(120, 0, 40));
         k.Lot(new Vector3(0, 0, 34), new Vector2(240, 12));
-        k.Sea(new Vector3(0, -1.2f, 110), new Vector2(320, 140));
+        var sea = k.Sea(new Vector3(0, -1.2f, 110), new Vector2(320, 140));
+        SettingsLoaderRig.Attach(s, SettingsLoaderRig.CreateAmbient(s), sea, cam.GetComponent<Camera>());
         k.Water(new Vector3(-70, 0, -20), new Vector3(-70, 0, 34), 5);
 
         // Buildings behind the road, trees on the verges.
@@ -78,7 +82,7 @@ public static class SceneryShowcase
         {
             float x = -75 + i * 30;
             float h = 6.4f + (i * 5 % 4) * 3.2f;
-            k.Building(new Vector3(x, 0, -48), new Vector3(20, h, 12), styles[i], 180, i);
+            k.Building(new Vector3(x, 0, -48), new Vector3(20, h, 12), styles[i], 0, i);
         }
         k.Building(new Vector3(-50, 0, 8), new Vector3(16, 12.8f, 14), BuildingStyle.Office, 90, 2);
         k.Building(new Vector3(-50, 0, -10), new Vector3(14, 9.6f, 12), BuildingStyle.Apartments, 90, 4);
@@ -89,7 +93,7 @@ public static class SceneryShowcase
             if (i != 4) k.Tree(new Vector3(-96 + i * 24, 0, -21), 6f, (i + 1) % 3);
         }
         for (int j = 0; j < 4; j++) k.Tree(new Vector3(38, 0, -8 + j * 9), 6f, j % 2);
-        k.Backdrop(new Vector3(0, 0, 0), 230, -250, 140);
+        k.Backdrop(new Vector3(0, 0, 0), 230, 50, 120);
         k.Finish();
 
         // Parked vans in the dock bays to give the loading dock its scale.

@@ -4,21 +4,20 @@ using Curbside.Engine.Rendering;
 
 namespace Curbside.Game.Content;
 
-/// <summary>The sea's two surfaces: the detailed near water and the plain open sea out to the horizon.</summary>
-public sealed record SeaSurface(MeshRenderer Near, MeshRenderer Far);
-
 public sealed partial class Scenery
 {
     /// <summary>
     /// The sea: a "Water" surface of <paramref name="size"/> metres round <paramref name="centre"/>
     /// (its y is the water level), fine enough for the shader's swell, scrolling by "_ScrollSpeed", and
     /// under it a plain open sea reaching <paramref name="reach"/> metres further. Hand
-    /// <see cref="SeaSurface.Near"/> to the settings loader: with the sea setting off it takes the plain
+    /// the returned renderer to the settings loader: with the sea setting off it takes the plain
     /// shader and the two surfaces look alike. Keep land ground out of the sea's area, or above it.
     /// </summary>
-    public SeaSurface Sea(Vector3 centre, Vector2 size, float reach = 900f)
+    public MeshRenderer Sea(Vector3 centre, Vector2 size, float reach = 900f)
     {
-        const float cell = 4f;
+        // Cells of 4 m carry the shader's swell; a very large sea gets larger ones so that its mesh
+        // stays within 16-bit indices (four corners a cell).
+        float cell = MathF.Max(4f, MathF.Sqrt(size.X * size.Y / 15000f));
         int nx = Math.Max(1, (int)MathF.Ceiling(size.X / cell)), nz = Math.Max(1, (int)MathF.Ceiling(size.Y / cell));
         var b = new MeshBuilder();
         float cx = size.X / nx, cz = size.Y / nz;
@@ -37,12 +36,12 @@ public sealed partial class Scenery
         near.Transform.Position = centre;
         var nearR = near.Add<MeshRenderer>(r => { r.Mesh = BuildWithUvs(b, "Sea"); r.SharedMaterial = water; r.CastShadows = false; });
 
-        var open = new Material("Mobile/Diffuse", SceneryPalette.DeepSea, "Open Sea") { Glossiness = 0 };
-        var far = s.Create("Open Sea");
-        far.Transform.Position = centre - new Vector3(0, 0.12f, 0);
-        far.Transform.LocalScale = new Vector3(size.X + 2 * reach, 1, size.Y + 2 * reach);
-        var farR = far.Add<MeshRenderer>(r => { r.Mesh = Mesh.Plane; r.SharedMaterial = open; r.CastShadows = false; });
-        return new SeaSurface(nearR, farR);
+        // The open sea joins the batch and is drawn after the land, so the depth test skips it wherever
+        // land covers it instead of shading it first and painting the land over it.
+        var farSize = new Vector2(size.X + 2 * reach, size.Y + 2 * reach);
+        var farAt = centre - new Vector3(0, 0.12f, 0);
+        batch.Builder(M.OpenSea, farAt, 4).Quad(farAt, Vector3.UnitX, Vector3.UnitZ, farSize.X, farSize.Y, Vector3.UnitY);
+        return nearR;
     }
 
     // MeshBuilder gives every quad 0..1 texture coordinates; the sea's cells need world-aligned ones,
@@ -134,7 +133,7 @@ public sealed partial class Scenery
         {
             float r = Rand(seed, n);
             float w = (10 + r * 16) / radius;
-            float h = (14 + Rand(seed + 7, n) * Rand(seed + 3, n) * 70) * radius / 220f;
+            float h = (10 + Rand(seed + 7, n) * Rand(seed + 3, n) * 48) * radius / 220f;
             float rr = radius * (1 + (Rand(seed + 5, n) - 0.5f) * 0.08f);
             var p0 = centre + new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * rr;
             var p1 = centre + new Vector3(MathF.Sin(a + w), 0, MathF.Cos(a + w)) * rr;
