@@ -107,7 +107,7 @@ public static class GarageScenes
 
         // ---- vehicle panel ----
         var names = GarageRoster.Names(type);
-        var info = UiKit.Panel_(carMenu, "Vehicle Info", new Vector2(0, 1), new Vector2(24, -24), new Vector2(420, 250));
+        var info = UiKit.Panel_(carMenu, "Vehicle Info", new Vector2(0, 1), new Vector2(24, -112), new Vector2(420, 210));
         UiKit.Label(info, "Vehicle Heading", "CHOOSE YOUR " + (type == VehicleType.Car ? "CAR" : type == VehicleType.Bus ? "BUS" : "TRUCK"), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(380, 30), 20, UiKit.TextMuted, bold: true);
         var nameLabel = UiKit.Label(info, "Vehicle Name", "", new Vector2(0.5f, 0), new Vector2(0, 42), new Vector2(390, 44), 34, bold: true);
         info.Add<VehicleNameLabel>(n => { n.vType = type; n.names = names; n.label = nameLabel; });
@@ -148,8 +148,8 @@ public static class GarageScenes
         UiKit.Button(shopBox, "Watch Ad Button", "FREE COINS", new Vector2(0.5f, 1), new Vector2(-140, -36), new Vector2(250, 64), () => { shop.SetActive(false); Found().ShowRewardedVideo(); }, UiKit.Style.Primary, 26, "play");
         UiKit.Button(shopBox, "Shop Close", "CLOSE", new Vector2(0.5f, 1), new Vector2(140, -36), new Vector2(220, 64), () => shop.SetActive(false), UiKit.Style.Ghost, 26);
 
-        UiKit.IconButton(carMenu, "Prev Vehicle", "left", new Vector2(0.5f, 0.5f), new Vector2(-420, 0), 84, carSelect.PrevCar);
-        UiKit.IconButton(carMenu, "Next Vehicle", "right", new Vector2(0.5f, 0.5f), new Vector2(420, 0), 84, carSelect.NextCar);
+        UiKit.IconButton(carMenu, "Prev Vehicle", "left", new Vector2(0.5f, 0.5f), new Vector2(-420, -40), 84, carSelect.PrevCar);
+        UiKit.IconButton(carMenu, "Next Vehicle", "right", new Vector2(0.5f, 0.5f), new Vector2(420, -40), 84, carSelect.NextCar);
         var buy = UiKit.Button(carMenu, "Buy Button", "BUY", new Vector2(0.5f, 1), new Vector2(-150, -40), new Vector2(260, 78), carSelect.BuyCar, UiKit.Style.Secondary, 32, "coin");
         carSelect.Buy = buy.Owner;
         // Trucks may leave through an interstitial; the manager that shows it then loads the truck level.
