@@ -83,7 +83,7 @@ public static class ShotVerb
                     if (level >= LevelScenes.LevelCount(levelClass.Value)) return Fail($"{scene} has levels 0 to {LevelScenes.LevelCount(levelClass.Value) - 1}.");
                     if (vehicle >= GarageRoster.Vehicles(levelClass.Value).Count) return Fail($"{scene} has vehicles 0 to {GarageRoster.Vehicles(levelClass.Value).Count - 1}.");
                     // The store of a player who has reached this level and chosen this vehicle in the garage.
-                    LevelPlay.PrepareStore(app.Prefs, levelClass.Value, level, vehicle);
+                    LevelPlay.PrepareStore(app.Prefs, levelClass.Value, level, vehicle, LevelPlay.IsNight(scene));
                 }
                 foreach (var (key, value) in sets) app.Prefs.SetInt(key, value);
                 if (overview && levelClass != null)

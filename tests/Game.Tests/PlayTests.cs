@@ -63,10 +63,8 @@ public class PlayTests
         Assert.False(h.App.Scenes.LoadPending);
         var cam = h.FindComponent<Curbside.Game.Vehicle.SmoothFollow>()!;
         Assert.Same(v.Transform, cam.target);
-        // The raised parking view first, then the camera's own views for large vehicles.
-        Assert.Equal(cam.views![0].distance, cam.distance);
-        Assert.Equal(Curbside.Game.Vehicle.ChaseView.Large[0], cam.views[1]);
-        Assert.True(cam.distance > Curbside.Game.Vehicle.ChaseView.Large[0].distance);
+        Assert.Same(Curbside.Game.Vehicle.ChaseView.Large, cam.views);
+        Assert.Equal(Curbside.Game.Vehicle.ChaseView.Large[0].distance, cam.distance);
         h.Seconds(1);
         Assert.Equal(2, h.App.Scenes.LoadCount);
     }
@@ -79,9 +77,12 @@ public class PlayTests
         var v = LevelPlay.Enter(h, LevelScenes.CarDay)!;
         h.Seconds(0.5f);
         var start = v.Body!.Position;
+        Assert.Equal(1f, v.GetComponent<Curbside.Game.Vehicle.CarAudio>()!.audioSource!.Pitch, 2);
         h.PointerDown("Gas Pedal");
         h.Seconds(3f);
         Assert.True(v.ForwardSpeed > 2f, $"speed {v.ForwardSpeed}");
+        // The engine note follows the kit's revs.
+        Assert.True(v.GetComponent<Curbside.Game.Vehicle.CarAudio>()!.audioSource!.Pitch > 1.2f);
         h.PointerUp();
         h.PointerDown("Steer Left");
         h.Seconds(0.6f);

@@ -78,6 +78,9 @@ public static class GarageScenes
         carMenu.SetActive(false);
         var select = levelMenu.Add<LevelSelect>(l => { l.vehicleType = type; l.LevelSelectMenu = levelMenu; l.CarSelectMenu = carMenu; });
         // Two rows of four: the class's eight levels fit the panel at a size a thumb can hit.
+        var layouts = LevelScenes.Layouts(type);
+        var levelTitles = new string[levels];
+        for (int i = 0; i < levels; i++) levelTitles[i] = layouts[i].Title;
         int perRow = Math.Min(levels, 4), rows = (levels + perRow - 1) / perRow;
         float cell = rows > 1 ? 140 : 200, gap = 22, rowW = perRow * cell + (perRow - 1) * gap;
         for (int i = 0; i < levels; i++)
@@ -87,7 +90,8 @@ public static class GarageScenes
             var pos = new Vector2(-rowW / 2 + cell / 2 + col * (cell + gap), (rows > 1 ? -82 : -20) + row * (cell + 16));
             var b = UiKit.Button(levelMenu, "Level " + (i + 1), "", new Vector2(0.5f, 0.5f), pos, new Vector2(cell, cell), () => select.LoadLevel(id), UiKit.Style.Secondary);
             UiKit.Label(b.Owner, "Level Number " + (i + 1), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0.5f, 0.5f), new Vector2(0, -cell * 0.1f), new Vector2(cell, cell * 0.45f), cell * 0.4f, bold: true);
-            UiKit.Label(b.Owner, "Level Caption " + (i + 1), "LEVEL", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(cell, 26), cell * 0.11f, UiKit.TextMuted, bold: true);
+            // What the level asks of the driver, in a word or two.
+            UiKit.Label(b.Owner, "Level Caption " + (i + 1), levelTitles[i].ToUpperInvariant(), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(cell - 8, 26), cell * 0.085f, UiKit.TextMuted, bold: true);
             var best = UiKit.Label(b.Owner, "Best Time " + (i + 1), "00:00", new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(cell, 28), cell * 0.12f, UiKit.TextLight);
             select.bestTime.Add(best);
             var lockOverlay = UiKit.Panel_(b.Owner, "Lock " + (i + 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(cell, cell), Color.Bytes(10, 16, 30, 210), 16);

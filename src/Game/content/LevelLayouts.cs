@@ -34,8 +34,6 @@ public sealed record LevelLayout(string Title, Vector2 Spot, float Heading, Vect
     public Vector2[] Cones { get; init; } = Array.Empty<Vector2>();
     public LevelBlock[] Blocks { get; init; } = Array.Empty<LevelBlock>();
     public LevelZone[] NoEntry { get; init; } = Array.Empty<LevelZone>();
-    /// <summary>Where a fuel station stands (x, z on the ground; yaw in degrees), on the larger maps.</summary>
-    public Vector3? FuelStation { get; init; }
 
     /// <summary>The whole route the autopilot drives: the approach points, then the spot itself.</summary>
     public LevelWaypoint[] FullRoute()
@@ -72,59 +70,64 @@ public static class LevelLayouts
         float spotLen = L + 1.6f;
         LevelWaypoint Before(float x, float z) => new(new Vector2(x, z - lead), 0);
         LevelWaypoint Beyond(float x, float z, float ahead) => new(new Vector2(x, z + ahead), 0, false, 0.8f, 3f);
-        var station = t == VehicleType.Car ? (Vector3?)null : new Vector3(-half + 9, 8 * k, 90);
 
         var levels = new List<LevelLayout>
         {
             new("Open bay", new Vector2(0, 8 * k), 0,
                 new[] { new Vector2(-w * 2, 8 * k), new Vector2(w * 2, 8 * k) },
                 Array.Empty<LevelWaypoint>())
-            { NoEntry = new[] { new LevelZone(new Vector2(-w * 4, 4 * k), new Vector2(4, 3 * k)) }, FuelStation = station },
+            { NoEntry = new[] { new LevelZone(new Vector2(-w * 4, 4 * k), new Vector2(4, 3 * k)) } },
 
             new("Between neighbours", new Vector2(w * 2, 14 * k), 0,
                 new[] { new Vector2(w, 14 * k), new Vector2(w * 3, 14 * k) },
                 new[] { Before(w * 2, 14 * k) })
-            { NoEntry = new[] { new LevelZone(new Vector2(-w * 2, 10 * k), new Vector2(w * 1.5f, 5 * k)) }, FuelStation = station },
+            { NoEntry = new[] { new LevelZone(new Vector2(-w * 2, 10 * k), new Vector2(w * 1.5f, 5 * k)) } },
 
-            Tight(t, -w * 3, 18 * k, W, lead, station),
+            Tight(t, -w * 3, 18 * k, W, lead),
 
-            ConeLane(w, 24 * k, L, W, k, lead, spotLen, station),
+            ConeLane(w, 24 * k, L, W, k, lead, spotLen),
 
             new("Reverse in", new Vector2(-w * 2, 12 * k), 0,
                 new[] { new Vector2(-w, 12 * k), new Vector2(-w * 3, 12 * k), new Vector2(0, 12 * k) },
                 new[] { Before(-w * 2, 12 * k), Beyond(-w * 2, 12 * k, L * 1.5f) })
-            { ReverseIn = true, NoEntry = new[] { new LevelZone(new Vector2(w * 2.5f, 12 * k), new Vector2(w, L)) }, FuelStation = station },
+            { ReverseIn = true, NoEntry = new[] { new LevelZone(new Vector2(w * 2.5f, 12 * k), new Vector2(w, L)) } },
 
-            Parallel("Parallel parking", half, 16 * k, L, W, w, 3.4f, station),
+            Parallel("Parallel parking", half, 16 * k, L, W, w, 3.4f),
         };
         if (t == VehicleType.Car)
         {
-            levels.Add(Barriers(w * 2, 20 * k, L, W, w, lead, station));
-            levels.Add(Parallel("Tight parallel", half, 22 * k, L, W, w, 3.1f, station) with { Cones = new[] { new Vector2(half - 0.6f, 22 * k - 1), new Vector2(half - 0.6f, 22 * k + 1) } });
+            levels.Add(Barriers(w * 2, 20 * k, L, W, w, lead));
+            levels.Add(Parallel("Tight parallel", half, 22 * k, L, W, w, 3.1f) with { Cones = new[] { new Vector2(half - 0.6f, 22 * k - 1), new Vector2(half - 0.6f, 22 * k + 1) } });
         }
         else if (t == VehicleType.Bus)
         {
-            levels.Add(BusStop(half, 18 * k, L, W, w, station));
-            levels.Add(Depot(-w * 2, 20 * k, L, W, w, lead, station));
+            levels.Add(BusStop(half, 18 * k, L, W, w));
+            levels.Add(Depot(-w * 2, 20 * k, L, W, w, lead));
         }
         else
         {
-            levels.Add(Dock("Loading dock", w * 1.5f, 12 * k, L, W, w, lead, station));
-            levels.Add(WarehouseRun(half, 12 * k, L, W, w, k, station));
+            levels.Add(Dock("Loading dock", w * 1.5f, 12 * k, L, W, w, lead));
+            levels.Add(WarehouseRun(half, 12 * k, L, W, w, k));
+        }
+        if (t == VehicleType.Truck)
+        {
+            // The second and third truck levels carry loose cargo from the pick-up on the access road.
+            levels[1] = levels[1] with { Title = "Cargo run" };
+            levels[2] = levels[2] with { Title = "Cargo to a tight bay" };
         }
         return levels.ToArray();
     }
 
-    static LevelLayout Tight(VehicleType t, float x, float z, float W, float lead, Vector3? station)
+    static LevelLayout Tight(VehicleType t, float x, float z, float W, float lead)
     {
         float gap = W + 0.9f;
         return new("Tight bay", new Vector2(x, z), 0,
             new[] { new Vector2(x - gap, z), new Vector2(x + gap, z), new Vector2(x + 2 * gap, z) },
             new[] { new LevelWaypoint(new Vector2(x, z - lead), 0) })
-        { NoEntry = new[] { new LevelZone(new Vector2(x + 3 * gap + 2, z - lead), new Vector2(3, lead)) }, FuelStation = station };
+        { NoEntry = new[] { new LevelZone(new Vector2(x + 3 * gap + 2, z - lead), new Vector2(3, lead)) } };
     }
 
-    static LevelLayout ConeLane(float x, float z, float L, float W, float k, float lead, float spotLen, Vector3? station)
+    static LevelLayout ConeLane(float x, float z, float L, float W, float k, float lead, float spotLen)
     {
         float laneHalf = W / 2 + 1.1f, start = 4 * k, end = z - spotLen / 2 - 0.6f;
         float step = MathF.Max(2.5f, L * 0.45f);
@@ -136,7 +139,6 @@ public static class LevelLayouts
         {
             Cones = cones.ToArray(),
             NoEntry = new[] { new LevelZone(new Vector2(x - laneHalf - 4, (start + end) / 2), new Vector2(2.5f, MathF.Max(4, end - start))) },
-            FuelStation = station,
         };
     }
 
@@ -144,7 +146,7 @@ public static class LevelLayouts
     /// A kerbside spot on the right with a vehicle parked behind and one ahead, <paramref name="ahead"/>
     /// vehicle lengths from the spot's centre: drive past the spot along the kerb, then back into it.
     /// </summary>
-    static LevelLayout Parallel(string title, float half, float z, float L, float W, float w, float ahead, Vector3? station)
+    static LevelLayout Parallel(string title, float half, float z, float L, float W, float w, float ahead)
     {
         float x = half - W / 2 - 1.6f, lane = x - w - 0.6f;
         return new(title, new Vector2(x, z), 0,
@@ -156,10 +158,10 @@ public static class LevelLayouts
                 new LevelWaypoint(new Vector2(lane, z - 2.4f * L), 0),
                 new LevelWaypoint(new Vector2(x, z + L * 1.9f), 0, false, 0.8f, 2f),
             })
-        { ReverseIn = true, Bays = false, KerbLine = true, NoEntry = new[] { new LevelZone(new Vector2(half + 0.6f, z), new Vector2(1.2f, L * 5)) }, FuelStation = station };
+        { ReverseIn = true, Bays = false, KerbLine = true, NoEntry = new[] { new LevelZone(new Vector2(half + 0.6f, z), new Vector2(1.2f, L * 5)) } };
     }
 
-    static LevelLayout Barriers(float x, float z, float L, float W, float w, float lead, Vector3? station)
+    static LevelLayout Barriers(float x, float z, float L, float W, float w, float lead)
     {
         float side = W / 2 + 0.95f;
         return new("Between barriers", new Vector2(x, z), 0,
@@ -174,12 +176,11 @@ public static class LevelLayouts
             },
             Cones = new[] { new Vector2(x - side - 0.3f, z + L * 0.35f), new Vector2(x + side + 0.3f, z + L * 0.35f) },
             NoEntry = new[] { new LevelZone(new Vector2(x + w * 2.6f, z - L * 0.3f), new Vector2(2, L * 1.2f)) },
-            FuelStation = station,
         };
     }
 
     /// <summary>A stop on the left kerb with its shelter, and a bus waiting further on.</summary>
-    static LevelLayout BusStop(float half, float z, float L, float W, float w, Vector3? station)
+    static LevelLayout BusStop(float half, float z, float L, float W, float w)
     {
         float x = -half + W / 2 + 2.2f;
         return new("Bus stop", new Vector2(x, z), 0,
@@ -189,12 +190,11 @@ public static class LevelLayouts
             Bays = false,
             Blocks = new[] { new LevelBlock(new Vector2(-half + 0.9f, z), new Vector3(1.4f, 2.6f, 6f), 0, LevelBlockKind.Shelter) },
             NoEntry = new[] { new LevelZone(new Vector2(-half + 0.5f, z - L * 2), new Vector2(0.8f, L * 2)) },
-            FuelStation = new Vector3(half - 9, 8, -90),
         };
     }
 
     /// <summary>Reversing into a depot bay between two parked buses, a wall at its back.</summary>
-    static LevelLayout Depot(float x, float z, float L, float W, float w, float lead, Vector3? station)
+    static LevelLayout Depot(float x, float z, float L, float W, float w, float lead)
     {
         float gap = W + 1.1f;
         return new("Depot bay", new Vector2(x, z), 0,
@@ -204,12 +204,11 @@ public static class LevelLayouts
             ReverseIn = true,
             Blocks = new[] { new LevelBlock(new Vector2(x - gap * 1.6f, z - L / 2 - 3), new Vector3(gap * 1.2f, 4, 1), 0, LevelBlockKind.Wall) },
             NoEntry = new[] { new LevelZone(new Vector2(x + gap * 2.5f, z), new Vector2(3, L)) },
-            FuelStation = station,
         };
     }
 
     /// <summary>A dock with walls either side and the warehouse behind: pass it, line up beyond, reverse in.</summary>
-    static LevelLayout Dock(string title, float x, float z, float L, float W, float w, float lead, Vector3? station)
+    static LevelLayout Dock(string title, float x, float z, float L, float W, float w, float lead)
     {
         float side = W / 2 + 1.2f;
         return new(title, new Vector2(x, z), 0,
@@ -230,15 +229,14 @@ public static class LevelLayouts
                 new LevelBlock(new Vector2(x, z - L / 2 - 4), new Vector3(side * 2 + 8, 7, 5), 0, LevelBlockKind.Building),
             },
             NoEntry = new[] { new LevelZone(new Vector2(x - side - 4, z), new Vector2(3, L)) },
-            FuelStation = station,
         };
     }
 
     /// <summary>Round a warehouse in the middle of the yard to a dock on its far side.</summary>
-    static LevelLayout WarehouseRun(float half, float z, float L, float W, float w, float k, Vector3? station)
+    static LevelLayout WarehouseRun(float half, float z, float L, float W, float w, float k)
     {
         float x = -w * 2, dockZ = z + 8 * k;
-        var dock = Dock("Warehouse run", x, dockZ, L, W, w, L * 1.6f, station);
+        var dock = Dock("Warehouse run", x, dockZ, L, W, w, L * 1.6f);
         var blocks = new List<LevelBlock>(dock.Blocks) { new(new Vector2(-w * 2.5f, z), new Vector3(w * 4, 6, 6 * k), 0, LevelBlockKind.Building) };
         return dock with
         {

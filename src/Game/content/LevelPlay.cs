@@ -35,10 +35,14 @@ public static class LevelPlay
         _ => null,
     };
 
+    public static bool IsNight(string scene) => scene is LevelScenes.CarNight or LevelScenes.BusNight;
+
     /// <summary>Writes what a player who has reached <paramref name="level"/> and chosen <paramref name="vehicle"/> would have stored.</summary>
-    public static void PrepareStore(Engine.Storage.PreferenceStore prefs, VehicleType type, int level, int vehicle)
+    public static void PrepareStore(Engine.Storage.PreferenceStore prefs, VehicleType type, int level, int vehicle, bool night = false)
     {
         MainUtility.Seed(prefs, 1400);
+        // The garage sends a player to a night scene only with night mode on; the vehicle's lights follow it.
+        prefs.SetInt(Keys.NightMode, night ? Keys.Yes : Keys.No);
         prefs.SetInt(Keys.LevelID(type), level);
         if (prefs.GetInt(Keys.LevelNum(type)) < level + 1) prefs.SetInt(Keys.LevelNum(type), level + 1);
         prefs.SetInt(Keys.ID(type), vehicle);
@@ -62,7 +66,7 @@ public static class LevelPlay
         var layouts = LevelScenes.Layouts(type);
         if (level < 0 || level >= layouts.Length) throw new ArgumentException($"{scene} has levels 0 to {layouts.Length - 1}, not {level}.");
         if (vehicle < 0 || vehicle >= GarageRoster.Vehicles(type).Count) throw new ArgumentException($"{type} vehicles are 0 to {GarageRoster.Vehicles(type).Count - 1}, not {vehicle}.");
-        PrepareStore(h.Prefs, type, level, vehicle);
+        PrepareStore(h.Prefs, type, level, vehicle, IsNight(scene));
 
         var v = Enter(h, scene) ?? throw new InvalidOperationException($"{scene} made no player vehicle.");
         var pilot = v.Owner.Add<Autopilot>(a => a.Vehicle = v);

@@ -47,38 +47,23 @@ public static class LevelScenes
     /// <summary>The class's levels in order; level i of the garage's panel is entry i.</summary>
     public static LevelLayout[] Layouts(VehicleType t) => LevelLayouts.Of(t);
 
-    /// <summary>
-    /// The level's chase views: first a raised one that looks a little ahead, so the lot and the spot
-    /// show above the vehicle; then the camera's own close and high views.
-    /// </summary>
-    static ChaseView[] ParkingViews(VehicleType t)
-    {
-        var own = t == VehicleType.Car ? ChaseView.Standard : ChaseView.Large;
-        float L = GarageRoster.Footprint(t).X;
-        var views = new ChaseView[own.Length + 1];
-        views[0] = new ChaseView(L * 2.7f + 3f, L * 1.25f + 2f, new Vector3(0, -0.6f, L * 0.8f));
-        own.CopyTo(views, 1);
-        return views;
-    }
-
-    static readonly Color Asphalt = Color.Bytes(58, 60, 66), AsphaltNight = Color.Bytes(36, 38, 46);
-    static readonly Color Paint = Color.Bytes(240, 240, 236), Kerb = Color.Bytes(200, 200, 196), Grass = Color.Bytes(88, 140, 70);
+    static readonly Color Paint = Color.Bytes(240, 240, 236);
 
     static void Build(Scene s, VehicleType type, bool night)
     {
         var fp = GarageRoster.Footprint(type);
         var layouts = Layouts(type);
         float k = fp.X / 4.4f;
-        Sky(s, night);
+        if (night) Lighting.Night(s); else Lighting.Day(s);
 
         var cam = s.Create("Main Camera");
         cam.Transform.Position = SpawnPosition + new Vector3(0, 7 + 4 * k, -10 - 4 * k);
         cam.Transform.LookAt(SpawnPosition + new Vector3(0, 0, 14 * k));
-        cam.Add<Camera>(c => c.FieldOfView = 55);
+        cam.Add<Camera>(c => { c.FieldOfView = 55; c.Far = 900; });
         // The chase camera finds the player's vehicle by its tag once the level has started.
-        var follow = cam.Add<SmoothFollow>(f => { f.views = ParkingViews(type); });
+        var follow = cam.Add<SmoothFollow>(f => { f.views = type == VehicleType.Car ? ChaseView.Standard : ChaseView.Large; });
 
-        Lot(s, type, night, layouts, k);
+        var grounds = LevelGrounds.Build(s, type, k);
 
         // The player's vehicle exists before anything starts: the spawners act as the scene is built.
         var vehicles = GarageRoster.Vehicles(type);
@@ -236,6 +221,8 @@ public static class LevelScenes
         var sea = SettingsLoaderRig.CreateSea(s, new Vector3(0, 0.03f, far + 66), new Vector2(420, 120));
         SettingsLoaderRig.Attach(s, ambient, sea, cam.GetComponent<Camera>());
 
+        grounds.Finish();
+
         // Draw order: HUD, then menus, then the loading screen over everything.
         pauseMenu.Transform.SetAsLastSibling();
         finish.Transform.SetAsLastSibling();
@@ -331,96 +318,42 @@ public static class LevelScenes
 
     static readonly Color[] parkedPaint = { Color.Bytes(90, 96, 110), Color.Bytes(160, 40, 40), Color.Bytes(230, 230, 230), Color.Bytes(40, 80, 150) };
 
+    /// <summary>
+    /// A parked vehicle of the class: one of the class's own models in another paint, standing still,
+    /// with one solid box for its body. Its lamps stay dark.
+    /// </summary>
     static void Parked(Scene s, SceneObject parent, VehicleType type, Vector3 at, float heading, int n)
     {
-        var fp = GarageRoster.Footprint(type);
-        float h = type == VehicleType.Car ? 1.4f : 3f;
+        var spec = ParkedSpec(type, n);
         var o = s.Create("Parked Vehicle", parent);
         o.Transform.Position = at;
         o.Transform.Rotation = MathX.FromEuler(0, heading, 0);
-        var c = parkedPaint[n % parkedPaint.Length];
+        var lamps = s.Create("Parked Lamps", o);
+        lamps.SetActive(false);
+        VehicleModels.Build(s.World, o, spec, lamps);
         var body = s.Create("Parked Body", o);
-        body.Transform.LocalPosition = new Vector3(0, h / 2 + 0.2f, 0);
-        body.Transform.LocalScale = new Vector3(fp.Y, h, fp.X);
-        body.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = SharedMaterial(c, 0.5f); });
+        float bottom = spec.WheelRadius * 0.6f;
+        body.Transform.LocalPosition = new Vector3(0, (bottom + spec.Height) / 2, 0);
+        body.Transform.LocalScale = new Vector3(spec.Width, spec.Height - bottom, spec.Length);
         LevelPhysics.Solid(body);
-        var glass = s.Create("Parked Glass", o);
-        glass.Transform.LocalPosition = new Vector3(0, h + 0.25f, type == VehicleType.Car ? -0.2f : 0);
-        glass.Transform.LocalScale = new Vector3(fp.Y * 0.9f, type == VehicleType.Car ? 0.5f : 0.3f, fp.X * (type == VehicleType.Car ? 0.5f : 0.9f));
-        glass.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = SharedMaterial(Color.Bytes(40, 56, 74), 0.9f); });
     }
 
-    static void Sky(Scene s, bool night)
-    {
-        var sun = s.Create(night ? "Moon" : "Sun");
-        sun.Transform.Rotation = MathX.FromEuler(night ? 35 : 50, -40, 0);
-        if (night)
-        {
-            s.Environment.Sky = Color.Bytes(10, 14, 34);
-            s.Environment.Horizon = Color.Bytes(34, 40, 70);
-            s.Environment.Ambient = new Color(0.16f, 0.18f, 0.26f);
-            s.Environment.Fog = Color.Bytes(20, 24, 44);
-            s.Environment.FogDistance = 220;
-            sun.Add<Light>(l => { l.Color = Color.Bytes(150, 170, 230); l.Intensity = 0.35f; });
-        }
-        else
-        {
-            s.Environment.Sky = Color.Bytes(120, 180, 240);
-            s.Environment.Horizon = Color.Bytes(215, 232, 245);
-            s.Environment.Ambient = new Color(0.42f, 0.44f, 0.48f);
-            s.Environment.Fog = Color.Bytes(205, 222, 238);
-            s.Environment.FogDistance = 380;
-            sun.Add<Light>(l => { l.Color = Color.Bytes(255, 246, 228); l.Intensity = 1.1f; });
-        }
-    }
+    // The parked vehicles' build sheets, made once: their meshes are cached per sheet.
+    static readonly Dictionary<(VehicleType, int), VehicleSpec> parkedSpecs = new();
 
-    static void Lot(Scene s, VehicleType type, bool night, LevelLayout[] layouts, float k)
+    static VehicleSpec ParkedSpec(VehicleType type, int n)
     {
-        var ground = Block(s, "Ground", new Vector3(0, -0.25f, 0), new Vector3(400, 0.5f, 400), night ? Grass * 0.45f : Grass, 0.1f);
-        LevelPhysics.Solid(ground);
-        float half = 26 * k + 10, far = 30 * k + 10;
-        // The lot, and the access road from the spawn.
-        Block(s, "Car Park", new Vector3(0, 0.005f, far / 2 - 2), new Vector3(2 * half, 0.02f, far + 4), night ? AsphaltNight : Asphalt, 0.15f);
-        Block(s, "Access Road", new Vector3(0, 0.004f, -24), new Vector3(10 * MathF.Max(1, k * 0.7f), 0.02f, 30), night ? AsphaltNight : Asphalt, 0.15f);
-        for (int i = 0; i < 6; i++)
-            Block(s, "Road Dash", new Vector3(0, 0.02f, -36 + i * 5), new Vector3(0.25f, 0.01f, 2.2f), Color.Bytes(250, 210, 60), emissive: night);
-        // Kerbs round the lot, leaving the entrance open.
-        float gate = 6 * MathF.Max(1, k * 0.7f);
-        Block(s, "Kerb Far", new Vector3(0, 0.12f, far), new Vector3(2 * half, 0.25f, 0.4f), Kerb);
-        Block(s, "Kerb Left", new Vector3(-half, 0.12f, far / 2 - 2), new Vector3(0.4f, 0.25f, far + 4), Kerb);
-        Block(s, "Kerb Right", new Vector3(half, 0.12f, far / 2 - 2), new Vector3(0.4f, 0.25f, far + 4), Kerb);
-        Block(s, "Kerb Near Left", new Vector3(-(half + gate) / 2, 0.12f, -4), new Vector3(half - gate, 0.25f, 0.4f), Kerb);
-        Block(s, "Kerb Near Right", new Vector3((half + gate) / 2, 0.12f, -4), new Vector3(half - gate, 0.25f, 0.4f), Kerb);
-
-        // Lamp posts, lit at night.
-        for (int i = 0; i < 4; i++)
+        lock (parkedSpecs)
         {
-            var at = new Vector3(i % 2 == 0 ? -half + 1 : half - 1, 0, i < 2 ? 4 : far - 4);
-            Block(s, "Lamp Post", at + new Vector3(0, 3, 0), new Vector3(0.25f, 6, 0.25f), Color.Bytes(70, 74, 80));
-            Block(s, "Lamp Head", at + new Vector3(0, 6.1f, 0), new Vector3(0.9f, 0.25f, 0.9f), night ? Color.Bytes(255, 226, 150) : Color.Bytes(220, 220, 210), emissive: night);
-            if (night)
+            int key = n % parkedPaint.Length;
+            if (!parkedSpecs.TryGetValue((type, key), out var spec))
             {
-                var lamp = s.Create("Lamp Light");
-                lamp.Transform.Position = at + new Vector3(0, 5.5f, 0);
-                lamp.Add<Light>(l => { l.Type = LightType.Point; l.Range = 22; l.Intensity = 1.3f; l.Color = Color.Bytes(255, 220, 160); });
+                // The other colours the garage sells for that model, so the parked ones look like the player's own.
+                var model = Vehicles.SpecsOf(type)[key % Vehicles.SpecsOf(type).Count];
+                var paint = model.Palette.Length > 1 ? model.Palette[1 + (key * 3) % (model.Palette.Length - 1)] : parkedPaint[key];
+                parkedSpecs[(type, key)] = spec = model with { Palette = new[] { paint } };
             }
-        }
-        // A few trees and buildings beyond the kerbs.
-        for (int i = 0; i < 8; i++)
-        {
-            float x = (i % 2 == 0 ? -1 : 1) * (half + 8 + (i % 3) * 4);
-            float z = -10 + i * (far + 10) / 8;
-            Block(s, "Tree Trunk", new Vector3(x, 1.2f, z), new Vector3(0.5f, 2.4f, 0.5f), Color.Bytes(100, 70, 44));
-            var crown = s.Create("Tree Crown");
-            crown.Transform.Position = new Vector3(x, 3.6f, z);
-            crown.Transform.LocalScale = new Vector3(3.2f, 3.2f, 3.2f);
-            crown.Add<MeshRenderer>(m => { m.Mesh = Mesh.Sphere; m.SharedMaterial = SharedMaterial(night ? Color.Bytes(30, 60, 36) : Color.Bytes(60, 130, 60)); });
-        }
-        for (int i = 0; i < 4; i++)
-        {
-            float hgt = 10 + (i * 7) % 12;
-            var c = night ? Color.Bytes(40, 44, 60) : Color.Bytes(190 - i * 15, 180 - i * 10, 170);
-            Block(s, "Building", new Vector3(-45 + i * 30, hgt / 2, far + 30), new Vector3(22, hgt, 14), c, 0.2f);
+            return spec;
         }
     }
 

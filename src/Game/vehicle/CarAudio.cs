@@ -1,10 +1,11 @@
 using Curbside.Engine.Audio;
 using Curbside.Engine.Core;
 using Curbside.Engine.Physics;
+using Curbside.Game.Kit;
 
 namespace Curbside.Game.Vehicle;
 
-/// <summary>The vehicle's engine loop, pitched by the controller's revs, and its crash sound.</summary>
+/// <summary>The vehicle's engine loop, pitched by the engine's revs (the kit's on the player's vehicles, else the controller's), and its crash sound.</summary>
 public sealed class CarAudio : Behaviour
 {
     public AudioClip? EngineSound;
@@ -21,9 +22,13 @@ public sealed class CarAudio : Behaviour
     public AudioSource? crashSound;
     public bool isGarage;
 
+    // On the player's vehicles the kit runs the engine and the controller's own revs never move.
+    DrivableVehicle? kitEngine;
+
     protected override void Start()
     {
         m_CarController = GetComponent<CarController>();
+        kitEngine = GetComponent<DrivableVehicle>();
         Owner.AddComponent<AudioSource>();
         // The object's first source carries the engine loop: keep other sounds on child objects.
         audioSource = GetComponent<AudioSource>();
@@ -39,7 +44,7 @@ public sealed class CarAudio : Behaviour
     protected override void Update()
     {
         if (audioSource == null) return;
-        float revs = m_CarController?.Revs ?? 0f;
+        float revs = kitEngine != null ? KitRevs(kitEngine) : m_CarController?.Revs ?? 0f;
         audioSource.Pitch = pitchMultiplier * MathF.Min(PitchMax, ULerp(PitchMin, PitchMax, revs));
     }
 
@@ -48,6 +53,9 @@ public sealed class CarAudio : Behaviour
         if (collision.RelativeVelocity.Length() > crashVelocity && crashSound != null && !crashSound.IsPlaying && !isGarage)
             crashSound.Play();
     }
+
+    /// <summary>The kit engine's revs as a share of its range, 0 at idle (or stopped) to 1 at the limit.</summary>
+    static float KitRevs(DrivableVehicle v) => v.MaxRpm <= v.IdleRpm ? 0f : Math.Clamp((v.Rpm - v.IdleRpm) / (v.MaxRpm - v.IdleRpm), 0f, 1f);
 
     public static float ULerp(float from, float to, float value) => (1f - value) * from + value * to;
 }
