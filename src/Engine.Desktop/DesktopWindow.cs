@@ -110,7 +110,14 @@ public sealed class DesktopWindow : IDisposable
         scene = new SceneRenderer(app, gpu);
         // Raylib notes every glyph taller than the nominal size; that is expected for accented capitals.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        ui = new UiRenderer(app, gpu, new FontSet(fontFolder));
+        FontSet fontSet;
+        try { fontSet = new FontSet(fontFolder); }
+        catch
+        {
+            scene.Dispose(); gpu.Dispose(); Raylib.CloseWindow();
+            throw;
+        }
+        ui = new UiRenderer(app, gpu, fontSet);
         Raylib.SetTraceLogLevel(options.RaylibLog);
         audio = new AudioOutput(app, options.Audio);
         if (!options.Audio) app.Log.Write("Sound output is off for this run.");

@@ -45,6 +45,10 @@ sealed unsafe class FontSet : IDisposable
     Font Load(string path, int size)
     {
         var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        // Raylib falls back to its own small bitmap font when a file cannot be read; the glyph table
+        // below is indexed by our codepoint list and would then read past the font's glyphs.
+        if (f.GlyphCount != codepoints.Length || f.Glyphs == null || f.Recs == null)
+            throw new InvalidDataException($"The font {path} could not be loaded at {size} px; the game's fonts may be damaged. Rebuild to copy assets/fonts again.");
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         return f;
     }

@@ -15,7 +15,12 @@ public static class BenchVerb
         string? data = Args.Value(args, "--data");
 
         results.Add(("frame_alloc_bytes", FrameAllocBytes(data)));
+        results.Add(("level_frame_alloc_bytes", FrameAllocBytes(data, "Day_Truck 1")));
         results.Add(("scene_load_ms", SceneLoadMs(data)));
+        // Every level entry loads its scene twice, so the slowest level scene's load counts double.
+        double worst = 0;
+        foreach (var level in LevelScenes) worst = Math.Max(worst, SceneLoadMs(data, level));
+        results.Add(("level_load_ms", worst));
         foreach (var extra in Extras) results.AddRange(extra(args));
 
         var sb = new StringBuilder("{");
@@ -86,6 +91,7 @@ public static class BenchVerb
     public static double FrameAllocBytes(string? data = null, string scene = "MainMenu")
     {
         using var host = new GameHost(data);
+        Curbside.Game.Menus.MainUtility.Seed(host.Prefs, 1400);
         host.Load(scene);
         host.Frames(240);
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -97,6 +103,7 @@ public static class BenchVerb
     public static double SceneLoadMs(string? data = null, string scene = "MainMenu")
     {
         using var host = new GameHost(data);
+        Curbside.Game.Menus.MainUtility.Seed(host.Prefs, 1400);
         host.Load(scene);
         var times = new List<double>();
         for (int i = 0; i < 9; i++)

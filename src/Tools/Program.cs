@@ -17,6 +17,7 @@ public static class Program
                 "play" => PlayVerb.Run(rest),
                 "shot" => ShotVerb.Run(rest),
                 "bench" => BenchVerb.Run(rest),
+                "open" => OpenVerb.Run(rest),
                 _ => Usage($"Unknown verb '{args[0]}'."),
             };
         }
@@ -41,9 +42,10 @@ public static class Program
     static int Usage(string problem)
     {
         Console.Error.WriteLine("usage: curbside-tools play --scene NAME --level N [--vehicle N] [--seconds S] [--data DIR]");
-        Console.Error.WriteLine("       curbside-tools shot --scene NAME --out FILE.png [--frames N] [--data DIR] [--set KEY=N]... [--show OBJECT]... [--hide OBJECT]...");
-        Console.Error.WriteLine("       curbside-tools bench [...]");
-        Console.WriteLine(ErrorJson(problem + " Verbs: play, shot, bench."));
+        Console.Error.WriteLine("       curbside-tools shot --scene NAME --out FILE.png [--frames N] [--data DIR] [--set KEY=N]... [--show OBJECT]... [--hide OBJECT]... [--quality 0-5]");
+        Console.Error.WriteLine("       curbside-tools bench [--render]");
+        Console.Error.WriteLine("       curbside-tools open --scene NAME [--data DIR]");
+        Console.WriteLine(ErrorJson(problem + " Verbs: play, shot, bench, open."));
         return 2;
     }
 }

@@ -19,7 +19,7 @@ public static class ShotVerb
         var show = new List<string>();
         var hide = new List<string>();
         var sets = new List<(string key, int value)>();
-        int frames = 30, level = -1, vehicle = 0;
+        int frames = 30, level = -1, vehicle = 0, quality = -1;
         bool overview = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -30,6 +30,12 @@ public static class ShotVerb
                 case "--out": output = Next(); break;
                 case "--data": data = Next(); break;
                 case "--show": show.Add(Next()); break;
+                case "--quality":
+                    var q = Next();
+                    if (!int.TryParse(q, NumberStyles.None, CultureInfo.InvariantCulture, out var ql) || ql > 5)
+                        return Fail($"--quality must be a graphics quality level from 0 to 5, not '{q}'.");
+                    quality = ql;
+                    break;
                 case "--hide": hide.Add(Next()); break;
                 case "--level":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out level)) return Fail("--level takes a level number from 0.");
@@ -49,7 +55,7 @@ public static class ShotVerb
                     if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1 || frames > 100_000)
                         return Fail($"--frames must be a whole number from 1 to 100000, not '{f}'.");
                     break;
-                default: return Fail($"Unknown option '{args[i]}'. Usage: shot --scene NAME --out FILE.png [--frames N] [--data DIR] [--set KEY=N]... [--show OBJECT]... [--hide OBJECT]... [--level N [--vehicle N] [--overview]]");
+                default: return Fail($"Unknown option '{args[i]}'. Usage: shot --scene NAME --out FILE.png [--frames N] [--data DIR] [--set KEY=N]... [--show OBJECT]... [--hide OBJECT]... [--level N [--vehicle N] [--overview]] [--quality 0-5]");
             }
         }
         if (scene == null) return Fail("--scene NAME is required.");
@@ -102,6 +108,8 @@ public static class ShotVerb
                     foreach (var name in show) app.World.FindByName(name, includeHidden: true)?.SetActive(true);
                     foreach (var name in hide) app.World.FindByName(name, includeHidden: true)?.SetActive(false);
                 };
+                // Before the window opens, so that anti-aliasing at the top level applies.
+                if (quality >= 0) app.Quality.SetQualityLevel(quality, applyExpensiveChanges: true);
                 app.Scenes.LoadScene(scene);
                 if (File.Exists(outPath)) File.Delete(outPath);
                 var result = DesktopHost.Run(app, new DesktopOptions

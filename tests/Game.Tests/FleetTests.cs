@@ -156,6 +156,34 @@ public class FleetRosterTests
         }
     }
 
+    [Theory]
+    [InlineData(VehicleType.Car)]
+    [InlineData(VehicleType.Bus)]
+    [InlineData(VehicleType.Truck)]
+    public void Every_body_fits_the_size_its_colliders_and_the_parking_spots_are_made_for(VehicleType type)
+    {
+        using var h = new GameHost();
+        h.App.Scenes.Register("Fleet Sizes", _ => { });
+        h.Load("Fleet Sizes");
+        var specs = Vehicles.SpecsOf(type);
+        for (int i = 0; i < specs.Count; i++)
+        {
+            var s = specs[i];
+            var v = h.App.World.Instantiate(Vehicles.Of(type)[i], Vector3.Zero, Quaternion.Identity);
+            var rs = new List<MeshRenderer>();
+            v.Transform.FindDeep("Body")!.Owner.GetComponentsInChildren(rs);
+            Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+            foreach (var r in rs) { lo = Vector3.Min(lo, r.Mesh!.BoundsMin); hi = Vector3.Max(hi, r.Mesh.BoundsMax); }
+            // Bumpers and mirrors may stand a hand's width proud; nothing reaches further or sinks into the road.
+            string who = $"{s.Name}: {lo} to {hi}";
+            Assert.True(hi.Z - lo.Z <= s.Length + 0.3f && hi.Z - lo.Z >= s.Length - 0.2f, who);
+            Assert.True(hi.X - lo.X <= s.Width + 0.3f && hi.X - lo.X >= s.Width - 0.3f, who);
+            Assert.True(hi.Y <= s.Height + 0.25f && hi.Y >= s.Height - 0.1f, who);
+            Assert.True(lo.Y > 0.05f, who);
+            v.Destroy();
+        }
+    }
+
     [Fact]
     public void A_vehicle_on_show_brings_its_palette_to_the_garage_swatches_and_a_swatch_paints_it_that_colour()
     {

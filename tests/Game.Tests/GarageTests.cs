@@ -78,3 +78,22 @@ public class GarageTests
         Assert.Equal("Coach Liner", h.FindWithTag("Player")!.Name);
     }
 }
+
+public class GarageNameTests
+{
+    [Fact]
+    public void The_vehicle_panel_names_the_vehicle_on_show_as_the_player_steps()
+    {
+        using var h = new Curbside.Game.Hosting.GameHost();
+        Curbside.Game.Menus.MainUtility.Seed(h.Prefs, 1400);
+        h.Load("Garage Bus");
+        h.FindHidden("CarSelectMenu")!.SetActive(true);
+        h.Frame();
+        var names = Curbside.Game.Content.GarageRoster.Names(Curbside.Game.State.VehicleType.Bus);
+        string Shown() => h.Find("Vehicle Name")!.GetComponent<Curbside.Engine.UI.Text>()!.Value;
+        Assert.Equal(names[0], Shown());
+        h.Click("Next Vehicle");
+        h.Frame();
+        Assert.Equal(names[1], Shown());
+    }
+}

@@ -111,15 +111,17 @@ public static class GarageScenes
 
         // ---- vehicle panel ----
         var names = GarageRoster.Names(type);
-        var info = UiKit.Panel_(carMenu, "Vehicle Info", new Vector2(0, 1), new Vector2(24, -24), new Vector2(420, 250));
-        UiKit.Label(info, "Vehicle Heading", "CHOOSE YOUR " + (type == VehicleType.Car ? "CAR" : type == VehicleType.Bus ? "BUS" : "TRUCK"), new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(380, 40), 28, bold: true);
+        var info = UiKit.Panel_(carMenu, "Vehicle Info", new Vector2(0, 1), new Vector2(24, -112), new Vector2(420, 210));
+        UiKit.Label(info, "Vehicle Heading", "CHOOSE YOUR " + (type == VehicleType.Car ? "CAR" : type == VehicleType.Bus ? "BUS" : "TRUCK"), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(380, 30), 20, UiKit.TextMuted, bold: true);
+        var nameLabel = UiKit.Label(info, "Vehicle Name", "", new Vector2(0.5f, 0), new Vector2(0, 42), new Vector2(390, 44), 34, bold: true);
+        info.Add<VehicleNameLabel>(n => { n.vType = type; n.names = names; n.label = nameLabel; });
         var priceRow = UiKit.Group(info, "Price Row", false);
-        UiKit.Rect(priceRow).At(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(380, 50));
+        UiKit.Rect(priceRow).At(new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(380, 50));
         var priceIcon = s.Create("Price Icon", priceRow);
         priceIcon.Add<RectTransform>().At(new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(36, 36), new Vector2(0, 0.5f));
         priceIcon.Add<Image>(i => { i.Icon = "coin"; i.Color = UiKit.Accent; i.RaycastTarget = false; });
         var price = UiKit.Label(priceRow, "CarValue", "0", new Vector2(0, 0.5f), new Vector2(136, 0), new Vector2(200, 50), 34, UiKit.Accent, TextAnchor.MiddleLeft, bold: true);
-        var lockMark = UiKit.Panel_(info, "Lock", new Vector2(0.5f, 0), new Vector2(0, 128), new Vector2(200, 40), Color.Bytes(200, 60, 50, 230), 12);
+        var lockMark = UiKit.Panel_(info, "Lock", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(200, 40), Color.Bytes(200, 60, 50, 230), 12);
         UiKit.Label(lockMark, "Lock Text", "LOCKED", new Vector2(0.5f, 0.5f), new Vector2(12, 0), new Vector2(160, 40), 22, bold: true);
         var lockIcon = s.Create("Lock Mark Icon", lockMark);
         lockIcon.Add<RectTransform>().At(new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(26, 26), new Vector2(0, 0.5f));
@@ -150,8 +152,8 @@ public static class GarageScenes
         UiKit.Button(shopBox, "Watch Ad Button", "FREE COINS", new Vector2(0.5f, 1), new Vector2(-140, -36), new Vector2(250, 64), () => { shop.SetActive(false); Found().ShowRewardedVideo(); }, UiKit.Style.Primary, 26, "play");
         UiKit.Button(shopBox, "Shop Close", "CLOSE", new Vector2(0.5f, 1), new Vector2(140, -36), new Vector2(220, 64), () => shop.SetActive(false), UiKit.Style.Ghost, 26);
 
-        UiKit.IconButton(carMenu, "Prev Vehicle", "left", new Vector2(0.5f, 0.5f), new Vector2(-420, 0), 84, carSelect.PrevCar);
-        UiKit.IconButton(carMenu, "Next Vehicle", "right", new Vector2(0.5f, 0.5f), new Vector2(420, 0), 84, carSelect.NextCar);
+        UiKit.IconButton(carMenu, "Prev Vehicle", "left", new Vector2(0.5f, 0.5f), new Vector2(-420, -40), 84, carSelect.PrevCar);
+        UiKit.IconButton(carMenu, "Next Vehicle", "right", new Vector2(0.5f, 0.5f), new Vector2(420, -40), 84, carSelect.NextCar);
         var buy = UiKit.Button(carMenu, "Buy Button", "BUY", new Vector2(0.5f, 1), new Vector2(-150, -40), new Vector2(260, 78), carSelect.BuyCar, UiKit.Style.Secondary, 32, "coin");
         carSelect.Buy = buy.Owner;
         // Trucks may leave through an interstitial; the manager that shows it then loads the truck level.
@@ -162,7 +164,7 @@ public static class GarageScenes
         }, UiKit.Style.Primary, 32, "play");
         UiKit.Button(carMenu, "Levels Button", "LEVELS", new Vector2(0, 1), new Vector2(24, -40), new Vector2(200, 64), () => { carMenu.SetActive(false); levelMenu.SetActive(true); }, UiKit.Style.Ghost, 24, "back");
         UiKit.Button(ui, "Free Coins Button", "FREE COINS", new Vector2(1, 0), new Vector2(-290, 24), new Vector2(230, 60), () => Found().ShowRewardedVideo(), UiKit.Style.Secondary, 22, "play");
-        _ = names; _ = loadingText;
+        _ = loadingText;
 
         carSelect.ringSport = GarageFittings.FitGarage(s, type, cam, ui, carMenu, total, shop, new Vector3(0, 1.0f, 0), fp.X);
         loading.Transform.SetAsLastSibling();

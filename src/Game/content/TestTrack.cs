@@ -26,6 +26,8 @@ public static class TestTrack
         cam.Transform.Position = new Vector3(0, 7, -14);
         cam.Transform.LookAt(new Vector3(0, 0.5f, 4));
         cam.Add<Camera>(c => c.FieldOfView = 55);
+        // Follows the first vehicle found, the car, so the track can be driven in a window.
+        cam.Add<Curbside.Game.Vehicle.SmoothFollow2>(f => { f.distance = 9f; f.height = 4f; f.damping = 3f; f.rotationDamping = 4f; });
         var sun = s.Create("Sun");
         sun.Transform.Rotation = MathX.FromEuler(50, -30, 0);
         sun.Add<Light>(l => l.Intensity = 1.1f);

@@ -332,6 +332,21 @@ public static class VehicleModels
     static void Block(MeshBuilder b, float hw, float y0, float y1, float z0, float z1, float x = 0)
         => b.Box(new Vector3(x, (y0 + y1) / 2, (z0 + z1) / 2), new Vector3(hw * 2, MathF.Abs(y1 - y0), MathF.Abs(z1 - z0)));
 
+    /// <summary>A pair of strips <paramref name="t"/> metres thick, one on each flank, centred <paramref name="x"/> metres out from the middle.</summary>
+    static void Strips(MeshBuilder b, float x, float t, float y0, float y1, float z0, float z1)
+    {
+        for (int side = -1; side <= 1; side += 2) Block(b, t / 2, y0, y1, z0, z1, side * x);
+    }
+
+    /// <summary>Flank strips from <paramref name="z0"/> to <paramref name="z1"/>, broken where the wheel arches are.</summary>
+    static void BetweenWheels(MeshBuilder b, VehicleSpec s, float x, float t, float y0, float y1, float z0, float z1)
+    {
+        float R = s.WheelRadius + 0.06f;
+        float zF = s.Wheelbase / 2 + s.AxleShift, zR = -s.Wheelbase / 2 + s.AxleShift;
+        Span(z0, MathF.Min(z1, zR - R)); Span(MathF.Max(z0, zR + R), MathF.Min(z1, zF - R)); Span(MathF.Max(z0, zF + R), z1);
+        void Span(float a, float d) { if (d - a > 0.05f) Strips(b, x, t, y0, y1, a, d); }
+    }
+
     static void Cylinder(MeshBuilder b, Vector3 centre, float radius, float length, Vector3 axis, int segments = 12)
     {
         var m = new MeshBuilder().Cylinder(Vector3.Zero, radius, length, segments).Build("c");
@@ -420,10 +435,14 @@ public static class VehicleModels
         Block(p["Trim"], hw + 0.025f, cl + 0.06f, cl + 0.12f, nf - 0.1f, nf + 0.055f);
         Block(p["Trim"], hw + 0.025f, cl + 0.06f, cl + 0.12f, nr - 0.055f, nr + 0.1f);
         Block(p["Trim"], hw * (suv ? 0.5f : 0.36f), bumpTop + 0.03f, mid + 0.02f, nf - 0.05f, nf + 0.01f);
-        float lampY = mid + (belt - mid) * 0.2f, lampH = coupe ? 0.08f : 0.11f;
+        float lampY = mid + (belt - mid) * 0.2f;
+        // Lamps that give each car its face: round-ish on the hatch, wide on the saloon, square on the SUV, slits on the coupe.
+        var (lampW, lampH) = s.Style switch { BodyStyle.Saloon => (0.4f, 0.1f), BodyStyle.Suv => (0.3f, 0.16f), BodyStyle.Coupe => (0.42f, 0.08f), _ => (0.26f, 0.13f) };
+        if (saloon) Block(p["Chrome"], hw * 0.38f, mid - 0.01f, mid + 0.02f, nf - 0.04f, nf + 0.016f);
+        if (suv) for (int k = 0; k < 3; k++) Block(p["Chrome"], hw * 0.48f, bumpTop + 0.08f + k * 0.08f, bumpTop + 0.1f + k * 0.08f, nf - 0.04f, nf + 0.016f);
         for (int side = -1; side <= 1; side += 2)
         {
-            p.Head(new Vector3(side * (hw - 0.2f), lampY, NoseZ(nf, noseRound, mid, belt, lampY) + 0.005f), new Vector3(coupe ? 0.42f : 0.34f, lampH, 0.05f));
+            p.Head(new Vector3(side * (hw - 0.2f), lampY, NoseZ(nf, noseRound, mid, belt, lampY) + 0.005f), new Vector3(lampW, lampH, 0.05f));
             p.Tail(new Vector3(side * (hw - 0.17f), lampY + 0.02f, -NoseZ(nf, tailRound, mid, belt, lampY + 0.02f) - 0.005f), new Vector3(coupe ? 0.44f : 0.3f, 0.12f, 0.05f));
             p["Amber"].Box(new Vector3(side * (hw - 0.02f), lampY, nf - 0.12f), new Vector3(0.05f, 0.06f, 0.12f));
             float mz = L * g.wb - 0.12f;
@@ -447,9 +466,10 @@ public static class VehicleModels
                 for (int side = -1; side <= 1; side += 2)
                     Block(p["Trim"], 0.03f, H, H + 0.07f, L * g.rt + 0.2f, L * g.wt - 0.2f, side * (hwRoof - 0.12f));
                 Block(p["Trim"], hwRoof - 0.12f, H + 0.05f, H + 0.08f, L * 0.0f - 0.05f, L * 0.0f + 0.05f);
-                // Spare wheel on the tailgate.
-                Cylinder(p["Trim"], new Vector3(0, mid + 0.12f, nr - 0.13f), s.WheelRadius * 0.9f, 0.24f, Vector3.UnitZ, 16);
-                Cylinder(p["Chrome"], new Vector3(0, mid + 0.12f, nr - 0.26f), s.WheelRadius * 0.35f, 0.04f, Vector3.UnitZ, 12);
+                // Spare wheel on the tailgate, above the number plate.
+                float spareY = PlateY(s) + 0.1f + s.WheelRadius * 0.9f;
+                Cylinder(p["Trim"], new Vector3(0, spareY, nr - 0.09f), s.WheelRadius * 0.9f, 0.18f, Vector3.UnitZ, 16);
+                Cylinder(p["Chrome"], new Vector3(0, spareY, nr - 0.19f), s.WheelRadius * 0.35f, 0.04f, Vector3.UnitZ, 12);
                 break;
             case BodyStyle.Coupe:
                 // Rear wing on two posts, a front splitter and twin pipes.
@@ -462,7 +482,7 @@ public static class VehicleModels
                 Block(p["Trim"], hw + 0.02f, cl - 0.02f, cl + 0.02f, nf - 0.3f, nf + 0.08f);
                 break;
             case BodyStyle.Saloon:
-                Block(p["Chrome"], hw + 0.01f, cl + 0.05f, cl + 0.08f, nr + 0.4f, nf - 0.4f);
+                BetweenWheels(p["Chrome"], s, hw + 0.01f, 0.02f, cl + 0.05f, cl + 0.08f, nr + 0.4f, nf - 0.4f);
                 break;
         }
     }
@@ -488,7 +508,7 @@ public static class VehicleModels
         bool coach = s.Style == BodyStyle.Coach, school = s.Style == BodyStyle.SchoolBus;
         float front = school ? nf - s.NoseLength : nf;
         float top = Sills(p, s, hw, cl, nr, nf, school ? "Trim" : "Paint");
-        if (!school) Block(p["Trim"], hw + 0.01f, cl, cl + 0.22f, nr + 0.2f, nf - 0.2f);
+        if (!school) BetweenWheels(p["Trim"], s, hw + 0.01f, 0.04f, cl, cl + 0.22f, nr + 0.2f, nf - 0.2f);
 
         // The box: a raked windscreen on the coach, a slightly rounded roof on all.
         float rake = coach ? 0.45f : school ? 0.1f : 0.12f;
@@ -650,7 +670,7 @@ public static class VehicleModels
             for (int side = -1; side <= 1; side += 2)
             {
                 p.Head(new Vector3(side * hw * 0.68f, cl + 0.62f, nf + 0.01f), new Vector3(0.26f, 0.18f, 0.05f));
-                Cylinder(p["Chrome"], new Vector3(side * (hw - 0.1f), cabTop + 0.3f, cabBack + 0.25f), 0.09f, 1.2f, Vector3.UnitY);
+                Cylinder(p["Chrome"], new Vector3(side * (hw - 0.1f), cabTop - 0.3f, cabBack + 0.25f), 0.09f, 1.0f, Vector3.UnitY);
             }
         }
         else
@@ -668,7 +688,7 @@ public static class VehicleModels
             p["Amber"].Box(new Vector3(side * (hw + 0.0f), cl + 0.5f, nf - 0.06f), new Vector3(0.06f, 0.12f, 0.14f));
             float mz = cabFront + 0.12f, my = cabTop - 0.6f;
             Block(p["Trim"], 0.1f, my + 0.3f, my + 0.34f, mz - 0.35f, mz - 0.3f, side * (hw + 0.08f));
-            Block(p["Trim"], 0.06f, my - 0.3f, my + 0.32f, mz - 0.34f, mz - 0.28f, side * (hw + 0.18f));
+            Block(p["Trim"], 0.06f, my - 0.3f, my + 0.32f, mz - 0.34f, mz - 0.28f, side * (hw + 0.15f));
         }
         if (hauler)
         {
@@ -712,6 +732,9 @@ public static class VehicleModels
         float wallH = s.BedWallHeight, t = 0.08f;
         Block(p["Deck"], hw + 0.08f - t, floor - 0.1f, floor, nr + t, zBedFront - t);
         Block(p["Trim"], s.Width / 2, floor - 0.14f, floor - 0.1f, nr, zBedFront);
+        // Low wheel boxes over the rear tyres, which ride up to the floor's height on a bump.
+        for (int side = -1; side <= 1; side += 2)
+            Block(p["Trim"], s.WheelWidth / 2 + 0.05f, floor, floor + 0.08f, zRear - R, zRear + R, side * MathF.Min(s.Track / 2, hw - 0.05f - s.WheelWidth / 2));
         string wall = "Paint";
         for (int side = -1; side <= 1; side += 2)
             Block(p[wall], t / 2, floor - 0.1f, floor + wallH, nr, zBedFront, side * (s.Width / 2 - t / 2));
@@ -725,7 +748,7 @@ public static class VehicleModels
                 float z = nr + 0.15f + (bedLen - 0.3f) * i / 5;
                 for (int side = -1; side <= 1; side += 2) Block(p["Trim"], 0.03f, floor - 0.1f, floor + wallH, z - 0.05f, z + 0.05f, side * (s.Width / 2 + 0.02f));
             }
-            Block(p["Trim"], s.Width / 2 + 0.02f, floor + wallH - 0.08f, floor + wallH, nr, zBedFront);
+            Strips(p["Trim"], s.Width / 2 + 0.01f, 0.04f, floor + wallH - 0.08f, floor + wallH, nr, zBedFront);
             Block(p[wall], s.Width / 2 - 0.1f, floor + wallH, cabTop + 0.15f, zBedFront - t, zBedFront);
             Block(p[wall], s.Width / 2 - 0.1f, cabTop + 0.1f, cabTop + 0.17f, zBedFront - t, cabFront - 0.6f);
             Cylinder(p["Chrome"], new Vector3(0, floor - 0.5f, zBedFront - 0.3f), 0.12f, 0.7f, Vector3.UnitY);
@@ -741,7 +764,7 @@ public static class VehicleModels
             for (int k = 0; k < 2; k++)
             {
                 float y = floor + wallH * (0.3f + 0.45f * k);
-                Block(p["Chrome"], s.Width / 2 + 0.005f, y, y + 0.04f, nr + 0.1f, zBedFront - 0.1f);
+                Strips(p["Chrome"], s.Width / 2 + 0.005f, 0.02f, y, y + 0.04f, nr + 0.1f, zBedFront - 0.1f);
             }
             for (int side = -1; side <= 1; side += 2) Block(p["Trim"], 0.05f, floor + wallH, cabTop - 0.1f, zBedFront - 0.1f, zBedFront, side * (s.Width / 2 - 0.15f));
             for (int k = 0; k < 3; k++) Block(p["Trim"], s.Width / 2 - 0.15f, floor + wallH + 0.3f + k * 0.35f, floor + wallH + 0.35f + k * 0.35f, zBedFront - 0.1f, zBedFront);
@@ -752,7 +775,8 @@ public static class VehicleModels
             for (int k = 1; k <= 2; k++)
             {
                 float y = floor - 0.1f + (wallH + 0.1f) * k / 3;
-                Block(p["Trim"], s.Width / 2 + 0.008f, y - 0.015f, y + 0.015f, nr - 0.008f, zBedFront);
+                Strips(p["Trim"], s.Width / 2 + 0.004f, 0.015f, y - 0.015f, y + 0.015f, nr, zBedFront);
+                Block(p["Trim"], s.Width / 2, y - 0.015f, y + 0.015f, nr - 0.008f, nr);
             }
             for (int i = 0; i < 3; i++)
             {

@@ -58,7 +58,6 @@ public sealed record VehicleSpec
     /// <summary>The garage's eight paint colours for this vehicle; entry 0 is its paint when never repainted.</summary>
     public Color[] Palette { get; init; } = GarageFittings.Palette;
     public Color Paint => Palette[0];
-    public Color Trim { get; init; } = Color.Bytes(40, 40, 46);
     /// <summary>Trucks: an open bed with walls behind the cab, for loose cargo.</summary>
     public bool HasBed { get; init; }
     /// <summary>Height of the bed's walls, metres: a crate's height keeps a load in gentle driving, not in a swerve.</summary>
@@ -81,10 +80,11 @@ public sealed record VehicleSpec
 public enum BodyStyle { Hatchback, Saloon, Suv, Coupe, CityBus, Coach, SchoolBus, Dropside, Tipper, StakeTruck }
 
 /// <summary>
-/// The player's vehicles: two cars, two buses and two trucks, each a template of a root tagged "Player"
-/// with the body, its colliders, the front and rear sensors' colliders ("Front", "Back"), four wheel
-/// colliders and the visible body. Behaviours the other parts of the game add to every vehicle are
-/// attached through <see cref="Decorators"/>, which run on each new instance with its build sheet.
+/// The player's vehicles: four cars, three buses and three trucks, in garage order (cheapest first, the
+/// first of each class free). Each is a template of a root tagged "Player" with the body, its colliders,
+/// the front and rear sensors' colliders ("Front", "Back"), four wheel colliders, the night lights and
+/// the visible body (<see cref="VehicleModels"/>). Behaviours the other parts of the game add to every
+/// vehicle are attached through <see cref="Decorators"/>, which run on each new instance with its build sheet.
 /// </summary>
 public static class Vehicles
 {

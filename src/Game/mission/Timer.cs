@@ -25,7 +25,7 @@ public sealed class Timer : Behaviour
         if (timerLabel != null && (minutes != lastMinutes || seconds != lastSeconds || fraction != lastFraction))
         {
             lastMinutes = minutes; lastSeconds = seconds; lastFraction = fraction;
-            timerLabel.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00} : {1:00} : {2:00}", minutes, seconds, fraction);
+            timerLabel.Value = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{minutes:00} : {seconds:00} : {fraction:00}");
         }
     }
 

@@ -77,6 +77,16 @@ public static class VehicleFittings
             a.pitchMultiplier = options.PitchMultiplier;
         });
         var suspension = options.Suspension ? vehicleRoot.Add<EasySuspension>() : null;
+        if (alarm != null)
+        {
+            // Heavy vehicles beep in reverse and hiss as their air brakes bring them to a stop.
+            var hiss = world.Create("AirBrake", vehicleRoot).Add<AudioSource>(a => { a.SpatialBlend = 0.6f; a.Volume = 0.7f; });
+            vehicleRoot.Add<VehicleCues>(c =>
+            {
+                c.vehicle = vehicleRoot.GetComponent<Kit.DrivableVehicle>();
+                c.reverseAlarm = alarm; c.airBrakeSource = hiss; c.airBrake = VehicleSounds.AirBrake;
+            });
+        }
 
         var marks = Array.Empty<SkidMarks>();
         if (options.SkidMarks)
