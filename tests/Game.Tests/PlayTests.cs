@@ -92,4 +92,27 @@ public class PlayTests
         Assert.True(MathF.Abs(v.SteerInput) < 0.05f);
         Assert.True((v.Body.Position - start).Z > 3f);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_lights_button_flips_the_lamps_from_whatever_they_show_and_the_horn_sounds_while_held(bool night)
+    {
+        using var h = new GameHost(frameSeconds: LevelPlay.Frame);
+        LevelPlay.PrepareStore(h.Prefs, VehicleType.Car, 0, 0, night);
+        var v = LevelPlay.Enter(h, night ? LevelScenes.CarNight : LevelScenes.CarDay)!;
+        var lamps = v.GetComponent<Curbside.Game.Vehicle.CarController>()!.nightLights!;
+        Assert.Equal(night, lamps.ActiveSelf);
+        h.Click("Lights Button");
+        Assert.Equal(!night, lamps.ActiveSelf);
+        h.Click("Lights Button");
+        Assert.Equal(night, lamps.ActiveSelf);
+
+        var horn = v.Owner.GetComponentInChildren<Curbside.Game.Vehicle.VehicleHorn>()!;
+        h.PointerDown("Horn Button");
+        Assert.Same(horn.horn, horn.hornSource!.Clip);
+        Assert.True(horn.hornSource.IsPlaying);
+        h.PointerUp();
+        Assert.Same(horn.airBrake, horn.hornSource.Clip);
+    }
 }

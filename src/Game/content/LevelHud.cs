@@ -37,11 +37,11 @@ static class LevelHud
         UiKit.IconButton(controller, "Camera Button", "camera", new Vector2(1, 1), new Vector2(-24, -230), 72, follow.ChangeView);
         Hold(UiKit.IconButton(controller, "Horn Button", "horn", new Vector2(1, 1), new Vector2(-24, -316), 72), () => Horn()?.HornOn(), () => Horn()?.HornOff());
         var lights = controller.Add<LightsOn>();
-        bool on = false;
+        // A switch: whatever the lamps show now (night mode turns them on at the start), it flips.
         UiKit.IconButton(controller, "Lights Button", "light", new Vector2(1, 1), new Vector2(-24, -402), 72, () =>
         {
-            on = !on;
-            if (on) lights.Lightson(); else lights.Lightsoff();
+            bool on = VehicleKit.ActivePlayer(world)?.Owner.GetComponent<CarController>()?.nightLights?.ActiveSelf ?? false;
+            if (on) lights.Lightsoff(); else lights.Lightson();
         });
     }
 
