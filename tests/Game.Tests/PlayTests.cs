@@ -91,6 +91,12 @@ public class PlayTests
         h.Seconds(1f);
         Assert.True(MathF.Abs(v.SteerInput) < 0.05f);
         Assert.True((v.Body.Position - start).Z > 3f);
+
+        // The camera button steps through the chase views.
+        var cam = h.FindComponent<Curbside.Game.Vehicle.SmoothFollow>()!;
+        h.Click("Camera Button");
+        Assert.Equal(1, cam.viewIndex);
+        Assert.Equal(cam.views![1].distance, cam.distance);
     }
 
     [Theory]

@@ -42,7 +42,8 @@ public static class LevelPlay
     {
         MainUtility.Seed(prefs, 1400);
         // The garage sends a player to a night scene only with night mode on; the vehicle's lights follow it.
-        prefs.SetInt(Keys.NightMode, night ? Keys.Yes : Keys.No);
+        // A day scene leaves the player's own choice alone.
+        if (night) prefs.SetInt(Keys.NightMode, Keys.Yes);
         prefs.SetInt(Keys.LevelID(type), level);
         if (prefs.GetInt(Keys.LevelNum(type)) < level + 1) prefs.SetInt(Keys.LevelNum(type), level + 1);
         prefs.SetInt(Keys.ID(type), vehicle);
