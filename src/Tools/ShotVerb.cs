@@ -98,7 +98,8 @@ public static class ShotVerb
                         var follow = cam?.GetComponent<Curbside.Game.Vehicle.SmoothFollow>();
                         if (cam == null || follow == null) return;
                         follow.Enabled = false;
-                        cam.Transform.Position = spot + new System.Numerics.Vector3(-reach * 0.35f, reach * 0.9f, -reach);
+                        // From the side the vehicle comes in from: behind the spot, or beyond it when it reverses in.
+                        cam.Transform.Position = spot + new System.Numerics.Vector3(-reach * 0.35f, reach * 0.9f, layout.ReverseIn ? reach : -reach);
                         cam.Transform.LookAt(spot);
                     };
                 }

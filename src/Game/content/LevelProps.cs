@@ -19,6 +19,11 @@ static class LevelProps
     static readonly Material glass = new("Standard", Color.Bytes(120, 170, 200, 200), "Shelter Glass") { Glossiness = 0.9f };
     static readonly Material bed = new("Standard", Color.Bytes(70, 120, 50), "Flower Bed") { Glossiness = 0.05f };
     static readonly Material bedEdge = new("Unlit", Color.Bytes(220, 60, 50), "No Entry Edge") { Emission = Color.Bytes(220, 60, 50) };
+    static readonly Material rollerDoor = new("Standard", Color.Bytes(120, 134, 150), "Roller Door") { Glossiness = 0.35f };
+    static readonly Material hazard = new("Standard", Color.Bytes(240, 196, 30), "Hazard") { Glossiness = 0.2f };
+    static readonly Material hazardDark = new("Standard", Color.Bytes(30, 30, 34), "Hazard Dark") { Glossiness = 0.2f };
+    static readonly Material lampOff = new("Standard", Color.Bytes(220, 220, 210), "Dock Lamp") { Glossiness = 0.6f };
+    static readonly Material lampOn = new("Unlit", Color.Bytes(255, 236, 180), "Dock Lamp Lit") { Emission = Color.Bytes(255, 236, 180) };
     static readonly Material flower = new("Standard", Color.Bytes(240, 200, 60), "Flowers") { Glossiness = 0.1f };
 
     /// <summary>Traffic cones: solid, so the vehicle bumps them, and standing still.</summary>
@@ -68,6 +73,13 @@ static class LevelProps
         else if (b.Kind == LevelBlockKind.Building)
         {
             Part(s, o, "Warehouse Roof", Mesh.Cube, roof, new Vector3(0, size.Y + 0.15f, 0), new Vector3(size.X + 0.4f, 0.3f, size.Z + 0.4f));
+            // The loading side faces +Z: a roller door over a hazard-striped sill, a lamp above it.
+            float door = MathF.Min(4.2f, size.X * 0.5f);
+            Part(s, o, "Roller Door", Mesh.Cube, rollerDoor, new Vector3(0, 2.2f, size.Z / 2 + 0.03f), new Vector3(door, 4.2f, 0.06f));
+            Part(s, o, "Door Frame", Mesh.Cube, roof, new Vector3(0, 4.4f, size.Z / 2 + 0.06f), new Vector3(door + 0.4f, 0.3f, 0.1f));
+            for (int i = 0; i < 6; i++)
+                Part(s, o, "Sill Stripe", Mesh.Cube, i % 2 == 0 ? hazard : hazardDark, new Vector3(-door / 2 + door * (i + 0.5f) / 6, 0.15f, size.Z / 2 + 0.08f), new Vector3(door / 6, 0.3f, 0.12f));
+            Part(s, o, "Dock Lamp", Mesh.Cube, night ? lampOn : lampOff, new Vector3(0, 4.9f, size.Z / 2 + 0.15f), new Vector3(0.8f, 0.2f, 0.25f));
         }
         var c = s.Create(b.Kind + " Collider", o);
         c.Transform.LocalPosition = new Vector3(0, size.Y / 2, 0);
