@@ -76,8 +76,12 @@ public static class BenchVerb
         {
             Curbside.Game.Content.GameScenes.RegisterAll(app.Scenes);
             Curbside.Game.Menus.MainUtility.Seed(app.Prefs, 1400);
-            double fps = Curbside.Engine.Desktop.RenderBench.MedianFps(app, scene, quality, Args.Int(args, "--frames", 300));
-            Console.WriteLine("{\"fps\": " + Math.Round(fps, 2).ToString(CultureInfo.InvariantCulture) + "}");
+            var r = Curbside.Engine.Desktop.RenderBench.Measure(app, scene, quality, Args.Int(args, "--frames", 300));
+            Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object>
+            {
+                ["scene"] = scene, ["quality"] = r.Quality, ["fps"] = Math.Round(r.MedianFps, 2), ["p95_ms"] = Math.Round(r.P95FrameMs, 2),
+                ["objects"] = r.DrawnObjects, ["draw_calls"] = r.DrawCalls,
+            }));
             return 0;
         }
         finally
