@@ -98,7 +98,8 @@ public static class LevelScenes
         awardCoin.Add<Image>(i => { i.Icon = "coin"; i.Color = UiKit.Accent; i.RaycastTarget = false; });
 
         var holdGroup = UiKit.Group(ui, "Hold Ring", false);
-        UiKit.Rect(holdGroup).At(new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(120, 120));
+        // Above the vehicle, which the chase camera keeps low in the middle of the picture.
+        UiKit.Rect(holdGroup).At(new Vector2(0.5f, 0.5f), new Vector2(0, -130), new Vector2(120, 120));
         var ringBack = s.Create("Hold Ring Back", holdGroup);
         ringBack.Add<RectTransform>().Stretch();
         ringBack.Add<Image>(i => { i.Circle = true; i.RingThickness = 12; i.Color = Color.Bytes(255, 255, 255, 70); i.RaycastTarget = false; });
@@ -191,15 +192,8 @@ public static class LevelScenes
             pm.vType = type;
             loaderBehaviour.Levels.Add(level);
             ringDriver.managers.Add(pm);
-            if (IsCargoLevel(type, i))
-                CargoRig.Build(s, new CargoRigSpec
-                {
-                    PickupAt = CargoPickup,
-                    DestinationAt = new Vector3(layouts[i].Spot.X, 0, layouts[i].Spot.Y),
-                    Retry = () => { manager.AdRetryPausemen(); pause.Retry(); },
-                    Exit = pause.Exit,
-                }, level);
-            LevelExtras.Add(new LevelContext(s, type, night, i, layouts[i], level, ui, controller, pm));
+            LevelExtras.Add(new LevelContext(s, type, night, i, layouts[i], level, ui, controller, pm,
+                () => { manager.AdRetryPausemen(); pause.Retry(); }, pause.Exit));
         }
         FuelRig.Build(s, new FuelRigSpec { StationAt = FuelStation(k) });
 
