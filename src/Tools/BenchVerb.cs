@@ -48,23 +48,47 @@ public static class BenchVerb
     {
         string scene = Args.Value(args, "--render-scene") ?? BusiestLevelScene();
         Console.Error.WriteLine($"Render benchmark on '{scene}'.");
+        // Each measurement runs in a process of its own: one window per process, as the game has.
         double Measure(int quality)
         {
-            var folder = Path.Combine(Path.GetTempPath(), "curbside-bench-" + Guid.NewGuid().ToString("N"));
-            var app = new Curbside.Engine.Core.Application(new Curbside.Engine.Core.AppOptions { DataFolder = folder, Headless = false, UrlOpener = _ => false });
-            try
-            {
-                Curbside.Game.Content.GameScenes.RegisterAll(app.Scenes);
-                Curbside.Game.Menus.MainUtility.Seed(app.Prefs, 1400);
-                return Curbside.Engine.Desktop.RenderBench.MedianFps(app, scene, quality, Args.Int(args, "--frames", 300));
-            }
-            finally
-            {
-                app.Shutdown();
-                try { Directory.Delete(folder, true); } catch (IOException) { }
-            }
+            var psi = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in new[] { "render-fps", "--scene", scene, "--quality", quality.ToString(CultureInfo.InvariantCulture), "--frames", Args.Int(args, "--frames", 300).ToString(CultureInfo.InvariantCulture) })
+                psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            string last = "";
+            for (string? line; (line = p.StandardOutput.ReadLine()) != null;) if (line.Length > 0) last = line;
+            p.WaitForExit();
+            using var doc = System.Text.Json.JsonDocument.Parse(last);
+            if (!doc.RootElement.TryGetProperty("fps", out var fps)) throw new InvalidOperationException($"The render measurement failed: {last}");
+            return fps.GetDouble();
         }
         return new[] { ("render_fps", Measure(3)), ("render_fps_top", Measure(5)) };
+    }
+
+    /// <summary>`render-fps --scene NAME --quality Q [--frames N]`: one window's median frame rate, for `bench --render`.</summary>
+    public static int RenderFps(string[] args)
+    {
+        var scene = Args.Value(args, "--scene") ?? "MainLevel";
+        int quality = Args.Int(args, "--quality", 3);
+        var folder = Path.Combine(Path.GetTempPath(), "curbside-bench-" + Guid.NewGuid().ToString("N"));
+        var app = new Curbside.Engine.Core.Application(new Curbside.Engine.Core.AppOptions { DataFolder = folder, Headless = false, UrlOpener = _ => false });
+        try
+        {
+            Curbside.Game.Content.GameScenes.RegisterAll(app.Scenes);
+            Curbside.Game.Menus.MainUtility.Seed(app.Prefs, 1400);
+            var r = Curbside.Engine.Desktop.RenderBench.Measure(app, scene, quality, Args.Int(args, "--frames", 300));
+            Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object>
+            {
+                ["scene"] = scene, ["quality"] = r.Quality, ["fps"] = Math.Round(r.MedianFps, 2), ["p95_ms"] = Math.Round(r.P95FrameMs, 2),
+                ["objects"] = r.DrawnObjects, ["draw_calls"] = r.DrawCalls,
+            }));
+            return 0;
+        }
+        finally
+        {
+            app.Shutdown();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
     }
 
     static readonly string[] LevelScenes = { "MainLevel", "MainLevel Night", "Day_Bus 1", "Night_Bus 1", "Day_Truck 1" };

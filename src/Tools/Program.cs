@@ -18,6 +18,7 @@ public static class Program
                 "shot" => ShotVerb.Run(rest),
                 "bench" => BenchVerb.Run(rest),
                 "open" => OpenVerb.Run(rest),
+                "render-fps" => BenchVerb.RenderFps(rest),
                 _ => Usage($"Unknown verb '{args[0]}'."),
             };
         }

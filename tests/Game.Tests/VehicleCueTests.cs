@@ -38,3 +38,27 @@ public class VehicleCueTests
         Assert.False(alarm.IsPlaying);
     }
 }
+
+public class SpeedGaugeTests
+{
+    [Fact]
+    public void The_hud_shows_whole_kmh_and_the_gear_as_the_car_drives_and_reverses()
+    {
+        using var h = new GameHost(frameSeconds: 0.02f);
+        Menus.MainUtility.Seed(h.Prefs, 1400);
+        h.Load("MainLevel");
+        h.Frames(20);
+        string Text(string name) => h.Find(name)!.GetComponent<Engine.UI.Text>()!.Value;
+        var car = VehicleKit.ActivePlayer(h.App.World)!;
+        h.HoldKey(Key.W);
+        Assert.True(h.RunUntil(() => car.SpeedKmh > 20, 10));
+        h.Frame();
+        Assert.Equal(((int)MathF.Round(car.SpeedKmh)).ToString(System.Globalization.CultureInfo.InvariantCulture), Text("Speed Value"));
+        Assert.Equal((car.Gear).ToString(System.Globalization.CultureInfo.InvariantCulture), Text("Gear Value"));
+        h.ReleaseKey(Key.W);
+        h.HoldKey(Key.S);
+        Assert.True(h.RunUntil(() => car.Gear < 0, 15));
+        h.Frame();
+        Assert.Equal("R", Text("Gear Value"));
+    }
+}

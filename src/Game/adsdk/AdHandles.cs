@@ -102,12 +102,12 @@ public sealed class BannerView : AdHandle
     }
 }
 
-/// <summary>A full-screen ad between screens, closable after a short countdown.</summary>
-public sealed class InterstitialAd : AdHandle
+/// <summary>What the interstitial and the rewarded ad share: one load at a time, loaded until shown.</summary>
+public abstract class FullScreenAd : AdHandle
 {
-    bool loaded, showing;
+    protected bool loaded, showing;
 
-    public InterstitialAd(SceneObject requester, string adUnitId) : base(requester, adUnitId) { }
+    protected FullScreenAd(SceneObject requester, string adUnitId) : base(requester, adUnitId) { }
 
     public event EventHandler<EventArgs>? OnAdLoaded;
     public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
@@ -126,6 +126,20 @@ public sealed class InterstitialAd : AdHandle
             error => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(error)));
     }
 
+    protected void Opened() => Raise(OnAdOpening);
+
+    protected void Closed()
+    {
+        showing = false;
+        Raise(OnAdClosed);
+    }
+}
+
+/// <summary>A full-screen ad between screens, closable after a short countdown.</summary>
+public sealed class InterstitialAd : FullScreenAd
+{
+    public InterstitialAd(SceneObject requester, string adUnitId) : base(requester, adUnitId) { }
+
     /// <summary>Shows a loaded ad; does nothing otherwise.</summary>
     public void Show()
     {
@@ -133,40 +147,17 @@ public sealed class InterstitialAd : AdHandle
         loaded = false;
         showing = true;
         AdOverlays.Interstitial(Requester, Account.InterstitialCloseSeconds, Closed);
-        Raise(OnAdOpening);
-    }
-
-    void Closed()
-    {
-        showing = false;
-        Raise(OnAdClosed);
+        Opened();
     }
 }
 
 /// <summary>A video that pays its reward only when watched to the end.</summary>
-public sealed class RewardedAd : AdHandle
+public sealed class RewardedAd : FullScreenAd
 {
-    bool loaded, showing;
-
     public RewardedAd(SceneObject requester, string adUnitId) : base(requester, adUnitId) { }
 
-    public event EventHandler<EventArgs>? OnAdLoaded;
-    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
-    public event EventHandler<EventArgs>? OnAdOpening;
     public event EventHandler<AdErrorEventArgs>? OnAdFailedToShow;
     public event EventHandler<Reward>? OnUserEarnedReward;
-    public event EventHandler<EventArgs>? OnAdClosed;
-
-    public bool IsLoaded() => loaded;
-    public bool IsShowing => showing;
-
-    public void LoadAd(AdRequest request)
-    {
-        _ = request;
-        if (loaded || showing) return;
-        StartLoad(() => { loaded = true; OnAdLoaded?.Invoke(this, EventArgs.Empty); },
-            error => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(error)));
-    }
 
     public void Show()
     {
@@ -183,7 +174,7 @@ public sealed class RewardedAd : AdHandle
         var reward = new Reward(account.RewardAmount, account.RewardType);
         AdOverlays.Rewarded(Requester, account.RewardedSeconds,
             watched: () => Network.Post(() => { if (!RequesterGone) OnUserEarnedReward?.Invoke(this, reward); }),
-            closed: () => { showing = false; Raise(OnAdClosed); });
-        Raise(OnAdOpening);
+            closed: Closed);
+        Opened();
     }
 }
