@@ -157,6 +157,20 @@ sealed class GpuResources : IDisposable
         }
     }
 
+    /// <summary>Frees a mesh's GPU copy now (a mesh made by the renderer itself that will not be drawn again).</summary>
+    public void Release(EngineMesh m)
+    {
+        if (m.BackendHandle is not GpuMesh g) return;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            if (!ReferenceEquals(meshes[i].gpu, g)) continue;
+            Raylib.UnloadMesh(g.Mesh);
+            meshes.RemoveAt(i);
+            break;
+        }
+        m.BackendHandle = null;
+    }
+
     public int MeshCount => meshes.Count;
 
     public void Dispose()

@@ -68,16 +68,7 @@ sealed unsafe class SceneRenderer : IDisposable
     // Compiled on first use: [mode * 8 + instanced * 4 + pixel * 2 + shadow].
     readonly Program?[] lit = new Program?[24];
     readonly Program[] depth = new Program[2];
-    /// <summary>
-    /// What a material draws with. Scene builders often give every object its own material object; those
-    /// that look the same share a batch (one instanced draw) whatever object holds the values.
-    /// </summary>
-    readonly record struct MaterialKey(string Shader, EngineColor Color, Texture? Texture, Vector2 Scale, Vector2 Offset, float Gloss, EngineColor Emission, Vector4 Scroll)
-    {
-        public static MaterialKey Of(Rendering.Material m) =>
-            new(m.Shader, m.Color, m.MainTexture, m.TextureScale, m.TextureOffset, m.Glossiness, m.Emission, m.HasVector("_ScrollSpeed") ? m.GetVector("_ScrollSpeed") : default);
-    }
-
+    readonly StaticBatcher statics;
     readonly Dictionary<(GpuMesh, MaterialKey), Batch> batchIndex = new();
     readonly List<Batch> batches = new();
     readonly Stack<Batch> batchPool = new();
@@ -101,6 +92,7 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         this.app = app;
         this.gpu = gpu;
+        statics = new StaticBatcher(gpu.Release);
         for (int inst = 0; inst < 2; inst++)
             depth[inst] = new Program(ShaderSource.DepthVertex(inst == 1), ShaderSource.DepthFragment, inst == 1);
     }
@@ -169,6 +161,7 @@ sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
+        statics.Update(app.World.Components<MeshRenderer>(), frame, app.Scenes.LoadCount);
         var sun = FindSun();
         GatherPointLights(cameras[0].Transform.Position);
         var main = Camera.Main(app.World) ?? cameras[0];
@@ -307,6 +300,7 @@ sealed unsafe class SceneRenderer : IDisposable
             var r = renderers[i];
             if (!r.IsVisible || r.Mesh!.Indices.Length == 0) continue;
             if ((cam.CullingMask & (1 << (r.Owner.Layer & 31))) == 0) continue;
+            if (statics.IsBatched(r)) continue;
             var g = gpu.Mesh(r.Mesh!, frame);
             var world = r.Transform.LocalToWorld;
             var centre = Vector3.Transform(g.Centre, world);
@@ -325,6 +319,19 @@ sealed unsafe class SceneRenderer : IDisposable
             var batch = BatchFor(g, mat);
             batch.Add(rl);
             if (radius > batch.MaxRadius) batch.MaxRadius = radius;
+        }
+        var groups = statics.Groups;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var sg = groups[i];
+            if (sg.Combined == null || (cam.CullingMask & (1 << (sg.Layer & 31))) == 0) continue;
+            var g = gpu.Mesh(sg.Combined, frame);
+            if (Vector3.Distance(g.Centre, camPos) - g.Radius > drawDistance) continue;
+            if (!ViewMath.SphereVisible(planes, g.Centre, g.Radius)) continue;
+            DrawnObjects += sg.Members.Count;
+            var batch = BatchFor(g, sg.Material);
+            batch.Add(Matrix4x4.Identity);
+            if (sg.MaxMemberRadius > batch.MaxRadius) batch.MaxRadius = sg.MaxMemberRadius;
         }
         // Small things first and the ground last: the depth test then skips most of the ground's
         // pixels under them, which matters on a software rasteriser.
@@ -450,6 +457,7 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             var r = renderers[i];
             if (!r.IsVisible || !r.CastShadows || r.Mesh!.Indices.Length == 0) continue;
+            if (statics.IsBatched(r)) continue;
             var mat = r.DrawnMaterial;
             if (mat.IsTransparent || mat.Shader == "Water") continue;
             var g = gpu.Mesh(r.Mesh!, frame);
@@ -458,6 +466,15 @@ sealed unsafe class SceneRenderer : IDisposable
             if (IsGroundSlab(r.Mesh!, world)) continue;
             if (!ViewMath.SphereVisible(planes, Vector3.Transform(g.Centre, world), g.Radius * MaxScale(world))) continue;
             BatchFor(g, mat).Add(ViewMath.ToRaylib(world));
+        }
+        var groups = statics.Groups;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var sg = groups[i];
+            if (sg.Combined == null || !sg.InShadowMap || sg.Material.Shader == "Water") continue;
+            var g = gpu.Mesh(sg.Combined, frame);
+            if (!ViewMath.SphereVisible(planes, g.Centre, g.Radius)) continue;
+            BatchFor(g, sg.Material).Add(Matrix4x4.Identity);
         }
 
         Rlgl.DrawRenderBatchActive();

@@ -1,0 +1,253 @@
+using System.Numerics;
+using Curbside.Engine.Core;
+using Curbside.Engine.Physics;
+using Curbside.Engine.Rendering;
+
+namespace Curbside.Engine.Desktop;
+
+/// <summary>
+/// Merges scenery that has stopped moving into a few combined meshes, one per look and map cell, so a
+/// level's kerbs, lamps, tiles and buildings cost a handful of draws instead of one each. A renderer joins
+/// once its transform chain has not changed for <see cref="SettleFrames"/> frames and nothing in the chain
+/// is a rigid body. It leaves, for good, as soon as it moves, is hidden or destroyed, or its mesh or its
+/// material's look changes; its group is then rebuilt without it and it draws on its own again.
+/// Knows nothing of the GPU: the renderer uploads <see cref="Group.Combined"/> like any other mesh.
+/// </summary>
+sealed class StaticBatcher
+{
+    /// <summary>How long a renderer must keep still before it is merged (a scene places things in its first frames).</summary>
+    public const int SettleFrames = 30;
+    /// <summary>New candidates are looked for this often, so scenery shown later still joins.</summary>
+    public const int FormEvery = 120;
+    /// <summary>Map cell edge in metres: groups stay small enough to be culled off screen.</summary>
+    public const float CellSize = 160f;
+    /// <summary>A combined mesh stays within 16-bit indices.</summary>
+    public const int MaxVertices = 65535;
+
+    internal sealed class Member
+    {
+        public MeshRenderer Renderer = null!;
+        public int Chain;
+        public int StableSince;
+        public bool Excluded;
+        public Group? Group;
+        public Mesh Mesh = null!;
+        public int MeshVersion;
+        public MaterialKey Key;
+        public int Layer;
+        public bool CastShadows;
+        /// <summary>Goes into the shadow map: casts, and is not a ground sheet (those shade only what is under them).</summary>
+        public bool InShadowMap;
+        public Matrix4x4 World;
+        public float Radius;
+    }
+
+    internal sealed class Group
+    {
+        public readonly List<Member> Members = new();
+        /// <summary>A copy of the members' material: the members' own objects may change later.</summary>
+        public Material Material = null!;
+        public MaterialKey Key;
+        public int Layer;
+        public bool InShadowMap;
+        public Mesh? Combined;
+        /// <summary>The largest member's bounding radius: draw order is by member size, not group size.</summary>
+        public float MaxMemberRadius;
+        public bool Dirty;
+    }
+
+    readonly Dictionary<MeshRenderer, Member> members = new(ReferenceEqualityComparer.Instance);
+    readonly List<Group> groups = new();
+    readonly Dictionary<(MaterialKey, int, bool, int, int), List<Member>> forming = new();
+    readonly List<Member> scratch = new();
+    readonly Action<Mesh> release;
+    int loadCount = -1, nextForm;
+
+    /// <param name="release">Called with a combined mesh that is no longer drawn (to free its GPU copy).</param>
+    public StaticBatcher(Action<Mesh> release) { this.release = release; }
+
+    public IReadOnlyList<Group> Groups => groups;
+
+    /// <summary>Whether the renderer is drawn as part of a combined mesh this frame.</summary>
+    public bool IsBatched(MeshRenderer r) => members.TryGetValue(r, out var m) && m.Group != null;
+
+    /// <summary>
+    /// Checks every renderer against what was merged, drops those that changed and merges those that
+    /// settled. Call once a frame before drawing; <paramref name="sceneLoads"/> changes on a scene load.
+    /// </summary>
+    public void Update(IReadOnlyList<MeshRenderer> renderers, int frame, int sceneLoads)
+    {
+        if (sceneLoads != loadCount)
+        {
+            Clear();
+            loadCount = sceneLoads;
+            nextForm = frame + SettleFrames;
+        }
+
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!members.TryGetValue(r, out var m))
+            {
+                m = new Member { Renderer = r, Chain = ChainVersion(r.Transform), StableSince = frame };
+                members[r] = m;
+                continue;
+            }
+            if (m.Excluded || m.Group != null) continue;
+            int chain = ChainVersion(r.Transform);
+            if (chain != m.Chain) { m.Chain = chain; m.StableSince = frame; }
+        }
+
+        // Members are checked through their groups: a destroyed renderer is no longer in the world's list.
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var list = groups[i].Members;
+            for (int k = list.Count - 1; k >= 0; k--)
+                if (!StillSame(list[k], ChainVersion(list[k].Renderer.Transform))) Leave(list[k]);
+        }
+
+        if (frame >= nextForm)
+        {
+            nextForm = frame + FormEvery;
+            Form(frame);
+        }
+
+        for (int i = groups.Count - 1; i >= 0; i--)
+        {
+            var g = groups[i];
+            if (!g.Dirty) continue;
+            g.Dirty = false;
+            if (g.Combined != null) { release(g.Combined); g.Combined = null; }
+            if (g.Members.Count == 0) { groups.RemoveAt(i); continue; }
+            Build(g);
+        }
+    }
+
+    /// <summary>Everything a combined mesh was built from still holds.</summary>
+    static bool StillSame(Member m, int chain)
+    {
+        var r = m.Renderer;
+        if (r.IsDestroyed || !r.IsVisible || chain != m.Chain) return false;
+        if (!ReferenceEquals(r.Mesh, m.Mesh) || m.Mesh.Version != m.MeshVersion) return false;
+        if (r.Owner.Layer != m.Layer || r.CastShadows != m.CastShadows) return false;
+        var mat = r.DrawnMaterial;
+        return !mat.IsTransparent && MaterialKey.Of(mat) == m.Key;
+    }
+
+    void Leave(Member m)
+    {
+        var g = m.Group!;
+        g.Members.Remove(m);
+        g.Dirty = true;
+        m.Group = null;
+        m.Excluded = true;
+    }
+
+    void Form(int frame)
+    {
+        // Renderers gone with their objects are forgotten here, not every frame.
+        scratch.Clear();
+        foreach (var m in members.Values) if (m.Renderer.IsDestroyed) scratch.Add(m);
+        for (int i = 0; i < scratch.Count; i++) { if (scratch[i].Group != null) Leave(scratch[i]); members.Remove(scratch[i].Renderer); }
+
+        foreach (var list in forming.Values) list.Clear();
+        foreach (var m in members.Values)
+        {
+            if (m.Excluded || m.Group != null || frame - m.StableSince < SettleFrames) continue;
+            var r = m.Renderer;
+            if (!r.IsVisible || r.Mesh!.Indices.Length == 0 || r.Mesh.Vertices.Length > MaxVertices) continue;
+            var mat = r.DrawnMaterial;
+            if (mat.IsTransparent) continue;
+            // Anything carried by a body may move at any moment; it stays out rather than churn the batch.
+            if (r.Owner.GetComponentInParent<Rigidbody>() != null) { m.Excluded = true; continue; }
+            m.Mesh = r.Mesh; m.MeshVersion = r.Mesh.Version;
+            m.Key = MaterialKey.Of(mat);
+            m.Layer = r.Owner.Layer;
+            m.CastShadows = r.CastShadows;
+            m.World = r.Transform.LocalToWorld;
+            m.InShadowMap = r.CastShadows && !SceneRenderer.IsGroundSlab(r.Mesh, m.World);
+            var centre = Vector3.Transform((r.Mesh.BoundsMin + r.Mesh.BoundsMax) * 0.5f, m.World);
+            m.Radius = (r.Mesh.BoundsMax - r.Mesh.BoundsMin).Length() * 0.5f * MaxScale(m.World);
+            var cell = ((m.Key, m.Layer, m.InShadowMap, (int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize)));
+            if (!forming.TryGetValue(cell, out var list)) forming[cell] = list = new List<Member>();
+            list.Add(m);
+        }
+
+        foreach (var list in forming.Values)
+        {
+            // A lone object gains nothing from merging and would lose instancing with its look-alikes.
+            if (list.Count < 2) continue;
+            Group? g = null;
+            int vertices = 0;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var m = list[i];
+                if (g == null || vertices + m.Mesh.Vertices.Length > MaxVertices)
+                {
+                    g = new Group { Material = m.Renderer.DrawnMaterial.Clone(), Key = m.Key, Layer = m.Layer, InShadowMap = m.InShadowMap, Dirty = true };
+                    groups.Add(g);
+                    vertices = 0;
+                }
+                g.Members.Add(m);
+                m.Group = g;
+                vertices += m.Mesh.Vertices.Length;
+            }
+        }
+    }
+
+    /// <summary>The members' meshes moved into world space and appended; normals as the lit shader turns them.</summary>
+    static void Build(Group g)
+    {
+        int nv = 0, ni = 0;
+        for (int i = 0; i < g.Members.Count; i++) { nv += g.Members[i].Mesh.Vertices.Length; ni += g.Members[i].Mesh.Indices.Length; }
+        var v = new Vector3[nv]; var n = new Vector3[nv]; var uv = new Vector2[nv]; var idx = new int[ni];
+        int ov = 0, oi = 0;
+        g.MaxMemberRadius = 0;
+        for (int k = 0; k < g.Members.Count; k++)
+        {
+            var m = g.Members[k];
+            var w = m.World;
+            var s2 = new Vector3(
+                MathF.Max(new Vector3(w.M11, w.M12, w.M13).LengthSquared(), 1e-8f),
+                MathF.Max(new Vector3(w.M21, w.M22, w.M23).LengthSquared(), 1e-8f),
+                MathF.Max(new Vector3(w.M31, w.M32, w.M33).LengthSquared(), 1e-8f));
+            var mesh = m.Mesh;
+            for (int i = 0; i < mesh.Vertices.Length; i++)
+            {
+                v[ov + i] = Vector3.Transform(mesh.Vertices[i], w);
+                var tn = Vector3.TransformNormal(mesh.Normals[i] / s2, w);
+                float len = tn.Length();
+                n[ov + i] = len > 0 ? tn / len : Vector3.UnitY;
+                uv[ov + i] = mesh.Uvs[i];
+            }
+            for (int i = 0; i < mesh.Indices.Length; i++) idx[oi + i] = mesh.Indices[i] + ov;
+            ov += mesh.Vertices.Length; oi += mesh.Indices.Length;
+            if (m.Radius > g.MaxMemberRadius) g.MaxMemberRadius = m.Radius;
+        }
+        g.Combined = new Mesh("Static batch", v, n, uv, idx);
+    }
+
+    void Clear()
+    {
+        for (int i = 0; i < groups.Count; i++) if (groups[i].Combined != null) release(groups[i].Combined!);
+        groups.Clear();
+        members.Clear();
+        forming.Clear();
+    }
+
+    /// <summary>Changes whenever this transform or any parent changes (versions only grow).</summary>
+    static int ChainVersion(Transform t)
+    {
+        int v = 0;
+        for (var p = t; p != null; p = p.Parent) v += p.Version;
+        return v;
+    }
+
+    static float MaxScale(in Matrix4x4 m)
+    {
+        float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+    }
+}
