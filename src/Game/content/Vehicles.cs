@@ -53,7 +53,8 @@ public sealed record VehicleSpec
     public float TyreGrip { get; init; } = 1.0f;
     public float Capacity { get; init; } = 62f;
     public float Level { get; init; } = 62f;
-    public float ConsumptionRate { get; init; } = 0.5f;
+    /// <summary>Each second the tank loses engine revs ÷ 10000 × this many litres: a full tank lasts a few minutes of driving, so dawdling runs it dry.</summary>
+    public float ConsumptionRate { get; init; } = 2.0f;
     public bool ConsumptionOn { get; init; } = true;
     /// <summary>The garage's eight paint colours for this vehicle; entry 0 is its paint when never repainted.</summary>
     public Color[] Palette { get; init; } = GarageFittings.Palette;
@@ -110,19 +111,19 @@ public static class Vehicles
 
     public static readonly IReadOnlyList<VehicleSpec> BusSpecs = new[]
     {
-        new VehicleSpec { Type = VehicleType.Bus, Index = 0, Name = "Town Bus", Style = BodyStyle.CityBus, Price = 0, Length = 10.5f, Width = 2.5f, Height = 3.1f, Mass = 9500f, ComHeight = 1.0f,
+        new VehicleSpec { Type = VehicleType.Bus, Index = 0, Name = "Town Bus", Style = BodyStyle.CityBus, Price = 0, Length = 10.5f, Width = 2.5f, Height = 3.1f, Mass = 9500f, ConsumptionRate = 7f, ComHeight = 1.0f,
             WheelRadius = 0.5f, WheelWidth = 0.32f, Wheelbase = 5.6f, Track = 2.1f, AxleShift = -0.4f, SuspensionDistance = 0.3f, SpringHz = 1.2f, DampingRatio = 0.6f,
             MaxSteer = 40f, SteerRate = 90f, PeakTorque = 900f, PeakTorqueRpm = 1400f, IdleRpm = 600f, MaxRpm = 2600f, ShiftUpRpm = 2200f, ShiftDownRpm = 1000f,
             GearRatios = new[] { 4.2f, 2.5f, 1.6f, 1.0f }, ReverseRatio = 4.0f, FinalDrive = 4.6f, MaxBrakeTorque = 6500f, HandbrakeTorque = 20000f,
             Capacity = 200f, Level = 200f, Boxy = true,
             Palette = Colours(0xF0B41E, 0xD6322C, 0x2E6FC0, 0x34A05A, 0xF2F2EE, 0xF07A1C, 0x7A3C9A, 0x8A9098) },
-        new VehicleSpec { Type = VehicleType.Bus, Index = 1, Name = "Coach Liner", Style = BodyStyle.Coach, Price = 4000, Length = 12f, Width = 2.55f, Height = 3.4f, Mass = 12000f, ComHeight = 1.1f,
+        new VehicleSpec { Type = VehicleType.Bus, Index = 1, Name = "Coach Liner", Style = BodyStyle.Coach, Price = 4000, Length = 12f, Width = 2.55f, Height = 3.4f, Mass = 12000f, ConsumptionRate = 7f, ComHeight = 1.1f,
             WheelRadius = 0.52f, WheelWidth = 0.32f, Wheelbase = 6.4f, Track = 2.1f, AxleShift = -0.6f, SuspensionDistance = 0.3f, SpringHz = 1.1f, DampingRatio = 0.6f,
             MaxSteer = 40f, SteerRate = 80f, PeakTorque = 1200f, PeakTorqueRpm = 1400f, IdleRpm = 600f, MaxRpm = 2600f, ShiftUpRpm = 2200f, ShiftDownRpm = 1000f,
             GearRatios = new[] { 4.2f, 2.5f, 1.6f, 1.0f, 0.8f }, ReverseRatio = 4.0f, FinalDrive = 4.6f, MaxBrakeTorque = 8000f, HandbrakeTorque = 25000f,
             Capacity = 250f, Level = 250f, Boxy = true,
             Palette = Colours(0xEBEBF0, 0x1C3F7A, 0xB01E2A, 0x1A1C22, 0x8C9299, 0x1E6E5A, 0xD9A21E, 0x4B2E6E) },
-        new VehicleSpec { Type = VehicleType.Bus, Index = 2, Name = "School Bus", Style = BodyStyle.SchoolBus, Price = 5500, Length = 10f, Width = 2.45f, Height = 3.0f, Mass = 10500f, ComHeight = 1.0f,
+        new VehicleSpec { Type = VehicleType.Bus, Index = 2, Name = "School Bus", Style = BodyStyle.SchoolBus, Price = 5500, Length = 10f, Width = 2.45f, Height = 3.0f, Mass = 10500f, ConsumptionRate = 7f, ComHeight = 1.0f,
             WheelRadius = 0.5f, WheelWidth = 0.3f, Wheelbase = 5.8f, Track = 2.05f, AxleShift = 0.3f, SuspensionDistance = 0.3f, SpringHz = 1.2f, DampingRatio = 0.6f,
             MaxSteer = 38f, SteerRate = 85f, PeakTorque = 950f, PeakTorqueRpm = 1500f, IdleRpm = 650f, MaxRpm = 2700f, ShiftUpRpm = 2300f, ShiftDownRpm = 1050f,
             GearRatios = new[] { 4.4f, 2.6f, 1.6f, 1.0f }, ReverseRatio = 4.2f, FinalDrive = 4.8f, MaxBrakeTorque = 7000f, HandbrakeTorque = 22000f,
@@ -132,19 +133,19 @@ public static class Vehicles
 
     public static readonly IReadOnlyList<VehicleSpec> TruckSpecs = new[]
     {
-        new VehicleSpec { Type = VehicleType.Truck, Index = 0, Name = "Dropside", Style = BodyStyle.Dropside, Price = 0, Length = 7.6f, Width = 2.4f, Height = 2.9f, Mass = 7000f, ComHeight = 0.95f,
+        new VehicleSpec { Type = VehicleType.Truck, Index = 0, Name = "Dropside", Style = BodyStyle.Dropside, Price = 0, Length = 7.6f, Width = 2.4f, Height = 2.9f, Mass = 7000f, ConsumptionRate = 5.5f, ComHeight = 0.95f,
             WheelRadius = 0.48f, WheelWidth = 0.3f, Wheelbase = 4.4f, Track = 1.95f, AxleShift = 0.2f, SuspensionDistance = 0.28f, SpringHz = 1.3f, DampingRatio = 0.6f,
             MaxSteer = 36f, SteerRate = 100f, PeakTorque = 750f, PeakTorqueRpm = 1500f, IdleRpm = 650f, MaxRpm = 2800f, ShiftUpRpm = 2400f, ShiftDownRpm = 1100f,
             GearRatios = new[] { 4.5f, 2.7f, 1.7f, 1.1f, 0.85f }, ReverseRatio = 4.2f, FinalDrive = 4.4f, MaxBrakeTorque = 5000f, HandbrakeTorque = 16000f,
             Capacity = 160f, Level = 160f, HasBed = true,
             Palette = Colours(0x1E8250, 0xF2F2EE, 0xD6322C, 0x2456A8, 0xF0B41E, 0xE8701C, 0x30343A, 0x98A0A8) },
-        new VehicleSpec { Type = VehicleType.Truck, Index = 1, Name = "Tipper", Style = BodyStyle.Tipper, Price = 6000, Length = 8.0f, Width = 2.45f, Height = 3.0f, Mass = 8500f, ComHeight = 1.0f,
+        new VehicleSpec { Type = VehicleType.Truck, Index = 1, Name = "Tipper", Style = BodyStyle.Tipper, Price = 6000, Length = 8.0f, Width = 2.45f, Height = 3.0f, Mass = 8500f, ConsumptionRate = 5.5f, ComHeight = 1.0f,
             WheelRadius = 0.5f, WheelWidth = 0.32f, Wheelbase = 4.6f, Track = 2.0f, AxleShift = 0.35f, SuspensionDistance = 0.28f, SpringHz = 1.25f, DampingRatio = 0.6f,
             MaxSteer = 35f, SteerRate = 95f, PeakTorque = 900f, PeakTorqueRpm = 1400f, IdleRpm = 600f, MaxRpm = 2700f, ShiftUpRpm = 2300f, ShiftDownRpm = 1050f,
             GearRatios = new[] { 4.8f, 2.9f, 1.8f, 1.15f, 0.85f }, ReverseRatio = 4.4f, FinalDrive = 4.6f, MaxBrakeTorque = 6000f, HandbrakeTorque = 18000f,
             Capacity = 180f, Level = 180f, HasBed = true, BedWallHeight = 0.8f, CabLength = 3.0f, NoseLength = 1.1f,
             Palette = Colours(0xF08C14, 0xF2C81E, 0xC8262C, 0xF2F2EE, 0x2E5EA8, 0x3C7A3C, 0x2A2C30, 0x8A8F96) },
-        new VehicleSpec { Type = VehicleType.Truck, Index = 2, Name = "Heavy Hauler", Style = BodyStyle.StakeTruck, Price = 8000, Length = 8.6f, Width = 2.5f, Height = 3.3f, Mass = 9000f, ComHeight = 1.0f,
+        new VehicleSpec { Type = VehicleType.Truck, Index = 2, Name = "Heavy Hauler", Style = BodyStyle.StakeTruck, Price = 8000, Length = 8.6f, Width = 2.5f, Height = 3.3f, Mass = 9000f, ConsumptionRate = 5.5f, ComHeight = 1.0f,
             WheelRadius = 0.52f, WheelWidth = 0.32f, Wheelbase = 5.0f, Track = 2.0f, AxleShift = 0.2f, SuspensionDistance = 0.3f, SpringHz = 1.25f, DampingRatio = 0.6f,
             MaxSteer = 36f, SteerRate = 90f, PeakTorque = 1000f, PeakTorqueRpm = 1500f, IdleRpm = 650f, MaxRpm = 2800f, ShiftUpRpm = 2400f, ShiftDownRpm = 1100f,
             GearRatios = new[] { 4.5f, 2.7f, 1.7f, 1.1f, 0.85f }, ReverseRatio = 4.2f, FinalDrive = 4.4f, MaxBrakeTorque = 6500f, HandbrakeTorque = 20000f,
