@@ -21,13 +21,10 @@ public static class MainMenuScene
         s.Environment.FogDistance = 260;
 
         var cam = s.Create("Main Camera");
-        cam.Transform.Position = new Vector3(-9, 3.2f, -12);
-        cam.Transform.LookAt(new Vector3(2, 1.2f, 6));
+        cam.Transform.Position = new Vector3(3, 2.6f, -4);
+        cam.Transform.LookAt(new Vector3(13, 0.9f, 10));
         cam.Add<Camera>(c => c.FieldOfView = 50);
 
-        var sun = s.Create("Sun");
-        sun.Transform.Rotation = MathX.FromEuler(28, -55, 0);
-        sun.Add<Light>(l => { l.Color = Color.Bytes(255, 222, 190); l.Intensity = 1.1f; });
 
         Backdrop(s);
 
@@ -86,69 +83,35 @@ public static class MainMenuScene
         return root;
     }
 
+    /// <summary>The car park of the car levels at golden hour, with a few of the fleet parked in its bays.</summary>
     static void Backdrop(Scene s)
     {
-        var asphalt = new Material("Standard", Color.Bytes(52, 55, 62)) { Glossiness = 0.1f };
-        var kerb = new Material("Standard", Color.Bytes(190, 190, 185));
-        var paint = new Material("Standard", Color.Bytes(240, 240, 235));
-        var grass = new Material("Standard", Color.Bytes(86, 128, 70));
-        var buildingMats = new[] { Color.Bytes(176, 120, 96), Color.Bytes(120, 132, 150), Color.Bytes(200, 186, 160), Color.Bytes(96, 104, 120) }
-            .Select(c => new Material("Standard", c)).ToArray();
-        var window = new Material("Standard", Color.Bytes(255, 214, 140)) { Emission = Color.Bytes(255, 200, 120) };
+        Lighting.Day(s);
+        s.Environment.Sky = Color.Bytes(70, 110, 170);
+        s.Environment.Horizon = Color.Bytes(250, 190, 140);
+        s.Environment.Fog = Color.Bytes(235, 190, 160);
+        s.Environment.FogDistance = 320;
+        var kit = LevelGrounds.Build(s, Game.State.VehicleType.Car, 1f);
+        var bays = kit.ParkingBays(new Vector3(14, 0, 6), 4, 3.4f, 5.8f, -150);
+        kit.Finish();
 
-        Box(s, "Ground", new Vector3(0, -0.05f, 20), new Vector3(200, 0.1f, 160), grass);
-        Box(s, "Road", new Vector3(0, 0, 0), new Vector3(200, 0.02f, 12), asphalt);
-        Box(s, "Car Park", new Vector3(4, 0, 14), new Vector3(40, 0.02f, 16), asphalt);
-        for (int i = 0; i < 9; i++) Box(s, "Bay Line " + i, new Vector3(-12 + i * 4, 0.02f, 14), new Vector3(0.15f, 0.01f, 5.5f), paint);
-        for (int i = -10; i < 10; i++) Box(s, "Lane Dash " + i, new Vector3(i * 8, 0.02f, 0), new Vector3(3, 0.01f, 0.18f), paint);
-        Box(s, "Kerb North", new Vector3(0, 0.08f, 6.2f), new Vector3(200, 0.16f, 0.4f), kerb);
-        Box(s, "Kerb South", new Vector3(0, 0.08f, -6.2f), new Vector3(200, 0.16f, 0.4f), kerb);
-
-        var rnd = new Random(7);
-        for (int i = 0; i < 12; i++)
+        // The fleet on show right of the menu: two cars in their bays, a bus and a truck beyond.
+        var shown = new (Game.State.VehicleType type, int index, Vector3 at, float yaw)[]
         {
-            float w = 8 + rnd.Next(6), h = 8 + rnd.Next(22), x = -50 + i * 10;
-            var b = Box(s, "Building " + i, new Vector3(x, h / 2, 34 + rnd.Next(10)), new Vector3(w, h, 9), buildingMats[i % buildingMats.Length]);
-            for (int f = 1; f < h / 3.2f; f++)
-                if (rnd.NextDouble() < 0.6) Box(s, b.Name + " Window " + f, new Vector3(x + (float)(rnd.NextDouble() - 0.5) * (w - 3), f * 3.2f, b.Transform.Position.Z - 4.55f), new Vector3(1.6f, 1.2f, 0.1f), window);
-        }
-
-        // A few parked cars in the bays, simple shapes in the game's palette.
-        var carCols = new[] { Color.Bytes(220, 50, 47), Color.Bytes(38, 139, 210), Color.Bytes(250, 250, 250), Color.Bytes(255, 196, 41) };
-        var glass = new Material("Standard", Color.Bytes(40, 56, 74)) { Glossiness = 0.9f };
-        var tyre = new Material("Standard", Color.Bytes(22, 22, 24));
-        for (int i = 0; i < 4; i++)
+            (Game.State.VehicleType.Car, 3, bays[1].Centre, bays[1].Heading + 180),
+            (Game.State.VehicleType.Car, 2, bays[2].Centre, bays[2].Heading + 180),
+            (Game.State.VehicleType.Bus, 1, new Vector3(28, 0, 24), 235),
+            (Game.State.VehicleType.Truck, 2, new Vector3(38, 0, 34), 250),
+        };
+        foreach (var (type, index, at, yaw) in shown)
         {
-            var root = s.Create("Parked Car " + i);
-            root.Transform.Position = new Vector3(-10 + i * 8, 0, 14);
-            var body = new Material("Standard", carCols[i]) { Glossiness = 0.6f };
-            Box(s, "Body", new Vector3(0, 0.62f, 0), new Vector3(1.8f, 0.6f, 4.2f), body, root);
-            Box(s, "Cabin", new Vector3(0, 1.15f, -0.2f), new Vector3(1.6f, 0.5f, 2.2f), glass, root);
-            foreach (var (x, z) in new[] { (-0.85f, 1.35f), (0.85f, 1.35f), (-0.85f, -1.35f), (0.85f, -1.35f) })
-            {
-                var w = s.Create("Wheel", root);
-                w.Transform.LocalPosition = new Vector3(x, 0.34f, z);
-                w.Transform.LocalRotation = MathX.FromEuler(0, 0, 90);
-                w.Transform.LocalScale = new Vector3(0.68f, 0.25f, 0.68f);
-                w.Add<MeshRenderer>(r => { r.Mesh = Mesh.Cylinder; r.SharedMaterial = tyre; });
-            }
+            var spec = Vehicles.SpecsOf(type)[index];
+            var root = s.Create("Show " + spec.Name);
+            root.Transform.Position = at;
+            root.Transform.Rotation = MathX.FromEuler(0, yaw, 0);
+            var lamps = s.Create("Lamps", root);
+            lamps.SetActive(false);
+            VehicleModels.Build(s.World, root, spec, lamps);
         }
-
-        var pole = new Material("Standard", Color.Bytes(70, 74, 80));
-        var lamp = new Material("Standard", Color.Bytes(255, 236, 190)) { Emission = Color.Bytes(255, 226, 170) };
-        for (int i = 0; i < 6; i++)
-        {
-            Box(s, "Lamp Post " + i, new Vector3(-30 + i * 12, 2.5f, 6.8f), new Vector3(0.18f, 5, 0.18f), pole);
-            Box(s, "Lamp " + i, new Vector3(-30 + i * 12, 5, 6.2f), new Vector3(0.5f, 0.18f, 1.2f), lamp);
-        }
-    }
-
-    static SceneObject Box(Scene s, string name, Vector3 pos, Vector3 size, Material m, SceneObject? parent = null)
-    {
-        var o = s.Create(name, parent);
-        o.Transform.LocalPosition = pos;
-        o.Transform.LocalScale = size;
-        o.Add<MeshRenderer>(r => { r.Mesh = Mesh.Cube; r.SharedMaterial = m; });
-        return o;
     }
 }
