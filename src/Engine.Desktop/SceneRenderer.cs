@@ -19,10 +19,11 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         public Shader Shader;
         public Raylib_cs.Material Material;
-        public int ViewProj, LightDir, LightColor, Ambient, CamPos, Fog, Time, Gloss, PointCount, PointPos, PointColor;
+        public int ViewProj, LightDir, LightColor, Ambient, CamPos, Fog, Time, Gloss, PointPos, PointColor;
         public int LightVP, ShadowMap, ShadowTexel, BaseColor, Emission, UvTransform, Scroll;
         public Rendering.Material? LastMaterial;
         public int PassStamp = -1;
+        public int LastLightMask = -1;
 
         public Program(string vs, string fs, bool instanced)
         {
@@ -31,7 +32,7 @@ sealed unsafe class SceneRenderer : IDisposable
             int L(string n) => Raylib.GetShaderLocation(Shader, n);
             ViewProj = L("viewProj"); LightDir = L("lightDir"); LightColor = L("lightColor"); Ambient = L("ambient");
             CamPos = L("camPos"); Fog = L("fogColor"); Time = L("time"); Gloss = L("gloss");
-            PointCount = L("pointCount"); PointPos = L("pointPos"); PointColor = L("pointColor");
+            PointPos = L("pointPos"); PointColor = L("pointColor");
             LightVP = L("lightVP"); ShadowMap = L("shadowMap"); ShadowTexel = L("shadowTexel");
             BaseColor = L("baseColor"); Emission = L("emission"); UvTransform = L("uvTransform"); Scroll = L("scroll");
             // Colours go through our own uniform at full precision, not raylib's byte colour.
@@ -48,6 +49,8 @@ sealed unsafe class SceneRenderer : IDisposable
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
         public float MaxRadius;
+        /// <summary>The gathered point lights (bit per light) that reach at least one of the instances.</summary>
+        public int LightMask;
         public void Add(in Matrix4x4 m)
         {
             if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
@@ -61,12 +64,13 @@ sealed unsafe class SceneRenderer : IDisposable
         public Rendering.Material Material;
         public Matrix4x4 Transform;
         public float Distance;
+        public int LightMask;
     }
 
     readonly Application app;
     readonly GpuResources gpu;
-    // Compiled on first use: [mode * 8 + instanced * 4 + pixel * 2 + shadow].
-    readonly Program?[] lit = new Program?[24];
+    // Compiled on first use: [(mode * 32 + instanced * 16 + pixel * 8 + shadow * 4 + textured * 2 + fog) * buckets + point bucket].
+    readonly Program?[] lit = new Program?[96 * ShaderSource.PointBuckets.Length];
     readonly Program[] depth = new Program[2];
     readonly StaticBatcher statics;
     readonly Dictionary<(GpuMesh, MaterialKey), Batch> batchIndex = new();
@@ -78,6 +82,9 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Vector4[] planes = new Vector4[6];
     readonly Vector4[] pointPos = new Vector4[ShaderSource.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[ShaderSource.MaxPointLights];
+    // The lights one draw is given: those reaching it, then unlit padding up to its variant's count.
+    readonly Vector4[] drawPointPos = new Vector4[ShaderSource.MaxPointLights];
+    readonly Vector3[] drawPointColor = new Vector3[ShaderSource.MaxPointLights];
     int pointCount;
 
     uint shadowFbo, shadowDepth;
@@ -104,16 +111,22 @@ sealed unsafe class SceneRenderer : IDisposable
     SceneEnvironment passEnv = fallbackEnv;
     Light? passSun;
     float passFar;
-    bool passPixel;
+    bool passPixel, passFog;
 
-    Program ProgramFor(Rendering.Material m, bool instanced)
+    Program ProgramFor(Rendering.Material m, bool instanced, int lightMask)
     {
         int mode = ModeOf(m);
-        int key = mode * 8 + (instanced ? 4 : 0) + (passPixel ? 2 : 0) + (shadowReady ? 1 : 0);
+        bool textured = m.MainTexture != null;
+        // Unlit surfaces ignore point lights whatever reaches them.
+        if (mode == ShaderSource.Unlit) lightMask = 0;
+        int bucket = ShaderSource.PointBucket(System.Numerics.BitOperations.PopCount((uint)lightMask));
+        int key = (mode * 32 + (instanced ? 16 : 0) + (passPixel ? 8 : 0) + (shadowReady ? 4 : 0) + (textured ? 2 : 0) + (passFog ? 1 : 0)) * ShaderSource.PointBuckets.Length + bucket;
         var p = lit[key];
         if (p == null)
         {
-            p = new Program(ShaderSource.Vertex(mode, instanced, passPixel, shadowReady), ShaderSource.Fragment(mode, instanced, passPixel, shadowReady), instanced);
+            int points = ShaderSource.PointBuckets[bucket];
+            p = new Program(ShaderSource.Vertex(mode, instanced, passPixel, shadowReady, textured, passFog, points),
+                ShaderSource.Fragment(mode, instanced, passPixel, shadowReady, textured, passFog, points), instanced);
             lit[key] = p;
         }
         if (p.PassStamp != pass)
@@ -121,7 +134,38 @@ sealed unsafe class SceneRenderer : IDisposable
             p.PassStamp = pass;
             SetFrameUniforms(p, passViewProj, passCamPos, passEnv, passSun, app.Time.time, passFar);
         }
+        if (bucket > 0 && p.LastLightMask != lightMask) SetPointLights(p, lightMask, ShaderSource.PointBuckets[bucket]);
         return p;
+    }
+
+    void SetPointLights(Program p, int mask, int slots)
+    {
+        p.LastLightMask = mask;
+        int n = 0;
+        for (int k = 0; k < pointCount && n < slots; k++)
+        {
+            if ((mask & (1 << k)) == 0) continue;
+            drawPointPos[n] = pointPos[k]; drawPointColor[n] = pointColor[k]; n++;
+        }
+        for (; n < slots; n++) { drawPointPos[n] = new Vector4(0, -1e6f, 0, 0.01f); drawPointColor[n] = Vector3.Zero; }
+        fixed (Vector4* pp = drawPointPos) Raylib.SetShaderValueV(p.Shader, p.PointPos, pp, ShaderUniformDataType.Vec4, slots);
+        fixed (Vector3* pc = drawPointColor) Raylib.SetShaderValueV(p.Shader, p.PointColor, pc, ShaderUniformDataType.Vec3, slots);
+    }
+
+    /// <summary>The gathered point lights whose range reaches a bounding sphere (beyond its range a light adds exactly nothing).</summary>
+    int LightsReaching(Vector3 centre, float radius) => LightsReaching(pointPos, pointCount, centre, radius);
+
+    internal static int LightsReaching(Vector4[] lights, int count, Vector3 centre, float radius)
+    {
+        int mask = 0;
+        for (int k = 0; k < count; k++)
+        {
+            var l = lights[k];
+            // Water lifts its vertices a few centimetres; a little slack keeps every lit vertex counted.
+            float reach = radius + l.W + 0.1f;
+            if (Vector3.DistanceSquared(centre, new Vector3(l.X, l.Y, l.Z)) < reach * reach) mask |= 1 << k;
+        }
+        return mask;
     }
 
     static int ModeOf(Rendering.Material m) => m.Shader switch
@@ -248,6 +292,7 @@ sealed unsafe class SceneRenderer : IDisposable
         pass++;
         passPixel = app.Quality.PixelLighting;
         passViewProj = viewProj; passCamPos = camPos; passEnv = env; passSun = sun; passFar = far;
+        passFog = env.FogDistance > 0;
         if (shadowReady)
         {
             Rlgl.ActiveTextureSlot(10);
@@ -258,8 +303,8 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (b.Count == 1) DrawOne(b.Mesh, b.Material, b.Transforms[0]);
-            else DrawMany(b.Mesh, b.Material, b.Transforms, b.Count);
+            if (b.Count == 1) DrawOne(b.Mesh, b.Material, b.Transforms[0], b.LightMask);
+            else DrawMany(b.Mesh, b.Material, b.Transforms, b.Count, b.LightMask);
         }
 
         if (transparent.Count > 0)
@@ -269,7 +314,7 @@ sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < transparent.Count; i++)
             {
                 var it = transparent[i];
-                DrawOne(it.Mesh, it.Material, it.Transform);
+                DrawOne(it.Mesh, it.Material, it.Transform, it.LightMask);
             }
             Rlgl.EnableDepthMask();
         }
@@ -313,11 +358,12 @@ sealed unsafe class SceneRenderer : IDisposable
             var rl = ViewMath.ToRaylib(world);
             if (mat.IsTransparent)
             {
-                transparent.Add(new TransparentItem { Mesh = g, Material = mat, Transform = rl, Distance = dist });
+                transparent.Add(new TransparentItem { Mesh = g, Material = mat, Transform = rl, Distance = dist, LightMask = LightsReaching(centre, radius) });
                 continue;
             }
             var batch = BatchFor(g, mat);
             batch.Add(rl);
+            batch.LightMask |= LightsReaching(centre, radius);
             if (radius > batch.MaxRadius) batch.MaxRadius = radius;
         }
         var groups = statics.Groups;
@@ -331,6 +377,7 @@ sealed unsafe class SceneRenderer : IDisposable
             DrawnObjects += sg.Members.Count;
             var batch = BatchFor(g, sg.Material);
             batch.Add(Matrix4x4.Identity);
+            batch.LightMask |= LightsReaching(g.Centre, g.Radius);
             if (sg.MaxMemberRadius > batch.MaxRadius) batch.MaxRadius = sg.MaxMemberRadius;
         }
         // Small things first and the ground last: the depth test then skips most of the ground's
@@ -348,7 +395,7 @@ sealed unsafe class SceneRenderer : IDisposable
         var key = (g, MaterialKey.Of(mat));
         if (batchIndex.TryGetValue(key, out var b)) return b;
         b = batchPool.Count > 0 ? batchPool.Pop() : new Batch();
-        b.Mesh = g; b.Material = mat; b.Count = 0; b.MaxRadius = 0;
+        b.Mesh = g; b.Material = mat; b.Count = 0; b.MaxRadius = 0; b.LightMask = 0;
         batchIndex[key] = b;
         batches.Add(b);
         return b;
@@ -383,12 +430,7 @@ sealed unsafe class SceneRenderer : IDisposable
         float fog = env.FogDistance > 0 ? MathF.Min(env.FogDistance, far * 4) : 0;
         Raylib.SetShaderValue(s, p.Fog, new Vector4(env.Fog.r, env.Fog.g, env.Fog.b, fog), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(s, p.Time, time, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(s, p.PointCount, pointCount, ShaderUniformDataType.Int);
-        if (pointCount > 0)
-        {
-            fixed (Vector4* pp = pointPos) Raylib.SetShaderValueV(s, p.PointPos, pp, ShaderUniformDataType.Vec4, pointCount);
-            fixed (Vector3* pc = pointColor) Raylib.SetShaderValueV(s, p.PointColor, pc, ShaderUniformDataType.Vec3, pointCount);
-        }
+        p.LastLightMask = -1;
         if (shadowReady)
         {
             Raylib.SetShaderValueMatrix(s, p.LightVP, ViewMath.ToRaylib(lightViewProj));
@@ -415,17 +457,17 @@ sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(s, p.Scroll, scroll, ShaderUniformDataType.Vec4);
     }
 
-    void DrawOne(GpuMesh g, Rendering.Material m, in Matrix4x4 transform)
+    void DrawOne(GpuMesh g, Rendering.Material m, in Matrix4x4 transform, int lightMask)
     {
-        var p = ProgramFor(m, false);
+        var p = ProgramFor(m, false, lightMask);
         SetMaterial(p, m);
         Raylib.DrawMesh(g.Mesh, p.Material, transform);
         DrawCalls++;
     }
 
-    void DrawMany(GpuMesh g, Rendering.Material m, Matrix4x4[] transforms, int count)
+    void DrawMany(GpuMesh g, Rendering.Material m, Matrix4x4[] transforms, int count, int lightMask)
     {
-        var p = ProgramFor(m, true);
+        var p = ProgramFor(m, true, lightMask);
         SetMaterial(p, m);
         fixed (Matrix4x4* t = transforms) Raylib.DrawMeshInstanced(g.Mesh, p.Material, t, count);
         DrawCalls++;

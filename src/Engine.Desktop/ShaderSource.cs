@@ -2,8 +2,9 @@ namespace Curbside.Engine.Desktop;
 
 /// <summary>
 /// GLSL 330 for the scene, compiled in variants: the surface mode (lit, unlit, water), instancing,
-/// per-pixel or per-vertex lighting, and the sun's shadow. Software rasterisers run both sides of a
-/// branch for every pixel, so everything that is fixed for a draw is decided when compiling instead.
+/// per-pixel or per-vertex lighting, the sun's shadow, a texture or none, fog or none, and how many point
+/// lights reach the draw. Software rasterisers run both sides of a branch (and every turn of a loop) for
+/// every pixel, so everything that is fixed for a draw is decided when compiling instead.
 /// </summary>
 static class ShaderSource
 {
@@ -15,13 +16,26 @@ static class ShaderSource
 
     public const int Lit = 0, Unlit = 1, Water = 2;
 
-    public static string Vertex(int mode, bool instanced, bool pixelLighting, bool shadow) => Header(mode, instanced, pixelLighting, shadow) + VertexBody;
-    public static string Fragment(int mode, bool instanced, bool pixelLighting, bool shadow) => Header(mode, instanced, pixelLighting, shadow) + FragmentBody;
+    /// <summary>Point light counts a variant is compiled for; a draw uses the smallest that holds the lights reaching it.</summary>
+    public static readonly int[] PointBuckets = { 0, 1, 2, 4, MaxPointLights };
 
-    static string Header(int mode, bool instanced, bool pixel, bool shadow) =>
+    public static int PointBucket(int lights)
+    {
+        for (int i = 0; i < PointBuckets.Length; i++) if (lights <= PointBuckets[i]) return i;
+        return PointBuckets.Length - 1;
+    }
+
+    public static string Vertex(int mode, bool instanced, bool pixelLighting, bool shadow, bool textured = true, bool fog = true, int points = MaxPointLights) =>
+        Header(mode, instanced, pixelLighting, shadow, textured, fog, points) + VertexBody;
+    public static string Fragment(int mode, bool instanced, bool pixelLighting, bool shadow, bool textured = true, bool fog = true, int points = MaxPointLights) =>
+        Header(mode, instanced, pixelLighting, shadow, textured, fog, points) + FragmentBody;
+
+    // An untextured surface would sample raylib's 1 x 1 white texture: the same colour for a texture fetch per pixel.
+    static string Header(int mode, bool instanced, bool pixel, bool shadow, bool textured, bool fog, int points) =>
         "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (pixel ? "#define PIXEL_LIGHTING\n" : "") +
+        (textured ? "#define TEXTURED\n" : "") + (fog ? "#define FOG\n" : "") + 
         (shadow ? "#define SHADOW\n" : "") + (mode == Unlit ? "#define UNLIT\n" : mode == Water ? "#define WATER\n" : "") +
-        "#define MAX_POINTS " + MaxPointLights + "\n" + Common;
+        "#define POINTS " + points + "\n" + Common;
 
     // Shared by both stages: light, fog and shadow inputs.
     const string Common = """
@@ -32,22 +46,24 @@ static class ShaderSource
         uniform vec4 fogColor;      // rgb; a = distance at which fog is complete, 0 for none
         uniform float time;         // seconds, for water
         uniform float gloss;
-        uniform int pointCount;
-        uniform vec4 pointPos[MAX_POINTS];    // xyz, w = range
-        uniform vec3 pointColor[MAX_POINTS];
+        #if POINTS > 0
+        uniform vec4 pointPos[POINTS];    // xyz, w = range; unused entries have no colour
+        uniform vec3 pointColor[POINTS];
+        #endif
         uniform mat4 lightVP;
 
         vec3 pointLights(vec3 p, vec3 n)
         {
             vec3 sum = vec3(0.0);
-            for (int i = 0; i < MAX_POINTS; i++)
+        #if POINTS > 0
+            for (int i = 0; i < POINTS; i++)
             {
-                if (i >= pointCount) break;
                 vec3 d = pointPos[i].xyz - p;
                 float dist = length(d);
                 float fall = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
                 sum += pointColor[i] * fall * fall * max(dot(n, d / max(dist, 1e-4)), 0.0);
             }
+        #endif
             return sum;
         }
 
@@ -139,7 +155,11 @@ static class ShaderSource
 
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragUV) * baseColor;
+        #else
+            vec4 base = baseColor;
+        #endif
         #ifdef UNLIT
             vec3 c = base.rgb + emission;
         #else
@@ -169,9 +189,10 @@ static class ShaderSource
             c *= 0.93 + 0.07 * sin(fragUV2.x * 40.0 + fragUV2.y * 31.0 + time * 2.3);
         #endif
         #endif
-            // fogColor.a is 0 without fog; the factor is then 0 and no branch is needed.
-            float d = length(fragPos - camPos) / max(fogColor.a, 1e-3) * step(1e-3, fogColor.a);
+        #ifdef FOG
+            float d = length(fragPos - camPos) / fogColor.a;
             c = mix(c, fogColor.rgb, clamp(d * d, 0.0, 1.0));
+        #endif
             finalColor = vec4(c, base.a);
         }
         """;
