@@ -20,7 +20,7 @@ sealed unsafe class SceneRenderer : IDisposable
         public Shader Shader;
         public Raylib_cs.Material Material;
         public int ViewProj, LightDir, LightColor, Ambient, CamPos, Fog, Time, Gloss, PointPos, PointColor;
-        public int LightVP, ShadowMap, ShadowTexel, BaseColor, Emission, UvTransform, Scroll;
+        public int LightVP, ShadowMap, BaseColor, Emission, UvTransform, Scroll;
         public Rendering.Material? LastMaterial;
         public int PassStamp = -1;
         public int LastLightMask = -1;
@@ -33,7 +33,7 @@ sealed unsafe class SceneRenderer : IDisposable
             ViewProj = L("viewProj"); LightDir = L("lightDir"); LightColor = L("lightColor"); Ambient = L("ambient");
             CamPos = L("camPos"); Fog = L("fogColor"); Time = L("time"); Gloss = L("gloss");
             PointPos = L("pointPos"); PointColor = L("pointColor");
-            LightVP = L("lightVP"); ShadowMap = L("shadowMap"); ShadowTexel = L("shadowTexel");
+            LightVP = L("lightVP"); ShadowMap = L("shadowMap");
             BaseColor = L("baseColor"); Emission = L("emission"); UvTransform = L("uvTransform"); Scroll = L("scroll");
             // Colours go through our own uniform at full precision, not raylib's byte colour.
             Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = -1;
@@ -435,7 +435,6 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.SetShaderValueMatrix(s, p.LightVP, ViewMath.ToRaylib(lightViewProj));
             Raylib.SetShaderValue(s, p.ShadowMap, 10, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(s, p.ShadowTexel, 1f / shadowSize, ShaderUniformDataType.Float);
         }
         p.LastMaterial = null;
     }
@@ -569,7 +568,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableFramebuffer(shadowFbo);
         shadowDepth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        bool ok = Rlgl.FramebufferComplete(shadowFbo);
+        bool ok = CompareOnSample(shadowDepth) && Rlgl.FramebufferComplete(shadowFbo);
         if (output != 0) Rlgl.EnableFramebuffer(output); else Rlgl.DisableFramebuffer();
         if (!ok)
         {
@@ -579,6 +578,31 @@ sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         shadowSize = size;
+    }
+
+    // The shadow map is read through a comparing sampler: one fetch tests and blends the 2 x 2 texels
+    // around a point, where the shader would otherwise make four fetches and four tests.
+    const int GlTexture2D = 0x0DE1, GlTextureCompareMode = 0x884C, GlTextureCompareFunc = 0x884D, GlCompareRefToTexture = 0x884E,
+        GlLequal = 0x0203, GlTextureMinFilter = 0x2801, GlTextureMagFilter = 0x2800, GlLinear = 0x2601;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    static extern void GlTexParameteri(int target, int pname, int param);
+
+    /// <returns>False where the GL library cannot be reached directly; the shadow map is then not usable.</returns>
+    static bool CompareOnSample(uint texture)
+    {
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture);
+        try
+        {
+            GlTexParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
+            GlTexParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
+            GlTexParameteri(GlTexture2D, GlTextureMinFilter, GlLinear);
+            GlTexParameteri(GlTexture2D, GlTextureMagFilter, GlLinear);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+        finally { Rlgl.DisableTexture(); }
     }
 
     void DeleteShadowTarget()

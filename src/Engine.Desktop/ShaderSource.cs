@@ -130,10 +130,11 @@ static class ShaderSource
         in vec4 fragLightPos;
         in vec3 vertLight;
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
+        #ifdef SHADOW
+        uniform sampler2DShadow shadowMap;
+        #endif
         uniform vec4 baseColor;
         uniform vec3 emission;
-        uniform float shadowTexel;
         out vec4 finalColor;
 
         float sunShadow(vec3 n)
@@ -144,12 +145,8 @@ static class ShaderSource
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, -lightDir)), 0.0006);
-            // Four taps half a texel apart: soft enough edges for a quarter of the cost of a 3 x 3 kernel.
-            float lit = 0.0;
-            for (int x = 0; x < 2; x++)
-                for (int y = 0; y < 2; y++)
-                    lit += step(p.z - bias, texture(shadowMap, p.xy + (vec2(x, y) - 0.5) * shadowTexel).r);
-            return lit * 0.25;
+            // The comparing sampler tests the four nearest texels and blends them: soft edges in one fetch.
+            return texture(shadowMap, vec3(p.xy, p.z - bias));
         #endif
         }
 
