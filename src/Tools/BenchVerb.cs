@@ -52,6 +52,8 @@ public static class BenchVerb
         double Measure(int quality)
         {
             var psi = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+            // Started as `dotnet curbside-tools.dll`, the process is the host: hand it the tool's own assembly first.
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(BenchVerb).Assembly.Location);
             foreach (var a in new[] { "render-fps", "--scene", scene, "--quality", quality.ToString(CultureInfo.InvariantCulture), "--frames", Args.Int(args, "--frames", 300).ToString(CultureInfo.InvariantCulture) })
                 psi.ArgumentList.Add(a);
             using var p = System.Diagnostics.Process.Start(psi)!;
