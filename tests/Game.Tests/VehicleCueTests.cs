@@ -62,3 +62,27 @@ public class SpeedGaugeTests
         Assert.Equal("R", Text("Gear Value"));
     }
 }
+
+public class ChaseViewMemoryTests
+{
+    [Fact]
+    public void The_chosen_chase_view_carries_over_a_retry_but_not_into_another_game()
+    {
+        using var h = MissionTests.Level("MainLevel", State.VehicleType.Car);
+        var follow = h.FindComponent<Vehicle.SmoothFollow>()!;
+        int start = follow.viewIndex;
+        h.PressKey(Key.C);
+        h.Frames(2);
+        int chosen = follow.viewIndex;
+        Assert.NotEqual(start, chosen);
+        h.FindComponent<Mission.PauseMen>()!.Retry();
+        h.Frames(10);
+        var again = h.FindComponent<Vehicle.SmoothFollow>()!;
+        Assert.NotSame(follow, again);
+        Assert.Equal(chosen, again.viewIndex);
+        Assert.Equal(again.views![chosen].distance, again.distance);
+
+        using var other = MissionTests.Level("MainLevel", State.VehicleType.Car);
+        Assert.Equal(start, other.FindComponent<Vehicle.SmoothFollow>()!.viewIndex);
+    }
+}

@@ -28,7 +28,7 @@ public sealed class SmoothFollow : Behaviour
 
     /// <summary>Views the player can step through (distance, height and offset each); none keeps the fields as set.</summary>
     public ChaseView[]? views;
-    /// <summary>The view in use; kept by this camera for as long as the scene runs.</summary>
+    /// <summary>The view in use. The player's last choice carries over to the next level of the run (it is not saved).</summary>
     public int viewIndex;
     public Key changeViewKey = Key.C;
     /// <summary>Held to look back past the vehicle (handy when reversing into a spot).</summary>
@@ -45,8 +45,13 @@ public sealed class SmoothFollow : Behaviour
 
     bool lookingBack, swinging;
 
+    // The view chosen last in each running game, so retry, continue and the entry reload keep it.
+    sealed class Chosen { public int View; }
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Application, Chosen> chosen = new();
+
     protected override void Start()
     {
+        if (chosen.TryGetValue(App, out var c) && views != null && c.View < views.Length) viewIndex = c.View;
         if (views != null && views.Length > 0) ApplyView(viewIndex);
         StartCoroutine(StartRoutine());
     }
@@ -83,6 +88,7 @@ public sealed class SmoothFollow : Behaviour
     {
         if (views == null || views.Length == 0) return;
         viewIndex = (viewIndex + 1) % views.Length;
+        chosen.GetOrCreateValue(App).View = viewIndex;
         ApplyView(viewIndex);
     }
 
