@@ -72,25 +72,14 @@ public static class BenchVerb
     {
         var scene = Args.Value(args, "--scene") ?? "MainLevel";
         int quality = Args.Int(args, "--quality", 3);
-        var folder = Path.Combine(Path.GetTempPath(), "curbside-bench-" + Guid.NewGuid().ToString("N"));
-        var app = new Curbside.Engine.Core.Application(new Curbside.Engine.Core.AppOptions { DataFolder = folder, Headless = false, UrlOpener = _ => false });
-        try
+        using var game = new WindowedGame(null, "bench");
+        var r = Curbside.Engine.Desktop.RenderBench.Measure(game.App, scene, quality, Args.Int(args, "--frames", 300));
+        Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object>
         {
-            Curbside.Game.Content.GameScenes.RegisterAll(app.Scenes);
-            Curbside.Game.Menus.MainUtility.Seed(app.Prefs, 1400);
-            var r = Curbside.Engine.Desktop.RenderBench.Measure(app, scene, quality, Args.Int(args, "--frames", 300));
-            Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object>
-            {
-                ["scene"] = scene, ["quality"] = r.Quality, ["fps"] = Math.Round(r.MedianFps, 2), ["p95_ms"] = Math.Round(r.P95FrameMs, 2),
-                ["objects"] = r.DrawnObjects, ["draw_calls"] = r.DrawCalls,
-            }));
-            return 0;
-        }
-        finally
-        {
-            app.Shutdown();
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+            ["scene"] = scene, ["quality"] = r.Quality, ["fps"] = Math.Round(r.MedianFps, 2), ["p95_ms"] = Math.Round(r.P95FrameMs, 2),
+            ["objects"] = r.DrawnObjects, ["draw_calls"] = r.DrawCalls,
+        }));
+        return 0;
     }
 
     static readonly string[] LevelScenes = { "MainLevel", "MainLevel Night", "Day_Bus 1", "Night_Bus 1", "Day_Truck 1" };

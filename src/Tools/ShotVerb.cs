@@ -62,91 +62,71 @@ public static class ShotVerb
         if (output == null) return Fail("--out FILE.png is required.");
         if (!output.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail($"--out must name a .png file, not '{output}'.");
 
-        bool temp = data == null;
-        var folder = data ?? Path.Combine(Path.GetTempPath(), "curbside-shot-" + Guid.NewGuid().ToString("N"));
         var outPath = Path.GetFullPath(output);
-        try
+        using var game = new WindowedGame(data, "shot");
+        var app = game.App;
+        if (!app.Scenes.Exists(scene))
+            return Fail($"There is no scene named '{scene}'. Scenes: {string.Join(", ", app.Scenes.Names)}.");
+        var levelClass = LevelPlay.ClassOf(scene);
+        if (level >= 0)
         {
-            var app = new Application(new AppOptions { DataFolder = folder, Headless = false, UrlOpener = _ => false });
-            try
-            {
-                GameScenes.RegisterAll(app.Scenes);
-                DevScenes.RegisterAll(app.Scenes);
-                if (!app.Scenes.Exists(scene))
-                    return Fail($"There is no scene named '{scene}'. Scenes: {string.Join(", ", app.Scenes.Names)}.");
-                // A fresh folder gets the store a first run would have, so garages and levels show what a player sees.
-                if (temp) Curbside.Game.Menus.MainUtility.Seed(app.Prefs, 1400);
-                var levelClass = LevelPlay.ClassOf(scene);
-                if (level >= 0)
-                {
-                    if (levelClass == null) return Fail($"--level needs a level scene; '{scene}' is not one.");
-                    if (level >= LevelScenes.LevelCount(levelClass.Value)) return Fail($"{scene} has levels 0 to {LevelScenes.LevelCount(levelClass.Value) - 1}.");
-                    if (vehicle >= GarageRoster.Vehicles(levelClass.Value).Count) return Fail($"{scene} has vehicles 0 to {GarageRoster.Vehicles(levelClass.Value).Count - 1}.");
-                    // The store of a player who has reached this level and chosen this vehicle in the garage.
-                    LevelPlay.PrepareStore(app.Prefs, levelClass.Value, level, vehicle, LevelPlay.IsNight(scene));
-                }
-                foreach (var (key, value) in sets) app.Prefs.SetInt(key, value);
-                if (overview && levelClass != null)
-                {
-                    // A high camera over the level's spot instead of the chase camera behind the vehicle.
-                    var layout = LevelScenes.Layouts(levelClass.Value)[Math.Max(0, level)];
-                    float reach = GarageRoster.Footprint(levelClass.Value).X * 2.2f + 8;
-                    var spot = new System.Numerics.Vector3(layout.Spot.X, 0, layout.Spot.Y);
-                    app.SceneLoaded += _ =>
-                    {
-                        var cam = app.World.FindByName("Main Camera");
-                        var follow = cam?.GetComponent<Curbside.Game.Vehicle.SmoothFollow>();
-                        if (cam == null || follow == null) return;
-                        follow.Enabled = false;
-                        // From the side the vehicle comes in from: behind the spot, or beyond it when it reverses in.
-                        cam.Transform.Position = spot + new System.Numerics.Vector3(-reach * 0.35f, reach * 0.9f, layout.ReverseIn ? reach : -reach);
-                        cam.Transform.LookAt(spot);
-                    };
-                }
-                // Panels to show once the scene is built (a menu that a click would open), by object name.
-                app.SceneLoaded += _ =>
-                {
-                    foreach (var name in show) app.World.FindByName(name, includeHidden: true)?.SetActive(true);
-                    foreach (var name in hide) app.World.FindByName(name, includeHidden: true)?.SetActive(false);
-                };
-                // Before the window opens, so that anti-aliasing at the top level applies.
-                if (quality >= 0) app.Quality.SetQualityLevel(quality, applyExpensiveChanges: true);
-                app.Scenes.LoadScene(scene);
-                if (File.Exists(outPath)) File.Delete(outPath);
-                var result = DesktopHost.Run(app, new DesktopOptions
-                {
-                    Title = "Curbside shot",
-                    Width = 1280, Height = 720,
-                    Audio = false,
-                    TargetFps = 0,
-                    FixedFrameSeconds = 1f / 60f,
-                    MaxFrames = frames,
-                    ScreenshotPath = outPath,
-                });
-                if (!result.ShotSaved || !File.Exists(outPath))
-                    return Fail($"The frame could not be saved to {outPath}.");
-                var fields = new Dictionary<string, object>
-                {
-                    ["scene"] = scene,
-                    ["out"] = outPath,
-                    ["frames"] = result.Frames,
-                    ["fps"] = Math.Round(result.MedianFps, 1),
-                    ["width"] = app.Screen.Width,
-                    ["height"] = app.Screen.Height,
-                };
-                Console.WriteLine(JsonSerializer.Serialize(fields, Program.JsonOptions));
-                return 0;
-            }
-            finally { app.Shutdown(); }
+            if (levelClass == null) return Fail($"--level needs a level scene; '{scene}' is not one.");
+            if (level >= LevelScenes.LevelCount(levelClass.Value)) return Fail($"{scene} has levels 0 to {LevelScenes.LevelCount(levelClass.Value) - 1}.");
+            if (vehicle >= GarageRoster.Vehicles(levelClass.Value).Count) return Fail($"{scene} has vehicles 0 to {GarageRoster.Vehicles(levelClass.Value).Count - 1}.");
+            // The store of a player who has reached this level and chosen this vehicle in the garage.
+            LevelPlay.PrepareStore(app.Prefs, levelClass.Value, level, vehicle, LevelPlay.IsNight(scene));
         }
-        finally
+        foreach (var (key, value) in sets) app.Prefs.SetInt(key, value);
+        if (overview && levelClass != null)
         {
-            if (temp)
+            // A high camera over the level's spot instead of the chase camera behind the vehicle.
+            var layout = LevelScenes.Layouts(levelClass.Value)[Math.Max(0, level)];
+            float reach = GarageRoster.Footprint(levelClass.Value).X * 2.2f + 8;
+            var spot = new System.Numerics.Vector3(layout.Spot.X, 0, layout.Spot.Y);
+            app.SceneLoaded += _ =>
             {
-                try { Directory.Delete(folder, recursive: true); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            }
+                var cam = app.World.FindByName("Main Camera");
+                var follow = cam?.GetComponent<Curbside.Game.Vehicle.SmoothFollow>();
+                if (cam == null || follow == null) return;
+                follow.Enabled = false;
+                // From the side the vehicle comes in from: behind the spot, or beyond it when it reverses in.
+                cam.Transform.Position = spot + new System.Numerics.Vector3(-reach * 0.35f, reach * 0.9f, layout.ReverseIn ? reach : -reach);
+                cam.Transform.LookAt(spot);
+            };
         }
+        // Panels to show once the scene is built (a menu that a click would open), by object name.
+        app.SceneLoaded += _ =>
+        {
+            foreach (var name in show) app.World.FindByName(name, includeHidden: true)?.SetActive(true);
+            foreach (var name in hide) app.World.FindByName(name, includeHidden: true)?.SetActive(false);
+        };
+        // Before the window opens, so that anti-aliasing at the top level applies.
+        if (quality >= 0) app.Quality.SetQualityLevel(quality, applyExpensiveChanges: true);
+        app.Scenes.LoadScene(scene);
+        if (File.Exists(outPath)) File.Delete(outPath);
+        var result = DesktopHost.Run(app, new DesktopOptions
+        {
+            Title = "Curbside shot",
+            Width = 1280, Height = 720,
+            Audio = false,
+            TargetFps = 0,
+            FixedFrameSeconds = 1f / 60f,
+            MaxFrames = frames,
+            ScreenshotPath = outPath,
+        });
+        if (!result.ShotSaved || !File.Exists(outPath))
+            return Fail($"The frame could not be saved to {outPath}.");
+        var fields = new Dictionary<string, object>
+        {
+            ["scene"] = scene,
+            ["out"] = outPath,
+            ["frames"] = result.Frames,
+            ["fps"] = Math.Round(result.MedianFps, 1),
+            ["width"] = app.Screen.Width,
+            ["height"] = app.Screen.Height,
+        };
+        Console.WriteLine(JsonSerializer.Serialize(fields, Program.JsonOptions));
+        return 0;
     }
 
     static int Fail(string message)

@@ -28,8 +28,7 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Enabled and its object shown: the state in which the frame steps run.</summary>
-    public bool IsActiveAndEnabled => enabled && !IsDestroyed && owner_ActiveInHierarchy;
-    bool owner_ActiveInHierarchy => Owner.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => enabled && !IsDestroyed && Owner.ActiveInHierarchy;
 
     // Engine shortcuts, so behaviours read like the game rules they implement.
     public Time Time => App.Time;

@@ -121,7 +121,6 @@ public sealed class Transform
             LocalScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
         }
         Version++;
-        Owner.World.OnReparented(Owner, parent == null);
         if (wasActive != Owner.ActiveInHierarchy) Owner.PropagateActive(Owner.ActiveInHierarchy);
     }
 

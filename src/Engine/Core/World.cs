@@ -117,8 +117,6 @@ public sealed class World
             if (cs[i] is Behaviour b && b.awoken && b.Enabled && !b.IsDestroyed) b.OnDisable();
     }
 
-    internal void OnReparented(SceneObject o, bool isRoot) { }
-
     // ---- frame steps -------------------------------------------------------------------------
 
     /// <summary>Start steps of every shown, enabled behaviour that has not started, including those started ones create.</summary>

@@ -129,7 +129,6 @@ public sealed class ScriptedInput : IInputSource
 {
     readonly HashSet<Key> held = new();
     readonly List<Key> tapped = new();
-    readonly List<Key> releaseNext = new();
     readonly bool[] buttons = new bool[3];
     public Vector2 MousePosition { get; set; } = new(640, 360);
     float wheel;
@@ -148,8 +147,6 @@ public sealed class ScriptedInput : IInputSource
     public void Poll(InputFrame f)
     {
         Array.Clear(f.Keys);
-        foreach (var k in releaseNext) f.Keys[(int)k] = false;
-        releaseNext.Clear();
         foreach (var k in held) f.Keys[(int)k] = true;
         foreach (var k in tapped) { f.Keys[(int)k] = true; }
         tapped.Clear();

@@ -22,7 +22,6 @@ public static class Keys
     /// <summary>The cargo load chosen at the pick-up (unrelated to the per-class level keys).</summary>
     public const string CargoLevelID = "LevelID";
 
-    static readonly string[] Prefixes = { "Car", "Bus", "Truck" };
     static readonly string[] LevelNums = { "CarLevelNum", "BusLevelNum", "TruckLevelNum" };
     static readonly string[] LevelIds = { "CarLevelID", "BusLevelID", "TruckLevelID" };
     static readonly string[] Ids = { "CarID", "BusID", "TruckID" };
