@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Curbside.Game.Hosting;
+using Curbside.Harness;
 
 namespace Curbside.Tools;
 

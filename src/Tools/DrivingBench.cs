@@ -1,4 +1,5 @@
 using Curbside.Game.Kit;
+using Curbside.Harness;
 
 namespace Curbside.Tools;
 
@@ -9,7 +10,7 @@ public static class DrivingBench
     {
         string? data = Args.Value(args, "--data");
         var list = new List<(string, double)>();
-        double Run(Func<Curbside.Game.Hosting.GameHost, double> f) { using var h = DrivingScenarios.TrackHost(data); return f(h); }
+        double Run(Func<GameHost, double> f) { using var h = DrivingScenarios.TrackHost(data); return f(h); }
         list.Add(("rest_drift_cm", Run(DrivingScenarios.RestDriftCm)));
         list.Add(("car_0_50kmh_s", Run(h => DrivingScenarios.ZeroTo50Seconds(h))));
         list.Add(("car_brake_50_0_m", Run(DrivingScenarios.Brake50Metres)));

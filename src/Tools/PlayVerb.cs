@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Curbside.Game.Content;
-using Curbside.Game.Hosting;
+using Curbside.Harness;
 
 namespace Curbside.Tools;
 

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Curbside.Engine.Core;
 using Curbside.Engine.Desktop;
 using Curbside.Game.Content;
+using Curbside.Harness;
 
 namespace Curbside.Tools;
 

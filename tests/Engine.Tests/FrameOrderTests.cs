@@ -1,6 +1,6 @@
 using System.Collections;
 using Curbside.Engine.Core;
-using Curbside.Game.Hosting;
+using Curbside.Engine.Hosting;
 
 namespace Curbside.Engine.Tests;
 
@@ -34,9 +34,9 @@ sealed class Waiter : Behaviour
 
 public class FrameOrderTests
 {
-    static GameHost HostWith(string name, SceneBuilder build)
+    static HeadlessHost HostWith(string name, SceneBuilder build)
     {
-        var host = new GameHost();
+        var host = new HeadlessHost();
         host.App.Scenes.Register(name, build);
         return host;
     }
@@ -161,7 +161,7 @@ public class HierarchyEdgeTests
     [Fact]
     public void A_child_that_leaves_its_parent_while_waking_does_not_hide_its_sibling()
     {
-        using var host = new GameHost();
+        using var host = new HeadlessHost();
         host.App.Scenes.Register("Wake", s =>
         {
             var group = s.Create("Group");

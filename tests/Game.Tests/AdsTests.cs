@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Curbside.Game.Ads;
 using Curbside.Game.AdSdk;
 using Curbside.Game.Content;
-using Curbside.Game.Hosting;
+using Curbside.Harness;
 using Curbside.Game.Mission;
 using Curbside.Game.Menus;
 using Curbside.Game.State;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Game.Cargo;
 using Curbside.Game.Content;
-using Curbside.Game.Hosting;
+using Curbside.Harness;
 using Curbside.Game.Kit;
 using Curbside.Game.Menus;
 using Curbside.Game.Mission;

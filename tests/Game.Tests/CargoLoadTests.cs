@@ -1,7 +1,7 @@
 using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Game.Cargo;
-using Curbside.Game.Hosting;
+using Curbside.Harness;
 using Curbside.Game.State;
 
 namespace Curbside.Game.Tests;

@@ -3,7 +3,7 @@ using Curbside.Engine.Core;
 using Curbside.Engine.Physics;
 using Curbside.Game.Cargo;
 using Curbside.Game.Content;
-using Curbside.Game.Hosting;
+using Curbside.Harness;
 
 namespace Curbside.Game.Tests;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.Physics;
 using Curbside.Game.Cargo;
-using Curbside.Game.Hosting;
+using Curbside.Harness;
 
 namespace Curbside.Game.Tests;
 

@@ -1,6 +1,6 @@
 using Curbside.Engine.UI;
 using Curbside.Game.Content;
-using Curbside.Game.Hosting;
+using Curbside.Harness;
 using Curbside.Game.Menus;
 using Curbside.Game.Mission;
 

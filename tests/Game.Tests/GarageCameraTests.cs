@@ -3,7 +3,7 @@ using Curbside.Engine.Core;
 using Curbside.Engine.Input;
 using Curbside.Engine.Rendering;
 using Curbside.Game.Garage;
-using Curbside.Game.Hosting;
+using Curbside.Harness;
 
 namespace Curbside.Game.Tests;
 

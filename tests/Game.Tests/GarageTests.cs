@@ -1,5 +1,5 @@
 using Curbside.Engine.UI;
-using Curbside.Game.Hosting;
+using Curbside.Harness;
 using Curbside.Game.Menus;
 
 namespace Curbside.Game.Tests;
@@ -84,7 +84,7 @@ public class GarageNameTests
     [Fact]
     public void The_vehicle_panel_names_the_vehicle_on_show_as_the_player_steps()
     {
-        using var h = new Curbside.Game.Hosting.GameHost();
+        using var h = new GameHost();
         Curbside.Game.Menus.MainUtility.Seed(h.Prefs, 1400);
         h.Load("Garage Bus");
         h.FindHidden("CarSelectMenu")!.SetActive(true);

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Curbside.Engine.Input;
 using Curbside.Game.Kit;
+using Curbside.Harness;
 
 namespace Curbside.Game.Tests;
 
 /// <summary>The driving figures on the test track, held to the ranges that make the game feel right.</summary>
 public class KitDrivingTests
 {
-    static double Run(Func<Hosting.GameHost, double> f) { using var h = DrivingScenarios.TrackHost(); return f(h); }
+    static double Run(Func<GameHost, double> f) { using var h = DrivingScenarios.TrackHost(); return f(h); }
 
     [Fact]
     public void A_car_left_at_rest_stays_put() => Assert.InRange(Run(DrivingScenarios.RestDriftCm), 0, 2);

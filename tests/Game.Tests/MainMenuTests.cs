@@ -1,5 +1,5 @@
 using Curbside.Engine.Input;
-using Curbside.Game.Hosting;
+using Curbside.Harness;
 using Curbside.Game.Menus;
 using Curbside.Game.State;
 

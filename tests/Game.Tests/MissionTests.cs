@@ -6,7 +6,7 @@ using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
 using Curbside.Game.AdSdk;
 using Curbside.Game.Content;
-using Curbside.Game.Hosting;
+using Curbside.Harness;
 using Curbside.Game.Menus;
 using Curbside.Game.Mission;
 using Curbside.Game.State;

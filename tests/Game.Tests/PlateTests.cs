@@ -5,7 +5,7 @@ using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
 using Curbside.Game.Content;
 using Curbside.Game.Garage;
-using Curbside.Game.Hosting;
+using Curbside.Harness;
 
 namespace Curbside.Game.Tests;
 

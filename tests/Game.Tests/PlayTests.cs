@@ -1,5 +1,5 @@
 using Curbside.Game.Content;
-using Curbside.Game.Hosting;
+using Curbside.Harness;
 using Curbside.Game.Kit;
 using Curbside.Game.State;
 

@@ -3,7 +3,7 @@ using Curbside.Engine.Core;
 using Curbside.Engine.UI;
 using Curbside.Game.Content;
 using Curbside.Game.Garage;
-using Curbside.Game.Hosting;
+using Curbside.Harness;
 using Curbside.Game.State;
 
 namespace Curbside.Game.Tests;

@@ -4,7 +4,7 @@ using Curbside.Engine.Core;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
 using Curbside.Game.Content;
-using Curbside.Game.Hosting;
+using Curbside.Harness;
 using Curbside.Game.State;
 
 namespace Curbside.Game.Tests;

@@ -3,7 +3,7 @@ using Curbside.Engine.Core;
 using Curbside.Engine.Input;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
-using Curbside.Game.Hosting;
+using Curbside.Harness;
 using Curbside.Game.State;
 using Curbside.Game.Vehicle;
 

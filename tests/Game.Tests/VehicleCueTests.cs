@@ -1,6 +1,6 @@
 using Curbside.Engine.Audio;
 using Curbside.Engine.Input;
-using Curbside.Game.Hosting;
+using Curbside.Harness;
 using Curbside.Game.Kit;
 
 namespace Curbside.Game.Tests;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Curbside.Engine.Audio;
 using Curbside.Engine.Core;
 using Curbside.Engine.Physics;
-using Curbside.Game.Hosting;
+using Curbside.Harness;
 using Curbside.Game.State;
 using Curbside.Game.Vehicle;
 

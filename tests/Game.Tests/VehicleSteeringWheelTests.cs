@@ -1,7 +1,7 @@
 using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.UI;
-using Curbside.Game.Hosting;
+using Curbside.Harness;
 using Curbside.Game.Vehicle;
 
 namespace Curbside.Game.Tests;

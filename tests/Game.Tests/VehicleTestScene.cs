@@ -1,5 +1,5 @@
 using Curbside.Engine.Core;
-using Curbside.Game.Hosting;
+using Curbside.Harness;
 
 namespace Curbside.Game.Tests;
 

@@ -2,21 +2,20 @@ using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.Input;
 using Curbside.Engine.UI;
-using Curbside.Game.Content;
 
-namespace Curbside.Game.Hosting;
+namespace Curbside.Engine.Hosting;
 
 /// <summary>
-/// The whole game without a window: every scene registered, a data folder of its own, scripted input
-/// and a fixed frame length. Tests, the tools and the benchmarks drive the game through it exactly as a
-/// player's frames would.
+/// An application without a window: a data folder of its own, scripted input and a fixed frame length.
+/// Scenes are registered by the owner (or by a subclass that knows a game); frames then run exactly as a
+/// window's would.
 /// </summary>
-public sealed class GameHost : IDisposable
+public class HeadlessHost : IDisposable
 {
     readonly bool ownsFolder;
 
     /// <param name="dataFolder">Where the saved game and log go; a fresh temporary folder when null.</param>
-    public GameHost(string? dataFolder = null, float frameSeconds = 1f / 60f)
+    public HeadlessHost(string? dataFolder = null, float frameSeconds = 1f / 60f)
     {
         ownsFolder = dataFolder == null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "curbside-" + Guid.NewGuid().ToString("N"));
@@ -24,7 +23,6 @@ public sealed class GameHost : IDisposable
         Input = new ScriptedInput();
         App.Input.Source = Input;
         FrameSeconds = frameSeconds;
-        GameScenes.RegisterAll(App.Scenes);
     }
 
     public Application App { get; }
@@ -32,7 +30,7 @@ public sealed class GameHost : IDisposable
     public string DataFolder { get; }
     public float FrameSeconds { get; set; }
 
-    public Engine.Storage.PreferenceStore Prefs => App.Prefs;
+    public Storage.PreferenceStore Prefs => App.Prefs;
     public string ActiveScene => App.Scenes.ActiveSceneName;
     public IReadOnlyList<string> LogLines => App.Log.Lines;
 
@@ -119,6 +117,7 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         App.Shutdown();
         if (ownsFolder)
         {

@@ -3,9 +3,9 @@ using Curbside.Engine.Core;
 using Curbside.Engine.Input;
 using Curbside.Engine.Physics;
 using Curbside.Game.Content;
-using Curbside.Game.Hosting;
+using Curbside.Game.Kit;
 
-namespace Curbside.Game.Kit;
+namespace Curbside.Harness;
 
 /// <summary>
 /// The driving figures, measured on the test track through the headless host: the same runs back the

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Game.Cargo;
-using Curbside.Game.Hosting;
+using Curbside.Game.Content;
 using Curbside.Game.Kit;
 using Curbside.Game.Menus;
 using Curbside.Game.Mission;
 using Curbside.Game.State;
 
-namespace Curbside.Game.Content;
+namespace Curbside.Harness;
 
 /// <summary>How a level played by the autopilot ended.</summary>
 public sealed record LevelPlayResult(string Scene, int Level, string Outcome, double Seconds, int Coins)
