@@ -5,6 +5,8 @@ using Curbside.Engine.Physics;
 using Curbside.Game.Content;
 using Curbside.Game.Kit;
 
+using Curbside.Game.State;
+
 namespace Curbside.Harness;
 
 /// <summary>
@@ -166,7 +168,7 @@ public static class DrivingScenarios
             int layer = i / (nx * nz), k = i % (nx * nz);
             var local = new Vector3((k % nx - (nx - 1) / 2f) * 0.52f, 0.26f + layer * 0.51f, (k / nx - (nz - 1) / 2f) * 0.52f);
             var o = h.App.World.Create("Crate " + i);
-            o.Tag = "Item";
+            o.Tag = Tags.Item;
             o.Transform.Position = top + Vector3.Transform(local, truck.Transform.Rotation) + new Vector3(0, 0, floor.Transform.Position.Z - truck.Transform.Position.Z) * 0;
             o.Transform.Rotation = truck.Transform.Rotation;
             list.Add(o.Add<Rigidbody>(b => b.Mass = crateMass));

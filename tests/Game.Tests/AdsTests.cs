@@ -18,7 +18,7 @@ public class AdsTests
         MainUtility.Seed(h.Prefs, 1400);
         if (LevelPlay.ClassOf(scene) != null) LevelPlay.Enter(h, scene);
         else h.Load(scene);
-        var ads = h.FindWithTag("Ads")!;
+        var ads = h.FindWithTag(Tags.Ads)!;
         var a = ads.GetComponent<AdAccount>()!;
         a.LoadSeconds = 0;
         a.RewardedSeconds = 1;

@@ -27,7 +27,7 @@ public sealed class CargoLevelTests : IDisposable
         // before the first physics step, as the spawner will place it.
         if (VehicleKit.ActivePlayer(host.App.World) == null)
         {
-            var stand = host.FindWithTag(CargoTags.Player)!;
+            var stand = host.FindWithTag(Tags.Player)!;
             var (at, facing) = (stand.Transform.Position, stand.Transform.Rotation);
             stand.SetActive(false);
             stand.Destroy();
@@ -44,7 +44,7 @@ public sealed class CargoLevelTests : IDisposable
         Level(level);
         var area = host.FindComponent<loadinside>();
         Assert.NotNull(area);
-        Assert.NotNull(host.FindWithTag(CargoTags.SceneManager));
+        Assert.NotNull(host.FindWithTag(Tags.SceneManager));
         var truck = VehicleKit.ActivePlayer(host.App.World)!;
         var spot = host.Find("Parking Spot")!.Transform;
         var pilot = truck.Owner.Add<Autopilot>();

@@ -26,7 +26,7 @@ public sealed class CargoLoadTests : IDisposable
                 }
                 s.Create("Loader").Add<itemloader>(l => l.Levels = loads);
                 var panel = s.Create("Cargo Panel");
-                panel.Tag = CargoTags.CargoPick;
+                panel.Tag = Tags.CargoPick;
                 panel.Add<selectcargo>();
             });
         host.Load("Cargo Test");

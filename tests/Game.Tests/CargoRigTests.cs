@@ -5,6 +5,8 @@ using Curbside.Game.Cargo;
 using Curbside.Game.Content;
 using Curbside.Harness;
 
+using Curbside.Game.State;
+
 namespace Curbside.Game.Tests;
 
 /// <summary>The cargo rig on a stand-in truck: loads that really sit loose on the bed.</summary>
@@ -19,7 +21,7 @@ public sealed class CargoRigTests : IDisposable
     static SceneObject Truck(Scene s)
     {
         var t = s.Create("Truck");
-        t.Tag = CargoTags.Player;
+        t.Tag = Tags.Player;
         t.Add<Rigidbody>(b => { b.Mass = 8000; b.FreezeRotation = true; });
         void Box(string name, Vector3 centre, Vector3 size)
         {

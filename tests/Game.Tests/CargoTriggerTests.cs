@@ -4,6 +4,8 @@ using Curbside.Engine.Physics;
 using Curbside.Game.Cargo;
 using Curbside.Harness;
 
+using Curbside.Game.State;
+
 namespace Curbside.Game.Tests;
 
 /// <summary>The cargo area's loss count and the triggers the player's vehicle sets off, on real physics.</summary>
@@ -34,11 +36,11 @@ public sealed class CargoTriggerTests : IDisposable
             area.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(3, 2, 6); });
             area.Add<loadinside>();
             var manager = s.Create("Scene Manager");
-            if (withManager) manager.Tag = CargoTags.SceneManager;
+            if (withManager) manager.Tag = Tags.SceneManager;
             var menu = s.Create("Cargo Lost Menu", manager);
             menu.SetActive(false);
             manager.Add<finishfaileditemmen>(f => f.Finishfailitemmen = menu);
-            for (int i = 0; i < pieces; i++) Body(s, "Piece " + i, CargoTags.Item, new Vector3(-1 + (i % 3), 0.6f, -2 + i * 0.7f));
+            for (int i = 0; i < pieces; i++) Body(s, "Piece " + i, Tags.Item, new Vector3(-1 + (i % 3), 0.6f, -2 + i * 0.7f));
             Body(s, "Spare Wheel", "Untagged", new Vector3(0, 1.5f, 2.5f));
         });
         host.Load("Cargo Area Test");
@@ -115,10 +117,10 @@ public sealed class CargoTriggerTests : IDisposable
             zone.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(4, 2, 4); });
             addTo(s, zone);
             // The vehicle's tag sits on its body; the collider that enters is a child piece of its own.
-            var car = Body(s, "Car", CargoTags.Player, new Vector3(0, 1, -20));
+            var car = Body(s, "Car", Tags.Player, new Vector3(0, 1, -20));
             car.GetComponent<BoxCollider>()!.Enabled = false;
             var front = s.Create("Car Front", car);
-            front.Tag = "Front";
+            front.Tag = Tags.Front;
             front.Add<BoxCollider>(c => c.Size = new Vector3(1, 1, 1));
             Body(s, "Stray", "Untagged", new Vector3(8, 1, -20));
         });

@@ -34,7 +34,7 @@ public static class FleetDrive
         h.App.Scenes.Register("Fleet Pad", s =>
         {
             var ground = s.Create("Ground");
-            ground.Tag = "Road";
+            ground.Tag = Tags.Road;
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
             ground.Add<BoxCollider>(b => { b.Size = new Vector3(1000, 1, 1000); b.Friction = 0.9f; });
             s.World.Instantiate(Vehicles.Of(type)[index], new Vector3(0, 0, -400), Quaternion.Identity).Name = "Vehicle";
@@ -199,13 +199,13 @@ public class FleetRosterTests
         Assert.Equal(coupe.Palette[2], swatch.Color);
         h.Click("Paint 2");
         Assert.Equal(2, h.Prefs.GetInt("CarColor3"));
-        var paint = PaintOf(h.FindWithTag("Player")!);
+        var paint = PaintOf(h.FindWithTag(Tags.Player)!);
         Assert.Equal(coupe.Palette[2], paint.Color);
         // Back on the first car, which has never been painted: its own first colour, and its swatches.
         for (int i = 0; i < 3; i++) h.Click("Prev Vehicle");
         h.Frame();
         var hatch = Vehicles.SpecsOf(VehicleType.Car)[0];
-        Assert.Equal(hatch.Palette[0], PaintOf(h.FindWithTag("Player")!).Color);
+        Assert.Equal(hatch.Palette[0], PaintOf(h.FindWithTag(Tags.Player)!).Color);
         Assert.Equal(hatch.Palette[2], h.Find("Paint 2")!.GetComponent<Engine.UI.Image>()!.Color);
     }
 
@@ -316,6 +316,6 @@ public class FleetParkingTests
         using var h = new GameHost(frameSeconds: LevelPlay.Frame);
         var r = LevelPlay.Play(h, scene, 0, vehicle, 120f);
         Assert.True(r.Outcome == LevelPlayResult.Parked, $"{scene} vehicle {vehicle}: {r.Outcome} after {r.Seconds} s");
-        Assert.Equal(GarageRoster.Names(LevelPlay.ClassOf(scene)!.Value)[vehicle], h.FindWithTag("Player")!.Name);
+        Assert.Equal(GarageRoster.Names(LevelPlay.ClassOf(scene)!.Value)[vehicle], h.FindWithTag(Tags.Player)!.Name);
     }
 }

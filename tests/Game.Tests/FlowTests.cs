@@ -4,6 +4,8 @@ using Curbside.Harness;
 using Curbside.Game.Menus;
 using Curbside.Game.Mission;
 
+using Curbside.Game.State;
+
 namespace Curbside.Game.Tests;
 
 /// <summary>The road of one typical play, from a fresh store through the garage to the second level.</summary>
@@ -39,13 +41,13 @@ public class FlowTests
         Assert.Equal(loads + 2, h.App.Scenes.LoadCount);
         Assert.Equal(7, h.Prefs.GetInt("Loaded"));
         MissionTests.NoFill(h);
-        Assert.Equal("City Hatch", h.FindWithTag("Player")!.Name);
+        Assert.Equal("City Hatch", h.FindWithTag(Tags.Player)!.Name);
         Assert.NotNull(h.Find("Level 1"));
 
         MissionTests.Place(h);
         h.Seconds(1.2f);
         var pm = h.FindComponent<ParkingManager>()!;
-        Assert.True(pm.FinisheD, $"front {pm.tFront} back {pm.tBack} at {h.FindWithTag("Player")!.Transform.Position} scene loads {h.App.Scenes.LoadCount}");
+        Assert.True(pm.FinisheD, $"front {pm.tFront} back {pm.tBack} at {h.FindWithTag(Tags.Player)!.Transform.Position} scene loads {h.App.Scenes.LoadCount}");
         Assert.Equal(1403, h.Prefs.GetInt("Coins"));
         Assert.Equal(2, h.Prefs.GetInt("CarLevelNum"));
 
@@ -78,7 +80,7 @@ public class FlowTests
         h.Click("Drive Button");
         h.Frame();
         Assert.Equal("Night_Bus 1", h.ActiveScene);
-        Assert.Equal("Town Bus", h.FindWithTag("Player")!.Name);
+        Assert.Equal("Town Bus", h.FindWithTag(Tags.Player)!.Name);
     }
 
     [Fact]

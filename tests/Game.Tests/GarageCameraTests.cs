@@ -5,6 +5,8 @@ using Curbside.Engine.Rendering;
 using Curbside.Game.Garage;
 using Curbside.Harness;
 
+using Curbside.Game.State;
+
 namespace Curbside.Game.Tests;
 
 public class GarageCameraTests
@@ -22,9 +24,9 @@ public class GarageCameraTests
             Host.App.Scenes.Register("Orbit Test", s =>
             {
                 var car = s.Create("Car");
-                car.Tag = "Player";
+                car.Tag = Tags.Player;
                 Cam = s.Create("Cam");
-                Cam.Tag = "Camera4";
+                Cam.Tag = Tags.Camera4;
                 var rot = MathX.FromEuler(pitch, yaw, 0);
                 Cam.Transform.Position = Vector3.Transform(new Vector3(0, 0, -dist), rot);
                 Cam.Transform.Rotation = rot;
@@ -118,9 +120,9 @@ public class GarageCameraTests
     public void After_the_vehicle_on_show_is_replaced_the_orbit_circles_the_new_one()
     {
         using var o = new Orbit();
-        o.Host.FindWithTag("Player")!.Destroy();
+        o.Host.FindWithTag(Tags.Player)!.Destroy();
         var next = o.Host.App.World.Create("Next Car");
-        next.Tag = "Player";
+        next.Tag = Tags.Player;
         next.Transform.Position = new Vector3(5, 0, 0);
         o.Host.Frame();
         o.Drag.EnableDrag(true);

@@ -2,6 +2,8 @@ using Curbside.Engine.UI;
 using Curbside.Harness;
 using Curbside.Game.Menus;
 
+using Curbside.Game.State;
+
 namespace Curbside.Game.Tests;
 
 /// <summary>Vehicle selection and purchase in the garages.</summary>
@@ -43,7 +45,7 @@ public class GarageTests
         for (int i = 0; i < 3; i++) h.Click("Next Vehicle");
         h.Frame();
         Assert.Equal(2, h.Prefs.GetInt("TruckID"));
-        Assert.Equal("Heavy Hauler", h.FindWithTag("Player")!.Name);
+        Assert.Equal("Heavy Hauler", h.FindWithTag(Tags.Player)!.Name);
         var players = new List<Engine.Core.SceneObject>();
         h.App.World.FindAllWithTag("Player", players);
         Assert.Single(players);
@@ -75,7 +77,7 @@ public class GarageTests
         h.Click("Drive Button");
         h.Frame();
         Assert.Equal("Day_Bus 1", h.ActiveScene);
-        Assert.Equal("Coach Liner", h.FindWithTag("Player")!.Name);
+        Assert.Equal("Coach Liner", h.FindWithTag(Tags.Player)!.Name);
     }
 }
 

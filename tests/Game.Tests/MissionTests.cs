@@ -39,7 +39,7 @@ public class MissionTests
     /// <summary>Puts the vehicle down centred on the shown level's spot (or anywhere else) and lets physics see it.</summary>
     internal static void Place(GameHost h, Vector3? at = null)
     {
-        var player = h.FindWithTag("Player")!;
+        var player = h.FindWithTag(Tags.Player)!;
         var spot = h.Find("Parking Spot")!;
         // Drawn-pose smoothing would put the body back where the last step left it.
         var body = player.GetComponent<Rigidbody>()!;
@@ -88,7 +88,7 @@ public class MissionTests
         Assert.NotNull(h.Find("star3"));
         Assert.NotNull(h.Find("FinishMenu"));
         Assert.Equal(1, pm.As!.PlayCount);
-        Assert.True(h.FindWithTag("Player")!.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.True(h.FindWithTag(Tags.Player)!.GetComponent<Rigidbody>()!.IsKinematic);
 
         // Later sensor changes touch neither the colour nor the award.
         Place(h, Away(h));
@@ -202,7 +202,7 @@ public class MissionTests
         Assert.Null(h.Find("Pause Button"));
         Assert.Null(h.Find("TimerCountMen"));
         Assert.Null(h.Find("Controller"));
-        Assert.True(h.FindWithTag("Player")!.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.True(h.FindWithTag(Tags.Player)!.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.True(h.FindComponent<LevelFailedcollider>()!.AlarmSound!.PlayCount >= 1);
         // With the pause button gone, Escape does not pause over the failure panel.
         h.PressKey(Key.Escape);

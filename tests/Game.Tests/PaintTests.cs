@@ -31,7 +31,7 @@ public class PaintTests
                 Vehicles[i] = new Template("Vehicle " + i, w =>
                 {
                     var root = w.Create("Vehicle " + index);
-                    root.Tag = "Player";
+                    root.Tag = Tags.Player;
                     var body = w.Create("Body", root);
                     body.Add<MeshRenderer>(r => { r.Mesh = Mesh.Cube; r.SharedMaterial = Bodies[index]; });
                     GarageFittings.AttachPaint(body, Bodies[index], type, index);
@@ -48,7 +48,7 @@ public class PaintTests
 
         public SceneObject Show(int index)
         {
-            Host.FindWithTag("Player")?.Destroy();
+            Host.FindWithTag(Tags.Player)?.Destroy();
             Host.Frame();
             Host.Prefs.SetInt(Keys.ID(Picker.vehicleType), index);
             return Host.App.World.Instantiate(Vehicles[index], Vector3.Zero, Quaternion.Identity);

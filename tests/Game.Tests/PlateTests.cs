@@ -7,6 +7,8 @@ using Curbside.Game.Content;
 using Curbside.Game.Garage;
 using Curbside.Harness;
 
+using Curbside.Game.Ui;
+
 namespace Curbside.Game.Tests;
 
 public class PlateTests

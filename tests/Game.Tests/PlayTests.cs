@@ -28,7 +28,7 @@ public class PlayTests
         Assert.True(r.Outcome == LevelPlayResult.Parked, $"{scene} level {level} vehicle {vehicle}: {r.Outcome} after {r.Seconds} s");
         Assert.Equal(1403, r.Coins);
         Assert.Equal(level + 2, h.Prefs.GetInt(Keys.LevelNum(type)));
-        Assert.Equal(GarageRoster.Names(type)[vehicle], h.FindWithTag("Player")!.Name);
+        Assert.Equal(GarageRoster.Names(type)[vehicle], h.FindWithTag(Tags.Player)!.Name);
         var v = VehicleKit.ActivePlayer(h.App.World)!;
         Assert.False(v.EngineRunning);
         Assert.True(v.Body!.IsKinematic);

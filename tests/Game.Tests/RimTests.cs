@@ -6,6 +6,8 @@ using Curbside.Game.Garage;
 using Curbside.Harness;
 using Curbside.Game.State;
 
+using Curbside.Game.Ui;
+
 namespace Curbside.Game.Tests;
 
 public class RimTests
@@ -24,7 +26,7 @@ public class RimTests
             Car = new Template("Car", w =>
             {
                 var root = w.Create("Car");
-                root.Tag = "Player";
+                root.Tag = Tags.Player;
                 var wheels = new SceneObject[4];
                 for (int k = 0; k < 4; k++) wheels[k] = w.Create("Wheel " + k, root);
                 GarageFittings.AttachRims(root, wheels, 0.3f, 0.2f);
@@ -45,7 +47,7 @@ public class RimTests
             Host.Frame();
         }
 
-        public CarRings Rings => Host.FindWithTag("Player")!.GetComponent<CarRings>()!;
+        public CarRings Rings => Host.FindWithTag(Tags.Player)!.GetComponent<CarRings>()!;
         public bool Locked(int style) => Host.FindHidden("Rim " + style + " Lock")!.ActiveSelf;
 
         /// <summary>The style shown on every wheel, or -1 when the wheels disagree or show none.</summary>
@@ -131,7 +133,7 @@ public class RimTests
     public void Showing_another_car_brings_its_own_locks_and_fitted_rims()
     {
         using var f = new Fixture(carId: 0, coins: 0, h => { h.Prefs.SetInt("3Ring2", 3); h.Prefs.SetInt("3RingID", 2); });
-        f.Host.FindWithTag("Player")!.Destroy();
+        f.Host.FindWithTag(Tags.Player)!.Destroy();
         f.Host.Frame();
         // What the vehicle selection does when it shows car 3.
         f.Host.Prefs.SetInt("CarID", 3);

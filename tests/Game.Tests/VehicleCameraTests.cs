@@ -3,6 +3,8 @@ using Curbside.Engine.Core;
 using Curbside.Engine.Input;
 using Curbside.Game.Vehicle;
 
+using Curbside.Game.State;
+
 namespace Curbside.Game.Tests;
 
 public class VehicleCameraTests
@@ -49,7 +51,7 @@ public class VehicleCameraTests
         Assert.Equal(Vector3.Zero, host.Find("Glider")!.Transform.Position);
 
         var v = host.App.World.Create("Vehicle");
-        v.Tag = "Player";
+        v.Tag = Tags.Player;
         v.Transform.Position = new Vector3(10, 0, 0);
         host.Frame();
         // One frame closes 2 x 0.1 of the gap.
@@ -64,7 +66,7 @@ public class VehicleCameraTests
         using var host = VehicleTestScene.Open(s =>
         {
             var v = s.Create("Vehicle");
-            v.Tag = "Player";
+            v.Tag = Tags.Player;
             v.Transform.Position = new Vector3(5, 0, 5);
             v.Transform.EulerAngles = new Vector3(0, 90, 0);
             s.Create("Cam").Add<SmoothFollow2>();
@@ -84,7 +86,7 @@ public class VehicleCameraTests
     {
         using var host = VehicleTestScene.Open(s => s.Create("Cam").Add<SmoothFollow2>());
         var v = host.App.World.Create("Vehicle");
-        v.Tag = "Player";
+        v.Tag = Tags.Player;
         v.Transform.Position = new Vector3(10, 0, 0);
         host.Seconds(1);
         Assert.Equal(Vector3.Zero, host.Find("Cam")!.Transform.Position);

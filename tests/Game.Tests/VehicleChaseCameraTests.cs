@@ -19,7 +19,7 @@ public class VehicleChaseCameraTests
         return VehicleTestScene.Open(s =>
         {
             var v = s.Create("Vehicle");
-            v.Tag = "Player";
+            v.Tag = Tags.Player;
             v.Transform.EulerAngles = new Vector3(0, vehicleYaw, 0);
             v.Add<Rigidbody>(r => { r.UseGravity = false; });
             v.Add<BoxCollider>(b => b.Size = new Vector3(2, 1.5f, 4.5f));
@@ -36,7 +36,7 @@ public class VehicleChaseCameraTests
     }
 
     static Transform Cam(GameHost h) => h.Find("ChaseCam")!.Transform;
-    static SceneObject Vehicle(GameHost h) => h.FindWithTag("Player")!;
+    static SceneObject Vehicle(GameHost h) => h.FindWithTag(Tags.Player)!;
 
     [Theory]
     [InlineData(506, 900, 506)]

@@ -27,7 +27,7 @@ public class VehicleDrivingTests
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
             ground.Add<BoxCollider>(b => b.Size = new Vector3(400, 1, 400));
             var car = s.Create("Car");
-            car.Tag = "Player";
+            car.Tag = Tags.Player;
             car.Transform.Position = new Vector3(0, 0.8f, 0);
             car.Add<Rigidbody>(r => r.Mass = 1200);
             car.Add<BoxCollider>(b => { b.Size = new Vector3(1.8f, 0.6f, 4f); b.Center = new Vector3(0, 0.2f, 0); });
@@ -46,7 +46,7 @@ public class VehicleDrivingTests
         }, scene, h => h.Prefs.SetInt(Keys.NightMode, nightMode));
     }
 
-    static SceneObject Car(GameHost h) => h.FindWithTag("Player")!;
+    static SceneObject Car(GameHost h) => h.FindWithTag(Tags.Player)!;
     static CarController Controller(GameHost h) => Car(h).GetComponent<CarController>()!;
 
     [Theory]
@@ -239,7 +239,7 @@ public class VehicleTrailerAndLightsTests
         using var host = VehicleTestScene.Open(s =>
         {
             var car = s.Create("Car");
-            car.Tag = "Player";
+            car.Tag = Tags.Player;
             var lights = s.Create("Lights", car);
             car.Add<CarController>(c => c.nightLights = lights);
             buttons = s.Create("Buttons").Add<LightsOn>();
@@ -251,7 +251,7 @@ public class VehicleTrailerAndLightsTests
         buttons.Lightsoff();
         Assert.False(lamps.ActiveSelf);
 
-        host.FindWithTag("Player")!.Tag = "Untagged";
+        host.FindWithTag(Tags.Player)!.Tag = "Untagged";
         buttons.Lightson();
         Assert.False(lamps.ActiveSelf);
     }

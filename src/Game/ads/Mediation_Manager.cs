@@ -2,6 +2,8 @@ using System.Runtime.CompilerServices;
 using Curbside.Engine.Core;
 using Curbside.Game.AdSdk;
 
+using Curbside.Game.State;
+
 namespace Curbside.Game.Ads;
 
 /// <summary>
@@ -181,8 +183,8 @@ public sealed class Mediation_Manager : Behaviour
     {
         double amount = args.Amount;
         // Halfway amounts go to the even coin count (2.5 pays 2, 3.5 pays 4).
-        int coins = Prefs.GetInt("Coins") + (int)Math.Round(amount, MidpointRounding.ToEven);
-        Prefs.SetInt("Coins", coins);
+        int coins = Prefs.GetInt(Keys.Coins) + (int)Math.Round(amount, MidpointRounding.ToEven);
+        Prefs.SetInt(Keys.Coins, coins);
         Log.Write("HandleRewardedAdRewarded event received for " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + args.Type);
         Log.Write("Reward Earn");
     }

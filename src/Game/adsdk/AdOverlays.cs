@@ -2,7 +2,7 @@ using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
-using Curbside.Game.Content;
+using Curbside.Game.Ui;
 
 namespace Curbside.Game.AdSdk;
 

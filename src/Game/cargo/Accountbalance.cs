@@ -56,6 +56,6 @@ public sealed class Accountbalance : Behaviour
         if (v == null) return;
         Prefs.SetInt(Keys.Coins, coins - RefillPrice);
         v.Level = RefillLevel;
-        FindWithTag(CargoTags.Fuelcanvas)?.SetActive(false);
+        FindWithTag(Tags.Fuelcanvas)?.SetActive(false);
     }
 }

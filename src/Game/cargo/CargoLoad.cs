@@ -2,6 +2,8 @@ using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.Physics;
 
+using Curbside.Game.State;
+
 namespace Curbside.Game.Cargo;
 
 /// <summary>
@@ -23,7 +25,7 @@ public sealed class CargoLoad : Behaviour
     protected override void OnEnable()
     {
         if (placed) return;
-        var player = FindWithTag(CargoTags.Player);
+        var player = FindWithTag(Tags.Player);
         if (player == null) return;
         placed = true;
         float lift = 0f;

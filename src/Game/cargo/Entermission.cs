@@ -1,6 +1,8 @@
 using Curbside.Engine.Core;
 using Curbside.Engine.Physics;
 
+using Curbside.Game.State;
+
 namespace Curbside.Game.Cargo;
 
 /// <summary>
@@ -15,7 +17,7 @@ public sealed class Entermission : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!CargoTags.IsPlayer(other)) return;
+        if (!Tags.IsPlayer(other)) return;
         bool live = IsActiveAndEnabled;
         // A missing object ends the run there: the pairs before it stay applied, the ones after are not.
         if (!Apply(Level00, Level0, live)) return;

@@ -1,6 +1,8 @@
 using Curbside.Engine.Core;
 using Curbside.Engine.Physics;
 
+using Curbside.Game.State;
+
 namespace Curbside.Game.Cargo;
 
 /// <summary>The fuel station: driving in offers a refill, however full the tank is.</summary>
@@ -11,7 +13,7 @@ public sealed class FillGas : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!CargoTags.IsPlayer(other)) return;
+        if (!Tags.IsPlayer(other)) return;
         NoFuel?.SetActive(true);
     }
 }

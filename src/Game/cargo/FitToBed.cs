@@ -2,6 +2,8 @@ using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.Physics;
 
+using Curbside.Game.State;
+
 namespace Curbside.Game.Cargo;
 
 /// <summary>
@@ -26,7 +28,7 @@ public sealed class FitToBed : Behaviour
 
     void Fit()
     {
-        var truck = FindWithTag(CargoTags.Player);
+        var truck = FindWithTag(Tags.Player);
         var box = GetComponent<BoxCollider>();
         if (truck == null || box == null || !TruckBed.TryRead(truck, out var floor, out var bed)) return;
         fittedTo = truck;

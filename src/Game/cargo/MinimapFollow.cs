@@ -2,6 +2,8 @@ using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.Rendering;
 
+using Curbside.Game.State;
+
 namespace Curbside.Game.Cargo;
 
 /// <summary>
@@ -27,7 +29,7 @@ public sealed class MinimapFollow : Behaviour
 
     protected override void LateUpdate()
     {
-        var player = FindWithTag(CargoTags.Player);
+        var player = FindWithTag(Tags.Player);
         if (player == null) return;
         var p = player.Transform.Position;
         Transform.Position = new Vector3(p.X, p.Y + Height, p.Z);

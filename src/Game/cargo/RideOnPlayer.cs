@@ -1,6 +1,8 @@
 using System.Numerics;
 using Curbside.Engine.Core;
 
+using Curbside.Game.State;
+
 namespace Curbside.Game.Cargo;
 
 /// <summary>
@@ -20,12 +22,12 @@ public sealed class RideOnPlayer : Behaviour
     protected override void Update()
     {
         var parent = Transform.Parent;
-        if (parent == null || parent.Owner.IsDestroyed || parent.Owner.Tag != CargoTags.Player) Attach();
+        if (parent == null || parent.Owner.IsDestroyed || parent.Owner.Tag != Tags.Player) Attach();
     }
 
     void Attach()
     {
-        var player = FindWithTag(CargoTags.Player);
+        var player = FindWithTag(Tags.Player);
         if (player == null) return;
         Transform.SetParent(player.Transform, keepWorld: false);
         Transform.LocalPosition = LocalPosition;

@@ -1,6 +1,8 @@
 using Curbside.Engine.Core;
 using Curbside.Engine.Physics;
 
+using Curbside.Game.State;
+
 namespace Curbside.Game.Cargo;
 
 /// <summary>The cargo pick-up point: the player's vehicle driving in brings up the cargo choice.</summary>
@@ -11,7 +13,7 @@ public sealed class cargoselect : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!CargoTags.IsPlayer(other)) return;
+        if (!Tags.IsPlayer(other)) return;
         NoFuel?.SetActive(true);
     }
 }

@@ -1,6 +1,8 @@
 using Curbside.Engine.Core;
 using Curbside.Engine.Physics;
 
+using Curbside.Game.State;
+
 namespace Curbside.Game.Cargo;
 
 /// <summary>
@@ -19,12 +21,12 @@ public sealed class loadinside : Behaviour
 
     protected override void Start()
     {
-        Itemfallenfailedmenu = FindWithTag(CargoTags.SceneManager);
+        Itemfallenfailedmenu = FindWithTag(Tags.SceneManager);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.Tag != CargoTags.Item) return;
+        if (other.Tag != Tags.Item) return;
         itemsfallen++;
         if (itemsfallen <= AllowedLosses) return;
         // Without the scene manager the losses are still counted, but the level goes on.

@@ -10,7 +10,7 @@ public sealed class selectcargo : Behaviour
     {
         Prefs.SetInt(Keys.CargoLevelID, id);
         // The choice stands even when the panel is already gone (a second button in the same frame).
-        var panel = FindWithTag(CargoTags.CargoPick);
+        var panel = FindWithTag(Tags.CargoPick);
         panel?.SetActive(false);
     }
 }

@@ -5,6 +5,10 @@ using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
 using Curbside.Game.Cargo;
 
+using Curbside.Game.Ui;
+
+using Curbside.Game.State;
+
 namespace Curbside.Game.Content;
 
 /// <summary>Where a cargo level puts its pick-up, its destination and what the truck's bed is like.</summary>
@@ -81,7 +85,7 @@ public static class CargoRig
     static SceneObject Piece(Scene s, SceneObject load, string name, Vector3 local, Quaternion rot, float mass)
     {
         var p = s.Create(name, load);
-        p.Tag = CargoTags.Item;
+        p.Tag = Tags.Item;
         p.Transform.LocalPosition = local;
         p.Transform.LocalRotation = rot;
         p.Add<Rigidbody>(b => { b.Mass = mass; b.Interpolate = true; });
@@ -327,7 +331,7 @@ public static class CargoRig
 
         // The choice panel: one card per load that the pick-up offers.
         var panel = UiKit.Group(canvas, "Cargo Choice");
-        panel.Tag = CargoTags.CargoPick;
+        panel.Tag = Tags.CargoPick;
         var pick = panel.Add<selectcargo>();
         UiKit.Backdrop(panel, "Cargo Choice Backdrop");
         var box = UiKit.Panel_(panel, "Cargo Choice Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 420));
@@ -349,7 +353,7 @@ public static class CargoRig
         // The scene manager carries the cargo-lost menu; its buttons are the pause menu's retry and exit,
         // which restart game time before they leave.
         var manager = s.Create("Scene Manager", canvas);
-        manager.Tag = CargoTags.SceneManager;
+        manager.Tag = Tags.SceneManager;
         manager.Add<RectTransform>().Stretch();
         var menu = UiKit.Group(manager, "Cargo Lost Menu");
         UiKit.Backdrop(menu, "Cargo Lost Backdrop");

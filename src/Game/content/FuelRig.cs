@@ -6,6 +6,10 @@ using Curbside.Engine.UI;
 using Curbside.Game.Cargo;
 using Curbside.Game.Kit;
 
+using Curbside.Game.Ui;
+
+using Curbside.Game.State;
+
 namespace Curbside.Game.Content;
 
 /// <summary>Where a level puts its fuel station.</summary>
@@ -61,7 +65,7 @@ public static class FuelRig
         // lets the vehicle go and starts the engine; without the coins only the notice comes up, and the
         // empty tank freezes the vehicle again at the next frame.
         var panel = UiKit.Group(canvas, "Fuel Panel");
-        panel.Tag = CargoTags.Fuelcanvas;
+        panel.Tag = Tags.Fuelcanvas;
         UiKit.Backdrop(panel, "Fuel Panel Backdrop");
         var box = UiKit.Panel_(panel, "Fuel Panel Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 360));
         var big = s.Create("Fuel Panel Icon", box);

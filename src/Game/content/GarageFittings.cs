@@ -5,6 +5,8 @@ using Curbside.Engine.UI;
 using Curbside.Game.Garage;
 using Curbside.Game.State;
 
+using Curbside.Game.Ui;
+
 namespace Curbside.Game.Content;
 
 /// <summary>
@@ -186,7 +188,7 @@ public static class GarageFittings
         var look = s.Create("Camera Look Point");
         look.Transform.Position = lookAt;
 
-        camera.Tag = "Camera4";
+        camera.Tag = Tags.Camera4;
         if (stations.Length > 0) camera.Transform.Position = stations[0];
         camera.Transform.LookAt(lookAt);
         if (camera.GetComponent<Camera>() == null) camera.Add<Camera>(c => c.FieldOfView = 50);

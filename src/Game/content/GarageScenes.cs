@@ -8,6 +8,8 @@ using Curbside.Game.Garage;
 using Curbside.Game.Menus;
 using Curbside.Game.State;
 
+using Curbside.Game.Ui;
+
 namespace Curbside.Game.Content;
 
 /// <summary>

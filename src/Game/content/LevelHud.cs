@@ -5,6 +5,8 @@ using Curbside.Engine.UI;
 using Curbside.Game.Kit;
 using Curbside.Game.Vehicle;
 
+using Curbside.Game.Ui;
+
 namespace Curbside.Game.Content;
 
 /// <summary>

@@ -10,6 +10,8 @@ using Curbside.Game.Mission;
 using Curbside.Game.State;
 using Curbside.Game.Vehicle;
 
+using Curbside.Game.Ui;
+
 namespace Curbside.Game.Content;
 
 /// <summary>
@@ -382,7 +384,7 @@ public static class LevelScenes
     public static SceneObject AdsObject(Scene s)
     {
         var ads = s.Create("Ads Manager");
-        ads.Tag = "Ads";
+        ads.Tag = Tags.Ads;
         ads.Add<AdAccount>();
         ads.Add<Mediation_Manager>(m =>
         {

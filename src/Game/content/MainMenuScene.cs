@@ -4,6 +4,8 @@ using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
 using Curbside.Game.Menus;
 
+using Curbside.Game.Ui;
+
 namespace Curbside.Game.Content;
 
 /// <summary>The main menu: a dusk street behind the title, the three garages, settings, rate, video and quit.</summary>

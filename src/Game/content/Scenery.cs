@@ -3,6 +3,8 @@ using Curbside.Engine.Core;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
 
+using Curbside.Game.State;
+
 namespace Curbside.Game.Content;
 
 public enum BuildingStyle { Apartments, Office, Shop, Warehouse }
@@ -138,14 +140,14 @@ public sealed partial class Scenery
             for (float t = 1.5f; t + 3f <= len; t += 6f)
                 Strip(from + dir * t, from + dir * (t + 3f), 0.14f, lift + 0.006f, M.PaintWhite);
         var c = (from + to) / 2;
-        Solid("Road", new Vector3(c.X, lift - 0.1f, c.Z), new Vector3(width, 0.2f, len), Yaw(HeadingOf(dir)), "Road", 0.9f);
+        Solid("Road", new Vector3(c.X, lift - 0.1f, c.Z), new Vector3(width, 0.2f, len), Yaw(HeadingOf(dir)), Tags.Road, 0.9f);
     }
 
     /// <summary>An asphalt area (a car park, a yard) tagged "Road".</summary>
     public void Lot(Vector3 centre, Vector2 size, float yaw = 0)
     {
         Patch(centre, size, yaw, 0.008f, M.LotAsphalt, 4f);
-        Solid("Lot", new Vector3(centre.X, 0.008f - 0.1f, centre.Z), new Vector3(size.X, 0.2f, size.Y), Yaw(yaw), "Road", 0.9f);
+        Solid("Lot", new Vector3(centre.X, 0.008f - 0.1f, centre.Z), new Vector3(size.X, 0.2f, size.Y), Yaw(yaw), Tags.Road, 0.9f);
     }
 
     /// <summary>

@@ -3,6 +3,8 @@ using Curbside.Engine.Core;
 using Curbside.Engine.UI;
 using Curbside.Game.State;
 
+using Curbside.Game.Ui;
+
 namespace Curbside.Game.Content;
 
 /// <summary>

@@ -4,6 +4,8 @@ using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
 using Curbside.Game.Vehicle;
 
+using Curbside.Game.Ui;
+
 namespace Curbside.Game.Content;
 
 /// <summary>The level HUD's speed and gear box, under the fuel gauge on the left.</summary>

@@ -3,6 +3,8 @@ using Curbside.Engine.Core;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
 
+using Curbside.Game.State;
+
 namespace Curbside.Game.Content;
 
 /// <summary>
@@ -38,7 +40,7 @@ public static class TestTrack
         var concrete = new Material("Standard", Color.Bytes(170, 168, 160), "Concrete");
 
         var ground = s.Create("Ground");
-        ground.Tag = "Road";
+        ground.Tag = Tags.Road;
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.Add<BoxCollider>(b => { b.Size = new Vector3(400, 1, 400); b.Friction = 0.9f; });
         var pad = s.Create("Pad", ground);

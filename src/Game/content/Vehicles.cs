@@ -7,6 +7,8 @@ using Curbside.Game.Garage;
 using Curbside.Game.Kit;
 using Curbside.Game.State;
 
+using Curbside.Game.Cargo;
+
 namespace Curbside.Game.Content;
 
 /// <summary>The build sheet of one vehicle: size, weight, running gear, engine, tank and looks.</summary>
@@ -189,7 +191,7 @@ public static class Vehicles
     public static SceneObject Build(World w, VehicleSpec s)
     {
         var root = w.Create(s.Type + " " + s.Index);
-        root.Tag = VehicleKit.PlayerTag;
+        root.Tag = Tags.Player;
 
         var com = w.Create("CentreOfMass", root);
         com.Transform.LocalPosition = new Vector3(0, s.ComHeight, s.AxleShift * 0.5f);
@@ -241,10 +243,10 @@ public static class Vehicles
         }
 
         // Sensor colliders at the nose and tail, seen by the parking spot's triggers.
-        var front = w.Create("Front", root); front.Tag = "Front";
+        var front = w.Create("Front", root); front.Tag = Tags.Front;
         front.Transform.LocalPosition = new Vector3(0, clearance + 0.3f, s.Length / 2 - 0.2f);
         front.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(s.Width * 0.8f, 0.4f, 0.3f); });
-        var back = w.Create("Back", root); back.Tag = "Back";
+        var back = w.Create("Back", root); back.Tag = Tags.Back;
         back.Transform.LocalPosition = new Vector3(0, clearance + 0.3f, -s.Length / 2 + 0.2f);
         back.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(s.Width * 0.8f, 0.4f, 0.3f); });
 
@@ -290,6 +292,7 @@ public static class Vehicles
             v.MaxBrakeTorque = s.MaxBrakeTorque; v.HandbrakeTorque = s.HandbrakeTorque;
             v.MaxSteerAngle = s.MaxSteer; v.SteerRate = s.SteerRate;
             v.Capacity = s.Capacity; v.Level = s.Level; v.ConsumptionRate = s.ConsumptionRate; v.ConsumptionOn = s.ConsumptionOn;
+            v.TankEmpty = FuelRule.ShowFuelPanel;
         });
         root.Add<DriverInput>();
 

@@ -4,6 +4,8 @@ using Curbside.Engine.Core;
 using Curbside.Engine.Input;
 using Curbside.Engine.Rendering;
 
+using Curbside.Game.State;
+
 namespace Curbside.Game.Garage;
 
 /// <summary>
@@ -43,14 +45,14 @@ public sealed class CameraMove : Behaviour
         // Euler pitch comes back in [0, 360); a camera tilted up reads as 350, which is -10 here.
         y = angles.X > 180f ? angles.X - 360f : angles.X;
         yield return new WaitForSeconds(0.3f);
-        target = FindWithTag("Player")?.Transform;
+        target = FindWithTag(Tags.Player)?.Transform;
     }
 
     protected override void Update()
     {
         if (!canDrag) { wasDragging = false; return; }
         // The vehicle on show is replaced each time the player steps to another one: follow the new one.
-        if (target == null || target.Owner.IsDestroyed) target = FindWithTag("Player")?.Transform;
+        if (target == null || target.Owner.IsDestroyed) target = FindWithTag(Tags.Player)?.Transform;
         if (target == null || GetComponent<Camera>() == null) return;
         if (!wasDragging) PickUpFromHere();
         wasDragging = true;

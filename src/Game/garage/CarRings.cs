@@ -19,7 +19,7 @@ public sealed class CarRings : Behaviour
 
     protected override void Awake()
     {
-        carID = Prefs.GetInt("CarID");
+        carID = Prefs.GetInt(Keys.ID(VehicleType.Car));
         ShowFitted(carID);
     }
 

@@ -47,7 +47,7 @@ public sealed class CarSelect : Behaviour
         if (TotalScore != null) TotalScore.Value = Prefs.GetInt(Keys.Coins).ToString(System.Globalization.CultureInfo.InvariantCulture);
         ShowPrice();
         ShowOwnership();
-        AdsM = FindWithTag("Ads");
+        AdsM = FindWithTag(Tags.Ads);
     }
 
     void ShowOwnership()
@@ -78,7 +78,7 @@ public sealed class CarSelect : Behaviour
     {
         if (cars.Count == 0) return;
         Prefs.SetInt(Keys.ID(vType), ID);
-        var shown = FindWithTag("Player");
+        var shown = FindWithTag(Tags.Player);
         if (shown != null) Destroy(shown);
         if (point != null) tempG = Instantiate(cars[ID], point.Transform.Position, point.Transform.Rotation);
         if (vType == VehicleType.Car && ringSport != null)

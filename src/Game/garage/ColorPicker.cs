@@ -19,7 +19,7 @@ public sealed class ColorPicker : Behaviour
         int current = Prefs.GetInt(Keys.ID(vehicleType));
         Prefs.SetInt(Keys.Color(vehicleType, current), id);
 
-        var shown = FindWithTag("Player");
+        var shown = FindWithTag(Tags.Player);
         var loader = shown?.GetComponentInChildren<ColorLoader>();
         if (loader?.mat == null || id < 0 || id >= Colors.Length) return;
         loader.mat.Color = Colors[id];

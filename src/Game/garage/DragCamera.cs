@@ -1,6 +1,8 @@
 using System.Collections;
 using Curbside.Engine.Core;
 
+using Curbside.Game.State;
+
 namespace Curbside.Game.Garage;
 
 /// <summary>Switches the garage's orbit camera (the object tagged "Camera4") between held still and draggable.</summary>
@@ -13,7 +15,7 @@ public sealed class DragCamera : Behaviour
     IEnumerator SetUp()
     {
         yield return WaitForEndOfFrame.Instance;
-        cm = FindWithTag("Camera4")?.GetComponent<CameraMove>();
+        cm = FindWithTag(Tags.Camera4)?.GetComponent<CameraMove>();
     }
 
     public void EnableDrag(bool state)

@@ -26,11 +26,11 @@ public sealed class RingSport : Behaviour
         // Style 0 comes with the first two cars, every time the garage opens.
         Prefs.SetInt(Keys.Ring(0, 0), Keys.Yes);
         Prefs.SetInt(Keys.Ring(1, 0), Keys.Yes);
-        carID = Prefs.GetInt("CarID");
+        carID = Prefs.GetInt(Keys.ID(VehicleType.Car));
         CheakLocks();
         // The car on show is created by the vehicle selection in the same build; take it once everything has set up.
         yield return WaitForEndOfFrame.Instance;
-        carRings = FindWithTag("Player")?.GetComponentInChildren<CarRings>();
+        carRings = FindWithTag(Tags.Player)?.GetComponentInChildren<CarRings>();
         LoadRings();
     }
 

@@ -59,6 +59,11 @@ public sealed class DrivableVehicle : Behaviour
     public float Level = 62f;
     public float ConsumptionRate = 0.1f;
     public bool ConsumptionOn;
+    /// <summary>
+    /// What the game does when the throttle meets a dry tank, after the kit has stopped the engine
+    /// (the fuel rule shows its panel); set on the vehicle's template.
+    /// </summary>
+    public Action<DrivableVehicle>? TankEmpty;
 
     // ---- state and inputs -------------------------------------------------------------------
     public bool EngineRunning = true;
@@ -293,8 +298,7 @@ public sealed class DrivableVehicle : Behaviour
         if (ThrottleInput < 0.1f || Level > 0f) return false;
         EngineRunning = false;
         FuelInput = 0f;
-        // Only a shown panel can be found by its tag; a hidden one is left to the empty-tank check.
-        FindWithTag(Cargo.CargoTags.Fuelcanvas)?.SetActive(true);
+        TankEmpty?.Invoke(this);
         return true;
     }
 }

@@ -1,6 +1,8 @@
 using Curbside.Engine.Core;
 using Curbside.Engine.Input;
 
+using Curbside.Game.State;
+
 namespace Curbside.Game.Kit;
 
 /// <summary>
@@ -43,7 +45,7 @@ public sealed class DriverInput : Behaviour
     protected override void Update()
     {
         var v = Vehicle;
-        if (v == null || v.Owner.Tag != VehicleKit.PlayerTag) return;
+        if (v == null || v.Owner.Tag != Tags.Player) return;
         var ap = v.GetComponent<Autopilot>();
         if (ap != null && ap.IsActiveAndEnabled) return;
         float dt = Time.deltaTime;

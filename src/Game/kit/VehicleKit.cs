@@ -1,11 +1,12 @@
 using Curbside.Engine.Core;
 
+using Curbside.Game.State;
+
 namespace Curbside.Game.Kit;
 
 /// <summary>Finding the player's vehicle: the shown drivable vehicle on the object tagged "Player".</summary>
 public static class VehicleKit
 {
-    public const string PlayerTag = "Player";
 
     /// <summary>The active player vehicle, or null when the scene has none.</summary>
     public static DrivableVehicle? ActivePlayer(World world)
@@ -14,7 +15,7 @@ public static class VehicleKit
         for (int i = 0; i < all.Count; i++)
         {
             var v = all[i];
-            if (!v.IsDestroyed && v.Owner.ActiveInHierarchy && v.Owner.Tag == PlayerTag) return v;
+            if (!v.IsDestroyed && v.Owner.ActiveInHierarchy && v.Owner.Tag == Tags.Player) return v;
         }
         return null;
     }

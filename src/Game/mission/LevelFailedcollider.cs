@@ -2,6 +2,8 @@ using Curbside.Engine.Audio;
 using Curbside.Engine.Core;
 using Curbside.Engine.Physics;
 
+using Curbside.Game.State;
+
 namespace Curbside.Game.Mission;
 
 /// <summary>An out-of-bounds volume: whatever enters it opens the failure panel and freezes the player's vehicle.</summary>
@@ -19,7 +21,7 @@ public sealed class LevelFailedcollider : Behaviour
         Outofterrain?.SetActive(true);
         Controller?.SetActive(false);
         pause?.SetActive(false);
-        PlayerVehicle.Freeze(FindWithTag("Player"));
+        PlayerVehicle.Freeze(FindWithTag(Tags.Player));
         TimerCountMen?.SetActive(false);
         if (AlarmSound != null) { AlarmSound.Clip = clipLost; AlarmSound.Play(); }
     }

@@ -101,6 +101,6 @@ public sealed class ParkingManager : Behaviour
         if (level + 1 == count) Prefs.SetInt(Keys.LevelNum(vType), count + 1);
         FinishMenu?.SetActive(true);
         PlayerVehicle.StopEngine(World);
-        PlayerVehicle.Freeze(FindWithTag("Player"));
+        PlayerVehicle.Freeze(FindWithTag(Tags.Player));
     }
 }

@@ -1,6 +1,8 @@
 using Curbside.Engine.Core;
 using Curbside.Engine.Physics;
 
+using Curbside.Game.State;
+
 namespace Curbside.Game.Mission;
 
 /// <summary>A corner sensor of the spot: reports the vehicle (or its trailer) over that corner.</summary>
@@ -15,7 +17,7 @@ public sealed class ParkingTrigger : Behaviour
 
     void Set(Collider other, bool inside)
     {
-        if (tManager == null || !(other.Owner.CompareTag("Player") || other.Owner.CompareTag("Trailer"))) return;
+        if (tManager == null || !(other.Owner.CompareTag(Tags.Player) || other.Owner.CompareTag(Tags.Trailer))) return;
         switch (tNum)
         {
             case 1: tManager.t0 = inside; break;

@@ -1,6 +1,8 @@
 using Curbside.Engine.Core;
 using Curbside.Engine.Physics;
 
+using Curbside.Game.State;
+
 namespace Curbside.Game.Mission;
 
 /// <summary>One of the spot's two sensors: holds the vehicle's front (or rear) collider for the controller.</summary>
@@ -15,7 +17,7 @@ public sealed class TriggerFrontBack : Behaviour
     void Set(Collider other, bool inside)
     {
         if (manager == null) return;
-        if (triggerType == TriggerType.Front && other.Owner.CompareTag("Front")) manager.tFront = inside;
-        else if (triggerType == TriggerType.Back && other.Owner.CompareTag("Back")) manager.tBack = inside;
+        if (triggerType == TriggerType.Front && other.Owner.CompareTag(Tags.Front)) manager.tFront = inside;
+        else if (triggerType == TriggerType.Back && other.Owner.CompareTag(Tags.Back)) manager.tBack = inside;
     }
 }

@@ -1,5 +1,7 @@
 using Curbside.Engine.Core;
 
+using Curbside.Game.State;
+
 namespace Curbside.Game.Vehicle;
 
 /// <summary>The light buttons: switch the player's vehicle's night lights on and off.</summary>
@@ -10,5 +12,5 @@ public sealed class LightsOn : Behaviour
     public void Lightsoff() => NightLights()?.SetActive(false);
 
     // A vehicle of the vehicle kit without the arcade controller has no lights to switch.
-    SceneObject? NightLights() => FindWithTag("Player")?.GetComponent<CarController>()?.nightLights;
+    SceneObject? NightLights() => FindWithTag(Tags.Player)?.GetComponent<CarController>()?.nightLights;
 }

@@ -2,6 +2,8 @@ using System.Globalization;
 using Curbside.Engine.Core;
 using Curbside.Engine.Physics;
 
+using Curbside.Game.State;
+
 namespace Curbside.Game.Vehicle;
 
 /// <summary>
@@ -55,7 +57,7 @@ public sealed class SkidMarks : Behaviour
                 skid.Name = "skid";
                 skid.Transform.SetParent(Transform, keepWorld: true);
                 if (ground == null) return;
-                if (ground.Owner.CompareTag("Road") && roadFX != null)
+                if (ground.Owner.CompareTag(Tags.Road) && roadFX != null)
                 {
                     road = Instantiate(roadFX, Transform.Position, Transform.Rotation);
                     road.Transform.SetParent(Transform, keepWorld: true);

@@ -77,7 +77,7 @@ public sealed class SmoothFollow : Behaviour
 
         yield return WaitForEndOfFrame.Instance;
 
-        var vehicle = FindWithTag("Player");
+        var vehicle = FindWithTag(Tags.Player);
         if (vehicle == null) yield break;
         target = vehicle.Transform;
         CarRigidBody = vehicle.GetComponent<Rigidbody>() ?? vehicle.GetComponentInChildren<Rigidbody>();

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Curbside.Engine.Core;
 
+using Curbside.Game.State;
+
 namespace Curbside.Game.Vehicle;
 
 /// <summary>An object that glides towards the player's vehicle, picking up a newly spawned one within a frame.</summary>
@@ -12,7 +14,7 @@ public sealed class SmoothFollow1 : Behaviour
 
     protected override void Update()
     {
-        var vehicle = FindWithTag("Player");
+        var vehicle = FindWithTag(Tags.Player);
         if (vehicle == null) return;
         Target = vehicle.Transform.Position;
         float t = speed * Time.deltaTime;

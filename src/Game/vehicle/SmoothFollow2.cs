@@ -1,6 +1,8 @@
 using System.Numerics;
 using Curbside.Engine.Core;
 
+using Curbside.Game.State;
+
 namespace Curbside.Game.Vehicle;
 
 /// <summary>
@@ -20,7 +22,7 @@ public sealed class SmoothFollow2 : Behaviour
 
     protected override void Start()
     {
-        target = FindWithTag("Player")?.Transform;
+        target = FindWithTag(Tags.Player)?.Transform;
     }
 
     protected override void Update()

@@ -3,7 +3,7 @@ using Curbside.Engine.Core;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
 
-namespace Curbside.Game.Content;
+namespace Curbside.Game.Ui;
 
 /// <summary>
 /// The game's one look for menus and HUD: deep blue panels with rounded corners, warm yellow primary
