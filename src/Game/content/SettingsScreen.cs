@@ -24,12 +24,12 @@ public static class SettingsScreen
         var topLeft = Vector2.Zero;
 
         // Six switches down the left: sound, sea and grading, then the driving aids.
-        var row = new Vector2(320, 52);
+        var row = new Vector2(320, 46);
         var sound = UiKit.Toggle(parentPanel, "Ambient Sound Toggle", "Ambient sound", topLeft, new Vector2(0, 0), row);
-        var sea = UiKit.Toggle(parentPanel, "Sea Toggle", "Detailed sea", topLeft, new Vector2(0, 58), row);
-        var grade = UiKit.Toggle(parentPanel, "Colour Grading Toggle", "Colour grading", topLeft, new Vector2(0, 116), row);
+        var sea = UiKit.Toggle(parentPanel, "Sea Toggle", "Detailed sea", topLeft, new Vector2(0, 50), row);
+        var grade = UiKit.Toggle(parentPanel, "Colour Grading Toggle", "Colour grading", topLeft, new Vector2(0, 100), row);
         UiKit.Label(parentPanel, "Settings Hint", "Sound, sea and grading apply when a level starts; resolution when you drive.",
-            new Vector2(1, 0), new Vector2(0, 306), new Vector2(340, 54), 17, UiKit.TextMuted, TextAnchor.UpperLeft, shadow: false);
+            new Vector2(1, 0), new Vector2(0, 306), new Vector2(225, 60), 15, UiKit.TextMuted, TextAnchor.UpperLeft, shadow: false);
 
         var quality = Choice(parentPanel, "Quality", "GRAPHICS", 20);
         var resolution = Choice(parentPanel, "Resolution", "RESOLUTION", 190);
@@ -54,9 +54,9 @@ public static class SettingsScreen
     static void AidSwitches(SceneObject parent, Vector2 row)
     {
         var topLeft = Vector2.Zero;
-        var path = UiKit.Toggle(parent, "Path Aid Toggle", "Predicted path", topLeft, new Vector2(0, 190), row);
-        var sensors = UiKit.Toggle(parent, "Sensors Aid Toggle", "Parking sensors", topLeft, new Vector2(0, 248), row);
-        var rear = UiKit.Toggle(parent, "Rear View Aid Toggle", "Auto rear view", topLeft, new Vector2(0, 306), row);
+        var path = UiKit.Toggle(parent, "Path Aid Toggle", "Predicted path", topLeft, new Vector2(0, 162), row);
+        var sensors = UiKit.Toggle(parent, "Sensors Aid Toggle", "Parking sensors", topLeft, new Vector2(0, 212), row);
+        var rear = UiKit.Toggle(parent, "Rear View Aid Toggle", "Auto rear view", topLeft, new Vector2(0, 262), row);
         var aids = parent.Add<AidSettings>(a => { a.path = path; a.sensors = sensors; a.rearView = rear; });
         path.OnValueChanged.Add(_ => aids.Set_Path());
         sensors.OnValueChanged.Add(_ => aids.Set_Sensors());

@@ -1,0 +1,259 @@
+using System.Numerics;
+using Curbside.Engine.Input;
+using Curbside.Engine.UI;
+using Curbside.Game.Aids;
+using Curbside.Game.Kit;
+using Curbside.Game.State;
+using Curbside.Harness;
+
+namespace Curbside.Game.Tests;
+
+public class ParkingAidTests
+{
+    // ---- distance sensors ----
+
+    [Theory]
+    [InlineData(2.0f, true)]
+    [InlineData(1.0f, true)]
+    [InlineData(0.5f, true)]
+    [InlineData(0.2f, true)]
+    [InlineData(2.0f, false)]
+    [InlineData(1.0f, false)]
+    [InlineData(0.5f, false)]
+    [InlineData(0.2f, false)]
+    public void The_sensors_report_the_gap_to_a_wall_within_5_cm(float gap, bool front)
+    {
+        using var h = AidScenarios.WallHost(front ? gap : float.NaN, front ? float.NaN : gap);
+        h.Seconds(1f);
+        var s = AidScenarios.Sensors(h);
+        Assert.InRange(front ? s.FrontGap : s.RearGap, gap - 0.05f, gap + 0.05f);
+        // Nothing on the other side: the ground is not an obstacle.
+        Assert.True(float.IsPositiveInfinity(front ? s.RearGap : s.FrontGap));
+    }
+
+    /// <summary>Beeps heard in 3 s standing at a gap from a wall ahead, and whether the steady tone sounds.</summary>
+    static (int beeps, bool continuous, float interval) Listen(float gap)
+    {
+        using var h = AidScenarios.WallHost(gap, float.NaN);
+        h.Seconds(0.5f);
+        var s = AidScenarios.Sensors(h);
+        int before = s.Beeps;
+        h.Seconds(3f);
+        return (s.Beeps - before, s.Continuous, s.BeepInterval);
+    }
+
+    [Fact]
+    public void The_beep_quickens_as_the_gap_closes_and_turns_steady_under_30_cm()
+    {
+        var far = Listen(2.3f);
+        var gaps = new[] { 1.7f, 1.1f, 0.6f };
+        var heard = new int[gaps.Length];
+        for (int i = 0; i < gaps.Length; i++) heard[i] = Listen(gaps[i]).beeps;
+        var close = Listen(0.2f);
+
+        Assert.Equal(0, far.beeps);
+        Assert.True(float.IsPositiveInfinity(far.interval));
+        Assert.True(heard[0] >= 2, $"beeps at 1.7 m: {heard[0]}");
+        Assert.True(heard[0] < heard[1] && heard[1] < heard[2], $"beeps in 3 s at {string.Join(", ", gaps)} m: {string.Join(", ", heard)}");
+        Assert.True(close.continuous);
+        Assert.Equal(0f, close.interval);
+    }
+
+    [Fact]
+    public void The_beep_follows_the_way_the_vehicle_heads_and_stops_when_parked_or_paused()
+    {
+        using var h = AidScenarios.WallHost(1.8f, 0.6f);
+        var v = AidScenarios.Vehicle(h);
+        var s = AidScenarios.Sensors(h);
+        h.Seconds(1f);
+        Assert.InRange(s.BeepGap, 1.75f, 1.85f);
+        v.Reverse = true;
+        h.Seconds(0.5f);
+        Assert.InRange(s.BeepGap, 0.55f, 0.65f);
+
+        // Paused: time stands still and so does the beep; resumed, it comes back.
+        h.App.Time.timeScale = 0f;
+        h.Frame();
+        int atPause = s.Beeps;
+        h.Seconds(2f);
+        Assert.Equal(atPause, s.Beeps);
+        h.App.Time.timeScale = 1f;
+        h.Seconds(1f);
+        Assert.True(s.Beeps > atPause);
+
+        // Parked: the vehicle out of the driver's hands, engine off; the bars still show the gap.
+        v.StopVehicle();
+        h.Frame();
+        int atPark = s.Beeps;
+        h.Seconds(2f);
+        Assert.Equal(atPark, s.Beeps);
+        Assert.False(s.Continuous);
+        Assert.InRange(s.RearGap, 0.55f, 0.65f);
+    }
+
+    [Fact]
+    public void The_steady_tone_stops_when_the_level_is_paused()
+    {
+        using var h = AidScenarios.WallHost(0.15f, float.NaN);
+        var s = AidScenarios.Sensors(h);
+        h.Seconds(0.5f);
+        Assert.True(s.Continuous);
+        h.App.Time.timeScale = 0f;
+        h.Frame();
+        Assert.False(s.Continuous);
+    }
+
+    // ---- predicted path ----
+
+    [Fact]
+    public void The_path_runs_the_way_the_vehicle_will_go_bends_with_the_steering_and_hides_at_speed()
+    {
+        using var h = AidScenarios.WallHost(float.NaN, float.NaN);
+        var v = DrivingScenarios.Scripted(AidScenarios.Vehicle(h));
+        var path = h.FindComponent<PredictedPath>()!;
+        h.Seconds(0.5f);
+        var g = path.Geometry;
+        Assert.True(path.Shown);
+        Assert.Equal(1f, path.Direction);
+        Assert.Equal(0f, path.Curvature, 4);
+        // Straight ahead: the tracks reach the path's length beyond the front wheels, and nothing behind the tail.
+        var mesh = path.Tracks!.Mesh;
+        Assert.InRange(mesh.BoundsMax.Z, g.Wheels[0].Z + path.PathLength - 0.05f, g.Wheels[0].Z + path.PathLength + 0.05f);
+        Assert.InRange(mesh.BoundsMin.Z, g.Rear - 0.3f, g.Wheels[2].Z + 0.05f);
+        Assert.False(path.SweepShown);
+
+        // Reverse at full right lock: the path runs backwards and curves right (positive x) behind the car.
+        v.Reverse = true;
+        v.SteerInput = 1f;
+        h.Seconds(1f);
+        Assert.Equal(-1f, path.Direction);
+        Assert.True(path.Curvature > 0.1f, $"curvature {path.Curvature}");
+        Assert.True(mesh.BoundsMin.Z < g.Wheels[2].Z - 3f);
+        Assert.True(mesh.BoundsMax.X > g.Right + 0.5f);
+        var end = path.Tracks.Object.Transform.InverseTransformPoint(path.RearAxlePoint(path.PointCount - 1));
+        Assert.True(end.X > 1f && end.Z < g.RearAxle.Z - 3f, $"path end {end}");
+
+        // At speed the path goes.
+        v.Reverse = false;
+        v.SteerInput = 0f;
+        DrivingScenarios.GetUpTo(h, v, 20f);
+        h.Frame();
+        Assert.False(path.Shown);
+        Assert.False(path.Tracks.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_bus_shows_its_corners_sweep()
+    {
+        using var h = AidScenarios.WallHost(float.NaN, float.NaN, VehicleType.Bus);
+        var v = DrivingScenarios.Scripted(AidScenarios.Vehicle(h));
+        var path = h.FindComponent<PredictedPath>()!;
+        v.SteerInput = 1f;
+        h.Seconds(1f);
+        Assert.True(path.SweepShown);
+        Assert.True(path.Sweep!.Object.ActiveInHierarchy);
+        // Turning right, the left front corner swings wider than any wheel's track.
+        Assert.True(path.Sweep.Mesh.BoundsMin.X < path.Tracks!.Mesh.BoundsMin.X - 0.3f,
+            $"sweep {path.Sweep.Mesh.BoundsMin.X}, tracks {path.Tracks.Mesh.BoundsMin.X}");
+    }
+
+    [Theory]
+    [InlineData("Car", 1f, 1f, 15)]
+    [InlineData("Car", 1f, -1f, 15)]
+    [InlineData("Bus", 0.5f, 1f, 15)]
+    [InlineData("Truck", 1f, -1f, 20)]
+    public void The_predicted_rear_axle_path_is_the_one_driven_at_a_steady_steer(string vehicle, float steer, float direction, double toleranceCm)
+    {
+        double error = AidScenarios.PathErrorCm(vehicle, steer, direction);
+        Assert.InRange(error, 0, toleranceCm);
+    }
+
+    // ---- automatic rear view ----
+
+    static float LookAngle(SceneObjectPair p, bool back)
+    {
+        var cam = p.Camera.Forward; var fwd = p.Vehicle.Forward;
+        if (back) fwd = -fwd;
+        float a = MathF.Atan2(cam.X, cam.Z) - MathF.Atan2(fwd.X, fwd.Z);
+        a = MathF.Abs(MathF.IEEERemainder(a, MathF.Tau));
+        return a * 180f / MathF.PI;
+    }
+
+    record SceneObjectPair(Engine.Core.Transform Camera, Engine.Core.Transform Vehicle);
+
+    [Fact]
+    public void Engaging_reverse_turns_the_camera_back_within_0_3_s_and_forward_turns_it_round_again()
+    {
+        using var h = new GameHost(null, 0.02f);
+        LevelPlay.PrepareStore(h.Prefs, VehicleType.Car, 0, 0);
+        var v = LevelPlay.Enter(h, "MainLevel")!;
+        h.Seconds(1f);
+        var pair = new SceneObjectPair(h.Find("Main Camera")!.Transform, v.Transform);
+        Assert.True(LookAngle(pair, back: false) < 5f);
+
+        h.HoldKey(Key.S);
+        h.RunUntil(() => v.Reverse, 1f);
+        float t = 0;
+        while (LookAngle(pair, back: true) > 6f && t < 1f) { h.Frame(); t += 0.02f; }
+        Assert.InRange(t, 0.1f, 0.34f);
+        h.Seconds(0.8f);
+        Assert.True(LookAngle(pair, back: true) < 6f, "keeps looking back while reversing");
+        h.ReleaseKey(Key.S);
+
+        h.HoldKey(Key.W);
+        h.RunUntil(() => !v.Reverse, 3f);
+        t = 0;
+        while (LookAngle(pair, back: false) > 6f && t < 1f) { h.Frame(); t += 0.02f; }
+        h.ReleaseKey(Key.W);
+        Assert.InRange(t, 0.1f, 0.34f);
+    }
+
+    // ---- switches ----
+
+    [Theory]
+    [InlineData("Path Aid Toggle")]
+    [InlineData("Sensors Aid Toggle")]
+    [InlineData("Rear View Aid Toggle")]
+    public void Switching_an_aid_off_removes_it_and_is_remembered_after_a_restart(string toggle)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "curbside-aids-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            using (var menu = new GameHost(data, 0.02f))
+            {
+                menu.Load("MainMenu");
+                menu.Frames(3);
+                menu.Click("Settings Button");
+                menu.Frames(2);
+                foreach (var name in new[] { "Path Aid Toggle", "Sensors Aid Toggle", "Rear View Aid Toggle" })
+                    Assert.True(menu.Find(name)!.GetComponent<Toggle>()!.IsOn);
+                menu.Click(toggle);
+                menu.Seconds(0.5f);
+            }
+
+            using var h = new GameHost(data, 0.02f);
+            LevelPlay.PrepareStore(h.Prefs, VehicleType.Car, 0, 0);
+            var v = LevelPlay.Enter(h, "MainLevel")!;
+            h.Seconds(0.5f);
+            var path = h.FindComponent<PredictedPath>()!;
+            var sensors = h.FindComponent<ParkingSensors>()!;
+            var rear = h.FindComponent<AutoRearView>()!;
+            h.HoldKey(Key.S);
+            h.RunUntil(() => v.Reverse, 1f);
+            h.Seconds(0.5f);
+            h.ReleaseKey(Key.S);
+
+            bool pathOff = toggle == "Path Aid Toggle", sensorsOff = toggle == "Sensors Aid Toggle", rearOff = toggle == "Rear View Aid Toggle";
+            Assert.Equal(!pathOff, path.Shown);
+            Assert.Equal(!pathOff, path.Tracks!.Object.ActiveSelf);
+            Assert.Equal(!sensorsOff, sensors.Active);
+            Assert.Equal(!sensorsOff, h.Find("Sensor Box") != null);
+            Assert.Equal(!rearOff, rear.LookingBack);
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+}
