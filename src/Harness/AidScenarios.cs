@@ -119,7 +119,7 @@ public static class AidScenarios
         h.Seconds(0.5f);
         v.Reverse = direction < 0;
         // Settle on the circle: the steering at its angle and the pace steady.
-        for (int i = 0; i < (int)(4f / Frame); i++) Drive(h, v, steer, pace);
+        for (int i = 0; i < (int)(SettleSeconds / Frame); i++) Drive(h, v, steer, pace);
         if (!path.Shown || path.Direction != direction) return double.PositiveInfinity;
 
         var predicted = new Vector2[path.PointCount];
@@ -137,6 +137,9 @@ public static class AidScenarios
         }
         return worst * 100.0;
     }
+
+    /// <summary>Seconds at the steady steer before the prediction is taken: a heavy truck takes about five to settle on its circle.</summary>
+    public const float SettleSeconds = 5f;
 
     /// <summary>The driving cases of the path figure: vehicle, share of full lock, direction.</summary>
     public static readonly (string vehicle, float steer, float direction)[] PathCases =

@@ -158,10 +158,10 @@ public class ParkingAidTests
     }
 
     [Theory]
-    [InlineData("Car", 1f, 1f, 15)]
-    [InlineData("Car", 1f, -1f, 15)]
-    [InlineData("Bus", 0.5f, 1f, 15)]
-    [InlineData("Truck", 1f, -1f, 20)]
+    [InlineData("Car", 1f, 1f, 10)]
+    [InlineData("Car", 1f, -1f, 10)]
+    [InlineData("Bus", 1f, -1f, 10)]
+    [InlineData("Truck", 1f, -1f, 10)]
     public void The_predicted_rear_axle_path_is_the_one_driven_at_a_steady_steer(string vehicle, float steer, float direction, double toleranceCm)
     {
         double error = AidScenarios.PathErrorCm(vehicle, steer, direction);

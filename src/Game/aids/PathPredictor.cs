@@ -22,10 +22,11 @@ public static class PathPredictor
     public static Vector3 Moved(Vector3 q, Vector3 rearAxle, float curvature, float distance, float shift = 0f)
     {
         if (MathF.Abs(curvature) < Straight) return new Vector3(q.X, q.Y, q.Z + distance);
-        float r = 1f / curvature;
+        // The rear axle rolls on a circle of radius 1 / curvature round a centre that sits out to the
+        // side and, by the shift, a little ahead.
+        float r = 1f / curvature / MathF.Sqrt(1f + shift * shift);
         float cx = rearAxle.X + r, cz = rearAxle.Z + shift * MathF.Abs(r);
-        // The rear axle rolls on the circle through it round the centre.
-        float yaw = distance / (MathF.Abs(r) * MathF.Sqrt(1f + shift * shift)) * MathF.Sign(curvature);
+        float yaw = distance * curvature;
         float c = MathF.Cos(yaw), s = MathF.Sin(yaw);
         float x = q.X - cx, z = q.Z - cz;
         return new Vector3(cx + x * c + z * s, q.Y, cz - x * s + z * c);

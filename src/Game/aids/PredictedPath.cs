@@ -110,18 +110,25 @@ public sealed class PredictedPath : Behaviour
     }
 
     // How the vehicle really turns against what its wheels' angles say: the tyres' give makes it turn a
-    // few per cent wider or tighter, differently forwards and backwards. Learnt while the steering is held
-    // steady and the vehicle rolls, over every half metre, and applied to the wheels' curvature.
+    // few per cent wider or tighter, and its rear axle drift a little outwards, differently forwards and
+    // backwards. Learnt while the steering is held steady and the vehicle rolls, over the last few metres
+    // in half-metre pieces (the tyres work in a cycle of a metre or two, so one piece alone misleads), and
+    // applied to the wheels' curvature.
+    const int LearnPieces = 6;
+    const float LearnEvery = 0.5f, MinLearnCurvature = 0.01f, MaxGainChange = 0.3f, MaxDrift = 0.2f;
     readonly float[] turnGain = { 1f, 1f }, turnShift = { 0f, 0f };
+    readonly float[] pieceYaw = new float[LearnPieces], pieceExpected = new float[LearnPieces], pieceDrift = new float[LearnPieces];
+    readonly int[] pieceFrames = new int[LearnPieces];
+    int pieces, nextPiece, learnSide = -1;
     float lastCurvature = float.NaN, learnYaw, learnExpected, learnDistance, learnDrift;
     int learnFrames;
-    float Shift => turnShift[Direction > 0 ? 0 : 1];
     Vector3 lastForward, lastRear;
-    const float LearnEvery = 0.5f, MinLearnCurvature = 0.01f, MaxGainChange = 0.3f;
+    float Shift => turnShift[Direction > 0 ? 0 : 1];
 
     float Learn(DrivableVehicle v, float dir)
     {
         int side = dir > 0 ? 0 : 1;
+        if (side != learnSide) { learnSide = side; pieces = 0; nextPiece = 0; }
         float kk = geometry.Curvature(v);
         var t = v.Transform;
         var forward = t.Forward; var rear = t.TransformPoint(geometry.RearAxle);
@@ -143,23 +150,52 @@ public sealed class PredictedPath : Behaviour
                 var vel = t.InverseTransformDirection(v.Body.GetPointVelocity(rear));
                 if (MathF.Abs(vel.Z) > 0.2f) { learnDrift += -vel.X / vel.Z * MathF.Sign(kk); learnFrames++; }
             }
-            if (learnDistance >= LearnEvery)
-            {
-                float measured = learnYaw / learnExpected;
-                if (measured > 1f - MaxGainChange && measured < 1f + MaxGainChange)
-                    turnGain[side] += (measured - turnGain[side]) * 0.5f;
-                if (learnFrames > 0)
-                {
-                    float drift = Math.Clamp(learnDrift / learnFrames, -0.2f, 0.2f);
-                    turnShift[side] += (drift - turnShift[side]) * 0.5f;
-                }
-                learnYaw = 0; learnExpected = 0; learnDistance = 0; learnDrift = 0; learnFrames = 0;
-            }
+            if (learnDistance >= LearnEvery) EndPiece(side);
+            RecentDrift(v, rear, kk * turnGain[side], dir, side);
         }
-        else { learnYaw = 0; learnExpected = 0; learnDistance = 0; learnDrift = 0; learnFrames = 0; }
+        else { learnYaw = 0; learnExpected = 0; learnDistance = 0; learnDrift = 0; learnFrames = 0; recent = 0; }
         lastCurvature = kk;
         lastForward = forward; lastRear = rear;
         return turnGain[side];
+    }
+
+    // The rear axle's last few positions: the arc through them says which way it is rolling now, which
+    // the body's heading (it sways a little on its tyres) does not.
+    const int RecentFrames = 54;
+    readonly Vector2[] recentRear = new Vector2[RecentFrames];
+    int recent, recentNext;
+
+    void RecentDrift(DrivableVehicle v, Vector3 rear, float k, float dir, int side)
+    {
+        recentRear[recentNext] = new Vector2(rear.X, rear.Z);
+        recentNext = (recentNext + 1) % RecentFrames;
+        if (recent < RecentFrames) { recent++; return; }
+        var oldest = recentRear[recentNext];
+        var now = recentRear[(recentNext + RecentFrames - 1) % RecentFrames];
+        var chord = now - oldest;
+        float len = chord.Length();
+        if (len < 0.2f) return;
+        // The tangent at the newest point turns past the chord by half the arc's angle.
+        float travel = MathF.Atan2(chord.X, chord.Y) + dir * k * len * 0.5f;
+        var f = v.Transform.Forward;
+        float heading = MathF.Atan2(f.X, f.Z) + (dir < 0 ? MathF.PI : 0f);
+        float beta = MathF.IEEERemainder(travel - heading, MathF.Tau);
+        turnShift[side] = Math.Clamp(-MathF.Tan(beta) * MathF.Sign(k), -MaxDrift, MaxDrift);
+    }
+
+    void EndPiece(int side)
+    {
+        pieceYaw[nextPiece] = learnYaw; pieceExpected[nextPiece] = learnExpected;
+        pieceDrift[nextPiece] = learnDrift; pieceFrames[nextPiece] = learnFrames;
+        nextPiece = (nextPiece + 1) % LearnPieces;
+        if (pieces < LearnPieces) pieces++;
+        learnYaw = 0; learnExpected = 0; learnDistance = 0; learnDrift = 0; learnFrames = 0;
+
+        float yaw = 0, expected = 0, drift = 0; int frames = 0;
+        for (int i = 0; i < pieces; i++) { yaw += pieceYaw[i]; expected += pieceExpected[i]; drift += pieceDrift[i]; frames += pieceFrames[i]; }
+        float gain = MathF.Abs(expected) > 1e-6f ? yaw / expected : 1f;
+        if (gain > 1f - MaxGainChange && gain < 1f + MaxGainChange) turnGain[side] = gain;
+        if (frames > 0 && recent < RecentFrames) turnShift[side] = Math.Clamp(drift / frames, -MaxDrift, MaxDrift);
     }
 
     void SetShown(bool on)
