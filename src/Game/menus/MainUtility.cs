@@ -40,7 +40,7 @@ public sealed class MainUtility : Behaviour
         prefs.SetInt(Keys.Owned(VehicleType.Car, 0), Keys.Yes);
         prefs.SetInt(Keys.Owned(VehicleType.Bus, 0), Keys.Yes);
         prefs.SetInt(Keys.Owned(VehicleType.Truck, 0), Keys.Yes);
-        prefs.SetInt(Keys.Coins, coins);
+        prefs.SetInt(Keys.Coins, CoinBalance.Sum(0, coins));
     }
 
     protected override void Update()
@@ -50,7 +50,7 @@ public sealed class MainUtility : Behaviour
             Prefs.DeleteAll();
             Log.Write(ClearedLogLine);
         }
-        if (Input.GetKeyDown(Key.E)) Prefs.SetInt(Keys.Coins, Prefs.GetInt(Keys.Coins) + 14000);
+        if (Input.GetKeyDown(Key.E)) CoinBalance.Add(Prefs, 14000);
     }
 
     public void Exit() => App.Quit(0);
