@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime.CompilerServices;
 using Curbside.Engine.Core;
 
 namespace Curbside.Game.AdSdk;
@@ -12,8 +11,6 @@ namespace Curbside.Game.AdSdk;
 /// </summary>
 public sealed class AdNetwork
 {
-    static readonly ConditionalWeakTable<Application, AdNetwork> networks = new();
-
     readonly ConcurrentQueue<Action> pending = new();
     readonly Application app;
     SceneObject? pumpObject;
@@ -21,7 +18,8 @@ public sealed class AdNetwork
 
     AdNetwork(Application app) { this.app = app; }
 
-    public static AdNetwork Of(Application app) => networks.GetValue(app, a => new AdNetwork(a));
+    /// <summary>The network of this run, started on first use.</summary>
+    public static AdNetwork Of(Application app) => app.Services.Get(() => new AdNetwork(app));
 
     public bool Initialized { get; private set; }
     /// <summary>Loads asked for so far (tests and tools read it).</summary>
