@@ -330,7 +330,7 @@ public static class CargoRig
         canvas.Add<RectTransform>().Stretch();
 
         // The choice panel: one card per load that the pick-up offers.
-        var panel = UiKit.Group(canvas, "Cargo Choice");
+        var panel = UiKit.Modal(UiKit.Group(canvas, "Cargo Choice"));
         panel.Tag = Tags.CargoPick;
         var pick = panel.Add<selectcargo>();
         UiKit.Backdrop(panel, "Cargo Choice Backdrop");
@@ -355,7 +355,7 @@ public static class CargoRig
         var manager = s.Create("Scene Manager", canvas);
         manager.Tag = Tags.SceneManager;
         manager.Add<RectTransform>().Stretch();
-        var menu = UiKit.Group(manager, "Cargo Lost Menu");
+        var menu = UiKit.Modal(UiKit.Group(manager, "Cargo Lost Menu"));
         UiKit.Backdrop(menu, "Cargo Lost Backdrop");
         var mbox = UiKit.Panel_(menu, "Cargo Lost Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 400));
         var icon = s.Create("Cargo Lost Icon", mbox);
