@@ -119,7 +119,7 @@ public sealed class DesktopWindow : IDisposable
         }
         ui = new UiRenderer(app, gpu, fontSet);
         Raylib.SetTraceLogLevel(options.RaylibLog);
-        audio = new AudioOutput(app, options.Audio);
+        audio = new AudioOutput(app, options.Audio, options.RaylibLog);
         if (!options.Audio) app.Log.Write("Sound output is off for this run.");
 
         app.Input.Source = input;
