@@ -44,7 +44,7 @@ public static class Program
     {
         Console.Error.WriteLine("usage: curbside-tools play --scene NAME --level N [--vehicle N] [--seconds S] [--data DIR]");
         Console.Error.WriteLine("       curbside-tools shot --scene NAME --out FILE.png [--frames N] [--data DIR] [--set KEY=N]... [--show OBJECT]... [--hide OBJECT]... [--quality 0-5]");
-        Console.Error.WriteLine("       curbside-tools bench [--render]");
+        Console.Error.WriteLine("       curbside-tools bench [--render] [--driving [--roster]]");
         Console.Error.WriteLine("       curbside-tools open --scene NAME [--data DIR]");
         Console.WriteLine(ErrorJson(problem + " Verbs: play, shot, bench, open."));
         return 2;
