@@ -47,13 +47,12 @@ public sealed class SmoothFollow : Behaviour
     // The swing: its age in seconds and the camera's heading off the new wanted heading when it began.
     float swingTime, swingFrom;
 
-    // The view chosen last in each running game, so retry, continue and the entry reload keep it.
+    // The view chosen last in this run, so retry, continue and the entry reload keep it.
     sealed class Chosen { public int View; }
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Application, Chosen> chosen = new();
 
     protected override void Start()
     {
-        if (chosen.TryGetValue(App, out var c) && views != null && c.View < views.Length) viewIndex = c.View;
+        if (App.Services.Find<Chosen>() is { } c && views != null && c.View < views.Length) viewIndex = c.View;
         if (views != null && views.Length > 0) ApplyView(viewIndex);
         StartCoroutine(StartRoutine());
     }
@@ -90,7 +89,7 @@ public sealed class SmoothFollow : Behaviour
     {
         if (views == null || views.Length == 0) return;
         viewIndex = (viewIndex + 1) % views.Length;
-        chosen.GetOrCreateValue(App).View = viewIndex;
+        App.Services.Get(() => new Chosen()).View = viewIndex;
         ApplyView(viewIndex);
     }
 
