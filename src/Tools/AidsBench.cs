@@ -7,12 +7,14 @@ public static class AidsBench
 {
     public static IEnumerable<(string, double)> Figures(string[] args)
     {
+        // --driving asks for the driving figures alone.
+        if (Args.Flag(args, "--driving")) return Array.Empty<(string, double)>();
         string? data = Args.Value(args, "--data");
         double worstPath = 0;
         foreach (var (vehicle, steer, direction) in AidScenarios.PathCases)
         {
             double e = AidScenarios.PathErrorCm(vehicle, steer, direction, data: data);
-            if (Args.Flag(args, "--verbose")) Console.Error.WriteLine($"path {vehicle} steer {steer} dir {direction}: {e:0.0} cm");
+            Console.Error.WriteLine($"path {vehicle} steer {steer} dir {direction}: {e:0.0} cm");
             worstPath = Math.Max(worstPath, e);
         }
         return new[]
