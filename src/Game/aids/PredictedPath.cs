@@ -27,12 +27,12 @@ public sealed class PredictedPath : Behaviour
     public int samples = 25;
     /// <summary>Vehicles at least this long (metres) show their corners' sweep.</summary>
     public float sweepFromLength = 6f;
-    public float trackWidth = 0.16f;
-    public float sweepWidth = 0.09f;
+    public float trackWidth = 0.22f;
+    public float sweepWidth = 0.14f;
     /// <summary>Height above the ground the wheels stand on: clear of road paint and kerb tops.</summary>
     public float lift = 0.07f;
-    public Color trackColor = new(0.2f, 0.95f, 0.55f, 0.6f);
-    public Color sweepColor = new(1f, 0.55f, 0.1f, 0.65f);
+    public Color trackColor = new(0.2f, 0.95f, 0.55f, 0.7f);
+    public Color sweepColor = new(1f, 0.55f, 0.1f, 0.8f);
     public Color trailerColor = new(1f, 0.9f, 0.2f, 0.6f);
 
     /// <summary>True while the path is drawn.</summary>
