@@ -157,6 +157,70 @@ public class ParkingAidTests
             $"sweep {path.Sweep.Mesh.BoundsMin.X}, tracks {path.Tracks.Mesh.BoundsMin.X}");
     }
 
+    /// <summary>The car with a two-wheeled trailer standing hitched behind it (held still: the test steers at a standstill).</summary>
+    static GameHost WithTrailer()
+    {
+        return VehicleTestScene.Open(s =>
+        {
+            var ground = s.Create("Ground");
+            ground.Transform.Position = new Vector3(0, -0.5f, 0);
+            ground.Add<Curbside.Engine.Physics.BoxCollider>(b => b.Size = new Vector3(100, 1, 100));
+            var car = s.World.Instantiate(Curbside.Game.Content.Vehicles.Car(0), Vector3.Zero, Quaternion.Identity);
+            car.Name = "Vehicle";
+            // The trailer's front (its hitch) half a metre behind the car's tail, its axle 2.2 m further back.
+            var t = s.Create("Trailer");
+            t.Tag = Tags.Trailer;
+            t.Transform.Position = new Vector3(0, 0, -2.5f - 2f);
+            t.Add<Curbside.Engine.Physics.Rigidbody>(r => { r.IsKinematic = true; r.Mass = 300; });
+            t.Add<Curbside.Engine.Physics.BoxCollider>(b => { b.Center = new Vector3(0, 0.8f, 0); b.Size = new Vector3(1.6f, 0.8f, 3.8f); });
+            var wheels = new Curbside.Engine.Physics.WheelCollider?[2];
+            for (int i = 0; i < 2; i++)
+            {
+                var w = s.Create("Trailer Wheel " + i, t);
+                w.Transform.LocalPosition = new Vector3(i == 0 ? -0.8f : 0.8f, 0.5f, -0.3f);
+                wheels[i] = w.Add<Curbside.Engine.Physics.WheelCollider>(c => c.Radius = 0.35f);
+            }
+            t.Add<Curbside.Game.Vehicle.Trailer>(tr => tr.Wheel_Colliders = wheels);
+            s.Create("Parking Aids").Add<PredictedPath>();
+        });
+    }
+
+    /// <summary>Centre of strip <paramref name="ribbon"/> at point <paramref name="point"/> (the strips are written as left and right corners per point).</summary>
+    static Vector3 Vertex(Curbside.Engine.Rendering.Mesh m, int ribbon, int point, int points)
+    {
+        int o = (ribbon * points + point) * 2;
+        return (m.Vertices[o] + m.Vertices[o + 1]) * 0.5f;
+    }
+
+    [Fact]
+    public void A_hitched_trailers_path_follows_forwards_and_swings_the_other_way_backwards()
+    {
+        using var h = WithTrailer();
+        var v = DrivingScenarios.Scripted(AidScenarios.Vehicle(h));
+        var path = h.FindComponent<PredictedPath>()!;
+        v.SteerInput = 1f;
+        h.Seconds(1f);
+        Assert.True(path.TrailerShown);
+        var mesh = path.TrailerTracks!.Mesh;
+        // Forwards at right lock the trailer follows the car round to the right.
+        float forwardMin = mesh.BoundsMin.X, forwardMax = mesh.BoundsMax.X;
+        Assert.True(forwardMax > 1.3f, $"forwards: {forwardMin} .. {forwardMax}");
+
+        // Backwards at right lock the car's tail swings right and pushes the trailer's tail left: over the
+        // first metres the trailer's axle moves left while the car's rear axle moves right.
+        v.Reverse = true;
+        h.Seconds(0.5f);
+        Assert.Equal(-1f, path.Direction);
+        int n = path.PointCount, q = n / 4;
+        float AxleX(int point) => (Vertex(mesh, 0, point, n).X + Vertex(mesh, 1, point, n).X) * 0.5f;
+        var carRear = path.Tracks!.Object.Transform.InverseTransformPoint(path.RearAxlePoint(q));
+        Assert.True(carRear.X > 0.05f, $"car's rear axle at {carRear}");
+        Assert.True(AxleX(q) < AxleX(0) - 0.1f, $"trailer axle from {AxleX(0)} to {AxleX(q)}");
+        // The trailer's tracks start at its wheels, 4.8 m behind the car's centre.
+        Assert.InRange(Vertex(mesh, 0, 0, n).Z, -4.8f - 0.15f, -4.8f + 0.15f);
+        Assert.InRange(AxleX(0), -0.05f, 0.05f);
+    }
+
     [Theory]
     [InlineData("Car", 1f, 1f, 10)]
     [InlineData("Car", 1f, -1f, 10)]
