@@ -89,6 +89,16 @@ public sealed class DriverInput : Behaviour
         var v = Vehicle;
         if (!IsActiveAndEnabled || !Drives() || v == null) { ClearSeen(); return; }
         float dt = Time.fixedDeltaTime;
+        if (App.Ui.ModalOpen)
+        {
+            // A dialog is up (the cargo choice, the fuel panel, a menu): the vehicle stays where it is.
+            ClearSeen();
+            driveHeld = brakeHeld = 0;
+            v.ThrottleInput = 0;
+            v.BrakeInput = 1;
+            v.HandbrakeInput = 1;
+            return;
+        }
         // This frame's state (read before the steps) together with anything pressed and let go since the last step.
         Update();
         float padGas = padGasSeen, padBrake = padBrakeSeen, padSteer = padSteerSeen;
