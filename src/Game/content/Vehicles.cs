@@ -292,6 +292,7 @@ public static class Vehicles
             // Reverse is for manoeuvring: walking pace and a little more for cars, less for the heavy classes.
             v.ReverseTopSpeed = (s.Type == VehicleType.Car ? 15f : 9f) / 3.6f;
             if (s.Type != VehicleType.Car) { v.CreepSpeed = 1.1f; v.CreepAccel = 2.0f; }
+            v.BumperFront = v.BumperRear = s.Length / 2; v.BumperHalfWidth = s.Width / 2; v.BumperHeight = clearance + 0.2f;
             v.Capacity = s.Capacity; v.Level = s.Level; v.ConsumptionRate = s.ConsumptionRate; v.ConsumptionOn = s.ConsumptionOn;
             v.TankEmpty = FuelRule.ShowFuelPanel;
         });

@@ -113,6 +113,15 @@ public sealed class DrivableVehicle : Behaviour
     /// <summary>Front wheel angle the steering has reached, degrees.</summary>
     public float CurrentSteerAngle { get; private set; }
 
+    // ---- bumpers ------------------------------------------------------------------------------
+    /// <summary>Metres from the vehicle's origin to its front and rear faces, half its width and the bumpers' height above the ground.</summary>
+    public float BumperFront, BumperRear, BumperHalfWidth, BumperHeight = 0.5f;
+    /// <summary>
+    /// Metres the bumper and the body behind it give before the frame takes a blow: hitting something
+    /// solid, the vehicle is slowed over this depth (a crunch with a small rebound) rather than in one step.
+    /// </summary>
+    public float CrumpleDepth = 0.4f;
+
     /// <summary>False when the kit's own wheel meshes are laid on the wheels by another behaviour (the game's controller).</summary>
     public bool PoseWheelMeshes = true;
 
@@ -192,6 +201,49 @@ public sealed class DrivableVehicle : Behaviour
         ApplyDrive(wheelTorque);
         ApplyBrakes();
         ApplySteering(dt);
+        Crumple(dt);
+    }
+
+    // The bumper's three probes: its middle and near its corners.
+    static readonly float[] BumperProbes = { 0f, -0.85f, 0.85f };
+
+    /// <summary>
+    /// The crumple zone: probes ahead of the leading bumper find a solid thing closer than the crumple
+    /// depth, and the bumper pushes back like a stiff, well-damped spring on how far it has given.
+    /// </summary>
+    void Crumple(float dt)
+    {
+        var body = Body;
+        if (body == null || CrumpleDepth <= 0f || BumperHalfWidth <= 0f || MathF.Abs(ForwardSpeed) < 0.3f) return;
+        var physics = Scenes.ActiveScene?.Physics;
+        if (physics == null) return;
+        float dir = ForwardSpeed > 0 ? 1f : -1f;
+        var t = Transform;
+        var along = t.Forward * dir;
+        float face = dir > 0 ? BumperFront : BumperRear;
+        float closing = MathF.Abs(ForwardSpeed);
+        float reach = CrumpleDepth + closing * dt;
+        float nearest = float.MaxValue;
+        for (int i = 0; i < BumperProbes.Length; i++)
+        {
+            var origin = t.TransformPoint(new Vector3(BumperProbes[i] * BumperHalfWidth, BumperHeight, dir * (face + 0.02f)));
+            if (!physics.Raycast(origin, along, reach, out var hit)) continue;
+            // Only what will not give way: scenery, or a body at least as heavy as this one.
+            var other = hit.Rigidbody;
+            if (other != null && !other.IsKinematic && other.Mass < body.Mass) continue;
+            nearest = MathF.Min(nearest, hit.Distance);
+        }
+        if (nearest == float.MaxValue) return;
+        // Where the bumper will be by the end of this step, and how far that is into the crumple depth.
+        float given = CrumpleDepth - (nearest - closing * dt);
+        if (given <= 0f) return;
+        float share = MathF.Min(1f, given / CrumpleDepth);
+        // Stiff enough to stop a vehicle from town speed within the depth; damped harder the deeper it gives.
+        float stiffness = body.Mass * 220f, damping = body.Mass * 14f * share;
+        float push = stiffness * given + damping * closing;
+        // Never more than stops the vehicle and sends it back at a fifth of its speed.
+        float most = body.Mass * closing * 1.2f / dt;
+        body.AddForce(-along * (MathF.Min(push, most) * dt), ForceMode.Impulse);
     }
 
     void ChooseGear(float dt)
