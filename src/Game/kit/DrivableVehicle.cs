@@ -342,7 +342,7 @@ public sealed class DrivableVehicle : Behaviour
             {
                 torque = brake * MaxBrakeTorque;
                 // Anti-lock: a rolling wheel is never braked past the grip its load gives it.
-                if (speed > 1f && w.GetGroundHit(out var hit))
+                if (speed > 0.4f && w.GetGroundHit(out var hit))
                     torque = MathF.Min(torque, AntiLockShare * w.ForwardGrip * hit.Force * w.Radius);
                 torque += drag * w.Radius;
             }
