@@ -67,7 +67,7 @@ public abstract class ParkingFeelTable
         }
         // The level's vehicle starts at its spawn point whatever the frame length and the clock's phase.
         var scene = LevelScenes.DayScene(type);
-        foreach (var (frame, phase) in new[] { (1f / 60f, 3), (1f / 144f, 1), (1f / 30f, 2) })
+        foreach (var (frame, phase) in new[] { (1f / 60f, 0), (1f / 144f, 3), (1f / 30f, 2) })
         {
             double off = SpawnError(scene, index, frame, phase);
             Assert.True(off < 0.05, $"{who}: {off:F2} m from the spawn point at {1 / frame:F0} fps, phase {phase}");
