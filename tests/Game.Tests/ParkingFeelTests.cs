@@ -220,11 +220,16 @@ public class ContactFeelTests
         Assert.InRange(g, 0, 1.5);
     }
 
-    [Fact]
-    public void At_144_frames_a_second_the_rims_turn_and_the_body_moves_every_frame()
+    /// <summary>Garage-fitted vehicles have their rims laid by the game's controller, the test track's bare kit car by the kit.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void At_144_frames_a_second_the_rims_turn_and_move_every_frame(bool garageFitted)
     {
-        using var h = DrivingPad.Open(VehicleType.Car, 0, frame: 1f / 144f);
-        var v = DrivingPad.Vehicle(h);
+        using var h = garageFitted ? DrivingPad.Open(VehicleType.Car, 0, frame: 1f / 144f) : DrivingScenarios.TrackHost();
+        h.FrameSeconds = 1f / 144f;
+        var v = garageFitted ? DrivingPad.Vehicle(h) : DrivingScenarios.Car(h);
+        Assert.Equal(!garageFitted, v.PoseWheelMeshes);
         var rim = v.Owner.Transform.FindDeep(Vehicles.WheelNames[2])!;
         h.HoldKey(Key.W);
         h.RunUntil(() => v.ForwardSpeed > 3f, 10f);
