@@ -33,6 +33,8 @@ public sealed class PreferenceStore
     }
 
     public string? FilePath => path;
+    /// <summary>Where the saved game that could not be read at open was kept; null when it was read (or there was none).</summary>
+    public string? KeptAsidePath { get; private set; }
     /// <summary>Changed since the last successful save.</summary>
     public bool Dirty { get; private set; }
     /// <summary>Successful saves so far.</summary>
@@ -170,6 +172,7 @@ public sealed class PreferenceStore
         try
         {
             File.Move(file, aside, overwrite: true);
+            KeptAsidePath = aside;
             log.Error($"The saved game {file} could not be read ({reason}). It was kept as {aside} and the game starts with a fresh save.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
