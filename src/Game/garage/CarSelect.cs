@@ -101,7 +101,7 @@ public sealed class CarSelect : Behaviour
             return;
         }
         Prefs.SetInt(Keys.Owned(vType, ID), Keys.Yes);
-        Prefs.SetInt(Keys.Coins, Prefs.GetInt(Keys.Coins) - price);
+        CoinBalance.Add(Prefs, -(long)price);
         Lock?.SetActive(false);
         Buy?.SetActive(false);
         if (TotalScore != null) TotalScore.Value = Prefs.GetInt(Keys.Coins).ToString(System.Globalization.CultureInfo.InvariantCulture);

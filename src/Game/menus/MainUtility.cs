@@ -37,7 +37,7 @@ public sealed class MainUtility : Behaviour
             Prefs.DeleteAll();
             Log.Write(ClearedLogLine);
         }
-        if (Input.GetKeyDown(Key.E)) Prefs.SetInt(Keys.Coins, Prefs.GetInt(Keys.Coins) + 14000);
+        if (Input.GetKeyDown(Key.E)) CoinBalance.Add(Prefs, 14000);
     }
 
     public void Exit() => App.Quit(0);

@@ -26,7 +26,7 @@ public static class FirstRunSeeding
         prefs.SetInt(Keys.Owned(VehicleType.Car, 0), Keys.Yes);
         prefs.SetInt(Keys.Owned(VehicleType.Bus, 0), Keys.Yes);
         prefs.SetInt(Keys.Owned(VehicleType.Truck, 0), Keys.Yes);
-        prefs.SetInt(Keys.Coins, coins);
+        prefs.SetInt(Keys.Coins, CoinBalance.Sum(0, coins));
         return true;
     }
 }
