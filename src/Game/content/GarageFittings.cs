@@ -120,7 +120,8 @@ public static class GarageFittings
     {
         var bar = UiKit.Panel_(ui, "Paint Panel", anchor, position, new Vector2(8 * 52 + 24, 96), UiKit.Panel, 16);
         UiKit.Label(bar, "Paint Caption", "PAINT", new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(200, 28), 20, UiKit.TextMuted, bold: true, shadow: false);
-        var picker = bar.Add<ColorPicker>(p => { p.Colors = Palette; p.vehicleType = type; });
+        var marks = new SceneObject?[Palette.Length];
+        var picker = bar.Add<ColorPicker>(p => { p.Colors = Palette; p.vehicleType = type; p.marks = marks; });
         for (int i = 0; i < Palette.Length; i++)
         {
             int id = i;
@@ -129,6 +130,7 @@ public static class GarageFittings
             var colour = Palette[i];
             o.Add<Image>(img => { img.Color = colour; img.Circle = true; img.Outline = Color.Bytes(255, 255, 255, 200); img.OutlineWidth = 3; });
             o.Add<Button>().OnClick.Add(() => picker.SetColor(id));
+            marks[i] = UiKit.SelectedMark(o, circle: true);
         }
         return picker;
     }
@@ -143,7 +145,9 @@ public static class GarageFittings
         var bar = UiKit.Panel_(ui, "Rim Panel", anchor, position, new Vector2(4 * 112 + 24, 150), UiKit.Panel, 16);
         UiKit.Label(bar, "Rim Caption", "RIMS", new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(200, 28), 20, UiKit.TextMuted, bold: true, shadow: false);
         var locks = new SceneObject?[4];
-        var sport = bar.Add<RingSport>(r => { r.ringPrice = RimPrices; r.ScoreText = coins; r.ringLocks = locks; r.Shop = shop; });
+        var fitted = new SceneObject?[4];
+        var prices = new Text?[4];
+        var sport = bar.Add<RingSport>(r => { r.ringPrice = RimPrices; r.ScoreText = coins; r.ringLocks = locks; r.Shop = shop; r.fittedMarks = fitted; r.priceLabels = prices; });
         for (int i = 0; i < 4; i++)
         {
             int id = i;
@@ -154,8 +158,9 @@ public static class GarageFittings
             swatch.Add<RectTransform>().At(new Vector2(0.5f, 0), new Vector2(0, -4), new Vector2(30, 8), new Vector2(0.5f, 1));
             var c = RimMeshes.StyleColors[i];
             swatch.Add<Image>(img => { img.Color = c; img.CornerRadius = 4; img.RaycastTarget = false; });
-            UiKit.Label(bar, "Rim " + i + " Price", RimPrices[i].ToString(System.Globalization.CultureInfo.InvariantCulture),
+            prices[i] = UiKit.Label(bar, "Rim " + i + " Price", RimPrices[i].ToString(System.Globalization.CultureInfo.InvariantCulture),
                 new Vector2(0, 1), new Vector2(12 + i * 112 + 4, -24), new Vector2(104, 26), 18, UiKit.Accent, bold: true);
+            fitted[i] = UiKit.SelectedMark(b.Owner);
             var lockMark = ui.World.Create("Rim " + i + " Lock", b.Owner);
             lockMark.Add<RectTransform>().At(new Vector2(1, 0), new Vector2(6, -6), new Vector2(30, 30), new Vector2(1, 0));
             lockMark.Add<Image>(img => { img.Icon = "lock"; img.Color = UiKit.Accent; img.RaycastTarget = false; });
