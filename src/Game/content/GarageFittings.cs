@@ -101,6 +101,19 @@ public static class GarageFittings
     public static PlateLoader AttachPlates(SceneObject vehicle, SceneObject front, SceneObject rear, int fileIndex = 0)
         => vehicle.Add<PlateLoader>(p => { p.target1 = front; p.target2 = rear; p.FileIndex = fileIndex; });
 
+    /// <summary>
+    /// The plate board: a unit box whose +Z face carries the picture the right way round for someone
+    /// looking at it from outside (the plain box's faces run their pictures left to right seen from inside).
+    /// </summary>
+    static readonly Lazy<Mesh> plateBoard = new(() =>
+    {
+        var box = new MeshBuilder().Box(Vector3.Zero, Vector3.One).Build("Plate Board Box");
+        var uvs = (Vector2[])box.Uvs.Clone();
+        for (int i = 0; i < uvs.Length; i++)
+            if (box.Normals[i].Z > 0.5f) uvs[i] = new Vector2(1f - uvs[i].X, uvs[i].Y);
+        return new Mesh("Plate Board", box.Vertices, box.Normals, uvs, box.Indices);
+    });
+
     /// <summary>A number plate: a thin white board with its own material, ready for a picture. Faces along the object's +Z.</summary>
     public static SceneObject Plate(SceneObject parent, string name, Vector3 localPosition, Quaternion localRotation, float width = 0.52f, float height = 0.12f)
     {
@@ -109,7 +122,7 @@ public static class GarageFittings
         o.Transform.LocalRotation = localRotation;
         var scale = parent.Transform.LossyScale;
         o.Transform.LocalScale = new Vector3(width / Safe(scale.X), height / Safe(scale.Y), 0.01f / Safe(scale.Z));
-        o.Add<MeshRenderer>(r => { r.Mesh = Mesh.Cube; r.SharedMaterial = new Material("Standard", Color.Bytes(246, 246, 240), "Plate"); r.CastShadows = false; });
+        o.Add<MeshRenderer>(r => { r.Mesh = plateBoard.Value; r.SharedMaterial = new Material("Standard", Color.Bytes(246, 246, 240), "Plate"); r.CastShadows = false; });
         return o;
     }
 

@@ -94,7 +94,7 @@ public static class GarageScenes
             var pos = new Vector2(-rowW / 2 + cell / 2 + col * (cell + gap), (rows > 1 ? -82 : -20) + row * (cell + 16));
             var b = UiKit.Button(levelMenu, "Level " + (i + 1), "", new Vector2(0.5f, 0.5f), pos, new Vector2(cell, cell), () => select.LoadLevel(id), UiKit.Style.Secondary);
             // What the level asks of the driver, in a word or two, over its number and best time.
-            UiKit.Label(b.Owner, "Level Caption " + (i + 1), levelTitles[i].ToUpperInvariant(), new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(cell - 16, cell * 0.3f), cell * 0.11f, UiKit.TextLight, bold: true);
+            UiKit.Label(b.Owner, "Level Caption " + (i + 1), levelTitles[i].ToUpperInvariant(), new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(cell - 40, cell * 0.3f), cell * 0.105f, UiKit.TextLight, bold: true);
             UiKit.Label(b.Owner, "Level Number " + (i + 1), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0.5f, 0.5f), new Vector2(0, cell * 0.06f), new Vector2(cell, cell * 0.38f), cell * 0.34f, bold: true);
             var best = UiKit.Label(b.Owner, "Best Time " + (i + 1), "00:00", new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(cell, 26), cell * 0.12f, UiKit.TextLight);
             select.bestTime.Add(best);
