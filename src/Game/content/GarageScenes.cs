@@ -65,11 +65,12 @@ public static class GarageScenes
         // Top bar: back, title, coins.
         UiKit.IconButton(ui, "Back Button", "back", new Vector2(0, 0), new Vector2(24, 24), 64, () => s.App.Scenes.LoadScene(GameScenes.First));
         UiKit.Label(ui, "Garage Title", titles[(int)type], new Vector2(0, 0), new Vector2(104, 28), new Vector2(500, 56), 40, UiKit.Accent, TextAnchor.MiddleLeft, bold: true);
-        var coinBox = UiKit.Panel_(ui, "Coins Box", new Vector2(1, 0), new Vector2(-24, 24), new Vector2(250, 60));
+        // The right of the top bar, clear of the banner that may come up over the middle of it.
+        var coinBox = UiKit.Panel_(ui, "Coins Box", new Vector2(1, 0), new Vector2(-24, 24), new Vector2(190, 60));
         var coinIcon = s.Create("Coins Icon", coinBox);
         coinIcon.Add<RectTransform>().At(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(38, 38), new Vector2(0, 0.5f));
         coinIcon.Add<Image>(i => { i.Icon = "coin"; i.Color = UiKit.Accent; i.RaycastTarget = false; });
-        var total = UiKit.Label(coinBox, "TotalScore", "0", new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(170, 50), 30, UiKit.Accent, TextAnchor.MiddleLeft, bold: true);
+        var total = UiKit.Label(coinBox, "TotalScore", "0", new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(122, 50), 30, UiKit.Accent, TextAnchor.MiddleLeft, bold: true);
 
         var (loading, loadingText) = UiKit.LoadingScreen(ui);
         LevelScenes.LoadingCountdown(loading, 3);
@@ -191,7 +192,7 @@ public static class GarageScenes
             carSelect.SelectCar();
         }, UiKit.Style.Primary, 32, "play");
         UiKit.Button(carMenu, "Levels Button", "LEVELS", new Vector2(0, 1), new Vector2(24, -40), new Vector2(200, 64), () => { carMenu.SetActive(false); levelMenu.SetActive(true); }, UiKit.Style.Ghost, 24, "back");
-        UiKit.Button(ui, "Free Coins Button", "+" + pays.ToUpperInvariant(), new Vector2(1, 0), new Vector2(-290, 24), new Vector2(230, 60), () => FreeCoins(toast, false), UiKit.Style.Secondary, 22, "play");
+        UiKit.Button(ui, "Free Coins Button", "+" + pays.ToUpperInvariant(), new Vector2(1, 0), new Vector2(-226, 24), new Vector2(206, 60), () => FreeCoins(toast, false), UiKit.Style.Secondary, 22, "play");
         _ = loadingText;
 
         carSelect.ringSport = GarageFittings.FitGarage(s, type, cam, ui, carMenu, total, shop, new Vector3(0, 1.0f, 0), fp.X);
