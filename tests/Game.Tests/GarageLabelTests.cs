@@ -65,7 +65,9 @@ public class GarageLabelTests
     public void Drive_on_a_vehicle_not_bought_says_what_it_costs()
     {
         using var h = Garage(100);
+        Assert.False(Shown(h, "Price Row"), "an owned vehicle shows no price");
         h.Click("Next Vehicle");
+        Assert.True(Shown(h, "Price Row"));
         h.Click("Drive Button");
         h.Frames(2);
         Assert.Equal("Garage Car", h.ActiveScene);

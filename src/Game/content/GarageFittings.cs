@@ -172,7 +172,7 @@ public static class GarageFittings
             var c = RimMeshes.StyleColors[i];
             swatch.Add<Image>(img => { img.Color = c; img.CornerRadius = 4; img.RaycastTarget = false; });
             prices[i] = UiKit.Label(bar, "Rim " + i + " Price", RimPrices[i].ToString(System.Globalization.CultureInfo.InvariantCulture),
-                new Vector2(0, 1), new Vector2(12 + i * 112 + 4, -24), new Vector2(104, 26), 18, UiKit.Accent, bold: true);
+                new Vector2(0, 1), new Vector2(12 + i * 112 + 4, -18), new Vector2(104, 24), 17, UiKit.Accent, bold: true);
             fitted[i] = UiKit.SelectedMark(b.Owner);
             var lockMark = ui.World.Create("Rim " + i + " Lock", b.Owner);
             lockMark.Add<RectTransform>().At(new Vector2(1, 0), new Vector2(6, -6), new Vector2(30, 30), new Vector2(1, 0));

@@ -155,6 +155,7 @@ public static class GarageScenes
             c.Shop = shop;
             c.TotalScore = total;
             c.CarValue = price;
+            c.PriceRow = priceRow;
             c.Loading = loading;
             c.LevelNameDay = LevelScenes.DayScene(type);
             c.LevelNameNight = LevelScenes.NightScene(type);

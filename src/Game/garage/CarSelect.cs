@@ -23,6 +23,8 @@ public sealed class CarSelect : Behaviour
     public int ID;
     public Text? TotalScore;
     public Text? CarValue;
+    /// <summary>The price and its coin, shown only while the vehicle on show is for sale.</summary>
+    public SceneObject? PriceRow;
     public SceneObject? Loading;
     public string LevelNameDay = "MainLevel";
     public string LevelNameNight = "MainLevel";
@@ -68,6 +70,7 @@ public sealed class CarSelect : Behaviour
         bool owned = Prefs.GetInt(Keys.Owned(vType, ID)) == Keys.Yes;
         Lock?.SetActive(!owned);
         Buy?.SetActive(!owned);
+        PriceRow?.SetActive(!owned);
     }
 
     void ShowPrice()
@@ -121,6 +124,7 @@ public sealed class CarSelect : Behaviour
         CoinBalance.Add(Prefs, -(long)price);
         Lock?.SetActive(false);
         Buy?.SetActive(false);
+        PriceRow?.SetActive(false);
         if (TotalScore != null) TotalScore.Value = Prefs.GetInt(Keys.Coins).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
