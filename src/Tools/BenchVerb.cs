@@ -11,18 +11,23 @@ public static class BenchVerb
 {
     public static int Run(string[] args)
     {
-        var a = ToolArgs.Parse("bench", args, new[] { "--data", "--render-scene", "--frames" }, new[] { "--render" });
+        var a = ToolArgs.Parse("bench", args, new[] { "--data", "--render-scene", "--frames" }, new[] { "--render", "--driving", "--roster" });
         a.Int("--frames", 300, 1, 100_000);
         string? data = a.DataFolder();
         var results = new List<(string, double)>();
 
-        results.Add(("frame_alloc_bytes", FrameAllocBytes(data)));
-        results.Add(("level_frame_alloc_bytes", FrameAllocBytes(data, "Day_Truck 1")));
-        results.Add(("scene_load_ms", SceneLoadMs(data)));
-        // Every level entry loads its scene twice, so the slowest level scene's load counts double.
-        double worst = 0;
-        foreach (var level in LevelScenes) worst = Math.Max(worst, SceneLoadMs(data, level));
-        results.Add(("level_load_ms", worst));
+        // --driving: only the driving figures (with --roster, for every vehicle of the roster).
+        bool drivingOnly = a.Flag("--driving");
+        if (!drivingOnly)
+        {
+            results.Add(("frame_alloc_bytes", FrameAllocBytes(data)));
+            results.Add(("level_frame_alloc_bytes", FrameAllocBytes(data, "Day_Truck 1")));
+            results.Add(("scene_load_ms", SceneLoadMs(data)));
+            // Every level entry loads its scene twice, so the slowest level scene's load counts double.
+            double worst = 0;
+            foreach (var level in LevelScenes) worst = Math.Max(worst, SceneLoadMs(data, level));
+            results.Add(("level_load_ms", worst));
+        }
         foreach (var extra in Extras) results.AddRange(extra(args));
 
         var sb = new StringBuilder("{");
