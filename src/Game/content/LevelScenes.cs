@@ -119,11 +119,13 @@ public static class LevelScenes
         var manager = ads.GetComponent<Mediation_Manager>()!;
         var pauseButton = UiKit.IconButton(ui, "Pause Button", "pause", new Vector2(1, 0), new Vector2(-24, 24), 76, pause.Pause);
         pause.pauseButton = pauseButton.Owner;
+        pauseButton.Navigable = false;
         var pauseMenu = UiKit.Backdrop(ui, "PauseMenu");
         var pauseBox = UiKit.Panel_(pauseMenu, "Pause Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 470));
         UiKit.Label(pauseBox, "Pause Title", "PAUSED", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(500, 70), 54, UiKit.Accent, bold: true);
         pause.AllScore = UiKit.Label(pauseBox, "AllScore", "", new Vector2(0.5f, 0), new Vector2(0, 108), new Vector2(500, 40), 26, UiKit.TextMuted);
-        UiKit.Button(pauseBox, "Resume Button", "RESUME", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(380, 72), pause.Resume, UiKit.Style.Primary, 30, "play");
+        // Escape (or the pad's east button) resumes, as the button does.
+        UiKit.Button(pauseBox, "Resume Button", "RESUME", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(380, 72), pause.Resume, UiKit.Style.Primary, 30, "play").IsCancel = true;
         UiKit.Button(pauseBox, "Pause Retry Button", "RETRY", new Vector2(0.5f, 0), new Vector2(0, 260), new Vector2(380, 64), () => { manager.AdRetryPausemen(); pause.Retry(); }, UiKit.Style.Secondary, 28);
         UiKit.Button(pauseBox, "Pause Garage Button", "GARAGE", new Vector2(0.5f, 0), new Vector2(0, 342), new Vector2(380, 64), pause.Exit, UiKit.Style.Ghost, 28, "back");
         pauseMenu.SetActive(false);

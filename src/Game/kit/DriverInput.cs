@@ -1,14 +1,15 @@
 using Curbside.Engine.Core;
 using Curbside.Engine.Input;
 
+using Curbside.Game.Controls;
 using Curbside.Game.State;
 
 namespace Curbside.Game.Kit;
 
 /// <summary>
-/// The player's hands on the vehicle: keyboard (W/S or Up/Down for throttle and brake-reverse, A/D or
-/// Left/Right to steer, Space for the handbrake), a gamepad (triggers, left stick, south button) and the
-/// on-screen pedals and arrows, whose press and release handlers are bound in the scene. It only drives
+/// The player's hands on the vehicle: the bound keys and pad controls (by default W/S or Up/Down for
+/// throttle and brake-reverse, A/D or Left/Right to steer, Space for the handbrake; triggers, left stick
+/// and south button on a pad) and the on-screen pedals and arrows, whose press and release handlers are bound in the scene. It only drives
 /// the active player vehicle, and stands aside while an enabled autopilot is on the same vehicle.
 /// </summary>
 public sealed class DriverInput : Behaviour
@@ -49,16 +50,17 @@ public sealed class DriverInput : Behaviour
         var ap = v.GetComponent<Autopilot>();
         if (ap != null && ap.IsActiveAndEnabled) return;
         float dt = Time.deltaTime;
-        var k = Input;
 
-        float padGas = k.GetGamepadAxis(GamepadAxis.RightTrigger), padBrake = k.GetGamepadAxis(GamepadAxis.LeftTrigger);
-        float padSteer = k.GetGamepadAxis(GamepadAxis.LeftX);
-        bool up = k.GetKey(Key.W) || k.GetKey(Key.Up) || gasPedal || padGas > 0.1f;
-        bool down = k.GetKey(Key.S) || k.GetKey(Key.Down) || brakePedal || padBrake > 0.1f;
-        bool downPressed = k.GetKeyDown(Key.S) || k.GetKeyDown(Key.Down) || (down && downHeld == 0);
-        bool left = k.GetKey(Key.A) || k.GetKey(Key.Left) || leftArrow;
-        bool right = k.GetKey(Key.D) || k.GetKey(Key.Right) || rightArrow;
-        bool hand = k.GetKey(Key.Space) || handbrakeButton || k.GetGamepadButton(GamepadButton.South);
+        // Keys and pad controls come from the player's bindings.
+        var app = App;
+        float padGas = PlayerControls.PadValue(app, GameAction.Throttle), padBrake = PlayerControls.PadValue(app, GameAction.Brake);
+        float padSteer = PlayerControls.PadValue(app, GameAction.SteerRight) - PlayerControls.PadValue(app, GameAction.SteerLeft);
+        bool up = PlayerControls.KeyHeld(app, GameAction.Throttle) || gasPedal || padGas > 0.1f;
+        bool down = PlayerControls.KeyHeld(app, GameAction.Brake) || brakePedal || padBrake > 0.1f;
+        bool downPressed = PlayerControls.KeyPressed(app, GameAction.Brake) || (down && downHeld == 0);
+        bool left = PlayerControls.KeyHeld(app, GameAction.SteerLeft) || leftArrow;
+        bool right = PlayerControls.KeyHeld(app, GameAction.SteerRight) || rightArrow;
+        bool hand = PlayerControls.Held(app, GameAction.Handbrake) || handbrakeButton;
 
         gasHeld = up ? gasHeld + dt : 0;
         if (downPressed) downWasFresh = true;
