@@ -176,22 +176,33 @@ public sealed class UiNavigation
         return held;
     }
 
-    /// <summary>The candidate nearest in a direction, favouring ones straight ahead over ones to the side.</summary>
+    /// <summary>
+    /// The candidate nearest in a direction: first the nearest in the same row (or column), then the
+    /// nearest within 45 degrees of the direction (favouring ones straight ahead), and only when there
+    /// are none, anything on that side.
+    /// </summary>
     SceneObject? Nearest(SceneObject from, Vector2 dir)
     {
-        var c = from.GetComponent<RectTransform>()!.ScreenRect.Centre;
-        SceneObject? best = null; float bestScore = float.MaxValue;
+        var fr = from.GetComponent<RectTransform>()!.ScreenRect;
+        var c = fr.Centre;
+        bool horizontal = dir.Y == 0;
+        SceneObject? inLine = null, inCone = null, fallback = null;
+        float lineScore = float.MaxValue, coneScore = float.MaxValue, fallbackScore = float.MaxValue;
         for (int i = 0; i < candidates.Count; i++)
         {
             var o = candidates[i];
             if (o == from) continue;
-            var d = o.GetComponent<RectTransform>()!.ScreenRect.Centre - c;
+            var r = o.GetComponent<RectTransform>()!.ScreenRect;
+            var d = r.Centre - c;
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
             float side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
             float score = along + side * 2f;
-            if (score < bestScore) { bestScore = score; best = o; }
+            bool overlaps = horizontal ? r.Y < fr.Y + fr.H && fr.Y < r.Y + r.H : r.X < fr.X + fr.W && fr.X < r.X + r.W;
+            if (overlaps) { if (score < lineScore) { lineScore = score; inLine = o; } }
+            else if (side <= along) { if (score < coneScore) { coneScore = score; inCone = o; } }
+            else if (score < fallbackScore) { fallbackScore = score; fallback = o; }
         }
-        return best;
+        return inLine ?? inCone ?? fallback;
     }
 }

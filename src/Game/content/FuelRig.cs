@@ -59,7 +59,7 @@ public static class FuelRig
 
         var world = s.World;
         UiKit.Button(canvas, "Engine Button", "ENGINE", new Vector2(0, 0), new Vector2(284, 96), new Vector2(130, 52),
-            () => VehicleKit.ActivePlayer(world)?.KillOrStartEngine(), UiKit.Style.Secondary, 22);
+            () => VehicleKit.ActivePlayer(world)?.KillOrStartEngine(), UiKit.Style.Secondary, 22).Navigable = false;
 
         // The fuel panel: an empty tank brings it up and freezes the vehicle. One press buys the fuel,
         // lets the vehicle go and starts the engine; without the coins only the notice comes up, and the

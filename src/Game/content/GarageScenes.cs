@@ -170,6 +170,9 @@ public static class GarageScenes
         _ = loadingText;
 
         carSelect.ringSport = GarageFittings.FitGarage(s, type, cam, ui, carMenu, total, shop, new Vector3(0, 1.0f, 0), fp.X);
+        // The coins dialog covers everything of the garage (its backdrop takes the pointer and the focus).
+        shop.Transform.SetParent(ui.Transform, keepWorld: false);
+        shop.Transform.SetAsLastSibling();
         loading.Transform.SetAsLastSibling();
     }
 

@@ -7,6 +7,7 @@ using Curbside.Game.Ads;
 using Curbside.Game.AdSdk;
 using Curbside.Game.Menus;
 using Curbside.Game.Mission;
+using Curbside.Game.Controls;
 using Curbside.Game.State;
 using Curbside.Game.Vehicle;
 
@@ -128,6 +129,7 @@ public static class LevelScenes
         UiKit.Button(pauseBox, "Resume Button", "RESUME", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(380, 72), pause.Resume, UiKit.Style.Primary, 30, "play").IsCancel = true;
         UiKit.Button(pauseBox, "Pause Retry Button", "RETRY", new Vector2(0.5f, 0), new Vector2(0, 260), new Vector2(380, 64), () => { manager.AdRetryPausemen(); pause.Retry(); }, UiKit.Style.Secondary, 28);
         UiKit.Button(pauseBox, "Pause Garage Button", "GARAGE", new Vector2(0.5f, 0), new Vector2(0, 342), new Vector2(380, 64), pause.Exit, UiKit.Style.Ghost, 28, "back");
+        PauseControls(pauseMenu, pauseBox);
         pauseMenu.SetActive(false);
         pause.PauseMenu = pauseMenu;
 
@@ -228,6 +230,21 @@ public static class LevelScenes
         lost.Transform.SetAsLastSibling();
         loading.Transform.SetAsLastSibling();
         timermen.Transform.SetAsLastSibling();
+    }
+
+    /// <summary>The current keys and pad controls beside the pause menu's buttons.</summary>
+    static void PauseControls(SceneObject pauseMenu, SceneObject pauseBox)
+    {
+        UiKit.Rect(pauseBox).Position = new Vector2(-270, 0);
+        UiKit.Rect(pauseBox).Size = new Vector2(480, 470);
+        var box = UiKit.Panel_(pauseMenu, "Pause Controls", new Vector2(0.5f, 0.5f), new Vector2(290, 0), new Vector2(580, 470));
+        UiKit.Label(box, "Pause Controls Title", "CONTROLS", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(500, 40), 28, UiKit.Accent, bold: true);
+        const float top = 64, height = 390, size = 18;
+        var overlay = box.Add<ControlsOverlay>();
+        overlay.actions = UiKit.Label(box, "Pause Controls Actions", "", Vector2.Zero, new Vector2(24, top), new Vector2(170, height), size, UiKit.TextMuted, TextAnchor.UpperLeft, shadow: false);
+        overlay.keys = UiKit.Label(box, "Pause Controls Keys", "", Vector2.Zero, new Vector2(196, top), new Vector2(170, height), size, align: TextAnchor.UpperLeft, bold: true, shadow: false);
+        overlay.pad = UiKit.Label(box, "Pause Controls Pad", "", Vector2.Zero, new Vector2(372, top), new Vector2(196, height), size, align: TextAnchor.UpperLeft, shadow: false);
+        foreach (var t in new[] { overlay.actions, overlay.keys, overlay.pad }) t.Wrap = false;
     }
 
     static ParkingManager LevelGroup(Scene s, SceneObject level, VehicleType type, LevelLayout l, Vector2 fp, bool night, Action<SceneObject> bound)
