@@ -159,6 +159,7 @@ public class MenuNavigationTests
         var ads = h.FindWithTag(Tags.Ads)!;
         var account = ads.GetComponent<AdSdk.AdAccount>()!;
         account.LoadSeconds = 0;
+        account.RewardedSeconds = 1;
         var m = ads.GetComponent<Ads.Mediation_Manager>()!;
         m.ShowRewardedVideo();
         var sw = System.Diagnostics.Stopwatch.StartNew();
@@ -166,7 +167,11 @@ public class MenuNavigationTests
         m.ShowRewardedVideo();
         h.Frame();
         Assert.NotNull(h.Find("Ad Rewarded"));
-        Do(h, Keyboard.Back, 3);
+        // Until the video may be closed, backing out leaves it playing.
+        Do(h, Pad.Back, 3);
+        Assert.NotNull(h.Find("Ad Rewarded"));
+        h.Seconds(account.RewardedSeconds + 0.2f);
+        Do(h, Pad.Back, 3);
         Assert.Null(h.Find("Ad Rewarded"));
         Assert.Equal(GarageScenes.Car, h.ActiveScene);
 
