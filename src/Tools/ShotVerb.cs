@@ -21,6 +21,8 @@ public static class ShotVerb
         var hide = new List<string>();
         var sets = new List<(string key, int value)>();
         int frames = 30, level = -1, vehicle = 0, quality = -1;
+        int width = 1280, height = 720;
+        bool sized = false;
         bool overview = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -28,6 +30,15 @@ public static class ShotVerb
             switch (args[i])
             {
                 case "--scene": scene = Next(); break;
+                case "--size":
+                    {
+                        var wh = Next().Split('x');
+                        if (wh.Length != 2 || !int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out width) || !int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+                            || width < 320 || height < 240 || width > 7680 || height > 4320)
+                            return Fail("--size takes WIDTHxHEIGHT, from 320x240 to 7680x4320.");
+                        sized = true;
+                        break;
+                    }
                 case "--out": output = Next(); break;
                 case "--data": data = Next(); break;
                 case "--show": show.Add(Next()); break;
@@ -78,6 +89,12 @@ public static class ShotVerb
             LevelPlay.PrepareStore(app.Prefs, levelClass.Value, level, vehicle, LevelPlay.IsNight(scene));
         }
         foreach (var (key, value) in sets) app.Prefs.SetInt(key, value);
+        if (sized)
+        {
+            // A player's window of that size: the game's own full-screen requests leave it as it is.
+            app.Prefs.SetInt(WindowKeys.Width, width); app.Prefs.SetInt(WindowKeys.Height, height);
+            app.Prefs.SetInt(WindowKeys.Mode, WindowKeys.Windowed);
+        }
         if (overview && levelClass != null)
         {
             // A high camera over the level's spot instead of the chase camera behind the vehicle.
@@ -108,7 +125,8 @@ public static class ShotVerb
         var result = DesktopHost.Run(app, new DesktopOptions
         {
             Title = "Curbside shot",
-            Width = 1280, Height = 720,
+            Width = width, Height = height,
+            RememberWindow = sized,
             Audio = false,
             TargetFps = 0,
             FixedFrameSeconds = 1f / 60f,
