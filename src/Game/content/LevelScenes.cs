@@ -239,11 +239,11 @@ public static class LevelScenes
         UiKit.Rect(pauseBox).Size = new Vector2(480, 470);
         var box = UiKit.Panel_(pauseMenu, "Pause Controls", new Vector2(0.5f, 0.5f), new Vector2(290, 0), new Vector2(580, 470));
         UiKit.Label(box, "Pause Controls Title", "CONTROLS", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(500, 40), 28, UiKit.Accent, bold: true);
-        const float top = 64, height = 390, size = 18;
+        const float top = 84, height = 370, size = 21;
         var overlay = box.Add<ControlsOverlay>();
-        overlay.actions = UiKit.Label(box, "Pause Controls Actions", "", Vector2.Zero, new Vector2(24, top), new Vector2(170, height), size, UiKit.TextMuted, TextAnchor.UpperLeft, shadow: false);
-        overlay.keys = UiKit.Label(box, "Pause Controls Keys", "", Vector2.Zero, new Vector2(196, top), new Vector2(170, height), size, align: TextAnchor.UpperLeft, bold: true, shadow: false);
-        overlay.pad = UiKit.Label(box, "Pause Controls Pad", "", Vector2.Zero, new Vector2(372, top), new Vector2(196, height), size, align: TextAnchor.UpperLeft, shadow: false);
+        overlay.actions = UiKit.Label(box, "Pause Controls Actions", "", Vector2.Zero, new Vector2(24, top), new Vector2(180, height), size, UiKit.TextMuted, TextAnchor.UpperLeft, shadow: false);
+        overlay.keys = UiKit.Label(box, "Pause Controls Keys", "", Vector2.Zero, new Vector2(208, top), new Vector2(150, height), size, align: TextAnchor.UpperLeft, bold: true, shadow: false);
+        overlay.pad = UiKit.Label(box, "Pause Controls Pad", "", Vector2.Zero, new Vector2(362, top), new Vector2(210, height), size, align: TextAnchor.UpperLeft, shadow: false);
         foreach (var t in new[] { overlay.actions, overlay.keys, overlay.pad }) t.Wrap = false;
     }
 
