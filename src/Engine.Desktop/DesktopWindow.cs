@@ -366,10 +366,13 @@ public sealed class DesktopWindow : IDisposable
             bool toggled = toggleVersion == appliedScreenVersion;
             if (toggled && (w >= mw || h >= mh)) { w = mw * 3 / 4; h = mh * 3 / 4; }
             // Back from full screen to the window the player last had, where they had it.
-            bool back = toggled && options.RememberWindow && savedW >= WindowKeys.MinWidth && savedH >= WindowKeys.MinHeight && savedW <= mw && savedH <= mh;
-            if (back) { w = savedW; h = savedH; }
+            var prefs = app.Prefs;
+            int lastW = prefs.GetInt(WindowKeys.Width), lastH = prefs.GetInt(WindowKeys.Height);
+            bool back = toggled && options.RememberWindow && lastW >= WindowKeys.MinWidth && lastH >= WindowKeys.MinHeight && lastW <= mw && lastH <= mh;
+            if (back) { w = lastW; h = lastH; }
             Raylib.SetWindowSize(w, h);
-            if (back && OnAMonitor(savedX, savedY)) Raylib.SetWindowPosition(savedX, savedY);
+            int lastX = prefs.GetInt(WindowKeys.X), lastY = prefs.GetInt(WindowKeys.Y);
+            if (back && prefs.GetInt(WindowKeys.Placed) == 3 && OnAMonitor(lastX, lastY)) Raylib.SetWindowPosition(lastX, lastY);
             else Raylib.SetWindowPosition((int)mpos.X + (mw - w) / 2, (int)mpos.Y + (mh - h) / 2);
         }
         app.Log.Write(scaled

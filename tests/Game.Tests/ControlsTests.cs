@@ -136,6 +136,23 @@ public sealed class ControlsTests : IDisposable
     }
 
     [Fact]
+    public void Driving_on_rebound_keys_after_using_the_menus_by_key_allocates_nothing_per_frame()
+    {
+        using var h = MissionTests.Level(LevelScenes.CarDay, VehicleType.Car);
+        PlayerControls.Map.TryBindKey(h.Prefs, (int)GameAction.Throttle, InputBindings.KeySlot, Key.I);
+        // Paused and resumed by keys: the menu focus stays in keyboard mode with nothing to land on.
+        h.PressKey(Key.Escape); h.Frames(2);
+        h.PressKey(Key.Escape); h.Frames(2);
+        Assert.True(h.App.Ui.Navigation.Visible);
+        h.HoldKey(Key.I);
+        h.Frames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Frames(200);
+        long per = (GC.GetAllocatedBytesForCurrentThread() - before) / 200;
+        Assert.True(per < 64, $"{per} bytes a frame");
+    }
+
+    [Fact]
     public void Rebound_pause_camera_and_horn_keys_act_in_a_level_and_the_pause_menu_lists_them()
     {
         using var h = MissionTests.Level(LevelScenes.CarDay, VehicleType.Car);

@@ -108,6 +108,9 @@ public sealed class UiNavigation
             return;
         }
 
+        // Keys or the pad are in use: a panel that opens next shows its focus at once.
+        bool wasVisible = Visible;
+        Visible = true;
         if (cancel)
         {
             Cancel(input);
@@ -117,8 +120,6 @@ public sealed class UiNavigation
         Collect();
         if (candidates.Count == 0) return;
         if (tab) input.UseKey(Key.Tab);
-        bool wasVisible = Visible;
-        Visible = true;
         if (focused == null)
         {
             // The first key shows the focus on the first control; it does not press anything yet.
