@@ -125,6 +125,12 @@ public class InputAndNavigationTests
         Assert.Equal("B", Focused(h));
         h.PressKey(Key.Enter); h.Frame();
         Assert.Equal(new[] { "B" }, clicks);
+        // Alt+Enter is the full-screen toggle: it presses nothing.
+        h.Frame();
+        h.HoldKey(Key.LeftAlt); h.PressKey(Key.Enter); h.Frame();
+        h.ReleaseKey(Key.LeftAlt);
+        Assert.Equal(new[] { "B" }, clicks);
+        h.Frame();
         // The press was taken by the menu: later steps of the frame see Enter as up.
         h.PressKey(Key.Enter); h.Frame();
         Assert.False(h.App.Input.GetKeyDown(Key.Enter));

@@ -170,10 +170,10 @@ public sealed class ControlsTests : IDisposable
 
         var horn = VehicleKit.ActivePlayer(h.App.World)!.Owner.GetComponentInChildren<Vehicle.VehicleHorn>()!;
         int plays = horn.hornSource!.PlayCount;
-        h.HoldKey(Key.H);
+        h.HoldKey(Key.G);
         h.Frames(2);
-        Assert.True(horn.hornSource.PlayCount > plays, "the horn sounds while H is held");
-        h.ReleaseKey(Key.H);
+        Assert.True(horn.hornSource.PlayCount > plays, "the horn sounds while G is held");
+        h.ReleaseKey(Key.G);
 
         h.PressKey(Key.O);
         h.Frame();

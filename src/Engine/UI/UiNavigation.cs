@@ -99,7 +99,9 @@ public sealed class UiNavigation
         var dir = Direction(input);
         bool tab = input.GetKeyDown(Key.Tab);
         bool back = tab && (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
-        bool press = input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(GamepadButton.South);
+        // Alt+Enter is the full-screen toggle, not a press.
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        bool press = (input.GetKeyDown(Key.Enter) && !alt) || input.GetGamepadButtonDown(GamepadButton.South);
         bool cancel = input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.East);
         if (dir == Vector2.Zero && !tab && !press && !cancel)
         {

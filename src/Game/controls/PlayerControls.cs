@@ -26,7 +26,8 @@ public static class PlayerControls
         new("Pause", "Pause", Key.P, Key.None, PadControl.Start),
         new("Camera", "Change camera", Key.C, Key.None, PadControl.North),
         new("LookBack", "Look back", Key.B, Key.None, PadControl.West),
-        new("Horn", "Horn", Key.H, Key.None, PadControl.LeftBumper),
+        // Not H: on the main menu H clears the whole saved game, and a horn habit must not lead there.
+        new("Horn", "Horn", Key.G, Key.None, PadControl.LeftBumper),
         new("Lights", "Lights", Key.L, Key.None, PadControl.RightBumper),
     });
 
