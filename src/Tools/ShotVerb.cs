@@ -16,59 +16,33 @@ public static class ShotVerb
 {
     public static int Run(string[] args)
     {
-        string? scene = null, output = null, data = null;
-        var show = new List<string>();
-        var hide = new List<string>();
+        var a = ToolArgs.Parse("shot", args,
+            new[] { "--scene", "--out", "--data", "--show*", "--hide*", "--set*", "--quality", "--level", "--vehicle", "--frames", "--size" },
+            new[] { "--overview" });
+        string? scene = a.Value("--scene"), output = a.Value("--out"), data = a.DataFolder();
+        var show = a.All("--show");
+        var hide = a.All("--hide");
+        int frames = a.Int("--frames", 30, 1, 100_000);
+        int level = a.Int("--level", -1, 0, 10_000);
+        int vehicle = a.Int("--vehicle", 0, 0, 10_000);
+        int quality = a.Int("--quality", -1, 0, 5);
+        bool overview = a.Flag("--overview");
         var sets = new List<(string key, int value)>();
-        int frames = 30, level = -1, vehicle = 0, quality = -1;
         int width = 1280, height = 720;
-        bool sized = false;
-        bool overview = false;
-        for (int i = 0; i < args.Length; i++)
+        string? size = a.Value("--size");
+        if (size != null)
         {
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
-            switch (args[i])
-            {
-                case "--scene": scene = Next(); break;
-                case "--size":
-                    {
-                        var wh = Next().Split('x');
-                        if (wh.Length != 2 || !int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out width) || !int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
-                            || width < 320 || height < 240 || width > 7680 || height > 4320)
-                            return Fail("--size takes WIDTHxHEIGHT, from 320x240 to 7680x4320.");
-                        sized = true;
-                        break;
-                    }
-                case "--out": output = Next(); break;
-                case "--data": data = Next(); break;
-                case "--show": show.Add(Next()); break;
-                case "--quality":
-                    var q = Next();
-                    if (!int.TryParse(q, NumberStyles.None, CultureInfo.InvariantCulture, out var ql) || ql > 5)
-                        return Fail($"--quality must be a graphics quality level from 0 to 5, not '{q}'.");
-                    quality = ql;
-                    break;
-                case "--hide": hide.Add(Next()); break;
-                case "--level":
-                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out level)) return Fail("--level takes a level number from 0.");
-                    break;
-                case "--vehicle":
-                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out vehicle)) return Fail("--vehicle takes a vehicle number from 0.");
-                    break;
-                case "--overview": overview = true; break;
-                case "--set":
-                    var kv = Next().Split('=', 2);
-                    if (kv.Length != 2 || !int.TryParse(kv[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
-                        return Fail($"--set takes KEY=NUMBER, not '{string.Join("=", kv)}'.");
-                    sets.Add((kv[0], v));
-                    break;
-                case "--frames":
-                    var f = Next();
-                    if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1 || frames > 100_000)
-                        return Fail($"--frames must be a whole number from 1 to 100000, not '{f}'.");
-                    break;
-                default: return Fail($"Unknown option '{args[i]}'. Usage: shot --scene NAME --out FILE.png [--frames N] [--data DIR] [--set KEY=N]... [--show OBJECT]... [--hide OBJECT]... [--level N [--vehicle N] [--overview]] [--quality 0-5]");
-            }
+            var wh = size.Split('x');
+            if (wh.Length != 2 || !int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out width) || !int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+                || width < 320 || height < 240 || width > 7680 || height > 4320)
+                return Fail($"shot: --size takes WIDTHxHEIGHT from 320x240 to 7680x4320, not '{size}'.");
+        }
+        foreach (var set in a.All("--set"))
+        {
+            var kv = set.Split('=', 2);
+            if (kv.Length != 2 || kv[0].Length == 0 || !int.TryParse(kv[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+                return Fail($"shot: --set takes KEY=NUMBER, not '{set}'.");
+            sets.Add((kv[0], v));
         }
         if (scene == null) return Fail("--scene NAME is required.");
         if (output == null) return Fail("--out FILE.png is required.");
@@ -89,7 +63,7 @@ public static class ShotVerb
             LevelPlay.PrepareStore(app.Prefs, levelClass.Value, level, vehicle, LevelPlay.IsNight(scene));
         }
         foreach (var (key, value) in sets) app.Prefs.SetInt(key, value);
-        if (sized)
+        if (size != null)
         {
             // A player's window of that size: the game's own full-screen requests leave it as it is.
             app.Prefs.SetInt(WindowKeys.Width, width); app.Prefs.SetInt(WindowKeys.Height, height);
@@ -126,7 +100,7 @@ public static class ShotVerb
         {
             Title = "Curbside shot",
             Width = width, Height = height,
-            RememberWindow = sized,
+            RememberWindow = size != null,
             Audio = false,
             TargetFps = 0,
             FixedFrameSeconds = 1f / 60f,

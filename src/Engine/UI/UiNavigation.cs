@@ -57,7 +57,7 @@ public sealed class UiNavigation
     {
         var rt = o.GetComponent<RectTransform>();
         if (rt == null) return false;
-        return UiSystem.HandlerFor(ui.HitTest(rt.ScreenRect.Centre)) == o;
+        return ui.Reachable(o) && ui.HandlerFor(ui.HitTest(rt.ScreenRect.Centre)) == o;
     }
 
     bool Usable(SceneObject? o) => o != null && Selectable(o) && Reachable(o);

@@ -19,7 +19,7 @@ public static class ControlsPage
     /// <summary>Builds the page over <paramref name="over"/> (a full-window object), hidden until opened.</summary>
     public static SceneObject Build(SceneObject over)
     {
-        var root = UiKit.Backdrop(over, PanelName);
+        var root = UiKit.Modal(UiKit.Backdrop(over, PanelName));
         var map = PlayerControls.Map;
         const float rowH = 40, rowGap = 4, top = 112;
         float height = top + map.Count * (rowH + rowGap) + 130;

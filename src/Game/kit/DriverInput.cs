@@ -50,6 +50,15 @@ public sealed class DriverInput : Behaviour
         var ap = v.GetComponent<Autopilot>();
         if (ap != null && ap.IsActiveAndEnabled) return;
         float dt = Time.deltaTime;
+        if (App.Ui.ModalOpen)
+        {
+            // A dialog is up (the cargo choice, the fuel panel, a menu): the vehicle stays where it is.
+            gasHeld = downHeld = 0;
+            v.ThrottleInput = 0;
+            v.BrakeInput = 1;
+            v.HandbrakeInput = 1;
+            return;
+        }
 
         // Keys and pad controls come from the player's bindings.
         var app = App;
