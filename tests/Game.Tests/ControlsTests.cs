@@ -160,7 +160,7 @@ public sealed class ControlsTests : IDisposable
     }
 
     [Fact]
-    public void Rebound_pause_camera_and_horn_keys_act_in_a_level_and_the_pause_menu_lists_them()
+    public void Rebound_pause_camera_horn_and_aid_keys_act_in_a_level_and_the_pause_menu_lists_them()
     {
         using var h = MissionTests.Level(LevelScenes.CarDay, VehicleType.Car);
         var map = PlayerControls.Map;
@@ -181,6 +181,16 @@ public sealed class ControlsTests : IDisposable
         h.Frames(2);
         Assert.True(horn.hornSource.PlayCount > plays, "the horn sounds while G is held");
         h.ReleaseKey(Key.G);
+
+        // The aids' keys switch them over as their switches on the settings screen do (absent is on).
+        h.Frame();
+        h.PressKey(Key.Alpha1);
+        h.Frames(2);
+        Assert.Equal(0, h.Prefs.GetInt("AidPath"));
+        Assert.False(h.Prefs.HasKey("AidSensors"));
+        h.PressKey(Key.Alpha1);
+        h.Frames(2);
+        Assert.Equal(3, h.Prefs.GetInt("AidPath"));
 
         h.PressKey(Key.O);
         h.Frame();

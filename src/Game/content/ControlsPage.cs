@@ -21,8 +21,8 @@ public static class ControlsPage
     {
         var root = UiKit.Modal(UiKit.Backdrop(over, PanelName));
         var map = PlayerControls.Map;
-        const float rowH = 40, rowGap = 4, top = 112;
-        float height = top + map.Count * (rowH + rowGap) + 130;
+        const float rowH = 34, rowGap = 3, top = 104;
+        float height = top + map.Count * (rowH + rowGap) + 116;
         var window = UiKit.Panel_(root, "Controls Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, height));
         UiKit.Label(window, "Controls Title", "CONTROLS", new Vector2(0.5f, 0), new Vector2(0, 38), new Vector2(600, 56), 38, UiKit.Accent, bold: true);
 
@@ -37,20 +37,20 @@ public static class ControlsPage
         for (int a = 0; a < map.Count; a++)
         {
             float y = top + a * (rowH + rowGap);
-            UiKit.Label(window, "Controls Action " + map[a].Id, map[a].Label, anchor, new Vector2(40, y), new Vector2(300, rowH), 24, align: TextAnchor.MiddleLeft, shadow: false);
+            UiKit.Label(window, "Controls Action " + map[a].Id, map[a].Label, anchor, new Vector2(40, y), new Vector2(300, rowH), 22, align: TextAnchor.MiddleLeft, shadow: false);
             for (int slot = 0; slot < 3; slot++)
             {
                 int action = a, s = slot;
                 var b = UiKit.Button(window, CellName(map[a].Id, slot), "-", anchor, new Vector2(columns[slot] - 90, y), new Vector2(180, rowH),
-                    () => menu.StartRebind(action, s), UiKit.Style.Secondary, 20);
+                    () => menu.StartRebind(action, s), UiKit.Style.Secondary, 18);
                 menu.cellButtons.Add(b);
                 menu.cells.Add(b.Owner.GetComponentInChildren<Text>()!);
             }
         }
         float below = top + map.Count * (rowH + rowGap) + 2;
-        menu.message = UiKit.Label(window, "Controls Message", ControlsMenu.Hint, new Vector2(0.5f, 0), new Vector2(0, below), new Vector2(920, 40), 22, UiKit.TextMuted, shadow: false);
-        UiKit.Button(window, "Controls Reset", "RESET TO DEFAULTS", new Vector2(0.5f, 1), new Vector2(-150, -40), new Vector2(280, 56), menu.ResetDefaults, UiKit.Style.Ghost, 22);
-        UiKit.Button(window, "Controls Done", "DONE", new Vector2(0.5f, 1), new Vector2(150, -40), new Vector2(240, 56), () => root.SetActive(false), UiKit.Style.Primary, 26, "check").IsCancel = true;
+        menu.message = UiKit.Label(window, "Controls Message", ControlsMenu.Hint, new Vector2(0.5f, 0), new Vector2(0, below), new Vector2(920, 32), 21, UiKit.TextMuted, shadow: false);
+        UiKit.Button(window, "Controls Reset", "RESET TO DEFAULTS", new Vector2(0.5f, 1), new Vector2(-150, -16), new Vector2(280, 54), menu.ResetDefaults, UiKit.Style.Ghost, 22);
+        UiKit.Button(window, "Controls Done", "DONE", new Vector2(0.5f, 1), new Vector2(150, -16), new Vector2(240, 54), () => root.SetActive(false), UiKit.Style.Primary, 26, "check").IsCancel = true;
         root.SetActive(false);
         return root;
     }

@@ -239,7 +239,7 @@ public static class LevelScenes
         UiKit.Rect(pauseBox).Size = new Vector2(480, 470);
         var box = UiKit.Panel_(pauseMenu, "Pause Controls", new Vector2(0.5f, 0.5f), new Vector2(290, 0), new Vector2(580, 470));
         UiKit.Label(box, "Pause Controls Title", "CONTROLS", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(500, 40), 28, UiKit.Accent, bold: true);
-        const float top = 84, height = 370, size = 21;
+        const float top = 80, height = 380, size = 20;
         var overlay = box.Add<ControlsOverlay>();
         overlay.actions = UiKit.Label(box, "Pause Controls Actions", "", Vector2.Zero, new Vector2(24, top), new Vector2(180, height), size, UiKit.TextMuted, TextAnchor.UpperLeft, shadow: false);
         overlay.keys = UiKit.Label(box, "Pause Controls Keys", "", Vector2.Zero, new Vector2(208, top), new Vector2(150, height), size, align: TextAnchor.UpperLeft, bold: true, shadow: false);

@@ -7,6 +7,7 @@ namespace Curbside.Game.Controls;
 public enum GameAction
 {
     Throttle, Brake, SteerLeft, SteerRight, Handbrake, Pause, Camera, LookBack, Horn, Lights,
+    PathAid, SensorsAid, RearViewAid,
 }
 
 /// <summary>
@@ -29,7 +30,21 @@ public static class PlayerControls
         // Not H: on the main menu H clears the whole saved game, and a horn habit must not lead there.
         new("Horn", "Horn", Key.G, Key.None, PadControl.LeftBumper),
         new("Lights", "Lights", Key.L, Key.None, PadControl.RightBumper),
+        new("PathAid", "Path aid on/off", Key.Alpha1, Key.None, PadControl.None),
+        new("SensorsAid", "Sensors on/off", Key.Alpha2, Key.None, PadControl.None),
+        new("RearViewAid", "Rear view on/off", Key.Alpha3, Key.None, PadControl.None),
     });
+
+    /// <summary>The parking aids' saved switches, in the order of the aid actions (3 on, 0 off; absent is on).</summary>
+    public static readonly string[] AidSwitchKeys = { "AidPath", "AidSensors", "AidRearView" };
+
+    /// <summary>The aid switched by an action (PathAid, SensorsAid, RearViewAid) is on.</summary>
+    public static bool AidOn(Engine.Storage.PreferenceStore prefs, int aid) =>
+        !prefs.HasKey(AidSwitchKeys[aid]) || prefs.GetInt(AidSwitchKeys[aid]) == 3;
+
+    /// <summary>Switches an aid over, as its switch on the settings screen does.</summary>
+    public static void ToggleAid(Engine.Storage.PreferenceStore prefs, int aid) =>
+        prefs.SetInt(AidSwitchKeys[aid], AidOn(prefs, aid) ? 0 : 3);
 
     public static bool Held(Application app, GameAction a) => Map.Held(app, (int)a);
     public static bool Pressed(Application app, GameAction a) => Map.Pressed(app, (int)a);

@@ -6,7 +6,8 @@ namespace Curbside.Game.Vehicle;
 
 /// <summary>
 /// The horn and lights by key or pad, as the on-screen horn and lights buttons do: the horn sounds
-/// while its binding is held, the lights switch on each press.
+/// while its binding is held, the lights switch on each press. The parking aids' bindings switch each
+/// aid over, as its switch on the settings screen does.
 /// </summary>
 public sealed class AccessoryKeys : Behaviour
 {
@@ -24,6 +25,8 @@ public sealed class AccessoryKeys : Behaviour
             var h = player?.Owner.GetComponentInChildren<VehicleHorn>();
             if (h != null) { if (horn) h.HornOn(); else h.HornOff(); }
         }
+        for (int aid = 0; aid < PlayerControls.AidSwitchKeys.Length; aid++)
+            if (PlayerControls.Pressed(app, GameAction.PathAid + aid)) PlayerControls.ToggleAid(Prefs, aid);
         if (lights != null && PlayerControls.Pressed(app, GameAction.Lights))
         {
             bool on = player?.Owner.GetComponent<CarController>()?.nightLights?.ActiveSelf ?? false;
