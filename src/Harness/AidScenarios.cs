@@ -213,10 +213,22 @@ public static class AidScenarios
         return Math.Max(0, diffs[diffs.Count / 2]);
     }
 
-    /// <summary>Average managed bytes allocated per frame in a level while the aids work (the car creeping at full lock, a wall ahead).</summary>
+    /// <summary>
+    /// Managed bytes per frame the aids themselves allocate while they work (the car creeping at changing
+    /// lock towards a wall, so the path is rewritten and the beep quickens): frames with the aids on less
+    /// the same frames with them off, after a warm-up run that takes the first-use costs.
+    /// </summary>
     public static double AidsFrameAllocBytes(string? data = null)
     {
+        AllocPerFrame(true, data);
+        return Math.Max(0, AllocPerFrame(true, data) - AllocPerFrame(false, data));
+    }
+
+    static double AllocPerFrame(bool on, string? data)
+    {
         using var h = WallHost(1.2f, float.NaN, data: data);
+        int yes = on ? Keys.Yes : Keys.No;
+        h.Prefs.SetInt(Keys.AidPath, yes); h.Prefs.SetInt(Keys.AidSensors, yes); h.Prefs.SetInt(Keys.AidRearView, yes);
         var v = DrivingScenarios.Scripted(Vehicle(h));
         h.Seconds(1f);
         long before = 0;

@@ -232,6 +232,12 @@ public class ParkingAidTests
         Assert.InRange(error, 0, toleranceCm);
     }
 
+    [Fact]
+    public void The_aids_allocate_nothing_per_frame_while_they_work()
+    {
+        Assert.Equal(0, AidScenarios.AidsFrameAllocBytes());
+    }
+
     // ---- automatic rear view ----
 
     static float LookAngle(SceneObjectPair p, bool back)
