@@ -142,6 +142,25 @@ public class ParkingAidTests
         Assert.False(path.Tracks.Object.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1.0f, false)]
+    [InlineData(2.0f, false)]
+    [InlineData(1.5f, true)]
+    public void The_path_stops_at_the_obstacle_the_sensors_find(float gap, bool ahead)
+    {
+        using var h = AidScenarios.WallHost(ahead ? gap : float.NaN, ahead ? float.NaN : gap);
+        var v = AidScenarios.Vehicle(h);
+        var path = h.FindComponent<PredictedPath>()!;
+        v.Reverse = !ahead;
+        h.Seconds(1f);
+        var g = path.Geometry;
+        var mesh = path.Tracks!.Mesh;
+        // The leading wheels' tracks end at the wall's face (within a strip's half width and the 5 cm steps).
+        if (ahead) Assert.InRange(mesh.BoundsMax.Z, g.Front + gap - 0.05f, g.Front + gap + 0.1f);
+        else Assert.InRange(mesh.BoundsMin.Z, g.Rear - gap - 0.1f, g.Rear - gap + 0.05f);
+        Assert.True(path.PathLength < 6f);
+    }
+
     [Fact]
     public void A_bus_shows_its_corners_sweep()
     {

@@ -25,6 +25,8 @@ public sealed class PredictedPath : Behaviour
     public float length;
     /// <summary>Points along each track.</summary>
     public int samples = 25;
+    /// <summary>The parking sensors beside it: the path stops at the obstacle they find (on the same object when not set).</summary>
+    public ParkingSensors? sensors;
     /// <summary>Vehicles at least this long (metres) show their corners' sweep.</summary>
     public float sweepFromLength = 6f;
     public float trackWidth = 0.22f;
@@ -57,7 +59,7 @@ public sealed class PredictedPath : Behaviour
     GroundRibbons? tracks, sweep, trailerTracks;
     Vector3[] line = Array.Empty<Vector3>(), line2 = Array.Empty<Vector3>(), axle = Array.Empty<Vector3>();
     DrivableVehicle? current;
-    float builtCurvature = float.NaN, builtDirection, builtTrailerYaw = float.NaN;
+    float builtCurvature = float.NaN, builtDirection, builtTrailerYaw = float.NaN, builtLength;
     bool builtTrailer;
 
     // The hitched trailer, looked for every so often: its body, hitch and axle in its own space.
@@ -69,6 +71,7 @@ public sealed class PredictedPath : Behaviour
 
     protected override void Awake()
     {
+        sensors ??= GetComponent<ParkingSensors>();
         int n = Math.Max(2, samples);
         line = new Vector3[n]; line2 = new Vector3[n]; axle = new Vector3[n];
         tracks = new GroundRibbons(World, "Predicted Path", 4, n, trackColor);
@@ -98,9 +101,10 @@ public sealed class PredictedPath : Behaviour
         LookForTrailer(v);
         float trailerYaw = trailer != null ? TrailerYaw(v) : float.NaN;
         bool withTrailer = trailer != null;
+        float reach = Reach(dir, withTrailer);
         if (float.IsNaN(builtCurvature) || MathF.Abs(k - builtCurvature) > 2e-4f || dir != builtDirection || withTrailer != builtTrailer
-            || (withTrailer && MathF.Abs(trailerYaw - builtTrailerYaw) > 0.004f))
-            Rebuild(v, k, dir, trailerYaw);
+            || (withTrailer && MathF.Abs(trailerYaw - builtTrailerYaw) > 0.004f) || MathF.Abs(reach - builtLength) > 0.01f)
+            Rebuild(v, k, dir, trailerYaw, reach);
 
         var t = v.Transform;
         var p = t.Position; var q = t.Rotation;
@@ -208,11 +212,26 @@ public sealed class PredictedPath : Behaviour
 
     float AutoLength => length > 0 ? length : Math.Clamp(geometry.Length * 1.2f, 6f, 10f);
 
-    void Rebuild(DrivableVehicle v, float k, float dir, float trailerYaw)
+    /// <summary>
+    /// Metres the path runs: its full length, or up to the obstacle the sensors find on the way, so the
+    /// leading wheels' tracks end where the bumper would meet it (in 5 cm steps; not with a trailer behind).
+    /// </summary>
+    float Reach(float dir, bool withTrailer)
     {
-        builtCurvature = k; builtDirection = dir; builtTrailer = trailer != null; builtTrailerYaw = trailerYaw;
+        float full = AutoLength;
+        if (sensors == null || !sensors.Active || (withTrailer && dir < 0)) return full;
+        float gap = dir > 0 ? sensors.FrontGap : sensors.RearGap;
+        if (!float.IsFinite(gap)) return full;
+        var g = geometry;
+        float overhang = dir > 0 ? g.Front - (g.Wheels[0].Z + g.Wheels[1].Z) * 0.5f : g.RearAxle.Z - g.Rear;
+        float clip = MathF.Ceiling((gap + overhang) / 0.05f) * 0.05f;
+        return Math.Clamp(clip, 0.3f, full);
+    }
+
+    void Rebuild(DrivableVehicle v, float k, float dir, float trailerYaw, float len)
+    {
+        builtCurvature = k; builtDirection = dir; builtTrailer = trailer != null; builtTrailerYaw = trailerYaw; builtLength = len;
         Curvature = k; Direction = dir;
-        float len = AutoLength;
         PathLength = len;
         var g = geometry;
         var rear = g.RearAxle;
