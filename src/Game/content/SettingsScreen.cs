@@ -40,9 +40,22 @@ public static class SettingsScreen
         sea.OnValueChanged.Add(_ => settings.Set_Sea());
         grade.OnValueChanged.Add(_ => settings.amplifyColor_Sea());
 
-        ChoiceButtons(parentPanel, "Quality", QualityChoices, 70, settings.SetQualityLevel);
-        ChoiceButtons(parentPanel, "Resolution", ResolutionChoices, 240, settings.SetResolution);
+        ChoiceButtons(parentPanel, "Quality", QualityChoices, 70, settings.SetQualityLevel, settings.qualityMarks);
+        ChoiceButtons(parentPanel, "Resolution", ResolutionChoices, 240, settings.SetResolution, settings.resolutionMarks);
+
+        ControlsBlock(parentPanel);
         return settings;
+    }
+
+    /// <summary>The controls page: a button under the switches opens it over the whole settings window.</summary>
+    static void ControlsBlock(SceneObject parentPanel)
+    {
+        // The page covers the settings screen's full-window root, so it opens and closes with it.
+        var over = parentPanel;
+        while (over.Parent != null && over.Parent.GetComponent<Canvas>() == null) over = over.Parent;
+        var page = ControlsPage.Build(over);
+        UiKit.Button(parentPanel, "Controls Button", "CONTROLS", Vector2.Zero, new Vector2(0, 306), new Vector2(210, 48),
+            () => page.SetActive(true), UiKit.Style.Secondary, 22, "gear");
     }
 
     /// <summary>A caption with the current choice beside it; the text shows what is stored.</summary>
@@ -54,15 +67,16 @@ public static class SettingsScreen
         return UiKit.Label(parent, name + " State", "", right, new Vector2(0, y), new Vector2(170, 40), 26, UiKit.Accent, TextAnchor.MiddleRight, bold: true);
     }
 
-    static void ChoiceButtons(SceneObject parent, string name, (int id, string label)[] choices, float y, Action<int> choose)
+    static void ChoiceButtons(SceneObject parent, string name, (int id, string label)[] choices, float y, Action<int> choose, List<(int, SceneObject)> marks)
     {
         const float width = 104, gap = 10;
         for (int i = 0; i < choices.Length; i++)
         {
             int id = choices[i].id;
             float x = -(choices.Length - 1 - i) * (width + gap);
-            UiKit.Button(parent, name + " " + id, choices[i].label, new Vector2(1, 0), new Vector2(x, y), new Vector2(width, 56),
+            var b = UiKit.Button(parent, name + " " + id, choices[i].label, new Vector2(1, 0), new Vector2(x, y), new Vector2(width, 56),
                 () => choose(id), UiKit.Style.Secondary, 22);
+            marks.Add((id, UiKit.SelectedMark(b.Owner)));
         }
     }
 }
