@@ -282,7 +282,6 @@ public sealed class PhysicsWorld : IDisposable
         jb.AffectedByGravity = rb.UseGravity;
         rb.ApplyDamping();
         rb.ApplyAllowedMotion();
-        if (rb.wheels.Count > 0) rb.SleepOnlyWhenStill();
         jb.Position = Conv.J(rbPos + Vector3.Transform(comLocal, rbRot));
         jb.Orientation = Conv.J(rbRot);
         rb.prevPos = rb.currPos = rbPos;

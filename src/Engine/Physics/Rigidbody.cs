@@ -163,12 +163,6 @@ public sealed class Rigidbody : Component
         jb.ApplyImpulse(i, p, false);
     }
 
-    /// <summary>A body on wheels sleeps only when truly still, so a crawl never freezes.</summary>
-    internal void SleepOnlyWhenStill()
-    {
-        if (jb != null) jb.DeactivationThreshold = (0.01f, 0.005f);
-    }
-
     /// <summary>The mass an impulse along <paramref name="dir"/> at a world point meets (the body's mass less what turning takes up).</summary>
     internal float EffectiveMass(Vector3 worldPoint, Vector3 dir)
     {

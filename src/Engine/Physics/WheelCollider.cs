@@ -128,7 +128,6 @@ public sealed class WheelCollider : Component
             rb?.wheels.Add(this);
         }
         if (rb != null) for (int i = 0; i < rb.wheels.Count; i++) rb.wheels[i].siblingCount = rb.wheels.Count;
-        rb?.SleepOnlyWhenStill();
     }
 
     // The wheel's round profile: rays fanned ahead of and behind the straight-down one, so a kerb or a
