@@ -22,6 +22,9 @@ public class PlateTests
     }
 
     /// <summary>Vehicles with plate loaders at the given file positions, and a UI picture; every plate starts with its own marker texture.</summary>
+    /// <summary>Longest a test waits for the plate workers: well past a reader's own time limit.</summary>
+    static readonly TimeSpan WorkerWait = PlateFolder.TimeLimit * 6;
+
     sealed class Garage : IDisposable
     {
         public readonly GameHost Host = new();
@@ -55,9 +58,18 @@ public class PlateTests
                 Picture = GarageFittings.PlatePicture(ui, new Vector2(0, 0), new Vector2(20, 20), new Vector2(200, 50)).Plate!;
             });
             Host.Load("Plate Test");
-            // Decoding runs on a worker: keep the frames coming (for real time, not game time) until it is done.
+            FinishLoading();
+        }
+
+        /// <summary>
+        /// Keeps the frames coming (for real time, not game time) until the workers are done. A busy
+        /// machine may take seconds to start and run them, so the wait is long; whether a file kept a
+        /// reader waiting is told by <see cref="PlateFolder.GivenUp"/>, not by the clock.
+        /// </summary>
+        public void FinishLoading()
+        {
             var wall = Stopwatch.StartNew();
-            while (wall.Elapsed < TimeSpan.FromSeconds(3) && Host.App.World.Coroutines.Count > 0)
+            while (wall.Elapsed < WorkerWait && Host.App.World.Coroutines.Count > 0)
             {
                 var frame = Stopwatch.StartNew();
                 Host.Frame();
@@ -231,10 +243,10 @@ public class PlateTests
             if (good != null) File.WriteAllBytes(good, Png(3, 1, 0, 220, 0));
         }
 
-        var watch = Stopwatch.StartNew();
+        long givenUp = PlateFolder.GivenUp;
         g.Open(0);
-        // Well inside the readers' time limit: nothing was opened that could keep one waiting.
-        Assert.True(watch.Elapsed < PlateFolder.TimeLimit / 2, $"loading took {watch.Elapsed.TotalSeconds:F1} s");
+        // No reader ran into its time limit: nothing was opened that could keep one waiting.
+        Assert.Equal(givenUp, PlateFolder.GivenUp);
         var (r, gr, b, w, h) = shows switch
         {
             "green" => (0, 220, 0, 3, 1),
@@ -262,16 +274,17 @@ public class PlateTests
             Assert.Equal(0, mkfifo(Path.Combine(dir, "a.png"), Convert.ToUInt32("644", 8)));
             File.WriteAllBytes(Path.Combine(dir, "b.png"), Png(3, 1, 0, 220, 0));
         });
+        long givenUp = PlateFolder.GivenUp;
         g.Open(0);
         for (int visit = 1; visit < 40; visit++)
         {
             g.Host.Load("Plate Test");
-            var wall = Stopwatch.StartNew();
-            while (g.Host.App.World.Coroutines.Count > 0 && wall.Elapsed < TimeSpan.FromSeconds(2)) { g.Host.Frame(); Thread.Sleep(1); }
-            Assert.Equal(0, g.Host.App.World.Coroutines.Count);
+            g.FinishLoading();
+            // The pipe was never opened: no reader waited on it.
+            Assert.Equal(givenUp, PlateFolder.GivenUp);
         }
         AssertColour(g.TextureOf(g.Plates[^1].a), 0, 220, 0, 3, 1);
-        Assert.True(SpinWait.SpinUntil(() => PlateFolder.Readers == 0, 5000), $"{PlateFolder.Readers} readers still alive");
+        Assert.True(SpinWait.SpinUntil(() => PlateFolder.Readers == 0, (int)WorkerWait.TotalMilliseconds), $"{PlateFolder.Readers} readers still alive");
         // Shared pool threads were never taken: other background work still runs at once.
         using var ran = new ManualResetEventSlim();
         ThreadPool.QueueUserWorkItem(_ => ran.Set());

@@ -26,9 +26,13 @@ public static class PlateFolder
     public const int MaxReaders = 32;
 
     static int readers;
+    static long givenUp;
 
     /// <summary>Reader threads alive now (stuck ones included).</summary>
     public static int Readers => Volatile.Read(ref readers);
+
+    /// <summary>Readers given up on at <see cref="TimeLimit"/> since the process started: files that kept one waiting.</summary>
+    public static long GivenUp => Interlocked.Read(ref givenUp);
 
     /// <summary>
     /// The plain, non-empty ".png" files of the folder whose real location is inside it, sub-folders left
@@ -144,6 +148,10 @@ public static class PlateFolder
             return null;
         }
         try { return await done.Task.WaitAsync(TimeLimit).ConfigureAwait(false); }
-        catch (TimeoutException) { return null; }
+        catch (TimeoutException)
+        {
+            Interlocked.Increment(ref givenUp);
+            return null;
+        }
     }
 }
