@@ -246,6 +246,25 @@ public class MissionTests
         Assert.StartsWith("01 : 15 : 50", label.Value);
     }
 
+    [Fact]
+    public void A_level_with_its_clock_running_allocates_nothing_per_frame()
+    {
+        using var h = new GameHost();
+        MainUtility.Seed(h.Prefs, 1400);
+        h.Load("Day_Truck 1");
+        h.Frames(240);
+        var label = h.Find("Clock")!.GetComponent<Text>()!;
+        var timer = h.FindComponent<Mission.Timer>()!;
+        string shown = label.Value;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Frames(600);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        // The clock kept moving, and reading the label still gives its text.
+        Assert.NotEqual(shown, label.Value);
+        Assert.Equal(FormatOf(h.App.Time.time - timer.starttime), label.Value);
+    }
+
     static string FormatOf(float t) =>
         string.Format("{0:00} : {1:00} : {2:00}", (int)MathF.Floor(t / 60), (int)MathF.Floor(t % 60), (int)MathF.Floor(t * 100 % 100));
 }
