@@ -282,8 +282,6 @@ public sealed class PhysicsWorld : IDisposable
         jb.AffectedByGravity = rb.UseGravity;
         rb.ApplyDamping();
         rb.ApplyAllowedMotion();
-        // A body on wheels sleeps only when truly still, so a crawl never freezes.
-        if (rb.wheels.Count > 0) jb.DeactivationThreshold = (0.01f, 0.005f);
         jb.Position = Conv.J(rbPos + Vector3.Transform(comLocal, rbRot));
         jb.Orientation = Conv.J(rbRot);
         rb.prevPos = rb.currPos = rbPos;
@@ -448,6 +446,9 @@ public sealed class PhysicsWorld : IDisposable
             var rb = bodies[i];
             if (!rb.Interpolate || rb.jb == null || rb.IsKinematic || !rb.jb.IsActive) continue;
             var t = rb.Transform;
+            // Placed by scene code since the last step (a vehicle created at its spawn point in a frame with
+            // no step yet): that pose stands and becomes the body's, instead of being drawn over.
+            if (ChainVersion(t) != rb.writtenVersion) { Teleport(rb, t); continue; }
             t.SetPositionAndRotation(Vector3.Lerp(rb.prevPos, rb.currPos, alpha), Quaternion.Slerp(rb.prevRot, rb.currRot, alpha));
             rb.writtenVersion = ChainVersion(t);
             rb.interpolated = true;

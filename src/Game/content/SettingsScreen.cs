@@ -1,6 +1,7 @@
 using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.UI;
+using Curbside.Game.Aids;
 using Curbside.Game.State;
 
 using Curbside.Game.Ui;
@@ -22,11 +23,13 @@ public static class SettingsScreen
     {
         var topLeft = Vector2.Zero;
 
-        var sound = UiKit.Toggle(parentPanel, "Ambient Sound Toggle", "Ambient sound", topLeft, new Vector2(0, 20), new Vector2(320, 56));
-        var sea = UiKit.Toggle(parentPanel, "Sea Toggle", "Detailed sea", topLeft, new Vector2(0, 96), new Vector2(320, 56));
-        var grade = UiKit.Toggle(parentPanel, "Colour Grading Toggle", "Colour grading", topLeft, new Vector2(0, 172), new Vector2(320, 56));
+        // Six switches down the left (sound, sea and grading, then the driving aids), the controls button under them.
+        var row = new Vector2(320, 44);
+        var sound = UiKit.Toggle(parentPanel, "Ambient Sound Toggle", "Ambient sound", topLeft, new Vector2(0, 0), row);
+        var sea = UiKit.Toggle(parentPanel, "Sea Toggle", "Detailed sea", topLeft, new Vector2(0, 48), row);
+        var grade = UiKit.Toggle(parentPanel, "Colour Grading Toggle", "Colour grading", topLeft, new Vector2(0, 96), row);
         UiKit.Label(parentPanel, "Settings Hint", "Sound, sea and grading apply when a level starts; resolution when you drive.",
-            topLeft, new Vector2(0, 256), new Vector2(320, 80), 18, UiKit.TextMuted, TextAnchor.UpperLeft, shadow: false);
+            new Vector2(1, 0), new Vector2(0, 306), new Vector2(225, 60), 15, UiKit.TextMuted, TextAnchor.UpperLeft, shadow: false);
 
         var quality = Choice(parentPanel, "Quality", "GRAPHICS", 20);
         var resolution = Choice(parentPanel, "Resolution", "RESOLUTION", 190);
@@ -40,9 +43,37 @@ public static class SettingsScreen
         sea.OnValueChanged.Add(_ => settings.Set_Sea());
         grade.OnValueChanged.Add(_ => settings.amplifyColor_Sea());
 
-        ChoiceButtons(parentPanel, "Quality", QualityChoices, 70, settings.SetQualityLevel);
-        ChoiceButtons(parentPanel, "Resolution", ResolutionChoices, 240, settings.SetResolution);
+        ChoiceButtons(parentPanel, "Quality", QualityChoices, 70, settings.SetQualityLevel, settings.qualityMarks);
+        ChoiceButtons(parentPanel, "Resolution", ResolutionChoices, 240, settings.SetResolution, settings.resolutionMarks);
+
+        ControlsBlock(parentPanel);
+        AidSwitches(parentPanel, row);
         return settings;
+    }
+
+    /// <summary>The controls page: a button under the switches opens it over the whole settings window.</summary>
+    static void ControlsBlock(SceneObject parentPanel)
+    {
+        // The page covers the settings screen's full-window root, so it opens and closes with it.
+        var over = parentPanel;
+        while (over.Parent != null && over.Parent.GetComponent<Canvas>() == null) over = over.Parent;
+        var page = ControlsPage.Build(over);
+        UiKit.Button(parentPanel, "Controls Button", "CONTROLS", Vector2.Zero, new Vector2(0, 304), new Vector2(210, 48),
+            () => page.SetActive(true), UiKit.Style.Secondary, 22, "gear");
+    }
+
+    // ---- driving aids ----
+    /// <summary>The switches of the predicted path, the parking sensors and the automatic rear view, under the others.</summary>
+    static void AidSwitches(SceneObject parent, Vector2 row)
+    {
+        var topLeft = Vector2.Zero;
+        var path = UiKit.Toggle(parent, "Path Aid Toggle", "Predicted path", topLeft, new Vector2(0, 152), row);
+        var sensors = UiKit.Toggle(parent, "Sensors Aid Toggle", "Parking sensors", topLeft, new Vector2(0, 200), row);
+        var rear = UiKit.Toggle(parent, "Rear View Aid Toggle", "Auto rear view", topLeft, new Vector2(0, 248), row);
+        var aids = parent.Add<AidSettings>(a => { a.path = path; a.sensors = sensors; a.rearView = rear; });
+        path.OnValueChanged.Add(_ => aids.Set_Path());
+        sensors.OnValueChanged.Add(_ => aids.Set_Sensors());
+        rear.OnValueChanged.Add(_ => aids.Set_RearView());
     }
 
     /// <summary>A caption with the current choice beside it; the text shows what is stored.</summary>
@@ -54,15 +85,16 @@ public static class SettingsScreen
         return UiKit.Label(parent, name + " State", "", right, new Vector2(0, y), new Vector2(170, 40), 26, UiKit.Accent, TextAnchor.MiddleRight, bold: true);
     }
 
-    static void ChoiceButtons(SceneObject parent, string name, (int id, string label)[] choices, float y, Action<int> choose)
+    static void ChoiceButtons(SceneObject parent, string name, (int id, string label)[] choices, float y, Action<int> choose, List<(int, SceneObject)> marks)
     {
         const float width = 104, gap = 10;
         for (int i = 0; i < choices.Length; i++)
         {
             int id = choices[i].id;
             float x = -(choices.Length - 1 - i) * (width + gap);
-            UiKit.Button(parent, name + " " + id, choices[i].label, new Vector2(1, 0), new Vector2(x, y), new Vector2(width, 56),
+            var b = UiKit.Button(parent, name + " " + id, choices[i].label, new Vector2(1, 0), new Vector2(x, y), new Vector2(width, 56),
                 () => choose(id), UiKit.Style.Secondary, 22);
+            marks.Add((id, UiKit.SelectedMark(b.Owner)));
         }
     }
 }
