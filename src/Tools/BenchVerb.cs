@@ -11,7 +11,7 @@ public static class BenchVerb
 {
     public static int Run(string[] args)
     {
-        var a = ToolArgs.Parse("bench", args, new[] { "--data", "--render-scene", "--frames" }, new[] { "--render", "--driving", "--roster" });
+        var a = ToolArgs.Parse("bench", args, new[] { "--data", "--render-scene", "--frames", "--drive-seconds" }, new[] { "--render", "--driving", "--roster" });
         a.Int("--frames", 300, 1, 100_000);
         string? data = a.DataFolder();
         var results = new List<(string, double)>();
