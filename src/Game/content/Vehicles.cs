@@ -193,8 +193,8 @@ public static class Vehicles
         // A tractor unit with its box semi-trailer: the truck garage's articulated rig.
         new VehicleSpec { Type = VehicleType.Truck, Index = 3, Name = "Artic Hauler", Style = BodyStyle.Tractor, Price = 12000, Length = 6.2f, Width = 2.5f, Height = 3.6f, Mass = 7500f, ConsumptionRate = 6f, ComHeight = 1.0f,
             WheelRadius = 0.52f, WheelWidth = 0.32f, Wheelbase = 3.9f, Track = 2.0f, AxleShift = -0.2f, SuspensionDistance = 0.28f, SpringHz = 1.3f, DampingRatio = 0.6f,
-            MaxSteer = 34f, SteerRate = 90f, PeakTorque = 1500f, PeakTorqueRpm = 1300f, IdleRpm = 600f, MaxRpm = 2500f, ShiftUpRpm = 2100f, ShiftDownRpm = 1000f,
-            GearRatios = new[] { 5.0f, 3.0f, 1.9f, 1.2f, 0.9f }, ReverseRatio = 4.6f, FinalDrive = 4.6f, MaxBrakeTorque = 7000f, HandbrakeTorque = 22000f,
+            MaxSteer = 34f, SteerRate = 90f, PeakTorque = 1100f, PeakTorqueRpm = 1300f, IdleRpm = 600f, MaxRpm = 2500f, ShiftUpRpm = 2100f, ShiftDownRpm = 1000f,
+            GearRatios = new[] { 4.6f, 2.8f, 1.8f, 1.15f, 0.85f }, ReverseRatio = 4.4f, FinalDrive = 4.6f, MaxBrakeTorque = 7000f, HandbrakeTorque = 22000f,
             Capacity = 300f, Level = 300f, CabLength = 2.4f, FifthWheelAhead = 0.35f,
             Trailer = new TrailerSpec(),
             Palette = Colours(0x2456A8, 0xB4202A, 0xF2F2EE, 0x1A1C20, 0x1E8250, 0xF0B41E, 0xE8701C, 0x7A7F86) },
