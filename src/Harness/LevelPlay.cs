@@ -71,7 +71,7 @@ public static class LevelPlay
 
         var v = Enter(h, scene) ?? throw new InvalidOperationException($"{scene} made no player vehicle.");
         var pilot = v.Owner.Add<Autopilot>(a => a.Vehicle = v);
-        var route = layouts[level].FullRoute();
+        var route = layouts[level].FullRoute(towing: v.GetComponent<Game.Vehicle.TrailerHitch>() != null);
         int next = 0;
         Steer(pilot, route[0]);
         var pm = ShownManager(h);

@@ -230,6 +230,8 @@ public static class LevelScenes
 
     static ParkingManager LevelGroup(Scene s, SceneObject level, VehicleType type, LevelLayout l, Vector2 fp, bool night, Action<SceneObject> bound)
     {
+        // A level drawn for a longer vehicle (the articulated rig) sizes its spot to that vehicle.
+        if (l.Fits != Vector2.Zero) fp = l.Fits;
         float len = fp.X, wid = fp.Y;
         float spotLen = len + 1.6f, spotWid = wid + 1.0f;
         var spot = s.Create("Parking Spot", level);
@@ -346,7 +348,10 @@ public static class LevelScenes
             if (!parkedSpecs.TryGetValue((type, key), out var spec))
             {
                 // The other colours the garage sells for that model, so the parked ones look like the player's own.
-                var model = Vehicles.SpecsOf(type)[key % Vehicles.SpecsOf(type).Count];
+                // Rigid vehicles only: a tractor unit without its trailer is no parked vehicle.
+                var rigid = new List<VehicleSpec>();
+                foreach (var v in Vehicles.SpecsOf(type)) if (v.Trailer == null) rigid.Add(v);
+                var model = rigid[key % rigid.Count];
                 var paint = model.Palette.Length > 1 ? model.Palette[1 + (key * 3) % (model.Palette.Length - 1)] : parkedPaint[key];
                 parkedSpecs[(type, key)] = spec = model with { Palette = new[] { paint } };
             }
