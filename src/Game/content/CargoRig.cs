@@ -4,6 +4,7 @@ using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
 using Curbside.Game.Cargo;
+using Curbside.Game.Vehicle;
 
 using Curbside.Game.Ui;
 
@@ -273,7 +274,13 @@ public static class CargoRig
 
     static SceneObject Minimap(Scene s, SceneObject parent, SceneObject canvas, CargoRigSpec spec)
     {
-        var cam = s.Create("Minimap Camera", parent);
+        // The map glides after the truck rather than sitting bolted over it: its camera hangs from a
+        // follower that closes a share of the gap each second, starting over the pick-up.
+        var glider = s.Create("Minimap Follower", parent);
+        glider.Transform.Position = spec.PickupAt;
+        glider.Add<SmoothFollow1>(f => f.speed = 3f);
+        var cam = s.Create("Minimap Camera", glider);
+        cam.Transform.LocalPosition = new Vector3(0, 80f, 0);
         // A square in the top-right corner of a 16:9 window, under the coin label.
         const float w = 0.19f;
         cam.Add<Camera>(c =>
@@ -282,7 +289,7 @@ public static class CargoRig
             c.Viewport = new Vector4(1 - w - 0.012f, 0.13f, w, w * 16f / 9f);
             c.BorderColor = Color.Bytes(255, 255, 255, 200); c.Far = 300f;
         });
-        cam.Add<MinimapFollow>(m => m.MarkerLayer = MinimapLayer);
+        cam.Add<MinimapFollow>(m => { m.MarkerLayer = MinimapLayer; m.FollowVehicle = false; });
 
         var arrow = new MeshBuilder()
             .Triangle(new Vector3(0, 0, 2.8f), new Vector3(1.8f, 0, -1.8f), new Vector3(0, 0, -0.8f))

@@ -119,6 +119,14 @@ public static class LevelScenes
         var manager = ads.GetComponent<Mediation_Manager>()!;
         var pauseButton = UiKit.IconButton(ui, "Pause Button", "pause", new Vector2(1, 0), new Vector2(-24, 24), 76, pause.Pause);
         pause.pauseButton = pauseButton.Owner;
+        // The free-flying camera: a key (F) or this button, and back with either or Escape.
+        var free = s.Create("Free Camera");
+        free.Add<Camera>(c => { c.FieldOfView = 60; c.Far = 900; });
+        free.Add<Player>(p => { p.moveSpeed = 8f; });
+        free.SetActive(false);
+        var freeSwitch = ui.Add<FreeCameraSwitch>(f => { f.chaseCamera = cam; f.freeCamera = free; f.hiddenWhileFree.Add(controller); f.hiddenWhileFree.Add(pauseButton.Owner); });
+        UiKit.Button(ui, "Free Camera Button", "FREE CAM", new Vector2(1, 0), new Vector2(-116, 30), new Vector2(150, 64), freeSwitch.Toggle, UiKit.Style.Ghost, 22);
+
         var pauseMenu = UiKit.Backdrop(ui, "PauseMenu");
         var pauseBox = UiKit.Panel_(pauseMenu, "Pause Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 470));
         UiKit.Label(pauseBox, "Pause Title", "PAUSED", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(500, 70), 54, UiKit.Accent, bold: true);
