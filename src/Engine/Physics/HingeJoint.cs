@@ -34,6 +34,9 @@ public sealed class HingeJoint : Component
     public float MinAngle { get; set; } = -180f;
     public float MaxAngle { get; set; } = 180f;
 
+    /// <summary>How many times the joint has been made in the physics world (once, unless a body was rebuilt or moved).</summary>
+    public int Joins { get; private set; }
+
     /// <summary>True while the joint holds the two bodies in the physics world.</summary>
     public bool IsJoined => socket != null && socket.IsValid;
 
@@ -118,9 +121,15 @@ public sealed class HingeJoint : Component
         var axis = Conv.J(Vector3.Normalize(Vector3.Transform(Axis, own.currRot)));
         socket = w.CreateConstraint<BallSocket>(b, a);
         socket.Initialize(centre);
+        socket.Softness = 0f;
+        socket.Bias = 0.3f;
         hinge = w.CreateConstraint<HingeAngle>(b, a);
         hinge.Initialize(axis, from <= -180f && to >= 180f ? AngularLimit.Full : AngularLimit.FromDegree(from, to));
+        // A stiff stop: the default soft limit gives way under a heavy body driven into it.
+        hinge.LimitSoftness = 0f;
+        hinge.LimitBias = 0.3f;
         jbOwn = a; jbOther = b;
+        Joins++;
         ownBuild = own!.buildVersion; otherBuild = other!.buildVersion;
     }
 }

@@ -61,6 +61,7 @@ public static class CargoRig
         var (canvas, panel, manager, menu) = Ui(s, root, spec);
         var pickup = Pickup(s, root, spec, panel);
         var cam = Minimap(s, root, canvas, spec);
+        MissionStages(s, root, canvas, pickup);
         return new CargoRigParts(root, panel, menu, manager, area, pickup, cam, loads);
     }
 
@@ -266,6 +267,29 @@ public static class CargoRig
         trigger.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(w, 3f, l * 0.6f); });
         trigger.Add<cargoselect>(c => c.NoFuel = panel);
         return o;
+    }
+
+    /// <summary>
+    /// The run's two stages: until the truck reaches the pick-up, the map marks the pick-up and a hint
+    /// says to go there; once it drives in, the pick-up trigger's mission entry swaps them for the
+    /// destination's mark and a hint to deliver.
+    /// </summary>
+    static void MissionStages(Scene s, SceneObject root, SceneObject canvas, SceneObject pickup)
+    {
+        var goal = root.Transform.FindDeep("Minimap Destination")?.Owner;
+        var pick = root.Transform.FindDeep("Minimap Pickup")?.Owner;
+        var toPickup = UiKit.Label(canvas, "Cargo Hint Pickup", "DRIVE TO THE PICK-UP", new Vector2(0.5f, 0), new Vector2(0, 132), new Vector2(560, 40), 26, UiKit.Accent, bold: true).Owner;
+        var deliver = UiKit.Label(canvas, "Cargo Hint Deliver", "DELIVER TO THE GREEN BAY", new Vector2(0.5f, 0), new Vector2(0, 132), new Vector2(560, 40), 26, UiKit.Success, bold: true).Owner;
+        goal?.SetActive(false);
+        deliver.SetActive(false);
+        var trigger = pickup.Transform.FindDeep("Cargo Pickup Trigger")!.Owner;
+        trigger.Add<Entermission>(e =>
+        {
+            e.Level00 = goal; e.Level0 = true;
+            e.Level01 = deliver; e.Level1 = true;
+            e.Level02 = pick; e.Level2 = false;
+            e.Level03 = toPickup; e.Level3 = false;
+        });
     }
 
     static readonly Material TruckMark = new("Unlit", Color.Bytes(255, 196, 41), "Minimap Truck");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.UI;
 using Curbside.Game.State;
+using Curbside.Game.Vehicle;
 
 using Curbside.Game.Ui;
 
@@ -10,7 +11,7 @@ namespace Curbside.Game.Content;
 /// <summary>
 /// The settings screen's content: the sound, sea and colour-grading switches, the quality buttons 0, 3
 /// and 5 and the resolution buttons 506, 720 and 1080 with the labels that show the stored choices, all
-/// wired to one <see cref="Settings"/>. It fills a panel of about 700 x 360 reference pixels; the main
+/// wired to one <see cref="Settings"/>, and the steering choice (arrows or wheel) of <see cref="ControllSelection"/>. It fills a panel of about 700 x 360 reference pixels; the main
 /// menu supplies the panel, its title and its close button.
 /// </summary>
 public static class SettingsScreen
@@ -28,8 +29,8 @@ public static class SettingsScreen
         UiKit.Label(parentPanel, "Settings Hint", "Sound, sea and grading apply when a level starts; resolution when you drive.",
             topLeft, new Vector2(0, 256), new Vector2(320, 80), 18, UiKit.TextMuted, TextAnchor.UpperLeft, shadow: false);
 
-        var quality = Choice(parentPanel, "Quality", "GRAPHICS", 20);
-        var resolution = Choice(parentPanel, "Resolution", "RESOLUTION", 190);
+        var quality = Choice(parentPanel, "Quality", "GRAPHICS", 0);
+        var resolution = Choice(parentPanel, "Resolution", "RESOLUTION", 112);
 
         var settings = parentPanel.Add<Settings>(s =>
         {
@@ -40,9 +41,41 @@ public static class SettingsScreen
         sea.OnValueChanged.Add(_ => settings.Set_Sea());
         grade.OnValueChanged.Add(_ => settings.amplifyColor_Sea());
 
-        ChoiceButtons(parentPanel, "Quality", QualityChoices, 70, settings.SetQualityLevel);
-        ChoiceButtons(parentPanel, "Resolution", ResolutionChoices, 240, settings.SetResolution);
+        ChoiceButtons(parentPanel, "Quality", QualityChoices, 44, settings.SetQualityLevel);
+        ChoiceButtons(parentPanel, "Resolution", ResolutionChoices, 156, settings.SetResolution);
+        ControlChoice(parentPanel, 224);
         return settings;
+    }
+
+    /// <summary>
+    /// How a level steers on screen: the arrows (0) or the steering wheel (1), stored under "Controll".
+    /// Each button stores its scheme, lights its own mark and puts out the other's.
+    /// </summary>
+    static void ControlChoice(SceneObject parent, float y)
+    {
+        var right = new Vector2(1, 0);
+        UiKit.Label(parent, "Controls Caption", "STEERING", right, new Vector2(-180, y), new Vector2(170, 40), 22, UiKit.TextMuted, TextAnchor.MiddleLeft, bold: true, shadow: false);
+        var choice = parent.Add<ControllSelection>();
+        const float width = 160, gap = 10;
+        var marks = new SceneObject[2];
+        var names = new[] { "ARROWS", "WHEEL" };
+        var buttons = new Button[2];
+        for (int i = 0; i < 2; i++)
+        {
+            float x = -(1 - i) * (width + gap);
+            buttons[i] = UiKit.Button(parent, "Controls " + (i == 0 ? "Arrows" : "Wheel"), names[i], right, new Vector2(x, y + 44), new Vector2(width, 56), null, UiKit.Style.Secondary, 22);
+            var mark = parent.World.Create("Controls Mark " + i, buttons[i].Owner);
+            mark.Add<RectTransform>().At(new Vector2(0.5f, 1), new Vector2(0, -5), new Vector2(width - 30, 5));
+            mark.Add<Image>(m => { m.Color = UiKit.Accent; m.RaycastTarget = false; });
+            marks[i] = mark;
+        }
+        for (int i = 0; i < 2; i++)
+        {
+            int id = i;
+            var own = marks[i]; var other = marks[1 - i];
+            buttons[i].OnClick.Add(() => { choice.SelectControl(id); choice.SetFalse(other); own.SetActive(true); });
+        }
+        parent.Add<ControllShown>(c => { c.arrows = marks[ControllShown.Arrows]; c.wheel = marks[ControllShown.Wheel]; });
     }
 
     /// <summary>A caption with the current choice beside it; the text shows what is stored.</summary>

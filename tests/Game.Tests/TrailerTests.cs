@@ -1,0 +1,171 @@
+using System.Numerics;
+using Curbside.Engine.Core;
+using Curbside.Engine.Physics;
+using Curbside.Game.Content;
+using Curbside.Game.Kit;
+using Curbside.Game.Mission;
+using Curbside.Game.State;
+using Curbside.Game.Vehicle;
+using Curbside.Harness;
+
+namespace Curbside.Game.Tests;
+
+/// <summary>The articulated truck: its tractor and semi-trailer joined at the fifth wheel, driven on a flat pad and in its levels.</summary>
+public class TrailerTests
+{
+    const float Frame = 0.02f;
+
+    static int RigIndex => Vehicles.TruckSpecs.ToList().FindIndex(v => v.Trailer != null);
+
+    /// <summary>A big flat pad with the garage's rig standing on it, driver input off.</summary>
+    static (GameHost h, DrivableVehicle v, TrailerHitch hitch, Rigidbody trailer) Pad()
+    {
+        var h = new GameHost(null, Frame);
+        h.App.Scenes.Register("Trailer Pad", s =>
+        {
+            var g = s.Create("Ground");
+            g.Transform.Position = new Vector3(0, -0.5f, 0);
+            g.Add<BoxCollider>(b => { b.Size = new Vector3(600, 1, 600); b.Friction = 0.9f; });
+            s.World.Instantiate(GarageRoster.Vehicles(VehicleType.Truck)[RigIndex], new Vector3(0, 0.05f, 0), Quaternion.Identity);
+        });
+        h.Load("Trailer Pad");
+        h.Frames(2);
+        var v = DrivingScenarios.Scripted(VehicleKit.ActivePlayer(h.App.World)!);
+        var hitch = v.GetComponent<TrailerHitch>()!;
+        return (h, v, hitch, hitch.trailer!.GetComponent<Rigidbody>()!);
+    }
+
+    static Vector3 Flat(Vector3 p) => new(p.X, 0, p.Z);
+
+    /// <summary>Metres between the fifth wheel on the tractor and the kingpin on the trailer.</summary>
+    static float PinGap(DrivableVehicle v, TrailerHitch hitch)
+    {
+        var j = hitch.joint!;
+        var onTrailer = j.Transform.TransformPoint(j.Anchor);
+        var onTractor = v.Transform.TransformPoint(hitch.kingpin + new Vector3(0, j.Anchor.Y, 0));
+        return Vector3.Distance(onTrailer, onTractor);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void At_a_crawl_on_full_lock_the_trailer_follows_round_the_circle_inside_the_tractor_without_folding(float lockSide)
+    {
+        var (h, v, hitch, trailer) = Pad();
+        using var _ = h;
+        var spec = Vehicles.TruckSpecs[RigIndex];
+        h.Seconds(1f);
+        Assert.InRange(hitch.HitchAngle, -1f, 1f);
+        var trailerStart = trailer.Position;
+
+        float most = 0, pinGap = 0;
+        var tractorPath = new List<Vector3>(); var axlePath = new List<Vector3>();
+        var recent = new List<float>();
+        int steps = (int)(40f / Frame);
+        for (int i = 0; i < steps; i++)
+        {
+            v.SteerInput = lockSide;
+            v.ThrottleInput = v.ForwardSpeed < 1.5f ? 0.3f : 0f;
+            v.BrakeInput = 0;
+            h.Frame();
+            most = MathF.Max(most, MathF.Abs(hitch.HitchAngle));
+            pinGap = MathF.Max(pinGap, PinGap(v, hitch));
+            if (i * Frame > 15f) { tractorPath.Add(Flat(v.Body!.Position)); axlePath.Add(Flat(trailer.Transform.TransformPoint(new Vector3(0, 0, -spec.Trailer!.AxleBase)))); }
+            if (i * Frame > 34f) recent.Add(hitch.HitchAngle);
+        }
+        string run = $"most {most:0.0}°, settled {recent.Min():0.0}..{recent.Max():0.0}°, pin gap {pinGap * 100:0} cm";
+        // The trailer pulls in behind the turning tractor to a steady angle, well short of folding.
+        Assert.True(most is > 20f and < 60f, run);
+        Assert.True(recent.Max() - recent.Min() < 2f, run);
+        Assert.Equal(MathF.Sign(lockSide), -MathF.Sign(recent.Average()));
+        // The kingpin stays in the fifth wheel.
+        Assert.True(pinGap < 0.05f, run);
+        // Round the circle the trailer's axle runs inside the tractor's track (it cuts the corner).
+        Vector3 Centre(List<Vector3> p) { var c = Vector3.Zero; foreach (var x in p) c += x; return c / p.Count; }
+        var centre = Centre(tractorPath);
+        float Radius(List<Vector3> p) => p.Average(x => Vector3.Distance(x, centre));
+        Assert.True(Radius(axlePath) < Radius(tractorPath) - 1f, $"axle {Radius(axlePath):0.0} m, tractor {Radius(tractorPath):0.0} m");
+        Assert.True(Vector3.Distance(trailerStart, trailer.Position) > 5f, "the trailer went nowhere");
+    }
+
+    [Fact]
+    public void Backing_on_full_lock_folds_the_trailer_only_as_far_as_the_hinge_stop_and_it_stays_upright_and_pinned()
+    {
+        var (h, v, hitch, trailer) = Pad();
+        using var _ = h;
+        var spec = Vehicles.TruckSpecs[RigIndex];
+        h.Seconds(1f);
+        // Backing up, a hitch left to itself folds further and further: the stop must hold it.
+        v.Reverse = true;
+        float most = 0, tilt = 1, gap = 0;
+        for (int i = 0; i < (int)(25f / Frame); i++)
+        {
+            v.SteerInput = 1f;
+            v.ThrottleInput = v.ForwardSpeed > -1.2f ? 0.35f : 0f;
+            h.Frame();
+            most = MathF.Max(most, MathF.Abs(hitch.HitchAngle));
+            tilt = MathF.Min(tilt, Vector3.Transform(Vector3.UnitY, trailer.Rotation).Y);
+            gap = MathF.Max(gap, PinGap(v, hitch));
+        }
+        float limit = spec.Trailer!.MaxHitchAngle;
+        string run = $"joins {hitch.joint!.Joins}, most {most:0.0}° (stop {limit}°), lowest up {tilt:0.000}, pin gap {gap * 100:0} cm";
+        Assert.True(most > limit - 6f && most < limit + 3f, run);
+        Assert.True(tilt > 0.99f, run);
+        Assert.True(gap < 0.05f, run);
+    }
+
+    [Fact]
+    public void Parking_the_rig_freezes_the_tractor_and_leaves_the_trailer_free_with_its_rear_marker_seen()
+    {
+        using var h = new GameHost(frameSeconds: LevelPlay.Frame);
+        int bay = LevelScenes.Layouts(VehicleType.Truck).ToList().FindIndex(l => l.Title == "Trailer bay");
+        var r = LevelPlay.Play(h, LevelScenes.TruckDay, bay, RigIndex, 120f);
+        Assert.True(r.Outcome == LevelPlayResult.Parked, $"{r.Outcome} after {r.Seconds} s");
+        var v = VehicleKit.ActivePlayer(h.App.World)!;
+        var trailerObject = h.FindWithTag(Tags.Trailer)!;
+        var trailer = trailerObject.GetComponent<Rigidbody>()!;
+        Assert.True(v.Body!.IsKinematic);
+        Assert.False(trailer.IsKinematic);
+        // The spot saw the tractor's front and the trailer's back: the tractor carries no rear marker.
+        Assert.Null(v.Transform.FindDeep("Back"));
+        Assert.NotNull(trailerObject.Transform.FindDeep("Back"));
+        // Free: a shove still moves it on its hinge, where the frozen tractor does not move at all.
+        var tractorAt = v.Body.Position;
+        float before = trailerObject.GetComponent<Engine.Physics.HingeJoint>()!.AngleFromStraight;
+        for (int i = 0; i < 50; i++)
+        {
+            var side = trailerObject.Transform.Right;
+            trailer.AddForceAtPosition(side * 80000, trailerObject.Transform.TransformPoint(new Vector3(0, 1.5f, -8f)));
+            h.Frame();
+        }
+        float after = trailerObject.GetComponent<Engine.Physics.HingeJoint>()!.AngleFromStraight;
+        Assert.True(MathF.Abs(after - before) > 2f, $"hitch {before:0.0}° then {after:0.0}°, asleep {trailer.IsSleeping}, time scale {h.App.Time.timeScale}");
+        Assert.True(Vector3.Distance(tractorAt, v.Body.Position) < 0.001f);
+    }
+
+    [Fact]
+    public void The_rig_is_sold_in_the_truck_garage_and_its_trailer_takes_the_paint()
+    {
+        var spec = Vehicles.TruckSpecs[RigIndex];
+        Assert.True(GarageRoster.Prices(VehicleType.Truck)[RigIndex] > 0);
+        Assert.Equal("Artic Hauler", GarageRoster.Names(VehicleType.Truck)[RigIndex]);
+        // The ordinary truck levels keep their size: the rig is not the class's footprint.
+        Assert.Equal(8.6f, GarageRoster.Footprint(VehicleType.Truck).X, 3);
+        Assert.True(spec.RigLength > 12f);
+
+        using var h = new GameHost();
+        Menus.MainUtility.Seed(h.Prefs, 20000);
+        h.Prefs.SetInt(Keys.ID(VehicleType.Truck), RigIndex);
+        h.Load(GarageScenes.GarageOf(VehicleType.Truck));
+        h.Frames(2);
+        h.Click("Level 1");
+        h.Click("Buy Button");
+        Assert.Equal(Keys.Yes, h.Prefs.GetInt(Keys.Owned(VehicleType.Truck, RigIndex)));
+        h.Click("Paint 3");
+        h.Frame();
+        var trailer = h.FindWithTag(Tags.Trailer)!;
+        var rs = new List<Engine.Rendering.MeshRenderer>();
+        trailer.GetComponentsInChildren(rs, includeInactive: true);
+        Assert.Equal(spec.Palette[3], rs.First(x => x.SharedMaterial?.Name == "Paint").SharedMaterial!.Color);
+    }
+}
