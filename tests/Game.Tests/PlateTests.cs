@@ -98,15 +98,17 @@ public class PlateTests
         });
         // The administrator reads a file whatever its permissions say.
         bool lockedIsReadable = Environment.UserName == "root" || OperatingSystem.IsWindows();
-        g.Open(0, 1, 2, 3, 4, 5, 6, 7, 8);
+        g.Open(0, 1, 2, 3, 4, 5, 6, 7);
 
         Assert.True(g.SlowestFrameMs < 50, $"slowest frame took {g.SlowestFrameMs:F1} ms");
+        // The listing holds the plain, non-empty pictures: random, good, truncated, too large, too many
+        // bytes, locked (the empty file, the dangling link and the sub-folder are not plain pictures). A file
+        // that fails is passed over for the next, so positions 0 and 1 show the good one, and 2 to 5 show the
+        // locked one where it can be read; 6 and 7 are past the end.
         for (int i = 0; i < g.Plates.Count; i++)
         {
             var (a, b) = g.Plates[i];
-            // The listing: empty, random, good, truncated, too large, too many bytes, dangling link, locked; the
-            // sub-folder is not a file, and index 8 is past the end.
-            bool shows = i == 2 || (i == 7 && lockedIsReadable);
+            bool shows = i <= 1 || (i <= 5 && lockedIsReadable);
             if (shows)
             {
                 AssertColour(g.TextureOf(a), 200, 30, 60, 40, 10);
@@ -119,8 +121,8 @@ public class PlateTests
                 Assert.Same(g.Marker, g.TextureOf(b));
             }
         }
-        // The first file is the empty one: the picture stays as it was.
-        Assert.Null(g.Picture.Sprite);
+        // The picture takes the first usable file: the good one, past the empty and the random ones.
+        AssertColour(g.Picture.Sprite!.Texture, 200, 30, 60, 40, 10);
     }
 
     static byte[] BuildHeaderOnly(int w, int h)

@@ -123,8 +123,8 @@ public enum BodyStyle { Hatchback, Saloon, Suv, Coupe, CityBus, Coach, SchoolBus
 /// The player's vehicles: four cars, three buses and three trucks, in garage order (cheapest first, the
 /// first of each class free). Each is a template of a root tagged "Player" with the body, its colliders,
 /// the front and rear sensors' colliders ("Front", "Back"), four wheel colliders, the night lights and
-/// the visible body (<see cref="VehicleModels"/>). Behaviours the other parts of the game add to every
-/// vehicle are attached through <see cref="Decorators"/>, which run on each new instance with its build sheet.
+/// the visible body (<see cref="VehicleModels"/>). The garage and level fittings (controller, audio,
+/// lights, skid marks) are added where the vehicle is placed (<see cref="GarageRoster"/>).
 /// </summary>
 public static class Vehicles
 {
@@ -218,9 +218,6 @@ public static class Vehicles
 
     public static IReadOnlyList<Template> Of(VehicleType type) => type switch { VehicleType.Bus => Buses, VehicleType.Truck => Trucks, _ => Cars };
     public static IReadOnlyList<VehicleSpec> SpecsOf(VehicleType type) => type switch { VehicleType.Bus => BusSpecs, VehicleType.Truck => TruckSpecs, _ => CarSpecs };
-
-    /// <summary>Run on every new vehicle, after its own parts: where other behaviours attach (controller, audio, lights, skid marks).</summary>
-    public static readonly List<Action<SceneObject, VehicleSpec>> Decorators = new();
 
     public static readonly string[] WheelNames = { "Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR" };
     public static readonly string[] WheelColliderNames = { "WheelCollider_FL", "WheelCollider_FR", "WheelCollider_RL", "WheelCollider_RR" };
@@ -360,7 +357,6 @@ public static class Vehicles
 
         if (s.Trailer != null) TrailerRig.Build(w, root, body, s);
 
-        for (int i = 0; i < Decorators.Count; i++) Decorators[i](root, s);
         ShowPaletteInGarage(w, s);
         return root;
     }
