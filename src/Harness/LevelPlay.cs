@@ -98,7 +98,8 @@ public static class LevelPlay
         return new LevelPlayResult(scene, level, outcome, Math.Round(frames * (double)Frame, 2), h.Prefs.GetInt(Keys.Coins));
     }
 
-    static void Steer(Autopilot pilot, LevelWaypoint p)
+    /// <summary>Hands the autopilot one route point: where to go, which way to face there, how fast and how close.</summary>
+    public static void Steer(Autopilot pilot, LevelWaypoint p)
     {
         float r = p.Heading * MathX.Deg2Rad;
         pilot.CruiseSpeed = p.Speed;

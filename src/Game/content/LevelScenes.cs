@@ -63,7 +63,11 @@ public static class LevelScenes
         cam.Transform.LookAt(SpawnPosition + new Vector3(0, 0, 14 * k));
         cam.Add<Camera>(c => { c.FieldOfView = 55; c.Far = 900; });
         // The chase camera finds the player's vehicle by its tag once the level has started.
-        var follow = cam.Add<SmoothFollow>(f => { f.views = type == VehicleType.Car ? ChaseView.Standard : ChaseView.Large; });
+        // The vehicle the garage sent is known as the scene is built: an articulated rig gets views clear of its trailer.
+        var chosen = Vehicles.SpecsOf(type);
+        int chosenId = s.App.Prefs.GetInt(Keys.ID(type));
+        bool rig = chosenId >= 0 && chosenId < chosen.Count && chosen[chosenId].Trailer != null;
+        var follow = cam.Add<SmoothFollow>(f => { f.views = type == VehicleType.Car ? ChaseView.Standard : rig ? ChaseView.Articulated : ChaseView.Large; });
 
         var grounds = LevelGrounds.Build(s, type, k);
 
@@ -125,7 +129,8 @@ public static class LevelScenes
         free.Add<Player>(p => { p.moveSpeed = 8f; });
         free.SetActive(false);
         var freeSwitch = ui.Add<FreeCameraSwitch>(f => { f.chaseCamera = cam; f.freeCamera = free; f.hiddenWhileFree.Add(controller); f.hiddenWhileFree.Add(pauseButton.Owner); });
-        UiKit.Button(ui, "Free Camera Button", "FREE CAM", new Vector2(1, 0), new Vector2(-116, 30), new Vector2(150, 64), freeSwitch.Toggle, UiKit.Style.Ghost, 22);
+        // At the top of the right-hand column of buttons; it stays on screen in the free view, to come back.
+        UiKit.Button(ui, "Free Camera Button", "FREE", new Vector2(1, 1), new Vector2(-24, -488), new Vector2(72, 72), freeSwitch.Toggle, UiKit.Style.Secondary, 20);
 
         var pauseMenu = UiKit.Modal(UiKit.Backdrop(ui, "PauseMenu"));
         var pauseBox = UiKit.Panel_(pauseMenu, "Pause Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 470));
