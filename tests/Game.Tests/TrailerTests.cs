@@ -114,6 +114,39 @@ public class TrailerTests
         Assert.True(gap < 0.05f, run);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(-2f, 0f)]
+    [InlineData(1.5f, -8f)]
+    public void The_autopilot_backs_the_trailer_onto_a_line_off_to_one_side_by_steering_on_the_hitch_angle(float sideways, float turn)
+    {
+        var (h, v, hitch, trailer) = Pad();
+        using var _ = h;
+        var spec = Vehicles.TruckSpecs[RigIndex];
+        h.Seconds(1f);
+        float r = turn * MathX.Deg2Rad;
+        var forward = new Vector3(MathF.Sin(r), 0, MathF.Cos(r));
+        var target = new Vector3(sideways, 0, -30f);
+        var pilot = v.Owner.Add<Autopilot>(a => { a.Vehicle = v; a.CruiseSpeed = 1.6f; a.ArriveDistance = 0.3f; });
+        pilot.DriveTo(target, forward, reverse: true);
+        float most = 0;
+        for (int i = 0; i < (int)(60f / Frame) && !pilot.Done; i++) { h.Frame(); most = MathF.Max(most, MathF.Abs(hitch.HitchAngle)); }
+        Assert.True(pilot.Done, "the rig never got there");
+        // Where the trailer's axle should be, straight behind the tractor standing on the target.
+        var right = new Vector3(forward.Z, 0, -forward.X);
+        var axle = Flat(trailer.Transform.TransformPoint(new Vector3(0, 0, -spec.Trailer!.AxleBase)));
+        var goal = target + forward * (spec.KingpinZ - spec.Trailer.AxleBase);
+        float off = Vector3.Dot(axle - goal, right);
+        float heading = MathX.DeltaAngle(turn, trailer.Transform.EulerAngles.Y);
+        string run = $"axle {off:0.00} m off the line, trailer {heading:0.0}° off, hitch {hitch.HitchAngle:0.0}° (most {most:0.0}°)";
+        Assert.True(MathF.Abs(off) < 0.35f, run);
+        Assert.True(MathF.Abs(heading) < 3f, run);
+        Assert.True(MathF.Abs(hitch.HitchAngle) < 4f, run);
+        Assert.True(most < 40f, run);
+        // It arrived by reversing: the tractor ends behind where it started.
+        Assert.True(v.Body!.Position.Z < -25f, run);
+    }
+
     [Fact]
     public void Parking_the_rig_freezes_the_tractor_and_leaves_the_trailer_free_with_its_rear_marker_seen()
     {
