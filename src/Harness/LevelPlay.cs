@@ -71,7 +71,8 @@ public static class LevelPlay
 
         var v = Enter(h, scene) ?? throw new InvalidOperationException($"{scene} made no player vehicle.");
         var pilot = v.Owner.Add<Autopilot>(a => a.Vehicle = v);
-        var route = layouts[level].FullRoute(towing: v.GetComponent<Game.Vehicle.TrailerHitch>() != null);
+        bool towing = v.GetComponent<Game.Vehicle.TrailerHitch>() != null;
+        var route = (towing ? layouts[level].ForRig() : layouts[level]).FullRoute(towing);
         int next = 0;
         Steer(pilot, route[0]);
         var pm = ShownManager(h);

@@ -28,7 +28,8 @@ public sealed class RouteDriver : Behaviour
         {
             vehicle = v;
             pilot = v.Owner.Add<Autopilot>(a => a.Vehicle = v);
-            route = Layout.FullRoute(towing: v.GetComponent<Game.Vehicle.TrailerHitch>() != null);
+            bool towing = v.GetComponent<Game.Vehicle.TrailerHitch>() != null;
+            route = (towing ? Layout.ForRig() : Layout).FullRoute(towing);
             next = 0;
             LevelPlay.Steer(pilot, route[0]);
         }

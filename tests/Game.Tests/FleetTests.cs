@@ -308,8 +308,7 @@ public class FleetParkingTests
     {
         var d = new TheoryData<string, int>();
         foreach (var (scene, type) in new[] { (LevelScenes.CarDay, VehicleType.Car), (LevelScenes.BusDay, VehicleType.Bus), (LevelScenes.TruckDay, VehicleType.Truck) })
-            // An articulated rig is too long for the ordinary bays: it plays the trailer levels.
-            for (int i = 2; i < GarageRoster.Vehicles(type).Count; i++) if (Vehicles.SpecsOf(type)[i].Trailer == null) d.Add(scene, i);
+            for (int i = 2; i < GarageRoster.Vehicles(type).Count; i++) d.Add(scene, i);
         return d;
     }
 

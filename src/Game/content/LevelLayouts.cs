@@ -45,6 +45,34 @@ public sealed record LevelLayout(string Title, Vector2 Spot, float Heading, Vect
     public bool ForTrailer => TractorAhead > 0;
 
     /// <summary>
+    /// This level as it is drawn when the player drives the articulated rig: the spot as long as the
+    /// rig, grown away from the wall or neighbour a reversed-in vehicle backs up to (its back end stays
+    /// where it was), and the tractor stopping ahead of the spot's middle. Levels drawn for the rig
+    /// stay as they are.
+    /// </summary>
+    public LevelLayout ForRig()
+    {
+        var fits = LevelLayouts.RigFits();
+        if (ForTrailer || fits == Vector2.Zero) return this;
+        float grow = MathF.Max(0f, fits.X - GarageRoster.Footprint(VehicleType.Truck).X) / 2;
+        float r = Heading * MathF.PI / 180f;
+        var dir = new Vector2(MathF.Sin(r), MathF.Cos(r));
+        var spot = ReverseIn ? Spot + dir * grow : Spot;
+        var route = Route;
+        var (_, far) = LevelLayouts.LotSize(VehicleType.Truck);
+        if (ReverseIn && !KerbLine && Route.Length > 0 && (Route[^1].At + dir * 10f).Y < far - 4f)
+        {
+            // Pull on along the spot's line before backing, so the trailer runs straight behind (not
+            // along a kerb, where a parked vehicle stands ahead, nor into the lot's far kerb).
+            var last = Route[^1];
+            route = new LevelWaypoint[Route.Length + 1];
+            Route.CopyTo(route, 0);
+            route[^1] = last with { At = last.At + dir * 10f, Radius = 0.8f, Speed = 2.5f };
+        }
+        return this with { Spot = spot, Fits = fits, TractorAhead = LevelLayouts.RigAhead(), Route = route };
+    }
+
+    /// <summary>
     /// The whole route the autopilot drives: the approach points, then the spot itself, where a tractor
     /// towing a trailer stops <see cref="TractorAhead"/> beyond the spot's centre and any other vehicle on it.
     /// </summary>
@@ -133,6 +161,12 @@ public static class LevelLayouts
         return levels.ToArray();
     }
 
+    /// <summary>Metres the rig's tractor stands ahead of the rig's middle; 0 without a rig.</summary>
+    public static float RigAhead() => Rig() is { } rig ? rig.RigLength / 2 - rig.Length / 2 : 0f;
+
+    /// <summary>Length and width of the rig, for spots drawn to fit it; zero without a rig.</summary>
+    public static Vector2 RigFits() => Rig() is { } rig ? new Vector2(rig.RigLength, MathF.Max(rig.Width, rig.Trailer!.Width)) : Vector2.Zero;
+
     /// <summary>The truck garage's articulated rig, if it sells one.</summary>
     public static VehicleSpec? Rig()
     {
@@ -151,7 +185,7 @@ public static class LevelLayouts
         var rig = Rig();
         if (rig == null) yield break;
         // The tractor's centre is half a tractor short of the rig's front; the rig's middle, half a rig.
-        float RL = rig.RigLength, ahead = RL / 2 - rig.Length / 2;
+        float RL = rig.RigLength, ahead = RigAhead();
         var fits = new Vector2(RL, MathF.Max(W, rig.Trailer!.Width));
         float lead = RL * 1.2f;
 

@@ -198,7 +198,9 @@ public static class LevelScenes
         {
             var level = s.Create("Level " + (i + 1), levelsRoot);
             level.SetActive(false);
-            var pm = LevelGroup(s, level, type, layouts[i], fp, night, Bound);
+            // Driving the rig, every spot is drawn long enough for it.
+            var layout = rig ? layouts[i].ForRig() : layouts[i];
+            var pm = LevelGroup(s, level, type, layout, fp, night, Bound);
             pm.FinishMenu = finish;
             pm.CountDownText = countDown;
             pm.FinishScoreText = score;
