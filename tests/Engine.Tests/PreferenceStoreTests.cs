@@ -118,6 +118,23 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(name == "prefs.txt" ? aside : null, s.KeptAsidePath);
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int mkfifo(string path, uint mode);
+
+    [Fact]
+    public async Task A_pipe_where_the_save_goes_is_kept_aside_without_being_opened()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Assert.Equal(0, mkfifo(File_, Convert.ToUInt32("644", 8)));
+        var l = new Log(null, false);
+        // Opening a pipe would wait for a writer that never comes.
+        var s = await Task.Run(() => new PreferenceStore(File_, l)).WaitAsync(TimeSpan.FromSeconds(3));
+        Assert.NotNull(s.KeptAsidePath);
+        s.SetInt("Coins", 3);
+        s.Flush();
+        Assert.Equal(3, new PreferenceStore(File_, log).GetInt("Coins"));
+    }
+
     [Fact]
     public void A_folder_that_appears_while_the_game_runs_is_moved_aside_at_the_next_save()
     {

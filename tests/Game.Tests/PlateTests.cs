@@ -1,3 +1,4 @@
+using Curbside.Game.State;
 using System.Diagnostics;
 using System.Numerics;
 using Curbside.Engine.Core;
@@ -172,6 +173,111 @@ public class PlateTests
         Assert.Null(g.Picture.Sprite);
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int mkfifo(string path, uint mode);
+
+    /// <summary>
+    /// Folders a player (or something else) may leave: what the vehicle at position 0 and the picture
+    /// show, as a colour (green is the good picture inside the folder, red one outside it), or "none".
+    /// </summary>
+    [Theory]
+    [InlineData("a link to a picture outside", "green")]
+    [InlineData("a link to a picture inside", "blue")]
+    [InlineData("the folder a link to a folder outside", "none")]
+    [InlineData("a named pipe first", "green")]
+    [InlineData("Thumbs.db first", "green")]
+    [InlineData("a damaged 0.png first", "green")]
+    [InlineData("a picture not named .png", "none")]
+    public void Only_plain_pictures_inside_the_folder_are_read(string folderHolds, string shows)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var g = new Garage();
+        var outside = Path.Combine(g.Host.DataFolder, "elsewhere");
+        Directory.CreateDirectory(outside);
+        File.WriteAllBytes(Path.Combine(outside, "secret.png"), Png(2, 2, 250, 0, 0));
+        if (folderHolds.StartsWith("the folder", StringComparison.Ordinal))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(g.Folder.TrimEnd('/'))!);
+            Directory.CreateSymbolicLink(g.Folder.TrimEnd('/'), outside);
+        }
+        else
+        {
+            Directory.CreateDirectory(g.Folder);
+            var good = Path.Combine(g.Folder, "m good.png");
+            switch (folderHolds)
+            {
+                case "a link to a picture outside":
+                    File.CreateSymbolicLink(Path.Combine(g.Folder, "a.png"), Path.Combine(outside, "secret.png"));
+                    break;
+                case "a link to a picture inside":
+                    Directory.CreateDirectory(Path.Combine(g.Folder, "kept"));
+                    File.WriteAllBytes(Path.Combine(g.Folder, "kept", "blue.png"), Png(2, 2, 0, 0, 250));
+                    File.CreateSymbolicLink(Path.Combine(g.Folder, "a.png"), "kept/blue.png");
+                    break;
+                case "a named pipe first":
+                    Assert.Equal(0, mkfifo(Path.Combine(g.Folder, "a.png"), Convert.ToUInt32("644", 8)));
+                    break;
+                case "Thumbs.db first":
+                    File.WriteAllBytes(Path.Combine(g.Folder, "Thumbs.db"), new byte[] { 1, 2, 3, 4 });
+                    break;
+                case "a damaged 0.png first":
+                    File.WriteAllBytes(Path.Combine(g.Folder, "0.png"), Png(2, 2, 250, 0, 0)[..30]);
+                    break;
+                case "a picture not named .png":
+                    File.WriteAllBytes(Path.Combine(g.Folder, "photo.jpg"), Png(2, 2, 250, 0, 0));
+                    good = null;
+                    break;
+            }
+            if (good != null) File.WriteAllBytes(good, Png(3, 1, 0, 220, 0));
+        }
+
+        var watch = Stopwatch.StartNew();
+        g.Open(0);
+        // Well inside the readers' time limit: nothing was opened that could keep one waiting.
+        Assert.True(watch.Elapsed < PlateFolder.TimeLimit / 2, $"loading took {watch.Elapsed.TotalSeconds:F1} s");
+        var (r, gr, b, w, h) = shows switch
+        {
+            "green" => (0, 220, 0, 3, 1),
+            "blue" => (0, 0, 250, 2, 2),
+            _ => (-1, 0, 0, 0, 0),
+        };
+        if (r < 0)
+        {
+            Assert.Same(g.Marker, g.TextureOf(g.Plates[0].a));
+            Assert.Null(g.Picture.Sprite);
+        }
+        else
+        {
+            AssertColour(g.TextureOf(g.Plates[0].a), (byte)r, (byte)gr, (byte)b, w, h);
+            AssertColour(g.Picture.Sprite!.Texture, (byte)r, (byte)gr, (byte)b, w, h);
+        }
+    }
+
+    [Fact]
+    public void Forty_garage_visits_to_a_folder_with_a_pipe_leave_no_reader_behind()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var g = new Garage(dir =>
+        {
+            Assert.Equal(0, mkfifo(Path.Combine(dir, "a.png"), Convert.ToUInt32("644", 8)));
+            File.WriteAllBytes(Path.Combine(dir, "b.png"), Png(3, 1, 0, 220, 0));
+        });
+        g.Open(0);
+        for (int visit = 1; visit < 40; visit++)
+        {
+            g.Host.Load("Plate Test");
+            var wall = Stopwatch.StartNew();
+            while (g.Host.App.World.Coroutines.Count > 0 && wall.Elapsed < TimeSpan.FromSeconds(2)) { g.Host.Frame(); Thread.Sleep(1); }
+            Assert.Equal(0, g.Host.App.World.Coroutines.Count);
+        }
+        AssertColour(g.TextureOf(g.Plates[^1].a), 0, 220, 0, 3, 1);
+        Assert.True(SpinWait.SpinUntil(() => PlateFolder.Readers == 0, 5000), $"{PlateFolder.Readers} readers still alive");
+        // Shared pool threads were never taken: other background work still runs at once.
+        using var ran = new ManualResetEventSlim();
+        ThreadPool.QueueUserWorkItem(_ => ran.Set());
+        Assert.True(ran.Wait(1000));
+    }
+
     // ---- the decoder on pictures from another encoder -------------------------------------------
 
     // Made with ImageMagick: 1-bit grey, 16-bit grey, 4-bit palette, 16-bit RGB, interlaced 8-bit RGBA.
@@ -209,5 +315,49 @@ public class PlateTests
         var png = Png(8, 8, 1, 2, 3);
         png[^20] ^= 0x55; // inside the pixel data
         Assert.Throws<ImageDecodeException>(() => ImageDecoder.Decode(png, ImageLimits.Default));
+    }
+
+    /// <summary>
+    /// Both plates of a real vehicle read the right way round from outside: along the face that looks
+    /// away from the vehicle, the picture's left-to-right runs to the right of someone facing that plate.
+    /// </summary>
+    [Theory]
+    [InlineData(VehicleType.Car, 0)]
+    [InlineData(VehicleType.Bus, 1)]
+    [InlineData(VehicleType.Truck, 2)]
+    public void Plates_read_the_right_way_round_from_outside(VehicleType type, int index)
+    {
+        using var h = new GameHost();
+        var template = GarageRoster.Vehicles(type)[index];
+        h.App.Scenes.Register("Plates", s => s.World.Instantiate(template, Vector3.Zero, MathX.FromEuler(0, 30, 0)));
+        h.Load("Plates");
+        var car = h.FindWithTag(Tags.Player)!.Transform;
+        foreach (var name in new[] { "Front Plate", "Rear Plate" })
+        {
+            var renderers = new List<MeshRenderer>();
+            car.Owner.GetComponentsInChildren(renderers, true);
+            var plate = renderers.First(r => r.Owner.Name == name);
+            var m = plate.Mesh!;
+            var t = plate.Owner.Transform;
+            var outward = Vector3.Normalize(t.Position - car.Position);
+            outward = Vector3.Normalize(outward - Vector3.Dot(outward, car.Up) * car.Up);
+            // The face whose normal points away from the vehicle, and how U runs across it in the world.
+            Vector3 uAcross = Vector3.Zero;
+            for (int i = 0; i < m.Vertices.Length; i++)
+            {
+                var n = Vector3.Normalize(t.TransformDirection(m.Normals[i]));
+                if (Vector3.Dot(n, outward) < 0.9f) continue;
+                for (int j = 0; j < m.Vertices.Length; j++)
+                {
+                    if (j == i || MathF.Abs(m.Uvs[j].Y - m.Uvs[i].Y) > 1e-4f || m.Uvs[j].X <= m.Uvs[i].X) continue;
+                    if (Vector3.Dot(Vector3.Normalize(t.TransformDirection(m.Normals[j])), outward) < 0.9f) continue;
+                    uAcross = t.TransformPoint(m.Vertices[j]) - t.TransformPoint(m.Vertices[i]);
+                }
+            }
+            Assert.True(uAcross.LengthSquared() > 0, name + ": no outward face found");
+            // Facing the plate the viewer looks along -outward; with +X right, +Y up, +Z ahead, right = up x ahead.
+            var viewersRight = Vector3.Cross(car.Up, -outward);
+            Assert.True(Vector3.Dot(Vector3.Normalize(uAcross), viewersRight) > 0.9f, $"{name} of {type} {index} reads mirrored");
+        }
     }
 }

@@ -74,8 +74,8 @@ public class TrailerTests
             if (i * Frame > 34f) recent.Add(hitch.HitchAngle);
         }
         string run = $"most {most:0.0}°, settled {recent.Min():0.0}..{recent.Max():0.0}°, pin gap {pinGap * 100:0} cm";
-        // The trailer pulls in behind the turning tractor to a steady angle, well short of folding.
-        Assert.True(most is > 20f and < 60f, run);
+        // The trailer pulls in behind the turning tractor to a steady angle, short of the hinge's stop.
+        Assert.True(most > 20f && most < spec.Trailer!.MaxHitchAngle - 10f, run);
         Assert.True(recent.Max() - recent.Min() < 2f, run);
         Assert.Equal(MathF.Sign(lockSide), -MathF.Sign(recent.Average()));
         // The kingpin stays in the fifth wheel.

@@ -101,6 +101,34 @@ public sealed class HingeJoint : Component
         socket = null; hinge = null; jbOwn = null; jbOther = null;
     }
 
+    /// <summary>
+    /// One pass of the pin at velocity level, run with the tyres' passes before Jitter's own solve: the
+    /// two bodies' motion at the anchor is made equal, so tyre impulses on either body reach the other.
+    /// </summary>
+    internal void SolvePin()
+    {
+        if (!IsJoined || own == null || ConnectedBody == null) return;
+        var a = own; var b = ConnectedBody;
+        if (a.jb == null || b.jb == null) return;
+        var p = a.currPos + Vector3.Transform(Anchor * Transform.LossyScale, a.currRot);
+        var dv = a.GetPointVelocity(p) - b.GetPointVelocity(p);
+        if (dv.LengthSquared() < 1e-12f) return;
+        for (int k = 0; k < 3; k++)
+        {
+            var n = k == 0 ? Vector3.UnitX : k == 1 ? Vector3.UnitY : Vector3.UnitZ;
+            float rel = Vector3.Dot(dv, n);
+            if (MathF.Abs(rel) < 1e-7f) continue;
+            float ma = a.IsKinematic ? float.PositiveInfinity : a.EffectiveMass(p, n);
+            float mb = b.IsKinematic ? float.PositiveInfinity : b.EffectiveMass(p, n);
+            float inv = (float.IsInfinity(ma) ? 0f : 1f / ma) + (float.IsInfinity(mb) ? 0f : 1f / mb);
+            if (inv < 1e-12f) continue;
+            var j = n * (-rel / inv);
+            a.ApplyImpulseAt(j, p);
+            b.ApplyImpulseAt(-j, p);
+            dv = a.GetPointVelocity(p) - b.GetPointVelocity(p);
+        }
+    }
+
     /// <summary>Joins the bodies, or joins them again after either was rebuilt; nothing when nothing changed.</summary>
     internal void Resolve()
     {

@@ -415,7 +415,12 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < wheels.Count; i++) wheels[i].Simulate(dt);
         for (int i = 0; i < wheels.Count; i++) wheels[i].BeginTyre(dt);
         for (int pass = 0; pass < TyrePasses; pass++)
+        {
             for (int i = 0; i < wheels.Count; i++) wheels[i].SolveTyre();
+            // Joined bodies share their tyres' work: without this each body's tyres stop only their own
+            // body, and a trailer standing on its brakes would keep nudging its tractor along.
+            for (int i = 0; i < joints.Count; i++) joints[i].SolvePin();
+        }
         for (int i = 0; i < wheels.Count; i++) wheels[i].EndTyre(dt);
 
         jw.Step(dt, false);
@@ -457,6 +462,9 @@ public sealed class PhysicsWorld : IDisposable
             var rb = bodies[i];
             if (!rb.Interpolate || rb.jb == null || rb.IsKinematic || !rb.jb.IsActive) continue;
             var t = rb.Transform;
+            // Placed by scene code since the last step (a vehicle created at its spawn point in a frame with
+            // no step yet): that pose stands and becomes the body's, instead of being drawn over.
+            if (ChainVersion(t) != rb.writtenVersion) { Teleport(rb, t); continue; }
             t.SetPositionAndRotation(Vector3.Lerp(rb.prevPos, rb.currPos, alpha), Quaternion.Slerp(rb.prevRot, rb.currRot, alpha));
             rb.writtenVersion = ChainVersion(t);
             rb.interpolated = true;

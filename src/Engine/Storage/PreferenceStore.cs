@@ -22,6 +22,9 @@ public sealed class PreferenceStore
     /// </summary>
     public const long MaxFileBytes = 1024 * 1024;
 
+    /// <summary>Longest quitting waits for a write under way.</summary>
+    public static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(10);
+
     readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     readonly string? path;
@@ -94,8 +97,17 @@ public sealed class PreferenceStore
         bool final = now == double.MaxValue;
         if (writing != null)
         {
-            if (!writing.IsCompleted && !final) return;
-            TakeOutcome(writing.GetAwaiter().GetResult(), now);
+            if (!writing.IsCompleted)
+            {
+                if (!final) return;
+                // A disk that never answers must not keep the game from ending.
+                if (!writing.Wait(QuitWait))
+                {
+                    log.Error($"The saved game {path} was still being written after {QuitWait.TotalSeconds:F0} s; the game ends without waiting longer.");
+                    return;
+                }
+            }
+            TakeOutcome(writing.Result, now);
             writing = null;
         }
         if (!Dirty) return;
@@ -152,7 +164,9 @@ public sealed class PreferenceStore
             // A folder where a file must go would stop every save: it is moved aside like a damaged save.
             if (Directory.Exists(tmp)) notes.Add(MoveAside(tmp, "A folder stood where the save is written first"));
             if (Directory.Exists(file)) notes.Add(MoveAside(file, "A folder stood where the save goes"));
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Made afresh, never opened as it stands: whatever is there (a pipe, a link) is no file of ours.
+            if (File.Exists(tmp) || new FileInfo(tmp).LinkTarget != null) File.Delete(tmp);
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 Stream s = SaveStreamHook?.Invoke(fs) ?? fs;
                 s.Write(bytes, 0, bytes.Length);

@@ -7,6 +7,7 @@ using Curbside.Game.Ads;
 using Curbside.Game.AdSdk;
 using Curbside.Game.Menus;
 using Curbside.Game.Mission;
+using Curbside.Game.Controls;
 using Curbside.Game.State;
 using Curbside.Game.Vehicle;
 
@@ -123,22 +124,27 @@ public static class LevelScenes
         var manager = ads.GetComponent<Mediation_Manager>()!;
         var pauseButton = UiKit.IconButton(ui, "Pause Button", "pause", new Vector2(1, 0), new Vector2(-24, 24), 76, pause.Pause);
         pause.pauseButton = pauseButton.Owner;
-        // The free-flying camera: a key (F) or this button, and back with either or Escape.
+        pauseButton.Navigable = false;
+        // The free-flying camera: its bound key (F) or this button, and back with either or Escape.
         var free = s.Create("Free Camera");
         free.Add<Camera>(c => { c.FieldOfView = 60; c.Far = 900; });
         free.Add<Player>(p => { p.moveSpeed = 8f; });
         free.SetActive(false);
         var freeSwitch = ui.Add<FreeCameraSwitch>(f => { f.chaseCamera = cam; f.freeCamera = free; f.hiddenWhileFree.Add(controller); f.hiddenWhileFree.Add(pauseButton.Owner); });
         // At the top of the right-hand column of buttons; it stays on screen in the free view, to come back.
-        UiKit.Button(ui, "Free Camera Button", "FREE", new Vector2(1, 1), new Vector2(-24, -488), new Vector2(72, 72), freeSwitch.Toggle, UiKit.Style.Secondary, 20);
+        var freeButton = UiKit.Button(ui, "Free Camera Button", "FREE", new Vector2(1, 1), new Vector2(-24, -488), new Vector2(72, 72), freeSwitch.Toggle, UiKit.Style.Secondary, 20);
+        // Like the pause button: in a level the menu focus keeps off the HUD, so the keys drive.
+        freeButton.Navigable = false;
 
         var pauseMenu = UiKit.Modal(UiKit.Backdrop(ui, "PauseMenu"));
         var pauseBox = UiKit.Panel_(pauseMenu, "Pause Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 470));
         UiKit.Label(pauseBox, "Pause Title", "PAUSED", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(500, 70), 54, UiKit.Accent, bold: true);
         pause.AllScore = UiKit.Label(pauseBox, "AllScore", "", new Vector2(0.5f, 0), new Vector2(0, 108), new Vector2(500, 40), 26, UiKit.TextMuted);
-        UiKit.Button(pauseBox, "Resume Button", "RESUME", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(380, 72), pause.Resume, UiKit.Style.Primary, 30, "play");
+        // Escape (or the pad's east button) resumes, as the button does.
+        UiKit.Button(pauseBox, "Resume Button", "RESUME", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(380, 72), pause.Resume, UiKit.Style.Primary, 30, "play").IsCancel = true;
         UiKit.Button(pauseBox, "Pause Retry Button", "RETRY", new Vector2(0.5f, 0), new Vector2(0, 260), new Vector2(380, 64), () => { manager.AdRetryPausemen(); pause.Retry(); }, UiKit.Style.Secondary, 28);
         UiKit.Button(pauseBox, "Pause Garage Button", "GARAGE", new Vector2(0.5f, 0), new Vector2(0, 342), new Vector2(380, 64), pause.Exit, UiKit.Style.Ghost, 28, "back");
+        PauseControls(pauseMenu, pauseBox);
         pauseMenu.SetActive(false);
         pause.PauseMenu = pauseMenu;
 
@@ -241,6 +247,21 @@ public static class LevelScenes
         lost.Transform.SetAsLastSibling();
         loading.Transform.SetAsLastSibling();
         timermen.Transform.SetAsLastSibling();
+    }
+
+    /// <summary>The current keys and pad controls beside the pause menu's buttons.</summary>
+    static void PauseControls(SceneObject pauseMenu, SceneObject pauseBox)
+    {
+        UiKit.Rect(pauseBox).Position = new Vector2(-270, 0);
+        UiKit.Rect(pauseBox).Size = new Vector2(480, 470);
+        var box = UiKit.Panel_(pauseMenu, "Pause Controls", new Vector2(0.5f, 0.5f), new Vector2(290, 0), new Vector2(580, 470));
+        UiKit.Label(box, "Pause Controls Title", "CONTROLS", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(500, 40), 28, UiKit.Accent, bold: true);
+        const float top = 80, height = 380, size = 20;
+        var overlay = box.Add<ControlsOverlay>();
+        overlay.actions = UiKit.Label(box, "Pause Controls Actions", "", Vector2.Zero, new Vector2(24, top), new Vector2(180, height), size, UiKit.TextMuted, TextAnchor.UpperLeft, shadow: false);
+        overlay.keys = UiKit.Label(box, "Pause Controls Keys", "", Vector2.Zero, new Vector2(208, top), new Vector2(150, height), size, align: TextAnchor.UpperLeft, bold: true, shadow: false);
+        overlay.pad = UiKit.Label(box, "Pause Controls Pad", "", Vector2.Zero, new Vector2(362, top), new Vector2(210, height), size, align: TextAnchor.UpperLeft, shadow: false);
+        foreach (var t in new[] { overlay.actions, overlay.keys, overlay.pad }) t.Wrap = false;
     }
 
     static ParkingManager LevelGroup(Scene s, SceneObject level, VehicleType type, LevelLayout l, Vector2 fp, bool night, Action<SceneObject> bound)

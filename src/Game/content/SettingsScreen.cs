@@ -30,7 +30,7 @@ public static class SettingsScreen
             topLeft, new Vector2(0, 256), new Vector2(320, 80), 18, UiKit.TextMuted, TextAnchor.UpperLeft, shadow: false);
 
         var quality = Choice(parentPanel, "Quality", "GRAPHICS", 0);
-        var resolution = Choice(parentPanel, "Resolution", "RESOLUTION", 112);
+        var resolution = Choice(parentPanel, "Resolution", "RESOLUTION", 104);
 
         var settings = parentPanel.Add<Settings>(s =>
         {
@@ -41,9 +41,11 @@ public static class SettingsScreen
         sea.OnValueChanged.Add(_ => settings.Set_Sea());
         grade.OnValueChanged.Add(_ => settings.amplifyColor_Sea());
 
-        ChoiceButtons(parentPanel, "Quality", QualityChoices, 44, settings.SetQualityLevel);
-        ChoiceButtons(parentPanel, "Resolution", ResolutionChoices, 156, settings.SetResolution);
-        ControlChoice(parentPanel, 224);
+        ChoiceButtons(parentPanel, "Quality", QualityChoices, 40, settings.SetQualityLevel, settings.qualityMarks);
+        ChoiceButtons(parentPanel, "Resolution", ResolutionChoices, 144, settings.SetResolution, settings.resolutionMarks);
+        SteeringChoice(parentPanel, 208);
+
+        ControlsBlock(parentPanel);
         return settings;
     }
 
@@ -51,23 +53,21 @@ public static class SettingsScreen
     /// How a level steers on screen: the arrows (0) or the steering wheel (1), stored under "Controll".
     /// Each button stores its scheme, lights its own mark and puts out the other's.
     /// </summary>
-    static void ControlChoice(SceneObject parent, float y)
+    static void SteeringChoice(SceneObject parent, float y)
     {
         var right = new Vector2(1, 0);
-        UiKit.Label(parent, "Controls Caption", "STEERING", right, new Vector2(-180, y), new Vector2(170, 40), 22, UiKit.TextMuted, TextAnchor.MiddleLeft, bold: true, shadow: false);
+        UiKit.Label(parent, "Steering Caption", "STEERING", right, new Vector2(-180, y), new Vector2(170, 40), 22, UiKit.TextMuted, TextAnchor.MiddleLeft, bold: true, shadow: false);
         var choice = parent.Add<ControllSelection>();
         const float width = 160, gap = 10;
-        var marks = new SceneObject[2];
         var names = new[] { "ARROWS", "WHEEL" };
         var buttons = new Button[2];
+        var marks = new SceneObject[2];
         for (int i = 0; i < 2; i++)
         {
             float x = -(1 - i) * (width + gap);
-            buttons[i] = UiKit.Button(parent, "Controls " + (i == 0 ? "Arrows" : "Wheel"), names[i], right, new Vector2(x, y + 44), new Vector2(width, 56), null, UiKit.Style.Secondary, 22);
-            var mark = parent.World.Create("Controls Mark " + i, buttons[i].Owner);
-            mark.Add<RectTransform>().At(new Vector2(0.5f, 1), new Vector2(0, -5), new Vector2(width - 30, 5));
-            mark.Add<Image>(m => { m.Color = UiKit.Accent; m.RaycastTarget = false; });
-            marks[i] = mark;
+            buttons[i] = UiKit.Button(parent, "Controls " + (i == 0 ? "Arrows" : "Wheel"), names[i], right, new Vector2(x, y + 40), new Vector2(width, 56), null, UiKit.Style.Secondary, 22);
+            marks[i] = UiKit.SelectedMark(buttons[i].Owner);
+            marks[i].Name = "Controls Mark " + i;
         }
         for (int i = 0; i < 2; i++)
         {
@@ -76,6 +76,17 @@ public static class SettingsScreen
             buttons[i].OnClick.Add(() => { choice.SelectControl(id); choice.SetFalse(other); own.SetActive(true); });
         }
         parent.Add<ControllShown>(c => { c.arrows = marks[ControllShown.Arrows]; c.wheel = marks[ControllShown.Wheel]; });
+    }
+
+    /// <summary>The controls page: a button under the switches opens it over the whole settings window.</summary>
+    static void ControlsBlock(SceneObject parentPanel)
+    {
+        // The page covers the settings screen's full-window root, so it opens and closes with it.
+        var over = parentPanel;
+        while (over.Parent != null && over.Parent.GetComponent<Canvas>() == null) over = over.Parent;
+        var page = ControlsPage.Build(over);
+        UiKit.Button(parentPanel, "Controls Button", "CONTROLS", Vector2.Zero, new Vector2(0, 306), new Vector2(210, 48),
+            () => page.SetActive(true), UiKit.Style.Secondary, 22, "gear");
     }
 
     /// <summary>A caption with the current choice beside it; the text shows what is stored.</summary>
@@ -87,15 +98,16 @@ public static class SettingsScreen
         return UiKit.Label(parent, name + " State", "", right, new Vector2(0, y), new Vector2(170, 40), 26, UiKit.Accent, TextAnchor.MiddleRight, bold: true);
     }
 
-    static void ChoiceButtons(SceneObject parent, string name, (int id, string label)[] choices, float y, Action<int> choose)
+    static void ChoiceButtons(SceneObject parent, string name, (int id, string label)[] choices, float y, Action<int> choose, List<(int, SceneObject)> marks)
     {
         const float width = 104, gap = 10;
         for (int i = 0; i < choices.Length; i++)
         {
             int id = choices[i].id;
             float x = -(choices.Length - 1 - i) * (width + gap);
-            UiKit.Button(parent, name + " " + id, choices[i].label, new Vector2(1, 0), new Vector2(x, y), new Vector2(width, 56),
+            var b = UiKit.Button(parent, name + " " + id, choices[i].label, new Vector2(1, 0), new Vector2(x, y), new Vector2(width, 56),
                 () => choose(id), UiKit.Style.Secondary, 22);
+            marks.Add((id, UiKit.SelectedMark(b.Owner)));
         }
     }
 }

@@ -15,6 +15,9 @@ namespace Curbside.Game.Content;
 /// </summary>
 static class TrailerRig
 {
+    /// <summary>Share of the trailer's weight that rests on the fifth wheel; the axles carry the rest.</summary>
+    public const float KingpinShare = 0.4f;
+
     public static SceneObject Build(World w, SceneObject tractor, Rigidbody tractorBody, VehicleSpec s)
     {
         var t = s.Trailer!;
@@ -22,7 +25,7 @@ static class TrailerRig
         root.Tag = Tags.Trailer;
         float front = t.KingpinFromFront, rear = t.KingpinFromFront - t.Length;
         // Weight sits a little behind the box's middle: about two fifths of it rests on the fifth wheel.
-        var com = new Vector3(0, t.DeckHeight + 0.5f, -t.AxleBase * 0.6f);
+        var com = new Vector3(0, t.DeckHeight + 0.5f, -t.AxleBase * (1f - KingpinShare));
         var body = root.Add<Rigidbody>(b => { b.Mass = t.Mass; b.AngularDrag = 0.3f; b.Drag = 0.02f; });
         body.CenterOfMass = com;
 
@@ -43,7 +46,7 @@ static class TrailerRig
         back.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(t.Width * 0.8f, 0.4f, 0.3f); });
 
         // Springs for the share of the weight the axles carry (the rest is on the tractor).
-        float sprung = t.Mass * 0.6f / 4f;
+        float sprung = t.Mass * (1f - KingpinShare) / 4f;
         float omega = 2f * MathF.PI * t.SpringHz;
         float k = sprung * omega * omega;
         float damper = 2f * t.DampingRatio * MathF.Sqrt(k * sprung);
@@ -61,7 +64,8 @@ static class TrailerRig
                 wc.Radius = t.WheelRadius;
                 wc.SuspensionDistance = t.SuspensionDistance;
                 wc.SuspensionSpring = new JointSpring(k, damper, restCompression / t.SuspensionDistance);
-                wc.SprungMass = sprung;
+                // The brakes and tyres stop the whole trailer's momentum, not only the share its springs carry.
+                wc.SprungMass = t.Mass / 4f;
                 wc.Mass = 15f + t.Mass / 200f;
                 wc.ForceAppPointDistance = 0.5f;
             });
@@ -85,6 +89,8 @@ static class TrailerRig
             j.MaxAngle = t.MaxHitchAngle;
         });
         tractor.Add<TrailerHitch>(h => { h.trailer = root; h.joint = hinge; h.kingpin = new Vector3(0, 0, s.KingpinZ); });
+        var drive = tractor.GetComponent<Kit.DrivableVehicle>();
+        root.Add<TrailerBrakes>(b => { b.tractor = drive; b.wheels = wheels; });
         return root;
     }
 

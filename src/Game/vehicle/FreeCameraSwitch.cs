@@ -1,6 +1,7 @@
 using Curbside.Engine.Core;
 using Curbside.Engine.Input;
 using Curbside.Engine.Rendering;
+using Curbside.Game.Controls;
 using Curbside.Game.Kit;
 
 namespace Curbside.Game.Vehicle;
@@ -9,7 +10,7 @@ namespace Curbside.Game.Vehicle;
 /// Switches a level between its chase view and the free-flying camera (<see cref="Player"/>): the free
 /// camera starts where the chase camera stands, the driving controls and the pause button go away and
 /// the vehicle takes no input (it rolls to a stop and holds) until the player comes back with the same
-/// key, Escape or the HUD button. Escape then only leaves the free view: the pause button comes back
+/// key (the bound "Free camera" action, F unless rebound), Escape or the HUD button. Escape then only leaves the free view: the pause button comes back
 /// after this frame, so the pause menu does not open on the same press.
 /// </summary>
 public sealed class FreeCameraSwitch : Behaviour
@@ -18,7 +19,6 @@ public sealed class FreeCameraSwitch : Behaviour
     public SceneObject? freeCamera;
     /// <summary>Shown only in the chase view: the driving controls, the pause button.</summary>
     public List<SceneObject> hiddenWhileFree = new();
-    public Key toggleKey = Key.F;
 
     public bool IsFree { get; private set; }
 
@@ -36,10 +36,10 @@ public sealed class FreeCameraSwitch : Behaviour
     {
         if (IsFree)
         {
-            if ((toggleKey != Key.None && Input.GetKeyDown(toggleKey)) || Input.GetKeyDown(Key.Escape)) leaving = true;
+            if (PlayerControls.Pressed(App, GameAction.FreeCamera) || Input.GetKeyDown(Key.Escape)) leaving = true;
             HoldVehicle();
         }
-        else if (toggleKey != Key.None && Input.GetKeyDown(toggleKey)) Enter();
+        else if (PlayerControls.Pressed(App, GameAction.FreeCamera)) Enter();
     }
 
     protected override void LateUpdate()
