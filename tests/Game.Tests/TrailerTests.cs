@@ -148,6 +148,22 @@ public class TrailerTests
     }
 
     [Fact]
+    public void Driving_and_backing_the_rig_allocates_nothing_per_frame()
+    {
+        var (h, v, hitch, trailer) = Pad();
+        using var _ = h;
+        h.Seconds(1f);
+        var pilot = v.Owner.Add<Autopilot>(a => { a.Vehicle = v; a.CruiseSpeed = 1.5f; });
+        pilot.DriveTo(new Vector3(1f, 0, -40f), Vector3.UnitZ, reverse: true);
+        h.Frames(150);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Frames(200);
+        long per = (GC.GetAllocatedBytesForCurrentThread() - before) / 200;
+        Assert.True(per < 64, $"{per} bytes a frame");
+        Assert.True(v.ForwardSpeed < -0.5f, "the rig was not backing");
+    }
+
+    [Fact]
     public void Parking_the_rig_freezes_the_tractor_and_leaves_the_trailer_free_with_its_rear_marker_seen()
     {
         using var h = new GameHost(frameSeconds: LevelPlay.Frame);
