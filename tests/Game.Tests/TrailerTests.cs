@@ -175,6 +175,9 @@ public class TrailerTests
         var trailer = trailerObject.GetComponent<Rigidbody>()!;
         Assert.True(v.Body!.IsKinematic);
         Assert.False(trailer.IsKinematic);
+        // The spot's rear corner sensors feel the trailer over them (corners 3 and 4 are the spot's back).
+        var pm = h.App.World.Components<ParkingManager>().First(p => p.IsActiveAndEnabled);
+        Assert.True(pm.t2 && pm.t3, $"rear corners {pm.t2} {pm.t3}, front corners {pm.t0} {pm.t1}");
         // The spot saw the tractor's front and the trailer's back: the tractor carries no rear marker.
         Assert.Null(v.Transform.FindDeep("Back"));
         Assert.NotNull(trailerObject.Transform.FindDeep("Back"));
@@ -190,6 +193,29 @@ public class TrailerTests
         float after = trailerObject.GetComponent<Engine.Physics.HingeJoint>()!.AngleFromStraight;
         Assert.True(MathF.Abs(after - before) > 2f, $"hitch {before:0.0}° then {after:0.0}°, asleep {trailer.IsSleeping}, time scale {h.App.Time.timeScale}");
         Assert.True(Vector3.Distance(tractorAt, v.Body.Position) < 0.001f);
+    }
+
+    [Fact]
+    public void On_a_cargo_run_the_rig_carries_its_load_inside_the_trailer_and_the_cargo_area_rides_with_it()
+    {
+        using var h = new GameHost(frameSeconds: LevelPlay.Frame);
+        LevelPlay.PrepareStore(h.Prefs, VehicleType.Truck, 1, RigIndex);
+        LevelPlay.Enter(h, LevelScenes.TruckDay);
+        h.Seconds(2f);
+        var spec = Vehicles.TruckSpecs[RigIndex].Trailer!;
+        var trailer = h.FindWithTag(Tags.Trailer)!;
+        var items = new List<SceneObject>();
+        h.App.World.FindAllWithTag(Tags.Item, items);
+        Assert.NotEmpty(items);
+        foreach (var it in items)
+        {
+            var p = trailer.Transform.InverseTransformPoint(it.Transform.Position);
+            Assert.True(MathF.Abs(p.X) < spec.Width / 2 && p.Y > spec.DeckHeight && p.Y < spec.Height
+                && p.Z < spec.KingpinFromFront && p.Z > spec.KingpinFromFront - spec.Length, $"{it.Name} at {p} in the trailer's frame");
+        }
+        var area = h.FindComponent<Cargo.loadinside>()!;
+        Assert.Equal(trailer.Transform, area.Transform.Parent);
+        Assert.Equal(0, area.itemsfallen);
     }
 
     [Fact]

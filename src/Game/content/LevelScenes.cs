@@ -131,8 +131,9 @@ public static class LevelScenes
         free.Add<Player>(p => { p.moveSpeed = 8f; });
         free.SetActive(false);
         var freeSwitch = ui.Add<FreeCameraSwitch>(f => { f.chaseCamera = cam; f.freeCamera = free; f.hiddenWhileFree.Add(controller); f.hiddenWhileFree.Add(pauseButton.Owner); });
-        // At the top of the right-hand column of buttons; it stays on screen in the free view, to come back.
-        var freeButton = UiKit.Button(ui, "Free Camera Button", "FREE", new Vector2(1, 1), new Vector2(-24, -488), new Vector2(72, 72), freeSwitch.Toggle, UiKit.Style.Secondary, 20);
+        // Under the speed panel on the left, clear of the right-hand buttons and the cargo runs' map; it
+        // stays on screen in the free view, to come back.
+        var freeButton = UiKit.Button(ui, "Free Camera Button", "FREE CAM", new Vector2(0, 0), new Vector2(24, 238), new Vector2(140, 52), freeSwitch.Toggle, UiKit.Style.Secondary, 20);
         // Like the pause button: in a level the menu focus keeps off the HUD, so the keys drive.
         freeButton.Navigable = false;
 

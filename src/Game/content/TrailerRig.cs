@@ -29,16 +29,32 @@ static class TrailerRig
         var body = root.Add<Rigidbody>(b => { b.Mass = t.Mass; b.AngularDrag = 0.3f; b.Drag = 0.02f; });
         body.CenterOfMass = com;
 
-        // The box itself sits on the root, so the spot's corner sensors see the "Trailer" tag on it.
+        // The underframe and the box's floor are one slab on the root, low enough (down to the side
+        // guards) for the spot's corner sensors to meet the "Trailer" tag on it. The box above is
+        // hollow, so a cargo run's load rides inside it on its floor ("BedFloor").
+        float zMid = (front + rear) / 2, wall = 0.08f, inner = t.Height - t.DeckHeight;
+        float underside = t.WheelRadius * 1.5f;
         root.Add<BoxCollider>(c =>
         {
-            c.Center = new Vector3(0, (t.DeckHeight + t.Height) / 2, (front + rear) / 2);
-            c.Size = new Vector3(t.Width, t.Height - t.DeckHeight, t.Length);
+            c.Center = new Vector3(0, (underside + t.DeckHeight + 0.1f) / 2, zMid);
+            c.Size = new Vector3(t.Width, t.DeckHeight + 0.1f - underside, t.Length);
             c.Friction = 0.5f;
         });
-        var frame = w.Create("Trailer Frame", root);
-        frame.Transform.LocalPosition = new Vector3(0, (t.WheelRadius * 1.3f + t.DeckHeight) / 2, (rear + 0.2f - t.AxleBase + t.AxleSpread / 2 + t.WheelRadius) / 2);
-        frame.Add<BoxCollider>(c => { c.Size = new Vector3(t.Width * 0.5f, t.DeckHeight - t.WheelRadius * 1.3f, MathF.Abs(rear + 0.2f + t.AxleBase - t.AxleSpread / 2 - t.WheelRadius)); c.Friction = 0.5f; });
+        var box = w.Create("Trailer Box", root);
+        void Wall(string name, Vector3 centre, Vector3 size)
+        {
+            var o = w.Create(name, box);
+            o.Transform.LocalPosition = centre;
+            o.Add<BoxCollider>(c => { c.Size = size; c.Friction = 0.5f; });
+        }
+        var bedFloor = w.Create("BedFloor", box);
+        bedFloor.Transform.LocalPosition = new Vector3(0, t.DeckHeight + 0.05f, zMid);
+        bedFloor.Add<BoxCollider>(c => { c.Size = new Vector3(t.Width - 2 * wall, 0.1f, t.Length - 2 * wall); c.Friction = 0.6f; });
+        Wall("Trailer Wall Left", new Vector3(-t.Width / 2 + wall / 2, t.DeckHeight + inner / 2, zMid), new Vector3(wall, inner, t.Length));
+        Wall("Trailer Wall Right", new Vector3(t.Width / 2 - wall / 2, t.DeckHeight + inner / 2, zMid), new Vector3(wall, inner, t.Length));
+        Wall("Trailer Wall Front", new Vector3(0, t.DeckHeight + inner / 2, front - wall / 2), new Vector3(t.Width, inner, wall));
+        Wall("Trailer Doors", new Vector3(0, t.DeckHeight + inner / 2, rear + wall / 2), new Vector3(t.Width, inner, wall));
+        Wall("Trailer Roof", new Vector3(0, t.Height - wall / 2, zMid), new Vector3(t.Width, wall, t.Length));
 
         var back = w.Create("Back", root); back.Tag = Tags.Back;
         float clearance = t.WheelRadius * 0.85f;
