@@ -44,6 +44,7 @@ public static class BenchVerb
     public static readonly List<Func<string[], IEnumerable<(string, double)>>> Extras = new()
     {
         DrivingBench.Figures,
+        AidsBench.Figures,
         a => Args.Flag(a, "--render") ? RenderFigures(a) : Array.Empty<(string, double)>(),
     };
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
+using Curbside.Game.Aids;
 using Curbside.Game.Kit;
 using Curbside.Game.Vehicle;
 
@@ -86,6 +87,42 @@ static class LevelHud
         var sw = rim.Add<SteeringWheel>(x => x.UI_Element = face);
         holder.Add<WheelSteering>(x => x.wheel = sw);
         return sw;
+    }
+
+    // ---- parking aids ----
+    // The sensor bars sit in the bottom-left corner above the steering arrows; the predicted path and the
+    // automatic rear view draw nothing on the HUD.
+
+    const int BarSegments = 8;
+
+    /// <summary>The predicted path, the parking sensors with their HUD bars and beep, and the automatic rear view.</summary>
+    public static void ParkingAids(Scene s, SceneObject controller, SmoothFollow follow)
+    {
+        // Above the steering wheel when the player steers with it (it stands taller than the arrows).
+        float above = s.App.Prefs.GetInt(State.Keys.Controll) == ControllShown.Wheel ? -282 : -168;
+        var box = UiKit.Panel_(controller, "Sensor Box", new Vector2(0, 1), new Vector2(24, above), new Vector2(300, 84), Color.Bytes(10, 20, 40, 190), 16);
+        var front = SensorRow(box, "Front", "FRONT", 10, out var frontText);
+        var rear = SensorRow(box, "Rear", "REAR", 46, out var rearText);
+        var aids = s.Create("Parking Aids");
+        aids.Add<ParkingSensors>(p => { p.frontBar = front; p.rearBar = rear; p.frontText = frontText; p.rearText = rearText; p.panel = box; });
+        aids.Add<PredictedPath>();
+        follow.Owner.Add<AutoRearView>(a => a.follow = follow);
+    }
+
+    /// <summary>One bumper's row: its caption, segments growing taller towards the near end, and the gap.</summary>
+    static Image[] SensorRow(SceneObject box, string name, string caption, float y, out Text gap)
+    {
+        UiKit.Label(box, name + " Sensor Caption", caption, new Vector2(0, 0), new Vector2(12, y), new Vector2(60, 28), 16, UiKit.TextMuted, TextAnchor.MiddleLeft, bold: true, shadow: false);
+        var bar = new Image[BarSegments];
+        for (int i = 0; i < BarSegments; i++)
+        {
+            float h = 10 + 16f * i / (BarSegments - 1);
+            var seg = box.World.Create(name + " Sensor " + i, box);
+            seg.Add<RectTransform>().At(new Vector2(0, 0), new Vector2(72 + i * 19, y + 28), new Vector2(15, h), new Vector2(0, 1));
+            bar[i] = seg.Add<Image>(im => { im.Color = Color.Bytes(255, 255, 255, 40); im.CornerRadius = 3; im.RaycastTarget = false; });
+        }
+        gap = UiKit.Label(box, name + " Sensor Gap", "--", new Vector2(0, 0), new Vector2(228, y), new Vector2(64, 28), 18, UiKit.TextLight, TextAnchor.MiddleRight, bold: true, shadow: false);
+        return bar;
     }
 
     static Button Pedal(SceneObject parent, string name, string label, string icon, Vector2 pos, Vector2 size, Color colour)

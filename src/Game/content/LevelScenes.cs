@@ -94,6 +94,7 @@ public static class LevelScenes
         var controller = UiKit.Group(ui, "Controller");
         LevelHud.DrivingControls(s, controller, follow);
         SpeedHud.Build(controller);
+        LevelHud.ParkingAids(s, controller, follow);
         var clockPanel = UiKit.Panel_(ui, "TimerCountMen", new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(250, 56), Color.Bytes(10, 20, 40, 190), 14);
         var clockLabel = UiKit.Label(clockPanel, "Clock", "00 : 00 : 00", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 50), 30, bold: true);
         clockPanel.Add<Mission.Timer>(t => t.timerLabel = clockLabel);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.UI;
+using Curbside.Game.Aids;
 using Curbside.Game.State;
 using Curbside.Game.Vehicle;
 
@@ -23,11 +24,13 @@ public static class SettingsScreen
     {
         var topLeft = Vector2.Zero;
 
-        var sound = UiKit.Toggle(parentPanel, "Ambient Sound Toggle", "Ambient sound", topLeft, new Vector2(0, 20), new Vector2(320, 56));
-        var sea = UiKit.Toggle(parentPanel, "Sea Toggle", "Detailed sea", topLeft, new Vector2(0, 96), new Vector2(320, 56));
-        var grade = UiKit.Toggle(parentPanel, "Colour Grading Toggle", "Colour grading", topLeft, new Vector2(0, 172), new Vector2(320, 56));
+        // Six switches down the left (sound, sea and grading, then the driving aids), the controls button under them.
+        var row = new Vector2(320, 44);
+        var sound = UiKit.Toggle(parentPanel, "Ambient Sound Toggle", "Ambient sound", topLeft, new Vector2(0, 0), row);
+        var sea = UiKit.Toggle(parentPanel, "Sea Toggle", "Detailed sea", topLeft, new Vector2(0, 48), row);
+        var grade = UiKit.Toggle(parentPanel, "Colour Grading Toggle", "Colour grading", topLeft, new Vector2(0, 96), row);
         UiKit.Label(parentPanel, "Settings Hint", "Sound, sea and grading apply when a level starts; resolution when you drive.",
-            topLeft, new Vector2(0, 256), new Vector2(320, 80), 18, UiKit.TextMuted, TextAnchor.UpperLeft, shadow: false);
+            new Vector2(1, 0), new Vector2(0, 306), new Vector2(225, 60), 15, UiKit.TextMuted, TextAnchor.UpperLeft, shadow: false);
 
         var quality = Choice(parentPanel, "Quality", "GRAPHICS", 0);
         var resolution = Choice(parentPanel, "Resolution", "RESOLUTION", 104);
@@ -46,6 +49,7 @@ public static class SettingsScreen
         SteeringChoice(parentPanel, 208);
 
         ControlsBlock(parentPanel);
+        AidSwitches(parentPanel, row);
         return settings;
     }
 
@@ -85,8 +89,22 @@ public static class SettingsScreen
         var over = parentPanel;
         while (over.Parent != null && over.Parent.GetComponent<Canvas>() == null) over = over.Parent;
         var page = ControlsPage.Build(over);
-        UiKit.Button(parentPanel, "Controls Button", "CONTROLS", Vector2.Zero, new Vector2(0, 306), new Vector2(210, 48),
+        UiKit.Button(parentPanel, "Controls Button", "CONTROLS", Vector2.Zero, new Vector2(0, 304), new Vector2(210, 48),
             () => page.SetActive(true), UiKit.Style.Secondary, 22, "gear");
+    }
+
+    // ---- driving aids ----
+    /// <summary>The switches of the predicted path, the parking sensors and the automatic rear view, under the others.</summary>
+    static void AidSwitches(SceneObject parent, Vector2 row)
+    {
+        var topLeft = Vector2.Zero;
+        var path = UiKit.Toggle(parent, "Path Aid Toggle", "Predicted path", topLeft, new Vector2(0, 152), row);
+        var sensors = UiKit.Toggle(parent, "Sensors Aid Toggle", "Parking sensors", topLeft, new Vector2(0, 200), row);
+        var rear = UiKit.Toggle(parent, "Rear View Aid Toggle", "Auto rear view", topLeft, new Vector2(0, 248), row);
+        var aids = parent.Add<AidSettings>(a => { a.path = path; a.sensors = sensors; a.rearView = rear; });
+        path.OnValueChanged.Add(_ => aids.Set_Path());
+        sensors.OnValueChanged.Add(_ => aids.Set_Sensors());
+        rear.OnValueChanged.Add(_ => aids.Set_RearView());
     }
 
     /// <summary>A caption with the current choice beside it; the text shows what is stored.</summary>

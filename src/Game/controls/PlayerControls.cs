@@ -37,7 +37,7 @@ public static class PlayerControls
     });
 
     /// <summary>The parking aids' saved switches, in the order of the aid actions (3 on, 0 off; absent is on).</summary>
-    public static readonly string[] AidSwitchKeys = { "AidPath", "AidSensors", "AidRearView" };
+    public static readonly string[] AidSwitchKeys = { State.Keys.AidPath, State.Keys.AidSensors, State.Keys.AidRearView };
 
     /// <summary>The aid switched by an action (PathAid, SensorsAid, RearViewAid) is on.</summary>
     public static bool AidOn(Engine.Storage.PreferenceStore prefs, int aid) =>
