@@ -22,6 +22,10 @@ namespace Curbside.Game.Content;
 /// </summary>
 public static class LevelScenes
 {
+    // Made once a run: every level shares them, and a load should not synthesise sound.
+    static readonly Lazy<AudioClip> LostClip = new(() => Synth.Make("Out of bounds", 0.9f, t => 0.35f * Synth.Square(t, t < 0.45f ? 520 : 390) * Synth.Envelope(t, 0.9f)));
+    static readonly Lazy<AudioClip> WinClip = new(() => Synth.Make("Parked", 0.8f, t => 0.3f * (Synth.Sine(t, t < 0.2f ? 660 : t < 0.4f ? 880 : 1320)) * Synth.Envelope(t, 0.8f)));
+
     public const string CarDay = "MainLevel", CarNight = "MainLevel Night";
     public const string BusDay = "Day_Bus 1", BusNight = "Night_Bus 1";
     public const string TruckDay = "Day_Truck 1";
@@ -71,6 +75,10 @@ public static class LevelScenes
         var follow = cam.Add<SmoothFollow>(f => { f.views = type == VehicleType.Car ? ChaseView.Standard : rig ? ChaseView.Articulated : ChaseView.Large; });
 
         var grounds = LevelGrounds.Build(s, type, k);
+        // A light breeze off the sea: the trees and hedges lean and sway with it.
+        var wind = s.Create("Wind");
+        wind.Transform.Rotation = MathX.FromEuler(0, 200, 0);
+        wind.Add<Wind>(w => { w.animatedMaterials = new Material?[] { grounds.M.Leaves, grounds.M.Conifer, grounds.M.Hedge, grounds.M.Trunk }; w.Factor = 1f; });
 
         // The player's vehicle exists before anything starts: the spawners act as the scene is built.
         var vehicles = GarageRoster.Vehicles(type);
@@ -188,8 +196,8 @@ public static class LevelScenes
         lost.SetActive(false);
 
         var alarm = s.Create("Alarm").Add<AudioSource>(a => a.SpatialBlend = 0);
-        var lostClip = Synth.Make("Out of bounds", 0.9f, t => 0.35f * Synth.Square(t, t < 0.45f ? 520 : 390) * Synth.Envelope(t, 0.9f));
-        var winClip = Synth.Make("Parked", 0.8f, t => 0.3f * (Synth.Sine(t, t < 0.2f ? 660 : t < 0.4f ? 880 : 1320)) * Synth.Envelope(t, 0.8f));
+        var lostClip = LostClip.Value;
+        var winClip = WinClip.Value;
 
         // ---- levels ----
         var levelsRoot = s.Create("Levels");
