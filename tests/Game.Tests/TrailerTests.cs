@@ -243,4 +243,58 @@ public class TrailerTests
         trailer.GetComponentsInChildren(rs, includeInactive: true);
         Assert.Equal(spec.Palette[3], rs.First(x => x.SharedMaterial?.Name == "Paint").SharedMaterial!.Color);
     }
+
+    [Theory]
+    [InlineData(0.5f, 1f)]
+    public void Pulling_the_rig_the_predicted_trailer_path_is_the_one_the_trailer_then_takes(float steer, float direction)
+    {
+        var (h, v, _, trailer) = Pad();
+        using var _ = h;
+        var spec = Vehicles.TruckSpecs[RigIndex];
+        var path = h.App.World.Create("Path Probe").Add<Aids.PredictedPath>(p => p.vehicle = v);
+        v.Reverse = direction < 0;
+        void Drive()
+        {
+            float err = 1.2f - MathF.Abs(v.ForwardSpeed);
+            v.SteerInput = steer;
+            v.ThrottleInput = err > 0 ? Math.Clamp(err * 0.8f, 0f, 1f) : 0f;
+            v.BrakeInput = err < -0.3f ? 0.3f : 0f;
+            h.Frame();
+        }
+        // Settle on the turn (the trailer's angle steady), then take the prediction.
+        for (int i = 0; i < (int)(8f / Frame); i++) Drive();
+        Assert.True(path.TrailerShown);
+        var ribbons = path.TrailerTracks!;
+        int n = ribbons.Mesh.Vertices.Length / 4;
+        var predicted = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            var m = ribbons.Mesh;
+            var mid = (m.Vertices[i * 2] + m.Vertices[i * 2 + 1] + m.Vertices[(n + i) * 2] + m.Vertices[(n + i) * 2 + 1]) * 0.25f;
+            predicted[i] = Flat(ribbons.Object.Transform.TransformPoint(mid));
+        }
+        float length = 0;
+        for (int i = 1; i < n; i++) length += Vector3.Distance(predicted[i], predicted[i - 1]);
+        // The trailer's axle as it then rolls: within a few centimetres of the drawn path over its length.
+        Vector3 Axle() => Flat(trailer.Transform.TransformPoint(new Vector3(0, 0, -spec.Trailer!.AxleBase)));
+        var last = Axle();
+        float travelled = 0, worst = 0;
+        for (int i = 0; i < (int)(40f / Frame) && travelled < length; i++)
+        {
+            Drive();
+            var now = Axle();
+            travelled += Vector3.Distance(now, last);
+            last = now;
+            float best = float.MaxValue;
+            for (int k = 0; k + 1 < n; k++)
+            {
+                var a = predicted[k]; var ab = predicted[k + 1] - a;
+                float t = ab.LengthSquared() > 1e-8f ? Math.Clamp(Vector3.Dot(now - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+                best = MathF.Min(best, Vector3.Distance(now, a + ab * t));
+            }
+            if (travelled <= length) worst = MathF.Max(worst, best);
+        }
+        Assert.True(travelled > 2f, $"the rig went {travelled:0.0} m");
+        Assert.True(worst < 0.1f, $"the trailer's axle ran up to {worst * 100:0} cm from its predicted path over {length:0.0} m");
+    }
 }
