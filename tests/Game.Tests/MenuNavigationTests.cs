@@ -242,4 +242,20 @@ public class MenuNavigationTests
         Assert.Equal(1f, h.App.Time.timeScale);
         Assert.Equal(GarageScenes.Car, h.ActiveScene);
     }
+
+    [Fact]
+    public void Escape_over_the_fuel_panel_opens_a_usable_pause_menu_on_top()
+    {
+        // The out-of-fuel panel has no way out of its own: pausing is how a player without coins retries or leaves.
+        using var h = MissionTests.Level(LevelScenes.CarDay, VehicleType.Car);
+        h.FindHidden("Fuel Panel")!.SetActive(true);
+        h.Frame();
+        h.PressKey(Key.Escape);
+        h.Frames(2);
+        Assert.NotNull(h.Find("PauseMenu"));
+        Assert.Equal("PauseMenu", h.App.Ui.TopModal?.Name);
+        Assert.Equal("Resume Button", Focused(h));
+        h.Click("Pause Garage Button");
+        Assert.True(h.RunUntil(() => h.ActiveScene == GarageScenes.Car, 5));
+    }
 }
