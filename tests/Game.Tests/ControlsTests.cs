@@ -155,7 +155,7 @@ public sealed class ControlsTests : IDisposable
             h.Frames(60);
             per = Math.Min(per, (GC.GetAllocatedBytesForCurrentThread() - before) / 60);
         }
-        Assert.True(VehicleKit.ActivePlayer(h.App.World)!.ForwardSpeed > 2f, "the car is driving on the new key");
+        Assert.True(VehicleKit.ActivePlayer(h.App.World)!.ForwardSpeed > 2f, "the car is driving on the new key (over: " + h.App.Ui.TopModal?.Name + ", speed " + VehicleKit.ActivePlayer(h.App.World)!.ForwardSpeed + ")");
         Assert.True(per < 64, $"{per} bytes a frame");
     }
 

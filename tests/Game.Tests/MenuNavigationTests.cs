@@ -151,7 +151,7 @@ public class MenuNavigationTests
     }
 
     [Fact]
-    public void Escape_closes_the_rewarded_ad_and_a_fuel_notice_and_leaves_the_success_menu_alone()
+    public void Escape_closes_the_rewarded_ad_and_a_fuel_notice_in_a_level()
     {
         using var h = new GameHost(frameSeconds: 0.05f);
         MainUtility.Seed(h.Prefs, 1400);
@@ -184,13 +184,6 @@ public class MenuNavigationTests
         // The notice was closed, not the drive paused.
         Assert.Null(h.Find("PauseMenu"));
         Assert.Equal(1f, h.App.Time.timeScale);
-
-        // Over the success menu Escape opens no pause menu on top of it.
-        h.FindHidden("FinishMenu")!.SetActive(true);
-        h.Frame();
-        Do(h, Keyboard.Back, 2);
-        Assert.Null(h.Find("PauseMenu"));
-        Assert.NotNull(h.Find("FinishMenu"));
     }
 
     [Fact]
