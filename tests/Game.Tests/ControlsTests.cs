@@ -166,6 +166,10 @@ public sealed class ControlsTests : IDisposable
         var map = PlayerControls.Map;
         Assert.True(map.TryBindKey(h.Prefs, (int)GameAction.Pause, InputBindings.KeySlot, Key.O).Done);
         Assert.True(map.TryBindKey(h.Prefs, (int)GameAction.Camera, InputBindings.KeySlot, Key.V).Done);
+        h.Frame();
+        // The key cap on the on-screen camera button follows the rebinding at once.
+        Assert.Equal("V", h.Find("Camera Button Key Text")!.GetComponent<Text>()!.Value);
+        Assert.Equal("G", h.Find("Horn Button Key Text")!.GetComponent<Text>()!.Value);
         var follow = h.FindComponent<Vehicle.SmoothFollow>()!;
         int view = follow.viewIndex;
         h.PressKey(Key.C);
