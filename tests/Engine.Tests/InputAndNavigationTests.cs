@@ -165,6 +165,25 @@ public class InputAndNavigationTests
     }
 
     [Fact]
+    public void The_left_stick_moves_the_focus_and_repeats_while_held()
+    {
+        var (h, _) = Menu();
+        using var __ = h;
+        h.App.Ui.Navigation.Focus(h.Find("A"));
+        h.Input.GamepadConnected = true;
+        // A lean under the threshold does nothing; past it the focus moves once, then again after the delay.
+        h.Input.GamepadAxes[(int)GamepadAxis.LeftX] = 0.3f; h.Frames(3);
+        Assert.Equal("A", Focused(h));
+        h.Input.GamepadAxes[(int)GamepadAxis.LeftX] = 0.9f; h.Frame();
+        Assert.Equal("B", Focused(h));
+        h.Input.GamepadAxes[(int)GamepadAxis.LeftX] = -0.9f; h.Frame();
+        Assert.Equal("A", Focused(h));
+        h.Seconds(UiNavigation.RepeatDelay + 0.05f);
+        Assert.Equal("Back", Focused(h));
+        h.Input.GamepadAxes[(int)GamepadAxis.LeftX] = 0;
+    }
+
+    [Fact]
     public void Navigation_stands_aside_while_suspended()
     {
         var (h, clicks) = Menu();
