@@ -101,7 +101,7 @@ public static class GarageScenes
             var best = UiKit.Label(b.Owner, "Best Time " + (i + 1), "00:00", new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(cell, 26), cell * 0.12f, UiKit.TextLight);
             select.bestTime.Add(best);
             // A locked tile is veiled, not covered: its number and name still read, and a padlock badge sits on its corner.
-            var lockOverlay = UiKit.Panel_(b.Owner, "Lock " + (i + 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(cell, cell), Color.Bytes(10, 16, 30, 120), 16);
+            var lockOverlay = UiKit.Panel_(b.Owner, "Lock " + (i + 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(cell, cell), Color.Bytes(10, 16, 30, 95), 16);
             var badge = UiKit.Panel_(lockOverlay, "Lock Badge " + (i + 1), new Vector2(1, 0), new Vector2(10, -10), new Vector2(40, 40), UiKit.Danger);
             var badgeImage = badge.GetComponent<Image>()!;
             badgeImage.Circle = true; badgeImage.Outline = Color.White; badgeImage.OutlineWidth = 2; badgeImage.RaycastTarget = false;
