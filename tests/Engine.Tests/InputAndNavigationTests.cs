@@ -183,6 +183,41 @@ public class InputAndNavigationTests
         h.Input.GamepadAxes[(int)GamepadAxis.LeftX] = 0;
     }
 
+    /// <summary>Reads every binding each frame, as the driver's input, camera and accessory keys do.</summary>
+    sealed class BindingReader : Behaviour
+    {
+        public float Sum;
+        protected override void Update()
+        {
+            for (int a = 0; a < Map.Count; a++)
+                Sum += (Map.Held(App, a) ? 1 : 0) + (Map.Pressed(App, a) ? 1 : 0) + Map.PadValue(App, a);
+        }
+    }
+
+    [Fact]
+    public void Reading_bindings_and_keeping_the_focus_allocate_nothing_per_frame()
+    {
+        var (h, _) = Menu();
+        using var __ = h;
+        var reader = h.App.World.Create("Reader").Add<BindingReader>();
+        Map.TryBindKey(h.Prefs, 0, InputBindings.KeySlot, Key.I);
+        Map.TryBindPad(h.Prefs, 2, PadControl.RightStickDown);
+        // Keys in use, then a dialog opened and closed: the focus is shown and looks for a place to land.
+        h.PressKey(Key.Tab); h.Frames(2);
+        h.FindHidden("Dialog")!.SetActive(true); h.Frames(2);
+        h.FindHidden("Dialog")!.SetActive(false); h.Frames(2);
+        h.HoldKey(Key.I);
+        h.Input.GamepadConnected = true;
+        h.Input.GamepadAxes[(int)GamepadAxis.RightY] = 0.8f;
+        h.Frames(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Frames(300);
+        long per = (GC.GetAllocatedBytesForCurrentThread() - before) / 300;
+        Assert.True(reader.Sum > 0);
+        Assert.True(h.App.Ui.Navigation.Visible);
+        Assert.True(per == 0, $"{per} bytes a frame");
+    }
+
     [Fact]
     public void Navigation_stands_aside_while_suspended()
     {

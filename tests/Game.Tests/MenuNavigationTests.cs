@@ -117,6 +117,7 @@ public class MenuNavigationTests
         new("vehicle panel", GarageScenes.Car, ToCars, new[] { "CarSelectMenu" }, new[] { "LevelSelectMenu" }, new[] { "CarSelectMenu" }),
         new("not enough coins", GarageScenes.Car, h => { ToCars(h); h.Click("Next Vehicle"); h.Prefs.SetInt(Keys.Coins, 0); h.Click("Buy Button"); }, new[] { "Shop" }, new[] { "CarSelectMenu" }, new[] { "Shop" }),
         new("pause menu", LevelScenes.CarDay, h => h.Click("Pause Button"), new[] { "PauseMenu" }, new[] { "Pause Button" }, new[] { "PauseMenu" }),
+        new("fuel station offer", LevelScenes.CarDay, h => h.FindHidden("Station Offer")!.SetActive(true), new[] { "Station Offer" }, new[] { "Pause Button" }, new[] { "Station Offer", "PauseMenu" }),
     };
 
     public static TheoryData<string> CaseNames()
