@@ -42,6 +42,17 @@ public static class WindowKeys
     public const int Windowed = 1, FullScreen = 2;
     /// <summary>The smallest window the game opens or remembers.</summary>
     public const int MinWidth = 480, MinHeight = 320;
+
+    /// <summary>
+    /// A window whose top-left corner is here shows enough of its title bar on one of the monitors to be
+    /// grabbed (a monitor unplugged since, or a place off every screen, is not restored).
+    /// </summary>
+    public static bool TitleBarVisible(int x, int y, ReadOnlySpan<(int X, int Y, int W, int H)> monitors)
+    {
+        foreach (var m in monitors)
+            if (x + 80 > m.X && x + 80 < m.X + m.W && y >= m.Y - 8 && y + 40 < m.Y + m.H) return true;
+        return false;
+    }
 }
 
 /// <summary>
@@ -68,7 +79,7 @@ public sealed class DesktopWindow : IDisposable
     double lastTime;
     // Version 0 means no request yet: the window keeps the size it was opened with.
     int appliedScreenVersion, toggleVersion = -1, appliedQualityVersion;
-    int startMsaa;
+    readonly EdgeSmoothing edges;
     int loadsSeen, freeAtFrame = -1;
     string? pendingShot;
     // Full screen at a size below the monitor's: the game draws at that size and the picture is scaled up.
@@ -109,8 +120,7 @@ public sealed class DesktopWindow : IDisposable
         TuneAllocator();
         Raylib.SetTraceLogLevel(options.RaylibLog);
         var flags = ConfigFlags.ResizableWindow;
-        startMsaa = app.Quality.Msaa;
-        if (startMsaa > 0) flags |= ConfigFlags.Msaa4xHint;
+        // Edge smoothing is a pass of its own (see EdgeSmoothing), not multisampling: the window has none.
         Raylib.SetConfigFlags(flags);
         int openW = options.Width, openH = options.Height;
         var prefs = app.Prefs;
@@ -135,6 +145,8 @@ public sealed class DesktopWindow : IDisposable
         }
         gpu = new GpuResources();
         scene = new SceneRenderer(app, gpu);
+        edges = new EdgeSmoothing();
+        if (!edges.Usable) app.Log.Warn("Edge smoothing could not be set up on this graphics driver; edges stay sharp.");
         // Raylib notes every glyph taller than the nominal size; that is expected for accented capitals.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         FontSet fontSet;
@@ -190,14 +202,14 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>A window placed here would show its title bar on one of the monitors.</summary>
     static bool OnAMonitor(int x, int y)
     {
-        int n = Raylib.GetMonitorCount();
+        int n = Math.Min(Raylib.GetMonitorCount(), 16);
+        Span<(int X, int Y, int W, int H)> monitors = stackalloc (int, int, int, int)[n];
         for (int m = 0; m < n; m++)
         {
             var p = Raylib.GetMonitorPosition(m);
-            int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
-            if (x + 80 > p.X && x + 80 < p.X + w && y >= p.Y - 8 && y + 40 < p.Y + h) return true;
+            monitors[m] = ((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
         }
-        return false;
+        return WindowKeys.TitleBarVisible(x, y, monitors);
     }
 
     /// <summary>Keeps the window's size and place once the player has left it alone for half a second (not on every frame of a drag).</summary>
@@ -270,8 +282,6 @@ public sealed class DesktopWindow : IDisposable
         if (app.Quality.Version != appliedQualityVersion)
         {
             appliedQualityVersion = app.Quality.Version;
-            if (app.Quality.Msaa != startMsaa)
-                app.Log.Write("Anti-aliasing follows the new quality level when the game next starts.");
         }
         if (scaled && (Raylib.GetScreenWidth() < renderW || Raylib.GetScreenHeight() < renderH)) StopScaling();
         if (scaled) { UpdateMouseMapping(); app.Screen.ReportActualSize(renderW, renderH); }
@@ -306,6 +316,12 @@ public sealed class DesktopWindow : IDisposable
             var (dst, _) = Letterbox();
             // Render textures are stored bottom-up: the source height is negative to show them upright.
             Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, renderW, -renderH), dst, System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
+        else if (app.Quality.EdgeSmoothing && edges.Usable && edges.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) is var fb && fb != 0)
+        {
+            scene.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), fb);
+            edges.End();
+            ui.Draw();
         }
         else
         {
@@ -433,6 +449,7 @@ public sealed class DesktopWindow : IDisposable
         audio.Dispose();
         input.Dispose();
         ui.Fonts.Dispose();
+        edges.Dispose();
         scene.Dispose();
         gpu.Dispose();
         Raylib.CloseWindow();

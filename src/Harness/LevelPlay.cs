@@ -71,7 +71,8 @@ public static class LevelPlay
 
         var v = Enter(h, scene) ?? throw new InvalidOperationException($"{scene} made no player vehicle.");
         var pilot = v.Owner.Add<Autopilot>(a => a.Vehicle = v);
-        var route = layouts[level].FullRoute();
+        bool towing = v.GetComponent<Game.Vehicle.TrailerHitch>() != null;
+        var route = (towing ? layouts[level].ForRig() : layouts[level]).FullRoute(towing);
         int next = 0;
         Steer(pilot, route[0]);
         var pm = ShownManager(h);
@@ -98,7 +99,8 @@ public static class LevelPlay
         return new LevelPlayResult(scene, level, outcome, Math.Round(frames * (double)Frame, 2), h.Prefs.GetInt(Keys.Coins));
     }
 
-    static void Steer(Autopilot pilot, LevelWaypoint p)
+    /// <summary>Hands the autopilot one route point: where to go, which way to face there, how fast and how close.</summary>
+    public static void Steer(Autopilot pilot, LevelWaypoint p)
     {
         float r = p.Heading * MathX.Deg2Rad;
         pilot.CruiseSpeed = p.Speed;

@@ -87,7 +87,8 @@ public static class GarageScenes
         var layouts = LevelScenes.Layouts(type);
         var levelTitles = new string[levels];
         for (int i = 0; i < levels; i++) levelTitles[i] = layouts[i].Title;
-        int perRow = Math.Min(levels, 4), rows = (levels + perRow - 1) / perRow;
+        // More than eight (the truck class with its trailer levels): rows of six, still two rows.
+        int perRow = Math.Min(levels, levels > 8 ? 6 : 4), rows = (levels + perRow - 1) / perRow;
         float cell = rows > 1 ? 140 : 200, gap = 22, rowW = perRow * cell + (perRow - 1) * gap;
         for (int i = 0; i < levels; i++)
         {

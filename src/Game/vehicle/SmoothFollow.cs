@@ -171,4 +171,15 @@ public readonly record struct ChaseView(float distance, float height, Vector3 of
         new(15f, 6f, new Vector3(0f, 1f, 5f)),
         new(14f, 18f, new Vector3(0f, 0f, 5f)),
     };
+
+    /// <summary>
+    /// Views for a tractor unit with its semi-trailer: far enough back and high enough to stand clear
+    /// of the trailer behind the tractor and see over it, looking a little ahead of the cab.
+    /// </summary>
+    public static readonly ChaseView[] Articulated =
+    {
+        new(30f, 12f, new Vector3(0f, 1f, 3f)),
+        new(24f, 9f, new Vector3(0f, 1f, 2f)),
+        new(18f, 26f, new Vector3(0f, 0f, -4f)),
+    };
 }
