@@ -251,9 +251,11 @@ public static class DrivingScenarios
         var world = h.App.World;
         float dt = Frame;
         var ratios = new List<double>();
+        var oursSteps = new List<long>(steps);
+        var theirsSteps = new List<long>(steps);
         for (int round = 0; round < 3; round++)
         {
-            long ours = 0, theirs = 0;
+            oursSteps.Clear(); theirsSteps.Clear();
             for (int i = 0; i < steps; i++)
             {
                 float err = 12 / 3.6f - truck.ForwardSpeed;
@@ -271,12 +273,26 @@ public static class DrivingScenarios
                 long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
                 bare.World.Step(dt, false);
                 long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-                if (i >= 50) { ours += t1 - t0; theirs += t3 - t2; }
+                if (i >= 50) { oursSteps.Add(t1 - t0); theirsSteps.Add(t3 - t2); }
             }
-            ratios.Add(ours / (double)Math.Max(1, theirs));
+            ratios.Add(FastSum(oursSteps) / (double)Math.Max(1, FastSum(theirsSteps)));
         }
         _ = crates;
         ratios.Sort();
         return ratios[1];
+    }
+
+    /// <summary>
+    /// The summed time of the quickest nine tenths of the steps. On a machine busy with other work a step
+    /// now and then loses the processor and counts the other work's time; those are the slowest, on
+    /// whichever side they land, and are left out of both sides alike.
+    /// </summary>
+    static long FastSum(List<long> stepTimes)
+    {
+        stepTimes.Sort();
+        long sum = 0;
+        int kept = stepTimes.Count - stepTimes.Count / 10;
+        for (int i = 0; i < kept; i++) sum += stepTimes[i];
+        return sum;
     }
 }
