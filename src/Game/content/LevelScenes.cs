@@ -228,10 +228,31 @@ public static class LevelScenes
         timermen.Transform.SetAsLastSibling();
     }
 
+    /// <summary>Width of the painted lines round a spot, metres; they lie outside its bay.</summary>
+    const float FrameLine = 0.2f;
+
+    /// <summary>
+    /// The inside of a class's painted bay, metres across and along: as long as the longest vehicle and
+    /// a bit, and as wide as lets every vehicle of the class sit in it square, but no wider than the
+    /// shortest one can be judged in: a short vehicle's two markers only tell its heading within the
+    /// allowed turn while its sideways room is at most half its length times that turn's sine.
+    /// </summary>
+    public static Vector2 BaySize(VehicleType t)
+    {
+        var fp = GarageRoster.Footprint(t);
+        float width = fp.Y + 1.0f, turn = MathF.Sin(10f * MathX.Deg2Rad);
+        foreach (var v in Vehicles.SpecsOf(t))
+            width = MathF.Min(width, v.Width + 2 * ((v.Length - 2 * Vehicles.MarkerInset) / 2 * turn - 0.04f));
+        // Along, a metre and more either end: a turned vehicle's corners swing out past its markers, the
+        // more so the wider it is, and the ends of the sensors keep clear of that.
+        return new Vector2(width, fp.X + 2.0f + 0.2f * fp.Y);
+    }
+
     static ParkingManager LevelGroup(Scene s, SceneObject level, VehicleType type, LevelLayout l, Vector2 fp, bool night, Action<SceneObject> bound)
     {
-        float len = fp.X, wid = fp.Y;
-        float spotLen = len + 1.6f, spotWid = wid + 1.0f;
+        float len = fp.X;
+        var bay = BaySize(type);
+        float spotWid = bay.X, spotLen = bay.Y;
         var spot = s.Create("Parking Spot", level);
         spot.Transform.Position = new Vector3(l.Spot.X, 0, l.Spot.Y);
         spot.Transform.Rotation = MathX.FromEuler(0, l.Heading, 0);
@@ -239,13 +260,14 @@ public static class LevelScenes
         surface.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
         surface.Transform.LocalScale = new Vector3(spotWid, 0.02f, spotLen);
         var park = surface.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = new Material("Unlit", Color.White) { Emission = night ? Color.Bytes(90, 90, 90) : Color.Black }; m.CastShadows = false; });
-        // A bright frame around the spot so it reads from the chase camera.
+        // A bright frame round the bay so it reads from the chase camera; the bay is what lies inside it.
+        float ow = spotWid + 2 * FrameLine, ol = spotLen + 2 * FrameLine;
         foreach (var (p, sz) in new[]
         {
-            (new Vector3(-spotWid / 2, 0, 0), new Vector3(0.3f, 0.03f, spotLen + 0.3f)),
-            (new Vector3(spotWid / 2, 0, 0), new Vector3(0.3f, 0.03f, spotLen + 0.3f)),
-            (new Vector3(0, 0, spotLen / 2), new Vector3(spotWid + 0.3f, 0.03f, 0.3f)),
-            (new Vector3(0, 0, -spotLen / 2), new Vector3(spotWid + 0.3f, 0.03f, 0.3f)),
+            (new Vector3(-(spotWid + FrameLine) / 2, 0, 0), new Vector3(FrameLine, 0.03f, ol)),
+            (new Vector3((spotWid + FrameLine) / 2, 0, 0), new Vector3(FrameLine, 0.03f, ol)),
+            (new Vector3(0, 0, (spotLen + FrameLine) / 2), new Vector3(ow, 0.03f, FrameLine)),
+            (new Vector3(0, 0, -(spotLen + FrameLine) / 2), new Vector3(ow, 0.03f, FrameLine)),
         })
         {
             var edge = s.Create("Spot Frame", spot);
@@ -256,32 +278,23 @@ public static class LevelScenes
         var pmObject = s.Create("Parking Manager", level);
         var pm = pmObject.Add<ParkingManager>(p => p.ParkRenderer = park);
 
-        // The two ends the vehicle's "Front" and "Back" markers must reach: from where the shortest
-        // vehicle of the class has its marker to where the longest has, with a little slack either way.
-        float shortEnd = GarageRoster.ShortestLength(type) / 2 - 0.2f, longEnd = len / 2 - 0.2f;
-        float reach = longEnd - shortEnd + 1.2f, end = (shortEnd + longEnd) / 2;
-        foreach (var (name, z, t) in new[] { ("Front Sensor", end, TriggerType.Front), ("Back Sensor", -end, TriggerType.Back) })
+        // The two sensors: sized for the vehicle that came, when the level starts.
+        var sensors = new SceneObject[2];
+        foreach (var (name, i, t) in new[] { ("Front Sensor", 0, TriggerType.Front), ("Back Sensor", 1, TriggerType.Back) })
         {
             var sensor = s.Create(name, spot);
-            sensor.Transform.LocalPosition = new Vector3(0, 0.6f, z);
-            sensor.Transform.LocalScale = new Vector3(spotWid - 0.4f, 1.2f, reach);
+            sensor.Transform.LocalPosition = new Vector3(0, 1.5f, (i == 0 ? 1 : -1) * spotLen / 4);
+            sensor.Transform.LocalScale = new Vector3(0.01f, 3f, 0.01f);
             sensor.Add<TriggerFrontBack>(f => { f.manager = pm; f.triggerType = t; });
             LevelPhysics.Trigger(sensor);
+            sensors[i] = sensor;
         }
-        for (int c = 0; c < 4; c++)
-        {
-            var corner = s.Create("Corner Sensor " + (c + 1), spot);
-            corner.Transform.LocalPosition = new Vector3((c % 2 == 0 ? -1 : 1) * (spotWid / 2 - 0.5f), 0.6f, (c < 2 ? 1 : -1) * (spotLen / 2 - 0.5f));
-            corner.Transform.LocalScale = new Vector3(0.8f, 1.2f, 0.8f);
-            int n = c + 1;
-            corner.Add<ParkingTrigger>(p => { p.tNum = n; p.tManager = pm; });
-            LevelPhysics.Trigger(corner);
-        }
-        if (l.Bays) Bays(s, level, l, spotWid, spotLen, night);
+        spot.Add<SpotFit>(f => { f.frontSensor = sensors[0]; f.backSensor = sensors[1]; f.bayWidth = spotWid; f.bayLength = spotLen; });
+        if (l.Bays) Bays(s, level, l, fp.Y + 1.4f, spotLen, night);
         else if (l.KerbLine)
         {
             // The lane's edge line along the kerb, from behind the parked vehicle to beyond the one ahead.
-            float lineX = l.Spot.X - spotWid / 2 - 0.1f;
+            float lineX = l.Spot.X - spotWid / 2 - FrameLine - 0.15f;
             Block(s, "Kerb Lane Line", new Vector3(lineX, 0.02f, l.Spot.Y + len), new Vector3(0.15f, 0.01f, len * 7), Paint, emissive: night).Transform.SetParent(level.Transform, true);
         }
         int k = 0;
@@ -293,12 +306,11 @@ public static class LevelScenes
     }
 
     /// <summary>A row of painted bays either side of the spot, so it sits among ordinary bays.</summary>
-    static void Bays(Scene s, SceneObject level, LevelLayout l, float spotWid, float spotLen, bool night)
+    static void Bays(Scene s, SceneObject level, LevelLayout l, float bay, float spotLen, bool night)
     {
         var row = s.Create("Bay Row", level);
         row.Transform.Position = new Vector3(l.Spot.X, 0, l.Spot.Y);
         row.Transform.Rotation = MathX.FromEuler(0, l.Heading, 0);
-        float bay = spotWid + 0.4f;
         for (int i = -4; i <= 4; i++)
         {
             if (i == 0 || i == 1) continue;

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Curbside.Engine.Core;
+using Curbside.Engine.Physics;
+using Curbside.Game.Content;
+using Curbside.Game.Mission;
+using Curbside.Game.State;
+using Curbside.Harness;
+
+namespace Curbside.Game.Tests;
+
+/// <summary>The car bays judged fairly (one class per vehicle class, so the three run side by side).</summary>
+public class SpotFairnessCarTests
+{
+    public static TheoryData<VehicleType, int, string> Bays() => SpotFairnessTests.Bays(VehicleType.Car, "Parallel parking");
+
+    [Theory]
+    [MemberData(nameof(Bays))]
+    public void The_spot_holds_the_car_only_inside_the_paint_and_nearly_square(VehicleType type, int vehicle, string title) =>
+        SpotFairnessTests.HoldsOnlyInside(type, vehicle, title);
+}
+
+public class SpotFairnessBusTests
+{
+    public static TheoryData<VehicleType, int, string> Bays() => SpotFairnessTests.Bays(VehicleType.Bus, "Bus stop");
+
+    [Theory]
+    [MemberData(nameof(Bays))]
+    public void The_spot_holds_the_bus_only_inside_the_paint_and_nearly_square(VehicleType type, int vehicle, string title) =>
+        SpotFairnessTests.HoldsOnlyInside(type, vehicle, title);
+}
+
+public class SpotFairnessTruckTests
+{
+    public static TheoryData<VehicleType, int, string> Bays() => SpotFairnessTests.Bays(VehicleType.Truck, "Loading dock");
+
+    [Theory]
+    [MemberData(nameof(Bays))]
+    public void The_spot_holds_the_truck_only_inside_the_paint_and_nearly_square(VehicleType type, int vehicle, string title) =>
+        SpotFairnessTests.HoldsOnlyInside(type, vehicle, title);
+}
+
+/// <summary>
+/// The spot holds a vehicle exactly when the player would call it parked: every vehicle of every class,
+/// put down at a grid of offsets and turns in the first level's bay and in a kerbside or dock bay, with
+/// the bay's two sensors read after a physics step.
+/// </summary>
+static class SpotFairnessTests
+{
+    /// <summary>Each vehicle of the class in the first level and in its kerbside stop or dock.</summary>
+    internal static TheoryData<VehicleType, int, string> Bays(VehicleType type, string kerbside)
+    {
+        var d = new TheoryData<VehicleType, int, string>();
+        for (int v = 0; v < Vehicles.SpecsOf(type).Count; v++)
+        {
+            d.Add(type, v, LevelScenes.Layouts(type)[0].Title);
+            d.Add(type, v, kerbside);
+        }
+        return d;
+    }
+
+    internal static void HoldsOnlyInside(VehicleType type, int vehicle, string title)
+    {
+        int level = Array.FindIndex(LevelScenes.Layouts(type), l => l.Title == title);
+        var spec = Vehicles.SpecsOf(type)[vehicle];
+        using var h = new GameHost(frameSeconds: LevelPlay.Frame);
+        LevelPlay.PrepareStore(h.Prefs, type, level, vehicle);
+        LevelPlay.Enter(h, LevelScenes.DayScene(type));
+        var pm = h.FindComponent<ParkingManager>()!;
+        var spot = h.Find("Parking Spot")!.Transform;
+        // The painted bay as drawn: the surface inside the frame.
+        var paint = h.Find("Spot Surface")!.Transform.LocalScale;
+        float bayW = paint.X, bayL = paint.Z;
+        float sideRoom = (bayW - spec.Width) / 2, endRoom = (bayL - spec.Length) / 2;
+        Assert.True(sideRoom > 0.15f, $"{spec.Name}: {sideRoom:0.00} m either side in a {bayW:0.00} m bay");
+
+        var player = h.FindWithTag(Tags.Player)!;
+        var body = player.GetComponent<Rigidbody>()!;
+        body.Interpolate = false;
+        int shouldHold = 0, held = 0, wrong = 0;
+        var misses = new List<string>();
+        // From well outside the lines to the centre, square and turned up to past the allowance.
+        for (int ix = -6; ix <= 6; ix++)
+            for (int iz = -4; iz <= 4; iz++)
+                foreach (float yaw in Turns)
+                {
+                    float x = ix / 6f * (sideRoom + 0.25f), z = iz / 4f * (endRoom + 0.25f);
+                    player.Transform.Position = spot.TransformPoint(new Vector3(x, 0.05f, z));
+                    player.Transform.Rotation = spot.Rotation * MathX.FromEuler(0, yaw, 0);
+                    body.Velocity = Vector3.Zero;
+                    body.AngularVelocity = Vector3.Zero;
+                    body.WakeUp();
+                    h.Frame();
+                    bool holds = pm.tFront && pm.tBack;
+                    float over = Over(x, z, yaw, spec.Length, spec.Width, bayW, bayL);
+                    if (over > 0.10f || MathF.Abs(yaw) > 10f)
+                    {
+                        if (holds) { wrong++; misses.Add($"held at x={x:0.00} z={z:0.00} yaw={yaw} over={over:0.00}"); }
+                    }
+                    else if (over <= 0 && MathF.Abs(yaw) <= 5f)
+                    {
+                        shouldHold++;
+                        if (holds) held++;
+                        else if (misses.Count < 12) misses.Add($"missed at x={x:0.00} z={z:0.00} yaw={yaw}");
+                    }
+                }
+        Assert.True(shouldHold > 40, $"{spec.Name}: only {shouldHold} poses inside the paint");
+        Assert.True(wrong == 0 && held >= 0.95 * shouldHold,
+            $"{spec.Name} in '{title}': {wrong} held outside, {held} of {shouldHold} held inside. " + string.Join("; ", misses));
+    }
+
+    static readonly float[] Turns = { -13f, -10.5f, -8f, -5f, -3.5f, -1.5f, 0f, 1.5f, 3.5f, 5f, 8f, 10.5f, 13f };
+
+    /// <summary>How far the vehicle's footprint reaches past the inside of the bay's lines, metres (negative: clear of them).</summary>
+    static float Over(float x, float z, float yawDeg, float length, float width, float bayW, float bayL)
+    {
+        float r = yawDeg * MathX.Deg2Rad, c = MathF.Cos(r), s = MathF.Sin(r);
+        float worst = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            float lx = (i % 2 == 0 ? -0.5f : 0.5f) * width, lz = (i < 2 ? -0.5f : 0.5f) * length;
+            float cx = x + lx * c + lz * s, cz = z - lx * s + lz * c;
+            worst = MathF.Max(worst, MathF.Max(MathF.Abs(cx) - bayW / 2, MathF.Abs(cz) - bayL / 2));
+        }
+        return worst;
+    }
+}
