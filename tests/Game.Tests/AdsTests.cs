@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Curbside.Engine.Input;
+using Curbside.Engine.UI;
 using Curbside.Game.Ads;
 using Curbside.Game.AdSdk;
 using Curbside.Game.Content;
@@ -23,6 +25,9 @@ public class AdsTests
         a.LoadSeconds = 0;
         a.RewardedSeconds = 1;
         a.InterstitialCloseSeconds = 0.5f;
+        // These tests are about the manager; the network's frequency cap has tests of its own.
+        a.QuietStartSeconds = 0;
+        a.InterstitialCapSeconds = 0;
         return (h, ads.GetComponent<Mediation_Manager>()!, a);
     }
 
@@ -182,5 +187,110 @@ public class AdsTests
         h.Click("Resume Button");
         h.Frame();
         Assert.False(m.bannerView.IsShown);
+    }
+
+    // ---- the network's manners: frequency cap, quiet start, fair reward, Escape ----
+
+    /// <summary>A level of the car class with ads that load at once and close after half a second; cap and quiet start as the game ships them.</summary>
+    static GameHost CappedLevel()
+    {
+        var h = new GameHost(frameSeconds: 0.05f);
+        MainUtility.Seed(h.Prefs, 1400);
+        LevelPlay.Enter(h, "MainLevel");
+        Quick(h);
+        return h;
+    }
+
+    static void Quick(GameHost h)
+    {
+        foreach (var a in h.App.World.Components<AdAccount>()) { a.LoadSeconds = 0; a.InterstitialCloseSeconds = 0.5f; }
+    }
+
+    /// <summary>Plays on for this many seconds, giving the SDK's timer thread the moments it needs to report.</summary>
+    static void Play(GameHost h, float seconds)
+    {
+        h.Seconds(seconds - 1f);
+        for (int i = 0; i < 20; i++) { h.Frame(); Thread.Sleep(5); }
+    }
+
+    /// <summary>Parks, holds the spot, presses Retry; true when an interstitial came up (it is then closed once it may be).</summary>
+    static bool EndLevel(GameHost h)
+    {
+        MissionTests.Place(h);
+        h.Seconds(1.3f);
+        h.Click("Retry Button");
+        h.Frame();
+        bool shown = h.Find("Ad Interstitial") != null;
+        if (shown)
+        {
+            h.Seconds(0.6f);
+            h.Click("Ad Close");
+        }
+        h.Frames(3);
+        Quick(h);
+        return shown;
+    }
+
+    [Fact]
+    public void No_interstitial_in_the_first_three_minutes_then_one_per_three_minutes_of_play()
+    {
+        using var h = CappedLevel();
+        var network = AdNetwork.Of(h.App);
+        Play(h, 170);
+        Assert.False(EndLevel(h), "no interstitial in the quiet start of a run");
+        Play(h, 15);
+        Assert.True(EndLevel(h), "the quiet start is over");
+        Play(h, 60);
+        Assert.False(EndLevel(h), "a second level end within three minutes of the last ad shows none");
+        Play(h, 60);
+        Assert.False(EndLevel(h), "nor does a third");
+        Play(h, 62);
+        Assert.True(EndLevel(h), "three minutes after the last ad closed, the next shows");
+        Assert.Equal(2, network.InterstitialsShown);
+        // The reloaded level goes on as usual in every case.
+        Assert.Equal("MainLevel", h.ActiveScene);
+    }
+
+    [Fact]
+    public void A_rewarded_video_states_what_it_pays_plays_at_most_fifteen_seconds_and_pays_it()
+    {
+        using var h = new GameHost(frameSeconds: 0.05f);
+        MainUtility.Seed(h.Prefs, 1400);
+        h.Load("Garage Car");
+        var ads = h.FindWithTag(Tags.Ads)!;
+        ads.GetComponent<AdAccount>()!.LoadSeconds = 0;
+        var m = ads.GetComponent<Mediation_Manager>()!;
+        m.ShowRewardedVideo();
+        WaitFor(h, () => m.isRewardAvailable, "the rewarded ad");
+        m.ShowRewardedVideo();
+        h.Frame();
+        var offer = h.Find("Ad Reward Offer")!.GetComponent<Text>()!.Value;
+        Assert.Contains("100 coins", offer);
+        h.Seconds(14.5f);
+        Assert.Null(h.Find("Ad Close"));
+        h.Seconds(0.6f);
+        h.Click("Ad Close");
+        h.Frame();
+        Assert.Equal(1500, h.Prefs.GetInt(Keys.Coins));
+    }
+
+    [Fact]
+    public void Escape_closes_an_ad_only_once_it_may_be_closed()
+    {
+        var (h, m, _) = Garage("Garage Car");
+        using var __ = h;
+        m.RequestInterstitial();
+        WaitFor(h, () => m.interstitial!.IsLoaded(), "the interstitial");
+        m.Show_Interstital();
+        h.Frame();
+        h.PressKey(Key.Escape);
+        h.Frame();
+        Assert.NotNull(h.Find("Ad Interstitial"));
+        h.Seconds(0.6f);
+        h.PressKey(Key.Escape);
+        h.Frames(2);
+        Assert.Null(h.Find("Ad Interstitial"));
+        Assert.True(m.adclosed);
+        Assert.Equal("Garage Car", h.ActiveScene);
     }
 }

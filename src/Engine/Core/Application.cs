@@ -54,6 +54,8 @@ public sealed class Application : IDisposable
     public QualitySettings Quality { get; }
     public UiSystem Ui { get; }
     public AudioMixer Audio { get; }
+    /// <summary>What lives for this run, across scene loads.</summary>
+    public ServiceRegistry Services { get; } = new();
     public bool Headless => Options.Headless;
 
     /// <summary>The folder that stands in for the device's shared storage root "/mnt/sdcard/".</summary>

@@ -55,7 +55,8 @@ public static class MathX
     }
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
-    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
+    /// <summary>(1 - t) a + t b, with t not clamped: exactly b at t = 1.</summary>
+    public static float LerpUnclamped(float a, float b, float t) => (1f - t) * a + t * b;
     public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Math.Clamp((v - a) / (b - a), 0f, 1f);
     public static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
     public static float MoveTowards(float current, float target, float maxDelta)

@@ -18,6 +18,8 @@ public sealed class Scene
     public World World => App.World;
     public PhysicsWorld Physics { get; }
     public SceneEnvironment Environment { get; } = new();
+    /// <summary>What lives with this scene and goes with it at the next load.</summary>
+    public ServiceRegistry Services { get; } = new();
 
     /// <summary>Creates a shown object in this scene.</summary>
     public SceneObject Create(string name, SceneObject? parent = null) => App.World.Create(name, parent);

@@ -99,7 +99,6 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void MarkDirty(Collider c) { c.chainVersion = int.MinValue; c.shapeDirty = true; MarkStructure(); }
     internal void MarkDirty(Rigidbody rb) { rb.shapesDirty = true; MarkStructure(); }
-    internal void MarkPoseDirty(Rigidbody rb) { }
     void MarkStructure() => structureDirty = true;
     internal void EnsureBuiltLater() => structureDirty = true;
 

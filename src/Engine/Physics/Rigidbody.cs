@@ -164,8 +164,8 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Kinematic bodies: moves the object there over the next step, sweeping dynamic bodies aside.</summary>
-    public void MovePosition(Vector3 position) { movePosition = position; physics?.MarkPoseDirty(this); }
-    public void MoveRotation(Quaternion rotation) { moveRotation = Quaternion.Normalize(rotation); physics?.MarkPoseDirty(this); }
+    public void MovePosition(Vector3 position) => movePosition = position;
+    public void MoveRotation(Quaternion rotation) => moveRotation = Quaternion.Normalize(rotation);
 
     internal void ApplyAllowedMotion()
     {

@@ -103,7 +103,7 @@ public sealed class UiSystem
         return null;
     }
 
-    /// <summary>Routes this frame's pointer to the UI. Step 2 of the frame.</summary>
+    /// <summary>Routes this frame's pointer to the UI: after a pending load and before any Start or physics step.</summary>
     public void Dispatch()
     {
         Layout();

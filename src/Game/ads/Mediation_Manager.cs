@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Curbside.Engine.Core;
 using Curbside.Game.AdSdk;
 
@@ -18,9 +17,6 @@ public sealed class Mediation_Manager : Behaviour
     const string BannerScene = "Day_Truck 1";
     const float InterstitialPause = 65f;
 
-    // The first manager of each run. A run is one application: tests run several side by side.
-    static readonly ConditionalWeakTable<Application, Mediation_Manager> firstOfRun = new();
-
     public string AdsAppKey = "";
     public string AdsBanner_Key = "";
     public string AdsInterstitial_Key = "";
@@ -30,6 +26,18 @@ public sealed class Mediation_Manager : Behaviour
     public InterstitialAd? interstitial;
     public RewardedAd? rewardedAd;
 
+    /// <summary>What closing an interstitial does (<see cref="adtype"/>).</summary>
+    public static class AdType
+    {
+        public const int None = 0, LoadDayLevel = 1, NextLevel = 2, Retry = 3, RetryFromPause = 4;
+    }
+
+    /// <summary>The banner request from the menus of the banner scene (<see cref="MenuStatus"/>).</summary>
+    public static class MenuState
+    {
+        public const int BannerUp = 0, NoMenu = 1, PauseOpened = 2;
+    }
+
     public string LevelNameDay = "MainLevel";
     /// <summary>What closing an interstitial does: 0 nothing, 1 load <see cref="LevelNameDay"/>, 2 to 4 reload the active scene.</summary>
     public int adtype;
@@ -38,19 +46,20 @@ public sealed class Mediation_Manager : Behaviour
     public bool isRewardAvailable;
     public bool isBannerShow;
     /// <summary>Banner request from the menus in "Day_Truck 1": 1 no menu (banner hidden), 2 pause just opened, 0 banner up.</summary>
-    public int MenuStatus = 1;
+    public int MenuStatus = MenuState.NoMenu;
     /// <summary>Seconds of game time left before a closed interstitial is followed by a new request.</summary>
     public float timer = InterstitialPause;
 
     /// <summary>The first manager created in this run.</summary>
-    public Mediation_Manager? instance => firstOfRun.TryGetValue(App, out var m) ? m : null;
+    public Mediation_Manager? instance => FirstOfRun(App);
 
-    public static Mediation_Manager? FirstOfRun(Application app) => firstOfRun.TryGetValue(app, out var m) ? m : null;
+    /// <summary>The first manager of the run (one application); kept in the run's services.</summary>
+    public static Mediation_Manager? FirstOfRun(Application app) => app.Services.Find<Mediation_Manager>();
 
     protected override void Awake()
     {
         if (instance != null) return;
-        firstOfRun.AddOrUpdate(App, this);
+        App.Services.Set(this);
         World.KeepAcrossLoads(Owner);
     }
 
@@ -73,12 +82,12 @@ public sealed class Mediation_Manager : Behaviour
         }
         if (Scenes.ActiveSceneName == BannerScene)
         {
-            if (MenuStatus == 2)
+            if (MenuStatus == MenuState.PauseOpened)
             {
                 ShowAdsBanner();
-                MenuStatus = 0;
+                MenuStatus = MenuState.BannerUp;
             }
-            else if (MenuStatus == 1 && bannerView != null) bannerView.Hide();
+            else if (MenuStatus == MenuState.NoMenu && bannerView != null) bannerView.Hide();
         }
     }
 
@@ -136,10 +145,10 @@ public sealed class Mediation_Manager : Behaviour
         else RequestRewarded();
     }
 
-    public void Adscene2() => adtype = 1;
-    public void AdNextBtn() => adtype = 2;
-    public void AdRetryBtn() => adtype = 3;
-    public void AdRetryPausemen() => adtype = 4;
+    public void Adscene2() => adtype = AdType.LoadDayLevel;
+    public void AdNextBtn() => adtype = AdType.NextLevel;
+    public void AdRetryBtn() => adtype = AdType.Retry;
+    public void AdRetryPausemen() => adtype = AdType.RetryFromPause;
 
     // ---- banner events ----
     public void HandleOnAdLoaded(object? sender, EventArgs args)
@@ -161,10 +170,10 @@ public sealed class Mediation_Manager : Behaviour
         adclosed = true;
         switch (adtype)
         {
-            case 1: Scenes.LoadScene(LevelNameDay); break;
-            case 2:
-            case 3:
-            case 4: Scenes.LoadScene(Scenes.ActiveSceneName); break;
+            case AdType.LoadDayLevel: Scenes.LoadScene(LevelNameDay); break;
+            case AdType.NextLevel:
+            case AdType.Retry:
+            case AdType.RetryFromPause: Scenes.LoadScene(Scenes.ActiveSceneName); break;
         }
         Log.Write("HandleAdClosed event received");
     }

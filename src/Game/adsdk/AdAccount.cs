@@ -10,8 +10,8 @@ namespace Curbside.Game.AdSdk;
 /// </summary>
 public sealed class AdAccount : Component
 {
-    /// <summary>Reward of a rewarded ad watched to its end.</summary>
-    public double RewardAmount = 10;
+    /// <summary>Reward of a rewarded ad watched to its end: a fair share of what a vehicle costs.</summary>
+    public double RewardAmount = 100;
     public string RewardType = "Coins";
     /// <summary>Share of load requests that are filled, 0..1. 0 makes every load fail with "No fill".</summary>
     public float FillRate = 1f;
@@ -21,8 +21,15 @@ public sealed class AdAccount : Component
     public bool FailToShow;
     /// <summary>Real seconds before an interstitial offers its close button.</summary>
     public float InterstitialCloseSeconds = 5f;
-    /// <summary>Real seconds of a rewarded video; the reward is earned only when it has played to its end.</summary>
+    /// <summary>Real seconds of a rewarded video (at most 15); the reward is earned only when it has played to its end.</summary>
     public float RewardedSeconds = 15f;
+    /// <summary>
+    /// Frequency cap: seconds of play after an interstitial closes before the next one is reported
+    /// loaded. A load that finishes sooner is held by the network until then.
+    /// </summary>
+    public float InterstitialCapSeconds = 180f;
+    /// <summary>Seconds of play at the start of a run in which no interstitial is reported loaded.</summary>
+    public float QuietStartSeconds = 180f;
 
     internal static readonly AdAccount Defaults = new();
 }

@@ -122,9 +122,17 @@ public abstract class FullScreenAd : AdHandle
     {
         _ = request;
         if (loaded || showing) return;
-        StartLoad(() => { loaded = true; OnAdLoaded?.Invoke(this, EventArgs.Empty); },
+        StartLoad(() => ReportLoaded(() =>
+            {
+                if (RequesterGone) return;
+                loaded = true;
+                OnAdLoaded?.Invoke(this, EventArgs.Empty);
+            }),
             error => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(error)));
     }
+
+    /// <summary>How a finished load reaches the game: at once, unless the kind of ad is capped.</summary>
+    protected virtual void ReportLoaded(Action report) => report();
 
     protected void Opened() => Raise(OnAdOpening);
 
@@ -140,13 +148,17 @@ public sealed class InterstitialAd : FullScreenAd
 {
     public InterstitialAd(SceneObject requester, string adUnitId) : base(requester, adUnitId) { }
 
+    // Frequency capping: the network holds a finished load until the account's cap and quiet start allow it.
+    protected override void ReportLoaded(Action report) => Network.ReportInterstitialLoaded(Account, report);
+
     /// <summary>Shows a loaded ad; does nothing otherwise.</summary>
     public void Show()
     {
         if (!loaded || showing || RequesterGone) return;
         loaded = false;
         showing = true;
-        AdOverlays.Interstitial(Requester, Account.InterstitialCloseSeconds, Closed);
+        Network.InterstitialOpened();
+        AdOverlays.Interstitial(Requester, Account.InterstitialCloseSeconds, () => { Network.InterstitialClosed(); Closed(); });
         Opened();
     }
 }
@@ -155,6 +167,9 @@ public sealed class InterstitialAd : FullScreenAd
 public sealed class RewardedAd : FullScreenAd
 {
     public RewardedAd(SceneObject requester, string adUnitId) : base(requester, adUnitId) { }
+
+    /// <summary>No video asks more of the player than this.</summary>
+    public const float MaxRewardedSeconds = 15f;
 
     public event EventHandler<AdErrorEventArgs>? OnAdFailedToShow;
     public event EventHandler<Reward>? OnUserEarnedReward;
@@ -172,7 +187,7 @@ public sealed class RewardedAd : FullScreenAd
         showing = true;
         // The reward is what the account pays at the moment the video starts.
         var reward = new Reward(account.RewardAmount, account.RewardType);
-        AdOverlays.Rewarded(Requester, account.RewardedSeconds,
+        AdOverlays.Rewarded(Requester, Math.Min(account.RewardedSeconds, MaxRewardedSeconds), reward,
             watched: () => Network.Post(() => { if (!RequesterGone) OnUserEarnedReward?.Invoke(this, reward); }),
             closed: Closed);
         Opened();

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime.CompilerServices;
 using Curbside.Engine.Core;
 
 namespace Curbside.Game.AdSdk;
@@ -12,20 +11,44 @@ namespace Curbside.Game.AdSdk;
 /// </summary>
 public sealed class AdNetwork
 {
-    static readonly ConditionalWeakTable<Application, AdNetwork> networks = new();
-
     readonly ConcurrentQueue<Action> pending = new();
+    // Interstitials loaded before the frequency cap allows them, with the play time they are held until.
+    readonly List<(double at, Action report)> held = new();
     readonly Application app;
     SceneObject? pumpObject;
     int requestSerial;
+    double lastInterstitialClosed = double.NegativeInfinity;
 
     AdNetwork(Application app) { this.app = app; }
 
-    public static AdNetwork Of(Application app) => networks.GetValue(app, a => new AdNetwork(a));
+    /// <summary>The network of this run, started on first use.</summary>
+    public static AdNetwork Of(Application app) => app.Services.Get(() => new AdNetwork(app));
 
     public bool Initialized { get; private set; }
     /// <summary>Loads asked for so far (tests and tools read it).</summary>
     public int LoadRequests => requestSerial;
+
+    /// <summary>Seconds the run has been playing: the application's unscaled clock, so a pause counts too.</summary>
+    public double PlaySeconds => app.Time.realtimeSinceStartupAsDouble;
+
+    /// <summary>Interstitials shown so far in this run.</summary>
+    public int InterstitialsShown { get; private set; }
+
+    /// <summary>The play time from which an interstitial may be reported loaded, under the account's cap and quiet start.</summary>
+    public double InterstitialAllowedAt(AdAccount account)
+        => Math.Max(account.QuietStartSeconds, lastInterstitialClosed + account.InterstitialCapSeconds);
+
+    /// <summary>Reports a finished interstitial load now if the cap allows it, otherwise once play time reaches it.</summary>
+    internal void ReportInterstitialLoaded(AdAccount account, Action report)
+    {
+        double at = InterstitialAllowedAt(account);
+        if (PlaySeconds >= at) report();
+        else held.Add((at, report));
+    }
+
+    internal void InterstitialOpened() => InterstitialsShown++;
+
+    internal void InterstitialClosed() => lastInterstitialClosed = PlaySeconds;
 
     /// <summary>Starts the SDK; the callback is raised in the frame loop once it is ready.</summary>
     public void Initialize(Action<InitializationStatus>? onComplete)
@@ -43,18 +66,24 @@ public sealed class AdNetwork
         pumpObject.Add<AdEventPump>(p => p.network = this);
     }
 
+    const float RecheckMilliseconds = 50f;
+
     /// <summary>Schedules a load on the timer thread; <paramref name="complete"/> runs in the frame loop with the outcome.</summary>
     internal void ScheduleLoad(AdAccount account, Action<string?> complete)
     {
         EnsurePump();
         int serial = Interlocked.Increment(ref requestSerial);
-        float delay = Math.Max(0f, account.LoadSeconds);
-        AdTimerThread.Schedule(TimeSpan.FromSeconds(delay), () =>
+        long started = Environment.TickCount64;
+        void Check()
         {
-            // Decided when the load completes, on the timer thread: the account's settings of that moment.
+            // Decided on the timer thread by the account's settings of that moment: a load time shortened
+            // while the load runs ends it sooner, a lengthened one keeps it going.
+            long left = started + (long)(Math.Max(0f, account.LoadSeconds) * 1000f) - Environment.TickCount64;
+            if (left > 0) { AdTimerThread.Schedule(TimeSpan.FromMilliseconds(Math.Min(left, RecheckMilliseconds)), Check); return; }
             string? error = Filled(account.FillRate, serial) ? null : "No fill";
             pending.Enqueue(() => complete(error));
-        });
+        }
+        AdTimerThread.Schedule(TimeSpan.FromMilliseconds(Math.Min(account.LoadSeconds * 1000f, RecheckMilliseconds)), Check);
     }
 
     /// <summary>Queues an event raised by a show or close, so it reaches the game in the frame loop as loads do.</summary>
@@ -69,14 +98,23 @@ public sealed class AdNetwork
         return (h >> 8) / (float)(1 << 24) < rate;
     }
 
-    /// <summary>Raises the events that have arrived. Called by the pump each frame.</summary>
+    /// <summary>Raises the events that have arrived, and the held interstitials whose time has come. Called by the pump each frame.</summary>
     internal void Dispatch()
     {
-        while (pending.TryDequeue(out var a))
+        while (pending.TryDequeue(out var a)) Run(a);
+        for (int i = held.Count - 1; i >= 0; i--)
         {
-            try { a(); }
-            catch (Exception e) { app.Log.Error($"An ad event handler failed: {e}"); }
+            if (PlaySeconds < held[i].at) continue;
+            var report = held[i].report;
+            held.RemoveAt(i);
+            Run(report);
         }
+    }
+
+    void Run(Action a)
+    {
+        try { a(); }
+        catch (Exception e) { app.Log.Error($"An ad event handler failed: {e}"); }
     }
 
     internal static AdAccount AccountOf(SceneObject requester) => requester.GetComponent<AdAccount>() ?? AdAccount.Defaults;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Engine.Core;
+using Curbside.Engine.Input;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
 using Curbside.Game.Ui;
@@ -67,9 +68,11 @@ static class AdOverlays
         close.OnClick.Add(overlay.Close);
     }
 
-    public static void Rewarded(SceneObject requester, float length, Action watched, Action closed)
+    public static void Rewarded(SceneObject requester, float length, Reward reward, Action watched, Action closed)
     {
         var (root, card) = FullScreen(requester, "Rewarded");
+        string pays = PayText(reward);
+        UiKit.Label(card, "Ad Reward Offer", "Watch to the end to earn " + pays, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(900, 40), 28, UiKit.Accent, bold: true);
         var countdown = UiKit.Label(card, "Ad Countdown", "", new Vector2(0.5f, 1), new Vector2(0, -64), new Vector2(700, 36), 24);
         var barBack = Box(card, "Ad Progress", new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(760, 14));
         barBack.Add<Image>(i => { i.Color = Color.Bytes(255, 255, 255, 50); i.CornerRadius = 7; i.RaycastTarget = false; });
@@ -90,6 +93,7 @@ static class AdOverlays
             o.onWatched = watched;
             o.onClosed = closed;
             o.countdownFormat = "Reward in ";
+            o.doneText = "Reward earned: " + pays + "!";
         });
         close.OnClick.Add(overlay.Close);
         skip.OnClick.Add(overlay.Close);
@@ -110,6 +114,14 @@ static class AdOverlays
         UiKit.Label(card, "Ad Tagline", taglines[k], new Vector2(0.5f, 0.5f), new Vector2(0, 88), new Vector2(900, 46), 30, Color.Bytes(225, 230, 240));
         UiKit.Label(card, "Ad Note", "Test ad from the game's built-in ad network", new Vector2(0.5f, 1), new Vector2(0, -104), new Vector2(900, 30), 18, UiKit.TextMuted, shadow: false);
         return (root, card);
+    }
+
+    /// <summary>What a reward pays, as the offer states it ("100 coins").</summary>
+    public static string PayText(Reward reward)
+    {
+        int whole = (int)Math.Round(reward.Amount, MidpointRounding.ToEven);
+        string unit = reward.Type.Length == 0 ? "coins" : reward.Type.ToLowerInvariant();
+        return whole.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + unit;
     }
 
     static void Icon(SceneObject parent, string icon, Vector2 anchor, Vector2 pos, float size)
@@ -140,6 +152,7 @@ public sealed class AdOverlay : Behaviour
     internal SceneObject? closeButton, skipButton;
     internal Action? onWatched, onClosed;
     internal string countdownFormat = "";
+    internal string doneText = "";
 
     float elapsed;
     bool watched, closed;
@@ -155,6 +168,8 @@ public sealed class AdOverlay : Behaviour
         if (closed) return;
         elapsed += Time.unscaledDeltaTime;
         Refresh();
+        // Escape closes the ad once it may be closed, as the close button would; before that it does nothing.
+        if (CanClose && Input.GetKeyDown(Key.Escape)) Close();
     }
 
     void Refresh()
@@ -173,7 +188,7 @@ public sealed class AdOverlay : Behaviour
         if (countdown != null && whole != shownSeconds)
         {
             shownSeconds = whole;
-            countdown.Value = done ? (IsVideo ? "Reward earned!" : "") : countdownFormat + whole + " s";
+            countdown.Value = done ? (IsVideo ? doneText : "") : countdownFormat + whole + " s";
         }
     }
 

@@ -133,7 +133,10 @@ public static class GarageScenes
         shop.SetActive(false);
         var shopBox = UiKit.Panel_(shop, "Shop Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 320));
         UiKit.Label(shopBox, "Shop Title", "NOT ENOUGH COINS", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(560, 50), 36, UiKit.Accent, bold: true);
-        UiKit.Label(shopBox, "Shop Text", "Park more vehicles or watch a short video for free coins.", new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(540, 70), 24, UiKit.TextMuted);
+        // The offer says what the video pays before it plays: the account's reward amount.
+        var reward = ads.GetComponent<AdAccount>() is { } account ? new Reward(account.RewardAmount, account.RewardType) : new Reward(0, "Coins");
+        string pays = AdOverlays.PayText(reward);
+        UiKit.Label(shopBox, "Shop Text", "Park more vehicles, or watch a short video to earn " + pays + ".", new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(540, 70), 24, UiKit.TextMuted);
 
         var carSelect = s.Create("Car Select").Add<CarSelect>(c =>
         {
@@ -151,7 +154,7 @@ public static class GarageScenes
         });
         var manager = ads.GetComponent<Mediation_Manager>()!;
         Mediation_Manager Found() => carSelect.AdsM?.GetComponent<Mediation_Manager>() ?? manager;
-        UiKit.Button(shopBox, "Watch Ad Button", "FREE COINS", new Vector2(0.5f, 1), new Vector2(-140, -36), new Vector2(250, 64), () => { shop.SetActive(false); Found().ShowRewardedVideo(); }, UiKit.Style.Primary, 26, "play");
+        UiKit.Button(shopBox, "Watch Ad Button", "+" + pays.ToUpperInvariant(), new Vector2(0.5f, 1), new Vector2(-140, -36), new Vector2(250, 64), () => { shop.SetActive(false); Found().ShowRewardedVideo(); }, UiKit.Style.Primary, 26, "play");
         UiKit.Button(shopBox, "Shop Close", "CLOSE", new Vector2(0.5f, 1), new Vector2(140, -36), new Vector2(220, 64), () => shop.SetActive(false), UiKit.Style.Ghost, 26);
 
         UiKit.IconButton(carMenu, "Prev Vehicle", "left", new Vector2(0.5f, 0.5f), new Vector2(-420, -40), 84, carSelect.PrevCar);
@@ -165,7 +168,7 @@ public static class GarageScenes
             carSelect.SelectCar();
         }, UiKit.Style.Primary, 32, "play");
         UiKit.Button(carMenu, "Levels Button", "LEVELS", new Vector2(0, 1), new Vector2(24, -40), new Vector2(200, 64), () => { carMenu.SetActive(false); levelMenu.SetActive(true); }, UiKit.Style.Ghost, 24, "back");
-        UiKit.Button(ui, "Free Coins Button", "FREE COINS", new Vector2(1, 0), new Vector2(-290, 24), new Vector2(230, 60), () => Found().ShowRewardedVideo(), UiKit.Style.Secondary, 22, "play");
+        UiKit.Button(ui, "Free Coins Button", "+" + pays.ToUpperInvariant(), new Vector2(1, 0), new Vector2(-290, 24), new Vector2(230, 60), () => Found().ShowRewardedVideo(), UiKit.Style.Secondary, 22, "play");
         _ = loadingText;
 
         carSelect.ringSport = GarageFittings.FitGarage(s, type, cam, ui, carMenu, total, shop, new Vector3(0, 1.0f, 0), fp.X);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Curbside.Engine.Core;
 using Curbside.Engine.Rendering;
 
@@ -14,49 +13,45 @@ namespace Curbside.Game.Content;
 public static class Lighting
 {
     sealed class Mode { public bool Night; }
-    static readonly ConditionalWeakTable<Scene, Mode> modes = new();
 
     /// <summary>Whether the scene was set to night by <see cref="Night"/>.</summary>
-    public static bool IsNight(Scene s) => modes.TryGetValue(s, out var m) && m.Night;
+    public static bool IsNight(Scene s) => s.Services.Find<Mode>() is { Night: true };
 
-    public static Light Day(Scene s)
+    /// <summary>How the sky, the fog and the one directional light look at a time of day.</summary>
+    sealed record Preset(bool Night, Color Sky, Color Horizon, Color Ambient, Color Fog, float FogDistance,
+        string LightName, Vector3 LightEuler, Color LightColor, float LightIntensity);
+
+    static readonly Preset DayPreset = new(false, Color.Bytes(104, 170, 236), Color.Bytes(222, 236, 246),
+        new Color(0.46f, 0.46f, 0.49f), Color.Bytes(212, 226, 240), 420, "Sun", new Vector3(48, -35, 0), Color.Bytes(255, 244, 222), 1.05f);
+
+    static readonly Preset NightPreset = new(true, Color.Bytes(8, 12, 32), Color.Bytes(36, 44, 78),
+        new Color(0.15f, 0.17f, 0.25f), Color.Bytes(22, 28, 50), 300, "Moon", new Vector3(40, 30, 0), Color.Bytes(150, 170, 232), 0.32f);
+
+    public static Light Day(Scene s) => Use(s, DayPreset);
+
+    public static Light Night(Scene s) => Use(s, NightPreset);
+
+    static Light Use(Scene s, Preset p)
     {
         var e = s.Environment;
-        e.Sky = Color.Bytes(104, 170, 236);
-        e.Horizon = Color.Bytes(222, 236, 246);
-        e.Ambient = new Color(0.46f, 0.46f, 0.49f);
-        e.Fog = Color.Bytes(212, 226, 240);
-        e.FogDistance = 420;
+        e.Sky = p.Sky;
+        e.Horizon = p.Horizon;
+        e.Ambient = p.Ambient;
+        e.Fog = p.Fog;
+        e.FogDistance = p.FogDistance;
         e.Grade = Color.Clear;
-        var sun = SunLight(s, "Sun");
-        sun.Transform.Rotation = MathX.FromEuler(48, -35, 0);
-        sun.Color = Color.Bytes(255, 244, 222);
-        sun.Intensity = 1.05f;
-        Apply(s, false);
-        return sun;
-    }
-
-    public static Light Night(Scene s)
-    {
-        var e = s.Environment;
-        e.Sky = Color.Bytes(8, 12, 32);
-        e.Horizon = Color.Bytes(36, 44, 78);
-        e.Ambient = new Color(0.15f, 0.17f, 0.25f);
-        e.Fog = Color.Bytes(22, 28, 50);
-        e.FogDistance = 300;
-        e.Grade = Color.Clear;
-        var moon = SunLight(s, "Moon");
-        moon.Transform.Rotation = MathX.FromEuler(40, 30, 0);
-        moon.Color = Color.Bytes(150, 170, 232);
-        moon.Intensity = 0.32f;
-        Apply(s, true);
-        return moon;
+        var light = SunLight(s, p.LightName);
+        light.Transform.Rotation = MathX.FromEuler(p.LightEuler);
+        light.Color = p.LightColor;
+        light.Intensity = p.LightIntensity;
+        Apply(s, p.Night);
+        return light;
     }
 
     /// <summary>Switches every day-and-night piece now in the scene.</summary>
     public static void Apply(Scene s, bool night)
     {
-        modes.AddOrUpdate(s, new Mode { Night = night });
+        s.Services.Get(() => new Mode()).Night = night;
         var pieces = s.World.Components<SceneryDayNight>();
         for (int i = 0; i < pieces.Count; i++) if (!pieces[i].IsDestroyed) pieces[i].Apply(night);
     }

@@ -325,6 +325,20 @@ public static class VehicleModels
 
     static Vector2 P(float z, float y) => new(z, y);
 
+    /// <summary>
+    /// A bonnet ahead of a cab, from <paramref name="back"/> to the nose <paramref name="nf"/>: its top drops
+    /// by <paramref name="drop"/> at the nose, rounded over <paramref name="round"/>, and a chrome grille
+    /// with a dark inset stands on its front from <paramref name="grilleBottom"/> up.
+    /// </summary>
+    static void BonnetWithGrille(Parts p, float back, float nf, float top, float noseTop, float hw,
+        float drop, float round, float rise, float widthLow, float widthHigh, float grilleBottom)
+    {
+        var bonnet = new[] { P(back - 0.05f, top), P(nf, top), P(nf, noseTop - drop), P(nf - round, noseTop), P(back - 0.05f, noseTop + rise) };
+        Prism(p["Paint"], bonnet, hw * widthLow, hw * widthHigh);
+        Block(p["Chrome"], hw * 0.5f, grilleBottom, noseTop - drop - 0.05f, nf - 0.02f, nf + 0.02f);
+        Block(p["Trim"], hw * 0.44f, grilleBottom + 0.06f, noseTop - drop - 0.11f, nf + 0.01f, nf + 0.03f);
+    }
+
     /// <summary>Height of the number plates' centres, metres: where the garage fits them on every vehicle.</summary>
     static float PlateY(VehicleSpec s) => s.WheelRadius * 0.85f + 0.35f;
 
@@ -580,10 +594,7 @@ public static class VehicleModels
                 Block(p["Trim"], hwAt(y) + 0.015f, y, y + 0.06f, nr + 0.1f, front - 0.1f);
             }
             float noseTop = Vehicles.NoseTop(s, cl);
-            var bonnet = new[] { P(front - 0.05f, top), P(nf, top), P(nf, noseTop - 0.25f), P(nf - 0.3f, noseTop), P(front - 0.05f, noseTop + 0.08f) };
-            Prism(p["Paint"], bonnet, hw * 0.82f, hw * 0.74f);
-            Block(p["Chrome"], hw * 0.5f, top + 0.1f, noseTop - 0.3f, nf - 0.02f, nf + 0.02f);
-            Block(p["Trim"], hw * 0.44f, top + 0.16f, noseTop - 0.36f, nf + 0.01f, nf + 0.03f);
+            BonnetWithGrille(p, front, nf, top, noseTop, hw, drop: 0.25f, round: 0.3f, rise: 0.08f, widthLow: 0.82f, widthHigh: 0.74f, grilleBottom: top + 0.1f);
             for (int side = -1; side <= 1; side += 2)
             {
                 p["Amber"].Box(new Vector3(side * (hw - 0.3f), H - 0.2f, front - rake + 0.03f), new Vector3(0.22f, 0.16f, 0.05f));
@@ -663,10 +674,7 @@ public static class VehicleModels
         {
             // Bonnet ahead of the cab, with a chrome grille.
             float noseTop = Vehicles.NoseTop(s, cl);
-            var bonnet = new[] { P(cabFront - 0.05f, top), P(nf, top), P(nf, noseTop - 0.15f), P(nf - 0.2f, noseTop), P(cabFront - 0.05f, noseTop + 0.05f) };
-            Prism(p["Paint"], bonnet, hw * 0.86f, hw * 0.8f);
-            Block(p["Chrome"], hw * 0.5f, cl + 0.4f, noseTop - 0.2f, nf - 0.02f, nf + 0.02f);
-            Block(p["Trim"], hw * 0.44f, cl + 0.46f, noseTop - 0.26f, nf + 0.01f, nf + 0.03f);
+            BonnetWithGrille(p, cabFront, nf, top, noseTop, hw, drop: 0.15f, round: 0.2f, rise: 0.05f, widthLow: 0.86f, widthHigh: 0.8f, grilleBottom: cl + 0.4f);
             for (int side = -1; side <= 1; side += 2)
             {
                 p.Head(new Vector3(side * hw * 0.68f, cl + 0.62f, nf + 0.01f), new Vector3(0.26f, 0.18f, 0.05f));

@@ -86,8 +86,8 @@ public enum BodyStyle { Hatchback, Saloon, Suv, Coupe, CityBus, Coach, SchoolBus
 /// The player's vehicles: four cars, three buses and three trucks, in garage order (cheapest first, the
 /// first of each class free). Each is a template of a root tagged "Player" with the body, its colliders,
 /// the front and rear sensors' colliders ("Front", "Back"), four wheel colliders, the night lights and
-/// the visible body (<see cref="VehicleModels"/>). Behaviours the other parts of the game add to every
-/// vehicle are attached through <see cref="Decorators"/>, which run on each new instance with its build sheet.
+/// the visible body (<see cref="VehicleModels"/>). The garage and level fittings (controller, audio,
+/// lights, skid marks) are added where the vehicle is placed (<see cref="GarageRoster"/>).
 /// </summary>
 public static class Vehicles
 {
@@ -173,9 +173,6 @@ public static class Vehicles
 
     public static IReadOnlyList<Template> Of(VehicleType type) => type switch { VehicleType.Bus => Buses, VehicleType.Truck => Trucks, _ => Cars };
     public static IReadOnlyList<VehicleSpec> SpecsOf(VehicleType type) => type switch { VehicleType.Bus => BusSpecs, VehicleType.Truck => TruckSpecs, _ => CarSpecs };
-
-    /// <summary>Run on every new vehicle, after its own parts: where other behaviours attach (controller, audio, lights, skid marks).</summary>
-    public static readonly List<Action<SceneObject, VehicleSpec>> Decorators = new();
 
     /// <summary>How far the "Front" and "Back" markers sit inside the bumpers, and their side, metres.</summary>
     public const float MarkerInset = 0.1f, MarkerSize = 0.1f;
@@ -304,7 +301,6 @@ public static class Vehicles
         var helper = w.Create("Helper", root);
         helper.Transform.LocalPosition = new Vector3(0, s.Height + 0.5f, 0);
 
-        for (int i = 0; i < Decorators.Count; i++) Decorators[i](root, s);
         ShowPaletteInGarage(w, s);
         return root;
     }

@@ -34,7 +34,7 @@ public sealed class PauseMen : Behaviour
     public void Pause()
     {
         var ads = Ads;
-        if (ads != null) ads.MenuStatus = 2;
+        if (ads != null) ads.MenuStatus = Mediation_Manager.MenuState.PauseOpened;
         PauseMenu?.SetActive(true);
         if (AllScore != null) AllScore.Value = "Total Score is :   " + Prefs.GetInt(Keys.Coins);
         Time.timeScale = 0;
@@ -44,14 +44,14 @@ public sealed class PauseMen : Behaviour
     {
         PauseMenu?.SetActive(false);
         var ads = Ads;
-        if (ads != null) ads.MenuStatus = 1;
+        if (ads != null) ads.MenuStatus = Mediation_Manager.MenuState.NoMenu;
         Time.timeScale = 1;
     }
 
     public void Retry()
     {
         var ads = Ads;
-        if (ads != null) ads.MenuStatus = 1;
+        if (ads != null) ads.MenuStatus = Mediation_Manager.MenuState.NoMenu;
         if (LoadingText != null) LoadingText.Value = "Please Wait...";
         PauseMenu?.SetActive(false);
         Time.timeScale = 1;

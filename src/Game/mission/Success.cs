@@ -32,7 +32,7 @@ public sealed class Success : Behaviour
         Prefs.SetInt(key, Prefs.GetInt(key) + 1);
         LoadingScreen?.SetActive(true);
         var ads = Ads;
-        if (ads != null) ads.MenuStatus = 1;
+        if (ads != null) ads.MenuStatus = Mediation_Manager.MenuState.NoMenu;
         if (ads?.interstitial != null && ads.interstitial.IsLoaded()) ads.interstitial.Show();
         else
         {
@@ -52,7 +52,7 @@ public sealed class Success : Behaviour
         if (LoadingTXT != null) LoadingTXT.Value = "Loading...";
         LoadingScreen?.SetActive(true);
         var ads = Ads;
-        if (ads != null) ads.MenuStatus = 1;
+        if (ads != null) ads.MenuStatus = Mediation_Manager.MenuState.NoMenu;
         if (ads?.interstitial != null && ads.interstitial.IsLoaded()) ads.interstitial.Show();
         else Scenes.LoadScene(Scenes.ActiveSceneName);
     }

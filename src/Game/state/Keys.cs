@@ -52,7 +52,7 @@ public static class Keys
 
     static int Index(VehicleType t) => (int)t is >= 0 and <= 2 ? (int)t : throw new ArgumentOutOfRangeException(nameof(t), t, "Unknown vehicle class.");
 
-    // Keys are built from indices the garage keeps in range; small ones are cached so building one does not allocate.
+    // The digits of small indices are cached; the key itself is a new string each time, so per-frame code keeps the keys it needs.
     static readonly string[] small = Enumerable.Range(0, 64).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
     static string Num(int i) => i >= 0 && i < small.Length ? small[i] : ((uint)i).ToString(System.Globalization.CultureInfo.InvariantCulture);
 

@@ -57,5 +57,6 @@ public sealed class CarAudio : Behaviour
     /// <summary>The kit engine's revs as a share of its range, 0 at idle (or stopped) to 1 at the limit.</summary>
     static float KitRevs(DrivableVehicle v) => v.MaxRpm <= v.IdleRpm ? 0f : Math.Clamp((v.Rpm - v.IdleRpm) / (v.MaxRpm - v.IdleRpm), 0f, 1f);
 
-    public static float ULerp(float from, float to, float value) => (1f - value) * from + value * to;
+    /// <summary>The same unclamped blend as <see cref="CarController.ULerp"/>.</summary>
+    public static float ULerp(float from, float to, float value) => MathX.LerpUnclamped(from, to, value);
 }

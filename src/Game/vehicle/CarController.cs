@@ -354,5 +354,6 @@ public sealed class CarController : Behaviour
     public static float CurveFactor(float factor) => 1f - (1f - factor) * (1f - factor);
 
     /// <summary>Interpolation without clamping the weight.</summary>
-    public static float ULerp(float from, float to, float value) => (1f - value) * from + value * to;
+    /// <summary>(1 - value) x from + value x to, with no clamping of value.</summary>
+    public static float ULerp(float from, float to, float value) => MathX.LerpUnclamped(from, to, value);
 }

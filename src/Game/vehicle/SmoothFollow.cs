@@ -45,13 +45,12 @@ public sealed class SmoothFollow : Behaviour
 
     bool lookingBack, swinging;
 
-    // The view chosen last in each running game, so retry, continue and the entry reload keep it.
+    // The view chosen last in this run, so retry, continue and the entry reload keep it.
     sealed class Chosen { public int View; }
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Application, Chosen> chosen = new();
 
     protected override void Start()
     {
-        if (chosen.TryGetValue(App, out var c) && views != null && c.View < views.Length) viewIndex = c.View;
+        if (App.Services.Find<Chosen>() is { } c && views != null && c.View < views.Length) viewIndex = c.View;
         if (views != null && views.Length > 0) ApplyView(viewIndex);
         StartCoroutine(StartRoutine());
     }
@@ -88,7 +87,7 @@ public sealed class SmoothFollow : Behaviour
     {
         if (views == null || views.Length == 0) return;
         viewIndex = (viewIndex + 1) % views.Length;
-        chosen.GetOrCreateValue(App).View = viewIndex;
+        App.Services.Get(() => new Chosen()).View = viewIndex;
         ApplyView(viewIndex);
     }
 
