@@ -34,13 +34,15 @@ public sealed record LevelLayout(string Title, Vector2 Spot, float Heading, Vect
     public Vector2[] Cones { get; init; } = Array.Empty<Vector2>();
     public LevelBlock[] Blocks { get; init; } = Array.Empty<LevelBlock>();
     public LevelZone[] NoEntry { get; init; } = Array.Empty<LevelZone>();
+    /// <summary>How close to the spot's centre the autopilot's final approach counts as there, metres.</summary>
+    public float ArriveRadius { get; init; } = 0.35f;
 
     /// <summary>The whole route the autopilot drives: the approach points, then the spot itself.</summary>
     public LevelWaypoint[] FullRoute()
     {
         var all = new LevelWaypoint[Route.Length + 1];
         Route.CopyTo(all, 0);
-        all[^1] = new LevelWaypoint(Spot, Heading, ReverseIn, 0.35f, 2.2f);
+        all[^1] = new LevelWaypoint(Spot, Heading, ReverseIn, ArriveRadius, 2.2f);
         return all;
     }
 }
@@ -158,7 +160,13 @@ public static class LevelLayouts
                 new LevelWaypoint(new Vector2(lane, z - 2.4f * L), 0),
                 new LevelWaypoint(new Vector2(x, z + L * 1.9f), 0, false, 0.8f, 2f),
             })
-        { ReverseIn = true, Bays = false, KerbLine = true, NoEntry = new[] { new LevelZone(new Vector2(half + 0.6f, z), new Vector2(1.2f, L * 5)) } };
+        {
+            ReverseIn = true, Bays = false, KerbLine = true,
+            // Backing in along the kerb, a long vehicle stops as soon as it is well in, before its last
+            // steering corrections swing its tail at the kerb.
+            ArriveRadius = MathF.Max(0.35f, L * 0.08f),
+            NoEntry = new[] { new LevelZone(new Vector2(half + 0.6f, z), new Vector2(1.2f, L * 5)) },
+        };
     }
 
     static LevelLayout Barriers(float x, float z, float L, float W, float w, float lead)

@@ -91,7 +91,7 @@ public static class LevelScenes
         SpeedHud.Build(controller);
         var clockPanel = UiKit.Panel_(ui, "TimerCountMen", new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(250, 56), Color.Bytes(10, 20, 40, 190), 14);
         var clockLabel = UiKit.Label(clockPanel, "Clock", "00 : 00 : 00", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 50), 30, bold: true);
-        clockPanel.Add<Mission.Timer>(t => t.timerLabel = clockLabel);
+        var clockTimer = clockPanel.Add<Mission.Timer>(t => t.timerLabel = clockLabel);
         var levelLabel = UiKit.Panel_(ui, "Level Badge", new Vector2(0, 0), new Vector2(24, 24), new Vector2(230, 56), Color.Bytes(10, 20, 40, 190), 14);
         var countDown = UiKit.Label(levelLabel, "CountDownText", "", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(40, 50), 28, UiKit.Accent, TextAnchor.MiddleRight, bold: true);
         UiKit.Label(levelLabel, "Award Caption", "AWARD", new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(110, 50), 22, UiKit.TextMuted, TextAnchor.MiddleLeft, bold: true);
@@ -129,24 +129,49 @@ public static class LevelScenes
         pauseMenu.SetActive(false);
         pause.PauseMenu = pauseMenu;
 
+        // ---- touches ----
+        var touchCue = UiKit.Panel_(ui, "Touch Cue", new Vector2(0.5f, 0), new Vector2(0, 134), new Vector2(230, 48), Color.Bytes(200, 50, 40, 220), 14);
+        var touchText = UiKit.Label(touchCue, "Touch Text", "TOUCH!", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 44), 26, bold: true);
+        var bumpSource = s.Create("Touch Sound").Add<AudioSource>(a => { a.SpatialBlend = 0; a.PlayOnAwake = false; });
+        var bumpClip = Synth.Make("Touch", 0.3f, t => 0.5f * Synth.Sine(t, 150 - 180 * t) * Synth.Envelope(t, 0.3f, 0.005f, 0.2f) + 0.15f * Synth.Noise(t) * Synth.Envelope(t, 0.06f));
+        var bumps = ui.Add<BumpCounter>(b => { b.cue = touchCue; b.cueText = touchText; b.bumpSound = bumpSource; b.clipBump = bumpClip; });
+
         // ---- success ----
         var finish = UiKit.Backdrop(ui, "FinishMenu");
-        var finishBox = UiKit.Panel_(finish, "Finish Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 500));
-        UiKit.Label(finishBox, "Finish Title", "PARKED!", new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(560, 76), 60, UiKit.Accent, bold: true);
+        var finishBox = UiKit.Panel_(finish, "Finish Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 640));
+        UiKit.Label(finishBox, "Finish Title", "PARKED!", new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(560, 70), 56, UiKit.Accent, bold: true);
+        // Three star places, dim until earned: the controller lights the first (star3), the rating the others.
         var stars = new SceneObject[3];
+        string[] starNames = { "star3", "star1", "star2" };
         for (int i = 0; i < 3; i++)
         {
-            var st = s.Create("star" + (i + 1), finishBox);
-            st.Add<RectTransform>().At(new Vector2(0.5f, 0), new Vector2((i - 1) * 96, i == 1 ? 112 : 124), new Vector2(i == 1 ? 92 : 76, i == 1 ? 92 : 76), new Vector2(0.5f, 0));
+            var pos = new Vector2((i - 1) * 96, 100);
+            var slot = s.Create("Star Slot " + (i + 1), finishBox);
+            slot.Add<RectTransform>().At(new Vector2(0.5f, 0), pos, new Vector2(80, 80), new Vector2(0.5f, 0));
+            slot.Add<Image>(im => { im.Icon = "star"; im.Color = Color.Bytes(255, 255, 255, 40); im.RaycastTarget = false; });
+            var st = s.Create(starNames[i], finishBox);
+            st.Add<RectTransform>().At(new Vector2(0.5f, 0), pos, new Vector2(80, 80), new Vector2(0.5f, 0));
             st.Add<Image>(im => { im.Icon = "star"; im.Color = UiKit.Accent; im.RaycastTarget = false; });
         }
         stars[0] = finishBox.Find("star1")!; stars[1] = finishBox.Find("star2")!; stars[2] = finishBox.Find("star3")!;
         stars[2].SetActive(false);
-        var score = UiKit.Label(finishBox, "FinishScoreText", "", new Vector2(0.5f, 0), new Vector2(0, 224), new Vector2(560, 44), 30, bold: true);
+        var gradeLabel = UiKit.Label(finishBox, "Grade Text", "", new Vector2(0.5f, 0), new Vector2(0, 188), new Vector2(560, 48), 38, UiKit.Success, bold: true);
+        // How the park went: time, distance off the centre line, angle and touches, in two columns.
+        var stats = new Text[4];
+        string[] statNames = { "Park Time", "Off Centre", "Angle", "Touches" };
+        string[] statCaptions = { "TIME", "OFF CENTRE", "ANGLE", "TOUCHES" };
+        for (int i = 0; i < 4; i++)
+        {
+            var cellPos = new Vector2((i % 2 == 0 ? -1 : 1) * 140, 246 + (i / 2) * 62);
+            var cellBox = UiKit.Panel_(finishBox, statNames[i] + " Box", new Vector2(0.5f, 0), cellPos, new Vector2(264, 54), Color.Bytes(255, 255, 255, 18), 12);
+            UiKit.Label(cellBox, statNames[i] + " Caption", statCaptions[i], new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(130, 44), 18, UiKit.TextMuted, TextAnchor.MiddleLeft, bold: true);
+            stats[i] = UiKit.Label(cellBox, statNames[i] + " Text", "", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(120, 44), 24, UiKit.TextLight, TextAnchor.MiddleRight, bold: true);
+        }
+        var score = UiKit.Label(finishBox, "FinishScoreText", "", new Vector2(0.5f, 0), new Vector2(0, 378), new Vector2(560, 40), 26, bold: true);
         var success = finish.Add<Success>(x => { x.vehicleType = type; x.garageName = GarageScenes.GarageOf(type); x.LoadingScreen = loading; x.LoadingTXT = loadingText; x.AdsMSucess = ads; });
-        UiKit.Button(finishBox, "Next Button", "NEXT LEVEL", new Vector2(0.5f, 0), new Vector2(0, 290), new Vector2(420, 76), () => { manager.AdNextBtn(); success.Continue(); }, UiKit.Style.Primary, 32, "play");
-        UiKit.Button(finishBox, "Retry Button", "RETRY", new Vector2(0.5f, 0), new Vector2(-106, 390), new Vector2(200, 64), () => { manager.AdRetryBtn(); success.Retry(); }, UiKit.Style.Secondary, 26);
-        UiKit.Button(finishBox, "Garage Button", "GARAGE", new Vector2(0.5f, 0), new Vector2(106, 390), new Vector2(200, 64), success.Exit, UiKit.Style.Ghost, 26, "back");
+        UiKit.Button(finishBox, "Next Button", "NEXT LEVEL", new Vector2(0.5f, 0), new Vector2(0, 432), new Vector2(420, 76), () => { manager.AdNextBtn(); success.Continue(); }, UiKit.Style.Primary, 32, "play");
+        UiKit.Button(finishBox, "Retry Button", "RETRY", new Vector2(0.5f, 0), new Vector2(-106, 530), new Vector2(200, 64), () => { manager.AdRetryBtn(); success.Retry(); }, UiKit.Style.Secondary, 26);
+        UiKit.Button(finishBox, "Garage Button", "GARAGE", new Vector2(0.5f, 0), new Vector2(106, 530), new Vector2(200, 64), success.Exit, UiKit.Style.Ghost, 26, "back");
         finish.SetActive(false);
 
         // The wait before the next level when no ad is ready: drawn over the loading screen.
@@ -192,6 +217,15 @@ public static class LevelScenes
             pm.star1 = stars[0]; pm.star2 = stars[1]; pm.star3 = stars[2];
             pm.clipSucces = winClip;
             pm.vType = type;
+            var spotT = level.Transform.Find("Parking Spot")!;
+            int li = i;
+            level.Add<ParkScore>(r =>
+            {
+                r.manager = pm; r.spot = spotT; r.clock = clockTimer; r.bumps = bumps; r.vType = type; r.level = li;
+                r.parSeconds = ParSeconds(layouts[li]);
+                r.gradeText = gradeLabel; r.timeText = stats[0]; r.centreText = stats[1]; r.angleText = stats[2]; r.touchText = stats[3];
+                r.star1 = stars[0]; r.star2 = stars[1]; r.clockPanel = clockPanel;
+            });
             loaderBehaviour.Levels.Add(level);
             ringDriver.managers.Add(pm);
             LevelExtras.Add(new LevelContext(s, type, night, i, layouts[i], level, ui, controller, pm,
@@ -214,6 +248,24 @@ public static class LevelScenes
             Bound(b);
         }
 
+        // Where the ground ends, all round (behind the start too), and a catch under the ground for a
+        // vehicle that somehow falls through it: each fails the level as the lot's edges do.
+        float edge = LevelGrounds.HalfSize;
+        foreach (var (name, pos, size) in new[]
+        {
+            ("Edge Left", new Vector3(-edge + 2, 10, 0), new Vector3(4, 24, 2 * edge)),
+            ("Edge Right", new Vector3(edge - 2, 10, 0), new Vector3(4, 24, 2 * edge)),
+            ("Edge Behind", new Vector3(0, 10, -edge + 2), new Vector3(2 * edge, 24, 4)),
+            ("Edge Ahead", new Vector3(0, 10, edge - 2), new Vector3(2 * edge, 24, 4)),
+            ("Below Ground", new Vector3(0, -25, 0), new Vector3(6 * edge, 30, 6 * edge)),
+        })
+        {
+            var b = s.Create(name);
+            b.Transform.Position = pos;
+            b.Transform.LocalScale = size;
+            Bound(b);
+        }
+
         var ambient = SettingsLoaderRig.CreateAmbient(s);
         var sea = SettingsLoaderRig.CreateSea(s, new Vector3(0, 0.03f, far + 66), new Vector2(420, 120));
         SettingsLoaderRig.Attach(s, ambient, sea, cam.GetComponent<Camera>());
@@ -221,11 +273,22 @@ public static class LevelScenes
         grounds.Finish();
 
         // Draw order: HUD, then menus, then the loading screen over everything.
+        touchCue.Transform.SetAsLastSibling();
         pauseMenu.Transform.SetAsLastSibling();
         finish.Transform.SetAsLastSibling();
         lost.Transform.SetAsLastSibling();
         loading.Transform.SetAsLastSibling();
         timermen.Transform.SetAsLastSibling();
+    }
+
+    /// <summary>A good driver's time for a level: the planned route at a walking pace, and time to line up and hold.</summary>
+    static float ParSeconds(LevelLayout l)
+    {
+        var route = l.FullRoute();
+        var at = new Vector2(SpawnPosition.X, SpawnPosition.Z);
+        float length = 0;
+        for (int i = 0; i < route.Length; i++) { length += Vector2.Distance(at, route[i].At); at = route[i].At; }
+        return 20f + length / 2.5f + (l.ReverseIn ? 15f : 0f);
     }
 
     /// <summary>Width of the painted lines round a spot, metres; they lie outside its bay.</summary>
