@@ -10,12 +10,12 @@ namespace Curbside.Game.Content;
 /// to the road), street lights, trees, hedges and buildings round it, a promenade and fence before the
 /// sea. The kit merges all of it into a few batches.
 /// </summary>
-static class LevelGrounds
+public static class LevelGrounds
 {
     /// <summary>Half the side of the square of ground every level stands on, metres; beyond it there is nothing.</summary>
     public const float HalfSize = 300f;
 
-    public static Scenery Build(Scene s, VehicleType type, float k)
+    internal static Scenery Build(Scene s, VehicleType type, float k)
     {
         var (half, far) = LevelLayouts.LotSize(type);
         // One batch per material for the whole ground: measured against 60 m squares (107 draw calls),
