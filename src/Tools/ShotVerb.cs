@@ -8,9 +8,10 @@ using Curbside.Harness;
 namespace Curbside.Tools;
 
 /// <summary>
-/// `shot --scene NAME --out FILE.png [--frames N] [--data DIR]`: draws a scene in a real 1280 x 720
+/// `shot --scene NAME --out FILE.png [--frames N] [--data DIR] [--level N [--vehicle N] [--drive]]`: draws a scene in a real 1280 x 720
 /// window for N frames (30 by default) of 1/60 s each and saves the last one as a PNG. It runs in a
-/// fresh temporary data folder, deleted afterwards, unless --data names one.
+/// fresh temporary data folder, deleted afterwards, unless --data names one. With --drive the autopilot
+/// drives the level's route, so a later frame shows the park and the success menu.
 /// </summary>
 public static class ShotVerb
 {
@@ -21,7 +22,7 @@ public static class ShotVerb
         var hide = new List<string>();
         var sets = new List<(string key, int value)>();
         int frames = 30, level = -1, vehicle = 0, quality = -1;
-        bool overview = false;
+        bool overview = false, drive = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
@@ -45,6 +46,7 @@ public static class ShotVerb
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out vehicle)) return Fail("--vehicle takes a vehicle number from 0.");
                     break;
                 case "--overview": overview = true; break;
+                case "--drive": drive = true; break;
                 case "--set":
                     var kv = Next().Split('=', 2);
                     if (kv.Length != 2 || !int.TryParse(kv[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
@@ -95,6 +97,9 @@ public static class ShotVerb
                 cam.Transform.LookAt(spot);
             };
         }
+        // The autopilot drives the level's route, so a picture can show the park and its menu.
+        if (drive && levelClass != null)
+            app.SceneLoaded += _ => app.World.Create("Route Driver").Add<RouteDriver>();
         // Panels to show once the scene is built (a menu that a click would open), by object name.
         app.SceneLoaded += _ =>
         {

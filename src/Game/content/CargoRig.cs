@@ -274,12 +274,14 @@ public static class CargoRig
     static SceneObject Minimap(Scene s, SceneObject parent, SceneObject canvas, CargoRigSpec spec)
     {
         var cam = s.Create("Minimap Camera", parent);
-        // A square in the top-right corner of a 16:9 window, under the coin label.
-        const float w = 0.19f;
+        // A square on the left, under the award, fuel and speed panels and above the steering arrows,
+        // clear of the pause button and the right-hand column of buttons: 200 by 200 reference pixels
+        // from (24, 262), as fractions of a 16:9 window (a 1024 x 600 window scales the HUD alike).
+        const float w = 200f / 1280f;
         cam.Add<Camera>(c =>
         {
             c.Orthographic = true; c.OrthographicSize = spec.MinimapSize; c.Aspect = 1f; c.Depth = 10;
-            c.Viewport = new Vector4(1 - w - 0.012f, 0.13f, w, w * 16f / 9f);
+            c.Viewport = new Vector4(24f / 1280f, 262f / 720f, w, w * 16f / 9f);
             c.BorderColor = Color.Bytes(255, 255, 255, 200); c.Far = 300f;
         });
         cam.Add<MinimapFollow>(m => m.MarkerLayer = MinimapLayer);
@@ -304,7 +306,7 @@ public static class CargoRig
         Marker(s, parent, "Minimap Destination", spec.DestinationAt, disc, GoalMark, cam, spec, markSize);
         Marker(s, parent, "Minimap Pickup", spec.PickupAt, disc, PickMark, cam, spec, markSize);
 
-        UiKit.Label(canvas, "Minimap Caption", "MAP", new Vector2(1, 0), new Vector2(-16, 88), new Vector2(80, 28), 20, UiKit.TextMuted, TextAnchor.MiddleRight, bold: true);
+        UiKit.Label(canvas, "Minimap Caption", "MAP", new Vector2(0, 0), new Vector2(28, 234), new Vector2(80, 28), 20, UiKit.TextMuted, TextAnchor.MiddleLeft, bold: true);
         return cam;
     }
 

@@ -64,6 +64,7 @@ public static class LevelScenes
         cam.Add<Camera>(c => { c.FieldOfView = 55; c.Far = 900; });
         // The chase camera finds the player's vehicle by its tag once the level has started.
         var follow = cam.Add<SmoothFollow>(f => { f.views = type == VehicleType.Car ? ChaseView.Standard : ChaseView.Large; });
+        var framing = cam.Add<TopDownFraming>(t => { t.follow = follow; t.margin = 4 + 2 * k; t.minDistance = 12 + 6 * k; t.spotReach = 40 * k; });
 
         var grounds = LevelGrounds.Build(s, type, k);
 
@@ -138,14 +139,14 @@ public static class LevelScenes
 
         // ---- success ----
         var finish = UiKit.Backdrop(ui, "FinishMenu");
-        var finishBox = UiKit.Panel_(finish, "Finish Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 640));
-        UiKit.Label(finishBox, "Finish Title", "PARKED!", new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(560, 70), 56, UiKit.Accent, bold: true);
+        var finishBox = UiKit.Panel_(finish, "Finish Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 600));
+        UiKit.Label(finishBox, "Finish Title", "PARKED!", new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(560, 66), 54, UiKit.Accent, bold: true);
         // Three star places, dim until earned: the controller lights the first (star3), the rating the others.
         var stars = new SceneObject[3];
         string[] starNames = { "star3", "star1", "star2" };
         for (int i = 0; i < 3; i++)
         {
-            var pos = new Vector2((i - 1) * 96, 100);
+            var pos = new Vector2((i - 1) * 96, 86);
             var slot = s.Create("Star Slot " + (i + 1), finishBox);
             slot.Add<RectTransform>().At(new Vector2(0.5f, 0), pos, new Vector2(80, 80), new Vector2(0.5f, 0));
             slot.Add<Image>(im => { im.Icon = "star"; im.Color = Color.Bytes(255, 255, 255, 40); im.RaycastTarget = false; });
@@ -155,23 +156,23 @@ public static class LevelScenes
         }
         stars[0] = finishBox.Find("star1")!; stars[1] = finishBox.Find("star2")!; stars[2] = finishBox.Find("star3")!;
         stars[2].SetActive(false);
-        var gradeLabel = UiKit.Label(finishBox, "Grade Text", "", new Vector2(0.5f, 0), new Vector2(0, 188), new Vector2(560, 48), 38, UiKit.Success, bold: true);
+        var gradeLabel = UiKit.Label(finishBox, "Grade Text", "", new Vector2(0.5f, 0), new Vector2(0, 172), new Vector2(560, 46), 36, UiKit.Success, bold: true);
         // How the park went: time, distance off the centre line, angle and touches, in two columns.
         var stats = new Text[4];
         string[] statNames = { "Park Time", "Off Centre", "Angle", "Touches" };
         string[] statCaptions = { "TIME", "OFF CENTRE", "ANGLE", "TOUCHES" };
         for (int i = 0; i < 4; i++)
         {
-            var cellPos = new Vector2((i % 2 == 0 ? -1 : 1) * 140, 246 + (i / 2) * 62);
+            var cellPos = new Vector2((i % 2 == 0 ? -1 : 1) * 140, 226 + (i / 2) * 62);
             var cellBox = UiKit.Panel_(finishBox, statNames[i] + " Box", new Vector2(0.5f, 0), cellPos, new Vector2(264, 54), Color.Bytes(255, 255, 255, 18), 12);
             UiKit.Label(cellBox, statNames[i] + " Caption", statCaptions[i], new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(130, 44), 18, UiKit.TextMuted, TextAnchor.MiddleLeft, bold: true);
             stats[i] = UiKit.Label(cellBox, statNames[i] + " Text", "", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(120, 44), 24, UiKit.TextLight, TextAnchor.MiddleRight, bold: true);
         }
-        var score = UiKit.Label(finishBox, "FinishScoreText", "", new Vector2(0.5f, 0), new Vector2(0, 378), new Vector2(560, 40), 26, bold: true);
+        var score = UiKit.Label(finishBox, "FinishScoreText", "", new Vector2(0.5f, 0), new Vector2(0, 350), new Vector2(560, 40), 26, bold: true);
         var success = finish.Add<Success>(x => { x.vehicleType = type; x.garageName = GarageScenes.GarageOf(type); x.LoadingScreen = loading; x.LoadingTXT = loadingText; x.AdsMSucess = ads; });
-        UiKit.Button(finishBox, "Next Button", "NEXT LEVEL", new Vector2(0.5f, 0), new Vector2(0, 432), new Vector2(420, 76), () => { manager.AdNextBtn(); success.Continue(); }, UiKit.Style.Primary, 32, "play");
-        UiKit.Button(finishBox, "Retry Button", "RETRY", new Vector2(0.5f, 0), new Vector2(-106, 530), new Vector2(200, 64), () => { manager.AdRetryBtn(); success.Retry(); }, UiKit.Style.Secondary, 26);
-        UiKit.Button(finishBox, "Garage Button", "GARAGE", new Vector2(0.5f, 0), new Vector2(106, 530), new Vector2(200, 64), success.Exit, UiKit.Style.Ghost, 26, "back");
+        UiKit.Button(finishBox, "Next Button", "NEXT LEVEL", new Vector2(0.5f, 0), new Vector2(0, 398), new Vector2(420, 76), () => { manager.AdNextBtn(); success.Continue(); }, UiKit.Style.Primary, 32, "play");
+        UiKit.Button(finishBox, "Retry Button", "RETRY", new Vector2(0.5f, 0), new Vector2(-106, 492), new Vector2(200, 64), () => { manager.AdRetryBtn(); success.Retry(); }, UiKit.Style.Secondary, 26);
+        UiKit.Button(finishBox, "Garage Button", "GARAGE", new Vector2(0.5f, 0), new Vector2(106, 492), new Vector2(200, 64), success.Exit, UiKit.Style.Ghost, 26, "back");
         finish.SetActive(false);
 
         // The wait before the next level when no ad is ready: drawn over the loading screen.
@@ -218,6 +219,7 @@ public static class LevelScenes
             pm.clipSucces = winClip;
             pm.vType = type;
             var spotT = level.Transform.Find("Parking Spot")!;
+            framing.spots.Add(spotT);
             int li = i;
             level.Add<ParkScore>(r =>
             {
