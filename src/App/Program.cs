@@ -7,15 +7,33 @@ namespace Curbside.App;
 /// <summary>The desktop game: opens the window on the main menu and saves when it closes.</summary>
 public static class Program
 {
+    /// <summary>Exit code when the game cannot start on its data folder (unusable, or another copy holds it).</summary>
+    public const int DataFolderExitCode = 3;
+
     public static int Main(string[] args)
     {
-        var app = new Application(new AppOptions
+        Application app;
+        try
         {
-            DataFolder = DataFolder(),
-            Headless = false,
-            EchoLog = args.Contains("--log"),
-            UrlOpener = UrlOpener.Open,
-        });
+            app = new Application(new AppOptions
+            {
+                DataFolder = DataFolder(),
+                Headless = false,
+                EchoLog = args.Contains("--log"),
+                UrlOpener = UrlOpener.Open,
+            });
+        }
+        catch (DataFolderException e)
+        {
+            // Nothing was opened: the other game's log and save are untouched.
+            Console.Error.WriteLine(e.Message);
+            return DataFolderExitCode;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Curbside could not open its data folder {DataFolder()}: {e.Message}");
+            return DataFolderExitCode;
+        }
         try
         {
             GameScenes.RegisterAll(app.Scenes);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Curbside.Engine.Core;
 using Curbside.Engine.Rendering;
 using Raylib_cs;
@@ -8,7 +10,8 @@ namespace Curbside.Engine.Desktop;
 /// <summary>
 /// The engine's mono mix played through one raylib audio stream (32-bit float, mono). Each frame the
 /// stream's free halves are refilled from the mixer. Without a sound device the game runs silent and
-/// the sources' playheads still move.
+/// the sources' playheads still move, and the one line the game logs says so: the sound system's own
+/// complaints while it looks for a device (raylib's warnings, ALSA's error printer) are kept off the console.
 /// </summary>
 sealed unsafe class AudioOutput : IDisposable
 {
@@ -21,12 +24,15 @@ sealed unsafe class AudioOutput : IDisposable
     AudioStream stream;
     readonly bool open;
 
-    public AudioOutput(Application app, bool tryDevice)
+    public AudioOutput(Application app, bool tryDevice, TraceLogLevel restoreLevel = TraceLogLevel.Warning)
     {
         this.app = app;
         if (tryDevice)
         {
+            QuietAlsa();
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(restoreLevel);
             if (Raylib.IsAudioDeviceReady())
             {
                 Raylib.SetAudioStreamBufferSizeDefault(Chunk);
@@ -44,6 +50,20 @@ sealed unsafe class AudioOutput : IDisposable
     }
 
     public bool Open => open;
+
+    [DllImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
+    static extern int SndLibErrorSetHandler(delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void> handler);
+
+    /// <summary>ALSA prints every failed probe to stderr; the game's log line says all that matters.</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void IgnoreAlsa(IntPtr file, int line, IntPtr function, int err, IntPtr fmt) { }
+
+    static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { SndLibErrorSetHandler(&IgnoreAlsa); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
 
     /// <summary>Tops the stream up, or advances the sources silently when there is no device.</summary>
     public void Update(float realDelta)

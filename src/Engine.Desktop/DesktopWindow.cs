@@ -119,10 +119,12 @@ public sealed class DesktopWindow : IDisposable
         }
         ui = new UiRenderer(app, gpu, fontSet);
         Raylib.SetTraceLogLevel(options.RaylibLog);
-        audio = new AudioOutput(app, options.Audio);
+        audio = new AudioOutput(app, options.Audio, options.RaylibLog);
         if (!options.Audio) app.Log.Write("Sound output is off for this run.");
 
         app.Input.Source = input;
+        var noShortClicks = input.WatchShortClicks();
+        if (noShortClicks != null) app.Log.Write("Clicks shorter than a frame may be missed: " + noShortClicks + ".");
         draw = DrawFrame;
         app.Draw = draw;
         app.Screen.ReportActualSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -298,6 +300,7 @@ public sealed class DesktopWindow : IDisposable
         app.Audio.DeviceAvailable = false;
         StopScaling();
         audio.Dispose();
+        input.Dispose();
         ui.Fonts.Dispose();
         scene.Dispose();
         gpu.Dispose();

@@ -10,8 +10,23 @@ namespace Curbside.Engine.Desktop;
 /// no touch screen: the engine already treats the held left mouse button as one touch, so raylib's own
 /// mouse-emulated touches are not reported again.
 /// </summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput : IInputSource, IDisposable
 {
+    ShortClicks? shortClicks;
+    readonly bool[] held = new bool[3];
+
+    /// <summary>
+    /// Starts watching for clicks shorter than a frame (call once the window is open). Returns why they
+    /// cannot be seen on this system, or null when they can.
+    /// </summary>
+    public string? WatchShortClicks()
+    {
+        shortClicks ??= new ShortClicks();
+        return shortClicks.Unavailable;
+    }
+
+    public void Dispose() { shortClicks?.Dispose(); shortClicks = null; }
+
     /// <summary>Raylib's key for each of ours, indexed by <see cref="Key"/>.</summary>
     public static readonly KeyboardKey[] KeyMap = BuildKeyMap();
 
@@ -101,9 +116,11 @@ public sealed class RaylibInput : IInputSource
     public void Poll(InputFrame f)
     {
         for (int i = 1; i < KeyMap.Length; i++) f.Keys[i] = tapped[i] || (KeyMap[i] != KeyboardKey.Null && Raylib.IsKeyDown(KeyMap[i]));
-        f.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
-        f.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        f.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        f.MouseButtons[0] = held[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
+        f.MouseButtons[1] = held[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
+        f.MouseButtons[2] = held[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        if (shortClicks != null) shortClicks.Collect(held, Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen(), f.MouseTaps);
+        else Array.Clear(f.MouseTaps);
         f.MousePosition = Raylib.GetMousePosition();
         f.Wheel = Raylib.GetMouseWheelMove();
         f.GamepadConnected = Raylib.IsGamepadAvailable(0);

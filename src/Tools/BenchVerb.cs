@@ -11,16 +11,23 @@ public static class BenchVerb
 {
     public static int Run(string[] args)
     {
+        var a = ToolArgs.Parse("bench", args, new[] { "--data", "--render-scene", "--frames" }, new[] { "--render", "--driving", "--roster" });
+        a.Int("--frames", 300, 1, 100_000);
+        string? data = a.DataFolder();
         var results = new List<(string, double)>();
-        string? data = Args.Value(args, "--data");
 
-        results.Add(("frame_alloc_bytes", FrameAllocBytes(data)));
-        results.Add(("level_frame_alloc_bytes", FrameAllocBytes(data, "Day_Truck 1")));
-        results.Add(("scene_load_ms", SceneLoadMs(data)));
-        // Every level entry loads its scene twice, so the slowest level scene's load counts double.
-        double worst = 0;
-        foreach (var level in LevelScenes) worst = Math.Max(worst, SceneLoadMs(data, level));
-        results.Add(("level_load_ms", worst));
+        // --driving: only the driving figures (with --roster, for every vehicle of the roster).
+        bool drivingOnly = a.Flag("--driving");
+        if (!drivingOnly)
+        {
+            results.Add(("frame_alloc_bytes", FrameAllocBytes(data)));
+            results.Add(("level_frame_alloc_bytes", FrameAllocBytes(data, "Day_Truck 1")));
+            results.Add(("scene_load_ms", SceneLoadMs(data)));
+            // Every level entry loads its scene twice, so the slowest level scene's load counts double.
+            double worst = 0;
+            foreach (var level in LevelScenes) worst = Math.Max(worst, SceneLoadMs(data, level));
+            results.Add(("level_load_ms", worst));
+        }
         foreach (var extra in Extras) results.AddRange(extra(args));
 
         var sb = new StringBuilder("{");
@@ -70,10 +77,13 @@ public static class BenchVerb
     /// <summary>`render-fps --scene NAME --quality Q [--frames N]`: one window's median frame rate, for `bench --render`.</summary>
     public static int RenderFps(string[] args)
     {
-        var scene = Args.Value(args, "--scene") ?? "MainLevel";
-        int quality = Args.Int(args, "--quality", 3);
+        var a = ToolArgs.Parse("render-fps", args, new[] { "--scene", "--quality", "--frames" });
+        var scene = a.Value("--scene") ?? "MainLevel";
+        int quality = a.Int("--quality", 3, 0, 5);
+        int frames = a.Int("--frames", 300, 1, 100_000);
         using var game = new WindowedGame(null, "bench");
-        var r = Curbside.Engine.Desktop.RenderBench.Measure(game.App, scene, quality, Args.Int(args, "--frames", 300));
+        if (!game.App.Scenes.Exists(scene)) return Program.Refuse($"render-fps: there is no scene named '{scene}'.");
+        var r = Curbside.Engine.Desktop.RenderBench.Measure(game.App, scene, quality, frames);
         Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object>
         {
             ["scene"] = scene, ["quality"] = r.Quality, ["fps"] = Math.Round(r.MedianFps, 2), ["p95_ms"] = Math.Round(r.P95FrameMs, 2),

@@ -11,9 +11,9 @@ public static class OpenVerb
 {
     public static int Run(string[] args)
     {
-        var scene = Args.Value(args, "--scene");
-        if (scene == null) { Console.WriteLine(Program.ErrorJson("--scene NAME is required.")); return 2; }
-        using var game = new WindowedGame(Args.Value(args, "--data"), "open");
+        var a = ToolArgs.Parse("open", args, new[] { "--scene", "--data" });
+        var scene = a.Required("--scene", "NAME");
+        using var game = new WindowedGame(a.DataFolder(), "open");
         var app = game.App;
         if (!app.Scenes.Exists(scene)) { Console.WriteLine(Program.ErrorJson($"There is no scene named '{scene}'.")); return 2; }
         app.Scenes.LoadScene(scene);

@@ -13,19 +13,18 @@ public static class PlayVerb
 {
     public static int Run(string[] args)
     {
-        string? scene = Args.Value(args, "--scene");
-        if (scene == null) return Fail("--scene NAME is required.");
+        var a = ToolArgs.Parse("play", args, new[] { "--scene", "--level", "--vehicle", "--seconds", "--data" }, new[] { "--trace" });
+        string scene = a.Required("--scene", "NAME");
         if (LevelPlay.ClassOf(scene) == null) return Fail($"'{scene}' is not a level scene. Levels: {LevelScenes.CarDay}, {LevelScenes.CarNight}, {LevelScenes.BusDay}, {LevelScenes.BusNight}, {LevelScenes.TruckDay}.");
-        if (Args.Value(args, "--level") == null) return Fail("--level N is required.");
-        int level = Args.Int(args, "--level", -1);
-        int vehicle = Args.Int(args, "--vehicle", 0);
-        float seconds = Args.Float(args, "--seconds", 180f);
-        if (!(seconds > 0 && seconds <= 3600)) return Fail("--seconds must be more than 0 and at most 3600.");
-        string? data = Args.Value(args, "--data");
+        a.Required("--level", "N");
+        int level = a.Int("--level", -1, 0, 10_000);
+        int vehicle = a.Int("--vehicle", 0, 0, 10_000);
+        float seconds = a.Float("--seconds", 180f, 0, 3600);
+        string? data = a.DataFolder();
 
         using var host = new GameHost(data, LevelPlay.Frame);
         LevelPlayResult r;
-        try { r = LevelPlay.Play(host, scene, level, vehicle, seconds, Args.Flag(args, "--trace") ? Console.Error.WriteLine : null); }
+        try { r = LevelPlay.Play(host, scene, level, vehicle, seconds, a.Flag("--trace") ? Console.Error.WriteLine : null); }
         catch (ArgumentException e) { return Fail(e.Message); }
         var fields = new Dictionary<string, object>
         {

@@ -2,7 +2,9 @@ namespace Curbside.Tools;
 
 /// <summary>
 /// The command-line tools: `play`, `shot` and `bench`. Each verb prints one JSON object on its last line
-/// and returns its exit code (0 success, 2 for a usage or run error).
+/// and returns its exit code (0 success, 2 for a usage or run error). A command line a verb does not
+/// understand (an unknown option, a missing or unreadable value, a --data folder that cannot be used) is
+/// refused with one line and exit code 2.
 /// </summary>
 public static class Program
 {
@@ -22,8 +24,12 @@ public static class Program
                 _ => Usage($"Unknown verb '{args[0]}'."),
             };
         }
+        catch (UsageException e) { return Refuse(e.Message); }
+        // A data folder that is a file, lies under one, or is held by a running game.
+        catch (Curbside.Engine.Core.DataFolderException e) { return Refuse($"{args[0]}: {e.Message}"); }
         catch (Exception e)
         {
+            // Not the command line: a fault of the tool itself, so the trace goes to the error stream.
             Console.Error.WriteLine(e);
             Console.WriteLine(ErrorJson($"{args[0]} failed: {e.Message}"));
             return 2;
@@ -40,13 +46,12 @@ public static class Program
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    static int Usage(string problem)
+    static int Usage(string problem) => Refuse(problem + " Verbs: play, shot, bench, open (README.md shows their options).");
+
+    /// <summary>A command line not understood: one line saying why, exit code 2.</summary>
+    public static int Refuse(string message)
     {
-        Console.Error.WriteLine("usage: curbside-tools play --scene NAME --level N [--vehicle N] [--seconds S] [--data DIR]");
-        Console.Error.WriteLine("       curbside-tools shot --scene NAME --out FILE.png [--frames N] [--data DIR] [--set KEY=N]... [--show OBJECT]... [--hide OBJECT]... [--quality 0-5]");
-        Console.Error.WriteLine("       curbside-tools bench [--render]");
-        Console.Error.WriteLine("       curbside-tools open --scene NAME [--data DIR]");
-        Console.WriteLine(ErrorJson(problem + " Verbs: play, shot, bench, open."));
+        Console.WriteLine(ErrorJson(message));
         return 2;
     }
 }

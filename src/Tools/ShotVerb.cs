@@ -17,49 +17,24 @@ public static class ShotVerb
 {
     public static int Run(string[] args)
     {
-        string? scene = null, output = null, data = null;
-        var show = new List<string>();
-        var hide = new List<string>();
+        var a = ToolArgs.Parse("shot", args,
+            new[] { "--scene", "--out", "--data", "--show*", "--hide*", "--set*", "--quality", "--level", "--vehicle", "--frames" },
+            new[] { "--overview", "--drive" });
+        string? scene = a.Value("--scene"), output = a.Value("--out"), data = a.DataFolder();
+        var show = a.All("--show");
+        var hide = a.All("--hide");
+        int frames = a.Int("--frames", 30, 1, 100_000);
+        int level = a.Int("--level", -1, 0, 10_000);
+        int vehicle = a.Int("--vehicle", 0, 0, 10_000);
+        int quality = a.Int("--quality", -1, 0, 5);
+        bool overview = a.Flag("--overview"), drive = a.Flag("--drive");
         var sets = new List<(string key, int value)>();
-        int frames = 30, level = -1, vehicle = 0, quality = -1;
-        bool overview = false, drive = false;
-        for (int i = 0; i < args.Length; i++)
+        foreach (var set in a.All("--set"))
         {
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
-            switch (args[i])
-            {
-                case "--scene": scene = Next(); break;
-                case "--out": output = Next(); break;
-                case "--data": data = Next(); break;
-                case "--show": show.Add(Next()); break;
-                case "--quality":
-                    var q = Next();
-                    if (!int.TryParse(q, NumberStyles.None, CultureInfo.InvariantCulture, out var ql) || ql > 5)
-                        return Fail($"--quality must be a graphics quality level from 0 to 5, not '{q}'.");
-                    quality = ql;
-                    break;
-                case "--hide": hide.Add(Next()); break;
-                case "--level":
-                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out level)) return Fail("--level takes a level number from 0.");
-                    break;
-                case "--vehicle":
-                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out vehicle)) return Fail("--vehicle takes a vehicle number from 0.");
-                    break;
-                case "--overview": overview = true; break;
-                case "--drive": drive = true; break;
-                case "--set":
-                    var kv = Next().Split('=', 2);
-                    if (kv.Length != 2 || !int.TryParse(kv[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
-                        return Fail($"--set takes KEY=NUMBER, not '{string.Join("=", kv)}'.");
-                    sets.Add((kv[0], v));
-                    break;
-                case "--frames":
-                    var f = Next();
-                    if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1 || frames > 100_000)
-                        return Fail($"--frames must be a whole number from 1 to 100000, not '{f}'.");
-                    break;
-                default: return Fail($"Unknown option '{args[i]}'. Usage: shot --scene NAME --out FILE.png [--frames N] [--data DIR] [--set KEY=N]... [--show OBJECT]... [--hide OBJECT]... [--level N [--vehicle N] [--overview]] [--quality 0-5]");
-            }
+            var kv = set.Split('=', 2);
+            if (kv.Length != 2 || kv[0].Length == 0 || !int.TryParse(kv[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+                return Fail($"shot: --set takes KEY=NUMBER, not '{set}'.");
+            sets.Add((kv[0], v));
         }
         if (scene == null) return Fail("--scene NAME is required.");
         if (output == null) return Fail("--out FILE.png is required.");

@@ -98,4 +98,142 @@ public class PreferenceStoreTests : IDisposable
         s.Flush();
         Assert.Equal(200 + 119 / 7 * 7, new PreferenceStore(File_, log).GetInt("Coins"));
     }
+
+    [Theory]
+    [InlineData("prefs.txt")]
+    [InlineData("prefs.txt.tmp")]
+    public void A_folder_standing_where_the_save_goes_is_moved_aside_and_the_game_saves(string name)
+    {
+        var obstacle = Path.Combine(dir, name);
+        Directory.CreateDirectory(obstacle);
+        File.WriteAllText(Path.Combine(obstacle, "inside.txt"), "kept");
+        var l = new Log(null, false);
+        var s = new PreferenceStore(File_, l);
+        s.SetInt("Coins", 77);
+        s.Flush();
+        Assert.Equal(77, new PreferenceStore(File_, log).GetInt("Coins"));
+        var aside = Assert.Single(Directory.GetDirectories(dir, name + ".unreadable-*"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        Assert.Contains(l.Lines, x => x.Contains(aside));
+        Assert.Equal(name == "prefs.txt" ? aside : null, s.KeptAsidePath);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int mkfifo(string path, uint mode);
+
+    [Fact]
+    public async Task A_pipe_where_the_save_goes_is_kept_aside_without_being_opened()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Assert.Equal(0, mkfifo(File_, Convert.ToUInt32("644", 8)));
+        var l = new Log(null, false);
+        // Opening a pipe would wait for a writer that never comes.
+        var s = await Task.Run(() => new PreferenceStore(File_, l)).WaitAsync(TimeSpan.FromSeconds(3));
+        Assert.NotNull(s.KeptAsidePath);
+        s.SetInt("Coins", 3);
+        s.Flush();
+        Assert.Equal(3, new PreferenceStore(File_, log).GetInt("Coins"));
+    }
+
+    [Fact]
+    public void A_folder_that_appears_while_the_game_runs_is_moved_aside_at_the_next_save()
+    {
+        var l = new Log(null, false);
+        var s = new PreferenceStore(File_, l);
+        s.SetInt("Coins", 1);
+        s.Flush();
+        File.Delete(File_);
+        Directory.CreateDirectory(File_);
+        Directory.CreateDirectory(File_ + ".tmp");
+        s.SetInt("Coins", 2);
+        s.Flush();
+        Assert.Equal(2, new PreferenceStore(File_, log).GetInt("Coins"));
+        Assert.Equal(2, Directory.GetDirectories(dir, "prefs.txt*.unreadable-*").Length);
+        Assert.DoesNotContain(l.Lines, x => x.Contains("could not be written"));
+    }
+
+    [Fact]
+    public void Every_damaged_save_kept_aside_in_the_same_second_keeps_a_copy_of_its_own()
+    {
+        var l = new Log(null, false);
+        var names = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            File.WriteAllText(File_, "damaged " + i);
+            names.Add(new PreferenceStore(File_, l).KeptAsidePath!);
+        }
+        Assert.Equal(4, names.Distinct().Count());
+        for (int i = 0; i < 4; i++) Assert.Equal("damaged " + i, File.ReadAllText(names[i]));
+        // Every line names the copy that really holds that save.
+        foreach (var n in names) Assert.Single(l.Lines, x => x.Contains("kept as " + n + " "));
+    }
+
+    [Fact]
+    public void An_oversized_save_is_kept_aside_unread_and_the_game_starts_fresh()
+    {
+        // Lines of a save, only far more of them than the game ever writes.
+        var l = new Log(null, false);
+        var body = new System.Text.StringBuilder("curbside-prefs 1\n");
+        for (int i = 0; i < 80_000; i++) body.Append("i\tkey number ").Append(i).Append("\t").Append(i).Append('\n');
+        File.WriteAllText(File_, body.ToString());
+        long size = new FileInfo(File_).Length;
+        Assert.True(size > PreferenceStore.MaxFileBytes);
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var opened = new PreferenceStore(File_, l);
+        Assert.True(watch.ElapsedMilliseconds < 200, $"{watch.ElapsedMilliseconds} ms to open");
+        Assert.Equal(0, opened.KeyCount);
+        Assert.Equal(size, new FileInfo(opened.KeptAsidePath!).Length);
+        Assert.Contains(l.Lines, x => x.Contains("more than the") && x.Contains("kept as"));
+    }
+
+    [Fact]
+    public void A_store_grown_past_the_limit_keeps_its_last_save_and_says_so()
+    {
+        var l = new Log(null, false);
+        var s = new PreferenceStore(File_, l);
+        s.SetInt("Coins", 9);
+        s.Flush();
+        for (int i = 0; i < 60_000; i++) s.SetInt("key number " + i, i);
+        s.Flush();
+        Assert.Equal(9, new PreferenceStore(File_, log).GetInt("Coins"));
+        Assert.Single(l.Lines, x => x.Contains("past the") && x.Contains("the last save is kept"));
+    }
+
+    sealed class Slow : Stream
+    {
+        readonly Stream inner;
+        public Slow(Stream inner) => this.inner = inner;
+        public override void Write(byte[] buffer, int offset, int count) { Thread.Sleep(300); inner.Write(buffer, offset, count); }
+        public override void Flush() => inner.Flush();
+        public override bool CanRead => false; public override bool CanSeek => false; public override bool CanWrite => true;
+        public override long Length => inner.Length; public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+        public override int Read(byte[] b, int o, int c) => throw new NotSupportedException();
+        public override long Seek(long o, SeekOrigin s) => throw new NotSupportedException();
+        public override void SetLength(long v) => throw new NotSupportedException();
+    }
+
+    [Fact]
+    public void A_slow_disk_never_holds_up_a_frame_and_the_newest_values_land()
+    {
+        var s = new PreferenceStore(File_, log);
+        PreferenceStore.SaveStreamHook = fs => new Slow(fs);
+        var slowest = TimeSpan.Zero;
+        // Sixty frames that each change a value, while every write takes 300 ms.
+        for (int frame = 0; frame < 60; frame++)
+        {
+            s.SetInt("Coins", frame);
+            var w = System.Diagnostics.Stopwatch.StartNew();
+            s.Flush(frame / 60.0);
+            if (w.Elapsed > slowest) slowest = w.Elapsed;
+        }
+        Assert.True(slowest < TimeSpan.FromMilliseconds(50), $"a frame's save took {slowest.TotalMilliseconds:F0} ms");
+        Assert.True(s.Writing);
+        // Quitting waits for the writer and writes what is newest.
+        s.Flush();
+        PreferenceStore.SaveStreamHook = null;
+        Assert.Equal(59, new PreferenceStore(File_, log).GetInt("Coins"));
+        // Changes made while a write was under way went out together, not one write each.
+        Assert.InRange(s.SaveCount, 2, 10);
+    }
 }

@@ -36,7 +36,7 @@ public sealed class CargoLoadTests : IDisposable
     selectcargo Panel => host.FindHidden("Cargo Panel")!.GetComponent<selectcargo>()!;
 
     [Fact]
-    public void Without_a_choice_load_0_shows_from_the_first_frame_and_a_second_choice_adds_to_it()
+    public void Without_a_choice_load_0_shows_from_the_first_frame_and_a_choice_takes_its_place()
     {
         LoadScene();
         Assert.True(Shown("Load0"));
@@ -47,9 +47,16 @@ public sealed class CargoLoadTests : IDisposable
         Assert.Equal(2, host.Prefs.GetInt(Keys.CargoLevelID));
         Assert.False(Shown("Cargo Panel"));
         host.Frame();
-        Assert.True(Shown("Load0"));
+        // One load at a time on the bed.
+        Assert.False(Shown("Load0"));
         Assert.False(Shown("Load1"));
         Assert.True(Shown("Load2"));
+
+        Panel.SelectLevel(1);
+        host.Frame();
+        Assert.False(Shown("Load0"));
+        Assert.True(Shown("Load1"));
+        Assert.False(Shown("Load2"));
     }
 
     [Fact]

@@ -92,7 +92,7 @@ public sealed class CargoRigTests : IDisposable
     }
 
     [Fact]
-    public void The_crates_ride_from_the_start_and_a_chosen_load_goes_on_top_and_stays_on_a_gentle_drive()
+    public void The_crates_ride_from_the_start_and_a_chosen_load_takes_their_place_and_stays_on_a_gentle_drive()
     {
         Load();
         // Long enough standing still for resting bodies to fall asleep before the truck pulls away.
@@ -111,17 +111,16 @@ public sealed class CargoRigTests : IDisposable
         var barrels = parts.Loads[1];
         Assert.True(barrels.ActiveSelf);
         Assert.Equal(6, PiecesOnBed(barrels));
-        Assert.Equal(6, PiecesOnBed(crates));
+        Assert.False(crates.ActiveSelf, "one load at a time: the crates come off");
 
         DriveTo(120, 40);
         Assert.Equal(6, PiecesOnBed(barrels));
-        Assert.Equal(6, PiecesOnBed(crates));
         Assert.Equal(0, Lost);
     }
 
     [Theory]
     [InlineData(2, 8)]
-    [InlineData(3, 4)]
+    [InlineData(3, 6)]
     public void Each_offered_load_settles_on_the_bed(int load, int pieces)
     {
         Load();
@@ -130,7 +129,7 @@ public sealed class CargoRigTests : IDisposable
         host.Click("Cargo " + CargoRig.LoadNames[load]);
         host.Seconds(3);
         Assert.Equal(pieces, PiecesOnBed(parts.Loads[load]));
-        Assert.Equal(6, PiecesOnBed(parts.Loads[0]));
+        Assert.False(parts.Loads[0].ActiveSelf);
         Assert.Equal(0, Lost);
     }
 }

@@ -1,3 +1,4 @@
+using Curbside.Engine.Input;
 using Curbside.Engine.UI;
 using Curbside.Harness;
 using Curbside.Game.Menus;
@@ -54,18 +55,41 @@ public class GarageTests
         Assert.Equal("Garage Truck", h.ActiveScene);
     }
 
-    [Fact]
-    public void A_garage_opened_on_a_fresh_store_seeds_only_the_first_vehicles()
+    [Theory]
+    [InlineData("Garage Car")]
+    [InlineData("Garage Bus")]
+    [InlineData("Garage Truck")]
+    public void A_garage_reached_without_the_menu_seeds_a_playable_game(string garage)
     {
+        // The testers' clear on the main menu, then straight into a garage: the garage seeds in full.
         using var h = new GameHost();
-        h.Load("Garage Bus");
-        Assert.Equal(3, h.Prefs.GetInt("FirstRun"));
-        Assert.Equal(3, h.Prefs.GetInt("Bus0"));
-        Assert.Equal(0, h.Prefs.GetInt("Coins"));
-        Assert.Null(h.Find("Buy Button"));
-        // No level is open, so no level can be chosen.
+        h.Load("MainMenu");
+        h.PressKey(Key.H);
+        h.Frame();
+        h.Load(garage);
+        foreach (var k in new[] { "FirstRun", "Car0", "Bus0", "Truck0", "AmbientSound", "Sea" }) Assert.Equal(3, h.Prefs.GetInt(k));
+        foreach (var k in new[] { "CarLevelNum", "BusLevelNum", "TruckLevelNum" }) Assert.Equal(1, h.Prefs.GetInt(k));
+        Assert.Equal(1400, h.Prefs.GetInt("Coins"));
+        Assert.Equal("1400", h.Find("TotalScore")!.GetComponent<Text>()!.Value);
+        h.Frame();
+        Assert.Null(h.Find("Lock 1"));
+        Assert.NotNull(h.Find("Lock 2"));
+        // The first level opens the vehicle panel, and the first vehicle drives.
         h.Click("Level 1");
-        Assert.Null(h.Find("CarSelectMenu"));
+        Assert.NotNull(h.Find("CarSelectMenu"));
+        h.Click("Drive Button");
+        h.Frames(2);
+        Assert.NotEqual(garage, h.ActiveScene);
+    }
+
+    [Fact]
+    public void A_garage_leaves_a_seeded_game_alone()
+    {
+        using var h = Garage("Garage Car", 37);
+        h.Prefs.SetInt("CarLevelNum", 5);
+        h.Load("Garage Car");
+        Assert.Equal(37, h.Prefs.GetInt("Coins"));
+        Assert.Equal(5, h.Prefs.GetInt("CarLevelNum"));
     }
 
     [Fact]

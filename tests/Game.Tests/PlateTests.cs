@@ -98,15 +98,17 @@ public class PlateTests
         });
         // The administrator reads a file whatever its permissions say.
         bool lockedIsReadable = Environment.UserName == "root" || OperatingSystem.IsWindows();
-        g.Open(0, 1, 2, 3, 4, 5, 6, 7, 8);
+        g.Open(0, 1, 2, 3, 4, 5, 6, 7);
 
         Assert.True(g.SlowestFrameMs < 50, $"slowest frame took {g.SlowestFrameMs:F1} ms");
+        // The listing holds the plain, non-empty pictures: random, good, truncated, too large, too many
+        // bytes, locked (the empty file, the dangling link and the sub-folder are not plain pictures). A file
+        // that fails is passed over for the next, so positions 0 and 1 show the good one, and 2 to 5 show the
+        // locked one where it can be read; 6 and 7 are past the end.
         for (int i = 0; i < g.Plates.Count; i++)
         {
             var (a, b) = g.Plates[i];
-            // The listing: empty, random, good, truncated, too large, too many bytes, dangling link, locked; the
-            // sub-folder is not a file, and index 8 is past the end.
-            bool shows = i == 2 || (i == 7 && lockedIsReadable);
+            bool shows = i <= 1 || (i <= 5 && lockedIsReadable);
             if (shows)
             {
                 AssertColour(g.TextureOf(a), 200, 30, 60, 40, 10);
@@ -119,8 +121,8 @@ public class PlateTests
                 Assert.Same(g.Marker, g.TextureOf(b));
             }
         }
-        // The first file is the empty one: the picture stays as it was.
-        Assert.Null(g.Picture.Sprite);
+        // The picture takes the first usable file: the good one, past the empty and the random ones.
+        AssertColour(g.Picture.Sprite!.Texture, 200, 30, 60, 40, 10);
     }
 
     static byte[] BuildHeaderOnly(int w, int h)
@@ -168,6 +170,111 @@ public class PlateTests
         Assert.Empty(Directory.EnumerateFileSystemEntries(g.Folder));
         Assert.Same(g.Marker, g.TextureOf(g.Plates[0].a));
         Assert.Null(g.Picture.Sprite);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int mkfifo(string path, uint mode);
+
+    /// <summary>
+    /// Folders a player (or something else) may leave: what the vehicle at position 0 and the picture
+    /// show, as a colour (green is the good picture inside the folder, red one outside it), or "none".
+    /// </summary>
+    [Theory]
+    [InlineData("a link to a picture outside", "green")]
+    [InlineData("a link to a picture inside", "blue")]
+    [InlineData("the folder a link to a folder outside", "none")]
+    [InlineData("a named pipe first", "green")]
+    [InlineData("Thumbs.db first", "green")]
+    [InlineData("a damaged 0.png first", "green")]
+    [InlineData("a picture not named .png", "none")]
+    public void Only_plain_pictures_inside_the_folder_are_read(string folderHolds, string shows)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var g = new Garage();
+        var outside = Path.Combine(g.Host.DataFolder, "elsewhere");
+        Directory.CreateDirectory(outside);
+        File.WriteAllBytes(Path.Combine(outside, "secret.png"), Png(2, 2, 250, 0, 0));
+        if (folderHolds.StartsWith("the folder", StringComparison.Ordinal))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(g.Folder.TrimEnd('/'))!);
+            Directory.CreateSymbolicLink(g.Folder.TrimEnd('/'), outside);
+        }
+        else
+        {
+            Directory.CreateDirectory(g.Folder);
+            var good = Path.Combine(g.Folder, "m good.png");
+            switch (folderHolds)
+            {
+                case "a link to a picture outside":
+                    File.CreateSymbolicLink(Path.Combine(g.Folder, "a.png"), Path.Combine(outside, "secret.png"));
+                    break;
+                case "a link to a picture inside":
+                    Directory.CreateDirectory(Path.Combine(g.Folder, "kept"));
+                    File.WriteAllBytes(Path.Combine(g.Folder, "kept", "blue.png"), Png(2, 2, 0, 0, 250));
+                    File.CreateSymbolicLink(Path.Combine(g.Folder, "a.png"), "kept/blue.png");
+                    break;
+                case "a named pipe first":
+                    Assert.Equal(0, mkfifo(Path.Combine(g.Folder, "a.png"), Convert.ToUInt32("644", 8)));
+                    break;
+                case "Thumbs.db first":
+                    File.WriteAllBytes(Path.Combine(g.Folder, "Thumbs.db"), new byte[] { 1, 2, 3, 4 });
+                    break;
+                case "a damaged 0.png first":
+                    File.WriteAllBytes(Path.Combine(g.Folder, "0.png"), Png(2, 2, 250, 0, 0)[..30]);
+                    break;
+                case "a picture not named .png":
+                    File.WriteAllBytes(Path.Combine(g.Folder, "photo.jpg"), Png(2, 2, 250, 0, 0));
+                    good = null;
+                    break;
+            }
+            if (good != null) File.WriteAllBytes(good, Png(3, 1, 0, 220, 0));
+        }
+
+        var watch = Stopwatch.StartNew();
+        g.Open(0);
+        // Well inside the readers' time limit: nothing was opened that could keep one waiting.
+        Assert.True(watch.Elapsed < PlateFolder.TimeLimit / 2, $"loading took {watch.Elapsed.TotalSeconds:F1} s");
+        var (r, gr, b, w, h) = shows switch
+        {
+            "green" => (0, 220, 0, 3, 1),
+            "blue" => (0, 0, 250, 2, 2),
+            _ => (-1, 0, 0, 0, 0),
+        };
+        if (r < 0)
+        {
+            Assert.Same(g.Marker, g.TextureOf(g.Plates[0].a));
+            Assert.Null(g.Picture.Sprite);
+        }
+        else
+        {
+            AssertColour(g.TextureOf(g.Plates[0].a), (byte)r, (byte)gr, (byte)b, w, h);
+            AssertColour(g.Picture.Sprite!.Texture, (byte)r, (byte)gr, (byte)b, w, h);
+        }
+    }
+
+    [Fact]
+    public void Forty_garage_visits_to_a_folder_with_a_pipe_leave_no_reader_behind()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var g = new Garage(dir =>
+        {
+            Assert.Equal(0, mkfifo(Path.Combine(dir, "a.png"), Convert.ToUInt32("644", 8)));
+            File.WriteAllBytes(Path.Combine(dir, "b.png"), Png(3, 1, 0, 220, 0));
+        });
+        g.Open(0);
+        for (int visit = 1; visit < 40; visit++)
+        {
+            g.Host.Load("Plate Test");
+            var wall = Stopwatch.StartNew();
+            while (g.Host.App.World.Coroutines.Count > 0 && wall.Elapsed < TimeSpan.FromSeconds(2)) { g.Host.Frame(); Thread.Sleep(1); }
+            Assert.Equal(0, g.Host.App.World.Coroutines.Count);
+        }
+        AssertColour(g.TextureOf(g.Plates[^1].a), 0, 220, 0, 3, 1);
+        Assert.True(SpinWait.SpinUntil(() => PlateFolder.Readers == 0, 5000), $"{PlateFolder.Readers} readers still alive");
+        // Shared pool threads were never taken: other background work still runs at once.
+        using var ran = new ManualResetEventSlim();
+        ThreadPool.QueueUserWorkItem(_ => ran.Set());
+        Assert.True(ran.Wait(1000));
     }
 
     // ---- the decoder on pictures from another encoder -------------------------------------------

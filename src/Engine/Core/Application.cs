@@ -26,12 +26,28 @@ public sealed class Application : IDisposable
     readonly Func<string, bool>? opener;
     readonly List<string> openedUrls = new();
 
+    readonly DataFolderLock folderLock;
+    bool shutDown;
+
+    /// <summary>
+    /// Takes the data folder for this game (made when missing) before anything in it is opened, so a second
+    /// game on the same folder stops here with a <see cref="DataFolderException"/> and never touches the
+    /// first one's log or save. The same exception says what is wrong with a folder that cannot be used.
+    /// </summary>
     public Application(AppOptions options)
     {
         Options = options;
-        Directory.CreateDirectory(options.DataFolder);
-        Log = new Log(Path.Combine(options.DataFolder, "curbside.log"), options.EchoLog);
-        Prefs = new PreferenceStore(Path.Combine(options.DataFolder, "prefs.txt"), Log);
+        folderLock = DataFolderLock.Acquire(options.DataFolder);
+        try
+        {
+            Log = new Log(Path.Combine(options.DataFolder, "curbside.log"), options.EchoLog);
+            Prefs = new PreferenceStore(Path.Combine(options.DataFolder, "prefs.txt"), Log);
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
         Time = new Time();
         Input = new InputState();
         World = new World(this);
@@ -61,17 +77,40 @@ public sealed class Application : IDisposable
     /// <summary>The folder that stands in for the device's shared storage root "/mnt/sdcard/".</summary>
     public string DeviceStorageRoot => Path.Combine(Options.DataFolder, "sdcard");
 
-    /// <summary>Maps a device path under "/mnt/sdcard/" to the folder that stands in for it; other paths are returned as they are.</summary>
+    /// <summary>
+    /// Maps a device path under "/mnt/sdcard/" to the real location it stands for in <see cref="DeviceStorageRoot"/>,
+    /// with "." and ".." applied and every link followed; other paths are returned as they are. A device path
+    /// whose real location is not inside the device folder (compared segment by segment) is refused with an
+    /// <see cref="ArgumentException"/>, as is one that cannot be examined.
+    /// </summary>
     public string MapDevicePath(string devicePath)
     {
-        const string root = "/mnt/sdcard/";
+        const string root = "/mnt/sdcard";
+        ArgumentNullException.ThrowIfNull(devicePath);
         if (!devicePath.StartsWith(root, StringComparison.Ordinal)) return devicePath;
-        var rest = devicePath[root.Length..].Replace('/', Path.DirectorySeparatorChar);
-        var full = Path.GetFullPath(Path.Combine(DeviceStorageRoot, rest));
-        var rootFull = Path.GetFullPath(DeviceStorageRoot);
-        if (!full.StartsWith(rootFull, StringComparison.Ordinal))
+        if (devicePath.Length > root.Length && devicePath[root.Length] != '/') return devicePath;
+        var rest = devicePath[root.Length..].TrimStart('/');
+        if (rest.Contains('\0')) throw new ArgumentException($"'{devicePath}' is not a usable path.");
+        if (Path.DirectorySeparatorChar != '/')
+        {
+            // Only '/' separates device path segments; this platform's backslash or drive colon is no part of one.
+            if (rest.IndexOfAny(new[] { Path.DirectorySeparatorChar, Path.VolumeSeparatorChar }) >= 0)
+                throw new ArgumentException($"'{devicePath}' is not a usable device path.");
+            rest = rest.Replace('/', Path.DirectorySeparatorChar);
+        }
+        string real, realRoot;
+        try
+        {
+            realRoot = FilePaths.Resolve(DeviceStorageRoot);
+            real = FilePaths.Resolve(Path.Combine(realRoot, rest));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new ArgumentException($"'{devicePath}' cannot be examined ({e.Message}).", e);
+        }
+        if (!FilePaths.IsInside(real, realRoot))
             throw new ArgumentException($"'{devicePath}' leaves the device storage folder.");
-        return full;
+        return real;
     }
 
     public bool QuitRequested { get; private set; }
@@ -169,8 +208,12 @@ public sealed class Application : IDisposable
     /// <summary>Writes the saved game and closes the log. Call once when the game ends.</summary>
     public void Shutdown()
     {
+        if (shutDown) return;
+        shutDown = true;
         Prefs.Flush();
         Log.Dispose();
+        // Last: the folder stays this game's until its save is on disk.
+        folderLock.Dispose();
     }
 
     public void Dispose() => Shutdown();

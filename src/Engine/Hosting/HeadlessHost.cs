@@ -90,6 +90,19 @@ public class HeadlessHost : IDisposable
         PointerUp();
     }
 
+    /// <summary>
+    /// Clicks a UI object with a click that starts and ends between two frames (a touchpad tap, a click
+    /// at a low frame rate): the button is never seen held. Runs the frame that sees it and the next.
+    /// </summary>
+    public void ShortClick(string name)
+    {
+        Input.MousePosition = ScreenPointOf(name);
+        Frame();
+        Input.Tap(0);
+        Frame();
+        Frame();
+    }
+
     public void PointerDown(string name)
     {
         Input.MousePosition = ScreenPointOf(name);

@@ -26,6 +26,11 @@ public sealed class InputFrame
 {
     public readonly bool[] Keys = new bool[(int)Key.PageDown + 1];
     public readonly bool[] MouseButtons = new bool[3];
+    /// <summary>
+    /// A button went down and came up again since the last frame, so <see cref="MouseButtons"/> never
+    /// showed it held (a quick click at a low frame rate, a touchpad tap). Sources that cannot tell leave it false.
+    /// </summary>
+    public readonly bool[] MouseTaps = new bool[3];
     /// <summary>Pointer position in window pixels, top-left origin.</summary>
     public Vector2 MousePosition;
     /// <summary>Wheel movement this frame in notches (up is positive).</summary>
@@ -38,7 +43,7 @@ public sealed class InputFrame
 
     public void CopyTo(InputFrame o)
     {
-        Array.Copy(Keys, o.Keys, Keys.Length); Array.Copy(MouseButtons, o.MouseButtons, 3);
+        Array.Copy(Keys, o.Keys, Keys.Length); Array.Copy(MouseButtons, o.MouseButtons, 3); Array.Copy(MouseTaps, o.MouseTaps, 3);
         o.MousePosition = MousePosition; o.Wheel = Wheel; o.GamepadConnected = GamepadConnected;
         Array.Copy(GamepadAxes, o.GamepadAxes, 6); Array.Copy(GamepadButtons, o.GamepadButtons, 12);
         o.Touches.Clear(); o.Touches.AddRange(Touches);
@@ -59,6 +64,7 @@ public sealed class InputState
 {
     InputFrame now = new(), before = new();
     readonly List<Touch> touches = new(4);
+    readonly bool[] tapOwed = new bool[3];
     Vector2 lastMouse;
     bool firstFrame = true;
 
@@ -70,11 +76,29 @@ public sealed class InputState
         (before, now) = (now, before);
         now.Wheel = 0;
         if (Source != null) Source.Poll(now);
-        else before.CopyTo(now);
+        else { before.CopyTo(now); Array.Clear(now.MouseTaps); }
+        ShowTaps();
         MouseDelta = firstFrame ? Vector2.Zero : now.MousePosition - lastMouse;
         lastMouse = now.MousePosition;
         firstFrame = false;
         BuildTouches();
+    }
+
+    /// <summary>
+    /// Every click counts, however short: a press and release that both fell between two frames shows
+    /// as the button held for this frame and released in the next, so the UI sees a whole click. A tap
+    /// while the button was still held from before is owed to the next frame, after the release.
+    /// </summary>
+    void ShowTaps()
+    {
+        for (int b = 0; b < 3; b++)
+        {
+            if (now.MouseButtons[b]) { tapOwed[b] = false; continue; }
+            if (tapOwed[b] && !before.MouseButtons[b]) { now.MouseButtons[b] = true; tapOwed[b] = false; continue; }
+            if (!now.MouseTaps[b]) continue;
+            if (before.MouseButtons[b]) tapOwed[b] = true;
+            else now.MouseButtons[b] = true;
+        }
     }
 
     void BuildTouches()
@@ -130,6 +154,7 @@ public sealed class ScriptedInput : IInputSource
     readonly HashSet<Key> held = new();
     readonly List<Key> tapped = new();
     readonly bool[] buttons = new bool[3];
+    readonly bool[] taps = new bool[3];
     public Vector2 MousePosition { get; set; } = new(640, 360);
     float wheel;
 
@@ -139,6 +164,8 @@ public sealed class ScriptedInput : IInputSource
     public void Release(Key k) => held.Remove(k);
     public void ReleaseAll() { held.Clear(); Array.Clear(buttons); }
     public void SetMouseButton(int b, bool down) => buttons[b] = down;
+    /// <summary>A click so short that it begins and ends before the next frame: the button is never seen held.</summary>
+    public void Tap(int b = 0) => taps[b] = true;
     public void Scroll(float notches) => wheel += notches;
 
     public readonly float[] GamepadAxes = new float[6];
@@ -151,6 +178,8 @@ public sealed class ScriptedInput : IInputSource
         foreach (var k in tapped) { f.Keys[(int)k] = true; }
         tapped.Clear();
         Array.Copy(buttons, f.MouseButtons, 3);
+        Array.Copy(taps, f.MouseTaps, 3);
+        Array.Clear(taps);
         f.MousePosition = MousePosition;
         f.Wheel = wheel; wheel = 0;
         f.GamepadConnected = GamepadConnected;

@@ -63,6 +63,9 @@ public sealed class PhysicsWorld : IDisposable
     public JWorld Native => jw;
 
     public IReadOnlyList<Rigidbody> Bodies => bodies;
+    /// <summary>Passes of the tyre impulses over all wheels per step (the wheels of one body share its motion).</summary>
+    const int TyrePasses = 4;
+
 
     /// <summary>The collider a Jitter shape belongs to, or null.</summary>
     public Collider? OwnerOf(RigidBodyShape shape) => shapeOwner.TryGetValue(shape, out var c) ? c : null;
@@ -279,6 +282,8 @@ public sealed class PhysicsWorld : IDisposable
         jb.AffectedByGravity = rb.UseGravity;
         rb.ApplyDamping();
         rb.ApplyAllowedMotion();
+        // A body on wheels sleeps only when truly still, so a crawl never freezes.
+        if (rb.wheels.Count > 0) jb.DeactivationThreshold = (0.01f, 0.005f);
         jb.Position = Conv.J(rbPos + Vector3.Transform(comLocal, rbRot));
         jb.Orientation = Conv.J(rbRot);
         rb.prevPos = rb.currPos = rbPos;
@@ -395,7 +400,14 @@ public sealed class PhysicsWorld : IDisposable
         stepIndex++;
         seenArbiters.Clear();
 
+        // Wheels: every suspension pushes first, then the tyres work in a few passes over all of them,
+        // as impulses that change the bodies' motion before Jitter integrates it (a force would act a
+        // step late, and a tyre that answers late shakes).
         for (int i = 0; i < wheels.Count; i++) wheels[i].Simulate(dt);
+        for (int i = 0; i < wheels.Count; i++) wheels[i].BeginTyre(dt);
+        for (int pass = 0; pass < TyrePasses; pass++)
+            for (int i = 0; i < wheels.Count; i++) wheels[i].SolveTyre();
+        for (int i = 0; i < wheels.Count; i++) wheels[i].EndTyre(dt);
 
         jw.Step(dt, false);
 
@@ -439,6 +451,11 @@ public sealed class PhysicsWorld : IDisposable
             t.SetPositionAndRotation(Vector3.Lerp(rb.prevPos, rb.currPos, alpha), Quaternion.Slerp(rb.prevRot, rb.currRot, alpha));
             rb.writtenVersion = ChainVersion(t);
             rb.interpolated = true;
+        }
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var rb = wheels[i].AttachedBodyRaw;
+            wheels[i].Interpolate(rb != null && rb.Interpolate && rb.jb != null && !rb.IsKinematic && rb.jb.IsActive ? alpha : 1f);
         }
     }
 

@@ -155,6 +155,26 @@ public sealed class Rigidbody : Component
         jb.SetActivationState(true);
     }
 
+    /// <summary>An impulse at a world point that changes the velocity at once, before the step integrates it; never wakes a sleeping body.</summary>
+    internal void ApplyImpulseAt(Vector3 impulse, Vector3 worldPoint)
+    {
+        if (jb == null || isKinematic || !jb.IsActive) return;
+        var i = Conv.J(impulse); var p = Conv.J(worldPoint);
+        jb.ApplyImpulse(i, p, false);
+    }
+
+    /// <summary>The mass an impulse along <paramref name="dir"/> at a world point meets (the body's mass less what turning takes up).</summary>
+    internal float EffectiveMass(Vector3 worldPoint, Vector3 dir)
+    {
+        if (jb == null) return mass;
+        var r = worldPoint - Conv.N(jb.Position);
+        var rxd = Conv.J(Vector3.Cross(r, dir));
+        var invI = jb.Data.InverseInertiaWorld;
+        var t = Conv.N(Jitter2.LinearMath.JVector.Transform(rxd, invI));
+        float k = 1f / mass + Vector3.Dot(Vector3.Cross(t, r), dir);
+        return k > 1e-9f ? 1f / k : mass;
+    }
+
     /// <summary>Velocity of a world point of the body (translation plus rotation).</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint)
     {

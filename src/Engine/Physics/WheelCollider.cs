@@ -43,12 +43,12 @@ public sealed class WheelCollider : Component
 {
     PhysicsWorld? physics;
     Rigidbody? attached;
-    float compression, prevCompression, travel;
-    float omega, spinAngle;
+    float compression, travel, prevTravel, drawnTravel;
+    float omega, spinAngle, prevSpin, drawnSpin;
     bool grounded;
     WheelHit hit;
     float? sprungMassSet;
-    float patchSlip;
+    float patchSlip, lastBrake, lastSteer;
     int siblingCount = 1;
 
     /// <summary>Mount offset in the object's frame.</summary>
@@ -84,6 +84,7 @@ public sealed class WheelCollider : Component
     }
 
     public Rigidbody? AttachedRigidbody { get { physics?.EnsureBuilt(); return attached; } }
+    internal Rigidbody? AttachedBodyRaw => attached;
     public bool IsGrounded => grounded;
     /// <summary>Wheel spin in revolutions per minute.</summary>
     public float Rpm => omega * 60f / (2f * MathF.PI);
@@ -98,20 +99,20 @@ public sealed class WheelCollider : Component
         return true;
     }
 
-    /// <summary>Where the wheel is drawn: suspension travel, steering and spin included.</summary>
+    /// <summary>Where the wheel is drawn: suspension travel, steering and spin included (between the last two steps, as the body is drawn).</summary>
     public void GetWorldPose(out Vector3 position, out Quaternion rotation)
     {
         var up = attached != null ? attached.Transform.Up : Transform.Up;
         var bodyRot = attached != null ? attached.Transform.Rotation : Transform.Rotation;
-        position = Transform.TransformPoint(Center) - up * travel;
-        rotation = bodyRot * Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * MathX.Deg2Rad) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinAngle);
+        position = Transform.TransformPoint(Center) - up * drawnTravel;
+        rotation = bodyRot * Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * MathX.Deg2Rad) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, drawnSpin);
     }
 
     protected internal override void OnAttached()
     {
         physics = App.Scenes.ActiveScene?.Physics;
         physics?.Register(this);
-        travel = SuspensionDistance;
+        travel = prevTravel = drawnTravel = SuspensionDistance;
     }
 
     protected internal override void OnDetached() => physics?.Unregister(this);
@@ -129,86 +130,180 @@ public sealed class WheelCollider : Component
         if (rb != null) for (int i = 0; i < rb.wheels.Count; i++) rb.wheels[i].siblingCount = rb.wheels.Count;
     }
 
+    // The wheel's round profile: rays fanned ahead of and behind the straight-down one, so a kerb or a
+    // step lifts the wheel as its tread reaches it rather than when its centre passes the edge.
+    static readonly float[] ProfileSin = { 0f, MathF.Sin(0.5f), -MathF.Sin(0.5f), MathF.Sin(0.95f), -MathF.Sin(0.95f) };
+    static readonly float[] ProfileCos = { 1f, MathF.Cos(0.5f), MathF.Cos(0.5f), MathF.Cos(0.95f), MathF.Cos(0.95f) };
+
+    /// <summary>Rolling resistance, as a share of the load.</summary>
+    public const float RollingResistance = 0.015f;
+
     internal void Simulate(float dt)
     {
         var rb = attached;
+        prevTravel = travel; prevSpin = spinAngle;
         if (rb == null || rb.jb == null || physics == null || IsDestroyed || !Owner.ActiveInHierarchy) { grounded = false; return; }
+        // A vehicle asleep at rest wakes when it is driven, steered or its brakes let go.
+        if (rb.IsSleeping && (MotorTorque != 0f || BrakeTorque < lastBrake || SteerAngle != lastSteer)) rb.WakeUp();
+        lastBrake = BrakeTorque; lastSteer = SteerAngle;
         var bt = rb.Transform;
         var up = bt.Up;
         var mount = Transform.TransformPoint(Center);
         float sd = MathF.Max(0.001f, SuspensionDistance);
+        float r = MathF.Max(0.05f, Radius);
+        var heading = Vector3.Transform(bt.Forward, Quaternion.CreateFromAxisAngle(up, SteerAngle * MathX.Deg2Rad));
 
-        if (!physics.Raycast(mount, -up, sd + Radius, out var ray, ~0, false, rb.jb))
+        // Where the tread meets the ground: the least travel any ray of the profile allows.
+        float best = float.MaxValue;
+        RaycastHit ray = default, centreRay = default;
+        bool any = false, centreHit = false;
+        for (int k = 0; k < ProfileSin.Length; k++)
+        {
+            float sn = ProfileSin[k], cs = ProfileCos[k];
+            float len = k == 0 ? sd + r : MathF.Min((sd + r) / cs, r / MathF.Abs(sn));
+            var dir = -up * cs + heading * sn;
+            if (!physics.Raycast(mount, dir, len, out var h, ~0, false, rb.jb)) continue;
+            float x = h.Distance * sn, y = h.Distance * cs;
+            float t = y - MathF.Sqrt(MathF.Max(0f, r * r - x * x));
+            if (k == 0) { centreRay = h; centreHit = true; }
+            if (t < best) { best = t; ray = h; any = true; }
+        }
+        if (!any || best > sd)
         {
             grounded = false;
-            compression = prevCompression = 0;
+            compression = 0;
             patchSlip = 0;
             travel = sd;
             Coast(dt);
             return;
         }
 
-        travel = Math.Clamp(ray.Distance - Radius, 0f, sd);
+        travel = Math.Clamp(best, 0f, sd);
         compression = sd - travel;
-        float compressionSpeed = (compression - prevCompression) / dt;
-        prevCompression = compression;
-        var spring = SuspensionSpring;
-        float load = MathF.Max(0f, spring.Spring * compression + spring.Damper * compressionSpeed);
-
-        var n = ray.Normal.LengthSquared() > 0.5f ? ray.Normal : up;
-        var heading = Vector3.Transform(bt.Forward, Quaternion.CreateFromAxisAngle(up, SteerAngle * MathX.Deg2Rad));
+        var n = centreHit && centreRay.Normal.LengthSquared() > 0.5f ? centreRay.Normal : up;
+        if (Vector3.Dot(n, up) < 0.5f) n = up;
         var fwd = heading - n * Vector3.Dot(heading, n);
         fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : bt.Forward;
         var side = Vector3.Normalize(Vector3.Cross(n, fwd));
-        var contact = ray.Point;
-        var v = rb.GetPointVelocity(contact);
-        var groundRb = ray.Collider.AttachedRigidbody;
-        if (groundRb != null) v -= groundRb.GetPointVelocity(contact);
-        float vLong = Vector3.Dot(v, fwd), vLat = Vector3.Dot(v, side);
+        var contact = mount - up * (travel + r);
+        var groundCollider = (centreHit ? centreRay : ray).Collider;
+        var groundRb = groundCollider.AttachedRigidbody;
+        var app = contact + up * ForceAppPointDistance;
+        Vector3 groundVel = groundRb != null ? groundRb.GetPointVelocity(contact) : default;
 
-        // The share of body mass this wheel can stop in one step: a force above this would overshoot.
-        float mShare = MathF.Max(1f, SprungMass);
-        float stopLong = MathF.Abs(vLong) * mShare / dt, stopLat = MathF.Abs(vLat) * mShare / dt;
+        // Suspension: the spring on its compression, the damper on how fast the body closes on the ground
+        // (its own velocity, so a step in the ground is no spike), applied at once as an impulse.
+        var spring = SuspensionSpring;
+        float closing = -Vector3.Dot(rb.GetPointVelocity(mount) - groundVel, up);
+        float load = MathF.Max(0f, spring.Spring * compression + spring.Damper * closing);
+        rb.ApplyImpulseAt(up * (load * dt), app);
+        if (groundRb != null && !groundRb.IsKinematic) groundRb.ApplyImpulseAt(-up * (load * dt), contact);
+
+        grounded = true;
+        contactNow = contact; appNow = app; fwdNow = fwd; sideNow = side; upNow = up; normalNow = n; loadNow = load;
+        groundNow = groundRb; groundColliderNow = groundCollider;
+    }
+
+    // The contact found by the suspension pass, for the tyre pass.
+    Vector3 contactNow, appNow, fwdNow, sideNow, upNow, normalNow;
+    float loadNow;
+    Rigidbody? groundNow;
+    Collider groundColliderNow = null!;
+
+    // The tyre pass's working values: its limits and the impulses it has applied so far in this step.
+    float tyreDrive, tyreResist, tyreLatCap, tyreCircle, jLongSum, jLatSum, mLongNow, mLatNow, gLongNow, gLatNow, slipNow, vLongStart;
+    bool lockedNow;
+
+    /// <summary>
+    /// Starts the tyre's work for this step, once every wheel's suspension has pushed: the tyres see the
+    /// body's motion as the springs leave it, so no wheel fights another's push. A locked wheel skids here.
+    /// </summary>
+    internal void BeginTyre(float dt)
+    {
+        var rb = attached;
+        jLongSum = jLatSum = 0;
+        if (!grounded || rb == null || rb.jb == null || physics == null) return;
         float r = MathF.Max(0.05f, Radius);
+        var v = rb.GetPointVelocity(appNow) - GroundVelocity();
+        float vLong = Vector3.Dot(v, fwdNow), vLat = Vector3.Dot(v, sideNow);
+        vLongStart = vLong;
+        // What gravity will add to the contact's speed along the ground during this step.
+        var g = physics.Gravity;
+        var gT = g - normalNow * Vector3.Dot(g, normalNow);
+        gLongNow = Vector3.Dot(gT, fwdNow) * dt; gLatNow = Vector3.Dot(gT, sideNow) * dt;
+        mLongNow = rb.EffectiveMass(appNow, fwdNow); mLatNow = rb.EffectiveMass(appNow, sideNow);
 
-        float drive = MotorTorque / r;
+        float load = loadNow;
+        tyreDrive = MotorTorque / r * dt;
         float brake = MathF.Max(0f, BrakeTorque) / r;
-        float roll = 0.012f * load;
-        float resist = MathF.Min(brake + roll, stopLong);
-        float fx = drive - MathF.Sign(vLong) * resist;
-
-        float slipDen = MathF.Max(MathF.Abs(vLong), 1.5f);
-        float slip = vLat / slipDen;
-        float fy = -MathF.Sign(vLat) * MathF.Min(CorneringStiffness * load * MathF.Abs(slip), stopLat);
-
+        tyreResist = (brake + RollingResistance * load) * dt;
         float maxLong = ForwardGrip * load, maxLat = SidewaysGrip * load;
-        bool locked = brake > maxLong && MathF.Abs(drive) < brake && MathF.Abs(vLong) > 0.5f;
-        float ex = fx / MathF.Max(1e-3f, maxLong), ey = fy / MathF.Max(1e-3f, maxLat);
-        float demand = MathF.Sqrt(ex * ex + ey * ey);
-        Vector3 force;
-        float forwardSlip;
-        if (locked)
+        slipNow = vLat / MathF.Max(MathF.Abs(vLong), 1.5f);
+        lockedNow = brake > maxLong && MathF.Abs(tyreDrive / dt) < brake && MathF.Abs(vLong) > 0.5f;
+        if (lockedNow)
         {
             // A locked tyre skids against its sliding direction, whatever way it points.
             float speed = MathF.Sqrt(vLong * vLong + vLat * vLat);
-            float mag = MathF.Min(SlidingGrip * MathF.Max(maxLong, maxLat), speed * mShare / dt);
-            force = -(fwd * vLong + side * vLat) / MathF.Max(speed, 1e-4f) * mag;
+            float mag = SlidingGrip * MathF.Max(maxLong, maxLat) * dt;
+            jLongSum = -vLong / MathF.Max(speed, 1e-4f) * MathF.Min(mag, MathF.Abs(vLong) * mLongNow);
+            jLatSum = -vLat / MathF.Max(speed, 1e-4f) * MathF.Min(mag, MathF.Abs(vLat) * mLatNow);
+            slipNow = vLat / MathF.Max(speed, 1.5f);
+            Push(fwdNow * jLongSum + sideNow * jLatSum);
+            return;
+        }
+        // Across the tyre: at a crawl the tread holds like a wall up to its grip (no creep, no shake); at
+        // speed the force grows with the slip angle.
+        float model = MathF.Min(CorneringStiffness * load * MathF.Abs(slipNow), maxLat);
+        float share = Math.Clamp((MathF.Abs(vLong) - 0.5f) / 1.5f, 0f, 1f);
+        tyreLatCap = (maxLat + (model - maxLat) * share) * dt;
+        // Past the grip the tyre slides and holds less, the more it is asked.
+        float needLong = tyreDrive + Math.Clamp(-(vLong + gLongNow) * mLongNow - tyreDrive, -tyreResist, tyreResist);
+        float needLat = Math.Clamp(-(vLat + gLatNow) * mLatNow, -tyreLatCap, tyreLatCap);
+        float ex = needLong / MathF.Max(1e-6f, maxLong * dt), ey = needLat / MathF.Max(1e-6f, maxLat * dt);
+        float demand = MathF.Sqrt(ex * ex + ey * ey);
+        float over = Math.Clamp((demand - 1f) * 2f, 0f, 1f);
+        tyreCircle = MathF.Max(maxLong, maxLat) * dt * (1f - (1f - SlidingGrip) * over);
+    }
+
+    /// <summary>
+    /// One pass of the tyre's impulses, run a few times over all the wheels of the step: each pass brings
+    /// the contact's motion along and across the tyre nearer to what the drive, brakes and grip allow.
+    /// </summary>
+    internal void SolveTyre()
+    {
+        var rb = attached;
+        if (!grounded || lockedNow || rb == null || rb.jb == null) return;
+        var v = rb.GetPointVelocity(appNow) - GroundVelocity();
+        float vLong = Vector3.Dot(v, fwdNow), vLat = Vector3.Dot(v, sideNow);
+        // Along the tyre: the drive, and brakes and rolling resistance that stop the wheel's motion but
+        // never turn it round; standing on a slope they hold against gravity as far as they reach.
+        float wantLong = jLongSum - (vLong + gLongNow) * mLongNow;
+        float newLong = tyreDrive + Math.Clamp(wantLong - tyreDrive, -tyreResist, tyreResist);
+        float newLat = Math.Clamp(jLatSum - (vLat + gLatNow) * mLatNow, -tyreLatCap, tyreLatCap);
+        // Along and across share one grip.
+        float mag = MathF.Sqrt(newLong * newLong + newLat * newLat);
+        if (mag > tyreCircle && mag > 0) { float k = tyreCircle / mag; newLong *= k; newLat *= k; }
+        float dLong = newLong - jLongSum, dLat = newLat - jLatSum;
+        jLongSum = newLong; jLatSum = newLat;
+        Push(fwdNow * dLong + sideNow * dLat);
+    }
+
+    /// <summary>Ends the tyre's work for this step: wheel spin, slip and the ground hit as the vehicle's code reads them.</summary>
+    internal void EndTyre(float dt)
+    {
+        if (!grounded || attached == null || attached.jb == null) return;
+        float r = MathF.Max(0.05f, Radius);
+        float vLong = vLongStart, forwardSlip;
+        if (lockedNow)
+        {
             omega = 0;
             forwardSlip = -1f;
-            slip = vLat / MathF.Max(speed, 1.5f);
         }
         else
         {
-            if (demand > 1f)
-            {
-                // Past the grip the tyre slides and holds less, the more it is asked.
-                float over = MathF.Min(1f, (demand - 1f) * 2f);
-                float k = (1f - (1f - SlidingGrip) * over) / demand;
-                fx *= k; fy *= k;
-            }
-            force = fwd * fx + side * fy;
             float rolling = vLong / r;
-            if (MathF.Abs(drive) > maxLong && MathF.Sign(drive) * (drive - fx) > 0)
+            float fx = jLongSum / dt, drive = tyreDrive / dt;
+            if (MathF.Abs(drive) > ForwardGrip * loadNow && MathF.Sign(drive) * (drive - fx) > 0)
             {
                 float inertia = MathF.Max(0.1f, 0.5f * Mass * r * r);
                 omega += (MotorTorque - fx * r) / inertia * dt;
@@ -219,25 +314,27 @@ public sealed class WheelCollider : Component
             forwardSlip = (omega * r - vLong) / MathF.Max(MathF.Abs(vLong), 1f);
         }
 
-        var app = mount - up * (travel + r) + up * ForceAppPointDistance;
-        var total = up * load + force;
-        rb.AddForceAtPosition(total, app);
-        if (groundRb != null && !groundRb.IsKinematic) groundRb.AddForceAtPosition(-total, contact);
-
         // The contact patch takes about a tyre's relaxation length of rolling to follow a change of slip,
         // so a flick of the wheel reads as the brief thing it is; a slide that lasts reads in full.
         float follow = MathF.Min(1f, (MathF.Abs(vLong) + 0.5f) * dt / 0.6f);
-        patchSlip += (slip - patchSlip) * follow;
+        patchSlip += (slipNow - patchSlip) * follow;
 
-        grounded = true;
-        hit.Point = contact;
-        hit.Normal = n;
-        hit.ForwardDir = fwd;
-        hit.SidewaysDir = side;
-        hit.Force = load;
+        hit.Point = contactNow;
+        hit.Normal = normalNow;
+        hit.ForwardDir = fwdNow;
+        hit.SidewaysDir = sideNow;
+        hit.Force = loadNow;
         hit.ForwardSlip = forwardSlip;
         hit.SidewaysSlip = patchSlip;
-        hit.Collider = ray.Collider;
+        hit.Collider = groundColliderNow;
+    }
+
+    Vector3 GroundVelocity() => groundNow != null ? groundNow.GetPointVelocity(contactNow) : default;
+
+    void Push(Vector3 impulse)
+    {
+        attached!.ApplyImpulseAt(impulse, appNow);
+        if (groundNow != null && !groundNow.IsKinematic) groundNow.ApplyImpulseAt(-impulse, contactNow);
     }
 
     void Coast(float dt)
@@ -251,5 +348,18 @@ public sealed class WheelCollider : Component
         hit = default;
     }
 
-    internal void AfterStep(float dt) => spinAngle = (spinAngle + omega * dt) % (2f * MathF.PI);
+    internal void AfterStep(float dt)
+    {
+        spinAngle = (spinAngle + omega * dt) % (2f * MathF.PI);
+        drawnTravel = travel; drawnSpin = spinAngle;
+    }
+
+    /// <summary>Puts the drawn spin and suspension travel between the last two steps, as the body's drawn pose is.</summary>
+    internal void Interpolate(float alpha)
+    {
+        drawnTravel = prevTravel + (travel - prevTravel) * alpha;
+        float turn = spinAngle - prevSpin;
+        if (turn > MathF.PI) turn -= 2f * MathF.PI; else if (turn < -MathF.PI) turn += 2f * MathF.PI;
+        drawnSpin = prevSpin + turn * alpha;
+    }
 }

@@ -40,10 +40,12 @@ public static class ImageDecoder
     /// <summary>True when the bytes start like a PNG file.</summary>
     public static bool LooksLikePng(ReadOnlySpan<byte> data) => data.Length >= 8 && data[..8].SequenceEqual(Signature);
 
-    /// <summary>Reads and decodes a file, refusing it by its size on disk before reading it.</summary>
+    /// <summary>Reads and decodes a plain file, refusing it by its size on disk before reading it.</summary>
     public static DecodedImage DecodeFile(string path, ImageLimits limits)
     {
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        // Pipes, sockets and devices cannot seek: only plain files are read.
+        if (!fs.CanSeek) throw new ImageDecodeException("Not a plain file.");
         long len = fs.Length;
         if (len == 0) throw new ImageDecodeException("The file is empty.");
         if (len > limits.MaxFileBytes) throw new ImageDecodeException($"The file is {len} bytes; images of more than {limits.MaxFileBytes} bytes are not read.");

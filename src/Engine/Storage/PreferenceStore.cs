@@ -8,18 +8,30 @@ namespace Curbside.Engine.Storage;
 /// Everything the game remembers: ints and floats under string keys, 0 when absent. Held in memory and
 /// written to one file by atomic replace (temporary file, flushed to disk, renamed over the old one) at
 /// the end of any frame that changed it and at quit, so a crash leaves either the old or the new file,
-/// never a broken one. A file that cannot be read is kept aside under another name and the game starts
-/// on an empty store.
+/// never a broken one. The frame only takes a copy of the values; the file is written on a worker, one
+/// write at a time, and changes made meanwhile go out with the next write. A file that cannot be read,
+/// is larger than any save the game writes, or is not a file at all is kept aside under a name of its
+/// own and the game starts on an empty store.
 /// </summary>
 public sealed class PreferenceStore
 {
     const string Header = "curbside-prefs 1";
+    /// <summary>
+    /// Largest save read or written: a real one is a few kilobytes, so a bigger file is taken for damage
+    /// rather than read for seconds at every start.
+    /// </summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>Longest quitting waits for a write under way.</summary>
+    public static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(10);
+
     readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     readonly string? path;
     readonly Log log;
     double nextRetry;
     bool failing;
+    Task<WriteOutcome>? writing;
 
     /// <summary>Wraps the temporary file's stream while saving; tests use it to cut a write short.</summary>
     public static Func<Stream, Stream>? SaveStreamHook { get; set; }
@@ -33,10 +45,14 @@ public sealed class PreferenceStore
     }
 
     public string? FilePath => path;
-    /// <summary>Changed since the last successful save.</summary>
+    /// <summary>Where the save found at opening was kept aside because it could not be used, or null.</summary>
+    public string? KeptAsidePath { get; private set; }
+    /// <summary>Changed since the last save was handed to the writer.</summary>
     public bool Dirty { get; private set; }
     /// <summary>Successful saves so far.</summary>
     public int SaveCount { get; private set; }
+    /// <summary>A save is being written on the worker.</summary>
+    public bool Writing => writing != null && !writing.IsCompleted;
 
     public int GetInt(string key) => ints.TryGetValue(key, out var v) ? v : 0;
     public float GetFloat(string key) => floats.TryGetValue(key, out var v) ? v : 0f;
@@ -70,70 +86,153 @@ public sealed class PreferenceStore
         Dirty = true;
     }
 
-    /// <summary>Saves if anything changed. Called by the engine at the end of every frame and at quit.</summary>
+    /// <summary>
+    /// Called by the engine at the end of every frame with the time, and at quit without one. In a frame:
+    /// takes in the last write's result, and hands a copy of the values to the writer if anything changed
+    /// and no write is under way. At quit: waits for the writer and writes what is left before returning.
+    /// </summary>
     public void Flush(double now = double.MaxValue)
     {
-        if (!Dirty || path == null) return;
-        if (failing && now < nextRetry) return;
-        try
+        if (path == null) return;
+        bool final = now == double.MaxValue;
+        if (writing != null)
         {
-            Save(path);
-            Dirty = false;
+            if (!writing.IsCompleted)
+            {
+                if (!final) return;
+                // A disk that never answers must not keep the game from ending.
+                if (!writing.Wait(QuitWait))
+                {
+                    log.Error($"The saved game {path} was still being written after {QuitWait.TotalSeconds:F0} s; the game ends without waiting longer.");
+                    return;
+                }
+            }
+            TakeOutcome(writing.Result, now);
+            writing = null;
+        }
+        if (!Dirty) return;
+        if (failing && now < nextRetry) return;
+        var snapshot = new Snapshot(CopyOf(ints), CopyOf(floats));
+        Dirty = false;
+        if (final) TakeOutcome(Write(path, snapshot), now);
+        else writing = StartWrite(path, snapshot);
+    }
+
+    // Apart from Flush, so that the frames that save nothing make no closure.
+    static Task<WriteOutcome> StartWrite(string file, Snapshot snapshot) => Task.Run(() => Write(file, snapshot));
+
+    static KeyValuePair<string, T>[] CopyOf<T>(Dictionary<string, T> d)
+    {
+        var a = new KeyValuePair<string, T>[d.Count];
+        ((ICollection<KeyValuePair<string, T>>)d).CopyTo(a, 0);
+        return a;
+    }
+
+    sealed record Snapshot(KeyValuePair<string, int>[] Ints, KeyValuePair<string, float>[] Floats);
+
+    /// <summary>What a write did: an error (null on success) and lines to log, taken in on the main thread.</summary>
+    sealed record WriteOutcome(string? Error, List<string> Notes);
+
+    void TakeOutcome(WriteOutcome o, double now)
+    {
+        foreach (var line in o.Notes) log.Error(line);
+        if (o.Error == null)
+        {
             SaveCount++;
             if (failing) log.Write($"Saved game written again to {path}.");
             failing = false;
+            return;
+        }
+        // The values that did not reach the disk go out with the next write.
+        Dirty = true;
+        if (!failing) log.Error($"The saved game could not be written to {path} ({o.Error}); it will be tried again every second. Check that the folder is writable and the disk has room.");
+        failing = true;
+        nextRetry = now == double.MaxValue ? 0 : now + 1.0;
+    }
+
+    // Runs on the worker (on the main thread at quit): touches only its arguments and the disk.
+    static WriteOutcome Write(string file, Snapshot snapshot)
+    {
+        var notes = new List<string>();
+        try
+        {
+            var bytes = Serialise(snapshot);
+            if (bytes.Length > MaxFileBytes)
+                return new WriteOutcome($"it has grown to {bytes.Length} bytes, past the {MaxFileBytes} bytes a save may hold, so the last save is kept", notes);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+            var tmp = file + ".tmp";
+            // A folder where a file must go would stop every save: it is moved aside like a damaged save.
+            if (Directory.Exists(tmp)) notes.Add(MoveAside(tmp, "A folder stood where the save is written first"));
+            if (Directory.Exists(file)) notes.Add(MoveAside(file, "A folder stood where the save goes"));
+            // Made afresh, never opened as it stands: whatever is there (a pipe, a link) is no file of ours.
+            if (File.Exists(tmp) || new FileInfo(tmp).LinkTarget != null) File.Delete(tmp);
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                Stream s = SaveStreamHook?.Invoke(fs) ?? fs;
+                s.Write(bytes, 0, bytes.Length);
+                s.Flush();
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, file, overwrite: true);
+            return new WriteOutcome(null, notes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!failing) log.Error($"The saved game could not be written to {path} ({e.Message}); it will be tried again every second. Check that the folder is writable and the disk has room.");
-            failing = true;
-            nextRetry = now == double.MaxValue ? 0 : now + 1.0;
+            return new WriteOutcome(e.Message, notes);
         }
     }
 
-    void Save(string file)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(file))!;
-        Directory.CreateDirectory(dir);
-        var text = Serialise();
-        var tmp = file + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            Stream s = SaveStreamHook?.Invoke(fs) ?? fs;
-            var bytes = Encoding.UTF8.GetBytes(text);
-            s.Write(bytes, 0, bytes.Length);
-            s.Flush();
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, file, overwrite: true);
-    }
+    static readonly Comparison<KeyValuePair<string, int>> ByIntKey = (a, b) => string.CompareOrdinal(a.Key, b.Key);
+    static readonly Comparison<KeyValuePair<string, float>> ByFloatKey = (a, b) => string.CompareOrdinal(a.Key, b.Key);
 
-    string Serialise()
+    static byte[] Serialise(Snapshot snap)
     {
+        Array.Sort(snap.Ints, ByIntKey);
+        Array.Sort(snap.Floats, ByFloatKey);
         var sb = new StringBuilder();
         sb.Append(Header).Append('\n');
-        foreach (var kv in ints.OrderBy(k => k.Key, StringComparer.Ordinal))
+        foreach (var kv in snap.Ints)
             sb.Append("i\t").Append(Escape(kv.Key)).Append('\t').Append(kv.Value.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        foreach (var kv in floats.OrderBy(k => k.Key, StringComparer.Ordinal))
+        foreach (var kv in snap.Floats)
             sb.Append("f\t").Append(Escape(kv.Key)).Append('\t').Append(kv.Value.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
         var body = sb.ToString();
-        return body + "end\t" + (ints.Count + floats.Count).ToString(CultureInfo.InvariantCulture) + "\t" + Checksum(body).ToString("x8", CultureInfo.InvariantCulture) + "\n";
+        var text = body + "end\t" + (snap.Ints.Length + snap.Floats.Length).ToString(CultureInfo.InvariantCulture) + "\t" + Checksum(body).ToString("x8", CultureInfo.InvariantCulture) + "\n";
+        return Encoding.UTF8.GetBytes(text);
     }
 
     void Load()
     {
         var file = path!;
-        try { if (File.Exists(file + ".tmp")) File.Delete(file + ".tmp"); }
+        var tmp = file + ".tmp";
+        try
+        {
+            if (Directory.Exists(tmp)) log.Error(MoveAside(tmp, "A folder stood where the save is written first"));
+            // A temporary file left by a write cut short: the save it was meant to replace is still whole.
+            else if (File.Exists(tmp)) File.Delete(tmp);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (Directory.Exists(file)) { KeepAside(file, "it is a folder, not a file"); return; }
         if (!File.Exists(file)) return;
-        string text;
-        try { text = File.ReadAllText(file, Encoding.UTF8); }
+        byte[] data;
+        try
+        {
+            // Sizes first: an empty entry (which is also how pipes and devices look) or an oversized one is
+            // never opened.
+            long size = new FileInfo(file).Length;
+            if (size == 0) { KeepAside(file, "it is empty"); return; }
+            if (size > MaxFileBytes) { KeepAside(file, $"it is {size} bytes, more than the {MaxFileBytes} bytes a save may hold"); return; }
+            using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (!fs.CanSeek) { KeepAside(file, "it is not a plain file"); return; }
+            data = new byte[size];
+            int n = fs.ReadAtLeast(data, data.Length, throwOnEndOfStream: false);
+            if (n < data.Length || fs.ReadByte() >= 0) { KeepAside(file, "it changed while it was read"); return; }
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             KeepAside(file, e.Message);
             return;
         }
-        if (!TryParse(text, out var reason)) { ints.Clear(); floats.Clear(); KeepAside(file, reason); }
+        if (!TryParse(Encoding.UTF8.GetString(data), out var reason)) { ints.Clear(); floats.Clear(); KeepAside(file, reason); }
     }
 
     bool TryParse(string text, out string reason)
@@ -166,10 +265,10 @@ public sealed class PreferenceStore
 
     void KeepAside(string file, string reason)
     {
-        var aside = file + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         try
         {
-            File.Move(file, aside, overwrite: true);
+            var aside = MoveAsideTo(file);
+            KeptAsidePath = aside;
             log.Error($"The saved game {file} could not be read ({reason}). It was kept as {aside} and the game starts with a fresh save.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -177,6 +276,40 @@ public sealed class PreferenceStore
             log.Error($"The saved game {file} could not be read ({reason}) nor moved aside ({e.Message}). The game starts with a fresh save and will write over it.");
         }
     }
+
+    /// <summary>Moves an entry in the save's way aside; the log line that says so.</summary>
+    static string MoveAside(string entry, string what)
+    {
+        try { return $"{what} ({entry}); it was moved to {MoveAsideTo(entry)}."; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{what} ({entry}) and could not be moved aside ({e.Message}).";
+        }
+    }
+
+    /// <summary>
+    /// Moves a file or folder to "NAME.unreadable-TIME", with "-2", "-3", ... added while that name is taken.
+    /// A move never replaces anything, so every copy kept aside stays.
+    /// </summary>
+    static string MoveAsideTo(string entry)
+    {
+        var stem = entry + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        for (int n = 1; ; n++)
+        {
+            var aside = n == 1 ? stem : stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+            if (Taken(aside)) continue;
+            try
+            {
+                if (Directory.Exists(entry)) Directory.Move(entry, aside);
+                else File.Move(entry, aside, overwrite: false);
+                return aside;
+            }
+            // Taken between the look and the move: the next name.
+            catch (IOException) when (n < 1000 && Taken(aside)) { }
+        }
+    }
+
+    static bool Taken(string p) => File.Exists(p) || Directory.Exists(p) || new FileInfo(p).LinkTarget != null;
 
     static string Escape(string k) => k.Replace("\\", "\\\\").Replace("\t", "\\t").Replace("\n", "\\n").Replace("\r", "\\r");
 

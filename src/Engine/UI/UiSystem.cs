@@ -16,6 +16,8 @@ public sealed class UiSystem
     readonly List<RectTransform> drawOrder = new();
     readonly PointerEventData data = new();
     readonly List<IPointerDownHandler> downScratch = new();
+    readonly List<(SceneObject obj, UiRect parent)> modals = new();
+    int modalStart = -1;
     SceneObject? pressed, hovered;
     Vector2 pressPos;
     int layoutFrame;
@@ -29,6 +31,19 @@ public sealed class UiSystem
     /// <summary>Shown UI rectangles in the order they are drawn (back to front), as of the latest layout.</summary>
     public IReadOnlyList<RectTransform> DrawOrder => drawOrder;
     public SceneObject? PressedObject => pressed;
+    /// <summary>The topmost shown modal panel, as of the latest layout; null when none is open.</summary>
+    public SceneObject? TopModal { get; private set; }
+    /// <summary>A modal panel is open: the pointer belongs to it, and the world behind should stand still.</summary>
+    public bool ModalOpen => TopModal != null;
+
+    /// <summary>True when <paramref name="o"/> can take the pointer now: no modal panel is open, or it lies inside the topmost one.</summary>
+    public bool Reachable(SceneObject o)
+    {
+        var top = TopModal;
+        if (top == null) return true;
+        for (var p = o; p != null; p = p.Parent) if (p == top) return true;
+        return false;
+    }
 
     /// <summary>Works out every shown UI rectangle for the current window size.</summary>
     public void Layout()
@@ -48,13 +63,30 @@ public sealed class UiSystem
             canvasOrder[j + 1] = c;
         }
         drawOrder.Clear();
+        modals.Clear();
+        modalStart = -1;
+        TopModal = null;
         var root = new UiRect(0, 0, CanvasSize.X, CanvasSize.Y);
-        for (int i = 0; i < canvasOrder.Count; i++) LayoutTree(canvasOrder[i].Owner, root);
+        for (int i = 0; i < canvasOrder.Count; i++)
+        {
+            var c = canvasOrder[i].Owner;
+            if (c.GetComponent<Modal>() != null) modals.Add((c, root));
+            else LayoutTree(c, root, true);
+        }
+        // Modal panels come after everything else, in canvas and tree order; one opened inside another
+        // joins the list behind it, so the last laid out is the topmost.
+        for (int i = 0; i < modals.Count; i++)
+        {
+            modalStart = drawOrder.Count;
+            TopModal = modals[i].obj;
+            LayoutTree(modals[i].obj, modals[i].parent, true);
+        }
     }
 
-    void LayoutTree(SceneObject o, UiRect parent)
+    void LayoutTree(SceneObject o, UiRect parent, bool atRoot = false)
     {
         if (!o.ActiveInHierarchy) return;
+        if (!atRoot && o.GetComponent<Modal>() != null) { modals.Add((o, parent)); return; }
         var rt = o.GetComponent<RectTransform>();
         var rect = parent;
         if (rt != null)
@@ -72,16 +104,18 @@ public sealed class UiSystem
     }
 
     /// <summary>The topmost shown graphic that catches the pointer at a window-pixel position.</summary>
+    /// <remarks>With a modal panel open, nothing drawn before it is hit: the panel itself takes the pointer.</remarks>
     public SceneObject? HitTest(Vector2 screen)
     {
-        for (int i = drawOrder.Count - 1; i >= 0; i--)
+        int first = Math.Max(0, modalStart);
+        for (int i = drawOrder.Count - 1; i >= first; i--)
         {
             var rt = drawOrder[i];
             if (!rt.Owner.ActiveInHierarchy || !rt.ScreenRect.Contains(screen)) continue;
             var g = rt.Owner.GetComponent<Graphic>();
             if (g != null && g.IsDrawn && g.RaycastTarget) return rt.Owner;
         }
-        return null;
+        return TopModal;
     }
 
     static bool Handles(SceneObject o, bool drag)
@@ -97,9 +131,14 @@ public sealed class UiSystem
         return false;
     }
 
-    static SceneObject? HandlerFor(SceneObject? hit)
+    SceneObject? HandlerFor(SceneObject? hit)
     {
-        for (var o = hit; o != null; o = o.Parent) if (Handles(o, true)) return o;
+        // The search for a handler stops at the topmost modal panel: what lies behind it is out of reach.
+        for (var o = hit; o != null; o = o.Parent)
+        {
+            if (Handles(o, true)) return o;
+            if (o == TopModal) break;
+        }
         return null;
     }
 
@@ -140,7 +179,14 @@ public sealed class UiSystem
             Send(p, PointerEventType.PointerUp);
             if (handler == p && p.ActiveInHierarchy) Click(p);
         }
-        if (pressed != null && !pressed.ActiveInHierarchy) { SetPressed(pressed, false); pressed = null; }
+        if (pressed != null && (!pressed.ActiveInHierarchy || !Reachable(pressed)))
+        {
+            // Its object went away, or a modal panel opened over it (a held pedal under the fuel panel): let go.
+            var p = pressed;
+            pressed = null;
+            SetPressed(p, false);
+            if (p.ActiveInHierarchy) Send(p, PointerEventType.PointerUp);
+        }
         UpdateTints();
     }
 

@@ -192,8 +192,7 @@ public sealed class Mediation_Manager : Behaviour
     {
         double amount = args.Amount;
         // Halfway amounts go to the even coin count (2.5 pays 2, 3.5 pays 4).
-        int coins = Prefs.GetInt(Keys.Coins) + (int)Math.Round(amount, MidpointRounding.ToEven);
-        Prefs.SetInt(Keys.Coins, coins);
+        CoinBalance.Add(Prefs, CoinBalance.Whole(amount));
         Log.Write("HandleRewardedAdRewarded event received for " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + args.Type);
         Log.Write("Reward Earn");
     }

@@ -102,7 +102,7 @@ static class AdOverlays
     static (SceneObject root, SceneObject card) FullScreen(SceneObject requester, string kind)
     {
         int k = creative++ % headlines.Length;
-        var root = CanvasUnder(requester, "Ad " + kind, FullScreenSortOrder);
+        var root = UiKit.Modal(CanvasUnder(requester, "Ad " + kind, FullScreenSortOrder));
         // Catches every click so nothing under the ad can be pressed while it is up.
         UiKit.Backdrop(root, "Ad Backdrop", Color.Bytes(8, 10, 16, 245)).AddComponent<Button>();
         var card = UiKit.Group(root, "Ad Card");

@@ -54,7 +54,7 @@ public sealed class Accountbalance : Behaviour
         // No vehicle to fill: nothing is sold, so no coins are taken for fuel that goes nowhere.
         var v = VehicleKit.ActivePlayer(World);
         if (v == null) return;
-        Prefs.SetInt(Keys.Coins, coins - RefillPrice);
+        CoinBalance.Add(Prefs, -(long)RefillPrice);
         v.Level = RefillLevel;
         FindWithTag(Tags.Fuelcanvas)?.SetActive(false);
     }

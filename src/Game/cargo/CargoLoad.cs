@@ -20,6 +20,8 @@ public sealed class CargoLoad : Behaviour
 
     bool placed, velocityPending;
     readonly List<Rigidbody> pieces = new();
+    /// <summary>Each piece's pose in the load as built, so a load taken off and put on again is stacked afresh.</summary>
+    readonly List<(Transform piece, Vector3 position, Quaternion rotation)> stacked = new();
     Rigidbody? truck;
 
     protected override void OnEnable()
@@ -28,6 +30,16 @@ public sealed class CargoLoad : Behaviour
         var player = FindWithTag(Tags.Player);
         if (player == null) return;
         placed = true;
+        if (stacked.Count == 0)
+        {
+            var ch = Transform.Children;
+            for (int i = 0; i < ch.Count; i++) stacked.Add((ch[i], ch[i].LocalPosition, ch[i].LocalRotation));
+        }
+        else
+        {
+            for (int i = 0; i < stacked.Count; i++)
+                if (!stacked[i].piece.Owner.IsDestroyed) { stacked[i].piece.LocalPosition = stacked[i].position; stacked[i].piece.LocalRotation = stacked[i].rotation; }
+        }
         float lift = 0f;
         var loads = World.Components<CargoLoad>();
         for (int i = 0; i < loads.Count; i++)
@@ -38,6 +50,9 @@ public sealed class CargoLoad : Behaviour
         truck = player.GetComponent<Rigidbody>();
         velocityPending = truck != null;
     }
+
+    /// <summary>A load taken off the bed is placed again when it is next shown.</summary>
+    protected override void OnDisable() => placed = false;
 
     protected override void FixedUpdate()
     {

@@ -164,7 +164,7 @@ public static class CargoRig
         return load;
     }
 
-    /// <summary>Four steel pipes lying lengthways.</summary>
+    /// <summary>Six steel pipes lying lengthways: four side by side and two in the grooves on top.</summary>
     static SceneObject Pipes(Scene s, SceneObject parent, CargoRigSpec spec)
     {
         const float radius = 0.16f;
@@ -174,10 +174,11 @@ public static class CargoRig
         var tube = new MeshBuilder().Cylinder(Vector3.Zero, radius, length, 18).Build("Pipe");
         var end = new MeshBuilder().Cylinder(Vector3.Zero, radius * 0.7f, length + 0.01f, 14).Build("Pipe Bore");
         int n = 0;
-        for (int i = 0; i < 4; i++)
+        const float pitch = radius * 2 + 0.06f;
+        for (int i = 0; i < 6; i++)
         {
-            bool top = i == 3;
-            var at = top ? new Vector3(0, radius * 2.7f, 0) : new Vector3((i - 1) * (radius * 2 + 0.06f), radius, 0);
+            bool top = i >= 4;
+            var at = top ? new Vector3((i - 4.5f) * pitch * 2, radius * 2.7f, 0) : new Vector3((i - 1.5f) * pitch, radius, 0);
             var p = Piece(s, load, "Pipe " + n++, at, Quaternion.Identity, 70f);
             p.Add<CapsuleCollider>(c => { c.Radius = radius; c.Height = length; c.Direction = 2; c.Friction = 0.5f; });
             Look(s, p, "Pipe Look", tube, Steel, default, along);
@@ -332,14 +333,14 @@ public static class CargoRig
         canvas.Add<RectTransform>().Stretch();
 
         // The choice panel: one card per load that the pick-up offers.
-        var panel = UiKit.Group(canvas, "Cargo Choice");
+        var panel = UiKit.Modal(UiKit.Group(canvas, "Cargo Choice"));
         panel.Tag = Tags.CargoPick;
         var pick = panel.Add<selectcargo>();
         UiKit.Backdrop(panel, "Cargo Choice Backdrop");
         var box = UiKit.Panel_(panel, "Cargo Choice Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 420));
         UiKit.Label(box, "Cargo Choice Title", "CHOOSE YOUR CARGO", new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(800, 56), 40, UiKit.Accent, bold: true);
         UiKit.Label(box, "Cargo Choice Hint", "It rides loose on the bed: lose more than four pieces and the delivery fails.", new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(820, 34), 22, UiKit.TextMuted);
-        string[] blurb = { "", "6 oil drums", "8 grain sacks", "4 steel pipes" };
+        string[] blurb = { "", "6 oil drums", "8 grain sacks", "6 steel pipes" };
         Color[] tint = { Color.White, Color.Bytes(40, 92, 170), Color.Bytes(196, 168, 112), Color.Bytes(150, 158, 168) };
         for (int i = 1; i < LoadNames.Length; i++)
         {
@@ -357,7 +358,7 @@ public static class CargoRig
         var manager = s.Create("Scene Manager", canvas);
         manager.Tag = Tags.SceneManager;
         manager.Add<RectTransform>().Stretch();
-        var menu = UiKit.Group(manager, "Cargo Lost Menu");
+        var menu = UiKit.Modal(UiKit.Group(manager, "Cargo Lost Menu"));
         UiKit.Backdrop(menu, "Cargo Lost Backdrop");
         var mbox = UiKit.Panel_(menu, "Cargo Lost Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 400));
         var icon = s.Create("Cargo Lost Icon", mbox);

@@ -64,7 +64,7 @@ public static class FuelRig
         // The fuel panel: an empty tank brings it up and freezes the vehicle. One press buys the fuel,
         // lets the vehicle go and starts the engine; without the coins only the notice comes up, and the
         // empty tank freezes the vehicle again at the next frame.
-        var panel = UiKit.Group(canvas, "Fuel Panel");
+        var panel = UiKit.Modal(UiKit.Group(canvas, "Fuel Panel"));
         panel.Tag = Tags.Fuelcanvas;
         UiKit.Backdrop(panel, "Fuel Panel Backdrop");
         var box = UiKit.Panel_(panel, "Fuel Panel Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 360));
@@ -92,7 +92,7 @@ public static class FuelRig
         offer.SetActive(false);
 
         // Last, so it is drawn over the fuel panel that opened it.
-        var low = UiKit.Group(canvas, "Low Balance");
+        var low = UiKit.Modal(UiKit.Group(canvas, "Low Balance"));
         UiKit.Backdrop(low, "Low Balance Backdrop", Color.Bytes(5, 10, 20, 120));
         var lbox = UiKit.Panel_(low, "Low Balance Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 250), UiKit.PanelLight);
         UiKit.Label(lbox, "Low Balance Title", "NOT ENOUGH COINS", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(480, 48), 36, UiKit.Danger, bold: true);

@@ -167,7 +167,7 @@ public static class GarageFittings
     /// <summary>The panel shown when the coins do not cover a purchase; hidden until then, closed by its button.</summary>
     public static SceneObject ShopPanel(SceneObject ui, string name = "Shop")
     {
-        var root = UiKit.Backdrop(ui, name);
+        var root = UiKit.Modal(UiKit.Backdrop(ui, name));
         var panel = UiKit.Panel_(root, name + " Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 300));
         UiKit.Label(panel, name + " Title", "NOT ENOUGH COINS", new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(520, 50), 36, UiKit.Accent, bold: true);
         UiKit.Label(panel, name + " Text", "Park in more levels or watch an advert to earn coins.", new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(480, 70), 24, UiKit.TextMuted);

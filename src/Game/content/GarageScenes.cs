@@ -130,7 +130,7 @@ public static class GarageScenes
         lockIcon.Add<RectTransform>().At(new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(26, 26), new Vector2(0, 0.5f));
         lockIcon.Add<Image>(i => { i.Icon = "lock"; i.Color = UiKit.TextLight; i.RaycastTarget = false; });
 
-        var shop = UiKit.Backdrop(carMenu, "Shop");
+        var shop = UiKit.Modal(UiKit.Backdrop(carMenu, "Shop"));
         shop.SetActive(false);
         var shopBox = UiKit.Panel_(shop, "Shop Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 320));
         UiKit.Label(shopBox, "Shop Title", "NOT ENOUGH COINS", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(560, 50), 36, UiKit.Accent, bold: true);

@@ -120,7 +120,7 @@ public static class LevelScenes
         var manager = ads.GetComponent<Mediation_Manager>()!;
         var pauseButton = UiKit.IconButton(ui, "Pause Button", "pause", new Vector2(1, 0), new Vector2(-24, 24), 76, pause.Pause);
         pause.pauseButton = pauseButton.Owner;
-        var pauseMenu = UiKit.Backdrop(ui, "PauseMenu");
+        var pauseMenu = UiKit.Modal(UiKit.Backdrop(ui, "PauseMenu"));
         var pauseBox = UiKit.Panel_(pauseMenu, "Pause Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 470));
         UiKit.Label(pauseBox, "Pause Title", "PAUSED", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(500, 70), 54, UiKit.Accent, bold: true);
         pause.AllScore = UiKit.Label(pauseBox, "AllScore", "", new Vector2(0.5f, 0), new Vector2(0, 108), new Vector2(500, 40), 26, UiKit.TextMuted);
@@ -138,7 +138,7 @@ public static class LevelScenes
         var bumps = ui.Add<BumpCounter>(b => { b.cue = touchCue; b.cueText = touchText; b.bumpSound = bumpSource; b.clipBump = bumpClip; });
 
         // ---- success ----
-        var finish = UiKit.Backdrop(ui, "FinishMenu");
+        var finish = UiKit.Modal(UiKit.Backdrop(ui, "FinishMenu"));
         var finishBox = UiKit.Panel_(finish, "Finish Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 600));
         UiKit.Label(finishBox, "Finish Title", "PARKED!", new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(560, 66), 54, UiKit.Accent, bold: true);
         // Three star places, dim until earned: the controller lights the first (star3), the rating the others.
@@ -176,7 +176,7 @@ public static class LevelScenes
         finish.SetActive(false);
 
         // The wait before the next level when no ad is ready: drawn over the loading screen.
-        var timermen = UiKit.Group(ui, "Timermen");
+        var timermen = UiKit.Modal(UiKit.Group(ui, "Timermen"));
         var waitBox = UiKit.Panel_(timermen, "Wait Box", new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(420, 120), Color.Bytes(10, 20, 40, 200));
         UiKit.Label(waitBox, "Wait Caption", "NEXT LEVEL IN", new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(220, 50), 24, UiKit.TextMuted, TextAnchor.MiddleLeft, bold: true);
         Countdown(waitBox, "Wait Timer", new Vector2(1, 0.5f), new Vector2(-24, 0), 90, 10);
@@ -184,7 +184,7 @@ public static class LevelScenes
         success.Timermen = timermen;
 
         // ---- out of bounds ----
-        var lost = UiKit.Backdrop(ui, "Outofterrain", Color.Bytes(60, 8, 8, 170));
+        var lost = UiKit.Modal(UiKit.Backdrop(ui, "Outofterrain", Color.Bytes(60, 8, 8, 170)));
         var lostBox = UiKit.Panel_(lost, "Lost Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 380));
         UiKit.Label(lostBox, "Lost Title", "OUT OF BOUNDS", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(560, 70), 50, UiKit.Danger, bold: true);
         UiKit.Label(lostBox, "Lost Text", "Keep to the road and the car park.", new Vector2(0.5f, 0), new Vector2(0, 116), new Vector2(540, 40), 26, UiKit.TextMuted);

@@ -74,6 +74,7 @@ public static class MainMenuScene
         var root = ui.World.Create("SettingsPanel", ui);
         root.Add<RectTransform>().Stretch();
         root.Add<Image>(i => i.Color = UiKit.Dim);
+        UiKit.Modal(root);
         var panel = UiKit.Panel_(root, "Settings Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 560));
         UiKit.Label(panel, "Settings Title", "SETTINGS", new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(600, 60), 44, UiKit.Accent, bold: true);
         var body = UiKit.Group(panel, "Settings Body");

@@ -30,16 +30,14 @@ public sealed class CarSelect : Behaviour
     /// <summary>Rim selector refreshed when a car is shown (car garage only).</summary>
     public RingSport? ringSport;
     public SceneObject? tempG;
+    /// <summary>Coins of a saved game first seeded here.</summary>
+    public int startingScore = FirstRunSeeding.StartingCoins;
 
     protected override void Awake()
     {
-        if (Prefs.GetInt(Keys.FirstRun) != Keys.Yes)
-        {
-            Prefs.SetInt(Keys.Owned(VehicleType.Car, 0), Keys.Yes);
-            Prefs.SetInt(Keys.Owned(VehicleType.Bus, 0), Keys.Yes);
-            Prefs.SetInt(Keys.Owned(VehicleType.Truck, 0), Keys.Yes);
-            Prefs.SetInt(Keys.FirstRun, Keys.Yes);
-        }
+        // A garage reached on a fresh saved game seeds it in full, as the main menu would: coins and the
+        // first level of each class, not only the first vehicles, or nothing could ever be played.
+        FirstRunSeeding.Seed(Prefs, startingScore);
         ID = Prefs.GetInt(Keys.ID(vType));
         // A stored index from a longer list (or a damaged save) shows the first vehicle instead.
         if (ID < 0 || ID >= cars.Count) ID = 0;
@@ -103,7 +101,7 @@ public sealed class CarSelect : Behaviour
             return;
         }
         Prefs.SetInt(Keys.Owned(vType, ID), Keys.Yes);
-        Prefs.SetInt(Keys.Coins, Prefs.GetInt(Keys.Coins) - price);
+        CoinBalance.Add(Prefs, -(long)price);
         Lock?.SetActive(false);
         Buy?.SetActive(false);
         if (TotalScore != null) TotalScore.Value = Prefs.GetInt(Keys.Coins).ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -7,8 +7,8 @@ namespace Curbside.Game.Garage;
 
 /// <summary>
 /// Shows the first picture of the device's plate folder in a UI image, creating the folder when it is
-/// missing so that the player finds where to put pictures. A file that is not a usable picture leaves
-/// the image as it was.
+/// missing so that the player finds where to put pictures. A file that is not a usable picture is passed
+/// over for the next; with none the image stays as it was.
 /// </summary>
 public sealed class ImageLoader : Behaviour
 {
@@ -23,12 +23,9 @@ public sealed class ImageLoader : Behaviour
         if (folder == null) yield break;
         try { Directory.CreateDirectory(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { yield break; }
-        var files = PlateFolder.List(folder);
-        if (files == null || files.Length == 0) yield break;
-
-        var decoding = PlateFolder.DecodeAsync(files[0]);
-        while (!decoding.IsCompleted) yield return null;
-        var image = decoding.IsCompletedSuccessfully ? decoding.Result : null;
+        var loading = PlateFolder.PictureFromAsync(folder, 0);
+        while (!loading.IsCompleted) yield return null;
+        var image = loading.IsCompletedSuccessfully ? loading.Result : null;
         if (image == null || Plate == null || Plate.IsDestroyed) yield break;
 
         var texture = new Texture(image.Width, image.Height, image.Rgba, "Plate picture");

@@ -4,27 +4,74 @@ using Curbside.Engine.Rendering;
 namespace Curbside.Game.Garage;
 
 /// <summary>
-/// The device's plate-picture folder as the plate behaviours read it: its file listing, and the decoding
-/// of one file on a worker thread so that a large or slow file never holds up a frame. Only bytes are
-/// touched off the main thread; textures are made from the result in the frame loop.
+/// The device's plate-picture folder as the plate behaviours read it. Only plain ".png" files count whose
+/// real location (links followed) is inside the folder; pipes, devices, folders and links that lead out
+/// are never opened. Listing and decoding run on threads of their own, each with a time limit, so a file
+/// that never answers holds up neither a frame nor any other background work; a file that is not a usable
+/// picture is passed over for the next one. Only bytes are touched off the main thread; textures are made
+/// from the result in the frame loop.
 /// </summary>
 public static class PlateFolder
 {
     /// <summary>Largest plate picture read, in pixels and bytes on disk; bigger files are skipped as not plates.</summary>
     public static readonly ImageLimits Limits = ImageLimits.Default;
 
+    /// <summary>Longest the listing or one file may take; past it the file counts as unusable.</summary>
+    public static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(5);
+
+    /// <summary>Most pictures of one folder looked at, and most files tried after an unusable one.</summary>
+    public const int MaxFiles = 1000, MaxTries = 32;
+
+    /// <summary>Reader threads alive at once; threads stuck on a file that never answers count until it does.</summary>
+    public const int MaxReaders = 32;
+
+    static int readers;
+
+    /// <summary>Reader threads alive now (stuck ones included).</summary>
+    public static int Readers => Volatile.Read(ref readers);
+
     /// <summary>
-    /// Every file directly in the folder, sub-folders left out, in ordinal name order so that a picture keeps
-    /// its place from one run to the next. Null when the folder is missing or cannot be listed.
+    /// The plain, non-empty ".png" files of the folder whose real location is inside it, sub-folders left
+    /// out, in ordinal name order so that a picture keeps its place from one run to the next; each as its
+    /// real path. Null when the folder is missing or cannot be listed. Reads the disk: call it off the frame.
     /// </summary>
-    public static string[]? List(string folder)
+    public static string[]? List(string folder) => ListReal(folder)?.Files;
+
+    sealed record Listing(string Folder, string[] Files);
+
+    static Listing? ListReal(string folder)
     {
         try
         {
-            if (!Directory.Exists(folder)) return null;
-            var files = Directory.GetFiles(folder);
-            Array.Sort(files, StringComparer.Ordinal);
-            return files;
+            var real = FilePaths.Resolve(folder);
+            if (!Directory.Exists(real)) return null;
+            var names = new List<string>();
+            foreach (var entry in Directory.EnumerateFiles(real))
+                if (entry.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) names.Add(entry);
+            names.Sort(StringComparer.Ordinal);
+            var files = new List<string>();
+            for (int i = 0; i < names.Count && files.Count < MaxFiles; i++)
+                if (PlainFileInside(names[i], real) is { } file) files.Add(file);
+            return new Listing(real, files.ToArray());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The real path of <paramref name="entry"/> when it is a plain, non-empty file inside <paramref name="realFolder"/>; null otherwise.</summary>
+    static string? PlainFileInside(string entry, string realFolder)
+    {
+        try
+        {
+            var real = FilePaths.Resolve(entry);
+            if (!FilePaths.IsInside(real, realFolder, allowSame: false)) return null;
+            // The resolved path holds no links, so this is the entry itself. Pipes, sockets and devices
+            // have no size on disk, and an empty file is no picture either.
+            var info = new FileInfo(real);
+            if (!info.Exists || (info.Attributes & FileAttributes.Directory) != 0 || info.Length == 0) return null;
+            return real;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -40,15 +87,63 @@ public static class PlateFolder
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return null; }
     }
 
-    /// <summary>Starts decoding a file on a worker. The task ends with the pixels, or with null when the file is not a usable picture.</summary>
-    public static Task<DecodedImage?> DecodeAsync(string file) => Task.Run(() => TryDecode(file));
-
-    static DecodedImage? TryDecode(string file)
+    /// <summary>
+    /// The first usable picture of the folder's listing from position <paramref name="start"/> on: a file
+    /// that fails (damaged, too large, too slow) is passed over for the next. Ends with null when there is none.
+    /// </summary>
+    public static async Task<DecodedImage?> PictureFromAsync(string folder, int start)
     {
-        try { return ImageDecoder.DecodeFile(file, Limits); }
+        if (start < 0) return null;
+        var listing = await OnReader(() => ListReal(folder)).ConfigureAwait(false);
+        if (listing == null) return null;
+        var files = listing.Files;
+        for (int i = start; i < files.Length && i < start + MaxTries; i++)
+        {
+            var file = files[i];
+            var image = await OnReader(() => TryDecode(file, listing.Folder)).ConfigureAwait(false);
+            if (image != null) return image;
+        }
+        return null;
+    }
+
+    static DecodedImage? TryDecode(string file, string realFolder)
+    {
+        // Looked at again: the file may have changed since the listing.
+        var real = PlainFileInside(file, realFolder);
+        if (real == null) return null;
+        try { return ImageDecoder.DecodeFile(real, Limits); }
         catch (Exception e) when (e is ImageDecodeException or IOException or UnauthorizedAccessException or OutOfMemoryException)
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on a thread of its own (never a shared pool thread, which a stuck file
+    /// would take from every other task) and gives up on it after <see cref="TimeLimit"/>. With
+    /// <see cref="MaxReaders"/> readers alive, nothing new is started and the result is null.
+    /// </summary>
+    static async Task<T?> OnReader<T>(Func<T?> work) where T : class
+    {
+        if (Interlocked.Increment(ref readers) > MaxReaders)
+        {
+            Interlocked.Decrement(ref readers);
+            return null;
+        }
+        var done = new TaskCompletionSource<T?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try { done.TrySetResult(work()); }
+            catch (Exception) { done.TrySetResult(null); }
+            finally { Interlocked.Decrement(ref readers); }
+        }, 256 * 1024) { IsBackground = true, Name = "Plate reader" };
+        try { thread.Start(); }
+        catch (OutOfMemoryException)
+        {
+            Interlocked.Decrement(ref readers);
+            return null;
+        }
+        try { return await done.Task.WaitAsync(TimeLimit).ConfigureAwait(false); }
+        catch (TimeoutException) { return null; }
     }
 }

@@ -6,8 +6,9 @@ namespace Curbside.Game.Garage;
 
 /// <summary>
 /// Puts a picture from the device's plate folder on a vehicle's two number plates. The picture is the
-/// file at <see cref="FileIndex"/> of the folder's listing; a missing folder, a missing position or a file
-/// that is not a usable picture leaves both plates as they were.
+/// file at <see cref="FileIndex"/> of the folder's listing of pictures, or when that one is not a usable
+/// picture the next one that is; a missing folder or no usable picture from that position on leaves both
+/// plates as they were.
 /// </summary>
 public sealed class PlateLoader : Behaviour
 {
@@ -22,12 +23,10 @@ public sealed class PlateLoader : Behaviour
     {
         var folder = PlateFolder.Resolve(App, path);
         if (folder == null) yield break;
-        var files = PlateFolder.List(folder);
-        if (files == null || FileIndex < 0 || FileIndex >= files.Length) yield break;
-
-        var decoding = PlateFolder.DecodeAsync(files[FileIndex]);
-        while (!decoding.IsCompleted) yield return null;
-        var image = decoding.IsCompletedSuccessfully ? decoding.Result : null;
+        // The picture at FileIndex, or the next usable one after it.
+        var loading = PlateFolder.PictureFromAsync(folder, FileIndex);
+        while (!loading.IsCompleted) yield return null;
+        var image = loading.IsCompletedSuccessfully ? loading.Result : null;
         if (image == null) yield break;
 
         // Each plate gets a texture of its own, so repainting one never shows on the other.

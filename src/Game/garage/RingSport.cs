@@ -59,8 +59,7 @@ public sealed class RingSport : Behaviour
                 Shop?.SetActive(true);
                 return;
             }
-            int coins = Prefs.GetInt(Keys.Coins) - price;
-            Prefs.SetInt(Keys.Coins, coins);
+            int coins = CoinBalance.Add(Prefs, -(long)price);
             if (ScoreText != null) ScoreText.Value = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (id < ringLocks.Length) ringLocks[id]?.SetActive(false);
             Prefs.SetInt(Keys.Ring(carID, id), Keys.Yes);

@@ -60,6 +60,11 @@ public sealed class DrivableVehicle : Behaviour
     public float ConsumptionRate = 0.1f;
     public bool ConsumptionOn;
     /// <summary>
+    /// Share of the full burn at a closed throttle: an idling engine turns over but takes little fuel,
+    /// so a full tank idles for the better part of an hour while driving burns up to the whole rate.
+    /// </summary>
+    public float IdleBurnShare = 0.15f;
+    /// <summary>
     /// What the game does when the throttle meets a dry tank, after the kit has stopped the engine
     /// (the fuel rule shows its panel); set on the vehicle's template.
     /// </summary>
@@ -151,7 +156,11 @@ public sealed class DrivableVehicle : Behaviour
     {
         float dt = Time.fixedDeltaTime;
         if (ConsumptionOn)
-            Level = Math.Clamp(Level - Rpm / 10000f * ConsumptionRate * dt, 0f, Capacity);
+        {
+            // Revs times how far the throttle is open: the engine burns by the work it is asked for.
+            float load = IdleBurnShare + (1f - IdleBurnShare) * Math.Clamp(FuelInput, 0f, 1f);
+            Level = Math.Clamp(Level - Rpm / 10000f * ConsumptionRate * load * dt, 0f, Capacity);
+        }
 
         var body = Body;
         if (body == null || Wheels.Length < 4) return;

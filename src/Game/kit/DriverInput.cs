@@ -50,6 +50,15 @@ public sealed class DriverInput : Behaviour
         if (ap != null && ap.IsActiveAndEnabled) return;
         float dt = Time.deltaTime;
         var k = Input;
+        if (App.Ui.ModalOpen)
+        {
+            // A dialog is up (the cargo choice, the fuel panel, a menu): the vehicle stays where it is.
+            gasHeld = downHeld = 0;
+            v.ThrottleInput = 0;
+            v.BrakeInput = 1;
+            v.HandbrakeInput = 1;
+            return;
+        }
 
         float padGas = k.GetGamepadAxis(GamepadAxis.RightTrigger), padBrake = k.GetGamepadAxis(GamepadAxis.LeftTrigger);
         float padSteer = k.GetGamepadAxis(GamepadAxis.LeftX);

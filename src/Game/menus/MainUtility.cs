@@ -13,7 +13,7 @@ public sealed class MainUtility : Behaviour
 {
     public SceneObject? Loading;
     /// <summary>Coins of a fresh saved game.</summary>
-    public int startingScore = 1400;
+    public int startingScore = FirstRunSeeding.StartingCoins;
     public int xx = 1280;
     public int yy = 720;
 
@@ -28,20 +28,7 @@ public sealed class MainUtility : Behaviour
     }
 
     /// <summary>The full first-run seeding; does nothing once "FirstRun" is 3.</summary>
-    public static void Seed(Engine.Storage.PreferenceStore prefs, int coins)
-    {
-        if (prefs.GetInt(Keys.FirstRun) == Keys.Yes) return;
-        prefs.SetInt(Keys.FirstRun, Keys.Yes);
-        prefs.SetInt(Keys.LevelNum(VehicleType.Car), 1);
-        prefs.SetInt(Keys.LevelNum(VehicleType.Bus), 1);
-        prefs.SetInt(Keys.LevelNum(VehicleType.Truck), 1);
-        prefs.SetInt(Keys.AmbientSound, Keys.Yes);
-        prefs.SetInt(Keys.Sea, Keys.Yes);
-        prefs.SetInt(Keys.Owned(VehicleType.Car, 0), Keys.Yes);
-        prefs.SetInt(Keys.Owned(VehicleType.Bus, 0), Keys.Yes);
-        prefs.SetInt(Keys.Owned(VehicleType.Truck, 0), Keys.Yes);
-        prefs.SetInt(Keys.Coins, coins);
-    }
+    public static void Seed(Engine.Storage.PreferenceStore prefs, int coins) => FirstRunSeeding.Seed(prefs, coins);
 
     protected override void Update()
     {
@@ -50,7 +37,7 @@ public sealed class MainUtility : Behaviour
             Prefs.DeleteAll();
             Log.Write(ClearedLogLine);
         }
-        if (Input.GetKeyDown(Key.E)) Prefs.SetInt(Keys.Coins, Prefs.GetInt(Keys.Coins) + 14000);
+        if (Input.GetKeyDown(Key.E)) CoinBalance.Add(Prefs, 14000);
     }
 
     public void Exit() => App.Quit(0);

@@ -92,7 +92,7 @@ public sealed class ParkingManager : Behaviour
     {
         FinisheD = true;
         Score = true;
-        Prefs.SetInt(Keys.Coins, Prefs.GetInt(Keys.Coins) + CollisionScore0);
+        CoinBalance.Add(Prefs, CollisionScore0);
         if (FinishScoreText != null) FinishScoreText.Value = "Awarded Coins : " + CollisionScore0;
         star3?.SetActive(true);
         if (As != null) { As.Clip = clipSucces; As.Play(); }

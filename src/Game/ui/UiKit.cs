@@ -55,6 +55,16 @@ public static class UiKit
         return o;
     }
 
+    /// <summary>
+    /// Makes <paramref name="o"/> a modal panel: while shown it is drawn over every other control and
+    /// takes every pointer event, and the vehicle behind it stands still.
+    /// </summary>
+    public static SceneObject Modal(SceneObject o)
+    {
+        if (o.GetComponent<Engine.UI.Modal>() == null) o.Add<Engine.UI.Modal>();
+        return o;
+    }
+
     /// <summary>A full-window dimmed backdrop that also swallows clicks to what is behind it.</summary>
     public static SceneObject Backdrop(SceneObject parent, string name, Color? color = null)
     {
@@ -155,6 +165,7 @@ public static class UiKit
         o.Add<Image>(i => { i.Color = Color.Bytes(14, 26, 48); i.GradientBottom = Color.Bytes(30, 60, 104); });
         Label(o, name + " Title", "CURBSIDE", new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(800, 110), 84, Accent, bold: true);
         var t = Label(o, name + " Text", "Loading...", new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(800, 50), 32, TextMuted);
+        Modal(o);
         o.SetActive(false);
         return (o, t);
     }

@@ -1,0 +1,124 @@
+using Curbside.Engine.Core;
+using Curbside.Engine.Hosting;
+
+namespace Curbside.Engine.Tests;
+
+/// <summary>The data folder: one game at a time, clear refusals for folders that cannot be used, and device paths kept inside.</summary>
+[Collection("store hooks")]
+public class DataFolderTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "curbside-folder-" + Guid.NewGuid().ToString("N"));
+
+    public DataFolderTests() => Directory.CreateDirectory(dir);
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    [Fact]
+    public void A_second_game_on_the_same_folder_is_refused_and_the_first_keeps_all_its_progress()
+    {
+        var data = Path.Combine(dir, "data");
+        var first = new HeadlessHost(data);
+        first.Prefs.SetInt("Coins", 1400);
+        first.Frame();
+        first.App.Log.Write("first game line");
+
+        var e = Assert.Throws<DataFolderException>(() => new HeadlessHost(data));
+        Assert.True(e.InUse);
+        Assert.Contains("already running", e.Message);
+        Assert.Contains(Path.GetFullPath(data), e.Message);
+
+        // The refused game touched nothing: the first one's log still has its lines, and its purchase saves.
+        first.Prefs.SetInt("Coins", 400);
+        first.Prefs.SetInt("Truck3", 3);
+        first.Frame();
+        first.Dispose();
+        var log = File.ReadAllText(Path.Combine(data, "curbside.log"));
+        Assert.Contains("first game line", log);
+        Assert.DoesNotContain("being used by another process", log);
+
+        // Once the first game has ended the folder is free, with everything it saved.
+        using var again = new HeadlessHost(data);
+        Assert.Equal((400, 3), (again.Prefs.GetInt("Coins"), again.Prefs.GetInt("Truck3")));
+    }
+
+    [Theory]
+    [InlineData("file", "is a file, not a folder")]
+    [InlineData("under a file", "is a file, not a folder")]
+    [InlineData("empty", "path is empty")]
+    [InlineData("blank", "path is empty")]
+    public void A_folder_that_cannot_be_used_is_refused_with_what_to_do(string kind, string says)
+    {
+        var file = Path.Combine(dir, "not a folder");
+        File.WriteAllText(file, "x");
+        string folder = kind switch
+        {
+            "file" => file,
+            "under a file" => Path.Combine(file, "Curbside"),
+            "empty" => "",
+            _ => "   ",
+        };
+        var e = Assert.Throws<DataFolderException>(() => new Application(new AppOptions { DataFolder = folder }));
+        Assert.False(e.InUse);
+        Assert.Contains(says, e.Message);
+        Assert.Equal("x", File.ReadAllText(file));
+    }
+
+    [Theory]
+    [InlineData("/mnt/sdcard/Velmora/Plate/", "Velmora/Plate")]
+    [InlineData("/mnt/sdcard/", "")]
+    [InlineData("/mnt/sdcard", "")]
+    [InlineData("/mnt/sdcard/a/./b/../c", "a/c")]
+    [InlineData("/mnt/sdcard//a", "a")]
+    [InlineData("/mnt/sdcard/../sdcardEvil/file", null)]
+    [InlineData("/mnt/sdcard/../../etc", null)]
+    [InlineData("/mnt/sdcard/a/../../sdcard2", null)]
+    [InlineData("/mnt/sdcard/inside/pic.png", "real/pic.png")]
+    [InlineData("/mnt/sdcard/out/passwd", null)]
+    [InlineData("/mnt/sdcard/up/sdcardEvil", null)]
+    [InlineData("/mnt/sdcard/loop/x", null)]
+    [InlineData("/mnt/sdcard/inside/../real", "real")]
+    public void Device_paths_resolve_through_links_and_stay_inside_the_device_folder(string devicePath, string? expected)
+    {
+        using var app = new Application(new AppOptions { DataFolder = Path.Combine(dir, "data") });
+        var root = app.DeviceStorageRoot;
+        Directory.CreateDirectory(Path.Combine(root, "real"));
+        Directory.CreateDirectory(Path.Combine(dir, "data", "sdcardEvil"));
+        File.WriteAllText(Path.Combine(dir, "data", "sdcardEvil", "file"), "outside");
+        // Links: to a folder inside, to a system folder, to the device folder's parent, and to each other.
+        Directory.CreateSymbolicLink(Path.Combine(root, "inside"), "real");
+        Directory.CreateSymbolicLink(Path.Combine(root, "out"), "/etc");
+        Directory.CreateSymbolicLink(Path.Combine(root, "up"), "..");
+        File.CreateSymbolicLink(Path.Combine(root, "loop"), Path.Combine(root, "loop2"));
+        File.CreateSymbolicLink(Path.Combine(root, "loop2"), Path.Combine(root, "loop"));
+
+        if (expected == null)
+        {
+            Assert.Throws<ArgumentException>(() => app.MapDevicePath(devicePath));
+            return;
+        }
+        var mapped = app.MapDevicePath(devicePath);
+        Assert.Equal(Path.GetFullPath(Path.Combine(root, expected)).TrimEnd('/'), mapped.TrimEnd('/'));
+    }
+
+    [Theory]
+    [InlineData("/mnt/sdcardX/y")]
+    [InlineData("/home/player/pictures")]
+    [InlineData("relative/path")]
+    public void Paths_off_the_device_are_returned_as_they_are(string path)
+    {
+        using var app = new Application(new AppOptions { DataFolder = Path.Combine(dir, "data") });
+        Assert.Equal(path, app.MapDevicePath(path));
+    }
+
+    [Fact]
+    public void A_device_folder_that_is_itself_a_link_elsewhere_keeps_its_paths_inside_where_it_leads()
+    {
+        // The player may keep the device folder on another disk: its links are checked against where it really is.
+        var elsewhere = Path.Combine(dir, "big disk");
+        Directory.CreateDirectory(Path.Combine(elsewhere, "Velmora"));
+        Directory.CreateDirectory(Path.Combine(dir, "data"));
+        Directory.CreateSymbolicLink(Path.Combine(dir, "data", "sdcard"), elsewhere);
+        using var app = new Application(new AppOptions { DataFolder = Path.Combine(dir, "data") });
+        Assert.Equal(Path.Combine(elsewhere, "Velmora"), app.MapDevicePath("/mnt/sdcard/Velmora"));
+        Assert.Throws<ArgumentException>(() => app.MapDevicePath("/mnt/sdcard/../data/prefs.txt"));
+    }
+}
