@@ -96,7 +96,7 @@ public static class GarageScenes
             UiKit.Label(b.Owner, "Level Caption " + (i + 1), levelTitles[i].ToUpperInvariant(), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(cell - 8, 26), cell * 0.085f, UiKit.TextMuted, bold: true);
             var best = UiKit.Label(b.Owner, "Best Time " + (i + 1), "00:00", new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(cell, 28), cell * 0.12f, UiKit.TextLight);
             select.bestTime.Add(best);
-            select.bestGrade.Add(UiKit.Label(b.Owner, "Best Grade " + (i + 1), "", new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(cell - 8, 22), cell * 0.095f, UiKit.Success, bold: true));
+            select.bestGrade.Add(UiKit.Label(b.Owner, "Best Grade " + (i + 1), "", new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(cell - 8, 22), cell * 0.1f, UiKit.Accent, bold: true));
             var lockOverlay = UiKit.Panel_(b.Owner, "Lock " + (i + 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(cell, cell), Color.Bytes(10, 16, 30, 210), 16);
             var li = s.Create("Lock Icon " + (i + 1), lockOverlay);
             li.Add<RectTransform>().At(new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(70, 70));
