@@ -8,34 +8,64 @@ using Curbside.Harness;
 
 namespace Curbside.Game.Tests;
 
-/// <summary>The car bays judged fairly (one class per vehicle class, so the three run side by side).</summary>
-public class SpotFairnessCarTests
+// One class per vehicle class and bay, so the six run side by side.
+public class SpotFairnessCarBayTests
+{
+    public static TheoryData<VehicleType, int, string> Bays() => SpotFairnessTests.Bays(VehicleType.Car, null);
+
+    [Theory]
+    [MemberData(nameof(Bays))]
+    public void The_bay_holds_the_car_only_inside_the_paint_and_nearly_square(VehicleType type, int vehicle, string title) =>
+        SpotFairnessTests.HoldsOnlyInside(type, vehicle, title);
+}
+
+public class SpotFairnessCarKerbTests
 {
     public static TheoryData<VehicleType, int, string> Bays() => SpotFairnessTests.Bays(VehicleType.Car, "Parallel parking");
 
     [Theory]
     [MemberData(nameof(Bays))]
-    public void The_spot_holds_the_car_only_inside_the_paint_and_nearly_square(VehicleType type, int vehicle, string title) =>
+    public void The_kerbside_spot_holds_the_car_only_inside_the_paint_and_nearly_square(VehicleType type, int vehicle, string title) =>
         SpotFairnessTests.HoldsOnlyInside(type, vehicle, title);
 }
 
-public class SpotFairnessBusTests
+public class SpotFairnessBusBayTests
+{
+    public static TheoryData<VehicleType, int, string> Bays() => SpotFairnessTests.Bays(VehicleType.Bus, null);
+
+    [Theory]
+    [MemberData(nameof(Bays))]
+    public void The_bay_holds_the_bus_only_inside_the_paint_and_nearly_square(VehicleType type, int vehicle, string title) =>
+        SpotFairnessTests.HoldsOnlyInside(type, vehicle, title);
+}
+
+public class SpotFairnessBusStopTests
 {
     public static TheoryData<VehicleType, int, string> Bays() => SpotFairnessTests.Bays(VehicleType.Bus, "Bus stop");
 
     [Theory]
     [MemberData(nameof(Bays))]
-    public void The_spot_holds_the_bus_only_inside_the_paint_and_nearly_square(VehicleType type, int vehicle, string title) =>
+    public void The_bus_stop_holds_the_bus_only_inside_the_paint_and_nearly_square(VehicleType type, int vehicle, string title) =>
         SpotFairnessTests.HoldsOnlyInside(type, vehicle, title);
 }
 
-public class SpotFairnessTruckTests
+public class SpotFairnessTruckBayTests
+{
+    public static TheoryData<VehicleType, int, string> Bays() => SpotFairnessTests.Bays(VehicleType.Truck, null);
+
+    [Theory]
+    [MemberData(nameof(Bays))]
+    public void The_bay_holds_the_truck_only_inside_the_paint_and_nearly_square(VehicleType type, int vehicle, string title) =>
+        SpotFairnessTests.HoldsOnlyInside(type, vehicle, title);
+}
+
+public class SpotFairnessTruckDockTests
 {
     public static TheoryData<VehicleType, int, string> Bays() => SpotFairnessTests.Bays(VehicleType.Truck, "Loading dock");
 
     [Theory]
     [MemberData(nameof(Bays))]
-    public void The_spot_holds_the_truck_only_inside_the_paint_and_nearly_square(VehicleType type, int vehicle, string title) =>
+    public void The_dock_holds_the_truck_only_inside_the_paint_and_nearly_square(VehicleType type, int vehicle, string title) =>
         SpotFairnessTests.HoldsOnlyInside(type, vehicle, title);
 }
 
@@ -46,15 +76,11 @@ public class SpotFairnessTruckTests
 /// </summary>
 static class SpotFairnessTests
 {
-    /// <summary>Each vehicle of the class in the first level and in its kerbside stop or dock.</summary>
-    internal static TheoryData<VehicleType, int, string> Bays(VehicleType type, string kerbside)
+    /// <summary>Each vehicle of the class in the level titled <paramref name="title"/>, or in the first level.</summary>
+    internal static TheoryData<VehicleType, int, string> Bays(VehicleType type, string? title)
     {
         var d = new TheoryData<VehicleType, int, string>();
-        for (int v = 0; v < Vehicles.SpecsOf(type).Count; v++)
-        {
-            d.Add(type, v, LevelScenes.Layouts(type)[0].Title);
-            d.Add(type, v, kerbside);
-        }
+        for (int v = 0; v < Vehicles.SpecsOf(type).Count; v++) d.Add(type, v, title ?? LevelScenes.Layouts(type)[0].Title);
         return d;
     }
 
@@ -78,31 +104,37 @@ static class SpotFairnessTests
         body.Interpolate = false;
         int shouldHold = 0, held = 0, wrong = 0;
         var misses = new List<string>();
-        // From well outside the lines to the centre, square and turned up to past the allowance.
+        // A grid from well outside the lines to the centre, square and turned past the allowance, then
+        // poses drawn at random over the same span, which land anywhere between the grid's rows.
+        var poses = new List<(float x, float z, float yaw)>();
         for (int ix = -6; ix <= 6; ix++)
             for (int iz = -4; iz <= 4; iz++)
                 foreach (float yaw in Turns)
-                {
-                    float x = ix / 6f * (sideRoom + 0.25f), z = iz / 4f * (endRoom + 0.25f);
-                    player.Transform.Position = spot.TransformPoint(new Vector3(x, 0.05f, z));
-                    player.Transform.Rotation = spot.Rotation * MathX.FromEuler(0, yaw, 0);
-                    body.Velocity = Vector3.Zero;
-                    body.AngularVelocity = Vector3.Zero;
-                    body.WakeUp();
-                    h.Frame();
-                    bool holds = pm.tFront && pm.tBack;
-                    float over = Over(x, z, yaw, spec.Length, spec.Width, bayW, bayL);
-                    if (over > 0.10f || MathF.Abs(yaw) > 10f)
-                    {
-                        if (holds) { wrong++; misses.Add($"held at x={x:0.00} z={z:0.00} yaw={yaw} over={over:0.00}"); }
-                    }
-                    else if (over <= 0 && MathF.Abs(yaw) <= 5f)
-                    {
-                        shouldHold++;
-                        if (holds) held++;
-                        else if (misses.Count < 12) misses.Add($"missed at x={x:0.00} z={z:0.00} yaw={yaw}");
-                    }
-                }
+                    poses.Add((ix / 6f * (sideRoom + 0.25f), iz / 4f * (endRoom + 0.25f), yaw));
+        var rng = new Random(vehicle * 31 + level);
+        for (int i = 0; i < 600; i++)
+            poses.Add(((rng.NextSingle() * 2 - 1) * (sideRoom + 0.2f), (rng.NextSingle() * 2 - 1) * (endRoom + 0.2f), (rng.NextSingle() * 2 - 1) * 12f));
+        foreach (var (x, z, yaw) in poses)
+        {
+            player.Transform.Position = spot.TransformPoint(new Vector3(x, 0.05f, z));
+            player.Transform.Rotation = spot.Rotation * MathX.FromEuler(0, yaw, 0);
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            body.WakeUp();
+            h.Frame();
+            bool holds = pm.tFront && pm.tBack;
+            float over = Over(x, z, yaw, spec.Length, spec.Width, bayW, bayL);
+            if (over > 0.10f || MathF.Abs(yaw) > 10f)
+            {
+                if (holds) { wrong++; misses.Add($"held at x={x:0.00} z={z:0.00} yaw={yaw:0.0} over={over:0.00}"); }
+            }
+            else if (over <= 0 && MathF.Abs(yaw) <= 5f)
+            {
+                shouldHold++;
+                if (holds) held++;
+                else if (misses.Count < 12) misses.Add($"missed at x={x:0.00} z={z:0.00} yaw={yaw:0.0}");
+            }
+        }
         Assert.True(shouldHold > 40, $"{spec.Name}: only {shouldHold} poses inside the paint");
         Assert.True(wrong == 0 && held >= 0.95 * shouldHold,
             $"{spec.Name} in '{title}': {wrong} held outside, {held} of {shouldHold} held inside. " + string.Join("; ", misses));
