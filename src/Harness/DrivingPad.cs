@@ -336,11 +336,11 @@ public static class DrivingPad
         return worst;
     }
 
-    public static double SpawnError(string scene, float frame, int phase)
+    public static double SpawnError(string scene, float frame, int phase, int vehicle = 0)
     {
         using var h = new GameHost(null, frame);
         var type = LevelPlay.ClassOf(scene) ?? VehicleType.Car;
-        LevelPlay.PrepareStore(h.Prefs, type, 0, 0, LevelPlay.IsNight(scene));
+        LevelPlay.PrepareStore(h.Prefs, type, 0, vehicle, LevelPlay.IsNight(scene));
         // Shift the fixed-step clock against the frames before the level loads.
         h.FrameSeconds = 0.02f * phase / 6f + 0.0005f;
         h.Frame();

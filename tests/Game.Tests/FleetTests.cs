@@ -238,7 +238,8 @@ public class FleetDrivingTests
             // The first car holds the kit's 4 to 12 s; the sports coupe may beat it.
             Assert.True(f.ZeroTo50 is >= 3 and <= 12 && (index != 0 || f.ZeroTo50 >= 4), who);
             Assert.True(f.Brake50 is >= 5 and <= 25, who);
-            Assert.True(f.TurnRadius is >= 4 and <= 9, who);
+            // The centre's circle at full lock; kerb to kerb that is a real car's 9.5 to 11.5 m.
+            Assert.True(f.TurnRadius is >= 3 and <= 5, who);
         }
         else
         {

@@ -184,4 +184,25 @@ public sealed class FuelTests : IDisposable
         Assert.False(parts.StationOffer.ActiveSelf);
         Assert.False(Frozen);
     }
+
+    [Fact]
+    public void The_engine_button_shows_whether_the_engine_runs()
+    {
+        Load();
+        string Label() => host.Find("Engine Button Label")!.GetComponent<Engine.UI.Text>()!.Value;
+        var face = host.Find("Engine Button")!.GetComponent<Engine.UI.Image>()!;
+        Assert.Equal(EngineButtonState.RunningText, Label());
+        var running = face.Color;
+        host.Click("Engine Button");
+        Assert.False(Truck.EngineRunning);
+        Assert.Equal(EngineButtonState.OffText, Label());
+        Assert.NotEqual(running, face.Color);
+        host.Click("Engine Button");
+        Assert.True(Truck.EngineRunning);
+        Assert.Equal(EngineButtonState.RunningText, Label());
+        // An empty tank stops the engine, and the button says so.
+        Truck.Level = 0f;
+        host.Frames(2);
+        Assert.Equal(EngineButtonState.OffText, Label());
+    }
 }

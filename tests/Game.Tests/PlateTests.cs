@@ -1,3 +1,4 @@
+using Curbside.Game.State;
 using System.Diagnostics;
 using System.Numerics;
 using Curbside.Engine.Core;
@@ -314,5 +315,49 @@ public class PlateTests
         var png = Png(8, 8, 1, 2, 3);
         png[^20] ^= 0x55; // inside the pixel data
         Assert.Throws<ImageDecodeException>(() => ImageDecoder.Decode(png, ImageLimits.Default));
+    }
+
+    /// <summary>
+    /// Both plates of a real vehicle read the right way round from outside: along the face that looks
+    /// away from the vehicle, the picture's left-to-right runs to the right of someone facing that plate.
+    /// </summary>
+    [Theory]
+    [InlineData(VehicleType.Car, 0)]
+    [InlineData(VehicleType.Bus, 1)]
+    [InlineData(VehicleType.Truck, 2)]
+    public void Plates_read_the_right_way_round_from_outside(VehicleType type, int index)
+    {
+        using var h = new GameHost();
+        var template = GarageRoster.Vehicles(type)[index];
+        h.App.Scenes.Register("Plates", s => s.World.Instantiate(template, Vector3.Zero, MathX.FromEuler(0, 30, 0)));
+        h.Load("Plates");
+        var car = h.FindWithTag(Tags.Player)!.Transform;
+        foreach (var name in new[] { "Front Plate", "Rear Plate" })
+        {
+            var renderers = new List<MeshRenderer>();
+            car.Owner.GetComponentsInChildren(renderers, true);
+            var plate = renderers.First(r => r.Owner.Name == name);
+            var m = plate.Mesh!;
+            var t = plate.Owner.Transform;
+            var outward = Vector3.Normalize(t.Position - car.Position);
+            outward = Vector3.Normalize(outward - Vector3.Dot(outward, car.Up) * car.Up);
+            // The face whose normal points away from the vehicle, and how U runs across it in the world.
+            Vector3 uAcross = Vector3.Zero;
+            for (int i = 0; i < m.Vertices.Length; i++)
+            {
+                var n = Vector3.Normalize(t.TransformDirection(m.Normals[i]));
+                if (Vector3.Dot(n, outward) < 0.9f) continue;
+                for (int j = 0; j < m.Vertices.Length; j++)
+                {
+                    if (j == i || MathF.Abs(m.Uvs[j].Y - m.Uvs[i].Y) > 1e-4f || m.Uvs[j].X <= m.Uvs[i].X) continue;
+                    if (Vector3.Dot(Vector3.Normalize(t.TransformDirection(m.Normals[j])), outward) < 0.9f) continue;
+                    uAcross = t.TransformPoint(m.Vertices[j]) - t.TransformPoint(m.Vertices[i]);
+                }
+            }
+            Assert.True(uAcross.LengthSquared() > 0, name + ": no outward face found");
+            // Facing the plate the viewer looks along -outward; with +X right, +Y up, +Z ahead, right = up x ahead.
+            var viewersRight = Vector3.Cross(car.Up, -outward);
+            Assert.True(Vector3.Dot(Vector3.Normalize(uAcross), viewersRight) > 0.9f, $"{name} of {type} {index} reads mirrored");
+        }
     }
 }

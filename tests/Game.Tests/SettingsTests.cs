@@ -31,6 +31,14 @@ public class SettingsTests
 
     static bool On(GameHost h, string toggle) => h.Find(toggle)!.GetComponent<Toggle>()!.IsOn;
     static string Label(GameHost h, string text) => h.Find(text)!.GetComponent<Text>()!.Value;
+    /// <summary>The buttons whose selected mark is shown.</summary>
+    static string Marked(GameHost h)
+    {
+        var on = new List<string>();
+        foreach (var b in new[] { "Quality 0", "Quality 3", "Quality 5", "Resolution 506", "Resolution 720", "Resolution 1080" })
+            if (h.Find(b + " Selected") != null) on.Add(b);
+        return string.Join(", ", on);
+    }
 
     [Fact]
     public void After_first_run_seeding_the_screen_opens_with_sound_and_sea_on_grading_off_and_720P()
@@ -42,19 +50,25 @@ public class SettingsTests
         Assert.False(On(host, "Colour Grading Toggle"));
         Assert.Equal(720, host.Prefs.GetInt("Resolution"));
         Assert.Equal("720P", Label(host, "Resolution State"));
-        Assert.Equal("Fastest", Label(host, "Quality State"));
+        // Nothing chosen yet: the label and mark show the level the game draws at, the engine's own.
+        Assert.Equal(QualitySettings.DefaultLevel, host.App.Quality.Level);
+        Assert.Equal("Good", Label(host, "Quality State"));
+        Assert.Equal("Quality 3, Resolution 720", Marked(host));
     }
 
     [Theory]
-    [InlineData(506, 5, "506", "Fantastic")]
-    [InlineData(1080, 3, "1080P", "Good")]
-    [InlineData(800, 4, "", "")]   // values no button gives: the labels are left as they were
-    public void The_screen_shows_the_stored_choices(int resolution, int quality, string resolutionLabel, string qualityLabel)
+    [InlineData(506, 5, 5, "506", "Fantastic", "Quality 5, Resolution 506")]
+    [InlineData(1080, 3, 3, "1080P", "Good", "Quality 3, Resolution 1080")]
+    // A stored quality the engine does not draw at (a restart): the screen shows the level in force.
+    [InlineData(720, 5, 3, "720P", "Good", "Quality 3, Resolution 720")]
+    [InlineData(800, 4, 4, "", "Beautiful", "")]   // values no button gives: no mark, the resolution label is left as it was
+    public void The_screen_shows_the_choices_in_force(int resolution, int quality, int engineLevel, string resolutionLabel, string qualityLabel, string marked)
     {
-        var (host, _) = Screen(h => { h.Prefs.SetInt("Resolution", resolution); h.Prefs.SetInt("Quality", quality); h.Prefs.SetInt("amplifyColor", 3); });
+        var (host, _) = Screen(h => { h.Prefs.SetInt("Resolution", resolution); h.Prefs.SetInt("Quality", quality); h.Prefs.SetInt("amplifyColor", 3); h.App.Quality.SetQualityLevel(engineLevel, false); });
         using var _h = host;
         Assert.Equal(resolutionLabel, Label(host, "Resolution State"));
         Assert.Equal(qualityLabel, Label(host, "Quality State"));
+        Assert.Equal(marked, Marked(host));
         Assert.Equal(resolution, host.Prefs.GetInt("Resolution"));
         Assert.True(On(host, "Colour Grading Toggle"));
         Assert.False(On(host, "Sea Toggle"));
@@ -99,18 +113,21 @@ public class SettingsTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(4)]
-    public void A_quality_level_without_a_label_is_stored_and_applied_but_the_label_stays(int level)
+    [InlineData(1, "Fast")]
+    [InlineData(2, "Simple")]
+    [InlineData(4, "Beautiful")]
+    public void A_quality_level_without_a_button_is_stored_applied_and_named(int level, string name)
     {
         var (host, settings) = Screen();
         using var _h = host;
         host.Click("Quality 5");
+        Assert.Equal("Quality 5, Resolution 720", Marked(host));
         settings.SetQualityLevel(level);
         Assert.Equal(level, host.Prefs.GetInt("Quality"));
         Assert.Equal(level, host.App.Quality.Level);
-        Assert.Equal("Fantastic", Label(host, "Quality State"));
+        Assert.Equal(name, Label(host, "Quality State"));
+        host.Frame();
+        Assert.Equal("Resolution 720", Marked(host));
     }
 
     [Theory]

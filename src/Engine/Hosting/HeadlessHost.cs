@@ -15,11 +15,12 @@ public class HeadlessHost : IDisposable
     readonly bool ownsFolder;
 
     /// <param name="dataFolder">Where the saved game and log go; a fresh temporary folder when null.</param>
-    public HeadlessHost(string? dataFolder = null, float frameSeconds = 1f / 60f)
+    /// <param name="urlOpener">The platform's opener of outside addresses; none (every address counts as opened) when null.</param>
+    public HeadlessHost(string? dataFolder = null, float frameSeconds = 1f / 60f, Func<string, bool>? urlOpener = null)
     {
         ownsFolder = dataFolder == null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "curbside-" + Guid.NewGuid().ToString("N"));
-        App = new Application(new AppOptions { DataFolder = DataFolder, Headless = true });
+        App = new Application(new AppOptions { DataFolder = DataFolder, Headless = true, UrlOpener = urlOpener });
         Input = new ScriptedInput();
         App.Input.Source = Input;
         FrameSeconds = frameSeconds;

@@ -448,6 +448,9 @@ public sealed class PhysicsWorld : IDisposable
             var rb = bodies[i];
             if (!rb.Interpolate || rb.jb == null || rb.IsKinematic || !rb.jb.IsActive) continue;
             var t = rb.Transform;
+            // Placed by scene code since the last step (a vehicle created at its spawn point in a frame with
+            // no step yet): that pose stands and becomes the body's, instead of being drawn over.
+            if (ChainVersion(t) != rb.writtenVersion) { Teleport(rb, t); continue; }
             t.SetPositionAndRotation(Vector3.Lerp(rb.prevPos, rb.currPos, alpha), Quaternion.Slerp(rb.prevRot, rb.currRot, alpha));
             rb.writtenVersion = ChainVersion(t);
             rb.interpolated = true;

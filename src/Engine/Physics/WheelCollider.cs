@@ -157,9 +157,13 @@ public sealed class WheelCollider : Component
         float best = float.MaxValue;
         RaycastHit ray = default, centreRay = default;
         bool any = false, centreHit = false;
+        // Rolling, only the side of the tread that leads can meet a step; standing, both can.
+        float rollDir = Vector3.Dot(rb.GetPointVelocity(mount), heading);
+        int lead = rollDir > 0.2f ? 1 : rollDir < -0.2f ? -1 : 0;
         for (int k = 0; k < ProfileSin.Length; k++)
         {
             float sn = ProfileSin[k], cs = ProfileCos[k];
+            if (lead != 0 && sn * lead < 0) continue;
             float len = k == 0 ? sd + r : MathF.Min((sd + r) / cs, r / MathF.Abs(sn));
             var dir = -up * cs + heading * sn;
             if (!physics.Raycast(mount, dir, len, out var h, ~0, false, rb.jb)) continue;

@@ -58,8 +58,9 @@ public static class FuelRig
         canvas.Add<FuelGauge>(g => g.Fill = fill);
 
         var world = s.World;
-        UiKit.Button(canvas, "Engine Button", "ENGINE", new Vector2(0, 0), new Vector2(284, 96), new Vector2(130, 52),
-            () => VehicleKit.ActivePlayer(world)?.KillOrStartEngine(), UiKit.Style.Secondary, 22);
+        var engine = UiKit.Button(canvas, "Engine Button", EngineButtonState.RunningText, new Vector2(0, 0), new Vector2(284, 96), new Vector2(150, 52),
+            () => VehicleKit.ActivePlayer(world)?.KillOrStartEngine(), UiKit.Style.Secondary, 20);
+        canvas.Add<EngineButtonState>(e => { e.label = engine.Owner.Find("Engine Button Label")?.GetComponent<Text>(); e.face = engine.Owner.GetComponent<Image>(); });
 
         // The fuel panel: an empty tank brings it up and freezes the vehicle. One press buys the fuel,
         // lets the vehicle go and starts the engine; without the coins only the notice comes up, and the

@@ -101,6 +101,19 @@ public static class GarageFittings
     public static PlateLoader AttachPlates(SceneObject vehicle, SceneObject front, SceneObject rear, int fileIndex = 0)
         => vehicle.Add<PlateLoader>(p => { p.target1 = front; p.target2 = rear; p.FileIndex = fileIndex; });
 
+    /// <summary>
+    /// The plate board: a unit box whose +Z face carries the picture the right way round for someone
+    /// looking at it from outside (the plain box's faces run their pictures left to right seen from inside).
+    /// </summary>
+    static readonly Lazy<Mesh> plateBoard = new(() =>
+    {
+        var box = new MeshBuilder().Box(Vector3.Zero, Vector3.One).Build("Plate Board Box");
+        var uvs = (Vector2[])box.Uvs.Clone();
+        for (int i = 0; i < uvs.Length; i++)
+            if (box.Normals[i].Z > 0.5f) uvs[i] = new Vector2(1f - uvs[i].X, uvs[i].Y);
+        return new Mesh("Plate Board", box.Vertices, box.Normals, uvs, box.Indices);
+    });
+
     /// <summary>A number plate: a thin white board with its own material, ready for a picture. Faces along the object's +Z.</summary>
     public static SceneObject Plate(SceneObject parent, string name, Vector3 localPosition, Quaternion localRotation, float width = 0.52f, float height = 0.12f)
     {
@@ -109,7 +122,7 @@ public static class GarageFittings
         o.Transform.LocalRotation = localRotation;
         var scale = parent.Transform.LossyScale;
         o.Transform.LocalScale = new Vector3(width / Safe(scale.X), height / Safe(scale.Y), 0.01f / Safe(scale.Z));
-        o.Add<MeshRenderer>(r => { r.Mesh = Mesh.Cube; r.SharedMaterial = new Material("Standard", Color.Bytes(246, 246, 240), "Plate"); r.CastShadows = false; });
+        o.Add<MeshRenderer>(r => { r.Mesh = plateBoard.Value; r.SharedMaterial = new Material("Standard", Color.Bytes(246, 246, 240), "Plate"); r.CastShadows = false; });
         return o;
     }
 
@@ -120,7 +133,8 @@ public static class GarageFittings
     {
         var bar = UiKit.Panel_(ui, "Paint Panel", anchor, position, new Vector2(8 * 52 + 24, 96), UiKit.Panel, 16);
         UiKit.Label(bar, "Paint Caption", "PAINT", new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(200, 28), 20, UiKit.TextMuted, bold: true, shadow: false);
-        var picker = bar.Add<ColorPicker>(p => { p.Colors = Palette; p.vehicleType = type; });
+        var marks = new SceneObject?[Palette.Length];
+        var picker = bar.Add<ColorPicker>(p => { p.Colors = Palette; p.vehicleType = type; p.marks = marks; });
         for (int i = 0; i < Palette.Length; i++)
         {
             int id = i;
@@ -129,6 +143,7 @@ public static class GarageFittings
             var colour = Palette[i];
             o.Add<Image>(img => { img.Color = colour; img.Circle = true; img.Outline = Color.Bytes(255, 255, 255, 200); img.OutlineWidth = 3; });
             o.Add<Button>().OnClick.Add(() => picker.SetColor(id));
+            marks[i] = UiKit.SelectedMark(o, circle: true);
         }
         return picker;
     }
@@ -143,7 +158,9 @@ public static class GarageFittings
         var bar = UiKit.Panel_(ui, "Rim Panel", anchor, position, new Vector2(4 * 112 + 24, 150), UiKit.Panel, 16);
         UiKit.Label(bar, "Rim Caption", "RIMS", new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(200, 28), 20, UiKit.TextMuted, bold: true, shadow: false);
         var locks = new SceneObject?[4];
-        var sport = bar.Add<RingSport>(r => { r.ringPrice = RimPrices; r.ScoreText = coins; r.ringLocks = locks; r.Shop = shop; });
+        var fitted = new SceneObject?[4];
+        var prices = new Text?[4];
+        var sport = bar.Add<RingSport>(r => { r.ringPrice = RimPrices; r.ScoreText = coins; r.ringLocks = locks; r.Shop = shop; r.fittedMarks = fitted; r.priceLabels = prices; });
         for (int i = 0; i < 4; i++)
         {
             int id = i;
@@ -154,8 +171,9 @@ public static class GarageFittings
             swatch.Add<RectTransform>().At(new Vector2(0.5f, 0), new Vector2(0, -4), new Vector2(30, 8), new Vector2(0.5f, 1));
             var c = RimMeshes.StyleColors[i];
             swatch.Add<Image>(img => { img.Color = c; img.CornerRadius = 4; img.RaycastTarget = false; });
-            UiKit.Label(bar, "Rim " + i + " Price", RimPrices[i].ToString(System.Globalization.CultureInfo.InvariantCulture),
-                new Vector2(0, 1), new Vector2(12 + i * 112 + 4, -24), new Vector2(104, 26), 18, UiKit.Accent, bold: true);
+            prices[i] = UiKit.Label(bar, "Rim " + i + " Price", RimPrices[i].ToString(System.Globalization.CultureInfo.InvariantCulture),
+                new Vector2(0, 1), new Vector2(12 + i * 112 + 4, -18), new Vector2(104, 24), 17, UiKit.Accent, bold: true);
+            fitted[i] = UiKit.SelectedMark(b.Owner);
             var lockMark = ui.World.Create("Rim " + i + " Lock", b.Owner);
             lockMark.Add<RectTransform>().At(new Vector2(1, 0), new Vector2(6, -6), new Vector2(30, 30), new Vector2(1, 0));
             lockMark.Add<Image>(img => { img.Icon = "lock"; img.Color = UiKit.Accent; img.RaycastTarget = false; });

@@ -83,6 +83,8 @@ public static class GarageRoster
             ReverseAlarm = spec.Type != VehicleType.Car,
             PitchMultiplier = spec.Type == VehicleType.Car ? 1f : 0.7f,
         });
+        // The controller lays the wheel meshes on the wheels; the kit leaves them to it.
+        root.GetComponent<DrivableVehicle>()!.PoseWheelMeshes = false;
         var paint = PaintOf(root);
         if (paint != null)
         {

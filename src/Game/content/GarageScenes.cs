@@ -28,6 +28,8 @@ public static class GarageScenes
 
     static readonly string[] titles = { "CAR GARAGE", "BUS DEPOT", "TRUCK YARD" };
 
+    public const string AdNotReadyText = "The free-coins video is still loading. Try again in a moment.";
+
     static void Build(Scene s, VehicleType type)
     {
         s.Environment.Sky = Color.Bytes(34, 40, 56);
@@ -63,11 +65,12 @@ public static class GarageScenes
         // Top bar: back, title, coins.
         UiKit.IconButton(ui, "Back Button", "back", new Vector2(0, 0), new Vector2(24, 24), 64, () => s.App.Scenes.LoadScene(GameScenes.First));
         UiKit.Label(ui, "Garage Title", titles[(int)type], new Vector2(0, 0), new Vector2(104, 28), new Vector2(500, 56), 40, UiKit.Accent, TextAnchor.MiddleLeft, bold: true);
-        var coinBox = UiKit.Panel_(ui, "Coins Box", new Vector2(1, 0), new Vector2(-24, 24), new Vector2(250, 60));
+        // The right of the top bar, clear of the banner that may come up over the middle of it.
+        var coinBox = UiKit.Panel_(ui, "Coins Box", new Vector2(1, 0), new Vector2(-24, 24), new Vector2(190, 60));
         var coinIcon = s.Create("Coins Icon", coinBox);
         coinIcon.Add<RectTransform>().At(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(38, 38), new Vector2(0, 0.5f));
         coinIcon.Add<Image>(i => { i.Icon = "coin"; i.Color = UiKit.Accent; i.RaycastTarget = false; });
-        var total = UiKit.Label(coinBox, "TotalScore", "0", new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(170, 50), 30, UiKit.Accent, TextAnchor.MiddleLeft, bold: true);
+        var total = UiKit.Label(coinBox, "TotalScore", "0", new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(122, 50), 30, UiKit.Accent, TextAnchor.MiddleLeft, bold: true);
 
         var (loading, loadingText) = UiKit.LoadingScreen(ui);
         LevelScenes.LoadingCountdown(loading, 3);
@@ -91,16 +94,22 @@ public static class GarageScenes
             int row = i / perRow, col = i % perRow;
             var pos = new Vector2(-rowW / 2 + cell / 2 + col * (cell + gap), (rows > 1 ? -82 : -20) + row * (cell + 16));
             var b = UiKit.Button(levelMenu, "Level " + (i + 1), "", new Vector2(0.5f, 0.5f), pos, new Vector2(cell, cell), () => select.LoadLevel(id), UiKit.Style.Secondary);
-            UiKit.Label(b.Owner, "Level Number " + (i + 1), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0.5f, 0.5f), new Vector2(0, -cell * 0.1f), new Vector2(cell, cell * 0.45f), cell * 0.4f, bold: true);
-            // What the level asks of the driver, in a word or two.
-            UiKit.Label(b.Owner, "Level Caption " + (i + 1), levelTitles[i].ToUpperInvariant(), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(cell - 8, 26), cell * 0.085f, UiKit.TextMuted, bold: true);
-            var best = UiKit.Label(b.Owner, "Best Time " + (i + 1), "00:00", new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(cell, 28), cell * 0.12f, UiKit.TextLight);
+            // What the level asks of the driver, in a word or two, over its number and best time.
+            UiKit.Label(b.Owner, "Level Caption " + (i + 1), levelTitles[i].ToUpperInvariant(), new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(cell - 40, cell * 0.3f), cell * 0.105f, UiKit.TextLight, bold: true);
+            UiKit.Label(b.Owner, "Level Number " + (i + 1), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0.5f, 0.5f), new Vector2(0, cell * 0.06f), new Vector2(cell, cell * 0.38f), cell * 0.34f, bold: true);
+            var best = UiKit.Label(b.Owner, "Best Time " + (i + 1), "00:00", new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(cell, 26), cell * 0.12f, UiKit.TextLight);
             select.bestTime.Add(best);
-            select.bestGrade.Add(UiKit.Label(b.Owner, "Best Grade " + (i + 1), "", new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(cell - 8, 22), cell * 0.1f, UiKit.Accent, bold: true));
-            var lockOverlay = UiKit.Panel_(b.Owner, "Lock " + (i + 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(cell, cell), Color.Bytes(10, 16, 30, 210), 16);
-            var li = s.Create("Lock Icon " + (i + 1), lockOverlay);
-            li.Add<RectTransform>().At(new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(70, 70));
-            li.Add<Image>(im => { im.Icon = "lock"; im.Color = UiKit.TextMuted; im.RaycastTarget = false; });
+            // The best grade reached, in a small line between the number and the best time.
+            select.bestGrade.Add(UiKit.Label(b.Owner, "Best Grade " + (i + 1), "", new Vector2(0.5f, 1), new Vector2(0, -29), new Vector2(cell - 8, 16), cell * 0.09f, UiKit.Accent, bold: true));
+            // A locked tile is veiled, not covered: its number and name still read, and a padlock badge sits on its corner.
+            var lockOverlay = UiKit.Panel_(b.Owner, "Lock " + (i + 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(cell, cell), Color.Bytes(10, 16, 30, 120), 16);
+            var badge = UiKit.Panel_(lockOverlay, "Lock Badge " + (i + 1), new Vector2(1, 0), new Vector2(10, -10), new Vector2(40, 40), UiKit.Danger);
+            var badgeImage = badge.GetComponent<Image>()!;
+            badgeImage.Circle = true; badgeImage.Outline = Color.White; badgeImage.OutlineWidth = 2; badgeImage.RaycastTarget = false;
+            UiKit.Rect(badge).Pivot = new Vector2(1, 0);
+            var li = s.Create("Lock Icon " + (i + 1), badge);
+            li.Add<RectTransform>().At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(22, 22));
+            li.Add<Image>(im => { im.Icon = "lock"; im.Color = UiKit.TextLight; im.RaycastTarget = false; });
             lockOverlay.GetComponent<Image>()!.RaycastTarget = false;
             select.Locks.Add(lockOverlay);
         }
@@ -148,6 +157,7 @@ public static class GarageScenes
             c.Shop = shop;
             c.TotalScore = total;
             c.CarValue = price;
+            c.PriceRow = priceRow;
             c.Loading = loading;
             c.LevelNameDay = LevelScenes.DayScene(type);
             c.LevelNameNight = LevelScenes.NightScene(type);
@@ -155,7 +165,23 @@ public static class GarageScenes
         });
         var manager = ads.GetComponent<Mediation_Manager>()!;
         Mediation_Manager Found() => carSelect.AdsM?.GetComponent<Mediation_Manager>() ?? manager;
-        UiKit.Button(shopBox, "Watch Ad Button", "+" + pays.ToUpperInvariant(), new Vector2(0.5f, 1), new Vector2(-140, -36), new Vector2(250, 64), () => { shop.SetActive(false); Found().ShowRewardedVideo(); }, UiKit.Style.Primary, 26, "play");
+        var toast = UiKit.Toast(ui, "Garage Message", new Vector2(0.5f, 1), new Vector2(0, -150), 700);
+        var shopToast = UiKit.Toast(shopBox, "Shop Message", new Vector2(0.5f, 0), new Vector2(0, 186), 580, ui);
+        carSelect.toast = toast;
+        // A video that has not loaded yet cannot be shown: say so, ask for one, and leave the dialog up.
+        void FreeCoins(Toast say, bool closeShop)
+        {
+            var m = Found();
+            if (m.rewardedAd != null && m.rewardedAd.IsLoaded())
+            {
+                if (closeShop) shop.SetActive(false);
+                m.ShowRewardedVideo();
+                return;
+            }
+            m.ShowRewardedVideo();
+            say.Show(AdNotReadyText);
+        }
+        UiKit.Button(shopBox, "Watch Ad Button", "+" + pays.ToUpperInvariant(), new Vector2(0.5f, 1), new Vector2(-140, -36), new Vector2(250, 64), () => FreeCoins(shopToast, true), UiKit.Style.Primary, 26, "play");
         UiKit.Button(shopBox, "Shop Close", "CLOSE", new Vector2(0.5f, 1), new Vector2(140, -36), new Vector2(220, 64), () => shop.SetActive(false), UiKit.Style.Ghost, 26);
 
         UiKit.IconButton(carMenu, "Prev Vehicle", "left", new Vector2(0.5f, 0.5f), new Vector2(-420, -40), 84, carSelect.PrevCar);
@@ -169,7 +195,7 @@ public static class GarageScenes
             carSelect.SelectCar();
         }, UiKit.Style.Primary, 32, "play");
         UiKit.Button(carMenu, "Levels Button", "LEVELS", new Vector2(0, 1), new Vector2(24, -40), new Vector2(200, 64), () => { carMenu.SetActive(false); levelMenu.SetActive(true); }, UiKit.Style.Ghost, 24, "back");
-        UiKit.Button(ui, "Free Coins Button", "+" + pays.ToUpperInvariant(), new Vector2(1, 0), new Vector2(-290, 24), new Vector2(230, 60), () => Found().ShowRewardedVideo(), UiKit.Style.Secondary, 22, "play");
+        UiKit.Button(ui, "Free Coins Button", "+" + pays.ToUpperInvariant(), new Vector2(1, 0), new Vector2(-226, 24), new Vector2(206, 60), () => FreeCoins(toast, false), UiKit.Style.Secondary, 22, "play");
         _ = loadingText;
 
         carSelect.ringSport = GarageFittings.FitGarage(s, type, cam, ui, carMenu, total, shop, new Vector3(0, 1.0f, 0), fp.X);

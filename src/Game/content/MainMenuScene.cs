@@ -64,9 +64,28 @@ public static class MainMenuScene
         UiKit.Button(ui, "Rate Button", "RATE US", new Vector2(1, 1), new Vector2(-246, -36), new Vector2(200, 56), rate.Rate, UiKit.Style.Ghost, 22, "star");
         UiKit.Button(ui, "Video Button", "VIDEOS", new Vector2(1, 1), new Vector2(-36, -36), new Vector2(190, 56), video.subscribe, UiKit.Style.Ghost, 22, "play");
 
+        var notice = Notice(ui);
+        rate.Notice = notice;
+        video.Notice = notice;
+        ui.Add<SaveNotice>(n => n.Notice = notice);
+
         // The settings panel draws over the menu; the loading screen over everything.
         settings.Transform.SetAsLastSibling();
+        notice.Owner.Transform.SetAsLastSibling();
         loading.Transform.SetAsLastSibling();
+    }
+
+    /// <summary>The menu's one notice dialog (a damaged save, a page that cannot be opened).</summary>
+    static MenuNotice Notice(SceneObject ui)
+    {
+        var root = UiKit.Modal(UiKit.Backdrop(ui, "Notice"));
+        var box = UiKit.Panel_(root, "Notice Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 330));
+        var title = UiKit.Label(box, "Notice Title", "", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(700, 56), 38, UiKit.Accent, bold: true);
+        var body = UiKit.Label(box, "Notice Text", "", new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(680, 110), 22, UiKit.TextLight);
+        var n = root.Add<MenuNotice>(m => { m.Panel = root; m.TitleText = title; m.BodyText = body; });
+        UiKit.Button(box, "Notice OK", "OK", new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(200, 60), n.Close, UiKit.Style.Primary, 26, "check");
+        root.SetActive(false);
+        return n;
     }
 
     static SceneObject SettingsPanel(SceneObject ui, MainUtility utility)

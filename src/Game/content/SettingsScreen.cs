@@ -40,8 +40,8 @@ public static class SettingsScreen
         sea.OnValueChanged.Add(_ => settings.Set_Sea());
         grade.OnValueChanged.Add(_ => settings.amplifyColor_Sea());
 
-        ChoiceButtons(parentPanel, "Quality", QualityChoices, 70, settings.SetQualityLevel);
-        ChoiceButtons(parentPanel, "Resolution", ResolutionChoices, 240, settings.SetResolution);
+        ChoiceButtons(parentPanel, "Quality", QualityChoices, 70, settings.SetQualityLevel, settings.qualityMarks);
+        ChoiceButtons(parentPanel, "Resolution", ResolutionChoices, 240, settings.SetResolution, settings.resolutionMarks);
         return settings;
     }
 
@@ -54,15 +54,16 @@ public static class SettingsScreen
         return UiKit.Label(parent, name + " State", "", right, new Vector2(0, y), new Vector2(170, 40), 26, UiKit.Accent, TextAnchor.MiddleRight, bold: true);
     }
 
-    static void ChoiceButtons(SceneObject parent, string name, (int id, string label)[] choices, float y, Action<int> choose)
+    static void ChoiceButtons(SceneObject parent, string name, (int id, string label)[] choices, float y, Action<int> choose, List<(int, SceneObject)> marks)
     {
         const float width = 104, gap = 10;
         for (int i = 0; i < choices.Length; i++)
         {
             int id = choices[i].id;
             float x = -(choices.Length - 1 - i) * (width + gap);
-            UiKit.Button(parent, name + " " + id, choices[i].label, new Vector2(1, 0), new Vector2(x, y), new Vector2(width, 56),
+            var b = UiKit.Button(parent, name + " " + id, choices[i].label, new Vector2(1, 0), new Vector2(x, y), new Vector2(width, 56),
                 () => choose(id), UiKit.Style.Secondary, 22);
+            marks.Add((id, UiKit.SelectedMark(b.Owner)));
         }
     }
 }

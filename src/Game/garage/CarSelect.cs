@@ -23,6 +23,8 @@ public sealed class CarSelect : Behaviour
     public int ID;
     public Text? TotalScore;
     public Text? CarValue;
+    /// <summary>The price and its coin, shown only while the vehicle on show is for sale.</summary>
+    public SceneObject? PriceRow;
     public SceneObject? Loading;
     public string LevelNameDay = "MainLevel";
     public string LevelNameNight = "MainLevel";
@@ -32,6 +34,10 @@ public sealed class CarSelect : Behaviour
     public SceneObject? tempG;
     /// <summary>Coins of a saved game first seeded here.</summary>
     public int startingScore = FirstRunSeeding.StartingCoins;
+    /// <summary>Says why DRIVE did nothing.</summary>
+    public Ui.Toast? toast;
+
+    int coinsShown = int.MinValue;
 
     protected override void Awake()
     {
@@ -42,10 +48,21 @@ public sealed class CarSelect : Behaviour
         // A stored index from a longer list (or a damaged save) shows the first vehicle instead.
         if (ID < 0 || ID >= cars.Count) ID = 0;
         if (cars.Count > 0 && point != null) Instantiate(cars[ID], point.Transform.Position, point.Transform.Rotation);
-        if (TotalScore != null) TotalScore.Value = Prefs.GetInt(Keys.Coins).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShowCoins();
         ShowPrice();
         ShowOwnership();
         AdsM = FindWithTag(Tags.Ads);
+    }
+
+    // The balance changes behind the garage's back too (a rewarded video's coins): the label follows it.
+    protected override void Update() => ShowCoins();
+
+    void ShowCoins()
+    {
+        int coins = Prefs.GetInt(Keys.Coins);
+        if (coins == coinsShown || TotalScore == null) return;
+        coinsShown = coins;
+        TotalScore.Value = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     void ShowOwnership()
@@ -53,6 +70,7 @@ public sealed class CarSelect : Behaviour
         bool owned = Prefs.GetInt(Keys.Owned(vType, ID)) == Keys.Yes;
         Lock?.SetActive(!owned);
         Buy?.SetActive(!owned);
+        PriceRow?.SetActive(!owned);
     }
 
     void ShowPrice()
@@ -90,6 +108,8 @@ public sealed class CarSelect : Behaviour
         ShowPrice();
     }
 
+    public static string NotOwnedText(int price) => "Buy this vehicle first: it costs " + price.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins.";
+
     public void BuyCar()
     {
         if (ID >= Values.Length) return;
@@ -104,12 +124,17 @@ public sealed class CarSelect : Behaviour
         CoinBalance.Add(Prefs, -(long)price);
         Lock?.SetActive(false);
         Buy?.SetActive(false);
+        PriceRow?.SetActive(false);
         if (TotalScore != null) TotalScore.Value = Prefs.GetInt(Keys.Coins).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void SelectCar()
     {
-        if (Prefs.GetInt(Keys.Owned(vType, ID)) != Keys.Yes) return;
+        if (Prefs.GetInt(Keys.Owned(vType, ID)) != Keys.Yes)
+        {
+            toast?.Show(ID < Values.Length ? NotOwnedText(Values[ID]) : "Buy this vehicle first.");
+            return;
+        }
         Prefs.SetInt(Keys.ID(vType), ID);
         Loading?.SetActive(true);
         if (vType != VehicleType.Truck)

@@ -13,11 +13,29 @@ public sealed class ColorPicker : Behaviour
 {
     public Color[] Colors = Array.Empty<Color>();
     public VehicleType vehicleType = VehicleType.Car;
+    /// <summary>One mark per swatch; the one of the colour the vehicle on show wears is shown.</summary>
+    public SceneObject?[] marks = Array.Empty<SceneObject?>();
+
+    int markedFor = -1;
+
+    protected override void Update()
+    {
+        // The vehicle on show changes from the vehicle panel's arrows: follow it.
+        if (Prefs.GetInt(Keys.ID(vehicleType)) != markedFor) ShowMark();
+    }
+
+    void ShowMark()
+    {
+        markedFor = Prefs.GetInt(Keys.ID(vehicleType));
+        int colour = Prefs.GetInt(Keys.Color(vehicleType, markedFor));
+        for (int i = 0; i < marks.Length; i++) marks[i]?.SetActive(i == colour);
+    }
 
     public void SetColor(int id)
     {
         int current = Prefs.GetInt(Keys.ID(vehicleType));
         Prefs.SetInt(Keys.Color(vehicleType, current), id);
+        ShowMark();
 
         var shown = FindWithTag(Tags.Player);
         var loader = shown?.GetComponentInChildren<ColorLoader>();

@@ -18,6 +18,12 @@ public sealed class RingSport : Behaviour
     public SceneObject?[] ringLocks = Array.Empty<SceneObject?>();
     public SceneObject? Shop;
     public int carID;
+    /// <summary>Marks on the style buttons: the fitted style's is shown.</summary>
+    public SceneObject?[] fittedMarks = Array.Empty<SceneObject?>();
+    /// <summary>Under each style: its price while the car does not own it, then "OWNED" or "FITTED".</summary>
+    public Text?[] priceLabels = Array.Empty<Text?>();
+
+    public const string OwnedText = "OWNED", FittedText = "FITTED";
 
     protected override void Awake() => StartCoroutine(SetUp());
 
@@ -38,6 +44,15 @@ public sealed class RingSport : Behaviour
     {
         for (int i = 0; i < ringLocks.Length; i++)
             ringLocks[i]?.SetActive(!Keys.IsYes(Prefs.GetInt(Keys.Ring(carID, i))));
+        int fitted = Prefs.GetInt(Keys.RingID(carID));
+        for (int i = 0; i < fittedMarks.Length; i++) fittedMarks[i]?.SetActive(i == fitted);
+        for (int i = 0; i < priceLabels.Length; i++)
+        {
+            var label = priceLabels[i];
+            if (label == null) continue;
+            bool owned = Keys.IsYes(Prefs.GetInt(Keys.Ring(carID, i)));
+            label.Value = i == fitted && owned ? FittedText : owned ? OwnedText : i < ringPrice.Length ? ringPrice[i].ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+        }
     }
 
     public void LoadRings()

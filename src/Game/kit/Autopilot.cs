@@ -23,6 +23,12 @@ public sealed class Autopilot : Behaviour
     /// <summary>Deceleration planned for the approach, metres per second squared.</summary>
     public float PlannedBraking = 1.2f;
     public bool Done;
+    /// <summary>Seconds pushing at full throttle without moving before the autopilot backs off and tries again.</summary>
+    public float StuckSeconds = 1.0f;
+    /// <summary>Seconds it backs off for, wheels turned the other way.</summary>
+    public float BackOffSeconds = 1.6f;
+
+    float stuckFor, backingOff, backOffSteer;
 
     protected override void Awake() { Vehicle ??= GetComponent<DrivableVehicle>(); }
 
@@ -52,6 +58,27 @@ public sealed class Autopilot : Behaviour
             v.ThrottleInput = 0;
             v.BrakeInput = 1;
             if (MathF.Abs(speed) < 0.05f) Done = true;
+            return;
+        }
+
+        if (backingOff > 0)
+        {
+            // Backing off from what stopped it, wheels turned against the way it was steering.
+            backingOff -= Time.fixedDeltaTime;
+            v.Reverse = !Reverse;
+            v.SteerInput = backOffSteer;
+            v.BrakeInput = 0;
+            v.ThrottleInput = MathF.Abs(speed) < 1.2f ? 0.6f : 0f;
+            if (backingOff <= 0) { v.Reverse = Reverse; v.ThrottleInput = 0; v.BrakeInput = 1; }
+            return;
+        }
+        // Pressing hard and going nowhere: something is in the way.
+        stuckFor = v.ThrottleInput > 0.5f && MathF.Abs(speed) < 0.1f && v.Gear != 0 ? stuckFor + Time.fixedDeltaTime : 0f;
+        if (stuckFor > StuckSeconds)
+        {
+            stuckFor = 0;
+            backingOff = BackOffSeconds;
+            backOffSteer = -MathF.Sign(v.SteerInput == 0 ? 1f : v.SteerInput);
             return;
         }
 

@@ -53,6 +53,20 @@ public sealed class DrivableVehicle : Behaviour
     public float SteerSpeedRef = 25f;
     /// <summary>Degrees per second the front wheels can turn.</summary>
     public float SteerRate = 160f;
+    /// <summary>Deceleration, metres per second squared, that the engine's drag and the drivetrain give when the throttle is lifted in gear.</summary>
+    public float EngineBraking = 0.6f;
+    /// <summary>Metres per second the vehicle reverses at most: the engine is governed above it.</summary>
+    public float ReverseTopSpeed = 15f / 3.6f;
+    /// <summary>Share of a wheel's grip the foot brake may ask of it while the wheel rolls (anti-lock).</summary>
+    public float AntiLockShare = 0.85f;
+    /// <summary>Below this speed, metres per second, with no pedal pressed, the vehicle holds where it is.</summary>
+    public float HoldSpeed = 0.15f;
+    /// <summary>
+    /// The automatic's creep: with any throttle in gear the vehicle pulls towards this many metres per
+    /// second at up to <see cref="CreepAccel"/>, so a touch of the pedal edges it along.
+    /// </summary>
+    public float CreepSpeed = 1.5f;
+    public float CreepAccel = 2.2f;
 
     // ---- fuel tank -------------------------------------------------------------------------
     public float Capacity = 62f;
@@ -98,6 +112,18 @@ public sealed class DrivableVehicle : Behaviour
     public float SpeedKmh => MathF.Abs(ForwardSpeed) * 3.6f;
     /// <summary>Front wheel angle the steering has reached, degrees.</summary>
     public float CurrentSteerAngle { get; private set; }
+
+    // ---- bumpers ------------------------------------------------------------------------------
+    /// <summary>Metres from the vehicle's origin to its front and rear faces, half its width and the bumpers' height above the ground.</summary>
+    public float BumperFront, BumperRear, BumperHalfWidth, BumperHeight = 0.5f;
+    /// <summary>
+    /// Metres the bumper and the body behind it give before the frame takes a blow: hitting something
+    /// solid, the vehicle is slowed over this depth (a crunch with a small rebound) rather than in one step.
+    /// </summary>
+    public float CrumpleDepth = 0.4f;
+
+    /// <summary>False when the kit's own wheel meshes are laid on the wheels by another behaviour (the game's controller).</summary>
+    public bool PoseWheelMeshes = true;
 
     float shiftTimer;
     float wheelbase = 2.6f, track = 1.5f;
@@ -154,6 +180,9 @@ public sealed class DrivableVehicle : Behaviour
 
     protected override void FixedUpdate()
     {
+        // The driver's hands first, so this step already acts on this frame's keys.
+        var driver = GetComponent<DriverInput>();
+        if (driver != null && driver.Vehicle == this) driver.StepInput();
         float dt = Time.fixedDeltaTime;
         if (ConsumptionOn)
         {
@@ -172,6 +201,49 @@ public sealed class DrivableVehicle : Behaviour
         ApplyDrive(wheelTorque);
         ApplyBrakes();
         ApplySteering(dt);
+        Crumple(dt);
+    }
+
+    // The bumper's three probes: its middle and near its corners.
+    static readonly float[] BumperProbes = { 0f, -0.85f, 0.85f };
+
+    /// <summary>
+    /// The crumple zone: probes ahead of the leading bumper find a solid thing closer than the crumple
+    /// depth, and the bumper pushes back like a stiff, well-damped spring on how far it has given.
+    /// </summary>
+    void Crumple(float dt)
+    {
+        var body = Body;
+        if (body == null || CrumpleDepth <= 0f || BumperHalfWidth <= 0f || MathF.Abs(ForwardSpeed) < 0.3f) return;
+        var physics = Scenes.ActiveScene?.Physics;
+        if (physics == null) return;
+        float dir = ForwardSpeed > 0 ? 1f : -1f;
+        var t = Transform;
+        var along = t.Forward * dir;
+        float face = dir > 0 ? BumperFront : BumperRear;
+        float closing = MathF.Abs(ForwardSpeed);
+        float reach = CrumpleDepth + closing * dt;
+        float nearest = float.MaxValue;
+        for (int i = 0; i < BumperProbes.Length; i++)
+        {
+            var origin = t.TransformPoint(new Vector3(BumperProbes[i] * BumperHalfWidth, BumperHeight, dir * (face + 0.02f)));
+            if (!physics.Raycast(origin, along, reach, out var hit)) continue;
+            // Only what will not give way: scenery, or a body at least as heavy as this one.
+            var other = hit.Rigidbody;
+            if (other != null && !other.IsKinematic && other.Mass < body.Mass) continue;
+            nearest = MathF.Min(nearest, hit.Distance);
+        }
+        if (nearest == float.MaxValue) return;
+        // Where the bumper will be by the end of this step, and how far that is into the crumple depth.
+        float given = CrumpleDepth - (nearest - closing * dt);
+        if (given <= 0f) return;
+        float share = MathF.Min(1f, given / CrumpleDepth);
+        // Stiff enough to stop a vehicle from town speed within the depth; damped harder the deeper it gives.
+        float stiffness = body.Mass * 220f, damping = body.Mass * 14f * share;
+        float push = stiffness * given + damping * closing;
+        // Never more than stops the vehicle and sends it back at a fifth of its speed.
+        float most = body.Mass * closing * 1.2f / dt;
+        body.AddForce(-along * (MathF.Min(push, most) * dt), ForceMode.Impulse);
     }
 
     void ChooseGear(float dt)
@@ -227,11 +299,20 @@ public sealed class DrivableVehicle : Behaviour
         Rpm = MathX.MoveTowards(Rpm, Math.Clamp(target, IdleRpm, MaxRpm), 9000f * dt);
         if (shiftTimer > 0 || Gear == 0) return 0;
         float engineTorque = Rpm >= MaxRpm - 1f ? 0f : TorqueAt(Rpm) * FuelInput;
+        // Reversing, the engine is governed: full torque up to the reverse limit, none a little above it.
+        if (Gear < 0) engineTorque *= Math.Clamp((ReverseTopSpeed + ForwardSpeed) / 0.6f, 0f, 1f);
         return engineTorque * ratio * FinalDrive * Efficiency * (Gear < 0 ? -1f : 1f);
     }
 
     void ApplyDrive(float wheelTorque)
     {
+        if (FuelInput > 0f && Gear != 0 && shiftTimer <= 0f && Body != null && Wheels[0] != null)
+        {
+            float dir = Gear < 0 ? -1f : 1f;
+            float along = ForwardSpeed * dir;
+            float creep = CreepAccel * Body.Mass * Math.Clamp((CreepSpeed - along) / CreepSpeed, 0f, 1f) * Wheels[0]!.Radius;
+            if (creep > MathF.Abs(wheelTorque)) wheelTorque = creep * dir;
+        }
         int driven = Drive == DriveWheels.All ? 4 : 2;
         for (int i = 0; i < 4; i++)
         {
@@ -244,22 +325,36 @@ public sealed class DrivableVehicle : Behaviour
     void ApplyBrakes()
     {
         float brake = Math.Clamp(BrakeInput, 0f, 1f);
-        // Standing still with no pedal pressed, the vehicle holds where it is (parking hold).
-        if (!CanDrive) brake = 1f;
-        else if (FuelInput < 0.02f && brake < 0.05f && MathF.Abs(ForwardSpeed) < 0.4f) brake = 0.35f;
+        float speed = MathF.Abs(ForwardSpeed);
+        bool noPedal = FuelInput < 0.02f && brake < 0.05f;
+        // Standing still with no pedal pressed, the vehicle holds where it is (on a slope too).
+        bool hold = !CanDrive || (noPedal && speed < HoldSpeed);
         float hand = Math.Clamp(HandbrakeInput, 0f, 1f);
+        // Lifting off in gear, the engine's drag slows the vehicle, spread over the four wheels.
+        float drag = noPedal && Gear != 0 && !hold ? EngineBraking * (Body?.Mass ?? 0f) * 0.25f : 0f;
         for (int i = 0; i < 4; i++)
         {
             var w = Wheels[i];
             if (w == null) continue;
-            w.BrakeTorque = brake * MaxBrakeTorque + (i >= 2 ? hand * HandbrakeTorque : 0f);
+            float torque;
+            if (hold) torque = MaxBrakeTorque;
+            else
+            {
+                torque = brake * MaxBrakeTorque;
+                // Anti-lock: a rolling wheel is never braked past the grip its load gives it.
+                if (speed > 0.4f && w.GetGroundHit(out var hit))
+                    torque = MathF.Min(torque, AntiLockShare * w.ForwardGrip * hit.Force * w.Radius);
+                torque += drag * w.Radius;
+            }
+            w.BrakeTorque = torque + (i >= 2 ? hand * HandbrakeTorque : 0f);
         }
     }
 
     void ApplySteering(float dt)
     {
         float speed = MathF.Abs(ForwardSpeed);
-        float lockShare = MathX.Lerp(1f, SteerAtSpeed, speed / SteerSpeedRef);
+        // Full lock up to a brisk walk, so parking gets the whole turning circle; less as the speed rises.
+        float lockShare = MathX.Lerp(1f, SteerAtSpeed, MathF.Max(0f, speed - 2f) / MathF.Max(0.1f, SteerSpeedRef - 2f));
         float target = Math.Clamp(SteerInput, -1f, 1f) * MaxSteerAngle * lockShare;
         CurrentSteerAngle = MathX.MoveTowards(CurrentSteerAngle, target, SteerRate * dt);
         float inner = CurrentSteerAngle, outer = CurrentSteerAngle;
@@ -281,7 +376,7 @@ public sealed class DrivableVehicle : Behaviour
 
     protected override void Update()
     {
-        for (int i = 0; i < 4 && i < WheelMeshes.Length; i++)
+        for (int i = 0; PoseWheelMeshes && i < 4 && i < WheelMeshes.Length; i++)
         {
             var m = WheelMeshes[i];
             var w = Wheels[i];

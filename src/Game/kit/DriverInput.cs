@@ -19,14 +19,24 @@ public sealed class DriverInput : Behaviour
     /// <summary>Return to centre per second; faster than turning in.</summary>
     public float SteerOutRate = 4.5f;
     /// <summary>Throttle the instant a key goes down; it builds to full over <see cref="ThrottleRampSeconds"/>.</summary>
-    public float CreepThrottle = 0.35f;
-    public float ThrottleRampSeconds = 1.2f;
-    /// <summary>Seconds a brake press must be held at a standstill before it engages reverse.</summary>
+    public float CreepThrottle = 0.4f;
+    public float ThrottleRampSeconds = 1.5f;
+    /// <summary>Brake the instant a key goes down; it builds to full over <see cref="BrakeRampSeconds"/>.</summary>
+    public float FirstBrake = 0.35f;
+    public float BrakeRampSeconds = 0.6f;
+    /// <summary>Seconds the opposite pedal must be held at a standstill before it changes direction (a fresh press there does at once).</summary>
     public float ReverseHoldSeconds = 0.35f;
+    /// <summary>Metres per second under which the vehicle counts as stopped for a change of direction.</summary>
+    public float StandstillSpeed = 0.05f;
 
     bool gasPedal, brakePedal, leftArrow, rightArrow, handbrakeButton;
-    float gasHeld, downHeld, stillHeld, steer;
-    bool downWasFresh;
+    // Pedals seen in frames since the last physics step, so a press shorter than a step still counts.
+    bool upSeen, downSeen, leftSeen, rightSeen, handSeen;
+    float padGasSeen, padBrakeSeen, padSteerSeen;
+    bool upWas, downWas;
+    float driveHeld, brakeHeld, stillHeld, steer;
+    /// <summary>The opposite pedal was pressed at a standstill, not held over from braking.</summary>
+    bool freshAtStandstill;
 
     // On-screen controls, bound to pointer press and release in the scene.
     public void GasDown() => gasPedal = true;
@@ -42,65 +52,101 @@ public sealed class DriverInput : Behaviour
 
     protected override void Awake() { Vehicle ??= GetComponent<DrivableVehicle>(); }
 
+    /// <summary>Gathers this frame's keys, pedals and gamepad; the next physics step acts on them.</summary>
     protected override void Update()
     {
-        var v = Vehicle;
-        if (v == null || v.Owner.Tag != Tags.Player) return;
-        var ap = v.GetComponent<Autopilot>();
-        if (ap != null && ap.IsActiveAndEnabled) return;
-        float dt = Time.deltaTime;
+        if (!Drives()) return;
         var k = Input;
+        float padGas = k.GetGamepadAxis(GamepadAxis.RightTrigger), padBrake = k.GetGamepadAxis(GamepadAxis.LeftTrigger);
+        float padSteer = k.GetGamepadAxis(GamepadAxis.LeftX);
+        Gather(k.GetKey(Key.W) || k.GetKey(Key.Up) || gasPedal, k.GetKey(Key.S) || k.GetKey(Key.Down) || brakePedal,
+            k.GetKey(Key.A) || k.GetKey(Key.Left) || leftArrow, k.GetKey(Key.D) || k.GetKey(Key.Right) || rightArrow,
+            k.GetKey(Key.Space) || handbrakeButton || k.GetGamepadButton(GamepadButton.South), padGas, padBrake, padSteer);
+    }
+
+    void Gather(bool up, bool down, bool left, bool right, bool hand, float padGas, float padBrake, float padSteer)
+    {
+        upSeen |= up; downSeen |= down; leftSeen |= left; rightSeen |= right; handSeen |= hand;
+        if (padGas > padGasSeen) padGasSeen = padGas;
+        if (padBrake > padBrakeSeen) padBrakeSeen = padBrake;
+        if (MathF.Abs(padSteer) > MathF.Abs(padSteerSeen)) padSteerSeen = padSteer;
+    }
+
+    bool Drives()
+    {
+        var v = Vehicle;
+        if (v == null || v.Owner.Tag != Tags.Player) return false;
+        var ap = v.GetComponent<Autopilot>();
+        return ap == null || !ap.IsActiveAndEnabled;
+    }
+
+    /// <summary>
+    /// Turns the pedals into the vehicle's inputs at every physics step; the vehicle calls it first thing
+    /// in its own step, so a key pressed in this frame moves the vehicle in this frame's steps.
+    /// </summary>
+    internal void StepInput()
+    {
+        var v = Vehicle;
+        if (!IsActiveAndEnabled || !Drives() || v == null) { ClearSeen(); return; }
+        float dt = Time.fixedDeltaTime;
         if (App.Ui.ModalOpen)
         {
             // A dialog is up (the cargo choice, the fuel panel, a menu): the vehicle stays where it is.
-            gasHeld = downHeld = 0;
+            ClearSeen();
+            driveHeld = brakeHeld = 0;
             v.ThrottleInput = 0;
             v.BrakeInput = 1;
             v.HandbrakeInput = 1;
             return;
         }
+        // This frame's state (read before the steps) together with anything pressed and let go since the last step.
+        Update();
+        float padGas = padGasSeen, padBrake = padBrakeSeen, padSteer = padSteerSeen;
+        bool up = upSeen || padGas > 0.1f, down = downSeen || padBrake > 0.1f;
+        bool left = leftSeen, right = rightSeen, hand = handSeen;
+        ClearSeen();
 
-        float padGas = k.GetGamepadAxis(GamepadAxis.RightTrigger), padBrake = k.GetGamepadAxis(GamepadAxis.LeftTrigger);
-        float padSteer = k.GetGamepadAxis(GamepadAxis.LeftX);
-        bool up = k.GetKey(Key.W) || k.GetKey(Key.Up) || gasPedal || padGas > 0.1f;
-        bool down = k.GetKey(Key.S) || k.GetKey(Key.Down) || brakePedal || padBrake > 0.1f;
-        bool downPressed = k.GetKeyDown(Key.S) || k.GetKeyDown(Key.Down) || (down && downHeld == 0);
-        bool left = k.GetKey(Key.A) || k.GetKey(Key.Left) || leftArrow;
-        bool right = k.GetKey(Key.D) || k.GetKey(Key.Right) || rightArrow;
-        bool hand = k.GetKey(Key.Space) || handbrakeButton || k.GetGamepadButton(GamepadButton.South);
+        // The pedal that drives the chosen direction, and the opposite one that brakes it.
+        bool drivePedal = v.Reverse ? down : up, oppositePedal = v.Reverse ? up : down;
+        float driveAnalog = v.Reverse ? padBrake : padGas, oppositeAnalog = v.Reverse ? padGas : padBrake;
+        bool oppositeWas = v.Reverse ? upWas : downWas;
+        upWas = up; downWas = down;
 
-        gasHeld = up ? gasHeld + dt : 0;
-        if (downPressed) downWasFresh = true;
-        downHeld = down ? downHeld + dt : 0;
-        if (!down) downWasFresh = false;
-
-        // Pedals: the "up" pedal drives the chosen direction, the "down" pedal brakes it; a fresh press
-        // of brake at a standstill (or one held there a moment) selects reverse, and in reverse the roles swap.
         float speed = v.ForwardSpeed;
-        bool stopped = MathF.Abs(speed) < 0.5f;
-        stillHeld = stopped ? stillHeld + dt : 0;
-        float throttle = 0, brake = 0;
-        float ramp(float held, float analog) => MathF.Max(analog, MathF.Min(1f, CreepThrottle + (1f - CreepThrottle) * held / ThrottleRampSeconds));
+        bool standstill = MathF.Abs(speed) < StandstillSpeed;
+        stillHeld = standstill ? stillHeld + dt : 0f;
+        if (oppositePedal && !oppositeWas) freshAtStandstill = standstill;
+        if (!oppositePedal) freshAtStandstill = false;
 
-        if (!v.Reverse)
+        float throttle = 0f, brake = 0f;
+        if (oppositePedal && !drivePedal)
         {
-            if (down)
+            // The opposite pedal brakes to a true stop and holds there; it changes direction only when
+            // pressed afresh at a standstill, or held there a moment.
+            if (standstill && (freshAtStandstill || stillHeld >= ReverseHoldSeconds))
             {
-                if (!stopped && speed > 0) { brake = MathF.Max(padBrake, 1f); downWasFresh = false; }
-                else if (downWasFresh || stillHeld >= ReverseHoldSeconds) { v.Reverse = true; }
-                else brake = 1f;
+                v.Reverse = !v.Reverse;
+                (drivePedal, oppositePedal) = (true, false);
+                driveAnalog = oppositeAnalog;
+                driveHeld = 0f;
+                freshAtStandstill = false;
             }
-            if (up && !down) throttle = ramp(gasHeld, padGas);
+            else
+            {
+                brakeHeld += dt;
+                brake = oppositeAnalog > 0.1f ? oppositeAnalog : MathF.Min(1f, FirstBrake + (1f - FirstBrake) * brakeHeld / BrakeRampSeconds);
+                if (standstill) brake = 1f;
+            }
         }
-        if (v.Reverse)
+        if (!oppositePedal || drivePedal) brakeHeld = 0f;
+        if (drivePedal && !oppositePedal)
         {
-            if (up && !down)
-            {
-                if (speed < -0.5f) brake = 1f;
-                else { v.Reverse = false; throttle = ramp(gasHeld, padGas); }
-            }
-            else if (down) throttle = ramp(downHeld, padBrake);
+            driveHeld += dt;
+            throttle = driveAnalog > 0.1f ? driveAnalog : MathF.Min(1f, CreepThrottle + (1f - CreepThrottle) * driveHeld / ThrottleRampSeconds);
         }
+        else driveHeld = 0f;
+        // Both pedals at once: brake.
+        if (drivePedal && oppositePedal) { throttle = 0f; brake = 1f; }
 
         float target = (right ? 1f : 0f) - (left ? 1f : 0f);
         if (MathF.Abs(padSteer) > 0.15f) target = padSteer;
@@ -111,5 +157,11 @@ public sealed class DriverInput : Behaviour
         v.BrakeInput = brake;
         v.SteerInput = steer;
         v.HandbrakeInput = hand ? 1f : 0f;
+    }
+
+    void ClearSeen()
+    {
+        upSeen = downSeen = leftSeen = rightSeen = handSeen = false;
+        padGasSeen = padBrakeSeen = padSteerSeen = 0f;
     }
 }

@@ -5,8 +5,10 @@ using Curbside.Engine.UI;
 namespace Curbside.Game.State;
 
 /// <summary>
-/// The settings screen: shows the stored choices when it opens and stores each new one. Buttons store at
+/// The settings screen: shows the choices in force when it opens and stores each new one. Buttons store at
 /// once; a toggle stores its state 0.3 s after it changes, so a quick on-off stores whatever it ends on.
+/// The quality label and marks show the level the game draws at now, which is the engine's own until a
+/// quality button is pressed.
 /// </summary>
 public sealed class Settings : Behaviour
 {
@@ -15,6 +17,8 @@ public sealed class Settings : Behaviour
     public Toggle? amplifyColor;
     public Text? resolutionState;
     public Text? qualityState;
+    /// <summary>Marks on the quality and resolution buttons, by the id each button passes; the one in force is shown.</summary>
+    public readonly List<(int id, SceneObject mark)> qualityMarks = new(), resolutionMarks = new();
 
     const float SaveDelay = 0.3f;
 
@@ -24,7 +28,7 @@ public sealed class Settings : Behaviour
         Sea?.SetIsOnWithoutNotify(Keys.IsYes(Prefs.GetInt(Keys.Sea)));
         amplifyColor?.SetIsOnWithoutNotify(Keys.IsYes(Prefs.GetInt(Keys.AmplifyColor)));
 
-        ShowQuality(Prefs.GetInt(Keys.Quality));
+        ShowQuality(App.Quality.Level);
         int resolution = Prefs.GetInt(Keys.Resolution);
         if (resolution == 0)
         {
@@ -67,13 +71,20 @@ public sealed class Settings : Behaviour
 
     void ShowQuality(int level)
     {
-        var label = level switch { 0 => "Fastest", 3 => "Good", 5 => "Fantastic", _ => null };
-        if (label != null && qualityState != null) qualityState.Value = label;
+        var names = Engine.Rendering.QualitySettings.Names;
+        if (qualityState != null && level >= 0 && level < names.Length) qualityState.Value = names[level];
+        Mark(qualityMarks, level);
     }
 
     void ShowResolution(int height)
     {
         var label = height switch { 506 => "506", 720 => "720P", 1080 => "1080P", _ => null };
         if (label != null && resolutionState != null) resolutionState.Value = label;
+        Mark(resolutionMarks, height);
+    }
+
+    static void Mark(List<(int id, SceneObject mark)> marks, int current)
+    {
+        for (int i = 0; i < marks.Count; i++) marks[i].mark.SetActive(marks[i].id == current);
     }
 }

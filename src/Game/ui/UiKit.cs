@@ -157,6 +157,34 @@ public static class UiKit
         return t;
     }
 
+    /// <summary>
+    /// A message strip that comes up for a few seconds to say why a button did nothing; the returned
+    /// <see cref="Ui.Toast"/> sits on <paramref name="owner"/> (by default <paramref name="parent"/>), which must stay shown.
+    /// </summary>
+    public static Toast Toast(SceneObject parent, string name, Vector2 anchor, Vector2 pos, float width = 640, SceneObject? owner = null)
+    {
+        var panel = Panel_(parent, name, anchor, pos, new Vector2(width, 64), Color.Bytes(10, 20, 40, 235), 14);
+        panel.GetComponent<Image>()!.RaycastTarget = false;
+        panel.GetComponent<Image>()!.Outline = Accent;
+        panel.GetComponent<Image>()!.OutlineWidth = 2;
+        var text = Label(panel, name + " Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width - 24, 60), 24, TextLight, bold: true);
+        panel.SetActive(false);
+        return (owner ?? parent).Add<Toast>(t => { t.Panel = panel; t.Message = text; });
+    }
+
+    /// <summary>
+    /// A marker that shows which of a row of choices is in force: a bright ring round <paramref name="button"/>,
+    /// hidden until the owner shows it.
+    /// </summary>
+    public static SceneObject SelectedMark(SceneObject button, bool circle = false, float radius = 16)
+    {
+        var o = button.World.Create(button.Name + " Selected", button);
+        o.Add<RectTransform>().Stretch(-5);
+        o.Add<Image>(i => { i.Color = Color.Clear; i.Outline = Accent; i.OutlineWidth = 4; i.Circle = circle; i.CornerRadius = radius + 5; i.RaycastTarget = false; });
+        o.SetActive(false);
+        return o;
+    }
+
     /// <summary>A full-window loading screen with a title and a line of text; hidden until shown.</summary>
     public static (SceneObject screen, Text text) LoadingScreen(SceneObject parent, string name = "Loading")
     {
