@@ -193,7 +193,14 @@ public static class LevelLayouts
         float x = -half + W / 2 + 2.2f;
         return new("Bus stop", new Vector2(x, z), 0,
             new[] { new Vector2(x, z + L + 8) },
-            new[] { new LevelWaypoint(new Vector2(x + w + 1, z - 3.2f * L), 0), new LevelWaypoint(new Vector2(x + 0.4f, z - 1.3f * L), 0, Speed: 3.5f) })
+            new[]
+            {
+                // Up the access road into the car park first: cutting across to the far-left stop would
+                // take the bus through the fuel station beside the road.
+                new LevelWaypoint(new Vector2(0, 2), 0),
+                new LevelWaypoint(new Vector2(x + w + 1, z - 3.2f * L), 0),
+                new LevelWaypoint(new Vector2(x + 0.4f, z - 1.3f * L), 0, Speed: 3.5f),
+            })
         {
             Bays = false,
             Blocks = new[] { new LevelBlock(new Vector2(-half + 0.9f, z), new Vector3(1.4f, 2.6f, 6f), 0, LevelBlockKind.Shelter) },
@@ -230,6 +237,9 @@ public static class LevelLayouts
         {
             ReverseIn = true,
             Bays = false,
+            // Backing in between the walls, a long truck stops as soon as it is well in, before its last
+            // steering corrections swing it off the dock's line.
+            ArriveRadius = MathF.Max(0.35f, L * 0.08f),
             Blocks = new[]
             {
                 new LevelBlock(new Vector2(x - side, z - L * 0.15f), new Vector3(0.5f, 1.6f, L * 0.7f), 0, LevelBlockKind.Wall),
