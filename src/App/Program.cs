@@ -38,7 +38,7 @@ public static class Program
         {
             GameScenes.RegisterAll(app.Scenes);
             app.Scenes.LoadScene(GameScenes.First);
-            DesktopHost.Run(app, new DesktopOptions { Title = "Curbside" });
+            DesktopHost.Run(app, new DesktopOptions { Title = "Curbside", RememberWindow = true });
         }
         catch (Exception e)
         {

@@ -23,6 +23,25 @@ public sealed record DesktopOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>Raylib's own console messages (warnings and errors only by default).</summary>
     public TraceLogLevel RaylibLog { get; init; } = TraceLogLevel.Warning;
+    /// <summary>
+    /// The window is the player's: its size, position and full-screen choice are kept in the saved game
+    /// between starts, and once the player has chosen (F11, Alt+Enter) the game's own screen requests no
+    /// longer override that choice.
+    /// </summary>
+    public bool RememberWindow { get; init; }
+}
+
+/// <summary>The saved-game keys of the remembered window (keys of the desktop's own beside the game's).</summary>
+public static class WindowKeys
+{
+    public const string Width = "Window.Width", Height = "Window.Height", X = "Window.X", Y = "Window.Y";
+    /// <summary>3 when <see cref="X"/> and <see cref="Y"/> hold a position.</summary>
+    public const string Placed = "Window.Placed";
+    /// <summary>The player's choice: 0 none yet, 1 a window, 2 full screen.</summary>
+    public const string Mode = "Window.Mode";
+    public const int Windowed = 1, FullScreen = 2;
+    /// <summary>The smallest window the game opens or remembers.</summary>
+    public const int MinWidth = 480, MinHeight = 320;
 }
 
 /// <summary>
@@ -93,8 +112,16 @@ public sealed class DesktopWindow : IDisposable
         startMsaa = app.Quality.Msaa;
         if (startMsaa > 0) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        int openW = options.Width, openH = options.Height;
+        var prefs = app.Prefs;
+        if (options.RememberWindow && prefs.GetInt(WindowKeys.Width) >= WindowKeys.MinWidth && prefs.GetInt(WindowKeys.Height) >= WindowKeys.MinHeight)
+        {
+            openW = prefs.GetInt(WindowKeys.Width); openH = prefs.GetInt(WindowKeys.Height);
+        }
+        Raylib.InitWindow(Math.Max(64, openW), Math.Max(64, openH), options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException(NoDisplay);
+        Raylib.SetWindowMinSize(Math.Min(openW, WindowKeys.MinWidth), Math.Min(openH, WindowKeys.MinHeight));
+        if (options.RememberWindow) RestoreWindow();
         // Escape belongs to the game (pause, back), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFps);
@@ -132,6 +159,85 @@ public sealed class DesktopWindow : IDisposable
         lastTime = clock.Elapsed.TotalSeconds;
     }
 
+    /// <summary>The player's remembered choice: 0 none yet, or <see cref="WindowKeys.Windowed"/> / <see cref="WindowKeys.FullScreen"/>.</summary>
+    int playerMode;
+    int savedW, savedH, savedX, savedY;
+    int pendingW, pendingH, pendingX, pendingY;
+    double pendingSince = -1;
+    bool everFocused;
+
+    /// <summary>Puts the window back where the player left it, if that place is still on a monitor, and in the mode they chose.</summary>
+    void RestoreWindow()
+    {
+        var prefs = app.Prefs;
+        playerMode = prefs.GetInt(WindowKeys.Mode);
+        if (playerMode != WindowKeys.Windowed && playerMode != WindowKeys.FullScreen) playerMode = 0;
+        if (prefs.GetInt(WindowKeys.Placed) == 3)
+        {
+            int x = prefs.GetInt(WindowKeys.X), y = prefs.GetInt(WindowKeys.Y);
+            if (OnAMonitor(x, y)) Raylib.SetWindowPosition(x, y);
+        }
+        var pos = Raylib.GetWindowPosition();
+        savedW = Raylib.GetScreenWidth(); savedH = Raylib.GetScreenHeight(); savedX = (int)pos.X; savedY = (int)pos.Y;
+        if (playerMode == WindowKeys.FullScreen)
+        {
+            app.Screen.SetFullScreen(true);
+            toggleVersion = app.Screen.RequestVersion;
+        }
+        if (playerMode != 0) app.Log.Write($"Window as the player left it: {savedW}x{savedH}{(playerMode == WindowKeys.FullScreen ? ", full screen" : "")}.");
+    }
+
+    /// <summary>A window placed here would show its title bar on one of the monitors.</summary>
+    static bool OnAMonitor(int x, int y)
+    {
+        int n = Raylib.GetMonitorCount();
+        for (int m = 0; m < n; m++)
+        {
+            var p = Raylib.GetMonitorPosition(m);
+            int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
+            if (x + 80 > p.X && x + 80 < p.X + w && y >= p.Y - 8 && y + 40 < p.Y + h) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Keeps the window's size and place once the player has left it alone for half a second (not on every frame of a drag).</summary>
+    void RememberSizeAndPlace(double now)
+    {
+        if (!options.RememberWindow || app.Screen.FullScreen || scaled || Raylib.IsWindowMinimized()) { pendingSince = -1; return; }
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var pos = Raylib.GetWindowPosition();
+        int x = (int)pos.X, y = (int)pos.Y;
+        if (w < WindowKeys.MinWidth || h < WindowKeys.MinHeight) return;
+        if (w == savedW && h == savedH && x == savedX && y == savedY) { pendingSince = -1; return; }
+        if (pendingSince < 0 || w != pendingW || h != pendingH || x != pendingX || y != pendingY)
+        {
+            pendingW = w; pendingH = h; pendingX = x; pendingY = y; pendingSince = now;
+            return;
+        }
+        if (now - pendingSince < 0.5) return;
+        SaveWindow(w, h, x, y);
+    }
+
+    void SaveWindow(int w, int h, int x, int y)
+    {
+        var prefs = app.Prefs;
+        prefs.SetInt(WindowKeys.Width, w); prefs.SetInt(WindowKeys.Height, h);
+        prefs.SetInt(WindowKeys.X, x); prefs.SetInt(WindowKeys.Y, y); prefs.SetInt(WindowKeys.Placed, 3);
+        savedW = w; savedH = h; savedX = x; savedY = y; pendingSince = -1;
+    }
+
+    /// <summary>
+    /// Whether the player is with the game: not minimised, and focused. Some desktops (a bare X server)
+    /// never report focus at all, so only a loss after the window once had focus counts.
+    /// </summary>
+    bool HasPlayerFocus()
+    {
+        if (Raylib.IsWindowMinimized()) return false;
+        bool focused = Raylib.IsWindowFocused();
+        if (focused) everFocused = true;
+        return focused || !everFocused;
+    }
+
     const string NoDisplay = "The game window could not be opened: there is no display (DISPLAY or WAYLAND_DISPLAY is unset). On a machine without a screen run it under xvfb-run.";
 
     public bool CloseRequested => Raylib.WindowShouldClose();
@@ -154,6 +260,11 @@ public sealed class DesktopWindow : IDisposable
         {
             app.Screen.SetFullScreen(!app.Screen.FullScreen);
             toggleVersion = app.Screen.RequestVersion;
+            if (options.RememberWindow)
+            {
+                playerMode = app.Screen.FullScreen ? WindowKeys.FullScreen : WindowKeys.Windowed;
+                app.Prefs.SetInt(WindowKeys.Mode, playerMode);
+            }
         }
         if (app.Screen.RequestVersion != appliedScreenVersion) ApplyScreen();
         if (app.Quality.Version != appliedQualityVersion)
@@ -165,6 +276,8 @@ public sealed class DesktopWindow : IDisposable
         if (scaled && (Raylib.GetScreenWidth() < renderW || Raylib.GetScreenHeight() < renderH)) StopScaling();
         if (scaled) { UpdateMouseMapping(); app.Screen.ReportActualSize(renderW, renderH); }
         else app.Screen.ReportActualSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        app.SetFocused(HasPlayerFocus());
+        RememberSizeAndPlace(now);
         app.Frame(Math.Max(0f, dt));
         Frames++;
         if (app.Screen.CursorVisible != cursorShown)
@@ -219,6 +332,14 @@ public sealed class DesktopWindow : IDisposable
     {
         appliedScreenVersion = app.Screen.RequestVersion;
         var s = app.Screen;
+        // The player chose a window: the game's own requests (the menu's format, the level's resolution)
+        // leave it as it is.
+        if (playerMode == WindowKeys.Windowed && toggleVersion != appliedScreenVersion)
+        {
+            app.Log.Write($"Screen: the player's {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window is kept (the game asked for {s.RequestedWidth}x{s.RequestedHeight}{(s.FullScreen ? " full screen" : "")}).");
+            s.ReportFullScreen(false);
+            return;
+        }
         int mon = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(mon), mh = Raylib.GetMonitorHeight(mon);
         var mpos = Raylib.GetMonitorPosition(mon);
@@ -244,9 +365,17 @@ public sealed class DesktopWindow : IDisposable
             if (Raylib.IsWindowState(ConfigFlags.UndecoratedWindow)) Raylib.ClearWindowState(ConfigFlags.UndecoratedWindow);
             // A window never grows past the monitor; on a small screen it keeps a margin for the title bar.
             w = Math.Min(s.RequestedWidth, mw); h = Math.Min(s.RequestedHeight, mh);
-            if (toggleVersion == appliedScreenVersion && (w >= mw || h >= mh)) { w = mw * 3 / 4; h = mh * 3 / 4; }
+            bool toggled = toggleVersion == appliedScreenVersion;
+            if (toggled && (w >= mw || h >= mh)) { w = mw * 3 / 4; h = mh * 3 / 4; }
+            // Back from full screen to the window the player last had, where they had it.
+            var prefs = app.Prefs;
+            int lastW = prefs.GetInt(WindowKeys.Width), lastH = prefs.GetInt(WindowKeys.Height);
+            bool back = toggled && options.RememberWindow && lastW >= WindowKeys.MinWidth && lastH >= WindowKeys.MinHeight && lastW <= mw && lastH <= mh;
+            if (back) { w = lastW; h = lastH; }
             Raylib.SetWindowSize(w, h);
-            Raylib.SetWindowPosition((int)mpos.X + (mw - w) / 2, (int)mpos.Y + (mh - h) / 2);
+            int lastX = prefs.GetInt(WindowKeys.X), lastY = prefs.GetInt(WindowKeys.Y);
+            if (back && prefs.GetInt(WindowKeys.Placed) == 3 && OnAMonitor(lastX, lastY)) Raylib.SetWindowPosition(lastX, lastY);
+            else Raylib.SetWindowPosition((int)mpos.X + (mw - w) / 2, (int)mpos.Y + (mh - h) / 2);
         }
         app.Log.Write(scaled
             ? $"Screen: full screen on a {mw}x{mh} monitor, drawn at {renderW}x{renderH}."
@@ -295,6 +424,8 @@ public sealed class DesktopWindow : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        // A size or place the player set in the last half second is kept too.
+        if (pendingSince >= 0 && !app.Screen.FullScreen && !scaled) SaveWindow(pendingW, pendingH, pendingX, pendingY);
         if (ReferenceEquals(app.Draw, draw)) app.Draw = null;
         if (ReferenceEquals(app.Input.Source, input)) app.Input.Source = null;
         app.Audio.DeviceAvailable = false;

@@ -50,6 +50,42 @@ sealed class UiRenderer
             }
             if (rotated) Rlgl.PopMatrix();
         }
+        var nav = app.Ui.Navigation;
+        if (nav.Visible && nav.Focused != null && nav.Focused.ActiveInHierarchy) DrawFocus(nav.Focused, scale);
+    }
+
+    /// <summary>The keyboard and pad focus: a bright frame with a dark edge just outside the control, so it reads on any colour.</summary>
+    void DrawFocus(SceneObject o, float scale)
+    {
+        var rt = o.GetComponent<RectTransform>();
+        if (rt == null) return;
+        var img = o.GetComponent<Image>();
+        var r = rt.ScreenRect;
+        float gap = 4 * scale, w = MathF.Max(2f, 4 * scale), edge = MathF.Max(1f, 2 * scale);
+        // A slow pulse draws the eye without flickering.
+        float pulse = 0.75f + 0.25f * MathF.Sin((float)app.Time.realtimeSinceStartupAsDouble * 5f);
+        var bright = new RlColor((byte)255, (byte)(220 + 35 * pulse), (byte)(90 + 120 * pulse), (byte)255);
+        var dark = new RlColor(10, 14, 24, 230);
+        if (img != null && img.Circle)
+        {
+            var ctr = new Vector2(r.X + r.W / 2, r.Y + r.H / 2);
+            float rad = MathF.Min(r.W, r.H) / 2 + gap;
+            Raylib.DrawRing(ctr, rad + w, rad + w + edge, 0, 360, 64, dark);
+            Raylib.DrawRing(ctr, rad, rad + w, 0, 360, 64, bright);
+            Raylib.DrawRing(ctr, rad - edge, rad, 0, 360, 64, dark);
+            return;
+        }
+        float radius = img != null ? MathF.Min(img.CornerRadius * scale, MathF.Min(r.W, r.H) / 2) : 0;
+        Frame(new Rectangle(r.X - gap - w - edge, r.Y - gap - w - edge, r.W + 2 * (gap + w + edge), r.H + 2 * (gap + w + edge)), radius + gap + w + edge, edge, dark);
+        Frame(new Rectangle(r.X - gap - w, r.Y - gap - w, r.W + 2 * (gap + w), r.H + 2 * (gap + w)), radius + gap + w, w, bright);
+        Frame(new Rectangle(r.X - gap, r.Y - gap, r.W + 2 * gap, r.H + 2 * gap), radius + gap, edge, dark);
+    }
+
+    static void Frame(Rectangle rect, float radius, float width, RlColor c)
+    {
+        float m = MathF.Min(rect.Width, rect.Height);
+        if (radius > 0.5f && m > 1) Raylib.DrawRectangleRoundedLinesEx(rect, Math.Clamp(2 * radius / m, 0, 1), Segments(radius), width, c);
+        else Raylib.DrawRectangleLinesEx(rect, width, c);
     }
 
     readonly RectTransform[] turned = new RectTransform[16];

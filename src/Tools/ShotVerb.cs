@@ -18,7 +18,7 @@ public static class ShotVerb
     public static int Run(string[] args)
     {
         var a = ToolArgs.Parse("shot", args,
-            new[] { "--scene", "--out", "--data", "--show*", "--hide*", "--set*", "--quality", "--level", "--vehicle", "--frames" },
+            new[] { "--scene", "--out", "--data", "--show*", "--hide*", "--set*", "--quality", "--level", "--vehicle", "--frames", "--size" },
             new[] { "--overview", "--drive" });
         string? scene = a.Value("--scene"), output = a.Value("--out"), data = a.DataFolder();
         var show = a.All("--show");
@@ -29,6 +29,15 @@ public static class ShotVerb
         int quality = a.Int("--quality", -1, 0, 5);
         bool overview = a.Flag("--overview"), drive = a.Flag("--drive");
         var sets = new List<(string key, int value)>();
+        int width = 1280, height = 720;
+        string? size = a.Value("--size");
+        if (size != null)
+        {
+            var wh = size.Split('x');
+            if (wh.Length != 2 || !int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out width) || !int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+                || width < 320 || height < 240 || width > 7680 || height > 4320)
+                return Fail($"shot: --size takes WIDTHxHEIGHT from 320x240 to 7680x4320, not '{size}'.");
+        }
         foreach (var set in a.All("--set"))
         {
             var kv = set.Split('=', 2);
@@ -55,6 +64,12 @@ public static class ShotVerb
             LevelPlay.PrepareStore(app.Prefs, levelClass.Value, level, vehicle, LevelPlay.IsNight(scene));
         }
         foreach (var (key, value) in sets) app.Prefs.SetInt(key, value);
+        if (size != null)
+        {
+            // A player's window of that size: the game's own full-screen requests leave it as it is.
+            app.Prefs.SetInt(WindowKeys.Width, width); app.Prefs.SetInt(WindowKeys.Height, height);
+            app.Prefs.SetInt(WindowKeys.Mode, WindowKeys.Windowed);
+        }
         if (overview && levelClass != null)
         {
             // A high camera over the level's spot instead of the chase camera behind the vehicle.
@@ -88,7 +103,8 @@ public static class ShotVerb
         var result = DesktopHost.Run(app, new DesktopOptions
         {
             Title = "Curbside shot",
-            Width = 1280, Height = 720,
+            Width = width, Height = height,
+            RememberWindow = size != null,
             Audio = false,
             TargetFps = 0,
             FixedFrameSeconds = 1f / 60f,

@@ -156,7 +156,8 @@ public sealed class AudioMixer
         {
             var s = sources[i];
             if (!s.Audible) continue;
-            float gain = MasterVolume;
+            // Out of focus the sources keep playing, unheard, so sound comes back where it would be.
+            float gain = app.Focused ? MasterVolume : 0f;
             if (s.SpatialBlend > 0)
             {
                 float d = Vector3.Distance(listener, s.Transform.Position);

@@ -113,6 +113,20 @@ public sealed class Application : IDisposable
         return real;
     }
 
+    /// <summary>
+    /// Whether the window has the player's attention (not behind another window, not minimised). The
+    /// desktop backend reports it every frame; headless it is true unless a test says otherwise. Sound is
+    /// silent while it is false.
+    /// </summary>
+    public bool Focused { get; private set; } = true;
+
+    public void SetFocused(bool focused)
+    {
+        if (focused == Focused) return;
+        Focused = focused;
+        Log.Write(focused ? "Window focused: sound on." : "Window lost focus: sound muted.");
+    }
+
     public bool QuitRequested { get; private set; }
     public int ExitCode { get; private set; }
 

@@ -71,7 +71,11 @@ public class HeadlessHost : IDisposable
 
     public T? FindComponent<T>() where T : Component => App.World.FindComponent<T>();
 
+    /// <summary>The window gaining or losing the player's attention, as the desktop reports it.</summary>
+    public void SetFocus(bool focused) => App.SetFocused(focused);
+
     public void PressKey(Key k) => Input.Press(k);
+    public void PressButton(GamepadButton b) => Input.PressButton(b);
     public void HoldKey(Key k) => Input.Hold(k);
     public void ReleaseKey(Key k) => Input.Release(k);
 

@@ -64,6 +64,10 @@ public sealed class InputState
 {
     InputFrame now = new(), before = new();
     readonly List<Touch> touches = new(4);
+    // Keys and pad buttons that something earlier in the frame has acted on (the menus took Enter or
+    // Escape): for the rest of the frame they read as up.
+    readonly bool[] usedKeys = new bool[(int)Key.PageDown + 1];
+    readonly bool[] usedButtons = new bool[12];
     readonly bool[] tapOwed = new bool[3];
     Vector2 lastMouse;
     bool firstFrame = true;
@@ -75,6 +79,8 @@ public sealed class InputState
     {
         (before, now) = (now, before);
         now.Wheel = 0;
+        Array.Clear(usedKeys);
+        Array.Clear(usedButtons);
         if (Source != null) Source.Poll(now);
         else { before.CopyTo(now); Array.Clear(now.MouseTaps); }
         ShowTaps();
@@ -113,9 +119,21 @@ public sealed class InputState
         }
     }
 
-    public bool GetKey(Key k) => now.Keys[(int)k];
-    public bool GetKeyDown(Key k) => now.Keys[(int)k] && !before.Keys[(int)k];
+    public bool GetKey(Key k) => now.Keys[(int)k] && !usedKeys[(int)k];
+    public bool GetKeyDown(Key k) => now.Keys[(int)k] && !before.Keys[(int)k] && !usedKeys[(int)k];
     public bool GetKeyUp(Key k) => !now.Keys[(int)k] && before.Keys[(int)k];
+
+    /// <summary>Marks a key as acted on: it reads as up for the rest of this frame.</summary>
+    public void UseKey(Key k) => usedKeys[(int)k] = true;
+    /// <summary>Marks a pad button as acted on: it reads as up for the rest of this frame.</summary>
+    public void UseButton(GamepadButton b) => usedButtons[(int)b] = true;
+
+    /// <summary>The first key that went down this frame, or None.</summary>
+    public Key FirstKeyDown()
+    {
+        for (int i = 1; i < now.Keys.Length; i++) if (now.Keys[i] && !before.Keys[i] && !usedKeys[i]) return (Key)i;
+        return Key.None;
+    }
     public bool AnyKey { get { foreach (var k in now.Keys) if (k) return true; return false; } }
 
     public bool GetMouseButton(int b) => now.MouseButtons[b];
@@ -130,8 +148,10 @@ public sealed class InputState
 
     public bool GamepadConnected => now.GamepadConnected;
     public float GetGamepadAxis(GamepadAxis a) => now.GamepadConnected ? now.GamepadAxes[(int)a] : 0f;
-    public bool GetGamepadButton(GamepadButton b) => now.GamepadConnected && now.GamepadButtons[(int)b];
-    public bool GetGamepadButtonDown(GamepadButton b) => now.GamepadConnected && now.GamepadButtons[(int)b] && !before.GamepadButtons[(int)b];
+    public bool GetGamepadButton(GamepadButton b) => now.GamepadConnected && now.GamepadButtons[(int)b] && !usedButtons[(int)b];
+    public bool GetGamepadButtonDown(GamepadButton b) => now.GamepadConnected && now.GamepadButtons[(int)b] && !before.GamepadButtons[(int)b] && !usedButtons[(int)b];
+    /// <summary>The pad's axis value in the previous frame (for edges of sticks and triggers).</summary>
+    public float GetGamepadAxisBefore(GamepadAxis a) => before.GamepadConnected ? before.GamepadAxes[(int)a] : 0f;
 
     /// <summary>
     /// Named axes: "Mouse X" and "Mouse Y" (pointer movement this frame, a tenth of a unit per pixel, up
@@ -162,7 +182,7 @@ public sealed class ScriptedInput : IInputSource
     public void Press(Key k) => tapped.Add(k);
     public void Hold(Key k) => held.Add(k);
     public void Release(Key k) => held.Remove(k);
-    public void ReleaseAll() { held.Clear(); Array.Clear(buttons); }
+    public void ReleaseAll() { held.Clear(); Array.Clear(buttons); heldButtons.Clear(); Array.Clear(GamepadAxes); }
     public void SetMouseButton(int b, bool down) => buttons[b] = down;
     /// <summary>A click so short that it begins and ends before the next frame: the button is never seen held.</summary>
     public void Tap(int b = 0) => taps[b] = true;
@@ -170,6 +190,12 @@ public sealed class ScriptedInput : IInputSource
 
     public readonly float[] GamepadAxes = new float[6];
     public bool GamepadConnected { get; set; }
+    readonly HashSet<GamepadButton> heldButtons = new();
+    readonly List<GamepadButton> tappedButtons = new();
+    /// <summary>Pad button goes down in the next frame and up in the frame after (connects the pad).</summary>
+    public void PressButton(GamepadButton b) { GamepadConnected = true; tappedButtons.Add(b); }
+    public void HoldButton(GamepadButton b) { GamepadConnected = true; heldButtons.Add(b); }
+    public void ReleaseButton(GamepadButton b) => heldButtons.Remove(b);
 
     public void Poll(InputFrame f)
     {
@@ -184,6 +210,10 @@ public sealed class ScriptedInput : IInputSource
         f.Wheel = wheel; wheel = 0;
         f.GamepadConnected = GamepadConnected;
         Array.Copy(GamepadAxes, f.GamepadAxes, 6);
+        Array.Clear(f.GamepadButtons);
+        foreach (var b in heldButtons) f.GamepadButtons[(int)b] = true;
+        foreach (var b in tappedButtons) f.GamepadButtons[(int)b] = true;
+        tappedButtons.Clear();
         f.Touches.Clear();
     }
 }

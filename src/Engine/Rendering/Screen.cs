@@ -25,6 +25,9 @@ public sealed class Screen
     /// <summary>Player toggles (F11, Alt+Enter) go through here too.</summary>
     public void SetFullScreen(bool on) { FullScreen = on; RequestVersion++; }
 
+    /// <summary>The backend reports the mode actually in force when it keeps the player's own choice over a request.</summary>
+    public void ReportFullScreen(bool on) => FullScreen = on;
+
     /// <summary>The backend reports the window's real size every frame.</summary>
     public void ReportActualSize(int width, int height) { Width = width; Height = height; }
 

@@ -150,6 +150,10 @@ public sealed class Button : Component
 {
     public readonly List<Action> OnClick = new();
     public bool Interactable { get; set; } = true;
+    /// <summary>Takes the keyboard and pad focus (false for the driving controls, which keys drive directly).</summary>
+    public bool Navigable { get; set; } = true;
+    /// <summary>Escape and the pad's east button press it while nothing covers it (a close or back button).</summary>
+    public bool IsCancel { get; set; }
     public Color Normal { get; set; } = Color.White;
     public Color Hovered { get; set; } = new(0.9f, 0.95f, 1f);
     public Color Pressed { get; set; } = new(0.72f, 0.78f, 0.85f);
@@ -173,6 +177,8 @@ public sealed class Toggle : Component
     bool isOn;
     public readonly List<Action<bool>> OnValueChanged = new();
     public bool Interactable { get; set; } = true;
+    /// <summary>Takes the keyboard and pad focus.</summary>
+    public bool Navigable { get; set; } = true;
     public SceneObject? Checkmark { get; set; }
     public bool IsHovered { get; internal set; }
     public bool IsPressed { get; internal set; }

@@ -22,7 +22,10 @@ public sealed class UiSystem
     Vector2 pressPos;
     int layoutFrame;
 
-    internal UiSystem(Application app) { this.app = app; }
+    internal UiSystem(Application app) { this.app = app; Navigation = new UiNavigation(this, app); }
+
+    /// <summary>Keyboard and pad focus over the same controls the pointer presses.</summary>
+    public UiNavigation Navigation { get; }
 
     /// <summary>Window pixels per reference pixel.</summary>
     public float Scale { get; private set; } = 1f;
@@ -131,7 +134,7 @@ public sealed class UiSystem
         return false;
     }
 
-    SceneObject? HandlerFor(SceneObject? hit)
+    internal SceneObject? HandlerFor(SceneObject? hit)
     {
         // The search for a handler stops at the topmost modal panel: what lies behind it is out of reach.
         for (var o = hit; o != null; o = o.Parent)
@@ -187,8 +190,12 @@ public sealed class UiSystem
             SetPressed(p, false);
             if (p.ActiveInHierarchy) Send(p, PointerEventType.PointerUp);
         }
+        Navigation.Update();
         UpdateTints();
     }
+
+    /// <summary>Presses a control as a click would (keyboard and pad presses come here).</summary>
+    internal void Activate(SceneObject o) => Click(o);
 
     void Click(SceneObject o)
     {
@@ -235,12 +242,13 @@ public sealed class UiSystem
     void UpdateTints()
     {
         var buttons = app.World.Components<Button>();
+        var focus = Navigation.Visible ? Navigation.Focused : null;
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
             var g = b.Owner.GetComponent<Graphic>();
             if (g == null) continue;
-            g.Tint = !b.Interactable ? b.Disabled : b.IsPressed ? b.Pressed : b.IsHovered ? b.Hovered : b.Normal;
+            g.Tint = !b.Interactable ? b.Disabled : b.IsPressed ? b.Pressed : b.IsHovered || b.Owner == focus ? b.Hovered : b.Normal;
         }
     }
 
@@ -248,5 +256,5 @@ public sealed class UiSystem
     public Vector2 ScreenToCanvas(Vector2 screen) => screen / Scale;
 
     /// <summary>Forgets a press when the scene changes under it.</summary>
-    internal void ResetPointer() { pressed = null; hovered = null; }
+    internal void ResetPointer() { pressed = null; hovered = null; Navigation.Reset(); }
 }

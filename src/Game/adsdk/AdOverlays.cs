@@ -44,7 +44,10 @@ static class AdOverlays
         int k = creative++ % headlines.Length;
         var box = Box(canvas, "Ad Banner", anchor, Vector2.Zero, new Vector2(size.Width, size.Height));
         box.Add<Image>(i => { i.Color = hues[k]; i.GradientBottom = hues[k] * 0.7f; i.Outline = Color.Bytes(255, 255, 255, 160); i.OutlineWidth = 1; });
-        box.Add<Button>().OnClick.Add(clicked);
+        var bannerButton = box.Add<Button>();
+        bannerButton.OnClick.Add(clicked);
+        // A banner is never a stop of the menu focus: a key press must not open an advert.
+        bannerButton.Navigable = false;
         Badge(box, new Vector2(4, 4), 11);
         Icon(box, art[k], new Vector2(1, 0.5f), new Vector2(-8, 0), 34);
         UiKit.Label(box, "Ad Banner Headline", headlines[k], new Vector2(0, 0.5f), new Vector2(34, -9), new Vector2(size.Width - 80, 24), 18, align: TextAnchor.MiddleLeft, bold: true);
@@ -66,6 +69,8 @@ static class AdOverlays
             o.countdownFormat = "Close in ";
         });
         close.OnClick.Add(overlay.Close);
+        // The pad's east button closes it too, once it may be closed.
+        close.IsCancel = true;
     }
 
     public static void Rewarded(SceneObject requester, float length, Reward reward, Action watched, Action closed)
@@ -97,6 +102,8 @@ static class AdOverlays
         });
         close.OnClick.Add(overlay.Close);
         skip.OnClick.Add(overlay.Close);
+        // Escape and the pad's east button close it once it may be closed (before that they do nothing).
+        close.IsCancel = true;
     }
 
     static (SceneObject root, SceneObject card) FullScreen(SceneObject requester, string kind)
@@ -104,7 +111,7 @@ static class AdOverlays
         int k = creative++ % headlines.Length;
         var root = UiKit.Modal(CanvasUnder(requester, "Ad " + kind, FullScreenSortOrder));
         // Catches every click so nothing under the ad can be pressed while it is up.
-        UiKit.Backdrop(root, "Ad Backdrop", Color.Bytes(8, 10, 16, 245)).AddComponent<Button>();
+        UiKit.Backdrop(root, "Ad Backdrop", Color.Bytes(8, 10, 16, 245)).AddComponent<Button>().Navigable = false;
         var card = UiKit.Group(root, "Ad Card");
         UiKit.Rect(card).Stretch(28);
         card.Add<Image>(i => { i.Color = hues[k] * 0.6f; i.GradientBottom = Color.Bytes(10, 12, 20); i.CornerRadius = 26; i.RaycastTarget = false; });

@@ -60,6 +60,7 @@ public static class FuelRig
         var world = s.World;
         var engine = UiKit.Button(canvas, "Engine Button", EngineButtonState.RunningText, new Vector2(0, 0), new Vector2(284, 96), new Vector2(150, 52),
             () => VehicleKit.ActivePlayer(world)?.KillOrStartEngine(), UiKit.Style.Secondary, 20);
+        engine.Navigable = false;
         canvas.Add<EngineButtonState>(e => { e.label = engine.Owner.Find("Engine Button Label")?.GetComponent<Text>(); e.face = engine.Owner.GetComponent<Image>(); });
 
         // The fuel panel: an empty tank brings it up and freezes the vehicle. One press buys the fuel,
@@ -89,7 +90,10 @@ public static class FuelRig
         UiKit.Label(obox, "Station Offer Text", "Fill the tank for 100 coins?", new Vector2(0.5f, 0), new Vector2(0, 82), new Vector2(520, 34), 24, UiKit.TextMuted);
         var buy = UiKit.Button(obox, "Station Buy", "FILL UP   100", new Vector2(0.5f, 1), new Vector2(-125, -44), new Vector2(230, 58), balance.usecoins, fontSize: 22);
         buy.OnClick.Add(() => offer.SetActive(false));
-        UiKit.Button(obox, "Station Close", "NO THANKS", new Vector2(0.5f, 1), new Vector2(125, -44), new Vector2(230, 58), () => offer.SetActive(false), UiKit.Style.Ghost, 22);
+        var noThanks = UiKit.Button(obox, "Station Close", "NO THANKS", new Vector2(0.5f, 1), new Vector2(125, -44), new Vector2(230, 58), () => offer.SetActive(false), UiKit.Style.Ghost, 22);
+        // The offer shows while driving past the pumps, where the arrows and the pad steer: it is taken
+        // with the pointer, and Escape declines it.
+        noThanks.IsCancel = true; noThanks.Navigable = false; buy.Navigable = false;
         offer.SetActive(false);
 
         // Last, so it is drawn over the fuel panel that opened it.
@@ -98,7 +102,7 @@ public static class FuelRig
         var lbox = UiKit.Panel_(low, "Low Balance Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 250), UiKit.PanelLight);
         UiKit.Label(lbox, "Low Balance Title", "NOT ENOUGH COINS", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(480, 48), 36, UiKit.Danger, bold: true);
         UiKit.Label(lbox, "Low Balance Text", "A refill costs 100 coins. Park in missions or watch an ad to earn more.", new Vector2(0.5f, 0), new Vector2(0, 112), new Vector2(460, 64), 22, UiKit.TextMuted);
-        UiKit.Button(lbox, "Low Balance OK", "OK", new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(180, 56), () => low.SetActive(false));
+        UiKit.Button(lbox, "Low Balance OK", "OK", new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(180, 56), () => low.SetActive(false)).IsCancel = true;
         balance.Accountbalancelow = low;
 
         var station = Station(s, parent, spec, offer);

@@ -189,7 +189,7 @@ public static class GarageFittings
         var panel = UiKit.Panel_(root, name + " Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 300));
         UiKit.Label(panel, name + " Title", "NOT ENOUGH COINS", new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(520, 50), 36, UiKit.Accent, bold: true);
         UiKit.Label(panel, name + " Text", "Park in more levels or watch an advert to earn coins.", new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(480, 70), 24, UiKit.TextMuted);
-        UiKit.Button(panel, name + " Close", "OK", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(200, 60), () => root.SetActive(false), UiKit.Style.Primary, 26, "check");
+        UiKit.Button(panel, name + " Close", "OK", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(200, 60), () => root.SetActive(false), UiKit.Style.Primary, 26, "check").IsCancel = true;
         root.SetActive(false);
         return root;
     }

@@ -63,7 +63,8 @@ public static class GarageScenes
         var ui = UiKit.Canvas(s, "Garage Canvas");
 
         // Top bar: back, title, coins.
-        UiKit.IconButton(ui, "Back Button", "back", new Vector2(0, 0), new Vector2(24, 24), 64, () => s.App.Scenes.LoadScene(GameScenes.First));
+        // Escape goes back one step: out of a dialog, from the vehicles to the levels, from the levels to the menu.
+        UiKit.IconButton(ui, "Back Button", "back", new Vector2(0, 0), new Vector2(24, 24), 64, () => s.App.Scenes.LoadScene(GameScenes.First)).IsCancel = true;
         UiKit.Label(ui, "Garage Title", titles[(int)type], new Vector2(0, 0), new Vector2(104, 28), new Vector2(500, 56), 40, UiKit.Accent, TextAnchor.MiddleLeft, bold: true);
         // The right of the top bar, clear of the banner that may come up over the middle of it.
         var coinBox = UiKit.Panel_(ui, "Coins Box", new Vector2(1, 0), new Vector2(-24, 24), new Vector2(190, 60));
@@ -182,7 +183,7 @@ public static class GarageScenes
             say.Show(AdNotReadyText);
         }
         UiKit.Button(shopBox, "Watch Ad Button", "+" + pays.ToUpperInvariant(), new Vector2(0.5f, 1), new Vector2(-140, -36), new Vector2(250, 64), () => FreeCoins(shopToast, true), UiKit.Style.Primary, 26, "play");
-        UiKit.Button(shopBox, "Shop Close", "CLOSE", new Vector2(0.5f, 1), new Vector2(140, -36), new Vector2(220, 64), () => shop.SetActive(false), UiKit.Style.Ghost, 26);
+        UiKit.Button(shopBox, "Shop Close", "CLOSE", new Vector2(0.5f, 1), new Vector2(140, -36), new Vector2(220, 64), () => shop.SetActive(false), UiKit.Style.Ghost, 26).IsCancel = true;
 
         UiKit.IconButton(carMenu, "Prev Vehicle", "left", new Vector2(0.5f, 0.5f), new Vector2(-420, -40), 84, carSelect.PrevCar);
         UiKit.IconButton(carMenu, "Next Vehicle", "right", new Vector2(0.5f, 0.5f), new Vector2(420, -40), 84, carSelect.NextCar);
@@ -194,7 +195,7 @@ public static class GarageScenes
             if (type == VehicleType.Truck) Found().Adscene2();
             carSelect.SelectCar();
         }, UiKit.Style.Primary, 32, "play");
-        UiKit.Button(carMenu, "Levels Button", "LEVELS", new Vector2(0, 1), new Vector2(24, -40), new Vector2(200, 64), () => { carMenu.SetActive(false); levelMenu.SetActive(true); }, UiKit.Style.Ghost, 24, "back");
+        UiKit.Button(carMenu, "Levels Button", "LEVELS", new Vector2(0, 1), new Vector2(24, -40), new Vector2(200, 64), () => { carMenu.SetActive(false); levelMenu.SetActive(true); }, UiKit.Style.Ghost, 24, "back").IsCancel = true;
         UiKit.Button(ui, "Free Coins Button", "+" + pays.ToUpperInvariant(), new Vector2(1, 0), new Vector2(-226, 24), new Vector2(206, 60), () => FreeCoins(toast, false), UiKit.Style.Secondary, 22, "play");
         _ = loadingText;
 

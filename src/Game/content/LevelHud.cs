@@ -45,6 +45,11 @@ static class LevelHud
             bool on = VehicleKit.ActivePlayer(world)?.Owner.GetComponent<CarController>()?.nightLights?.ActiveSelf ?? false;
             if (on) lights.Lightsoff(); else lights.Lightson();
         });
+        controller.Add<AccessoryKeys>(a => a.lights = lights);
+        // Keys and the pad drive these directly; the menu focus never lands on them.
+        var buttons = new List<Button>();
+        controller.GetComponentsInChildren(buttons, includeInactive: true);
+        foreach (var b in buttons) b.Navigable = false;
     }
 
     static Button Pedal(SceneObject parent, string name, string label, string icon, Vector2 pos, Vector2 size, Color colour)

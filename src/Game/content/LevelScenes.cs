@@ -7,6 +7,7 @@ using Curbside.Game.Ads;
 using Curbside.Game.AdSdk;
 using Curbside.Game.Menus;
 using Curbside.Game.Mission;
+using Curbside.Game.Controls;
 using Curbside.Game.State;
 using Curbside.Game.Vehicle;
 
@@ -120,13 +121,16 @@ public static class LevelScenes
         var manager = ads.GetComponent<Mediation_Manager>()!;
         var pauseButton = UiKit.IconButton(ui, "Pause Button", "pause", new Vector2(1, 0), new Vector2(-24, 24), 76, pause.Pause);
         pause.pauseButton = pauseButton.Owner;
+        pauseButton.Navigable = false;
         var pauseMenu = UiKit.Modal(UiKit.Backdrop(ui, "PauseMenu"));
         var pauseBox = UiKit.Panel_(pauseMenu, "Pause Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 470));
         UiKit.Label(pauseBox, "Pause Title", "PAUSED", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(500, 70), 54, UiKit.Accent, bold: true);
         pause.AllScore = UiKit.Label(pauseBox, "AllScore", "", new Vector2(0.5f, 0), new Vector2(0, 108), new Vector2(500, 40), 26, UiKit.TextMuted);
-        UiKit.Button(pauseBox, "Resume Button", "RESUME", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(380, 72), pause.Resume, UiKit.Style.Primary, 30, "play");
+        // Escape (or the pad's east button) resumes, as the button does.
+        UiKit.Button(pauseBox, "Resume Button", "RESUME", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(380, 72), pause.Resume, UiKit.Style.Primary, 30, "play").IsCancel = true;
         UiKit.Button(pauseBox, "Pause Retry Button", "RETRY", new Vector2(0.5f, 0), new Vector2(0, 260), new Vector2(380, 64), () => { manager.AdRetryPausemen(); pause.Retry(); }, UiKit.Style.Secondary, 28);
         UiKit.Button(pauseBox, "Pause Garage Button", "GARAGE", new Vector2(0.5f, 0), new Vector2(0, 342), new Vector2(380, 64), pause.Exit, UiKit.Style.Ghost, 28, "back");
+        PauseControls(pauseMenu, pauseBox);
         pauseMenu.SetActive(false);
         pause.PauseMenu = pauseMenu;
 
@@ -311,6 +315,21 @@ public static class LevelScenes
         // Along, a metre and more either end: a turned vehicle's corners swing out past its markers, the
         // more so the wider it is, and the ends of the sensors keep clear of that.
         return new Vector2(width, fp.X + 2.0f + 0.2f * fp.Y);
+    }
+
+    /// <summary>The current keys and pad controls beside the pause menu's buttons.</summary>
+    static void PauseControls(SceneObject pauseMenu, SceneObject pauseBox)
+    {
+        UiKit.Rect(pauseBox).Position = new Vector2(-270, 0);
+        UiKit.Rect(pauseBox).Size = new Vector2(480, 470);
+        var box = UiKit.Panel_(pauseMenu, "Pause Controls", new Vector2(0.5f, 0.5f), new Vector2(290, 0), new Vector2(580, 470));
+        UiKit.Label(box, "Pause Controls Title", "CONTROLS", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(500, 40), 28, UiKit.Accent, bold: true);
+        const float top = 80, height = 380, size = 20;
+        var overlay = box.Add<ControlsOverlay>();
+        overlay.actions = UiKit.Label(box, "Pause Controls Actions", "", Vector2.Zero, new Vector2(24, top), new Vector2(180, height), size, UiKit.TextMuted, TextAnchor.UpperLeft, shadow: false);
+        overlay.keys = UiKit.Label(box, "Pause Controls Keys", "", Vector2.Zero, new Vector2(208, top), new Vector2(150, height), size, align: TextAnchor.UpperLeft, bold: true, shadow: false);
+        overlay.pad = UiKit.Label(box, "Pause Controls Pad", "", Vector2.Zero, new Vector2(362, top), new Vector2(210, height), size, align: TextAnchor.UpperLeft, shadow: false);
+        foreach (var t in new[] { overlay.actions, overlay.keys, overlay.pad }) t.Wrap = false;
     }
 
     static ParkingManager LevelGroup(Scene s, SceneObject level, VehicleType type, LevelLayout l, Vector2 fp, bool night, Action<SceneObject> bound)

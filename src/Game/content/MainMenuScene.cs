@@ -100,7 +100,7 @@ public static class MainMenuScene
         UiKit.Rect(body).Size = new Vector2(-60, -200);
         UiKit.Rect(body).Position = new Vector2(0, 10);
         SettingsScreen.Build(body);
-        UiKit.Button(panel, "Settings Close", "DONE", new Vector2(0.5f, 1), new Vector2(0, -54), new Vector2(240, 64), () => utility.SetFalse(root), UiKit.Style.Primary, 28, "check");
+        UiKit.Button(panel, "Settings Close", "DONE", new Vector2(0.5f, 1), new Vector2(0, -54), new Vector2(240, 64), () => utility.SetFalse(root), UiKit.Style.Primary, 28, "check").IsCancel = true;
         root.SetActive(false);
         return root;
     }

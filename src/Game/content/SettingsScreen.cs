@@ -42,7 +42,20 @@ public static class SettingsScreen
 
         ChoiceButtons(parentPanel, "Quality", QualityChoices, 70, settings.SetQualityLevel, settings.qualityMarks);
         ChoiceButtons(parentPanel, "Resolution", ResolutionChoices, 240, settings.SetResolution, settings.resolutionMarks);
+
+        ControlsBlock(parentPanel);
         return settings;
+    }
+
+    /// <summary>The controls page: a button under the switches opens it over the whole settings window.</summary>
+    static void ControlsBlock(SceneObject parentPanel)
+    {
+        // The page covers the settings screen's full-window root, so it opens and closes with it.
+        var over = parentPanel;
+        while (over.Parent != null && over.Parent.GetComponent<Canvas>() == null) over = over.Parent;
+        var page = ControlsPage.Build(over);
+        UiKit.Button(parentPanel, "Controls Button", "CONTROLS", Vector2.Zero, new Vector2(0, 306), new Vector2(210, 48),
+            () => page.SetActive(true), UiKit.Style.Secondary, 22, "gear");
     }
 
     /// <summary>A caption with the current choice beside it; the text shows what is stored.</summary>

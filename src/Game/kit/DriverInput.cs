@@ -1,14 +1,15 @@
 using Curbside.Engine.Core;
 using Curbside.Engine.Input;
 
+using Curbside.Game.Controls;
 using Curbside.Game.State;
 
 namespace Curbside.Game.Kit;
 
 /// <summary>
-/// The player's hands on the vehicle: keyboard (W/S or Up/Down for throttle and brake-reverse, A/D or
-/// Left/Right to steer, Space for the handbrake), a gamepad (triggers, left stick, south button) and the
-/// on-screen pedals and arrows, whose press and release handlers are bound in the scene. It only drives
+/// The player's hands on the vehicle: the bound keys and pad controls (by default W/S or Up/Down for
+/// throttle and brake-reverse, A/D or Left/Right to steer, Space for the handbrake; triggers, left stick
+/// and south button on a pad) and the on-screen pedals and arrows, whose press and release handlers are bound in the scene. It only drives
 /// the active player vehicle, and stands aside while an enabled autopilot is on the same vehicle.
 /// </summary>
 public sealed class DriverInput : Behaviour
@@ -56,12 +57,13 @@ public sealed class DriverInput : Behaviour
     protected override void Update()
     {
         if (!Drives()) return;
-        var k = Input;
-        float padGas = k.GetGamepadAxis(GamepadAxis.RightTrigger), padBrake = k.GetGamepadAxis(GamepadAxis.LeftTrigger);
-        float padSteer = k.GetGamepadAxis(GamepadAxis.LeftX);
-        Gather(k.GetKey(Key.W) || k.GetKey(Key.Up) || gasPedal, k.GetKey(Key.S) || k.GetKey(Key.Down) || brakePedal,
-            k.GetKey(Key.A) || k.GetKey(Key.Left) || leftArrow, k.GetKey(Key.D) || k.GetKey(Key.Right) || rightArrow,
-            k.GetKey(Key.Space) || handbrakeButton || k.GetGamepadButton(GamepadButton.South), padGas, padBrake, padSteer);
+        // Keys and pad controls come from the player's bindings.
+        var app = App;
+        float padGas = PlayerControls.PadValue(app, GameAction.Throttle), padBrake = PlayerControls.PadValue(app, GameAction.Brake);
+        float padSteer = PlayerControls.PadValue(app, GameAction.SteerRight) - PlayerControls.PadValue(app, GameAction.SteerLeft);
+        Gather(PlayerControls.KeyHeld(app, GameAction.Throttle) || gasPedal, PlayerControls.KeyHeld(app, GameAction.Brake) || brakePedal,
+            PlayerControls.KeyHeld(app, GameAction.SteerLeft) || leftArrow, PlayerControls.KeyHeld(app, GameAction.SteerRight) || rightArrow,
+            PlayerControls.Held(app, GameAction.Handbrake) || handbrakeButton, padGas, padBrake, padSteer);
     }
 
     void Gather(bool up, bool down, bool left, bool right, bool hand, float padGas, float padBrake, float padSteer)

@@ -2,14 +2,16 @@ using Curbside.Engine.Core;
 using Curbside.Engine.Input;
 using Curbside.Engine.UI;
 using Curbside.Game.Ads;
+using Curbside.Game.Controls;
 using Curbside.Game.State;
 
 namespace Curbside.Game.Mission;
 
 /// <summary>
 /// The pause menu: freezes game time (physics, clock, hold check, timed routines, the ads countdown) and
-/// every way out of it restores it before anything else happens. Escape pauses and resumes as the pause
-/// button and resume do, while the pause button is on screen.
+/// every way out of it restores it before anything else happens. Escape and the pause binding (P, the
+/// pad's Start) pause and resume as the pause button and resume do, while the pause button is on screen;
+/// the window losing focus pauses too.
 /// </summary>
 public sealed class PauseMen : Behaviour
 {
@@ -24,11 +26,22 @@ public sealed class PauseMen : Behaviour
 
     Mediation_Manager? Ads => AdMPause?.GetComponent<Mediation_Manager>();
 
+    bool hadFocus = true;
+
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
-        if (PauseMenu != null && PauseMenu.ActiveSelf) Resume();
-        else if (pauseButton == null || pauseButton.ActiveInHierarchy) Pause();
+        bool paused = PauseMenu != null && PauseMenu.ActiveSelf;
+        // Over another panel (the success menu, the fuel panel, an advert) the drive is already held.
+        var top = App.Ui.TopModal;
+        bool canPause = (pauseButton == null || pauseButton.ActiveInHierarchy) && (top == null || top == PauseMenu);
+        // The window losing the player's attention (another window in front, minimised) pauses the drive.
+        bool focused = App.Focused;
+        if (hadFocus && !focused && !paused && canPause) { Pause(); paused = true; }
+        hadFocus = focused;
+
+        if (!Input.GetKeyDown(Key.Escape) && !PlayerControls.Pressed(App, GameAction.Pause)) return;
+        if (paused) Resume();
+        else if (canPause) Pause();
     }
 
     public void Pause()

@@ -4,6 +4,7 @@ using Curbside.Engine.Core;
 using Curbside.Engine.Input;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
+using Curbside.Game.Controls;
 using Curbside.Game.State;
 
 namespace Curbside.Game.Vehicle;
@@ -30,9 +31,6 @@ public sealed class SmoothFollow : Behaviour
     public ChaseView[]? views;
     /// <summary>The view in use. The player's last choice carries over to the next level of the run (it is not saved).</summary>
     public int viewIndex;
-    public Key changeViewKey = Key.C;
-    /// <summary>Held to look back past the vehicle (handy when reversing into a spot).</summary>
-    public Key lookBackKey = Key.B;
     /// <summary>Set while the on-screen look-back button is held.</summary>
     public bool lookBack;
     /// <summary>How eagerly the camera swings round when looking back or forward again, even at rest.</summary>
@@ -106,8 +104,10 @@ public sealed class SmoothFollow : Behaviour
     protected override void Update()
     {
         if (target == null || CarRigidBody == null || target.Owner.IsDestroyed) return;
-        if (changeViewKey != Key.None && Input.GetKeyDown(changeViewKey)) ChangeView();
-        bool back = lookBack || (lookBackKey != Key.None && Input.GetKey(lookBackKey));
+        // The camera and look-back actions are the player's bindings (C and B unless rebound); looking
+        // back past the vehicle while held is handy when reversing into a spot.
+        if (PlayerControls.Pressed(App, GameAction.Camera)) ChangeView();
+        bool back = lookBack || PlayerControls.Held(App, GameAction.LookBack);
         if (back != lookingBack) { lookingBack = back; swinging = true; }
 
         float dt = Time.deltaTime;
