@@ -282,8 +282,6 @@ public sealed class PhysicsWorld : IDisposable
         jb.AffectedByGravity = rb.UseGravity;
         rb.ApplyDamping();
         rb.ApplyAllowedMotion();
-        // A body on wheels sleeps only when truly still, so a crawl never freezes.
-        if (rb.wheels.Count > 0) jb.DeactivationThreshold = (0.01f, 0.005f);
         jb.Position = Conv.J(rbPos + Vector3.Transform(comLocal, rbRot));
         jb.Orientation = Conv.J(rbRot);
         rb.prevPos = rb.currPos = rbPos;
