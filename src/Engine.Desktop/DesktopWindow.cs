@@ -68,7 +68,7 @@ public sealed class DesktopWindow : IDisposable
     double lastTime;
     // Version 0 means no request yet: the window keeps the size it was opened with.
     int appliedScreenVersion, toggleVersion = -1, appliedQualityVersion;
-    int startMsaa;
+    readonly EdgeSmoothing edges;
     int loadsSeen, freeAtFrame = -1;
     string? pendingShot;
     // Full screen at a size below the monitor's: the game draws at that size and the picture is scaled up.
@@ -109,8 +109,7 @@ public sealed class DesktopWindow : IDisposable
         TuneAllocator();
         Raylib.SetTraceLogLevel(options.RaylibLog);
         var flags = ConfigFlags.ResizableWindow;
-        startMsaa = app.Quality.Msaa;
-        if (startMsaa > 0) flags |= ConfigFlags.Msaa4xHint;
+        // Edge smoothing is a pass of its own (see EdgeSmoothing), not multisampling: the window has none.
         Raylib.SetConfigFlags(flags);
         int openW = options.Width, openH = options.Height;
         var prefs = app.Prefs;
@@ -135,6 +134,8 @@ public sealed class DesktopWindow : IDisposable
         }
         gpu = new GpuResources();
         scene = new SceneRenderer(app, gpu);
+        edges = new EdgeSmoothing();
+        if (!edges.Usable) app.Log.Warn("Edge smoothing could not be set up on this graphics driver; edges stay sharp.");
         // Raylib notes every glyph taller than the nominal size; that is expected for accented capitals.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         FontSet fontSet;
@@ -270,8 +271,6 @@ public sealed class DesktopWindow : IDisposable
         if (app.Quality.Version != appliedQualityVersion)
         {
             appliedQualityVersion = app.Quality.Version;
-            if (app.Quality.Msaa != startMsaa)
-                app.Log.Write("Anti-aliasing follows the new quality level when the game next starts.");
         }
         if (scaled && (Raylib.GetScreenWidth() < renderW || Raylib.GetScreenHeight() < renderH)) StopScaling();
         if (scaled) { UpdateMouseMapping(); app.Screen.ReportActualSize(renderW, renderH); }
@@ -306,6 +305,12 @@ public sealed class DesktopWindow : IDisposable
             var (dst, _) = Letterbox();
             // Render textures are stored bottom-up: the source height is negative to show them upright.
             Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, renderW, -renderH), dst, System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
+        else if (app.Quality.EdgeSmoothing && edges.Usable && edges.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) is var fb && fb != 0)
+        {
+            scene.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), fb);
+            edges.End();
+            ui.Draw();
         }
         else
         {
@@ -433,6 +438,7 @@ public sealed class DesktopWindow : IDisposable
         audio.Dispose();
         input.Dispose();
         ui.Fonts.Dispose();
+        edges.Dispose();
         scene.Dispose();
         gpu.Dispose();
         Raylib.CloseWindow();

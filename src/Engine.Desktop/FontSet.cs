@@ -82,7 +82,7 @@ sealed unsafe class FontSet : IDisposable
     }
 
     /// <summary>Draws text in a pixel rectangle with the label's alignment and wrapping.</summary>
-    public void Draw(string text, Rectangle rect, float pixelSize, bool isBold, TextAnchor align, bool wrap, Raylib_cs.Color color, bool shadow)
+    public void Draw(ReadOnlySpan<char> text, Rectangle rect, float pixelSize, bool isBold, TextAnchor align, bool wrap, Raylib_cs.Color color, bool shadow)
     {
         if (text.Length == 0 || pixelSize < 1) return;
         var f = Pick(pixelSize, isBold);
@@ -110,7 +110,7 @@ sealed unsafe class FontSet : IDisposable
         }
     }
 
-    void DrawRun(string text, int a, int b, in Font f, float k, float size, float x, float y, Raylib_cs.Color color)
+    void DrawRun(ReadOnlySpan<char> text, int a, int b, in Font f, float k, float size, float x, float y, Raylib_cs.Color color)
     {
         for (int i = a; i < b; i++)
         {
@@ -135,7 +135,7 @@ sealed unsafe class FontSet : IDisposable
         public float Of(char c) => Advance(font, set.Glyph(c), k);
     }
 
-    int BreakLines(string s, in Font f, float k, float maxWidth) =>
+    int BreakLines(ReadOnlySpan<char> s, in Font f, float k, float maxWidth) =>
         TextLayout.BreakLines(s, new FontAdvance(this, f, k), maxWidth, lineStart, lineEnd);
 
     public void Dispose()
@@ -159,7 +159,7 @@ public static class TextLayout
     /// last space that fits (a word longer than the line is cut). Fills [start, end) character ranges,
     /// spaces at a wrap left out, and returns the line count (at most the spans' length).
     /// </summary>
-    public static int BreakLines<TAdvance>(string s, in TAdvance adv, float maxWidth, Span<int> start, Span<int> end) where TAdvance : struct, IGlyphAdvance
+    public static int BreakLines<TAdvance>(ReadOnlySpan<char> s, in TAdvance adv, float maxWidth, Span<int> start, Span<int> end) where TAdvance : struct, IGlyphAdvance
     {
         int n = 0, from = 0, lastSpace = -1, max = Math.Min(start.Length, end.Length);
         float w = 0;

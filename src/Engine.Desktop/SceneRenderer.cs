@@ -20,7 +20,7 @@ sealed unsafe class SceneRenderer : IDisposable
         public Shader Shader;
         public Raylib_cs.Material Material;
         public int ViewProj, LightDir, LightColor, Ambient, CamPos, Fog, Time, Gloss, PointPos, PointColor;
-        public int LightVP, ShadowMap, BaseColor, Emission, UvTransform, Scroll;
+        public int LightVP, ShadowMap, BaseColor, Emission, UvTransform, Scroll, Wind;
         public Rendering.Material? LastMaterial;
         public int PassStamp = -1;
         public int LastLightMask = -1;
@@ -34,7 +34,7 @@ sealed unsafe class SceneRenderer : IDisposable
             CamPos = L("camPos"); Fog = L("fogColor"); Time = L("time"); Gloss = L("gloss");
             PointPos = L("pointPos"); PointColor = L("pointColor");
             LightVP = L("lightVP"); ShadowMap = L("shadowMap");
-            BaseColor = L("baseColor"); Emission = L("emission"); UvTransform = L("uvTransform"); Scroll = L("scroll");
+            BaseColor = L("baseColor"); Emission = L("emission"); UvTransform = L("uvTransform"); Scroll = L("scroll"); Wind = L("wind");
             // Colours go through our own uniform at full precision, not raylib's byte colour.
             Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = -1;
             Material = Raylib.LoadMaterialDefault();
@@ -69,8 +69,8 @@ sealed unsafe class SceneRenderer : IDisposable
 
     readonly Application app;
     readonly GpuResources gpu;
-    // Compiled on first use: [(mode * 32 + instanced * 16 + pixel * 8 + shadow * 4 + textured * 2 + fog) * buckets + point bucket].
-    readonly Program?[] lit = new Program?[96 * ShaderSource.PointBuckets.Length];
+    // Compiled on first use: [(mode * 128 + features) * buckets + point bucket].
+    readonly Program?[] lit = new Program?[ShaderSource.Modes * 128 * ShaderSource.PointBuckets.Length];
     readonly Program[] depth = new Program[2];
     readonly StaticBatcher statics;
     readonly Dictionary<(GpuMesh, MaterialKey), Batch> batchIndex = new();
@@ -95,6 +95,15 @@ sealed unsafe class SceneRenderer : IDisposable
     uint output;
     int frame;
 
+    /// <summary>Whether the sky is drawn after the opaque meshes (needs the GL library for the depth test's function).</summary>
+    readonly bool skyLast = DepthFuncReachable();
+
+    static bool DepthFuncReachable()
+    {
+        try { GlDepthFunc(GlLess); return true; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
     public SceneRenderer(Application app, GpuResources gpu)
     {
         this.app = app;
@@ -113,20 +122,42 @@ sealed unsafe class SceneRenderer : IDisposable
     float passFar;
     bool passPixel, passFog;
 
+    /// <summary>The shader features a material draws with in the current pass.</summary>
+    internal static ShaderSource.Features FeaturesOf(Rendering.Material m, int mode, bool instanced, bool pixel, bool shadow, bool fog)
+    {
+        var f = ShaderSource.Features.None;
+        if (instanced) f |= ShaderSource.Features.Instanced;
+        if (pixel) f |= ShaderSource.Features.PixelLighting;
+        if (shadow && mode != ShaderSource.Additive) f |= ShaderSource.Features.Shadow;
+        if (m.MainTexture != null) f |= ShaderSource.Features.Textured;
+        if (fog) f |= ShaderSource.Features.Fog;
+        // Matte surfaces ("Mobile/Diffuse", or too little gloss to see) skip the highlight's per-pixel maths.
+        if (mode == ShaderSource.Lit && m.Shader != "Mobile/Diffuse" && m.Glossiness >= ShaderSource.MinSpecularGloss) f |= ShaderSource.Features.Specular;
+        if (mode != ShaderSource.Water && WindOf(m) != Vector4.Zero) f |= ShaderSource.Features.Wind;
+        return f;
+    }
+
+    internal static Vector4 WindOf(Rendering.Material m)
+    {
+        var w = m.GetVector(WindDirection);
+        return w.X == 0 && w.Z == 0 ? Vector4.Zero : new Vector4(w.X, 0, w.Z, 0);
+    }
+
+    internal const string WindDirection = "_WindDirection";
+
     Program ProgramFor(Rendering.Material m, bool instanced, int lightMask)
     {
         int mode = ModeOf(m);
-        bool textured = m.MainTexture != null;
         // Unlit surfaces ignore point lights whatever reaches them.
-        if (mode == ShaderSource.Unlit) lightMask = 0;
+        if (mode == ShaderSource.Unlit || mode == ShaderSource.Additive) lightMask = 0;
         int bucket = ShaderSource.PointBucket(System.Numerics.BitOperations.PopCount((uint)lightMask));
-        int key = (mode * 32 + (instanced ? 16 : 0) + (passPixel ? 8 : 0) + (shadowReady ? 4 : 0) + (textured ? 2 : 0) + (passFog ? 1 : 0)) * ShaderSource.PointBuckets.Length + bucket;
+        var features = FeaturesOf(m, mode, instanced, passPixel, shadowReady, passFog);
+        int key = (mode * 128 + (int)features) * ShaderSource.PointBuckets.Length + bucket;
         var p = lit[key];
         if (p == null)
         {
             int points = ShaderSource.PointBuckets[bucket];
-            p = new Program(ShaderSource.Vertex(mode, instanced, passPixel, shadowReady, textured, passFog, points),
-                ShaderSource.Fragment(mode, instanced, passPixel, shadowReady, textured, passFog, points), instanced);
+            p = new Program(ShaderSource.Vertex(mode, features, points), ShaderSource.Fragment(mode, features, points), instanced);
             lit[key] = p;
         }
         if (p.PassStamp != pass)
@@ -172,6 +203,7 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         "Unlit" or "Unlit/Color" or "Unlit/Texture" => ShaderSource.Unlit,
         "Water" => ShaderSource.Water,
+        "Additive" => ShaderSource.Additive,
         _ => ShaderSource.Lit,
     };
 
@@ -270,8 +302,10 @@ sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginScissorMode(vx, vy, vw, vh);
         if (cam.ClearToSky)
         {
+            // The sky itself is drawn after the opaque meshes, only where they left the far depth;
+            // where the depth test cannot be loosened for that, first, under everything.
             Raylib.ClearBackground(ToRl(env.Horizon));
-            Raylib.DrawRectangleGradientV(vx, vy, vw, vh, ToRl(env.Sky), ToRl(env.Horizon));
+            if (!skyLast) Raylib.DrawRectangleGradientV(vx, vy, vw, vh, ToRl(env.Sky), ToRl(env.Horizon));
             Rlgl.DrawRenderBatchActive();
         }
         else
@@ -300,22 +334,30 @@ sealed unsafe class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
 
+        // Opaque surfaces write their colour: blending them would only cost a read of every pixel.
+        Rlgl.DisableColorBlend();
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
             if (b.Count == 1) DrawOne(b.Mesh, b.Material, b.Transforms[0], b.LightMask);
             else DrawMany(b.Mesh, b.Material, b.Transforms, b.Count, b.LightMask);
         }
+        if (cam.ClearToSky && skyLast) DrawSky(env, vx, vy, vw, vh, fbW, fbH);
+        Rlgl.EnableColorBlend();
 
         if (transparent.Count > 0)
         {
             transparent.Sort(farFirst);
             Rlgl.DisableDepthMask();
+            bool additive = false;
             for (int i = 0; i < transparent.Count; i++)
             {
                 var it = transparent[i];
+                bool add = ModeOf(it.Material) == ShaderSource.Additive;
+                if (add != additive) { Rlgl.SetBlendMode(add ? BlendMode.Additive : BlendMode.Alpha); additive = add; }
                 DrawOne(it.Mesh, it.Material, it.Transform, it.LightMask);
             }
+            if (additive) Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.EnableDepthMask();
         }
 
@@ -334,6 +376,35 @@ sealed unsafe class SceneRenderer : IDisposable
         if (cam.BorderColor.a > 0)
             Raylib.DrawRectangleLinesEx(new Rectangle(vx, vy, vw, vh), 3, ToRl(cam.BorderColor));
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>
+    /// The sky gradient over the camera's viewport, just in front of the far plane and depth-tested, so
+    /// only pixels no opaque mesh covered are shaded (on a software rasteriser a full-screen pass costs
+    /// milliseconds). Drawn in window pixels, as the 2D batch is.
+    /// </summary>
+    void DrawSky(SceneEnvironment env, int vx, int vy, int vw, int vh, int fbW, int fbH)
+    {
+        Rlgl.Viewport(0, 0, fbW, fbH);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        // The 2D projection maps z in [0, -1] to depth [0, 1]: the sky sits on the far plane and passes
+        // where the depth is still the cleared 1.
+        const float z = -1f;
+        GlDepthFunc(GlLequal);
+        var top = ToRl(env.Sky); var bottom = ToRl(env.Horizon);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255); Rlgl.Vertex3f(vx, vy, z);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255); Rlgl.Vertex3f(vx, vy + vh, z);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255); Rlgl.Vertex3f(vx + vw, vy + vh, z);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255); Rlgl.Vertex3f(vx + vw, vy, z);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        GlDepthFunc(GlLess);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(RlCullFront);
+        Rlgl.Viewport(vx, fbH - (vy + vh), vw, vh);
     }
 
     /// <summary>Culls every shown renderer against the camera and sorts the rest into batches.</summary>
@@ -454,6 +525,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(s, p.UvTransform, new Vector4(m.TextureScale.X, m.TextureScale.Y, m.TextureOffset.X, m.TextureOffset.Y), ShaderUniformDataType.Vec4);
         var scroll = m.HasVector("_ScrollSpeed") ? m.GetVector("_ScrollSpeed") : (mode == 2 ? new Vector4(0.02f, 0.012f, -0.014f, 0.018f) : Vector4.Zero);
         Raylib.SetShaderValue(s, p.Scroll, scroll, ShaderUniformDataType.Vec4);
+        if (p.Wind >= 0) Raylib.SetShaderValue(s, p.Wind, WindOf(m), ShaderUniformDataType.Vec4);
     }
 
     void DrawOne(GpuMesh g, Rendering.Material m, in Matrix4x4 transform, int lightMask)
@@ -584,6 +656,11 @@ sealed unsafe class SceneRenderer : IDisposable
     // around a point, where the shader would otherwise make four fetches and four tests.
     const int GlTexture2D = 0x0DE1, GlTextureCompareMode = 0x884C, GlTextureCompareFunc = 0x884D, GlCompareRefToTexture = 0x884E,
         GlLequal = 0x0203, GlTextureMinFilter = 0x2801, GlTextureMagFilter = 0x2800, GlLinear = 0x2601;
+
+    const int GlLess = 0x0201;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glDepthFunc")]
+    static extern void GlDepthFunc(int func);
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
     static extern void GlTexParameteri(int target, int pname, int param);

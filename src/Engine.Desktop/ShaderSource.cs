@@ -1,9 +1,9 @@
 namespace Curbside.Engine.Desktop;
 
 /// <summary>
-/// GLSL 330 for the scene, compiled in variants: the surface mode (lit, unlit, water), instancing,
-/// per-pixel or per-vertex lighting, the sun's shadow, a texture or none, fog or none, and how many point
-/// lights reach the draw. Software rasterisers run both sides of a branch (and every turn of a loop) for
+/// GLSL 330 for the scene, compiled in variants: the surface mode (lit, unlit, water, additive glow),
+/// instancing, per-pixel or per-vertex lighting, the sun's shadow, a texture or none, fog or none, the
+/// sun's highlight or none, wind sway or none, and how many point lights reach the draw. Software rasterisers run both sides of a branch (and every turn of a loop) for
 /// every pixel, so everything that is fixed for a draw is decided when compiling instead.
 /// </summary>
 static class ShaderSource
@@ -14,7 +14,10 @@ static class ShaderSource
     // a shader without normals could put it on the normal's slot and so overwrite the mesh's normals for
     // every later draw; slots 10..13 are clear of every attribute raylib binds.
 
-    public const int Lit = 0, Unlit = 1, Water = 2;
+    public const int Lit = 0, Unlit = 1, Water = 2, Additive = 3, Modes = 4;
+
+    /// <summary>Below this glossiness a highlight stays under a few hundredths of the light: it is left out.</summary>
+    public const float MinSpecularGloss = 0.06f;
 
     /// <summary>Point light counts a variant is compiled for; a draw uses the smallest that holds the lights reaching it.</summary>
     public static readonly int[] PointBuckets = { 0, 1, 2, 4, MaxPointLights };
@@ -25,17 +28,38 @@ static class ShaderSource
         return PointBuckets.Length - 1;
     }
 
+    /// <summary>What a variant is compiled with besides its mode and point light count.</summary>
+    [Flags]
+    public enum Features
+    {
+        None = 0, Instanced = 1, PixelLighting = 2, Shadow = 4, Textured = 8, Fog = 16,
+        /// <summary>The sun's highlight (left out of matte surfaces).</summary>
+        Specular = 32,
+        /// <summary>Vertices sway with the material's wind direction.</summary>
+        Wind = 64,
+        All = 127,
+    }
+
+    public static string Vertex(int mode, Features f, int points = MaxPointLights) => Header(mode, f, points) + VertexBody;
+    public static string Fragment(int mode, Features f, int points = MaxPointLights) => Header(mode, f, points) + FragmentBody;
+
     public static string Vertex(int mode, bool instanced, bool pixelLighting, bool shadow, bool textured = true, bool fog = true, int points = MaxPointLights) =>
-        Header(mode, instanced, pixelLighting, shadow, textured, fog, points) + VertexBody;
+        Vertex(mode, Of(instanced, pixelLighting, shadow, textured, fog), points);
     public static string Fragment(int mode, bool instanced, bool pixelLighting, bool shadow, bool textured = true, bool fog = true, int points = MaxPointLights) =>
-        Header(mode, instanced, pixelLighting, shadow, textured, fog, points) + FragmentBody;
+        Fragment(mode, Of(instanced, pixelLighting, shadow, textured, fog), points);
+
+    static Features Of(bool instanced, bool pixel, bool shadow, bool textured, bool fog) =>
+        (instanced ? Features.Instanced : 0) | (pixel ? Features.PixelLighting : 0) | (shadow ? Features.Shadow : 0) |
+        (textured ? Features.Textured : 0) | (fog ? Features.Fog : 0) | Features.Specular;
 
     // An untextured surface would sample raylib's 1 x 1 white texture: the same colour for a texture fetch per pixel.
-    static string Header(int mode, bool instanced, bool pixel, bool shadow, bool textured, bool fog, int points) =>
-        "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (pixel ? "#define PIXEL_LIGHTING\n" : "") +
-        (textured ? "#define TEXTURED\n" : "") + (fog ? "#define FOG\n" : "") + 
-        (shadow ? "#define SHADOW\n" : "") + (mode == Unlit ? "#define UNLIT\n" : mode == Water ? "#define WATER\n" : "") +
-        "#define POINTS " + points + "\n" + Common;
+    static string Header(int mode, Features f, int points) =>
+        "#version 330\n" + ((f & Features.Instanced) != 0 ? "#define INSTANCED\n" : "") + ((f & Features.PixelLighting) != 0 ? "#define PIXEL_LIGHTING\n" : "") +
+        ((f & Features.Textured) != 0 ? "#define TEXTURED\n" : "") + ((f & Features.Fog) != 0 ? "#define FOG\n" : "") +
+        ((f & Features.Shadow) != 0 ? "#define SHADOW\n" : "") + ((f & Features.Specular) != 0 ? "#define SPECULAR\n" : "") +
+        ((f & Features.Wind) != 0 ? "#define WIND\n" : "") +
+        (mode == Unlit ? "#define UNLIT\n" : mode == Water ? "#define WATER\n" : mode == Additive ? "#define UNLIT\n#define ADDITIVE\n" : "") +
+        "#define POINTS " + (mode == Unlit || mode == Additive ? 0 : points) + "\n" + Common;
 
     // Shared by both stages: light, fog and shadow inputs.
     const string Common = """
@@ -81,6 +105,7 @@ static class ShaderSource
         uniform mat4 viewProj;
         uniform vec4 uvTransform;   // xy scale, zw offset
         uniform vec4 scroll;        // water: uv per second of two layers
+        uniform vec4 wind;          // xz: the wind's direction times its strength
 
         out vec3 fragPos;
         out vec3 fragNormal;
@@ -108,6 +133,16 @@ static class ShaderSource
                 wp.y += sin(wp.x * 0.55 + time * 1.7) * 0.035 + cos(wp.z * 0.45 + time * 1.3) * 0.035;
                 fragUV2 = uv * 1.7 + scroll.zw * time;
                 uv += scroll.xy * time;
+            }
+        #endif
+        #ifdef WIND
+            {
+                // Foliage leans downwind and sways, more the higher it stands above the ground; the
+                // phase drifts across the map so neighbouring trees do not move together.
+                float h = max(wp.y, 0.0);
+                float phase = time * 1.6 + wp.x * 0.21 + wp.z * 0.17;
+                float sway = (0.55 + 0.45 * sin(phase) + 0.15 * sin(phase * 2.7 + 1.3)) * 0.0032 * h * h;
+                wp.xz += wind.xz * sway;
             }
         #endif
             fragPos = wp.xyz;
@@ -171,15 +206,19 @@ static class ShaderSource
             float g = gloss;
         #endif
             float sh = sunShadow(n);
+        #if defined(SPECULAR) || defined(WATER)
             vec3 V = normalize(camPos - fragPos);
+        #endif
         #ifdef PIXEL_LIGHTING
             vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0) * sh + pointLights(fragPos, n);
         #else
             vec3 light = mix(ambient, vertLight, sh);
         #endif
             vec3 c = base.rgb * light + emission;
+        #if defined(SPECULAR) || defined(WATER)
             vec3 H = normalize(V - lightDir);
             c += lightColor * (pow(max(dot(n, H), 0.0), 8.0 + g * 88.0) * g * 0.6 * sh);
+        #endif
         #ifdef WATER
             float fres = pow(1.0 - max(dot(n, V), 0.0), 3.0);
             c = mix(c, fogColor.rgb * 0.9 + vec3(0.08), fres * 0.5);
@@ -188,7 +227,12 @@ static class ShaderSource
         #endif
         #ifdef FOG
             float d = length(fragPos - camPos) / fogColor.a;
+        #ifdef ADDITIVE
+            // Added light fades out into the fog instead of taking its colour.
+            c *= 1.0 - clamp(d * d, 0.0, 1.0);
+        #else
             c = mix(c, fogColor.rgb, clamp(d * d, 0.0, 1.0));
+        #endif
         #endif
             finalColor = vec4(c, base.a);
         }

@@ -116,8 +116,9 @@ sealed class UiRenderer
     void DrawText(Text t, UiRect r, float scale)
     {
         var c = Mul(t.Color, t.Tint);
-        if (c.a <= 0.003f || string.IsNullOrEmpty(t.Value)) return;
-        fonts.Draw(t.Value, new Rectangle(r.X, r.Y, r.W, r.H), t.FontSize * scale, t.Bold, t.Alignment, t.Wrap, SceneRenderer.ToRl(c), t.Shadow);
+        var chars = t.Chars;
+        if (c.a <= 0.003f || chars.IsEmpty) return;
+        fonts.Draw(chars, new Rectangle(r.X, r.Y, r.W, r.H), t.FontSize * scale, t.Bold, t.Alignment, t.Wrap, SceneRenderer.ToRl(c), t.Shadow);
     }
 
     void DrawImage(Image img, UiRect r, float scale)

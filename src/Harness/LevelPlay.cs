@@ -77,7 +77,8 @@ public static class LevelPlay
 
         var v = Enter(h, scene) ?? throw new InvalidOperationException($"{scene} made no player vehicle.");
         var pilot = v.Owner.Add<Autopilot>(a => a.Vehicle = v);
-        var route = layouts[level].FullRoute();
+        bool towing = v.GetComponent<Game.Vehicle.TrailerHitch>() != null;
+        var route = (towing ? layouts[level].ForRig() : layouts[level]).FullRoute(towing);
         int next = 0;
         Steer(pilot, route[0]);
         var pm = ShownManager(h);
@@ -112,7 +113,8 @@ public static class LevelPlay
         };
     }
 
-    static void Steer(Autopilot pilot, LevelWaypoint p)
+    /// <summary>Hands the autopilot one route point: where to go, which way to face there, how fast and how close.</summary>
+    public static void Steer(Autopilot pilot, LevelWaypoint p)
     {
         float r = p.Heading * MathX.Deg2Rad;
         pilot.CruiseSpeed = p.Speed;
@@ -135,45 +137,5 @@ public static class LevelPlay
         for (int i = 0; i < lost.Count; i++)
             if (lost[i].Finishfailitemmen != null && lost[i].Finishfailitemmen!.ActiveInHierarchy) return true;
         return v.Level <= 0f;
-    }
-}
-
-/// <summary>
-/// The autopilot on a level's route as a behaviour of the scene, for a level shown in a window (the
-/// `shot --drive` pictures): the same route and hand-over from point to point as <see cref="LevelPlay.Play"/>.
-/// </summary>
-public sealed class RouteDriver : Behaviour
-{
-    LevelWaypoint[]? route;
-    int next;
-    Autopilot? pilot;
-    DrivableVehicle? vehicle;
-
-    protected override void Update()
-    {
-        if (pilot == null)
-        {
-            vehicle = VehicleKit.ActivePlayer(World);
-            var type = LevelPlay.ClassOf(Scenes.ActiveSceneName);
-            if (vehicle == null || type == null) return;
-            int level = Math.Clamp(Prefs.GetInt(Keys.LevelID(type.Value)), 0, LevelScenes.LevelCount(type.Value) - 1);
-            route = LevelScenes.Layouts(type.Value)[level].FullRoute();
-            var v = vehicle;
-            pilot = v.Owner.Add<Autopilot>(a => a.Vehicle = v);
-            next = 0;
-            Steer(route[0]);
-            return;
-        }
-        if (route == null || vehicle == null || next >= route.Length - 1) return;
-        var here = new Vector2(vehicle.Transform.Position.X, vehicle.Transform.Position.Z);
-        if (Vector2.Distance(here, route[next].At) < route[next].Radius || pilot.Done) Steer(route[++next]);
-    }
-
-    void Steer(LevelWaypoint p)
-    {
-        float r = p.Heading * MathX.Deg2Rad;
-        pilot!.CruiseSpeed = p.Speed;
-        pilot.ArriveDistance = p.Radius;
-        pilot.DriveTo(new Vector3(p.At.X, 0, p.At.Y), new Vector3(MathF.Sin(r), 0, MathF.Cos(r)), p.Reverse);
     }
 }

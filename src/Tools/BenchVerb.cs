@@ -11,7 +11,7 @@ public static class BenchVerb
 {
     public static int Run(string[] args)
     {
-        var a = ToolArgs.Parse("bench", args, new[] { "--data", "--render-scene", "--frames" }, new[] { "--render", "--driving", "--roster" });
+        var a = ToolArgs.Parse("bench", args, new[] { "--data", "--render-scene", "--frames", "--drive-seconds" }, new[] { "--render", "--driving", "--roster" });
         a.Int("--frames", 300, 1, 100_000);
         string? data = a.DataFolder();
         var results = new List<(string, double)>();
@@ -44,34 +44,64 @@ public static class BenchVerb
     public static readonly List<Func<string[], IEnumerable<(string, double)>>> Extras = new()
     {
         DrivingBench.Figures,
+        AidsBench.Figures,
         a => Args.Flag(a, "--render") ? RenderFigures(a) : Array.Empty<(string, double)>(),
     };
 
     /// <summary>
-    /// Frame rates in a real window (needs a display) of the busiest level scene, the one with the most
-    /// drawn objects once loaded, at the default quality ("Good", 3) and the highest ("Fantastic", 5).
+    /// Frame rates in a real window (needs a display), each scene in a process of its own: the busiest
+    /// level scene (the one with the most drawn objects once loaded) at the default quality ("Good", 3)
+    /// and the highest ("Fantastic", 5); the worst of the main menu, the garages and the level scenes at
+    /// both; the empty-frame rate of the busiest level's window, for ratios on a busy machine; and the
+    /// evenness of a minute of autopilot driving in the busiest level.
     /// </summary>
     static IEnumerable<(string, double)> RenderFigures(string[] args)
     {
-        string scene = Args.Value(args, "--render-scene") ?? BusiestLevelScene();
-        Console.Error.WriteLine($"Render benchmark on '{scene}'.");
-        // Each measurement runs in a process of its own: one window per process, as the game has.
-        double Measure(int quality)
+        string busiest = Args.Value(args, "--render-scene") ?? BusiestLevelScene();
+        Console.Error.WriteLine($"Render benchmark; the busiest level scene is '{busiest}'.");
+        string frames = Args.Int(args, "--frames", 300).ToString(CultureInfo.InvariantCulture);
+        double busy3 = 0, busy5 = 0, worst3 = double.MaxValue, worst5 = double.MaxValue, clear = 0;
+        var scenes = Args.Value(args, "--render-scene") != null ? new[] { busiest } : RenderedScenes;
+        foreach (var scene in scenes)
+            foreach (int quality in new[] { 3, 5 })
+            {
+                var r = Child("render-fps", "--scene", scene, "--quality", quality.ToString(CultureInfo.InvariantCulture), "--frames", frames);
+                double fps = r.GetProperty("fps").GetDouble();
+                Console.Error.WriteLine($"  {scene} at quality {quality}: {fps:0.0} fps (empty frames {r.GetProperty("clear_fps").GetDouble():0})");
+                if (quality == 3) worst3 = Math.Min(worst3, fps); else worst5 = Math.Min(worst5, fps);
+                if (scene != busiest) continue;
+                if (quality == 3) { busy3 = fps; clear = r.GetProperty("clear_fps").GetDouble(); }
+                else busy5 = fps;
+            }
+        var drive = Child("render-drive", "--scene", busiest, "--seconds", Args.Int(args, "--drive-seconds", 60).ToString(CultureInfo.InvariantCulture));
+        return new[]
         {
-            var psi = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-            // Started as `dotnet curbside-tools.dll`, the process is the host: hand it the tool's own assembly first.
-            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(BenchVerb).Assembly.Location);
-            foreach (var a in new[] { "render-fps", "--scene", scene, "--quality", quality.ToString(CultureInfo.InvariantCulture), "--frames", Args.Int(args, "--frames", 300).ToString(CultureInfo.InvariantCulture) })
-                psi.ArgumentList.Add(a);
-            using var p = System.Diagnostics.Process.Start(psi)!;
-            string last = "";
-            for (string? line; (line = p.StandardOutput.ReadLine()) != null;) if (line.Length > 0) last = line;
-            p.WaitForExit();
-            using var doc = System.Text.Json.JsonDocument.Parse(last);
-            if (!doc.RootElement.TryGetProperty("fps", out var fps)) throw new InvalidOperationException($"The render measurement failed: {last}");
-            return fps.GetDouble();
-        }
-        return new[] { ("render_fps", Measure(3)), ("render_fps_top", Measure(5)) };
+            ("render_fps", busy3), ("render_fps_top", busy5), ("render_fps_worst", worst3), ("render_fps_top_worst", worst5),
+            ("render_clear_fps", clear), ("frame_p99_ratio", drive.GetProperty("p99_ratio").GetDouble()),
+        };
+    }
+
+    /// <summary>Every scene a player sees that the worst frame rates are taken over.</summary>
+    static readonly string[] RenderedScenes =
+    {
+        "MainMenu", "Garage Car", "Garage Bus", "Garage Truck", "MainLevel", "MainLevel Night", "Day_Bus 1", "Night_Bus 1", "Day_Truck 1",
+    };
+
+    /// <summary>Runs a verb of this tool in a child process (one window per process, as the game has) and parses its last line.</summary>
+    static System.Text.Json.JsonElement Child(params string[] verbArgs)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        // Started as `dotnet curbside-tools.dll`, the process is the host: hand it the tool's own assembly first.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(BenchVerb).Assembly.Location);
+        foreach (var a in verbArgs) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        string last = "";
+        for (string? line; (line = p.StandardOutput.ReadLine()) != null;) if (line.Length > 0) last = line;
+        p.WaitForExit();
+        using var doc = System.Text.Json.JsonDocument.Parse(last.Length > 0 ? last : "{}");
+        if (doc.RootElement.TryGetProperty("error", out _) || !doc.RootElement.EnumerateObject().Any())
+            throw new InvalidOperationException($"The measurement '{string.Join(' ', verbArgs)}' failed: {last}");
+        return doc.RootElement.Clone();
     }
 
     /// <summary>`render-fps --scene NAME --quality Q [--frames N]`: one window's median frame rate, for `bench --render`.</summary>
@@ -87,7 +117,7 @@ public static class BenchVerb
         Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object>
         {
             ["scene"] = scene, ["quality"] = r.Quality, ["fps"] = Math.Round(r.MedianFps, 2), ["p95_ms"] = Math.Round(r.P95FrameMs, 2),
-            ["objects"] = r.DrawnObjects, ["draw_calls"] = r.DrawCalls,
+            ["objects"] = r.DrawnObjects, ["draw_calls"] = r.DrawCalls, ["clear_fps"] = Math.Round(r.ClearFps, 1), ["cpu_ms"] = Math.Round(r.CpuMsPerFrame, 2),
         }));
         return 0;
     }

@@ -21,6 +21,7 @@ public static class Program
                 "bench" => BenchVerb.Run(rest),
                 "open" => OpenVerb.Run(rest),
                 "render-fps" => BenchVerb.RenderFps(rest),
+                "render-drive" => DriveBench.Run(rest),
                 _ => Usage($"Unknown verb '{args[0]}'."),
             };
         }

@@ -19,7 +19,7 @@ public static class ShotVerb
     {
         var a = ToolArgs.Parse("shot", args,
             new[] { "--scene", "--out", "--data", "--show*", "--hide*", "--set*", "--quality", "--level", "--vehicle", "--frames", "--size" },
-            new[] { "--overview", "--drive" });
+            new[] { "--overview", "--autopilot" });
         string? scene = a.Value("--scene"), output = a.Value("--out"), data = a.DataFolder();
         var show = a.All("--show");
         var hide = a.All("--hide");
@@ -27,7 +27,8 @@ public static class ShotVerb
         int level = a.Int("--level", -1, 0, 10_000);
         int vehicle = a.Int("--vehicle", 0, 0, 10_000);
         int quality = a.Int("--quality", -1, 0, 5);
-        bool overview = a.Flag("--overview"), drive = a.Flag("--drive");
+        bool overview = a.Flag("--overview");
+        bool autopilot = a.Flag("--autopilot");
         var sets = new List<(string key, int value)>();
         int width = 1280, height = 720;
         string? size = a.Value("--size");
@@ -87,9 +88,13 @@ public static class ShotVerb
                 cam.Transform.LookAt(spot);
             };
         }
-        // The autopilot drives the level's route, so a picture can show the park and its menu.
-        if (drive && levelClass != null)
-            app.SceneLoaded += _ => app.World.Create("Route Driver").Add<RouteDriver>();
+        if (autopilot)
+        {
+            if (levelClass == null || level < 0) return Fail("--autopilot needs a level scene and --level N.");
+            // The level's route driven by the autopilot while the frames run: the picture is taken part-way.
+            var layout = LevelScenes.Layouts(levelClass.Value)[level];
+            app.SceneLoaded += _ => app.World.Create("Route Driver").Add<RouteDriver>(d => d.Layout = layout);
+        }
         // Panels to show once the scene is built (a menu that a click would open), by object name.
         app.SceneLoaded += _ =>
         {

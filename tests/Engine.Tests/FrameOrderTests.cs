@@ -175,3 +175,54 @@ public class HierarchyEdgeTests
         Assert.True(host.FindHidden("Leaver")!.ActiveInHierarchy);
     }
 }
+
+sealed class DestroysOnDestroy : Behaviour
+{
+    public SceneObject? Other;
+    protected override void OnDestroy() { if (Other != null) World.DestroyNow(Other); }
+}
+
+public class DestroyBookkeepingTests
+{
+    [Fact]
+    public void Unloads_and_destroys_leave_only_live_objects_and_components_in_creation_order()
+    {
+        var journal = new List<string>();
+        using var host = new HeadlessHost();
+        SceneObject? keeper = null, loner = null;
+        host.App.Scenes.Register("Many", s =>
+        {
+            for (int i = 0; i < 200; i++)
+            {
+                var root = s.Create("Root" + i);
+                for (int j = 0; j < 5; j++) s.Create("Leaf", root).Add<Recorder>(r => { r.Journal = journal; r.Id = "L"; });
+            }
+            keeper = s.Create("Keeper");
+            keeper.Add<Recorder>(r => { r.Journal = journal; r.Id = "K"; });
+            s.World.KeepAcrossLoads(keeper);
+            // Destroyed from another object's OnDestroy while the unload runs.
+            loner = s.Create("Loner");
+            s.Create("Trigger").Add<DestroysOnDestroy>(d => d.Other = loner);
+        });
+        host.App.Scenes.Register("Next", s => s.Create("New").Add<Recorder>(r => { r.Journal = journal; r.Id = "N"; }));
+        host.Load("Many");
+        var world = host.App.World;
+        Assert.Equal(1000 + 1, world.Components<Recorder>().Count);
+
+        // A single destroy mid-scene drops its subtree at once and from its parent's children.
+        var root0 = host.Find("Root0")!;
+        world.DestroyNow(root0.Transform.GetChild(2).Owner);
+        Assert.Equal(4, root0.Transform.ChildCount);
+        Assert.Equal(1000, world.Components<Recorder>().Count);
+        world.DestroyNow(root0);
+        Assert.Equal(996, world.Components<Recorder>().Count);
+        Assert.DoesNotContain(world.Objects, o => o.IsDestroyed);
+
+        host.App.Scenes.LoadScene("Next");
+        host.Frame();
+        Assert.True(loner!.IsDestroyed);
+        Assert.Equal(new[] { "Keeper", "New" }, world.Objects.Select(o => o.Name));
+        Assert.Equal(new[] { keeper!, host.Find("New")! }, world.Components<Recorder>().Select(r => r.Owner));
+        Assert.Empty(world.Components<DestroysOnDestroy>());
+    }
+}

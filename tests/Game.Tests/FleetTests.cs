@@ -118,16 +118,19 @@ public class FleetRosterTests
         {
             var v = h.App.World.Instantiate(GarageRoster.Vehicles(type)[i], new Vector3(i * 20, 0, 0), Quaternion.Identity);
             string name = v.Name;
+            // A tractor unit's rear marker is on its trailer, the end the spot sees.
+            var spec = Vehicles.SpecsOf(type)[i];
+            var tail = spec.Trailer != null ? h.App.World.FindWithTag(Tags.Trailer)! : v;
             foreach (var part in new[] { "CentreOfMass", "NightLights", "Helper", "Front", "Back", "Front Plate", "Rear Plate" })
-                Assert.True(v.Transform.FindDeep(part) != null, $"{name} has no {part}");
+                Assert.True((part == "Back" ? tail : v).Transform.FindDeep(part) != null, $"{name} has no {part}");
             for (int k = 0; k < 4; k++)
             {
                 Assert.NotNull(v.Transform.FindDeep(Vehicles.WheelNames[k]));
                 Assert.NotNull(v.Transform.FindDeep(Vehicles.WheelColliderNames[k])!.Owner.GetComponent<WheelCollider>());
             }
             Assert.Equal("Front", v.Transform.FindDeep("Front")!.Owner.Tag);
-            Assert.Equal("Back", v.Transform.FindDeep("Back")!.Owner.Tag);
-            if (type == VehicleType.Truck)
+            Assert.Equal("Back", tail.Transform.FindDeep("Back")!.Owner.Tag);
+            if (type == VehicleType.Truck && spec.Trailer == null)
             {
                 Assert.True(TruckBed.TryRead(v, out var floor, out var size), $"{name} has no bed");
                 Assert.True(size.X > 2f && size.Y > 4f, $"{name}'s bed is {size}");

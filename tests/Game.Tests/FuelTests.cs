@@ -205,4 +205,23 @@ public sealed class FuelTests : IDisposable
         host.Frames(2);
         Assert.Equal(EngineButtonState.OffText, Label());
     }
+
+    [Fact]
+    public void The_station_offer_holds_the_vehicle_and_comes_once_per_drive_in()
+    {
+        Load(500);
+        host.HoldKey(Key.W);
+        Assert.True(host.RunUntil(() => parts.StationOffer.ActiveSelf, 20));
+        // Under the offer the vehicle is held, whatever the driver presses.
+        host.Seconds(2f);
+        Assert.True(Truck.SpeedKmh < 1f, $"held under the offer, yet at {Truck.SpeedKmh:0.0} km/h");
+        host.Click("Station Close");
+        Assert.False(parts.StationOffer.ActiveSelf);
+        // Driving on through the forecourt does not bring it back.
+        bool again = host.RunUntil(() => parts.StationOffer.ActiveSelf, 3f);
+        host.ReleaseKey(Key.W);
+        Assert.False(again, "the offer came back on the same drive-in");
+        Assert.True(Truck.Owner.Transform.Position.Z > 30f, "the truck drove on past the pumps");
+        Assert.Equal(500, Coins);
+    }
 }

@@ -43,13 +43,17 @@ public class GarageTests
         using var h = Garage("Garage Truck", 100);
         h.Click("Prev Vehicle");
         Assert.Equal(0, h.Prefs.GetInt("TruckID"));
-        for (int i = 0; i < 3; i++) h.Click("Next Vehicle");
+        for (int i = 0; i < 4; i++) h.Click("Next Vehicle");
         h.Frame();
-        Assert.Equal(2, h.Prefs.GetInt("TruckID"));
-        Assert.Equal("Heavy Hauler", h.FindWithTag(Tags.Player)!.Name);
+        Assert.Equal(3, h.Prefs.GetInt("TruckID"));
+        Assert.Equal("Artic Hauler", h.FindWithTag(Tags.Player)!.Name);
         var players = new List<Engine.Core.SceneObject>();
         h.App.World.FindAllWithTag("Player", players);
         Assert.Single(players);
+        // The vehicles shown on the way took their trailers with them: only the rig on show has one.
+        var trailers = new List<Engine.Core.SceneObject>();
+        h.App.World.FindAllWithTag("Trailer", trailers);
+        Assert.Single(trailers);
         h.Click("Drive Button");
         h.Frame();
         Assert.Equal("Garage Truck", h.ActiveScene);

@@ -13,7 +13,7 @@ public class HudLayoutTests
     {
         "Steer Left", "Steer Right", "Gas Pedal", "Brake Pedal", "Handbrake Button", "Camera Button", "Horn Button", "Lights Button",
         "Pause Button", "TimerCountMen", "Level Badge", "Touch Cue", "Speed Box", "Coin Box", "Fuel Gauge", "Engine Button",
-        "Ad Banner", "Minimap Caption",
+        "Free Camera Button", "Sensor Box", "Ad Banner", "Minimap Caption",
     };
 
     [Theory]
@@ -40,7 +40,7 @@ public class HudLayoutTests
         var map = h.Find("Minimap Camera")?.GetComponent<Camera>();
         if (map != null) rects.Add(("Minimap", new UiRect(map.Viewport.X * width, map.Viewport.Y * height, map.Viewport.Z * width, map.Viewport.W * height)));
         foreach (var name in Controls)
-            if (name is not ("Ad Banner" or "Minimap Caption")) Assert.True(rects.Exists(r => r.name == name), $"{name} not on screen");
+            if (name is not ("Ad Banner" or "Minimap Caption" or "Sensor Box")) Assert.True(rects.Exists(r => r.name == name), $"{name} not on screen");
 
         var clashes = new List<string>();
         for (int i = 0; i < rects.Count; i++)

@@ -108,4 +108,17 @@ public class MainMenuTests
         Assert.Equal("MainMenu", host.ActiveScene);
         Assert.NotNull(host.Find("Loading"));
     }
+
+    [Theory]
+    [InlineData("Cars Button", "Garage Car")]
+    [InlineData("Settings Button", "MainMenu")]
+    public void A_click_shorter_than_a_frame_still_works_the_menu(string button, string scene)
+    {
+        using var host = new GameHost();
+        host.Load("MainMenu");
+        host.ShortClick(button);
+        host.Frame();
+        Assert.Equal(scene, host.ActiveScene);
+        if (button == "Settings Button") Assert.NotNull(host.Find("SettingsPanel"));
+    }
 }

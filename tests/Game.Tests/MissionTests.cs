@@ -246,6 +246,32 @@ public class MissionTests
         Assert.StartsWith("01 : 15 : 50", label.Value);
     }
 
+    [Fact]
+    public void A_level_with_its_clock_running_allocates_nothing_per_frame()
+    {
+        using var h = new GameHost();
+        MainUtility.Seed(h.Prefs, 1400);
+        h.Load("Day_Truck 1");
+        // Ad loads finish on the network's own wall clock, at any frame; the ads are measured apart, so
+        // they are set aside here and what is counted is the level and its clock.
+        for (var ads = h.Find("Ads Manager"); ads != null; ads = h.Find("Ads Manager")) ads.SetActive(false);
+        h.Find("Ads SDK")?.SetActive(false);
+        h.Frames(240);
+        // The level's first saves are written in the background; one still on its way is finished first.
+        var wait = System.Diagnostics.Stopwatch.StartNew();
+        while ((h.Prefs.Writing || h.Prefs.Dirty) && wait.ElapsedMilliseconds < 5000) { Thread.Sleep(5); h.Frame(); }
+        var label = h.Find("Clock")!.GetComponent<Text>()!;
+        var timer = h.FindComponent<Mission.Timer>()!;
+        string shown = label.Value;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Frames(600);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        // The clock kept moving, and reading the label still gives its text.
+        Assert.NotEqual(shown, label.Value);
+        Assert.Equal(FormatOf(h.App.Time.time - timer.starttime), label.Value);
+    }
+
     static string FormatOf(float t) =>
         string.Format("{0:00} : {1:00} : {2:00}", (int)MathF.Floor(t / 60), (int)MathF.Floor(t % 60), (int)MathF.Floor(t * 100 % 100));
 }

@@ -80,7 +80,9 @@ static class SpotFairnessTests
     internal static TheoryData<VehicleType, int, string> Bays(VehicleType type, string? title)
     {
         var d = new TheoryData<VehicleType, int, string>();
-        for (int v = 0; v < Vehicles.SpecsOf(type).Count; v++) d.Add(type, v, title ?? LevelScenes.Layouts(type)[0].Title);
+        // The articulated rig bends at its hitch, so it has no one footprint to put down: its own tests park it.
+        for (int v = 0; v < Vehicles.SpecsOf(type).Count; v++)
+            if (Vehicles.SpecsOf(type)[v].Trailer == null) d.Add(type, v, title ?? LevelScenes.Layouts(type)[0].Title);
         return d;
     }
 
@@ -96,12 +98,18 @@ static class SpotFairnessTests
         // The painted bay as drawn: the surface inside the frame.
         var paint = h.Find("Spot Surface")!.Transform.LocalScale;
         float bayW = paint.X, bayL = paint.Z;
-        float sideRoom = (bayW - spec.Width) / 2, endRoom = (bayL - spec.Length) / 2;
+        // A rig is judged whole, straight: the tractor's nose to the trailer's doors.
+        float length = spec.RigLength, width = MathF.Max(spec.Width, spec.Trailer?.Width ?? 0);
+        float tractorAhead = length / 2 - spec.Length / 2;
+        float sideRoom = (bayW - width) / 2, endRoom = (bayL - length) / 2;
         Assert.True(sideRoom > 0.15f, $"{spec.Name}: {sideRoom:0.00} m either side in a {bayW:0.00} m bay");
 
         var player = h.FindWithTag(Tags.Player)!;
         var body = player.GetComponent<Rigidbody>()!;
         body.Interpolate = false;
+        var trailer = h.FindWithTag(Tags.Trailer);
+        var trailerBody = trailer?.GetComponent<Rigidbody>();
+        if (trailerBody != null) trailerBody.Interpolate = false;
         int shouldHold = 0, held = 0, wrong = 0;
         var misses = new List<string>();
         // A grid from well outside the lines to the centre, square and turned past the allowance, then
@@ -116,14 +124,27 @@ static class SpotFairnessTests
             poses.Add(((rng.NextSingle() * 2 - 1) * (sideRoom + 0.2f), (rng.NextSingle() * 2 - 1) * (endRoom + 0.2f), (rng.NextSingle() * 2 - 1) * 12f));
         foreach (var (x, z, yaw) in poses)
         {
-            player.Transform.Position = spot.TransformPoint(new Vector3(x, 0.05f, z));
-            player.Transform.Rotation = spot.Rotation * MathX.FromEuler(0, yaw, 0);
+            var before = player.Transform.LocalToWorld;
+            var turn = MathX.FromEuler(0, yaw, 0);
+            player.Transform.Position = spot.TransformPoint(new Vector3(x, 0.05f, z) + Vector3.Transform(new Vector3(0, 0, tractorAhead), turn));
+            player.Transform.Rotation = spot.Rotation * turn;
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
             body.WakeUp();
+            if (trailer != null && trailerBody != null)
+            {
+                // The trailer goes along, straight behind.
+                Matrix4x4.Invert(before, out var undo);
+                var carry = undo * player.Transform.LocalToWorld;
+                trailer.Transform.Position = Vector3.Transform(trailer.Transform.Position, carry);
+                trailer.Transform.Rotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(carry) * trailer.Transform.Rotation);
+                trailerBody.Velocity = Vector3.Zero;
+                trailerBody.AngularVelocity = Vector3.Zero;
+                trailerBody.WakeUp();
+            }
             h.Frame();
             bool holds = pm.tFront && pm.tBack;
-            float over = Over(x, z, yaw, spec.Length, spec.Width, bayW, bayL);
+            float over = Over(x, z, yaw, length, width, bayW, bayL);
             if (over > 0.10f || MathF.Abs(yaw) > 10f)
             {
                 if (holds) { wrong++; misses.Add($"held at x={x:0.00} z={z:0.00} yaw={yaw:0.0} over={over:0.00}"); }

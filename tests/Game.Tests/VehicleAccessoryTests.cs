@@ -78,6 +78,36 @@ public class VehicleAccessoryTests
         Assert.Equal(0, v.W);
     }
 
+    [Theory]
+    [InlineData("MainLevel")]
+    [InlineData("Night_Bus 1")]
+    [InlineData("Day_Truck 1")]
+    public void Level_scenes_blow_a_horizontal_wind_through_their_trees_and_hedges(string scene)
+    {
+        using var host = new Curbside.Harness.GameHost();
+        Curbside.Game.Menus.MainUtility.Seed(host.Prefs, 1400);
+        host.Load(scene);
+        host.Frames(3);
+        var wind = host.FindComponent<Wind>()!;
+        Assert.NotNull(wind);
+        var names = new List<string>();
+        foreach (var m in wind.animatedMaterials!)
+        {
+            var v = m!.GetVector("_WindDirection");
+            Assert.Equal(0, v.Y);
+            Assert.InRange(new Vector2(v.X, v.Z).Length(), 0.5f, 2f);
+            names.Add(m.Name);
+        }
+        Assert.Contains("Scenery Leaves", names);
+        Assert.Contains("Scenery Hedge", names);
+        // The very materials the drawn trees use receive it.
+        var drawn = host.App.World.Components<MeshRenderer>();
+        bool leavesSway = false;
+        for (int i = 0; i < drawn.Count; i++)
+            if (drawn[i].SharedMaterial.Name == "Scenery Leaves" && drawn[i].SharedMaterial.HasVector("_WindDirection")) leavesSway = true;
+        Assert.True(leavesSway);
+    }
+
     [Fact]
     public void Wind_stops_at_a_missing_material()
     {

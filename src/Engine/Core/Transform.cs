@@ -152,6 +152,7 @@ public sealed class Transform
     }
 
     internal void DetachChildForDestroy(Transform child) => children.Remove(child);
+    internal void ClearDestroyedChildren() => children.RemoveAll(static c => c.Owner.IsDestroyed);
 
     /// <summary>Parenting at creation: the child takes its pose relative to the parent as given.</summary>
     internal void SetParentInternal(Transform parent)

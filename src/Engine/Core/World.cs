@@ -18,6 +18,13 @@ public sealed class World
     readonly List<(SceneObject target, float at)> timedDestroys = new();
     readonly Stack<List<Behaviour>> buildBatches = new();
     readonly Dictionary<Type, IList> byType = new();
+    // Removals from the type lists and the object list wait while a batch of destroys runs (a scene
+    // unload, the end-of-frame flush), then each list is compacted once: removing one entry at a time
+    // made an unload quadratic in the number of objects.
+    readonly List<IList> dirtyTypeLists = new();
+    readonly HashSet<IList> dirtyTypeSet = new(ReferenceEqualityComparer.Instance);
+    bool objectsDirty;
+    int destroyBatch;
     bool behavioursDirty;
 
     internal World(Application app)
@@ -228,8 +235,43 @@ public sealed class World
     internal void OnComponentRemoved(Component c)
     {
         for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType)
-            if (byType.TryGetValue(t, out var list)) list.Remove(c);
+        {
+            if (!byType.TryGetValue(t, out var list)) continue;
+            if (destroyBatch == 0) list.Remove(c);
+            else if (dirtyTypeSet.Add(list)) dirtyTypeLists.Add(list);
+        }
         if (c is Behaviour) behavioursDirty = true;
+    }
+
+    void BeginDestroyBatch() => destroyBatch++;
+
+    void EndDestroyBatch()
+    {
+        if (--destroyBatch > 0) return;
+        for (int i = 0; i < dirtyTypeLists.Count; i++) CompactComponents(dirtyTypeLists[i]);
+        dirtyTypeLists.Clear();
+        dirtyTypeSet.Clear();
+        if (objectsDirty)
+        {
+            objectsDirty = false;
+            int w = 0;
+            for (int r = 0; r < objects.Count; r++) if (!objects[r].IsDestroyed) objects[w++] = objects[r];
+            objects.RemoveRange(w, objects.Count - w);
+        }
+    }
+
+    static void CompactComponents(IList list)
+    {
+        // Every type list holds components; the loop keeps order and moves each survivor once.
+        int w = 0, n = list.Count;
+        for (int r = 0; r < n; r++)
+        {
+            var c = list[r]!;
+            if (((Component)c).IsDestroyed) continue;
+            if (w != r) list[w] = c;
+            w++;
+        }
+        for (int i = n - 1; i >= w; i--) list.RemoveAt(i);
     }
 
     // ---- destroying -------------------------------------------------------------------------
@@ -240,6 +282,14 @@ public sealed class World
 
     /// <summary>Runs the destroys asked for this frame (and timed ones that are due). End of frame.</summary>
     public void FlushDestroys()
+    {
+        BeginDestroyBatch();
+        try { FlushDestroysInBatch(); }
+        finally { EndDestroyBatch(); }
+        CompactBehaviours();
+    }
+
+    void FlushDestroysInBatch()
     {
         for (int i = timedDestroys.Count - 1; i >= 0; i--)
         {
@@ -256,15 +306,25 @@ public sealed class World
         componentDestroyQueue.Clear();
         for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
         destroyQueue.Clear();
-        CompactBehaviours();
     }
 
     /// <summary>Destroys an object and its subtree at once (scene unloads).</summary>
     public void DestroyNow(SceneObject o)
     {
         if (o.IsDestroyed) return;
+        BeginDestroyBatch();
+        try { DestroyTree(o, false); }
+        finally { EndDestroyBatch(); }
+    }
+
+    /// <param name="parentGoing">The parent goes in the same destroy; it drops its child list once instead.</param>
+    void DestroyTree(SceneObject o, bool parentGoing)
+    {
+        if (o.IsDestroyed) return;
         var ch = o.Transform.Children;
-        for (int i = ch.Count - 1; i >= 0; i--) DestroyNow(ch[i].Owner);
+        for (int i = ch.Count - 1; i >= 0; i--) DestroyTree(ch[i].Owner, true);
+        // Only children that went in this destroy: one made or moved here meanwhile stays listed.
+        if (ch.Count > 0) o.Transform.ClearDestroyedChildren();
         bool wasShown = o.ActiveInHierarchy;
         var cs = o.Components;
         for (int i = 0; i < cs.Count; i++)
@@ -275,8 +335,8 @@ public sealed class World
         }
         o.IsDestroyed = true;
         o.ClearComponentsForDestroy();
-        o.Transform.Parent?.DetachChildForDestroy(o.Transform);
-        objects.Remove(o);
+        if (!parentGoing) o.Transform.Parent?.DetachChildForDestroy(o.Transform);
+        objectsDirty = true;
         behavioursDirty = true;
     }
 
@@ -299,12 +359,16 @@ public sealed class World
     /// <summary>Destroys every object not marked to survive loads. Called by the scene manager.</summary>
     internal void UnloadScene()
     {
-        for (int i = objects.Count - 1; i >= 0; i--)
+        BeginDestroyBatch();
+        try
         {
-            if (i >= objects.Count) continue;
-            var o = objects[i];
-            if (o.Transform.Parent == null && !o.Persistent) DestroyNow(o);
+            for (int i = objects.Count - 1; i >= 0; i--)
+            {
+                var o = objects[i];
+                if (!o.IsDestroyed && o.Transform.Parent == null && !o.Persistent) DestroyTree(o, false);
+            }
         }
+        finally { EndDestroyBatch(); }
         destroyQueue.Clear();
         componentDestroyQueue.Clear();
         for (int i = timedDestroys.Count - 1; i >= 0; i--) if (timedDestroys[i].target.IsDestroyed) timedDestroys.RemoveAt(i);

@@ -21,6 +21,7 @@ public sealed class PhysicsWorld : IDisposable
     readonly List<Rigidbody> bodies = new();
     readonly List<Collider> colliders = new();
     readonly List<WheelCollider> wheels = new();
+    readonly List<HingeJoint> joints = new();
     readonly Dictionary<RigidBodyShape, Collider> shapeOwner = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ulong, TriggerPair> pairs = new();
     readonly Stack<TriggerPair> pairPool = new();
@@ -78,6 +79,9 @@ public sealed class PhysicsWorld : IDisposable
     internal void Register(Rigidbody rb) { bodies.Add(rb); rb.shapesDirty = true; MarkStructure(); }
     internal void Register(Collider c) { c.id = nextId++; colliders.Add(c); c.chainVersion = int.MinValue; MarkStructure(); }
     internal void Register(WheelCollider w) { wheels.Add(w); MarkStructure(); }
+    internal void Register(HingeJoint j) { joints.Add(j); MarkStructure(); }
+    internal void Unregister(HingeJoint j) { joints.Remove(j); MarkStructure(); }
+    internal bool IsDisposed => disposed;
 
     internal void Unregister(Rigidbody rb)
     {
@@ -201,6 +205,7 @@ public sealed class PhysicsWorld : IDisposable
     void Rebuild(Rigidbody rb)
     {
         rb.shapesDirty = false;
+        rb.buildVersion++;
         if (rb.IsDestroyed) return;
         if (!rb.Live)
         {
@@ -364,6 +369,8 @@ public sealed class PhysicsWorld : IDisposable
             else if (cv != rb.writtenVersion) Teleport(rb, t);
             rb.lastVelocity = Conv.N(jb.Velocity);
         }
+        // After the teleports: a joint is made from where both bodies really stand.
+        for (int i = 0; i < joints.Count; i++) joints[i].Resolve();
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -386,6 +393,8 @@ public sealed class PhysicsWorld : IDisposable
         rb.prevPos = rb.currPos = p;
         rb.prevRot = rb.currRot = r;
         rb.writtenVersion = ChainVersion(t);
+        // Joints on a body put somewhere else are made again from its new pose.
+        rb.buildVersion++;
         jb.SetActivationState(true);
     }
 
@@ -404,7 +413,12 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < wheels.Count; i++) wheels[i].Simulate(dt);
         for (int i = 0; i < wheels.Count; i++) wheels[i].BeginTyre(dt);
         for (int pass = 0; pass < TyrePasses; pass++)
+        {
             for (int i = 0; i < wheels.Count; i++) wheels[i].SolveTyre();
+            // Joined bodies share their tyres' work: without this each body's tyres stop only their own
+            // body, and a trailer standing on its brakes would keep nudging its tractor along.
+            for (int i = 0; i < joints.Count; i++) joints[i].SolvePin();
+        }
         for (int i = 0; i < wheels.Count; i++) wheels[i].EndTyre(dt);
 
         jw.Step(dt, false);
@@ -481,10 +495,24 @@ public sealed class PhysicsWorld : IDisposable
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
             if (!w.shapeOwner.TryGetValue(shapeA, out var a) || !w.shapeOwner.TryGetValue(shapeB, out var b)) return true;
+            // Bodies joined by a hinge overlap where they meet (a trailer over its tractor's fifth wheel).
+            if (w.joints.Count > 0 && w.Joined(shapeA.RigidBody, shapeB.RigidBody)) return false;
             if (!a.IsTrigger && !b.IsTrigger) return true;
             if (penetration >= 0f) w.Touch(a, b);
             return false;
         }
+    }
+
+    bool Joined(Jitter2.Dynamics.RigidBody? a, Jitter2.Dynamics.RigidBody? b)
+    {
+        if (a == null || b == null) return false;
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            if (j.jbOwn == null) continue;
+            if ((ReferenceEquals(j.jbOwn, a) && ReferenceEquals(j.jbOther, b)) || (ReferenceEquals(j.jbOwn, b) && ReferenceEquals(j.jbOther, a))) return true;
+        }
+        return false;
     }
 
     void Touch(Collider a, Collider b)

@@ -17,6 +17,8 @@ public sealed class Rigidbody : Component
     internal readonly List<Collider> colliders = new(4);
     internal readonly List<WheelCollider> wheels = new(4);
     internal int writtenVersion = int.MinValue;
+    /// <summary>Grows each time the body's shapes and mass are rebuilt: joints anchored on it are made again.</summary>
+    internal int buildVersion;
     internal bool shapesDirty = true, poseDirty = true, interpolated;
     internal Vector3 prevPos, currPos;
     internal Quaternion prevRot = Quaternion.Identity, currRot = Quaternion.Identity;

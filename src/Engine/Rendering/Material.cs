@@ -6,7 +6,8 @@ namespace Curbside.Engine.Rendering;
 /// How a surface is drawn: a main colour, an optional main texture, a shader chosen by name and named
 /// vector properties the shader reads (a water scroll speed, a wind direction).
 /// Shaders the desktop renderer knows: "Standard" (lit), "Mobile/Diffuse" (plain lit diffuse),
-/// "Unlit" (colour and texture only), "Water" (scrolling, shimmering surface), "Transparent" (alpha blended, lit).
+/// "Unlit" (colour and texture only), "Water" (scrolling, shimmering surface), "Transparent" (alpha blended, lit),
+/// "Additive" (unlit glow added over what lies behind, weighted by alpha: pools of lamp light).
 /// </summary>
 public sealed class Material
 {
@@ -78,5 +79,5 @@ public sealed class Material
         }
     }
 
-    public bool IsTransparent => Shader == "Transparent" || Color.a < 0.999f;
+    public bool IsTransparent => Shader == "Transparent" || Shader == "Additive" || Color.a < 0.999f;
 }

@@ -16,7 +16,7 @@ public sealed class UiSystem
     readonly List<RectTransform> drawOrder = new();
     readonly PointerEventData data = new();
     readonly List<IPointerDownHandler> downScratch = new();
-    readonly List<(SceneObject obj, UiRect parent)> modals = new();
+    readonly List<(SceneObject obj, UiRect parent)> modals = new(8);
     int modalStart = -1;
     SceneObject? pressed, hovered;
     Vector2 pressPos;

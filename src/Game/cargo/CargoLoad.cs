@@ -44,10 +44,11 @@ public sealed class CargoLoad : Behaviour
         var loads = World.Components<CargoLoad>();
         for (int i = 0; i < loads.Count; i++)
             if (loads[i] != this && loads[i].placed && loads[i].Owner.ActiveInHierarchy) lift += loads[i].Height;
-        var t = player.Transform;
-        var floor = TruckBed.TryRead(player, out var top, out _) ? top : BedFloor;
+        var carrier = player;
+        var floor = TruckBed.TryRead(player, out carrier, out var top, out _) ? top : BedFloor;
+        var t = carrier.Transform;
         Transform.SetPositionAndRotation(t.TransformPoint(floor + new Vector3(0, lift + 0.02f, 0)), t.Rotation);
-        truck = player.GetComponent<Rigidbody>();
+        truck = carrier.GetComponent<Rigidbody>();
         velocityPending = truck != null;
     }
 

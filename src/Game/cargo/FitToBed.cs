@@ -30,9 +30,10 @@ public sealed class FitToBed : Behaviour
     {
         var truck = FindWithTag(Tags.Player);
         var box = GetComponent<BoxCollider>();
-        if (truck == null || box == null || !TruckBed.TryRead(truck, out var floor, out var bed)) return;
+        if (truck == null || box == null || !TruckBed.TryRead(truck, out var carrier, out var floor, out var bed)) return;
         fittedTo = truck;
-        Transform.SetParent(truck.Transform, keepWorld: false);
+        // On a tractor unit the load rides in the trailer: the volume goes with the trailer's body.
+        Transform.SetParent(carrier.Transform, keepWorld: false);
         Transform.LocalPosition = floor + new Vector3(0, 0.05f + Height / 2, 0);
         Transform.LocalRotation = Quaternion.Identity;
         // Setting the shape also tells physics to join the volume to the truck's body it now sits under.

@@ -7,7 +7,8 @@ using Curbside.Game.State;
 namespace Curbside.Game.Cargo;
 
 /// <summary>
-/// Holds the minimap camera straight above the player's vehicle, north up, and keeps the minimap's own
+/// Holds the minimap camera straight above the player's vehicle (or leaves that to the glider it hangs
+/// from), north up, and keeps the minimap's own
 /// layer (its markers) out of every other camera's view.
 /// </summary>
 public sealed class MinimapFollow : Behaviour
@@ -16,6 +17,8 @@ public sealed class MinimapFollow : Behaviour
     public float Height = 80f;
     /// <summary>The layer only the minimap draws.</summary>
     public int MarkerLayer = 8;
+    /// <summary>Hold the camera over the vehicle itself; off when a glider it hangs from does the following.</summary>
+    public bool FollowVehicle = true;
 
     Camera? own;
 
@@ -29,10 +32,13 @@ public sealed class MinimapFollow : Behaviour
 
     protected override void LateUpdate()
     {
-        var player = FindWithTag(Tags.Player);
-        if (player == null) return;
-        var p = player.Transform.Position;
-        Transform.Position = new Vector3(p.X, p.Y + Height, p.Z);
+        if (FollowVehicle)
+        {
+            var player = FindWithTag(Tags.Player);
+            if (player == null) return;
+            var p = player.Transform.Position;
+            Transform.Position = new Vector3(p.X, p.Y + Height, p.Z);
+        }
         // The follow camera may be created after this one started (it is made with the vehicle).
         if ((Time.frameCount & 31) == 0) HideMarkersFromOtherCameras();
     }

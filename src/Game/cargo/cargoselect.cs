@@ -1,7 +1,3 @@
-using Curbside.Engine.Core;
-using Curbside.Engine.Physics;
-using Curbside.Game.State;
-
 namespace Curbside.Game.Cargo;
 
 /// <summary>
@@ -15,32 +11,16 @@ public sealed class cargoselect : ShowOnPlayerEntry
     /// <summary>Below this speed, in km/h, the truck counts as stopped.</summary>
     public float StopSpeedKmh = 2f;
 
-    /// <summary>How many of the player's colliders are inside the area now.</summary>
-    int inside;
     bool shownThisStop;
-    Rigidbody? body;
 
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (!Tags.IsPlayer(other)) return;
-        inside++;
-        body ??= other.AttachedRigidbody;
-    }
-
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (!Tags.IsPlayer(other)) return;
-        if (--inside > 0) return;
-        inside = 0;
-        shownThisStop = false;
-    }
+    protected override void Arrived() => shownThisStop = false;
+    protected override void Left() => shownThisStop = false;
 
     protected override void FixedUpdate()
     {
-        if (inside == 0 || body == null || body.IsDestroyed) return;
-        float kmh = body.Velocity.Length() * 3.6f;
-        if (kmh >= StopSpeedKmh) return;
-        if (shownThisStop) return;
+        var body = PlayerBody;
+        if (shownThisStop || !PlayerInside || body == null || body.IsDestroyed) return;
+        if (body.Velocity.Length() * 3.6f >= StopSpeedKmh) return;
         shownThisStop = true;
         NoFuel?.SetActive(true);
     }

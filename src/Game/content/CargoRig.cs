@@ -4,6 +4,7 @@ using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
 using Curbside.Game.Cargo;
+using Curbside.Game.Vehicle;
 
 using Curbside.Game.Ui;
 
@@ -60,6 +61,7 @@ public static class CargoRig
         var (canvas, panel, manager, menu) = Ui(s, root, spec);
         var pickup = Pickup(s, root, spec, panel);
         var cam = Minimap(s, root, canvas, spec);
+        MissionStages(s, root, canvas, pickup);
         return new CargoRigParts(root, panel, menu, manager, area, pickup, cam, loads);
     }
 
@@ -268,24 +270,53 @@ public static class CargoRig
         return o;
     }
 
+    /// <summary>
+    /// The run's two stages: until the truck reaches the pick-up, the map marks the pick-up and a hint
+    /// says to go there; once it drives in, the pick-up trigger's mission entry swaps them for the
+    /// destination's mark and a hint to deliver.
+    /// </summary>
+    static void MissionStages(Scene s, SceneObject root, SceneObject canvas, SceneObject pickup)
+    {
+        var goal = root.Transform.FindDeep("Minimap Destination")?.Owner;
+        var pick = root.Transform.FindDeep("Minimap Pickup")?.Owner;
+        var toPickup = UiKit.Label(canvas, "Cargo Hint Pickup", "DRIVE TO THE PICK-UP", new Vector2(0.5f, 0), new Vector2(0, 132), new Vector2(560, 40), 26, UiKit.Accent, bold: true).Owner;
+        var deliver = UiKit.Label(canvas, "Cargo Hint Deliver", "DELIVER TO THE GREEN BAY", new Vector2(0.5f, 0), new Vector2(0, 132), new Vector2(560, 40), 26, UiKit.Success, bold: true).Owner;
+        goal?.SetActive(false);
+        deliver.SetActive(false);
+        var trigger = pickup.Transform.FindDeep("Cargo Pickup Trigger")!.Owner;
+        trigger.Add<Entermission>(e =>
+        {
+            e.Level00 = goal; e.Level0 = true;
+            e.Level01 = deliver; e.Level1 = true;
+            e.Level02 = pick; e.Level2 = false;
+            e.Level03 = toPickup; e.Level3 = false;
+        });
+    }
+
     static readonly Material TruckMark = new("Unlit", Color.Bytes(255, 196, 41), "Minimap Truck");
     static readonly Material GoalMark = new("Unlit", Color.Bytes(72, 190, 96), "Minimap Goal");
     static readonly Material PickMark = new("Unlit", Color.Bytes(64, 150, 230), "Minimap Pickup");
 
     static SceneObject Minimap(Scene s, SceneObject parent, SceneObject canvas, CargoRigSpec spec)
     {
-        var cam = s.Create("Minimap Camera", parent);
-        // A square on the left, under the award, fuel and speed panels and above the steering arrows,
-        // clear of the pause button and the right-hand column of buttons: 200 by 200 reference pixels
-        // from (24, 262), as fractions of a 16:9 window (a 1024 x 600 window scales the HUD alike).
-        const float w = 200f / 1280f;
+        // The map glides after the truck rather than sitting bolted over it: its camera hangs from a
+        // follower that closes a share of the gap each second, starting over the pick-up.
+        var glider = s.Create("Minimap Follower", parent);
+        glider.Transform.Position = spec.PickupAt;
+        glider.Add<SmoothFollow1>(f => f.speed = 3f);
+        var cam = s.Create("Minimap Camera", glider);
+        cam.Transform.LocalPosition = new Vector3(0, 80f, 0);
+        // A square on the right, under the coin label and left of the column of buttons, clear of the
+        // pause button, the free camera's button and the parking sensors' bars on the left: 180 by 180
+        // reference pixels from (990, 120), as fractions of a 16:9 window (a 1024 x 600 window scales the HUD alike).
+        const float w = 180f / 1280f;
         cam.Add<Camera>(c =>
         {
             c.Orthographic = true; c.OrthographicSize = spec.MinimapSize; c.Aspect = 1f; c.Depth = 10;
-            c.Viewport = new Vector4(24f / 1280f, 262f / 720f, w, w * 16f / 9f);
+            c.Viewport = new Vector4(990f / 1280f, 120f / 720f, w, w * 16f / 9f);
             c.BorderColor = Color.Bytes(255, 255, 255, 200); c.Far = 300f;
         });
-        cam.Add<MinimapFollow>(m => m.MarkerLayer = MinimapLayer);
+        cam.Add<MinimapFollow>(m => { m.MarkerLayer = MinimapLayer; m.FollowVehicle = false; });
 
         var arrow = new MeshBuilder()
             .Triangle(new Vector3(0, 0, 2.8f), new Vector3(1.8f, 0, -1.8f), new Vector3(0, 0, -0.8f))
@@ -307,7 +338,7 @@ public static class CargoRig
         Marker(s, parent, "Minimap Destination", spec.DestinationAt, disc, GoalMark, cam, spec, markSize);
         Marker(s, parent, "Minimap Pickup", spec.PickupAt, disc, PickMark, cam, spec, markSize);
 
-        UiKit.Label(canvas, "Minimap Caption", "MAP", new Vector2(0, 0), new Vector2(28, 234), new Vector2(80, 28), 20, UiKit.TextMuted, TextAnchor.MiddleLeft, bold: true);
+        UiKit.Label(canvas, "Minimap Caption", "MAP", new Vector2(1, 0), new Vector2(-110, 94), new Vector2(80, 24), 18, UiKit.TextMuted, TextAnchor.MiddleRight, bold: true);
         return cam;
     }
 

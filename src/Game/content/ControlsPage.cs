@@ -21,7 +21,8 @@ public static class ControlsPage
     {
         var root = UiKit.Modal(UiKit.Backdrop(over, PanelName));
         var map = PlayerControls.Map;
-        const float rowH = 34, rowGap = 3, top = 104;
+        // Fourteen rows still fit a 720-pixel window.
+        const float rowH = 32, rowGap = 3, top = 104;
         float height = top + map.Count * (rowH + rowGap) + 116;
         var window = UiKit.Panel_(root, "Controls Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, height));
         UiKit.Label(window, "Controls Title", "CONTROLS", new Vector2(0.5f, 0), new Vector2(0, 38), new Vector2(600, 56), 38, UiKit.Accent, bold: true);

@@ -32,7 +32,8 @@ public static class GarageRoster
     {
         var specs = Content.Vehicles.SpecsOf(t);
         float len = 0, wid = 0;
-        for (int i = 0; i < specs.Count; i++) { len = MathF.Max(len, specs[i].Length); wid = MathF.Max(wid, specs[i].Width); }
+        // An articulated rig has its own levels, drawn to its length: the class's ordinary levels keep their size.
+        for (int i = 0; i < specs.Count; i++) { if (specs[i].Trailer != null) continue; len = MathF.Max(len, specs[i].Length); wid = MathF.Max(wid, specs[i].Width); }
         return new Vector2(len, wid);
     }
 
@@ -41,7 +42,7 @@ public static class GarageRoster
     {
         var specs = Content.Vehicles.SpecsOf(t);
         float len = float.MaxValue;
-        for (int i = 0; i < specs.Count; i++) len = MathF.Min(len, specs[i].Length);
+        for (int i = 0; i < specs.Count; i++) if (specs[i].Trailer == null) len = MathF.Min(len, specs[i].Length);
         return len;
     }
 

@@ -87,7 +87,8 @@ public static class GarageScenes
         var layouts = LevelScenes.Layouts(type);
         var levelTitles = new string[levels];
         for (int i = 0; i < levels; i++) levelTitles[i] = layouts[i].Title;
-        int perRow = Math.Min(levels, 4), rows = (levels + perRow - 1) / perRow;
+        // More than eight (the truck class with its trailer levels): rows of six, still two rows.
+        int perRow = Math.Min(levels, levels > 8 ? 6 : 4), rows = (levels + perRow - 1) / perRow;
         float cell = rows > 1 ? 140 : 200, gap = 22, rowW = perRow * cell + (perRow - 1) * gap;
         for (int i = 0; i < levels; i++)
         {
@@ -103,7 +104,7 @@ public static class GarageScenes
             // The best grade reached, in a small line between the number and the best time.
             select.bestGrade.Add(UiKit.Label(b.Owner, "Best Grade " + (i + 1), "", new Vector2(0.5f, 1), new Vector2(0, -29), new Vector2(cell - 8, 16), cell * 0.09f, UiKit.Accent, bold: true));
             // A locked tile is veiled, not covered: its number and name still read, and a padlock badge sits on its corner.
-            var lockOverlay = UiKit.Panel_(b.Owner, "Lock " + (i + 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(cell, cell), Color.Bytes(10, 16, 30, 120), 16);
+            var lockOverlay = UiKit.Panel_(b.Owner, "Lock " + (i + 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(cell, cell), Color.Bytes(10, 16, 30, 95), 16);
             var badge = UiKit.Panel_(lockOverlay, "Lock Badge " + (i + 1), new Vector2(1, 0), new Vector2(10, -10), new Vector2(40, 40), UiKit.Danger);
             var badgeImage = badge.GetComponent<Image>()!;
             badgeImage.Circle = true; badgeImage.Outline = Color.White; badgeImage.OutlineWidth = 2; badgeImage.RaycastTarget = false;

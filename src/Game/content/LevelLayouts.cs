@@ -36,13 +36,55 @@ public sealed record LevelLayout(string Title, Vector2 Spot, float Heading, Vect
     public LevelZone[] NoEntry { get; init; } = Array.Empty<LevelZone>();
     /// <summary>How close to the spot's centre the autopilot's final approach counts as there, metres.</summary>
     public float ArriveRadius { get; init; } = 0.35f;
+    /// <summary>Length and width in metres of the vehicle the spot is drawn for; zero for the class's largest.</summary>
+    public Vector2 Fits { get; init; }
+    /// <summary>
+    /// Metres the driven vehicle's own centre stands ahead of the spot's centre when parked: a tractor
+    /// unit is at the front of its rig, whose middle is over the spot's middle.
+    /// </summary>
+    public float TractorAhead { get; init; }
+    /// <summary>A level built for an articulated rig: the garage's tractor unit and its trailer.</summary>
+    public bool ForTrailer => TractorAhead > 0;
 
-    /// <summary>The whole route the autopilot drives: the approach points, then the spot itself.</summary>
-    public LevelWaypoint[] FullRoute()
+    /// <summary>
+    /// This level as it is drawn when the player drives the articulated rig: the spot as long as the
+    /// rig, grown away from the wall or neighbour a reversed-in vehicle backs up to (its back end stays
+    /// where it was), and the tractor stopping ahead of the spot's middle. Levels drawn for the rig
+    /// stay as they are.
+    /// </summary>
+    public LevelLayout ForRig()
+    {
+        var fits = LevelLayouts.RigFits();
+        if (ForTrailer || fits == Vector2.Zero) return this;
+        float grow = MathF.Max(0f, fits.X - GarageRoster.Footprint(VehicleType.Truck).X) / 2;
+        float r = Heading * MathF.PI / 180f;
+        var dir = new Vector2(MathF.Sin(r), MathF.Cos(r));
+        var spot = ReverseIn ? Spot + dir * grow : Spot;
+        var route = Route;
+        var (_, far) = LevelLayouts.LotSize(VehicleType.Truck);
+        if (ReverseIn && !KerbLine && Route.Length > 0 && (Route[^1].At + dir * 10f).Y < far - 4f)
+        {
+            // Pull on along the spot's line before backing, so the trailer runs straight behind (not
+            // along a kerb, where a parked vehicle stands ahead, nor into the lot's far kerb).
+            var last = Route[^1];
+            route = new LevelWaypoint[Route.Length + 1];
+            Route.CopyTo(route, 0);
+            route[^1] = last with { At = last.At + dir * 10f, Radius = 0.8f, Speed = 2.5f };
+        }
+        return this with { Spot = spot, Fits = fits, TractorAhead = LevelLayouts.RigAhead(), Route = route };
+    }
+
+    /// <summary>
+    /// The whole route the autopilot drives: the approach points, then the spot itself, where a tractor
+    /// towing a trailer stops <see cref="TractorAhead"/> beyond the spot's centre and any other vehicle on it.
+    /// </summary>
+    public LevelWaypoint[] FullRoute(bool towing = false)
     {
         var all = new LevelWaypoint[Route.Length + 1];
         Route.CopyTo(all, 0);
-        all[^1] = new LevelWaypoint(Spot, Heading, ReverseIn, ArriveRadius, 2.2f);
+        float r = Heading * MathF.PI / 180f;
+        var end = Spot + new Vector2(MathF.Sin(r), MathF.Cos(r)) * (towing ? TractorAhead : 0f);
+        all[^1] = new LevelWaypoint(end, Heading, ReverseIn, ArriveRadius, 2.2f);
         return all;
     }
 }
@@ -116,8 +158,79 @@ public static class LevelLayouts
             // The second and third truck levels carry loose cargo from the pick-up on the access road.
             levels[1] = levels[1] with { Title = "Cargo run" };
             levels[2] = levels[2] with { Title = "Cargo to a tight bay" };
+            levels.AddRange(TrailerLevels(W, w));
         }
         return levels.ToArray();
+    }
+
+    /// <summary>Metres the rig's tractor stands ahead of the rig's middle; 0 without a rig.</summary>
+    public static float RigAhead() => Rig() is { } rig ? rig.RigLength / 2 - rig.Length / 2 : 0f;
+
+    /// <summary>Length and width of the rig, for spots drawn to fit it; zero without a rig.</summary>
+    public static Vector2 RigFits() => Rig() is { } rig ? new Vector2(rig.RigLength, MathF.Max(rig.Width, rig.Trailer!.Width)) : Vector2.Zero;
+
+    /// <summary>The truck garage's articulated rig, if it sells one.</summary>
+    public static VehicleSpec? Rig()
+    {
+        var specs = Vehicles.SpecsOf(VehicleType.Truck);
+        for (int i = 0; i < specs.Count; i++) if (specs[i].Trailer != null) return specs[i];
+        return null;
+    }
+
+    /// <summary>
+    /// Levels drawn for the articulated rig, after the truck class's own: backing the trailer into a
+    /// loading dock, turning into a long bay, and a U-turn round the yard into a bay facing the gate.
+    /// The spots fit the whole rig; the route points are where the tractor's centre passes.
+    /// </summary>
+    static IEnumerable<LevelLayout> TrailerLevels(float W, float w)
+    {
+        var rig = Rig();
+        if (rig == null) yield break;
+        // The tractor's centre is half a tractor short of the rig's front; the rig's middle, half a rig.
+        float RL = rig.RigLength, ahead = RigAhead();
+        var fits = new Vector2(RL, MathF.Max(W, rig.Trailer!.Width));
+        float lead = RL * 1.2f;
+
+        // Pass the dock on the lane to its right, swing over onto its line well beyond it, pull on till
+        // the trailer runs straight, then back it in.
+        float dx = -5, dz = 20, lane = 5;
+        var dock = Dock("Trailer dock", dx, dz, RL, W, w, lead);
+        yield return dock with
+        {
+            Fits = fits,
+            TractorAhead = ahead,
+            Route = new[]
+            {
+                new LevelWaypoint(new Vector2(lane, 0), 0, Speed: 4f),
+                new LevelWaypoint(new Vector2(lane, dz + 4), 0, Speed: 4f),
+                new LevelWaypoint(new Vector2(dx, 48), 0, false, 1.2f, 3f),
+                new LevelWaypoint(new Vector2(dx, 57), 0, false, 0.8f, 2.5f),
+            },
+        };
+
+        // A long bay to the right of the yard, entered nose first after a right turn.
+        float bx = 30, bz = 34, pitch = fits.Y + 1.4f;
+        yield return new LevelLayout("Trailer bay", new Vector2(bx, bz), 90,
+            new[] { new Vector2(bx, bz + pitch), new Vector2(bx, bz - pitch) },
+            new[]
+            {
+                new LevelWaypoint(new Vector2(0, 16), 0, Speed: 4f),
+                new LevelWaypoint(new Vector2(9, bz), 90, false, 2.5f, 3f),
+            })
+        { Fits = fits, TractorAhead = ahead };
+
+        // Up the yard, a U-turn at its far end, and down into a bay facing the gate.
+        float ux = -30, uz = 20;
+        yield return new LevelLayout("Yard U-turn", new Vector2(ux, uz), 180,
+            new[] { new Vector2(ux + pitch, uz), new Vector2(ux - pitch, uz) },
+            new[]
+            {
+                new LevelWaypoint(new Vector2(0, 20), 0, Speed: 4f),
+                new LevelWaypoint(new Vector2(-6, 50), -30, false, 2.5f, 3.5f),
+                new LevelWaypoint(new Vector2(-17, 59), -90, false, 2.5f, 3f),
+                new LevelWaypoint(new Vector2(ux, 46), 180, false, 1.5f, 3f),
+            })
+        { Fits = fits, TractorAhead = ahead, NoEntry = new[] { new LevelZone(new Vector2(ux - pitch * 2 - 3, uz), new Vector2(3, RL)) } };
     }
 
     static LevelLayout Tight(VehicleType t, float x, float z, float W, float lead)

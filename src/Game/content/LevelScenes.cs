@@ -22,6 +22,10 @@ namespace Curbside.Game.Content;
 /// </summary>
 public static class LevelScenes
 {
+    // Made once a run: every level shares them, and a load should not synthesise sound.
+    static readonly Lazy<AudioClip> LostClip = new(() => Synth.Make("Out of bounds", 0.9f, t => 0.35f * Synth.Square(t, t < 0.45f ? 520 : 390) * Synth.Envelope(t, 0.9f)));
+    static readonly Lazy<AudioClip> WinClip = new(() => Synth.Make("Parked", 0.8f, t => 0.3f * (Synth.Sine(t, t < 0.2f ? 660 : t < 0.4f ? 880 : 1320)) * Synth.Envelope(t, 0.8f)));
+
     public const string CarDay = "MainLevel", CarNight = "MainLevel Night";
     public const string BusDay = "Day_Bus 1", BusNight = "Night_Bus 1";
     public const string TruckDay = "Day_Truck 1";
@@ -64,10 +68,18 @@ public static class LevelScenes
         cam.Transform.LookAt(SpawnPosition + new Vector3(0, 0, 14 * k));
         cam.Add<Camera>(c => { c.FieldOfView = 55; c.Far = 900; });
         // The chase camera finds the player's vehicle by its tag once the level has started.
-        var follow = cam.Add<SmoothFollow>(f => { f.views = type == VehicleType.Car ? ChaseView.Standard : ChaseView.Large; });
+        // The vehicle the garage sent is known as the scene is built: an articulated rig gets views clear of its trailer.
+        var chosen = Vehicles.SpecsOf(type);
+        int chosenId = s.App.Prefs.GetInt(Keys.ID(type));
+        bool rig = chosenId >= 0 && chosenId < chosen.Count && chosen[chosenId].Trailer != null;
+        var follow = cam.Add<SmoothFollow>(f => { f.views = type == VehicleType.Car ? ChaseView.Standard : rig ? ChaseView.Articulated : ChaseView.Large; });
         var framing = cam.Add<TopDownFraming>(t => { t.follow = follow; t.margin = 4 + 2 * k; t.minDistance = 12 + 6 * k; t.spotReach = 40 * k; });
 
         var grounds = LevelGrounds.Build(s, type, k);
+        // A light breeze off the sea: the trees and hedges lean and sway with it.
+        var wind = s.Create("Wind");
+        wind.Transform.Rotation = MathX.FromEuler(0, 200, 0);
+        wind.Add<Wind>(w => { w.animatedMaterials = new Material?[] { grounds.M.Leaves, grounds.M.Conifer, grounds.M.Hedge, grounds.M.Trunk }; w.Factor = 1f; });
 
         // The player's vehicle exists before anything starts: the spawners act as the scene is built.
         var vehicles = GarageRoster.Vehicles(type);
@@ -91,6 +103,7 @@ public static class LevelScenes
         var controller = UiKit.Group(ui, "Controller");
         LevelHud.DrivingControls(s, controller, follow);
         SpeedHud.Build(controller);
+        LevelHud.ParkingAids(s, controller, follow);
         var clockPanel = UiKit.Panel_(ui, "TimerCountMen", new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(250, 56), Color.Bytes(10, 20, 40, 190), 14);
         var clockLabel = UiKit.Label(clockPanel, "Clock", "00 : 00 : 00", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 50), 30, bold: true);
         var clockTimer = clockPanel.Add<Mission.Timer>(t => t.timerLabel = clockLabel);
@@ -122,6 +135,18 @@ public static class LevelScenes
         var pauseButton = UiKit.IconButton(ui, "Pause Button", "pause", new Vector2(1, 0), new Vector2(-24, 24), 76, pause.Pause);
         pause.pauseButton = pauseButton.Owner;
         pauseButton.Navigable = false;
+        // The free-flying camera: its bound key (F) or this button, and back with either or Escape.
+        var free = s.Create("Free Camera");
+        free.Add<Camera>(c => { c.FieldOfView = 60; c.Far = 900; });
+        free.Add<Player>(p => { p.moveSpeed = 8f; });
+        free.SetActive(false);
+        var freeSwitch = ui.Add<FreeCameraSwitch>(f => { f.chaseCamera = cam; f.freeCamera = free; f.hiddenWhileFree.Add(controller); f.hiddenWhileFree.Add(pauseButton.Owner); });
+        // Under the speed panel on the left, clear of the right-hand buttons and the cargo runs' map; it
+        // stays on screen in the free view, to come back.
+        var freeButton = UiKit.Button(ui, "Free Camera Button", "FREE CAM", new Vector2(0, 0), new Vector2(24, 238), new Vector2(140, 52), freeSwitch.Toggle, UiKit.Style.Secondary, 20);
+        // Like the pause button: in a level the menu focus keeps off the HUD, so the keys drive.
+        freeButton.Navigable = false;
+
         var pauseMenu = UiKit.Modal(UiKit.Backdrop(ui, "PauseMenu"));
         var pauseBox = UiKit.Panel_(pauseMenu, "Pause Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 470));
         UiKit.Label(pauseBox, "Pause Title", "PAUSED", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(500, 70), 54, UiKit.Accent, bold: true);
@@ -197,8 +222,8 @@ public static class LevelScenes
         lost.SetActive(false);
 
         var alarm = s.Create("Alarm").Add<AudioSource>(a => a.SpatialBlend = 0);
-        var lostClip = Synth.Make("Out of bounds", 0.9f, t => 0.35f * Synth.Square(t, t < 0.45f ? 520 : 390) * Synth.Envelope(t, 0.9f));
-        var winClip = Synth.Make("Parked", 0.8f, t => 0.3f * (Synth.Sine(t, t < 0.2f ? 660 : t < 0.4f ? 880 : 1320)) * Synth.Envelope(t, 0.8f));
+        var lostClip = LostClip.Value;
+        var winClip = WinClip.Value;
 
         // ---- levels ----
         var levelsRoot = s.Create("Levels");
@@ -215,7 +240,9 @@ public static class LevelScenes
         {
             var level = s.Create("Level " + (i + 1), levelsRoot);
             level.SetActive(false);
-            var pm = LevelGroup(s, level, type, layouts[i], fp, night, Bound);
+            // Driving the rig, every spot is drawn long enough for it.
+            var layout = rig ? layouts[i].ForRig() : layouts[i];
+            var pm = LevelGroup(s, level, type, layout, fp, night, Bound);
             pm.FinishMenu = finish;
             pm.CountDownText = countDown;
             pm.FinishScoreText = score;
@@ -317,6 +344,14 @@ public static class LevelScenes
         return new Vector2(width, fp.X + 2.0f + 0.2f * fp.Y);
     }
 
+    /// <summary>The painted bay for one vehicle of the given length and width (a level drawn for the articulated rig).</summary>
+    public static Vector2 BaySize(Vector2 fits)
+    {
+        float turn = MathF.Sin(10f * MathX.Deg2Rad);
+        float width = MathF.Min(fits.Y + 1.0f, fits.Y + 2 * ((fits.X - 2 * Vehicles.MarkerInset) / 2 * turn - 0.04f));
+        return new Vector2(width, fits.X + 2.0f + 0.2f * fits.Y);
+    }
+
     /// <summary>The current keys and pad controls beside the pause menu's buttons.</summary>
     static void PauseControls(SceneObject pauseMenu, SceneObject pauseBox)
     {
@@ -334,8 +369,10 @@ public static class LevelScenes
 
     static ParkingManager LevelGroup(Scene s, SceneObject level, VehicleType type, LevelLayout l, Vector2 fp, bool night, Action<SceneObject> bound)
     {
+        // A level drawn for a longer vehicle (the articulated rig) sizes its spot to that vehicle.
+        var bay = l.Fits != Vector2.Zero ? BaySize(l.Fits) : BaySize(type);
+        if (l.Fits != Vector2.Zero) fp = l.Fits;
         float len = fp.X;
-        var bay = BaySize(type);
         float spotWid = bay.X, spotLen = bay.Y;
         var spot = s.Create("Parking Spot", level);
         spot.Transform.Position = new Vector3(l.Spot.X, 0, l.Spot.Y);
@@ -374,6 +411,18 @@ public static class LevelScenes
             sensors[i] = sensor;
         }
         spot.Add<SpotFit>(f => { f.frontSensor = sensors[0]; f.backSensor = sensors[1]; f.bayWidth = spotWid; f.bayLength = spotLen; });
+        // The corner sensors: they decide nothing (the success rule reads only the two sensors above),
+        // but they tell what stands over each corner of the bay, a towed trailer included.
+        for (int c = 0; c < 4; c++)
+        {
+            var corner = s.Create("Corner Sensor " + (c + 1), spot);
+            // Reaching 1.7 m in from each end line: a vehicle parked in the middle of a long bay still covers them.
+            corner.Transform.LocalPosition = new Vector3((c % 2 == 0 ? -1 : 1) * (spotWid / 2 - 0.5f), 0.6f, (c < 2 ? 1 : -1) * (spotLen / 2 - 0.9f));
+            corner.Transform.LocalScale = new Vector3(0.8f, 1.2f, 1.6f);
+            int n = c + 1;
+            corner.Add<ParkingTrigger>(p => { p.tNum = n; p.tManager = pm; });
+            LevelPhysics.Trigger(corner);
+        }
         if (l.Bays) Bays(s, level, l, fp.Y + 1.4f, spotLen, night);
         else if (l.KerbLine)
         {
@@ -442,7 +491,10 @@ public static class LevelScenes
             if (!parkedSpecs.TryGetValue((type, key), out var spec))
             {
                 // The other colours the garage sells for that model, so the parked ones look like the player's own.
-                var model = Vehicles.SpecsOf(type)[key % Vehicles.SpecsOf(type).Count];
+                // Rigid vehicles only: a tractor unit without its trailer is no parked vehicle.
+                var rigid = new List<VehicleSpec>();
+                foreach (var v in Vehicles.SpecsOf(type)) if (v.Trailer == null) rigid.Add(v);
+                var model = rigid[key % rigid.Count];
                 var paint = model.Palette.Length > 1 ? model.Palette[1 + (key * 3) % (model.Palette.Length - 1)] : parkedPaint[key];
                 parkedSpecs[(type, key)] = spec = model with { Palette = new[] { paint } };
             }

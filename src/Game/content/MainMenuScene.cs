@@ -83,7 +83,7 @@ public static class MainMenuScene
         var title = UiKit.Label(box, "Notice Title", "", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(700, 56), 38, UiKit.Accent, bold: true);
         var body = UiKit.Label(box, "Notice Text", "", new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(680, 110), 22, UiKit.TextLight);
         var n = root.Add<MenuNotice>(m => { m.Panel = root; m.TitleText = title; m.BodyText = body; });
-        UiKit.Button(box, "Notice OK", "OK", new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(200, 60), n.Close, UiKit.Style.Primary, 26, "check");
+        UiKit.Button(box, "Notice OK", "OK", new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(200, 60), n.Close, UiKit.Style.Primary, 26, "check").IsCancel = true;
         root.SetActive(false);
         return n;
     }

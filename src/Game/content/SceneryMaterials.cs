@@ -58,7 +58,8 @@ public sealed class SceneryMaterials
         Wood = Lit("Wood", P.Wood, gloss: 0.1f);
         SignRed = Lit("Sign", Color.Bytes(210, 48, 44), gloss: 0.5f);
         LampGlass = new Material("Unlit", Color.Bytes(226, 226, 218), "Scenery Lamp Glass");
-        LightPool = new Material("Transparent", P.LampLight.WithAlpha(0f), "Scenery Light Pool") { MainTexture = P.LightPool.Value, Glossiness = 0 };
+        // Lamp light on the ground, added over it: an unlit glow costs the software renderer a fraction of a lit, blended sheet.
+        LightPool = new Material("Additive", P.LampLight.WithAlpha(0f), "Scenery Light Pool") { MainTexture = P.LightPool.Value, Glossiness = 0 };
         ShelterGlass = new Material("Transparent", Color.Bytes(170, 210, 230, 90), "Scenery Shelter Glass") { Glossiness = 0.9f };
         Cone = Lit("Cone", Color.White, P.ConeBands.Value, 0.3f);
         Canal = new Material("Water", P.Sea, "Scenery Canal") { MainTexture = P.Waves.Value, Glossiness = 0.85f, TextureScale = new Vector2(1, 1) };
@@ -80,7 +81,8 @@ public sealed class SceneryMaterials
         DayNight[LampGlass] = (P.LampLight, P.LampLight);
         DayNight[LitWindow] = (Color.White, P.WindowLight * 0.75f);
         NightOnly.Add(LightPool);
-        DayNight[LightPool] = (P.LampLight.WithAlpha(0.38f), P.LampLight * 0.9f);
+        // Added light: about what the blended, lamp-lit sheet used to bring to the ground under it.
+        DayNight[LightPool] = (P.LampLight.WithAlpha(0.34f), Color.Black);
         DayNight[PaintWhite] = (P.PaintWhite, Color.Bytes(60, 60, 58));
         DayNight[OpenSea] = (Color.Bytes(14, 30, 56), Color.Black);
         DayNight[Hills] = (Color.Bytes(16, 24, 34), Color.Black);

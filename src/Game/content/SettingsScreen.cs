@@ -1,7 +1,9 @@
 using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.UI;
+using Curbside.Game.Aids;
 using Curbside.Game.State;
+using Curbside.Game.Vehicle;
 
 using Curbside.Game.Ui;
 
@@ -10,7 +12,7 @@ namespace Curbside.Game.Content;
 /// <summary>
 /// The settings screen's content: the sound, sea and colour-grading switches, the quality buttons 0, 3
 /// and 5 and the resolution buttons 506, 720 and 1080 with the labels that show the stored choices, all
-/// wired to one <see cref="Settings"/>. It fills a panel of about 700 x 360 reference pixels; the main
+/// wired to one <see cref="Settings"/>, and the steering choice (arrows or wheel) of <see cref="ControllSelection"/>. It fills a panel of about 700 x 360 reference pixels; the main
 /// menu supplies the panel, its title and its close button.
 /// </summary>
 public static class SettingsScreen
@@ -22,14 +24,16 @@ public static class SettingsScreen
     {
         var topLeft = Vector2.Zero;
 
-        var sound = UiKit.Toggle(parentPanel, "Ambient Sound Toggle", "Ambient sound", topLeft, new Vector2(0, 20), new Vector2(320, 56));
-        var sea = UiKit.Toggle(parentPanel, "Sea Toggle", "Detailed sea", topLeft, new Vector2(0, 96), new Vector2(320, 56));
-        var grade = UiKit.Toggle(parentPanel, "Colour Grading Toggle", "Colour grading", topLeft, new Vector2(0, 172), new Vector2(320, 56));
+        // Six switches down the left (sound, sea and grading, then the driving aids), the controls button under them.
+        var row = new Vector2(320, 44);
+        var sound = UiKit.Toggle(parentPanel, "Ambient Sound Toggle", "Ambient sound", topLeft, new Vector2(0, 0), row);
+        var sea = UiKit.Toggle(parentPanel, "Sea Toggle", "Detailed sea", topLeft, new Vector2(0, 48), row);
+        var grade = UiKit.Toggle(parentPanel, "Colour Grading Toggle", "Colour grading", topLeft, new Vector2(0, 96), row);
         UiKit.Label(parentPanel, "Settings Hint", "Sound, sea and grading apply when a level starts; resolution when you drive.",
-            topLeft, new Vector2(0, 256), new Vector2(320, 80), 18, UiKit.TextMuted, TextAnchor.UpperLeft, shadow: false);
+            new Vector2(1, 0), new Vector2(0, 306), new Vector2(225, 60), 15, UiKit.TextMuted, TextAnchor.UpperLeft, shadow: false);
 
-        var quality = Choice(parentPanel, "Quality", "GRAPHICS", 20);
-        var resolution = Choice(parentPanel, "Resolution", "RESOLUTION", 190);
+        var quality = Choice(parentPanel, "Quality", "GRAPHICS", 0);
+        var resolution = Choice(parentPanel, "Resolution", "RESOLUTION", 104);
 
         var settings = parentPanel.Add<Settings>(s =>
         {
@@ -40,11 +44,42 @@ public static class SettingsScreen
         sea.OnValueChanged.Add(_ => settings.Set_Sea());
         grade.OnValueChanged.Add(_ => settings.amplifyColor_Sea());
 
-        ChoiceButtons(parentPanel, "Quality", QualityChoices, 70, settings.SetQualityLevel, settings.qualityMarks);
-        ChoiceButtons(parentPanel, "Resolution", ResolutionChoices, 240, settings.SetResolution, settings.resolutionMarks);
+        ChoiceButtons(parentPanel, "Quality", QualityChoices, 40, settings.SetQualityLevel, settings.qualityMarks);
+        ChoiceButtons(parentPanel, "Resolution", ResolutionChoices, 144, settings.SetResolution, settings.resolutionMarks);
+        SteeringChoice(parentPanel, 208);
 
         ControlsBlock(parentPanel);
+        AidSwitches(parentPanel, row);
         return settings;
+    }
+
+    /// <summary>
+    /// How a level steers on screen: the arrows (0) or the steering wheel (1), stored under "Controll".
+    /// Each button stores its scheme, lights its own mark and puts out the other's.
+    /// </summary>
+    static void SteeringChoice(SceneObject parent, float y)
+    {
+        var right = new Vector2(1, 0);
+        UiKit.Label(parent, "Steering Caption", "STEERING", right, new Vector2(-180, y), new Vector2(170, 40), 22, UiKit.TextMuted, TextAnchor.MiddleLeft, bold: true, shadow: false);
+        var choice = parent.Add<ControllSelection>();
+        const float width = 160, gap = 10;
+        var names = new[] { "ARROWS", "WHEEL" };
+        var buttons = new Button[2];
+        var marks = new SceneObject[2];
+        for (int i = 0; i < 2; i++)
+        {
+            float x = -(1 - i) * (width + gap);
+            buttons[i] = UiKit.Button(parent, "Controls " + (i == 0 ? "Arrows" : "Wheel"), names[i], right, new Vector2(x, y + 40), new Vector2(width, 56), null, UiKit.Style.Secondary, 22);
+            marks[i] = UiKit.SelectedMark(buttons[i].Owner);
+            marks[i].Name = "Controls Mark " + i;
+        }
+        for (int i = 0; i < 2; i++)
+        {
+            int id = i;
+            var own = marks[i]; var other = marks[1 - i];
+            buttons[i].OnClick.Add(() => { choice.SelectControl(id); choice.SetFalse(other); own.SetActive(true); });
+        }
+        parent.Add<ControllShown>(c => { c.arrows = marks[ControllShown.Arrows]; c.wheel = marks[ControllShown.Wheel]; });
     }
 
     /// <summary>The controls page: a button under the switches opens it over the whole settings window.</summary>
@@ -54,8 +89,22 @@ public static class SettingsScreen
         var over = parentPanel;
         while (over.Parent != null && over.Parent.GetComponent<Canvas>() == null) over = over.Parent;
         var page = ControlsPage.Build(over);
-        UiKit.Button(parentPanel, "Controls Button", "CONTROLS", Vector2.Zero, new Vector2(0, 306), new Vector2(210, 48),
+        UiKit.Button(parentPanel, "Controls Button", "CONTROLS", Vector2.Zero, new Vector2(0, 304), new Vector2(210, 48),
             () => page.SetActive(true), UiKit.Style.Secondary, 22, "gear");
+    }
+
+    // ---- driving aids ----
+    /// <summary>The switches of the predicted path, the parking sensors and the automatic rear view, under the others.</summary>
+    static void AidSwitches(SceneObject parent, Vector2 row)
+    {
+        var topLeft = Vector2.Zero;
+        var path = UiKit.Toggle(parent, "Path Aid Toggle", "Predicted path", topLeft, new Vector2(0, 152), row);
+        var sensors = UiKit.Toggle(parent, "Sensors Aid Toggle", "Parking sensors", topLeft, new Vector2(0, 200), row);
+        var rear = UiKit.Toggle(parent, "Rear View Aid Toggle", "Auto rear view", topLeft, new Vector2(0, 248), row);
+        var aids = parent.Add<AidSettings>(a => { a.path = path; a.sensors = sensors; a.rearView = rear; });
+        path.OnValueChanged.Add(_ => aids.Set_Path());
+        sensors.OnValueChanged.Add(_ => aids.Set_Sensors());
+        rear.OnValueChanged.Add(_ => aids.Set_RearView());
     }
 
     /// <summary>A caption with the current choice beside it; the text shows what is stored.</summary>

@@ -122,6 +122,107 @@ public static class VehicleModels
         return wheels;
     }
 
+    static readonly Dictionary<VehicleSpec, (Dictionary<string, Mesh> body, Mesh tyre, Mesh hub)> trailerCache = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Gives a semi-trailer (its root on the ground under the kingpin, nose along +Z) its box in the
+    /// tractor's <paramref name="paint"/>, frame, landing legs, lamps and its four wheels; returns the wheel
+    /// objects, front axle left and right, then rear axle left and right.
+    /// </summary>
+    public static SceneObject[] BuildTrailer(World w, SceneObject root, VehicleSpec s, Material paint)
+    {
+        var t = s.Trailer!;
+        (Dictionary<string, Mesh> body, Mesh tyre, Mesh hub) set;
+        lock (trailerCache)
+        {
+            if (!trailerCache.TryGetValue(s, out set))
+            {
+                var p = new Parts();
+                TrailerBox(p, t);
+                var meshes = new Dictionary<string, Mesh>();
+                foreach (var (key, b) in p.By) if (b.VertexCount > 0) meshes[key] = b.Build(s.Name + " Trailer " + key);
+                var wheelSheet = s with { Name = s.Name + " Trailer", WheelRadius = t.WheelRadius, WheelWidth = t.WheelWidth };
+                trailerCache[s] = set = (meshes, TyreMesh(wheelSheet), HubMesh(wheelSheet));
+            }
+        }
+        var look = w.Create("Body", root);
+        for (int i = 0; i < bodyKeys.Length; i++)
+        {
+            if (!set.body.TryGetValue(bodyKeys[i], out var mesh)) continue;
+            var mat = bodyKeys[i] == "Paint" ? paint : MaterialOf(bodyKeys[i]);
+            look.World.Create(bodyKeys[i], look).Add<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = mat; });
+        }
+        var wheels = new SceneObject[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var (x, z) = TrailerWheelSpot(t, i);
+            var wheel = w.Create("Trailer Wheel " + (i + 1), root);
+            wheel.Transform.LocalPosition = new Vector3(x, t.WheelRadius, z);
+            var tm = set.tyre; var hm = set.hub;
+            w.Create("Tyre", wheel).Add<MeshRenderer>(r => { r.Mesh = tm; r.SharedMaterial = tyre; });
+            var h = w.Create("Hub", wheel);
+            if (i % 2 == 0) h.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            h.Add<MeshRenderer>(r => { r.Mesh = hm; r.SharedMaterial = hub; });
+            wheels[i] = wheel;
+        }
+        return wheels;
+    }
+
+    /// <summary>Across and along position of trailer wheel <paramref name="i"/>, from the kingpin (front axle left, right, rear axle left, right).</summary>
+    public static (float x, float z) TrailerWheelSpot(TrailerSpec t, int i)
+        => ((i % 2 == 0 ? -1 : 1) * t.Track / 2, -t.AxleBase + (i < 2 ? 1 : -1) * t.AxleSpread / 2);
+
+    static void TrailerBox(Parts p, TrailerSpec t)
+    {
+        float hw = t.Width / 2, front = t.KingpinFromFront, rear = t.KingpinFromFront - t.Length;
+        float deck = t.DeckHeight, top = t.Height;
+        // The box, with dark corner posts, a roof rail and ribs down its flanks.
+        Block(p["Paint"], hw - 0.02f, deck + 0.1f, top - 0.06f, rear + 0.05f, front - 0.05f);
+        Block(p["Trim"], hw, top - 0.08f, top, rear, front);
+        Block(p["Trim"], hw, deck, deck + 0.14f, rear, front);
+        foreach (float z in new[] { front - 0.05f, rear + 0.05f })
+            for (int side = -1; side <= 1; side += 2) Block(p["Trim"], 0.06f, deck, top, z - 0.06f, z + 0.06f, side * (hw - 0.04f));
+        int ribs = 9;
+        for (int i = 1; i < ribs; i++)
+        {
+            float z = rear + (front - rear) * i / ribs;
+            Strips(p["Chrome"], hw - 0.005f, 0.025f, deck + 0.14f, top - 0.08f, z - 0.04f, z + 0.04f);
+        }
+        // Rear doors: a split line, hinges and locking bars.
+        Block(p["Trim"], 0.02f, deck + 0.15f, top - 0.1f, rear - 0.012f, rear + 0.01f);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Cylinder(p["Chrome"], new Vector3(side * hw * 0.5f, (deck + top) / 2, rear - 0.03f), 0.025f, top - deck - 0.4f, Vector3.UnitY, 8);
+            for (int k = 0; k < 4; k++) Block(p["Trim"], 0.05f, deck + 0.4f + k * 0.65f, deck + 0.5f + k * 0.65f, rear - 0.02f, rear + 0.01f, side * (hw - 0.04f));
+        }
+        // Underframe: two long rails, the rear bumper with its lamps, mudguards over the axles.
+        for (int side = -1; side <= 1; side += 2) Block(p["Trim"], 0.1f, deck - 0.3f, deck, rear + 0.2f, front - 0.3f, side * 0.5f);
+        Block(p["Trim"], hw - 0.1f, t.WheelRadius * 0.6f, t.WheelRadius * 0.6f + 0.18f, rear + 0.1f, rear + 0.25f);
+        for (int k = 0; k < 2; k++) Block(p["Trim"], 0.04f, t.WheelRadius * 0.6f + 0.18f, deck - 0.05f, rear + 0.15f, rear + 0.2f, (k * 2 - 1) * (hw - 0.3f));
+        for (int side = -1; side <= 1; side += 2)
+        {
+            p.Tail(new Vector3(side * (hw - 0.25f), deck - 0.12f, rear - 0.01f), new Vector3(0.4f, 0.14f, 0.05f));
+            p["Amber"].Box(new Vector3(side * (hw - 0.55f), deck - 0.12f, rear - 0.01f), new Vector3(0.14f, 0.14f, 0.05f));
+            // Side marker lamps along the lower rail.
+            for (int k = 0; k < 4; k++) p["Amber"].Box(new Vector3(side * (hw + 0.005f), deck + 0.07f, front - 1.5f - k * (t.Length - 2.5f) / 3), new Vector3(0.03f, 0.06f, 0.1f));
+        }
+        float zF = -t.AxleBase + t.AxleSpread / 2, zR = -t.AxleBase - t.AxleSpread / 2, R = t.WheelRadius + 0.08f;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float x = side * t.Track / 2;
+            Block(p["Trim"], t.WheelWidth / 2 + 0.06f, deck - 0.08f, deck - 0.04f, zR - R, zF + R, x);
+            Block(p["Trim"], t.WheelWidth / 2 + 0.06f, t.WheelRadius * 0.8f, deck - 0.04f, zR - R - 0.04f, zR - R, x);
+            // Side guards between the landing legs and the wheels.
+            Block(p["Trim"], 0.03f, deck - 0.7f, deck - 0.6f, zF + R + 0.2f, -1.2f, side * (hw - 0.08f));
+            Block(p["Trim"], 0.03f, deck - 0.4f, deck - 0.3f, zF + R + 0.2f, -1.2f, side * (hw - 0.08f));
+            // Landing legs, wound up clear of the ground while the trailer is coupled.
+            Block(p["Chrome"], 0.07f, 0.35f, deck - 0.3f, -0.9f, -0.76f, side * (hw - 0.5f));
+            Block(p["Trim"], 0.16f, 0.3f, 0.36f, -0.95f, -0.71f, side * (hw - 0.5f));
+        }
+        // The kingpin plate under the nose.
+        Block(p["Trim"], 0.7f, deck - 0.06f, deck, -0.6f, 0.9f);
+    }
+
     /// <summary>Across and along position of wheel <paramref name="i"/> (front left, front right, rear left, rear right).</summary>
     public static (float x, float z) WheelSpot(VehicleSpec s, int i)
         => ((i % 2 == 0 ? -1 : 1) * s.Track / 2, (i < 2 ? 1 : -1) * s.Wheelbase / 2 + s.AxleShift);
@@ -143,7 +244,7 @@ public static class VehicleModels
         switch (s.Style)
         {
             case BodyStyle.CityBus: case BodyStyle.Coach: case BodyStyle.SchoolBus: Bus(p, s); break;
-            case BodyStyle.Dropside: case BodyStyle.Tipper: case BodyStyle.StakeTruck: Truck(p, s); break;
+            case BodyStyle.Dropside: case BodyStyle.Tipper: case BodyStyle.StakeTruck: case BodyStyle.Tractor: Truck(p, s); break;
             default: Car(p, s); break;
         }
         var set = new Set();
@@ -643,7 +744,7 @@ public static class VehicleModels
     {
         float L = s.Length, H = s.Height, hw = s.Width / 2 - 0.08f;
         float cl = s.WheelRadius * 0.85f, nf = L / 2, nr = -L / 2;
-        bool tipper = s.Style == BodyStyle.Tipper, hauler = s.Style == BodyStyle.StakeTruck;
+        bool tipper = s.Style == BodyStyle.Tipper, tractor = s.Style == BodyStyle.Tractor, hauler = s.Style == BodyStyle.StakeTruck || tractor;
         float cabBack = nf - s.CabLength, cabFront = nf - s.NoseLength;
         float floor = Vehicles.BedFloorHeight(s);
         float bedLen = L - s.CabLength - 0.1f, bedZ = nr + bedLen / 2;
@@ -735,6 +836,18 @@ public static class VehicleModels
             p["Amber"].Box(new Vector3(side * (hw - 0.45f), floor - 0.27f, nr), new Vector3(0.12f, 0.14f, 0.05f));
         }
         Block(p["Trim"], 0.3f, plateY - 0.09f, plateY + 0.09f, nr - 0.012f, nr + 0.03f);
+
+        if (tractor)
+        {
+            // No bed: the chassis deck behind the cab and the fifth wheel the trailer's kingpin sits in.
+            float fw = Vehicles.FifthWheelHeight(s), kz = s.KingpinZ;
+            Block(p["Trim"], 0.6f, floor - 0.12f, floor - 0.06f, nr + 0.2f, cabBack - 0.1f);
+            Cylinder(p["Chrome"], new Vector3(0, (floor - 0.06f + fw) / 2, kz), 0.75f, fw - floor + 0.06f, Vector3.UnitY, 18);
+            Block(p["Trim"], 0.5f, floor - 0.06f, fw - 0.12f, kz - 0.3f, kz + 0.3f);
+            for (int side = -1; side <= 1; side += 2)
+                Block(p["Trim"], s.WheelWidth / 2 + 0.06f, floor - 0.1f, floor - 0.06f, zRear - R, zRear + R + 0.1f, side * s.Track / 2);
+            return;
+        }
 
         // The bed: floor boards between the walls the cargo leans on.
         float wallH = s.BedWallHeight, t = 0.08f;

@@ -78,10 +78,47 @@ public sealed record VehicleSpec
     public float CabinShift { get; init; } = -0.06f;
     /// <summary>Cars: height of the waist (bonnet and window sills) above the body's underside, metres.</summary>
     public float Beltline { get; init; } = 0.55f;
+    /// <summary>Tractor units: the semi-trailer they tow on their fifth wheel; null for every rigid vehicle.</summary>
+    public TrailerSpec? Trailer { get; init; }
+    /// <summary>Tractor units: metres the fifth wheel's kingpin sits ahead of the rear axle.</summary>
+    public float FifthWheelAhead { get; init; } = 0.35f;
+
+    /// <summary>Metres from the tractor's own centre back to the kingpin (tractor units).</summary>
+    public float KingpinZ => -Wheelbase / 2 + AxleShift + FifthWheelAhead;
+
+    /// <summary>Bumper to bumper, metres, with the trailer straight behind.</summary>
+    public float RigLength => Trailer == null ? Length : Length / 2 - (KingpinZ + Trailer.KingpinFromFront - Trailer.Length);
+}
+
+/// <summary>The build sheet of a semi-trailer: its box, weight and running gear, measured from the kingpin.</summary>
+public sealed record TrailerSpec
+{
+    /// <summary>Metres, front wall to rear doors, side to side, ground to roof.</summary>
+    public float Length { get; init; } = 10f;
+    public float Width { get; init; } = 2.5f;
+    public float Height { get; init; } = 3.9f;
+    /// <summary>Height of the box's floor above the ground, metres: it rides over the tractor's fifth wheel.</summary>
+    public float DeckHeight { get; init; } = 1.3f;
+    /// <summary>Kilograms, empty.</summary>
+    public float Mass { get; init; } = 4500f;
+    /// <summary>Metres from the front wall back to the kingpin.</summary>
+    public float KingpinFromFront { get; init; } = 1.2f;
+    /// <summary>Metres from the kingpin back to the middle of the axle group: the trailer's own wheelbase.</summary>
+    public float AxleBase { get; init; } = 5.6f;
+    /// <summary>Metres between the two axles of the group.</summary>
+    public float AxleSpread { get; init; } = 1.3f;
+    public float WheelRadius { get; init; } = 0.5f;
+    public float WheelWidth { get; init; } = 0.3f;
+    public float Track { get; init; } = 2.0f;
+    public float SuspensionDistance { get; init; } = 0.25f;
+    public float SpringHz { get; init; } = 1.4f;
+    public float DampingRatio { get; init; } = 0.6f;
+    /// <summary>Degrees the trailer may swing either way before it meets the tractor's cab.</summary>
+    public float MaxHitchAngle { get; init; } = 80f;
 }
 
 /// <summary>The silhouette a vehicle is built with.</summary>
-public enum BodyStyle { Hatchback, Saloon, Suv, Coupe, CityBus, Coach, SchoolBus, Dropside, Tipper, StakeTruck }
+public enum BodyStyle { Hatchback, Saloon, Suv, Coupe, CityBus, Coach, SchoolBus, Dropside, Tipper, StakeTruck, Tractor }
 
 /// <summary>
 /// The player's vehicles: four cars, three buses and three trucks, in garage order (cheapest first, the
@@ -154,6 +191,14 @@ public static class Vehicles
             GearRatios = new[] { 4.5f, 2.7f, 1.7f, 1.1f, 0.85f }, ReverseRatio = 4.2f, FinalDrive = 4.4f, MaxBrakeTorque = 6500f, HandbrakeTorque = 20000f,
             Capacity = 220f, Level = 220f, HasBed = true, BedWallHeight = 0.65f, CabLength = 2.4f,
             Palette = Colours(0xB4202A, 0x1C3F7A, 0xF2F2EE, 0x1A1C20, 0x2F7A4A, 0xE0A21E, 0x7A7F86, 0x5A2E7A) },
+        // A tractor unit with its box semi-trailer: the truck garage's articulated rig.
+        new VehicleSpec { Type = VehicleType.Truck, Index = 3, Name = "Artic Hauler", Style = BodyStyle.Tractor, Price = 12000, Length = 6.2f, Width = 2.5f, Height = 3.6f, Mass = 7500f, ConsumptionRate = 6f, ComHeight = 1.0f,
+            WheelRadius = 0.52f, WheelWidth = 0.32f, Wheelbase = 3.9f, Track = 2.0f, AxleShift = -0.2f, SuspensionDistance = 0.28f, SpringHz = 1.3f, DampingRatio = 0.6f,
+            MaxSteer = 34f, SteerRate = 90f, PeakTorque = 1100f, PeakTorqueRpm = 1300f, IdleRpm = 600f, MaxRpm = 2500f, ShiftUpRpm = 2100f, ShiftDownRpm = 1000f,
+            GearRatios = new[] { 4.6f, 2.8f, 1.8f, 1.15f, 0.85f }, ReverseRatio = 4.4f, FinalDrive = 4.6f, MaxBrakeTorque = 7000f, HandbrakeTorque = 22000f,
+            Capacity = 300f, Level = 300f, CabLength = 2.4f, FifthWheelAhead = 0.35f,
+            Trailer = new TrailerSpec(),
+            Palette = Colours(0x2456A8, 0xB4202A, 0xF2F2EE, 0x1A1C20, 0x1E8250, 0xF0B41E, 0xE8701C, 0x7A7F86) },
     };
 
     /// <summary>Eight paint colours from 0xRRGGBB values; the first is the colour the vehicle leaves the factory in.</summary>
@@ -202,7 +247,16 @@ public static class Vehicles
         float clearance = s.WheelRadius * 0.85f;
         var colliders = w.Create("Colliders", root);
         float bedFloor = 0;
-        if (s.HasBed)
+        if (s.Style == BodyStyle.Tractor)
+        {
+            // Cab in front; behind it only the chassis and the fifth wheel, under the trailer's nose.
+            float cabZ = s.Length / 2 - s.CabLength / 2;
+            Box(w, colliders, "CabCollider", new Vector3(0, (clearance + s.Height) / 2, cabZ), new Vector3(s.Width, s.Height - clearance, s.CabLength));
+            float chassisLen = s.Length - s.CabLength;
+            float chassisTop = FifthWheelHeight(s);
+            Box(w, colliders, "ChassisCollider", new Vector3(0, (clearance + chassisTop) / 2, -s.Length / 2 + chassisLen / 2), new Vector3(s.Width * 0.6f, chassisTop - clearance, chassisLen));
+        }
+        else if (s.HasBed)
         {
             // Cab in front, a walled bed behind it.
             float cabLen = s.CabLength;
@@ -248,9 +302,13 @@ public static class Vehicles
         var front = w.Create("Front", root); front.Tag = Tags.Front;
         front.Transform.LocalPosition = new Vector3(0, clearance + 0.3f, s.Length / 2 - MarkerInset);
         front.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(MarkerSize, MarkerSize, MarkerSize); });
-        var back = w.Create("Back", root); back.Tag = Tags.Back;
-        back.Transform.LocalPosition = new Vector3(0, clearance + 0.3f, -s.Length / 2 + MarkerInset);
-        back.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(MarkerSize, MarkerSize, MarkerSize); });
+        // A tractor's tail is under its trailer: the trailer's own rear marker is the one the spot sees.
+        if (s.Trailer == null)
+        {
+            var back = w.Create("Back", root); back.Tag = Tags.Back;
+            back.Transform.LocalPosition = new Vector3(0, clearance + 0.3f, -s.Length / 2 + MarkerInset);
+            back.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(MarkerSize, MarkerSize, MarkerSize); });
+        }
 
         // Wheel colliders: mounted where the wheel centre sits fully compressed.
         float sprung = s.Mass / 4f;
@@ -261,17 +319,24 @@ public static class Vehicles
         float mountY = s.WheelRadius + (s.SuspensionDistance - restCompression);
         var wheelColliders = new WheelCollider[4];
         var wcRoot = w.Create("WheelColliders", root);
+        // A tractor's rear axle also carries the trailer's nose: stiffer rear springs, in proportion to
+        // the load, keep the same rest compression, so the rig stands level at its fifth wheel's height.
+        float rearLoad = s.Trailer != null ? s.Trailer.Mass * TrailerRig.KingpinShare / 2f : 0f;
+        float kRear = (sprung + rearLoad) * omega * omega;
+        float cRear = 2f * s.DampingRatio * MathF.Sqrt(kRear * (sprung + rearLoad));
         for (int i = 0; i < 4; i++)
         {
             float x = (i % 2 == 0 ? -1 : 1) * s.Track / 2;
             float z = (i < 2 ? 1 : -1) * s.Wheelbase / 2 + s.AxleShift;
             var o = w.Create(WheelColliderNames[i], wcRoot);
             o.Transform.LocalPosition = new Vector3(x, mountY, z);
+            bool rear = i >= 2 && rearLoad > 0;
             wheelColliders[i] = o.Add<WheelCollider>(wc =>
             {
                 wc.Radius = s.WheelRadius;
                 wc.SuspensionDistance = s.SuspensionDistance;
-                wc.SuspensionSpring = new JointSpring(k, c, restCompression / s.SuspensionDistance);
+                wc.SuspensionSpring = rear ? new JointSpring(kRear, cRear, restCompression / s.SuspensionDistance) : new JointSpring(k, c, restCompression / s.SuspensionDistance);
+                if (rear) wc.SprungMass = sprung + rearLoad;
                 wc.Mass = 15f + s.Mass / 200f;
                 wc.ForwardGrip = s.TyreGrip;
                 wc.SidewaysGrip = s.TyreGrip;
@@ -306,9 +371,14 @@ public static class Vehicles
         var helper = w.Create("Helper", root);
         helper.Transform.LocalPosition = new Vector3(0, s.Height + 0.5f, 0);
 
+        if (s.Trailer != null) TrailerRig.Build(w, root, body, s);
+
         ShowPaletteInGarage(w, s);
         return root;
     }
+
+    /// <summary>Top of a tractor's fifth wheel above the ground, metres: just under the trailer's deck.</summary>
+    public static float FifthWheelHeight(VehicleSpec s) => s.Trailer != null ? s.Trailer.DeckHeight - 0.05f : s.WheelRadius * 2f;
 
     /// <summary>
     /// A vehicle put on show in a garage of its class brings its own eight colours to the garage's paint

@@ -7,7 +7,7 @@ namespace Curbside.Game.Controls;
 public enum GameAction
 {
     Throttle, Brake, SteerLeft, SteerRight, Handbrake, Pause, Camera, LookBack, Horn, Lights,
-    PathAid, SensorsAid, RearViewAid,
+    PathAid, SensorsAid, RearViewAid, FreeCamera,
 }
 
 /// <summary>
@@ -33,10 +33,11 @@ public static class PlayerControls
         new("PathAid", "Path aid on/off", Key.Alpha1, Key.None, PadControl.None),
         new("SensorsAid", "Sensors on/off", Key.Alpha2, Key.None, PadControl.None),
         new("RearViewAid", "Rear view on/off", Key.Alpha3, Key.None, PadControl.None),
+        new("FreeCamera", "Free camera on/off", Key.F, Key.None, PadControl.None),
     });
 
     /// <summary>The parking aids' saved switches, in the order of the aid actions (3 on, 0 off; absent is on).</summary>
-    public static readonly string[] AidSwitchKeys = { "AidPath", "AidSensors", "AidRearView" };
+    public static readonly string[] AidSwitchKeys = { State.Keys.AidPath, State.Keys.AidSensors, State.Keys.AidRearView };
 
     /// <summary>The aid switched by an action (PathAid, SensorsAid, RearViewAid) is on.</summary>
     public static bool AidOn(Engine.Storage.PreferenceStore prefs, int aid) =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Engine.Core;
+using Curbside.Engine.Physics;
 
 namespace Curbside.Game.Kit;
 
@@ -7,6 +8,10 @@ namespace Curbside.Game.Kit;
 /// Drives a vehicle to a target pose through its inputs only (throttle, brake, steering, direction),
 /// forwards or in reverse, slowing as it arrives. The body is never moved directly: where the vehicle
 /// ends up is where the physics took it. <see cref="Done"/> turns true when it has stopped there.
+/// A vehicle towing a trailer on a hinge backs the trailer rather than itself: the trailer's axle is
+/// steered onto the target's line by choosing a hitch angle, and the tractor's steering holds that
+/// angle (feedback on the measured hitch angle); a hitch that folds too far is straightened by pulling
+/// forward a little before backing on.
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
@@ -30,7 +35,49 @@ public sealed class Autopilot : Behaviour
 
     float stuckFor, backingOff, backOffSteer;
 
+    /// <summary>The trailer's hinge on this vehicle's body, found by itself when left empty.</summary>
+    public HingeJoint? Hitch;
+    /// <summary>Metres ahead of the trailer's axle that its path is aimed, backing up.</summary>
+    public float TrailerLookAhead = 8f;
+    /// <summary>Largest hitch angle asked for while backing, degrees; past <see cref="FoldedAngle"/> it pulls forward to straighten.</summary>
+    public float MaxHitchCommand = 35f;
+    public float FoldedAngle = 55f;
+    /// <summary>How hard the steering corrects a hitch-angle error, per metre travelled.</summary>
+    public float HitchGain = 1.2f;
+
+    /// <summary>The hitch angle asked for in the latest step, degrees (positive: trailer nose right of the tractor's).</summary>
+    public float HitchCommand { get; private set; }
+
+    Rigidbody? trailerBody;
+    float trailerBase, tractorBase = 3.5f;
+    Vector3 kingpinLocal;
+    bool straightening;
+
     protected override void Awake() { Vehicle ??= GetComponent<DrivableVehicle>(); }
+
+    /// <summary>Finds the trailer hung on the vehicle's body and measures its geometry once.</summary>
+    void FindTrailer(DrivableVehicle v)
+    {
+        if (Hitch == null)
+        {
+            var joints = World.Components<HingeJoint>();
+            for (int i = 0; i < joints.Count; i++)
+                if (!joints[i].IsDestroyed && joints[i].ConnectedBody == v.Body) { Hitch = joints[i]; break; }
+        }
+        if (Hitch == null || trailerBody != null) return;
+        trailerBody = Hitch.GetComponent<Rigidbody>();
+        if (trailerBody == null) return;
+        var wheels = new List<WheelCollider>();
+        Hitch.Owner.GetComponentsInChildren(wheels);
+        var t = Hitch.Transform;
+        float z = 0;
+        for (int i = 0; i < wheels.Count; i++) z += t.InverseTransformPoint(wheels[i].Transform.Position).Z;
+        var pin = Hitch.Anchor;
+        trailerBase = wheels.Count > 0 ? MathF.Max(1f, pin.Z - z / wheels.Count) : 6f;
+        kingpinLocal = Transform.InverseTransformPoint(t.TransformPoint(pin));
+        if (v.Wheels.Length >= 4 && v.Wheels[0] != null && v.Wheels[2] != null)
+            tractorBase = MathF.Max(1f, Transform.InverseTransformPoint(v.Wheels[0]!.Transform.Position).Z - Transform.InverseTransformPoint(v.Wheels[2]!.Transform.Position).Z);
+    }
 
     /// <summary>Sets a new goal and starts driving to it.</summary>
     public void DriveTo(Vector3 position, Vector3 forward, bool reverse)
@@ -52,6 +99,8 @@ public sealed class Autopilot : Behaviour
         float speed = v.ForwardSpeed;
         v.Reverse = Reverse;
         v.HandbrakeInput = 0;
+        FindTrailer(v);
+        if (Reverse && trailerBody != null && Hitch != null && Hitch.IsJoined) { BackTrailer(v); return; }
 
         if (Done || dist < ArriveDistance)
         {
@@ -104,6 +153,77 @@ public sealed class Autopilot : Behaviour
             return;
         }
         float err = want - along;
+        v.ThrottleInput = err > 0 ? Math.Clamp(err * 0.6f, 0.08f, 1f) : 0f;
+        v.BrakeInput = err < -0.3f ? Math.Clamp(-err * 0.4f, 0f, 1f) : 0f;
+    }
+
+    /// <summary>
+    /// Backing a trailer to the target. The target is where this vehicle should stop, with its trailer
+    /// straight behind it; the trailer's axle is steered onto the line through its own goal. Angles
+    /// below: hitch γ positive when the trailer's nose is right of the tractor's; reversing at speed u,
+    /// the hitch moves as dγ/dt = u (sin γ / trailer base + tan δ / tractor base), δ the front wheels'
+    /// angle (positive right), so δ is chosen to make dγ/dt = u × gain × (wanted γ − γ).
+    /// </summary>
+    void BackTrailer(DrivableVehicle v)
+    {
+        var tb = trailerBody!;
+        float speed = v.ForwardSpeed;
+        float gamma = Hitch!.AngleFromStraight * MathX.Deg2Rad;
+        var tf = new Vector3(TargetForward.X, 0, TargetForward.Z);
+        tf = tf.LengthSquared() > 1e-6f ? Vector3.Normalize(tf) : Vector3.UnitZ;
+        var right = new Vector3(tf.Z, 0, -tf.X);
+        // Where the trailer's axle stands when this vehicle stops on the target with the trailer straight.
+        var goal = TargetPosition + tf * (kingpinLocal.Z - trailerBase);
+        var trot = tb.Rotation;
+        var axle = tb.Position + Vector3.Transform(new Vector3(0, 0, Hitch.Anchor.Z - trailerBase), trot);
+        var rel = axle - goal; rel.Y = 0;
+        float toGo = Vector3.Dot(rel, tf);
+        float maxLock = MathF.Max(1f, v.MaxSteerAngle) * MathX.Deg2Rad;
+
+        if (Done || toGo < ArriveDistance)
+        {
+            v.ThrottleInput = 0; v.BrakeInput = 1;
+            if (MathF.Abs(speed) < 0.05f) Done = true;
+            return;
+        }
+
+        float folded = FoldedAngle * MathX.Deg2Rad;
+        if (MathF.Abs(gamma) > folded) straightening = true;
+        if (straightening)
+        {
+            // Pulling forward straightens a folded hitch by itself; steering into the fold speeds it.
+            if (MathF.Abs(gamma) < 6f * MathX.Deg2Rad) straightening = false;
+            else
+            {
+                v.Reverse = false;
+                if (speed < -0.3f) { v.ThrottleInput = 0; v.BrakeInput = 1; return; }
+                v.SteerInput = Math.Clamp(gamma / maxLock * 1.5f, -1f, 1f);
+                float e = 0.8f - speed;
+                v.ThrottleInput = e > 0 ? Math.Clamp(e * 0.6f, 0.08f, 1f) : 0f;
+                v.BrakeInput = e < -0.3f ? 0.5f : 0f;
+                return;
+            }
+        }
+
+        // Aim the trailer's tail at a point on the target's line a look-ahead further along its way.
+        var aim = goal + tf * MathF.Max(toGo - TrailerLookAhead, -TrailerLookAhead);
+        var local = Vector3.Transform(aim - axle, Quaternion.Inverse(trot));
+        float alpha = MathF.Atan2(local.X, -local.Z);
+        float ld = MathF.Max(2f, MathF.Sqrt(local.X * local.X + local.Z * local.Z));
+        // The trailer's own turn (pure pursuit) for that aim, and the hitch angle that makes it.
+        float want = -MathF.Asin(Math.Clamp(2f * trailerBase * MathF.Sin(alpha) / ld, -0.95f, 0.95f));
+        float cap = MaxHitchCommand * MathX.Deg2Rad;
+        want = Math.Clamp(want, -cap, cap);
+        HitchCommand = want * MathX.Rad2Deg;
+        float tanDelta = tractorBase * (HitchGain * (want - gamma) - MathF.Sin(gamma) / trailerBase);
+        float delta = MathF.Atan(tanDelta);
+        v.SteerInput = Math.Clamp(delta / maxLock, -1f, 1f);
+
+        float cruise = MathF.Min(CruiseSpeed, 1.6f);
+        float wantSpeed = MathF.Min(cruise, MathF.Sqrt(2f * PlannedBraking * MathF.Max(0f, toGo - ArriveDistance)) + 0.25f);
+        float along = -speed;
+        if (along < -0.3f) { v.ThrottleInput = 0; v.BrakeInput = 1; return; }
+        float err = wantSpeed - along;
         v.ThrottleInput = err > 0 ? Math.Clamp(err * 0.6f, 0.08f, 1f) : 0f;
         v.BrakeInput = err < -0.3f ? Math.Clamp(-err * 0.4f, 0f, 1f) : 0f;
     }

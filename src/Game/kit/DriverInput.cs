@@ -9,7 +9,8 @@ namespace Curbside.Game.Kit;
 /// <summary>
 /// The player's hands on the vehicle: the bound keys and pad controls (by default W/S or Up/Down for
 /// throttle and brake-reverse, A/D or Left/Right to steer, Space for the handbrake; triggers, left stick
-/// and south button on a pad) and the on-screen pedals and arrows, whose press and release handlers are bound in the scene. It only drives
+/// and south button on a pad) and the on-screen pedals and arrows, whose press and release handlers are bound in the scene, or the
+/// on-screen steering wheel (<see cref="ScreenWheel"/>). It only drives
 /// the active player vehicle, and stands aside while an enabled autopilot is on the same vehicle.
 /// </summary>
 public sealed class DriverInput : Behaviour
@@ -29,6 +30,8 @@ public sealed class DriverInput : Behaviour
     public float ReverseHoldSeconds = 0.35f;
     /// <summary>Metres per second under which the vehicle counts as stopped for a change of direction.</summary>
     public float StandstillSpeed = 0.05f;
+    /// <summary>The on-screen steering wheel, when the player drives with one; keys and the gamepad still steer.</summary>
+    public IScreenSteering? ScreenWheel;
 
     bool gasPedal, brakePedal, leftArrow, rightArrow, handbrakeButton;
     // Pedals seen in frames since the last physics step, so a press shorter than a step still counts.
@@ -152,8 +155,17 @@ public sealed class DriverInput : Behaviour
 
         float target = (right ? 1f : 0f) - (left ? 1f : 0f);
         if (MathF.Abs(padSteer) > 0.15f) target = padSteer;
-        bool returning = MathF.Abs(target) < MathF.Abs(steer) || MathF.Sign(target) != MathF.Sign(steer);
-        steer = MathX.MoveTowards(steer, target, (returning ? SteerOutRate : SteerInRate) * dt);
+        var wheel = ScreenWheel;
+        if (target == 0f && wheel != null && wheel.InUse)
+        {
+            // The wheel is the steering's position: the front wheels follow it as the finger turns it.
+            steer = wheel.Steer;
+        }
+        else
+        {
+            bool returning = MathF.Abs(target) < MathF.Abs(steer) || MathF.Sign(target) != MathF.Sign(steer);
+            steer = MathX.MoveTowards(steer, target, (returning ? SteerOutRate : SteerInRate) * dt);
+        }
 
         v.ThrottleInput = throttle;
         v.BrakeInput = brake;

@@ -1,10 +1,9 @@
 using Curbside.Engine.Core;
-using Curbside.Engine.Input;
 using Curbside.Engine.UI;
 
 namespace Curbside.Game.Menus;
 
-/// <summary>A small dialog that tells the player something: a title, a line or two, and OK (or Escape) to close it.</summary>
+/// <summary>A small dialog that tells the player something: a title, a line or two, and OK (the menus' cancel, so Escape too) to close it.</summary>
 public sealed class MenuNotice : Behaviour
 {
     public SceneObject? Panel;
@@ -24,9 +23,4 @@ public sealed class MenuNotice : Behaviour
     }
 
     public void Close() => Panel?.SetActive(false);
-
-    protected override void Update()
-    {
-        if (IsOpen && Input.GetKeyDown(Key.Escape)) Close();
-    }
 }

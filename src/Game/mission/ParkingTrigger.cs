@@ -6,9 +6,8 @@ using Curbside.Game.State;
 namespace Curbside.Game.Mission;
 
 /// <summary>
-/// A corner sensor of a spot: reports the vehicle (or its trailer) over that corner. The controller's
-/// rule never reads the corner flags and the rating measures the pose from the vehicle's markers, so
-/// the level spots are built without corner sensors; the behaviour stays for a spot that wants them.
+/// A corner sensor of the spot: reports the vehicle (or its trailer) over that corner. The controller's
+/// rule never reads the corner flags and the rating measures the pose from the vehicle's markers.
 /// </summary>
 public sealed class ParkingTrigger : Behaviour
 {

@@ -21,11 +21,13 @@ public sealed class Timer : Behaviour
         minutes = (int)MathF.Floor(timecount / 60f);
         seconds = (int)MathF.Floor(timecount % 60f);
         fraction = (int)MathF.Floor((timecount * 100f) % 100f);
-        // Rewritten every frame; the string is built only when the hundredths change.
+        // Rewritten every frame into the label's own character buffer: no string per frame.
         if (timerLabel != null && (minutes != lastMinutes || seconds != lastSeconds || fraction != lastFraction))
         {
             lastMinutes = minutes; lastSeconds = seconds; lastFraction = fraction;
-            timerLabel.Value = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{minutes:00} : {seconds:00} : {fraction:00}");
+            Span<char> text = stackalloc char[32];
+            text.TryWrite(System.Globalization.CultureInfo.InvariantCulture, $"{minutes:00} : {seconds:00} : {fraction:00}", out int written);
+            timerLabel.SetChars(text[..written]);
         }
     }
 

@@ -22,6 +22,15 @@ public static class Keys
     /// <summary>The cargo load chosen at the pick-up (unrelated to the per-class level keys).</summary>
     public const string CargoLevelID = "LevelID";
 
+    // The driving aids' switches (3 = on, 0 = off). Unlike the keys above, an absent key means on: the
+    // aids start switched on for every player, old saves included, until switched off.
+    /// <summary>The predicted path drawn on the ground at parking speed.</summary>
+    public const string AidPath = "AidPath";
+    /// <summary>The front and rear distance sensors: their HUD bars and beep.</summary>
+    public const string AidSensors = "AidSensors";
+    /// <summary>The chase camera looking back by itself while reverse is engaged.</summary>
+    public const string AidRearView = "AidRearView";
+
     static readonly string[] LevelNums = { "CarLevelNum", "BusLevelNum", "TruckLevelNum" };
     static readonly string[] LevelIds = { "CarLevelID", "BusLevelID", "TruckLevelID" };
     static readonly string[] Ids = { "CarID", "BusID", "TruckID" };

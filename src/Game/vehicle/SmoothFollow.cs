@@ -33,15 +33,17 @@ public sealed class SmoothFollow : Behaviour
     public int viewIndex;
     /// <summary>Set while the on-screen look-back button is held.</summary>
     public bool lookBack;
-    /// <summary>How eagerly the camera swings round when looking back or forward again, even at rest.</summary>
-    public float swingDamping = 5f;
+    /// <summary>Set by the automatic rear view while reverse is engaged: looks back as the B key does.</summary>
+    public bool autoLookBack;
+    /// <summary>Seconds the camera takes to swing round when looking back or forward again, even at rest.</summary>
+    public float swingSeconds = 0.3f;
 
     // The marker's two values: a reload was requested / the reloaded scene has started.
     const int ReloadRequested = 3, ReloadDone = 7;
     const float SixteenByNine = 1.7777778f;
-    const float SwingSettledDegrees = 2f;
-
     bool lookingBack, swinging;
+    // The swing: its age in seconds and the camera's heading off the new wanted heading when it began.
+    float swingTime, swingFrom;
 
     // The view chosen last in this run, so retry, continue and the entry reload keep it.
     sealed class Chosen { public int View; }
@@ -107,12 +109,18 @@ public sealed class SmoothFollow : Behaviour
         // The camera and look-back actions are the player's bindings (C and B unless rebound); looking
         // back past the vehicle while held is handy when reversing into a spot.
         if (PlayerControls.Pressed(App, GameAction.Camera)) ChangeView();
-        bool back = lookBack || PlayerControls.Held(App, GameAction.LookBack);
-        if (back != lookingBack) { lookingBack = back; swinging = true; }
+        bool back = lookBack || autoLookBack || PlayerControls.Held(App, GameAction.LookBack);
 
         float dt = Time.deltaTime;
         var t = target.Position;
         float yaw = target.EulerAngles.Y;
+        if (back != lookingBack)
+        {
+            lookingBack = back;
+            swinging = true;
+            swingTime = 0f;
+            swingFrom = MathX.DeltaAngle(yaw + (back ? 180f : 0f), Transform.EulerAngles.Y);
+        }
         if (lookingBack) yaw += 180f;
         var look = t + Vector3.Transform(offset, MathX.FromEuler(0f, yaw, 0f));
         float wantedHeight = look.Y + height;
@@ -121,10 +129,16 @@ public sealed class SmoothFollow : Behaviour
         float cameraHeight = Transform.Position.Y;
         float speed = CarRigidBody.Velocity.Length();
         rotationDamping = MathX.Lerp(0f, 3f, 3f * speed / 40f);
-        float turn = swinging ? MathF.Max(rotationDamping, swingDamping) : rotationDamping;
-
-        float newYaw = MathX.LerpAngle(cameraYaw, yaw, turn * dt);
-        if (swinging && MathF.Abs(MathX.DeltaAngle(newYaw, yaw)) < SwingSettledDegrees) swinging = false;
+        float newYaw;
+        if (swinging)
+        {
+            // An eased swing of a fixed length round to the wanted heading, which follows the vehicle meanwhile.
+            swingTime += dt;
+            float f = swingSeconds > 0f ? MathX.Clamp01(swingTime / swingSeconds) : 1f;
+            newYaw = yaw + swingFrom * (1f - f * f * (3f - 2f * f));
+            if (f >= 1f) swinging = false;
+        }
+        else newYaw = MathX.LerpAngle(cameraYaw, yaw, rotationDamping * dt);
         float newHeight = MathX.Lerp(cameraHeight, wantedHeight, heightDamping * dt);
 
         float r = newYaw * MathX.Deg2Rad;
@@ -156,5 +170,16 @@ public readonly record struct ChaseView(float distance, float height, Vector3 of
         new(20f, 8.5f, new Vector3(0f, 1f, 7f)),
         new(15f, 6f, new Vector3(0f, 1f, 5f)),
         new(14f, 18f, new Vector3(0f, 0f, 5f)),
+    };
+
+    /// <summary>
+    /// Views for a tractor unit with its semi-trailer: far enough back and high enough to stand clear
+    /// of the trailer behind the tractor and see over it, looking a little ahead of the cab.
+    /// </summary>
+    public static readonly ChaseView[] Articulated =
+    {
+        new(30f, 12f, new Vector3(0f, 1f, 3f)),
+        new(24f, 9f, new Vector3(0f, 1f, 2f)),
+        new(18f, 26f, new Vector3(0f, 0f, -4f)),
     };
 }

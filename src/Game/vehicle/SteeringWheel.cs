@@ -1,6 +1,7 @@
 using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.UI;
+using Curbside.Game.Kit;
 
 namespace Curbside.Game.Vehicle;
 
@@ -9,7 +10,7 @@ namespace Curbside.Game.Vehicle;
 /// screen (a right turn), limited to ±<see cref="maximumSteeringAngle"/>; a released wheel springs back
 /// to centre at <see cref="wheelReleasedSpeed"/> degrees per second of game time.
 /// </summary>
-public sealed class SteeringWheel : Behaviour
+public sealed class SteeringWheel : Behaviour, IScreenSteering
 {
     public Graphic? UI_Element;
     public RectTransform? rectT;
@@ -37,6 +38,10 @@ public sealed class SteeringWheel : Behaviour
     public float GetClampedValue() => wheelAngle / maximumSteeringAngle;
 
     public float GetAngle() => wheelAngle;
+
+    // What driver input reads: the wheel steers while a finger is on it and while it springs back.
+    bool IScreenSteering.InUse => IsActiveAndEnabled && (wheelBeingHeld || wheelAngle != 0f);
+    float IScreenSteering.Steer => Math.Clamp(GetClampedValue(), -1f, 1f);
 
     public void InitEventsSystem()
     {
