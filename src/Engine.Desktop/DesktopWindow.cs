@@ -42,6 +42,17 @@ public static class WindowKeys
     public const int Windowed = 1, FullScreen = 2;
     /// <summary>The smallest window the game opens or remembers.</summary>
     public const int MinWidth = 480, MinHeight = 320;
+
+    /// <summary>
+    /// A window whose top-left corner is here shows enough of its title bar on one of the monitors to be
+    /// grabbed (a monitor unplugged since, or a place off every screen, is not restored).
+    /// </summary>
+    public static bool TitleBarVisible(int x, int y, ReadOnlySpan<(int X, int Y, int W, int H)> monitors)
+    {
+        foreach (var m in monitors)
+            if (x + 80 > m.X && x + 80 < m.X + m.W && y >= m.Y - 8 && y + 40 < m.Y + m.H) return true;
+        return false;
+    }
 }
 
 /// <summary>
@@ -191,14 +202,14 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>A window placed here would show its title bar on one of the monitors.</summary>
     static bool OnAMonitor(int x, int y)
     {
-        int n = Raylib.GetMonitorCount();
+        int n = Math.Min(Raylib.GetMonitorCount(), 16);
+        Span<(int X, int Y, int W, int H)> monitors = stackalloc (int, int, int, int)[n];
         for (int m = 0; m < n; m++)
         {
             var p = Raylib.GetMonitorPosition(m);
-            int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
-            if (x + 80 > p.X && x + 80 < p.X + w && y >= p.Y - 8 && y + 40 < p.Y + h) return true;
+            monitors[m] = ((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
         }
-        return false;
+        return WindowKeys.TitleBarVisible(x, y, monitors);
     }
 
     /// <summary>Keeps the window's size and place once the player has left it alone for half a second (not on every frame of a drag).</summary>

@@ -61,10 +61,11 @@ sealed class UiRenderer
         if (rt == null) return;
         var img = o.GetComponent<Image>();
         var r = rt.ScreenRect;
-        float gap = 4 * scale, w = MathF.Max(2f, 4 * scale), edge = MathF.Max(1f, 2 * scale);
+        float gap = 4 * scale, w = MathF.Max(3f, 5 * scale), edge = MathF.Max(1f, 2 * scale);
         // A slow pulse draws the eye without flickering.
         float pulse = 0.75f + 0.25f * MathF.Sin((float)app.Time.realtimeSinceStartupAsDouble * 5f);
-        var bright = new RlColor((byte)255, (byte)(220 + 35 * pulse), (byte)(90 + 120 * pulse), (byte)255);
+        // White, unlike the game's yellow "chosen" outlines, so focus and choice never look alike.
+        var bright = new RlColor((byte)(200 + 55 * pulse), (byte)(230 + 25 * pulse), (byte)255, (byte)255);
         var dark = new RlColor(10, 14, 24, 230);
         if (img != null && img.Circle)
         {

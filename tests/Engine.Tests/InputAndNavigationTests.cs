@@ -165,6 +165,60 @@ public class InputAndNavigationTests
     }
 
     [Fact]
+    public void The_left_stick_moves_the_focus_and_repeats_while_held()
+    {
+        var (h, _) = Menu();
+        using var __ = h;
+        h.App.Ui.Navigation.Focus(h.Find("A"));
+        h.Input.GamepadConnected = true;
+        // A lean under the threshold does nothing; past it the focus moves once, then again after the delay.
+        h.Input.GamepadAxes[(int)GamepadAxis.LeftX] = 0.3f; h.Frames(3);
+        Assert.Equal("A", Focused(h));
+        h.Input.GamepadAxes[(int)GamepadAxis.LeftX] = 0.9f; h.Frame();
+        Assert.Equal("B", Focused(h));
+        h.Input.GamepadAxes[(int)GamepadAxis.LeftX] = -0.9f; h.Frame();
+        Assert.Equal("A", Focused(h));
+        h.Seconds(UiNavigation.RepeatDelay + 0.05f);
+        Assert.Equal("Back", Focused(h));
+        h.Input.GamepadAxes[(int)GamepadAxis.LeftX] = 0;
+    }
+
+    /// <summary>Reads every binding each frame, as the driver's input, camera and accessory keys do.</summary>
+    sealed class BindingReader : Behaviour
+    {
+        public float Sum;
+        protected override void Update()
+        {
+            for (int a = 0; a < Map.Count; a++)
+                Sum += (Map.Held(App, a) ? 1 : 0) + (Map.Pressed(App, a) ? 1 : 0) + Map.PadValue(App, a);
+        }
+    }
+
+    [Fact]
+    public void Reading_bindings_and_keeping_the_focus_allocate_nothing_per_frame()
+    {
+        var (h, _) = Menu();
+        using var __ = h;
+        var reader = h.App.World.Create("Reader").Add<BindingReader>();
+        Map.TryBindKey(h.Prefs, 0, InputBindings.KeySlot, Key.I);
+        Map.TryBindPad(h.Prefs, 2, PadControl.RightStickDown);
+        // Keys in use, then a dialog opened and closed: the focus is shown and looks for a place to land.
+        h.PressKey(Key.Tab); h.Frames(2);
+        h.FindHidden("Dialog")!.SetActive(true); h.Frames(2);
+        h.FindHidden("Dialog")!.SetActive(false); h.Frames(2);
+        h.HoldKey(Key.I);
+        h.Input.GamepadConnected = true;
+        h.Input.GamepadAxes[(int)GamepadAxis.RightY] = 0.8f;
+        h.Frames(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Frames(300);
+        long per = (GC.GetAllocatedBytesForCurrentThread() - before) / 300;
+        Assert.True(reader.Sum > 0);
+        Assert.True(h.App.Ui.Navigation.Visible);
+        Assert.True(per == 0, $"{per} bytes a frame");
+    }
+
+    [Fact]
     public void Navigation_stands_aside_while_suspended()
     {
         var (h, clicks) = Menu();

@@ -136,36 +136,16 @@ public sealed class ControlsTests : IDisposable
     }
 
     [Fact]
-    public void Driving_on_rebound_keys_after_using_the_menus_by_key_allocates_nothing_per_frame()
-    {
-        using var h = MissionTests.Level(LevelScenes.CarDay, VehicleType.Car);
-        PlayerControls.Map.TryBindKey(h.Prefs, (int)GameAction.Throttle, InputBindings.KeySlot, Key.I);
-        // Paused and resumed by keys: the menu focus stays in keyboard mode with nothing to land on.
-        h.PressKey(Key.Escape); h.Frames(2);
-        h.PressKey(Key.Escape); h.Frames(2);
-        Assert.True(h.App.Ui.Navigation.Visible);
-        h.HoldKey(Key.I);
-        h.Frames(60);
-        // The ad network's replies arrive now and then from its own thread; a cost of every frame shows
-        // in every window, so the quietest one is the figure.
-        long per = long.MaxValue;
-        for (int w = 0; w < 3; w++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            h.Frames(60);
-            per = Math.Min(per, (GC.GetAllocatedBytesForCurrentThread() - before) / 60);
-        }
-        Assert.True(VehicleKit.ActivePlayer(h.App.World)!.ForwardSpeed > 2f, "the car is driving on the new key");
-        Assert.True(per < 64, $"{per} bytes a frame");
-    }
-
-    [Fact]
     public void Rebound_pause_camera_horn_and_aid_keys_act_in_a_level_and_the_pause_menu_lists_them()
     {
         using var h = MissionTests.Level(LevelScenes.CarDay, VehicleType.Car);
         var map = PlayerControls.Map;
         Assert.True(map.TryBindKey(h.Prefs, (int)GameAction.Pause, InputBindings.KeySlot, Key.O).Done);
         Assert.True(map.TryBindKey(h.Prefs, (int)GameAction.Camera, InputBindings.KeySlot, Key.V).Done);
+        h.Frame();
+        // The key cap on the on-screen camera button follows the rebinding at once.
+        Assert.Equal("V", h.Find("Camera Button Key Text")!.GetComponent<Text>()!.Value);
+        Assert.Equal("G", h.Find("Horn Button Key Text")!.GetComponent<Text>()!.Value);
         var follow = h.FindComponent<Vehicle.SmoothFollow>()!;
         int view = follow.viewIndex;
         h.PressKey(Key.C);

@@ -117,6 +117,7 @@ public class MenuNavigationTests
         new("vehicle panel", GarageScenes.Car, ToCars, new[] { "CarSelectMenu" }, new[] { "LevelSelectMenu" }, new[] { "CarSelectMenu" }),
         new("not enough coins", GarageScenes.Car, h => { ToCars(h); h.Click("Next Vehicle"); h.Prefs.SetInt(Keys.Coins, 0); h.Click("Buy Button"); }, new[] { "Shop" }, new[] { "CarSelectMenu" }, new[] { "Shop" }),
         new("pause menu", LevelScenes.CarDay, h => h.Click("Pause Button"), new[] { "PauseMenu" }, new[] { "Pause Button" }, new[] { "PauseMenu" }),
+        new("fuel station offer", LevelScenes.CarDay, h => h.FindHidden("Station Offer")!.SetActive(true), new[] { "Station Offer" }, new[] { "Pause Button" }, new[] { "Station Offer", "PauseMenu" }),
     };
 
     public static TheoryData<string> CaseNames()
@@ -151,7 +152,7 @@ public class MenuNavigationTests
     }
 
     [Fact]
-    public void Escape_closes_the_rewarded_ad_and_a_fuel_notice_and_leaves_the_success_menu_alone()
+    public void Escape_closes_the_rewarded_ad_and_a_fuel_notice_in_a_level()
     {
         using var h = new GameHost(frameSeconds: 0.05f);
         MainUtility.Seed(h.Prefs, 1400);
@@ -184,13 +185,6 @@ public class MenuNavigationTests
         // The notice was closed, not the drive paused.
         Assert.Null(h.Find("PauseMenu"));
         Assert.Equal(1f, h.App.Time.timeScale);
-
-        // Over the success menu Escape opens no pause menu on top of it.
-        h.FindHidden("FinishMenu")!.SetActive(true);
-        h.Frame();
-        Do(h, Keyboard.Back, 2);
-        Assert.Null(h.Find("PauseMenu"));
-        Assert.NotNull(h.Find("FinishMenu"));
     }
 
     [Fact]
@@ -248,5 +242,21 @@ public class MenuNavigationTests
         h.Frames(2);
         Assert.Equal(1f, h.App.Time.timeScale);
         Assert.Equal(GarageScenes.Car, h.ActiveScene);
+    }
+
+    [Fact]
+    public void Escape_over_the_fuel_panel_opens_a_usable_pause_menu_on_top()
+    {
+        // The out-of-fuel panel has no way out of its own: pausing is how a player without coins retries or leaves.
+        using var h = MissionTests.Level(LevelScenes.CarDay, VehicleType.Car);
+        h.FindHidden("Fuel Panel")!.SetActive(true);
+        h.Frame();
+        h.PressKey(Key.Escape);
+        h.Frames(2);
+        Assert.NotNull(h.Find("PauseMenu"));
+        Assert.Equal("PauseMenu", h.App.Ui.TopModal?.Name);
+        Assert.Equal("Resume Button", Focused(h));
+        h.Click("Pause Garage Button");
+        Assert.True(h.RunUntil(() => h.ActiveScene == GarageScenes.Car, 5));
     }
 }

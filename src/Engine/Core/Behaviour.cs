@@ -12,7 +12,6 @@ public abstract class Behaviour : Component
 {
     bool enabled = true;
     internal bool awoken, started, pendingStart;
-    internal int registryIndex = -1;
 
     public bool Enabled
     {

@@ -80,7 +80,6 @@ public sealed class World
 
     internal void OnBehaviourAdded(Behaviour b)
     {
-        b.registryIndex = behaviours.Count;
         behaviours.Add(b);
         if (buildBatches.Count > 0) buildBatches.Peek().Add(b);
         else AwakeIfShown(b);
@@ -349,7 +348,6 @@ public sealed class World
         {
             var b = behaviours[r];
             if (b.IsDestroyed) continue;
-            b.registryIndex = w;
             behaviours[w++] = b;
         }
         behaviours.RemoveRange(w, behaviours.Count - w);

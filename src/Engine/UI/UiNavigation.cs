@@ -17,7 +17,8 @@ public sealed class UiNavigation
     readonly UiSystem ui;
     readonly Application app;
     readonly List<SceneObject> candidates = new();
-    SceneObject? focused;
+    SceneObject? focused, lastTopModal;
+    int lastShownCount = -1;
     Vector2 heldDir;
     float repeatIn;
 
@@ -38,7 +39,7 @@ public sealed class UiNavigation
     /// <summary>Puts the focus on a control (it shows once keys or the pad are used).</summary>
     public void Focus(SceneObject? o) => focused = o;
 
-    internal void Reset() { focused = null; heldDir = Vector2.Zero; }
+    internal void Reset() { focused = null; heldDir = Vector2.Zero; lastShownCount = -1; }
 
     /// <summary>A shown, enabled button or toggle that takes part in navigation.</summary>
     static bool Selectable(SceneObject o)
@@ -105,8 +106,14 @@ public sealed class UiNavigation
         bool cancel = input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.East);
         if (dir == Vector2.Zero && !tab && !press && !cancel)
         {
-            // A panel that opened under keyboard or pad use gets the focus on its first control.
-            if (focused == null && Visible) { Collect(); if (candidates.Count > 0) focused = candidates[0]; }
+            // A panel that opened under keyboard or pad use gets the focus on its first control. Looked for
+            // again only when what is shown changes, not on every frame of a drive with nothing to focus.
+            if (focused == null && Visible && (ui.DrawOrder.Count != lastShownCount || ui.TopModal != lastTopModal))
+            {
+                lastShownCount = ui.DrawOrder.Count; lastTopModal = ui.TopModal;
+                Collect();
+                if (candidates.Count > 0) focused = candidates[0];
+            }
             return;
         }
 

@@ -21,9 +21,10 @@ public static class ControlsPage
     {
         var root = UiKit.Modal(UiKit.Backdrop(over, PanelName));
         var map = PlayerControls.Map;
-        // Fourteen rows still fit a 720-pixel window.
-        const float rowH = 32, rowGap = 3, top = 104;
-        float height = top + map.Count * (rowH + rowGap) + 116;
+        // Rows shrink a little as actions are added, so the window always fits the 720-unit-high canvas.
+        const float top = 104, bottom = 116, tallest = 700;
+        float step = MathF.Min(37, (tallest - top - bottom) / map.Count), rowGap = MathF.Min(3, step * 0.08f), rowH = step - rowGap;
+        float height = top + map.Count * (rowH + rowGap) + bottom;
         var window = UiKit.Panel_(root, "Controls Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, height));
         UiKit.Label(window, "Controls Title", "CONTROLS", new Vector2(0.5f, 0), new Vector2(0, 38), new Vector2(600, 56), 38, UiKit.Accent, bold: true);
 

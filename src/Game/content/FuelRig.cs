@@ -93,9 +93,8 @@ public static class FuelRig
         var buy = UiKit.Button(obox, "Station Buy", "FILL UP   100", new Vector2(0.5f, 1), new Vector2(-125, -44), new Vector2(230, 58), balance.usecoins, fontSize: 22);
         buy.OnClick.Add(() => offer.SetActive(false));
         var noThanks = UiKit.Button(obox, "Station Close", "NO THANKS", new Vector2(0.5f, 1), new Vector2(125, -44), new Vector2(230, 58), () => offer.SetActive(false), UiKit.Style.Ghost, 22);
-        // The offer shows while driving past the pumps, where the arrows and the pad steer: it is taken
-        // with the pointer, and Escape declines it.
-        noThanks.IsCancel = true; noThanks.Navigable = false; buy.Navigable = false;
+        // A dialog like the others: keys and the pad move between its two buttons, Escape declines.
+        noThanks.IsCancel = true;
         offer.SetActive(false);
 
         // Last, so it is drawn over the fuel panel that opened it.

@@ -3,6 +3,7 @@ using Curbside.Engine.Core;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
 using Curbside.Game.Aids;
+using Curbside.Game.Controls;
 using Curbside.Game.Kit;
 using Curbside.Game.Vehicle;
 
@@ -56,6 +57,24 @@ static class LevelHud
         var buttons = new List<Button>();
         controller.GetComponentsInChildren(buttons, includeInactive: true);
         foreach (var b in buttons) b.Navigable = false;
+        KeyHints(controller);
+    }
+
+    /// <summary>Key caps on the handbrake, camera, horn and lights buttons: the keys bound to them now.</summary>
+    static void KeyHints(SceneObject controller)
+    {
+        foreach (var (button, action) in new[] { ("Handbrake Button", GameAction.Handbrake), ("Camera Button", GameAction.Camera), ("Horn Button", GameAction.Horn), ("Lights Button", GameAction.Lights) })
+        {
+            var owner = controller.Find(button);
+            if (owner == null) continue;
+            var cap = UiKit.Panel_(owner, button + " Key", new Vector2(0, 0), new Vector2(-6, -6), new Vector2(46, 24), Color.Bytes(10, 16, 30, 220), 6);
+            UiKit.Rect(cap).Pivot = new Vector2(0, 0);
+            var capImage = cap.GetComponent<Image>()!;
+            capImage.RaycastTarget = false;
+            var text = UiKit.Label(cap, button + " Key Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(46, 24), 15, UiKit.TextLight, bold: true, shadow: false);
+            text.Wrap = false;
+            cap.Add<BindingHint>(h => { h.action = action; h.label = text; h.cap = capImage; });
+        }
     }
 
     /// <summary>

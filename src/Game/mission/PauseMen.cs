@@ -31,9 +31,7 @@ public sealed class PauseMen : Behaviour
     protected override void Update()
     {
         bool paused = PauseMenu != null && PauseMenu.ActiveSelf;
-        // Over another panel (the success menu, the fuel panel, an advert) the drive is already held.
-        var top = App.Ui.TopModal;
-        bool canPause = (pauseButton == null || pauseButton.ActiveInHierarchy) && (top == null || top == PauseMenu);
+        bool canPause = pauseButton == null || pauseButton.ActiveInHierarchy;
         // The window losing the player's attention (another window in front, minimised) pauses the drive.
         bool focused = App.Focused;
         if (hadFocus && !focused && !paused && canPause) { Pause(); paused = true; }
