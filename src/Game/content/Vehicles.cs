@@ -220,6 +220,9 @@ public static class Vehicles
     public static IReadOnlyList<Template> Of(VehicleType type) => type switch { VehicleType.Bus => Buses, VehicleType.Truck => Trucks, _ => Cars };
     public static IReadOnlyList<VehicleSpec> SpecsOf(VehicleType type) => type switch { VehicleType.Bus => BusSpecs, VehicleType.Truck => TruckSpecs, _ => CarSpecs };
 
+    /// <summary>How far the "Front" and "Back" markers sit inside the bumpers, and their side, metres.</summary>
+    public const float MarkerInset = 0.1f, MarkerSize = 0.1f;
+
     public static readonly string[] WheelNames = { "Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR" };
     public static readonly string[] WheelColliderNames = { "WheelCollider_FL", "WheelCollider_FR", "WheelCollider_RL", "WheelCollider_RR" };
 
@@ -294,16 +297,17 @@ public static class Vehicles
             Box(w, colliders, "CabinCollider", new Vector3(0, (beltline + s.Height) / 2, s.Length * s.CabinShift), new Vector3(s.Width * 0.86f, s.Height - beltline, s.Length * s.CabinLength));
         }
 
-        // Sensor colliders at the nose and tail, seen by the parking spot's triggers.
+        // Markers at the nose and tail, seen by the parking spot's sensors: small, so the sensors judge
+        // where the ends of the vehicle are, not whether some part of a wide box grazes them.
         var front = w.Create("Front", root); front.Tag = Tags.Front;
-        front.Transform.LocalPosition = new Vector3(0, clearance + 0.3f, s.Length / 2 - 0.2f);
-        front.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(s.Width * 0.8f, 0.4f, 0.3f); });
+        front.Transform.LocalPosition = new Vector3(0, clearance + 0.3f, s.Length / 2 - MarkerInset);
+        front.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(MarkerSize, MarkerSize, MarkerSize); });
         // A tractor's tail is under its trailer: the trailer's own rear marker is the one the spot sees.
         if (s.Trailer == null)
         {
             var back = w.Create("Back", root); back.Tag = Tags.Back;
-            back.Transform.LocalPosition = new Vector3(0, clearance + 0.3f, -s.Length / 2 + 0.2f);
-            back.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(s.Width * 0.8f, 0.4f, 0.3f); });
+            back.Transform.LocalPosition = new Vector3(0, clearance + 0.3f, -s.Length / 2 + MarkerInset);
+            back.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(MarkerSize, MarkerSize, MarkerSize); });
         }
 
         // Wheel colliders: mounted where the wheel centre sits fully compressed.
