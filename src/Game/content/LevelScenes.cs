@@ -204,9 +204,10 @@ public static class LevelScenes
         UiKit.Button(finishBox, "Garage Button", "GARAGE", new Vector2(0.5f, 0), new Vector2(106, 492), new Vector2(200, 64), success.Exit, UiKit.Style.Ghost, 26, "back");
         finish.SetActive(false);
 
-        // The wait before the next level when no ad is ready: drawn over the loading screen.
+        // The wait before the next level when no ad is ready: drawn over the loading screen, where it
+        // covers the loading screen's own (short) countdown ring, so one countdown shows at a time.
         var timermen = UiKit.Modal(UiKit.Group(ui, "Timermen"));
-        var waitBox = UiKit.Panel_(timermen, "Wait Box", new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(420, 120), Color.Bytes(10, 20, 40, 200));
+        var waitBox = UiKit.Panel_(timermen, "Wait Box", new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(420, 130), Color.Bytes(12, 24, 46, 255));
         UiKit.Label(waitBox, "Wait Caption", "NEXT LEVEL IN", new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(220, 50), 24, UiKit.TextMuted, TextAnchor.MiddleLeft, bold: true);
         Countdown(waitBox, "Wait Timer", new Vector2(1, 0.5f), new Vector2(-24, 0), 90, 10);
         timermen.SetActive(false);
@@ -561,5 +562,5 @@ public static class LevelScenes
 
     /// <summary>A small countdown on a loading screen, so a wait shows it is moving.</summary>
     public static void LoadingCountdown(SceneObject loading, int seconds) =>
-        Countdown(loading, "Loading Timer", new Vector2(0.5f, 0.7f), Vector2.Zero, 80, seconds);
+        Countdown(loading, "Loading Timer", new Vector2(0.5f, 0.72f), Vector2.Zero, 80, seconds);
 }
