@@ -297,4 +297,37 @@ public class AdsTests
         Assert.True(m.adclosed);
         Assert.Equal("Garage Car", h.ActiveScene);
     }
+    /// <summary>Shows an interstitial, reads its headline and closes it once it may be closed.</summary>
+    static string ShowOne(GameHost h, Mediation_Manager m)
+    {
+        m.RequestInterstitial();
+        WaitFor(h, () => m.interstitial!.IsLoaded(), "the interstitial");
+        m.Show_Interstital();
+        h.Frame();
+        string headline = h.Find("Ad Headline")!.GetComponent<Text>()!.Value;
+        h.Seconds(0.6f);
+        h.Click("Ad Close");
+        h.Frames(2);
+        return headline;
+    }
+
+    [Fact]
+    public void Each_run_turns_through_the_creatives_in_order_whatever_another_run_shows()
+    {
+        var (a, ma, _) = Garage("Garage Car");
+        var (b, mb, _) = Garage("Garage Car");
+        using var __ = a;
+        using var ___ = b;
+        // The banners come first, so the interstitials that follow are the only creatives asked for.
+        foreach (var h in new[] { a, b })
+            WaitFor(h, () => h.Find("Ad Banner") != null, "the banner");
+        // Another run shows two ads between each of this run's: were the turn shared, this run would
+        // see the same creative every time.
+        string first = ShowOne(a, ma);
+        ShowOne(b, mb); ShowOne(b, mb);
+        string second = ShowOne(a, ma);
+        ShowOne(b, mb); ShowOne(b, mb);
+        string third = ShowOne(a, ma);
+        Assert.Equal(3, new[] { first, second, third }.Distinct().Count());
+    }
 }

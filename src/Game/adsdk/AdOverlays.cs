@@ -21,7 +21,17 @@ static class AdOverlays
     static readonly string[] taglines = { "Grip for every tight corner", "Shine in every parking spot", "Fuel that goes the distance" };
     static readonly string[] art = { "gear", "star", "fuel" };
     static readonly Color[] hues = { Color.Bytes(230, 84, 60), Color.Bytes(40, 150, 220), Color.Bytes(70, 170, 90) };
-    static int creative;
+
+    /// <summary>Which creative a run shows next: each run turns through them in order, whatever other runs in the process show.</summary>
+    sealed class Rotation { public int Next; }
+
+    static int NextCreative(SceneObject requester)
+    {
+        var r = requester.World.App.Services.Get(() => new Rotation());
+        int k = r.Next;
+        r.Next = (k + 1) % headlines.Length;
+        return k;
+    }
 
     static SceneObject CanvasUnder(SceneObject requester, string name, int sortOrder)
     {
@@ -41,7 +51,7 @@ static class AdOverlays
     {
         var canvas = CanvasUnder(requester, "Ad Banner Canvas", BannerSortOrder);
         var anchor = position == AdPosition.Top ? new Vector2(0.5f, 0) : new Vector2(0.5f, 1);
-        int k = creative++ % headlines.Length;
+        int k = NextCreative(requester);
         var box = Box(canvas, "Ad Banner", anchor, Vector2.Zero, new Vector2(size.Width, size.Height));
         box.Add<Image>(i => { i.Color = hues[k]; i.GradientBottom = hues[k] * 0.7f; i.Outline = Color.Bytes(255, 255, 255, 160); i.OutlineWidth = 1; });
         var bannerButton = box.Add<Button>();
@@ -108,7 +118,7 @@ static class AdOverlays
 
     static (SceneObject root, SceneObject card) FullScreen(SceneObject requester, string kind)
     {
-        int k = creative++ % headlines.Length;
+        int k = NextCreative(requester);
         var root = UiKit.Modal(CanvasUnder(requester, "Ad " + kind, FullScreenSortOrder));
         // Catches every click so nothing under the ad can be pressed while it is up.
         UiKit.Backdrop(root, "Ad Backdrop", Color.Bytes(8, 10, 16, 245)).AddComponent<Button>().Navigable = false;
