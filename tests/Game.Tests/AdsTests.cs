@@ -210,10 +210,6 @@ public class AdsTests
     static void Play(GameHost h, float seconds)
     {
         h.Seconds(seconds - 1f);
-        // A busy machine may keep the timer thread waiting a while: the loads asked for are let finish.
-        var network = AdNetwork.Of(h.App);
-        var sw = Stopwatch.StartNew();
-        while (network.LoadsInFlight > 0 && sw.Elapsed.TotalSeconds < 10) Thread.Sleep(1);
         for (int i = 0; i < 20; i++) { h.Frame(); Thread.Sleep(5); }
     }
 

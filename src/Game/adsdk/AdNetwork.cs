@@ -28,11 +28,6 @@ public sealed class AdNetwork
     /// <summary>Loads asked for so far (tests and tools read it).</summary>
     public int LoadRequests => requestSerial;
 
-    int loadsInFlight;
-
-    /// <summary>Loads whose outcome the SDK's timer thread has not yet decided and queued for the frame loop.</summary>
-    public int LoadsInFlight => Volatile.Read(ref loadsInFlight);
-
     /// <summary>Seconds the run has been playing: the application's unscaled clock, so a pause counts too.</summary>
     public double PlaySeconds => app.Time.realtimeSinceStartupAsDouble;
 
@@ -78,7 +73,6 @@ public sealed class AdNetwork
     {
         EnsurePump();
         int serial = Interlocked.Increment(ref requestSerial);
-        Interlocked.Increment(ref loadsInFlight);
         long started = Environment.TickCount64;
         void Check()
         {
@@ -88,7 +82,6 @@ public sealed class AdNetwork
             if (left > 0) { AdTimerThread.Schedule(TimeSpan.FromMilliseconds(Math.Min(left, RecheckMilliseconds)), Check); return; }
             string? error = Filled(account.FillRate, serial) ? null : "No fill";
             pending.Enqueue(() => complete(error));
-            Interlocked.Decrement(ref loadsInFlight);
         }
         AdTimerThread.Schedule(TimeSpan.FromMilliseconds(Math.Min(account.LoadSeconds * 1000f, RecheckMilliseconds)), Check);
     }
