@@ -285,10 +285,12 @@ public class PlateTests
         }
         AssertColour(g.TextureOf(g.Plates[^1].a), 0, 220, 0, 3, 1);
         Assert.True(SpinWait.SpinUntil(() => PlateFolder.Readers == 0, (int)WorkerWait.TotalMilliseconds), $"{PlateFolder.Readers} readers still alive");
-        // Shared pool threads were never taken: other background work still runs at once.
+        // Shared pool threads were never taken: other background work still runs. Forty readers stuck on
+        // pool threads would hold it back for as long as the pool takes to add forty threads, far past
+        // this wait; a busy machine alone can hold it back a second or two.
         using var ran = new ManualResetEventSlim();
         ThreadPool.QueueUserWorkItem(_ => ran.Set());
-        Assert.True(ran.Wait(1000));
+        Assert.True(ran.Wait(PlateFolder.TimeLimit), "the shared pool did not run a work item");
     }
 
     // ---- the decoder on pictures from another encoder -------------------------------------------
