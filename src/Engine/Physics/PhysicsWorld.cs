@@ -57,6 +57,19 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>The fixed step length in seconds.</summary>
     public float StepLength => app?.Time.fixedDeltaTime ?? 0.02f;
 
+    /// <summary>Stopwatch ticks the Jitter step itself took in the latest physics step (wheels and events apart).</summary>
+    public long LastSolverTicks { get; private set; }
+
+    /// <summary>
+    /// Casts every wheel's ground probe from where the wheels stand now, exactly as the next step will,
+    /// without acting on the results: for timing the wheels' ray casts against the step around them.
+    /// </summary>
+    public void CastWheelRays()
+    {
+        EnsureBuilt();
+        for (int i = 0; i < wheels.Count; i++) wheels[i].ProbeOnly();
+    }
+
     /// <summary>Physics steps run so far in this scene.</summary>
     public long StepCount => stepIndex;
 
@@ -421,7 +434,9 @@ public sealed class PhysicsWorld : IDisposable
         }
         for (int i = 0; i < wheels.Count; i++) wheels[i].EndTyre(dt);
 
+        long solverStart = System.Diagnostics.Stopwatch.GetTimestamp();
         jw.Step(dt, false);
+        LastSolverTicks = System.Diagnostics.Stopwatch.GetTimestamp() - solverStart;
 
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -696,6 +711,77 @@ public sealed class PhysicsWorld : IDisposable
         hit.Point = origin + dir * lambda;
         hit.Normal = Conv.N(normal);
         return true;
+    }
+
+    // The wheel probe: the shapes near one wheel, found by one broad-phase query, that each ray of its
+    // fan is then tested against directly (single-threaded, reused from wheel to wheel).
+    readonly List<IDynamicTreeProxy> probeFound = new();
+    RigidBodyShape[] probeShapes = new RigidBodyShape[16];
+    Collider[] probeOwners = new Collider[16];
+    int probeCount;
+
+    /// <summary>
+    /// Gathers the solid shapes whose bounds meet the box from <paramref name="min"/> to <paramref name="max"/>,
+    /// leaving out <paramref name="ignore"/>'s own, for <see cref="ProbeRay"/>.
+    /// </summary>
+    internal void BeginProbe(Vector3 min, Vector3 max, RigidBody? ignore)
+    {
+        EnsureBuilt();
+        probeFound.Clear();
+        probeCount = 0;
+        var box = new JBoundingBox(Conv.J(min), Conv.J(max));
+        jw.DynamicTree.Query(probeFound, box);
+        for (int i = 0; i < probeFound.Count; i++)
+        {
+            if (probeFound[i] is not RigidBodyShape s) continue;
+            // The vehicle's own shapes are skipped before any lookup.
+            if (ignore != null && ReferenceEquals(s.RigidBody, ignore)) continue;
+            if (!shapeOwner.TryGetValue(s, out var c) || c.IsTrigger) continue;
+            if (probeCount == probeShapes.Length)
+            {
+                Array.Resize(ref probeShapes, probeCount * 2);
+                Array.Resize(ref probeOwners, probeCount * 2);
+            }
+            probeShapes[probeCount] = s;
+            probeOwners[probeCount++] = c;
+        }
+        probeFound.Clear();
+    }
+
+    /// <summary>
+    /// The nearest of the shapes <see cref="BeginProbe"/> gathered along a ray within <paramref name="maxDistance"/>
+    /// metres: what <see cref="Raycast(Vector3, Vector3, float, out RaycastHit, int, bool, RigidBody?)"/> finds,
+    /// for a ray that stays inside the probe's box.
+    /// </summary>
+    internal bool ProbeRay(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-9f || !(maxDistance > 0)) return false;
+        var dir = direction / len;
+        var o = Conv.J(origin); var d = Conv.J(dir);
+        float best = maxDistance;
+        int found = -1;
+        JVector bestNormal = default;
+        for (int i = 0; i < probeCount; i++)
+        {
+            if (!probeShapes[i].RayCast(o, d, out var normal, out float lambda) || !(lambda < best)) continue;
+            best = lambda; bestNormal = normal; found = i;
+        }
+        if (found < 0) return false;
+        hit.Collider = probeOwners[found];
+        hit.Distance = best;
+        hit.Point = origin + dir * best;
+        hit.Normal = Conv.N(bestNormal);
+        return true;
+    }
+
+    /// <summary>Lets go of the shapes the last probe gathered.</summary>
+    internal void EndProbe()
+    {
+        Array.Clear(probeShapes, 0, probeCount);
+        Array.Clear(probeOwners, 0, probeCount);
+        probeCount = 0;
     }
 
     bool RayPre(IDynamicTreeProxy proxy)
