@@ -156,7 +156,7 @@ public sealed class WheelCollider : Component
             var end = mount + (-up * cs + heading * sn) * RayLength(k, sn, cs, sd, r);
             min = Vector3.Min(min, end); max = Vector3.Max(max, end);
         }
-        physics.BeginProbe(min - ProbeMargin, max + ProbeMargin, rb.jb);
+        physics.BeginProbe(rb, min - ProbeMargin, max + ProbeMargin, Reach(sd, r) + ProbeMargin.X);
         for (int k = 0; k < ProfileSin.Length; k++)
         {
             float sn = ProfileSin[k], cs = ProfileCos[k];
@@ -169,14 +169,43 @@ public sealed class WheelCollider : Component
             if (k == 0) { centreRay = h; centreHit = true; }
             if (t < best) { best = t; ray = h; any = true; }
         }
-        physics.EndProbe();
         return any;
+    }
+
+    /// <summary>How far the longest ray of the fan goes from the mount.</summary>
+    static float Reach(float sd, float r)
+    {
+        float reach = 0;
+        for (int k = 0; k < ProfileSin.Length; k++) reach = MathF.Max(reach, RayLength(k, ProfileSin[k], ProfileCos[k], sd, r));
+        return reach;
     }
 
     static float RayLength(int k, float sn, float cs, float sd, float r) => k == 0 ? sd + r : MathF.Min((sd + r) / cs, r / MathF.Abs(sn));
 
     // Slack around the fan's box, so rounding never leaves out a shape a ray ends on.
     static readonly Vector3 ProbeMargin = new(0.01f);
+
+    /// <summary>The box every ray of the wheel's fan spans from where it stands now, either way it rolls; false if it casts none.</summary>
+    internal bool FanBounds(out Vector3 min, out Vector3 max)
+    {
+        var rb = attached;
+        min = max = default;
+        if (rb == null || rb.jb == null || IsDestroyed || !Owner.ActiveInHierarchy) return false;
+        var bt = rb.Transform;
+        var up = bt.Up;
+        var mount = Transform.TransformPoint(Center);
+        var heading = Vector3.Transform(bt.Forward, Quaternion.CreateFromAxisAngle(up, SteerAngle * MathX.Deg2Rad));
+        float sd = MathF.Max(0.001f, SuspensionDistance), r = MathF.Max(0.05f, Radius);
+        min = max = mount;
+        for (int k = 0; k < ProfileSin.Length; k++)
+        {
+            float sn = ProfileSin[k], cs = ProfileCos[k];
+            var end = mount + (-up * cs + heading * sn) * RayLength(k, sn, cs, sd, r);
+            min = Vector3.Min(min, end); max = Vector3.Max(max, end);
+        }
+        min -= ProbeMargin; max += ProbeMargin;
+        return true;
+    }
 
     /// <summary>The ground probe alone, cast from where the wheel stands now and not acted on (to time it).</summary>
     internal void ProbeOnly()
