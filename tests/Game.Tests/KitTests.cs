@@ -61,6 +61,20 @@ public class KitDrivingTests
     }
 
     [Fact]
+    public void Thirty_vehicles_wheel_ray_casts_stay_near_the_cost_of_the_Jitter_step()
+    {
+#if DEBUG
+        const double limit = 4.0; // our side unoptimised, Jitter's package optimised
+#else
+        const double limit = 1.6; // about 0.95 when measured; 2.3 when every ray searched the whole world
+#endif
+        // A timing: on a busy machine one measurement can be off, so the best of three counts.
+        double ratio = DrivingScenarios.WheelRaycastStepRatio(30, 100, 3);
+        for (int i = 0; i < 2 && ratio > limit; i++) ratio = Math.Min(ratio, DrivingScenarios.WheelRaycastStepRatio(30, 100, 3));
+        Assert.InRange(ratio, 0.05, limit);
+    }
+
+    [Fact]
     public void Driving_the_loaded_truck_allocates_nothing_per_frame()
     {
         using var h = DrivingScenarios.TrackHost();
