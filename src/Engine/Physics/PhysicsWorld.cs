@@ -718,15 +718,15 @@ public sealed class PhysicsWorld : IDisposable
     // The wheel probes: one broad-phase query per vehicle over the boxes all its wheels' rays span, kept
     // for the rest of that wheel pass, and for each wheel the few shapes of it that meet its own rays' box,
     // that each ray of its fan is then tested against directly (single-threaded, reused throughout).
-    readonly List<IDynamicTreeProxy> probeFound = new();
-    RigidBodyShape[] bodyShapes = new RigidBodyShape[16];
-    Collider[] bodyOwners = new Collider[16];
+    readonly List<IDynamicTreeProxy> probeFound = new(256);
+    RigidBodyShape[] bodyShapes = new RigidBodyShape[256];
+    Collider[] bodyOwners = new Collider[256];
     int bodyCount;
     Rigidbody? bodyFor;
     int bodyPass = -1, probePass;
     Vector3 bodyMin, bodyMax;
-    RigidBodyShape[] probeShapes = new RigidBodyShape[16];
-    Collider[] probeOwners = new Collider[16];
+    RigidBodyShape[] probeShapes = new RigidBodyShape[256];
+    Collider[] probeOwners = new Collider[256];
     int probeCount;
 
     /// <summary>
