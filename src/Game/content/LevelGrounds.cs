@@ -10,9 +10,12 @@ namespace Curbside.Game.Content;
 /// to the road), street lights, trees, hedges and buildings round it, a promenade and fence before the
 /// sea. The kit merges all of it into a few batches.
 /// </summary>
-static class LevelGrounds
+public static class LevelGrounds
 {
-    public static Scenery Build(Scene s, VehicleType type, float k)
+    /// <summary>Half the side of the square of ground every level stands on, metres; beyond it there is nothing.</summary>
+    public const float HalfSize = 300f;
+
+    internal static Scenery Build(Scene s, VehicleType type, float k)
     {
         var (half, far) = LevelLayouts.LotSize(type);
         // One batch per material for the whole ground: measured against 60 m squares (107 draw calls),
@@ -22,7 +25,7 @@ static class LevelGrounds
         for (int x = -5; x < 5; x++)
             for (int z = -5; z < 5; z++)
                 kit.Grass(new Vector3(x * 60 + 30, 0, z * 60 + 30), new Vector2(60, 60));
-        kit.Solid("Ground", new Vector3(0, -0.25f, 0), new Vector3(600, 0.5f, 600), Quaternion.Identity, friction: 0.9f);
+        kit.Solid("Ground", new Vector3(0, -0.25f, 0), new Vector3(2 * HalfSize, 0.5f, 2 * HalfSize), Quaternion.Identity, friction: 0.9f);
 
         float access = 7 * MathF.Max(1, k * 0.7f);
         kit.Road(new Vector3(-300, 0, -48), new Vector3(300, 0, -48), 9);
