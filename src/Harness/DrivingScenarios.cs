@@ -295,4 +295,99 @@ public static class DrivingScenarios
         for (int i = 0; i < kept; i++) sum += stepTimes[i];
         return sum;
     }
+
+    public const string FleetPadScene = "Fleet Pad";
+
+    /// <summary>
+    /// A flat pad with <paramref name="vehicles"/> garage-fitted vehicles of the roster (the ten in turn) in
+    /// rows, nose along +Z, and the few static things a level has among them: kerbs, bollards and walls.
+    /// Settled on their wheels for a second, every vehicle handed to a script.
+    /// </summary>
+    public static GameHost FleetPad(int vehicles = 30)
+    {
+        var h = new GameHost(null, Frame);
+        var roster = new List<(VehicleType type, int index)>(DrivingPad.Roster());
+        h.App.Scenes.Register(FleetPadScene, s =>
+        {
+            var ground = s.Create("Ground");
+            ground.Tag = Tags.Road;
+            ground.Transform.Position = new Vector3(0, -0.5f, 0);
+            ground.Add<BoxCollider>(b => { b.Size = new Vector3(600, 1, 600); b.Friction = 0.9f; });
+            for (int i = 0; i < 4; i++)
+            {
+                var kerb = s.Create("Kerb " + i);
+                kerb.Tag = Tags.Road;
+                kerb.Transform.Position = new Vector3(-30 + 20 * i, 0.075f, 95);
+                kerb.Add<BoxCollider>(b => { b.Size = new Vector3(12, 0.15f, 3); b.Friction = 0.9f; });
+                var post = s.Create("Bollard " + i);
+                post.Transform.Position = new Vector3(-44 + 30 * i, 0.5f, 40);
+                post.Add<BoxCollider>(b => b.Size = new Vector3(0.3f, 1, 0.3f));
+            }
+            foreach (float x in new[] { -50f, 50f })
+            {
+                var wall = s.Create("Wall " + x);
+                wall.Transform.Position = new Vector3(x, 1.5f, 40);
+                wall.Add<BoxCollider>(b => b.Size = new Vector3(1, 3, 120));
+            }
+            for (int n = 0; n < vehicles; n++)
+            {
+                var (type, index) = roster[n % roster.Count];
+                var at = new Vector3(-40 + 8 * (n % 6) + 8 * 0.5f * ((n / 6) % 2), 0.02f, 16 * (n / 6));
+                s.World.Instantiate(GarageRoster.Vehicles(type)[index], at, Quaternion.Identity);
+            }
+        });
+        h.Load(FleetPadScene);
+        var all = h.App.World.Components<DrivableVehicle>();
+        for (int i = 0; i < all.Count; i++) Scripted(all[i]);
+        h.Seconds(1f);
+        return h;
+    }
+
+    /// <summary>
+    /// Time of the wheels' ray casts per physics step over the time of the Jitter step itself, with
+    /// <paramref name="vehicles"/> vehicles creeping along the fleet pad at about 5 km/h. Interleaved: each
+    /// step first casts every wheel's probe as the step will (timed, results left alone), then runs (the
+    /// Jitter part timed by the world). The median of <paramref name="rounds"/> rounds of <paramref name="steps"/> steps.
+    /// </summary>
+    public static double WheelRaycastStepRatio(int vehicles = 30, int steps = 200, int rounds = 5)
+    {
+        using var h = FleetPad(vehicles);
+        var physics = h.App.Scenes.ActiveScene!.Physics;
+        var world = h.App.World;
+        var all = new List<DrivableVehicle>(world.Components<DrivableVehicle>());
+        void Drive()
+        {
+            for (int i = 0; i < all.Count; i++)
+            {
+                var v = all[i];
+                float err = 5 / 3.6f - v.ForwardSpeed;
+                v.ThrottleInput = err > 0 ? Math.Clamp(err * 0.3f, 0, 0.5f) : 0;
+                v.BrakeInput = err < -0.5f ? 0.2f : 0;
+                v.SteerInput = 0;
+            }
+        }
+        // Up to speed first, so every round sees the same work.
+        for (int i = 0; i < 100; i++) { Drive(); h.Frame(); }
+        var ratios = new List<double>();
+        var casts = new List<long>(steps);
+        var solver = new List<long>(steps);
+        for (int round = 0; round < rounds; round++)
+        {
+            casts.Clear(); solver.Clear();
+            for (int i = 0; i < steps; i++)
+            {
+                Drive();
+                physics.BeginStep();
+                world.RunFixedUpdate();
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                physics.CastWheelRays();
+                casts.Add(System.Diagnostics.Stopwatch.GetTimestamp() - t0);
+                physics.Step(Frame);
+                solver.Add(physics.LastSolverTicks);
+            }
+            ratios.Add(FastSum(casts) / (double)Math.Max(1, FastSum(solver)));
+        }
+        ratios.Sort();
+        return ratios[ratios.Count / 2];
+    }
 }

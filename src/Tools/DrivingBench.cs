@@ -23,6 +23,7 @@ public static class DrivingBench
         list.Add(("cargo_lost_gentle", Run(h => DrivingScenarios.CargoLostDriving(h, false))));
         list.Add(("cargo_lost_swerve", Run(h => DrivingScenarios.CargoLostDriving(h, true))));
         list.Add(("physics_step_ratio", DrivingScenarios.StepRatio()));
+        list.Add(("wheel_raycast_step_ratio_30", DrivingScenarios.WheelRaycastStepRatio(30)));
         // The parking feel of the first vehicle of each class (every vehicle with --roster).
         bool roster = Args.Flag(args, "--roster");
         foreach (var (type, index) in DrivingPad.Roster())

@@ -158,3 +158,28 @@ public class KitControlTests
         Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(x, z)) < 1.0f, $"stopped at {p}");
     }
 }
+
+/// <summary>Runs alone, after the rest: thirty vehicles make a lot of garbage, which would upset the
+/// allocation counts of tests beside it, and a quiet machine steadies the timing.</summary>
+[CollectionDefinition(nameof(WheelCastTimingTests), DisableParallelization = true)]
+public sealed class WheelCastTimingCollection { }
+
+[Collection(nameof(WheelCastTimingTests))]
+public class WheelCastTimingTests
+{
+    [Fact]
+    public void Thirty_vehicles_wheel_ray_casts_stay_near_the_cost_of_the_Jitter_step()
+    {
+#if DEBUG
+        const double limit = 6.0; // our side unoptimised, Jitter's package optimised
+#else
+        // About 0.95 on a quiet machine, 2.3 when every ray searched the whole world; on a busy one the
+        // casts, which read more scattered memory than Jitter's step, come out dearer.
+        const double limit = 2.0;
+#endif
+        // A timing: on a busy machine one measurement can be off, so the best of three counts.
+        double ratio = DrivingScenarios.WheelRaycastStepRatio(30, 100, 3);
+        for (int i = 0; i < 2 && ratio > limit; i++) ratio = Math.Min(ratio, DrivingScenarios.WheelRaycastStepRatio(30, 100, 3));
+        Assert.InRange(ratio, 0.05, limit);
+    }
+}

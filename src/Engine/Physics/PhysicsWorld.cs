@@ -57,6 +57,20 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>The fixed step length in seconds.</summary>
     public float StepLength => app?.Time.fixedDeltaTime ?? 0.02f;
 
+    /// <summary>Stopwatch ticks the Jitter step itself took in the latest physics step (wheels and events apart).</summary>
+    public long LastSolverTicks { get; private set; }
+
+    /// <summary>
+    /// Casts every wheel's ground probe from where the wheels stand now, exactly as the next step will,
+    /// without acting on the results: for timing the wheels' ray casts against the step around them.
+    /// </summary>
+    public void CastWheelRays()
+    {
+        EnsureBuilt();
+        for (int i = 0; i < wheels.Count; i++) wheels[i].ProbeOnly();
+        EndProbePass();
+    }
+
     /// <summary>Physics steps run so far in this scene.</summary>
     public long StepCount => stepIndex;
 
@@ -411,6 +425,7 @@ public sealed class PhysicsWorld : IDisposable
         // as impulses that change the bodies' motion before Jitter integrates it (a force would act a
         // step late, and a tyre that answers late shakes).
         for (int i = 0; i < wheels.Count; i++) wheels[i].Simulate(dt);
+        EndProbePass();
         for (int i = 0; i < wheels.Count; i++) wheels[i].BeginTyre(dt);
         for (int pass = 0; pass < TyrePasses; pass++)
         {
@@ -421,7 +436,9 @@ public sealed class PhysicsWorld : IDisposable
         }
         for (int i = 0; i < wheels.Count; i++) wheels[i].EndTyre(dt);
 
+        long solverStart = System.Diagnostics.Stopwatch.GetTimestamp();
         jw.Step(dt, false);
+        LastSolverTicks = System.Diagnostics.Stopwatch.GetTimestamp() - solverStart;
 
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -696,6 +713,139 @@ public sealed class PhysicsWorld : IDisposable
         hit.Point = origin + dir * lambda;
         hit.Normal = Conv.N(normal);
         return true;
+    }
+
+    // The wheel probes: one broad-phase query per vehicle over the boxes all its wheels' rays span, kept
+    // for the rest of that wheel pass, and for each wheel the few shapes of it that meet its own rays' box,
+    // that each ray of its fan is then tested against directly (single-threaded, reused throughout).
+    readonly List<IDynamicTreeProxy> probeFound = new(256);
+    RigidBodyShape[] bodyShapes = new RigidBodyShape[256];
+    Collider[] bodyOwners = new Collider[256];
+    int bodyCount;
+    Rigidbody? bodyFor;
+    int bodyPass = -1, probePass;
+    Vector3 bodyMin, bodyMax;
+    RigidBodyShape[] probeShapes = new RigidBodyShape[256];
+    Collider[] probeOwners = new Collider[256];
+    int probeCount;
+
+    /// <summary>
+    /// Gathers the solid shapes whose bounds meet the box from <paramref name="min"/> to <paramref name="max"/>,
+    /// leaving out the wheel's own body's, for <see cref="ProbeRay"/>. <paramref name="reach"/> is how far the
+    /// vehicle's wheels' rays go from their mounts, to gather once for them all.
+    /// </summary>
+    internal void BeginProbe(Rigidbody body, Vector3 min, Vector3 max, float reach)
+    {
+        EnsureBuilt();
+        if (!ReferenceEquals(body, bodyFor) || bodyPass != probePass) GatherAround(body, AroundBody(body, min, max, reach));
+        // A wheel whose rays reach past the vehicle's box: the box of every wheel's rays, gathered once more.
+        else if (!Inside(min, max, bodyMin, bodyMax)) GatherAround(body, AroundWheels(body, Vector3.Min(min, bodyMin), Vector3.Max(max, bodyMax)));
+        probeCount = 0;
+        for (int i = 0; i < bodyCount; i++)
+        {
+            var s = bodyShapes[i];
+            var bb = s.WorldBoundingBox;
+            if (bb.Min.X > max.X || bb.Max.X < min.X || bb.Min.Y > max.Y || bb.Max.Y < min.Y || bb.Min.Z > max.Z || bb.Max.Z < min.Z) continue;
+            probeShapes[probeCount] = s;
+            probeOwners[probeCount++] = bodyOwners[i];
+        }
+    }
+
+    static bool Inside(Vector3 min, Vector3 max, Vector3 outerMin, Vector3 outerMax)
+        => min.X >= outerMin.X && min.Y >= outerMin.Y && min.Z >= outerMin.Z && max.X <= outerMax.X && max.Y <= outerMax.Y && max.Z <= outerMax.Z;
+
+    /// <summary>The vehicle's own bounds grown by its wheels' reach, and the first wheel's box.</summary>
+    static (Vector3, Vector3) AroundBody(Rigidbody body, Vector3 min, Vector3 max, float reach)
+    {
+        var shapes = body.jb!.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var bb = shapes[i].WorldBoundingBox;
+            min = Vector3.Min(min, Conv.N(bb.Min) - new Vector3(reach));
+            max = Vector3.Max(max, Conv.N(bb.Max) + new Vector3(reach));
+        }
+        return (min, max);
+    }
+
+    static (Vector3, Vector3) AroundWheels(Rigidbody body, Vector3 min, Vector3 max)
+    {
+        var ws = body.wheels;
+        for (int i = 0; i < ws.Count; i++)
+        {
+            if (!ws[i].FanBounds(out var wMin, out var wMax)) continue;
+            min = Vector3.Min(min, wMin); max = Vector3.Max(max, wMax);
+        }
+        return (min, max);
+    }
+
+    void GatherAround(Rigidbody body, (Vector3 min, Vector3 max) around)
+    {
+        var (min, max) = around;
+        Array.Clear(bodyShapes, 0, bodyCount);
+        Array.Clear(bodyOwners, 0, bodyCount);
+        bodyCount = 0;
+        bodyFor = body; bodyPass = probePass; bodyMin = min; bodyMax = max;
+        probeFound.Clear();
+        var box = new JBoundingBox(Conv.J(min), Conv.J(max));
+        jw.DynamicTree.Query(probeFound, box);
+        var ignore = body.jb;
+        for (int i = 0; i < probeFound.Count; i++)
+        {
+            if (probeFound[i] is not RigidBodyShape s) continue;
+            // The vehicle's own shapes are skipped before any lookup.
+            if (ReferenceEquals(s.RigidBody, ignore)) continue;
+            if (!shapeOwner.TryGetValue(s, out var c) || c.IsTrigger) continue;
+            if (bodyCount == bodyShapes.Length)
+            {
+                Array.Resize(ref bodyShapes, bodyCount * 2);
+                Array.Resize(ref bodyOwners, bodyCount * 2);
+                Array.Resize(ref probeShapes, bodyCount * 2);
+                Array.Resize(ref probeOwners, bodyCount * 2);
+            }
+            bodyShapes[bodyCount] = s;
+            bodyOwners[bodyCount++] = c;
+        }
+        probeFound.Clear();
+    }
+
+    /// <summary>
+    /// The nearest of the shapes <see cref="BeginProbe"/> gathered along a ray within <paramref name="maxDistance"/>
+    /// metres: what <see cref="Raycast(Vector3, Vector3, float, out RaycastHit, int, bool, RigidBody?)"/> finds,
+    /// for a ray that stays inside the probe's box.
+    /// </summary>
+    internal bool ProbeRay(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-9f || !(maxDistance > 0)) return false;
+        var dir = direction / len;
+        var o = Conv.J(origin); var d = Conv.J(dir);
+        float best = maxDistance;
+        int found = -1;
+        JVector bestNormal = default;
+        for (int i = 0; i < probeCount; i++)
+        {
+            if (!probeShapes[i].RayCast(o, d, out var normal, out float lambda) || !(lambda < best)) continue;
+            best = lambda; bestNormal = normal; found = i;
+        }
+        if (found < 0) return false;
+        hit.Collider = probeOwners[found];
+        hit.Distance = best;
+        hit.Point = origin + dir * best;
+        hit.Normal = Conv.N(bestNormal);
+        return true;
+    }
+
+    /// <summary>Ends a pass of wheel probes: the next pass gathers afresh, and nothing gathered is held on to.</summary>
+    void EndProbePass()
+    {
+        probePass++;
+        Array.Clear(bodyShapes, 0, bodyCount);
+        Array.Clear(bodyOwners, 0, bodyCount);
+        Array.Clear(probeShapes, 0, probeCount);
+        Array.Clear(probeOwners, 0, probeCount);
+        bodyCount = probeCount = 0;
+        bodyFor = null;
     }
 
     bool RayPre(IDynamicTreeProxy proxy)

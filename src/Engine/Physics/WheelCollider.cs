@@ -135,6 +135,91 @@ public sealed class WheelCollider : Component
     static readonly float[] ProfileSin = { 0f, MathF.Sin(0.5f), -MathF.Sin(0.5f), MathF.Sin(0.95f), -MathF.Sin(0.95f) };
     static readonly float[] ProfileCos = { 1f, MathF.Cos(0.5f), MathF.Cos(0.5f), MathF.Cos(0.95f), MathF.Cos(0.95f) };
 
+    /// <summary>
+    /// Casts the tread's profile from the mount: the least travel any ray allows (<paramref name="best"/>),
+    /// the ray that gave it and the straight-down one. False when no ray meets anything.
+    /// </summary>
+    static bool Probe(PhysicsWorld physics, Rigidbody rb, Vector3 mount, Vector3 up, Vector3 heading, float sd, float r, float rollDir,
+        out float best, out RaycastHit ray, out RaycastHit centreRay, out bool centreHit)
+    {
+        best = float.MaxValue;
+        ray = default; centreRay = default;
+        bool any = false;
+        centreHit = false;
+        int lead = rollDir > 0.2f ? 1 : rollDir < -0.2f ? -1 : 0;
+        // One broad-phase query over the box the fan's rays span, then each ray against what it found.
+        Vector3 min = mount, max = mount;
+        for (int k = 0; k < ProfileSin.Length; k++)
+        {
+            float sn = ProfileSin[k], cs = ProfileCos[k];
+            if (lead != 0 && sn * lead < 0) continue;
+            var end = mount + (-up * cs + heading * sn) * RayLength(k, sn, cs, sd, r);
+            min = Vector3.Min(min, end); max = Vector3.Max(max, end);
+        }
+        physics.BeginProbe(rb, min - ProbeMargin, max + ProbeMargin, Reach(sd, r) + ProbeMargin.X);
+        for (int k = 0; k < ProfileSin.Length; k++)
+        {
+            float sn = ProfileSin[k], cs = ProfileCos[k];
+            if (lead != 0 && sn * lead < 0) continue;
+            float len = RayLength(k, sn, cs, sd, r);
+            var dir = -up * cs + heading * sn;
+            if (!physics.ProbeRay(mount, dir, len, out var h)) continue;
+            float x = h.Distance * sn, y = h.Distance * cs;
+            float t = y - MathF.Sqrt(MathF.Max(0f, r * r - x * x));
+            if (k == 0) { centreRay = h; centreHit = true; }
+            if (t < best) { best = t; ray = h; any = true; }
+        }
+        return any;
+    }
+
+    /// <summary>How far the longest ray of the fan goes from the mount.</summary>
+    static float Reach(float sd, float r)
+    {
+        float reach = 0;
+        for (int k = 0; k < ProfileSin.Length; k++) reach = MathF.Max(reach, RayLength(k, ProfileSin[k], ProfileCos[k], sd, r));
+        return reach;
+    }
+
+    static float RayLength(int k, float sn, float cs, float sd, float r) => k == 0 ? sd + r : MathF.Min((sd + r) / cs, r / MathF.Abs(sn));
+
+    // Slack around the fan's box, so rounding never leaves out a shape a ray ends on.
+    static readonly Vector3 ProbeMargin = new(0.01f);
+
+    /// <summary>The box every ray of the wheel's fan spans from where it stands now, either way it rolls; false if it casts none.</summary>
+    internal bool FanBounds(out Vector3 min, out Vector3 max)
+    {
+        var rb = attached;
+        min = max = default;
+        if (rb == null || rb.jb == null || IsDestroyed || !Owner.ActiveInHierarchy) return false;
+        var bt = rb.Transform;
+        var up = bt.Up;
+        var mount = Transform.TransformPoint(Center);
+        var heading = Vector3.Transform(bt.Forward, Quaternion.CreateFromAxisAngle(up, SteerAngle * MathX.Deg2Rad));
+        float sd = MathF.Max(0.001f, SuspensionDistance), r = MathF.Max(0.05f, Radius);
+        min = max = mount;
+        for (int k = 0; k < ProfileSin.Length; k++)
+        {
+            float sn = ProfileSin[k], cs = ProfileCos[k];
+            var end = mount + (-up * cs + heading * sn) * RayLength(k, sn, cs, sd, r);
+            min = Vector3.Min(min, end); max = Vector3.Max(max, end);
+        }
+        min -= ProbeMargin; max += ProbeMargin;
+        return true;
+    }
+
+    /// <summary>The ground probe alone, cast from where the wheel stands now and not acted on (to time it).</summary>
+    internal void ProbeOnly()
+    {
+        var rb = attached;
+        if (rb == null || rb.jb == null || physics == null || IsDestroyed || !Owner.ActiveInHierarchy) return;
+        var bt = rb.Transform;
+        var up = bt.Up;
+        var mount = Transform.TransformPoint(Center);
+        var heading = Vector3.Transform(bt.Forward, Quaternion.CreateFromAxisAngle(up, SteerAngle * MathX.Deg2Rad));
+        float rollDir = Vector3.Dot(rb.GetPointVelocity(mount), heading);
+        Probe(physics, rb, mount, up, heading, MathF.Max(0.001f, SuspensionDistance), MathF.Max(0.05f, Radius), rollDir, out _, out _, out _, out _);
+    }
+
     /// <summary>Rolling resistance, as a share of the load.</summary>
     public const float RollingResistance = 0.015f;
 
@@ -154,24 +239,9 @@ public sealed class WheelCollider : Component
         var heading = Vector3.Transform(bt.Forward, Quaternion.CreateFromAxisAngle(up, SteerAngle * MathX.Deg2Rad));
 
         // Where the tread meets the ground: the least travel any ray of the profile allows.
-        float best = float.MaxValue;
-        RaycastHit ray = default, centreRay = default;
-        bool any = false, centreHit = false;
         // Rolling, only the side of the tread that leads can meet a step; standing, both can.
         float rollDir = Vector3.Dot(rb.GetPointVelocity(mount), heading);
-        int lead = rollDir > 0.2f ? 1 : rollDir < -0.2f ? -1 : 0;
-        for (int k = 0; k < ProfileSin.Length; k++)
-        {
-            float sn = ProfileSin[k], cs = ProfileCos[k];
-            if (lead != 0 && sn * lead < 0) continue;
-            float len = k == 0 ? sd + r : MathF.Min((sd + r) / cs, r / MathF.Abs(sn));
-            var dir = -up * cs + heading * sn;
-            if (!physics.Raycast(mount, dir, len, out var h, ~0, false, rb.jb)) continue;
-            float x = h.Distance * sn, y = h.Distance * cs;
-            float t = y - MathF.Sqrt(MathF.Max(0f, r * r - x * x));
-            if (k == 0) { centreRay = h; centreHit = true; }
-            if (t < best) { best = t; ray = h; any = true; }
-        }
+        bool any = Probe(physics, rb, mount, up, heading, sd, r, rollDir, out float best, out var ray, out var centreRay, out bool centreHit);
         if (!any || best > sd)
         {
             grounded = false;

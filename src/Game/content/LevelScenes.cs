@@ -397,6 +397,22 @@ public static class LevelScenes
             edge.Transform.LocalScale = sz;
             edge.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = SharedMaterial(UiKit.Accent, 0.2f, true); m.CastShadows = false; });
         }
+        // An arrow painted towards the bay's front end: the nose goes there (the front sensor is there).
+        var arrowLook = SharedMaterial(Color.Bytes(70, 82, 96), 0.2f, night);
+        float tip = spotLen / 2 - 1.0f;
+        foreach (var (p, sz, yaw) in new[]
+        {
+            (new Vector3(-0.33f, 0, tip - 0.33f), new Vector3(0.22f, 0.01f, 1.0f), 45f),
+            (new Vector3(0.33f, 0, tip - 0.33f), new Vector3(0.22f, 0.01f, 1.0f), -45f),
+            (new Vector3(0, 0, tip - 1.2f), new Vector3(0.22f, 0.01f, 1.7f), 0f),
+        })
+        {
+            var stroke = s.Create("Spot Arrow", spot);
+            stroke.Transform.LocalPosition = p + new Vector3(0, 0.045f, 0);
+            stroke.Transform.LocalRotation = MathX.FromEuler(0, yaw, 0);
+            stroke.Transform.LocalScale = sz;
+            stroke.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = arrowLook; m.CastShadows = false; });
+        }
         var pmObject = s.Create("Parking Manager", level);
         var pm = pmObject.Add<ParkingManager>(p => p.ParkRenderer = park);
 
