@@ -217,10 +217,10 @@ public static class AidScenarios
     /// Managed bytes per frame the aids themselves allocate while they work (the car creeping at changing
     /// lock towards a wall, so the path is rewritten and the beep quickens): frames with the aids on less
     /// the same frames with them off, after a warm-up run of each that takes the first-use costs. The runs
-    /// are the same frames every time, so what the aids allocate shows in every pair; what the runtime
-    /// allocates now and then on the game's thread besides (a type first met while other tests run beside
-    /// it, a queue of the shared pool growing) does not, so a pair that shows bytes is taken again and the
-    /// smallest of up to three counts.
+    /// are the same frames every time, so what the aids allocate shows in every pair; a one-off the runtime
+    /// makes on the game's thread while other tests run beside it (first-use work that another test may or
+    /// may not have done already) does not, so a pair that shows bytes is taken again and the smallest of
+    /// up to three counts.
     /// </summary>
     public static double AidsFrameAllocBytes(string? data = null)
     {
