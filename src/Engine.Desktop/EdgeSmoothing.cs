@@ -41,8 +41,8 @@ sealed class EdgeSmoothing : IDisposable
             // Two bilinear taps each side mix four texels along the edge line.
             vec3 near = texture(texture0, fragTexCoord + along * texel * 0.5).rgb + texture(texture0, fragTexCoord - along * texel * 0.5).rgb;
             vec3 far = texture(texture0, fragTexCoord + along * texel * 1.5).rgb + texture(texture0, fragTexCoord - along * texel * 1.5).rgb;
-            vec3 smooth = near * 0.3 + far * 0.2;
-            finalColor = vec4(mix(m, smooth, edge * 0.85), 1.0);
+            vec3 blended = near * 0.3 + far * 0.2;
+            finalColor = vec4(mix(m, blended, edge * 0.85), 1.0);
         }
         """;
 

@@ -12,6 +12,12 @@ namespace Curbside.Harness;
 /// <summary>How a level played by the autopilot ended.</summary>
 public sealed record LevelPlayResult(string Scene, int Level, string Outcome, double Seconds, int Coins)
 {
+    /// <summary>The success menu's rating of a park ("" when not parked), the centre's distance from the bay's centre line, the angle off its heading, and the touches on the way.</summary>
+    public string Grade { get; init; } = "";
+    public double CentreCm { get; init; }
+    public double AngleDeg { get; init; }
+    public int Touches { get; init; }
+
     public const string Parked = "parked", Failed = "failed", Timeout = "timeout";
 }
 
@@ -96,7 +102,15 @@ public static class LevelPlay
             }
             h.Frame();
         }
-        return new LevelPlayResult(scene, level, outcome, Math.Round(frames * (double)Frame, 2), h.Prefs.GetInt(Keys.Coins));
+        var rating = pm?.Owner.Transform.Parent?.Owner.GetComponent<ParkScore>();
+        var bumps = h.App.World.FindComponent<BumpCounter>();
+        return new LevelPlayResult(scene, level, outcome, Math.Round(frames * (double)Frame, 2), h.Prefs.GetInt(Keys.Coins))
+        {
+            Grade = rating is { Rated: true } ? rating.Grade : "",
+            CentreCm = rating is { Rated: true } ? Math.Round(rating.CentreCm, 1) : 0,
+            AngleDeg = rating is { Rated: true } ? Math.Round(rating.AngleDeg, 1) : 0,
+            Touches = rating is { Rated: true } ? rating.Touches : bumps?.Touches ?? 0,
+        };
     }
 
     /// <summary>Hands the autopilot one route point: where to go, which way to face there, how fast and how close.</summary>

@@ -7,7 +7,7 @@ namespace Curbside.Tools;
 /// <summary>
 /// `play --scene NAME --level N [--vehicle N] [--seconds S] [--data DIR] [--trace]`: plays a level with the
 /// autopilot in the headless game, from the store of a first run (in a fresh temporary folder unless
-/// --data names one), and prints (with --trace, the vehicle's pose each second on standard error, then) {"scene", "level", "outcome", "seconds", "coins"}, with "cargo_lost" on cargo runs and "fuel_left" on every level.
+/// --data names one), and prints (with --trace, the vehicle's pose each second on standard error, then) {"scene", "level", "outcome", "seconds", "coins", "touches"}, with "grade", "centre_cm" and "angle_deg" when parked, "cargo_lost" on cargo runs and "fuel_left" on every level.
 /// </summary>
 public static class PlayVerb
 {
@@ -33,7 +33,15 @@ public static class PlayVerb
             ["outcome"] = r.Outcome,
             ["seconds"] = r.Seconds,
             ["coins"] = r.Coins,
+            ["touches"] = r.Touches,
         };
+        // A park's rating: its grade, the centre's distance from the bay's centre line and the angle off it.
+        if (r.Grade.Length > 0)
+        {
+            fields["grade"] = r.Grade;
+            fields["centre_cm"] = r.CentreCm;
+            fields["angle_deg"] = r.AngleDeg;
+        }
         // Cargo runs report the pieces that left the bed; every level reports the fuel left in the tank.
         var cargoArea = host.App.World.FindComponent<Curbside.Game.Cargo.loadinside>();
         if (cargoArea != null) fields["cargo_lost"] = cargoArea.itemsfallen;

@@ -8,9 +8,10 @@ using Curbside.Harness;
 namespace Curbside.Tools;
 
 /// <summary>
-/// `shot --scene NAME --out FILE.png [--frames N] [--data DIR]`: draws a scene in a real 1280 x 720
+/// `shot --scene NAME --out FILE.png [--frames N] [--data DIR] [--level N [--vehicle N] [--drive]]`: draws a scene in a real 1280 x 720
 /// window for N frames (30 by default) of 1/60 s each and saves the last one as a PNG. It runs in a
-/// fresh temporary data folder, deleted afterwards, unless --data names one.
+/// fresh temporary data folder, deleted afterwards, unless --data names one. With --drive the autopilot
+/// drives the level's route, so a later frame shows the park and the success menu.
 /// </summary>
 public static class ShotVerb
 {

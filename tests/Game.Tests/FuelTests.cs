@@ -64,7 +64,8 @@ public sealed class FuelTests : IDisposable
         Assert.Equal(!sold, parts.FuelPanel.ActiveSelf);
         if (sold)
         {
-            Assert.InRange(Truck.Level, 62.9f, 63f);
+            // Set to 63, then held to the tank's 62 by the next consumption step.
+            Assert.InRange(Truck.Level, Truck.Capacity - 0.1f, Truck.Capacity);
             Assert.False(Frozen);
             Assert.True(Truck.EngineRunning);
         }
@@ -223,5 +224,38 @@ public sealed class FuelTests : IDisposable
         Assert.False(again, "the offer came back on the same drive-in");
         Assert.True(Truck.Owner.Transform.Position.Z > 30f, "the truck drove on past the pumps");
         Assert.Equal(500, Coins);
+    }
+
+    /// <summary>Every vehicle the garages sell, by class and index.</summary>
+    public static TheoryData<VehicleType, int> Fleet()
+    {
+        var d = new TheoryData<VehicleType, int>();
+        foreach (var t in new[] { VehicleType.Car, VehicleType.Bus, VehicleType.Truck })
+            for (int i = 0; i < Vehicles.Of(t).Count; i++) d.Add(t, i);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Fleet))]
+    public void A_bought_refill_fills_the_tank_of_every_vehicle_and_never_empties_it(VehicleType type, int index)
+    {
+        host.Prefs.SetInt(Keys.Coins, 1400);
+        host.App.Scenes.Register("Fuel Fleet", s =>
+        {
+            var ground = s.Create("Ground");
+            ground.Add<BoxCollider>(c => { c.Center = new Vector3(0, -0.5f, 0); c.Size = new Vector3(400, 1, 400); });
+            s.World.Instantiate(Vehicles.Of(type)[index], Vector3.Zero, Quaternion.Identity);
+            parts = FuelRig.Build(s, new FuelRigSpec { StationAt = StationAt });
+        });
+        host.Load("Fuel Fleet");
+        host.Seconds(0.5f);
+        var v = VehicleKit.ActivePlayer(host.App.World)!;
+        Assert.True(v.Level > 0.99f * v.Capacity);
+        // Half a tank, then the station's refill: a full tank, never less than before.
+        v.Level = v.Capacity * 0.5f;
+        Balance.usecoins();
+        host.Frames(3);
+        Assert.Equal(1300, Coins);
+        Assert.InRange(v.Level, 0.99f * v.Capacity, v.Capacity);
     }
 }

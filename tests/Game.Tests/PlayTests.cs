@@ -37,6 +37,10 @@ public class PlayTests
         var r = LevelPlay.Play(h, scene, level, vehicle, 120f);
         Assert.True(r.Outcome == LevelPlayResult.Parked, $"{scene} level {level} vehicle {vehicle}: {r.Outcome} after {r.Seconds} s");
         Assert.Equal(1403, r.Coins);
+        // The success menu rated the park, and the spot only takes a vehicle squarely in its bay.
+        Assert.Contains(r.Grade, new[] { "Perfect", "Good", "Parked" });
+        Assert.InRange(r.AngleDeg, 0, 10);
+        Assert.InRange(r.CentreCm, 0, 70);
         Assert.Equal(level + 2, h.Prefs.GetInt(Keys.LevelNum(type)));
         Assert.Equal(GarageRoster.Names(type)[vehicle], h.FindWithTag(Tags.Player)!.Name);
         var v = VehicleKit.ActivePlayer(h.App.World)!;

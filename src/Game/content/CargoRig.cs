@@ -306,12 +306,14 @@ public static class CargoRig
         glider.Add<SmoothFollow1>(f => f.speed = 3f);
         var cam = s.Create("Minimap Camera", glider);
         cam.Transform.LocalPosition = new Vector3(0, 80f, 0);
-        // A square in the top-right corner of a 16:9 window, under the coin label.
-        const float w = 0.19f;
+        // A square on the right, under the coin label and left of the column of buttons, clear of the
+        // pause button, the free camera's button and the parking sensors' bars on the left: 180 by 180
+        // reference pixels from (990, 120), as fractions of a 16:9 window (a 1024 x 600 window scales the HUD alike).
+        const float w = 180f / 1280f;
         cam.Add<Camera>(c =>
         {
             c.Orthographic = true; c.OrthographicSize = spec.MinimapSize; c.Aspect = 1f; c.Depth = 10;
-            c.Viewport = new Vector4(1 - w - 0.012f, 0.13f, w, w * 16f / 9f);
+            c.Viewport = new Vector4(990f / 1280f, 120f / 720f, w, w * 16f / 9f);
             c.BorderColor = Color.Bytes(255, 255, 255, 200); c.Far = 300f;
         });
         cam.Add<MinimapFollow>(m => { m.MarkerLayer = MinimapLayer; m.FollowVehicle = false; });
@@ -336,7 +338,7 @@ public static class CargoRig
         Marker(s, parent, "Minimap Destination", spec.DestinationAt, disc, GoalMark, cam, spec, markSize);
         Marker(s, parent, "Minimap Pickup", spec.PickupAt, disc, PickMark, cam, spec, markSize);
 
-        UiKit.Label(canvas, "Minimap Caption", "MAP", new Vector2(1, 0), new Vector2(-16, 88), new Vector2(80, 28), 20, UiKit.TextMuted, TextAnchor.MiddleRight, bold: true);
+        UiKit.Label(canvas, "Minimap Caption", "MAP", new Vector2(1, 0), new Vector2(-110, 94), new Vector2(80, 24), 18, UiKit.TextMuted, TextAnchor.MiddleRight, bold: true);
         return cam;
     }
 

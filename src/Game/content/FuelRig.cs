@@ -87,7 +87,7 @@ public static class FuelRig
         // A dialog like the others: the vehicle waits at the pumps until the driver answers.
         var offer = UiKit.Modal(UiKit.Group(canvas, "Station Offer"));
         UiKit.Backdrop(offer, "Station Offer Backdrop", Color.Bytes(5, 10, 20, 110));
-        var obox = UiKit.Panel_(offer, "Station Offer Box", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(560, 200));
+        var obox = UiKit.Panel_(offer, "Station Offer Box", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(560, 250));
         UiKit.Label(obox, "Station Offer Title", "FUEL STATION", new Vector2(0.5f, 0), new Vector2(0, 38), new Vector2(520, 44), 34, UiKit.Accent, bold: true);
         UiKit.Label(obox, "Station Offer Text", "Fill the tank for 100 coins?", new Vector2(0.5f, 0), new Vector2(0, 82), new Vector2(520, 34), 24, UiKit.TextMuted);
         var buy = UiKit.Button(obox, "Station Buy", "FILL UP   100", new Vector2(0.5f, 1), new Vector2(-125, -44), new Vector2(230, 58), balance.usecoins, fontSize: 22);

@@ -101,6 +101,8 @@ public static class GarageScenes
             UiKit.Label(b.Owner, "Level Number " + (i + 1), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0.5f, 0.5f), new Vector2(0, cell * 0.06f), new Vector2(cell, cell * 0.38f), cell * 0.34f, bold: true);
             var best = UiKit.Label(b.Owner, "Best Time " + (i + 1), "00:00", new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(cell, 26), cell * 0.12f, UiKit.TextLight);
             select.bestTime.Add(best);
+            // The best grade reached, in a small line between the number and the best time.
+            select.bestGrade.Add(UiKit.Label(b.Owner, "Best Grade " + (i + 1), "", new Vector2(0.5f, 1), new Vector2(0, -29), new Vector2(cell - 8, 16), cell * 0.09f, UiKit.Accent, bold: true));
             // A locked tile is veiled, not covered: its number and name still read, and a padlock badge sits on its corner.
             var lockOverlay = UiKit.Panel_(b.Owner, "Lock " + (i + 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(cell, cell), Color.Bytes(10, 16, 30, 95), 16);
             var badge = UiKit.Panel_(lockOverlay, "Lock Badge " + (i + 1), new Vector2(1, 0), new Vector2(10, -10), new Vector2(40, 40), UiKit.Danger);

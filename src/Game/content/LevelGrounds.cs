@@ -10,13 +10,16 @@ namespace Curbside.Game.Content;
 /// to the road), street lights, trees, hedges and buildings round it, a promenade and fence before the
 /// sea. The kit merges all of it into a few batches.
 /// </summary>
-static class LevelGrounds
+public static class LevelGrounds
 {
+    /// <summary>Half the side of the square of ground every level stands on, metres; beyond it there is nothing.</summary>
+    public const float HalfSize = 300f;
+
     /// <param name="use">
     /// Who lays this ground: the same use, class and scale lay the same meshes, so they are merged once a
     /// run. A use that adds pieces of its own to the kit before finishing it needs a name of its own.
     /// </param>
-    public static Scenery Build(Scene s, VehicleType type, float k, string use = "Level")
+    internal static Scenery Build(Scene s, VehicleType type, float k, string use = "Level")
     {
         var (half, far) = LevelLayouts.LotSize(type);
         // One batch per material for the whole ground: measured against 60 m squares (107 draw calls),
@@ -26,7 +29,7 @@ static class LevelGrounds
         for (int x = -5; x < 5; x++)
             for (int z = -5; z < 5; z++)
                 kit.Grass(new Vector3(x * 60 + 30, 0, z * 60 + 30), new Vector2(60, 60));
-        kit.Solid("Ground", new Vector3(0, -0.25f, 0), new Vector3(600, 0.5f, 600), Quaternion.Identity, friction: 0.9f);
+        kit.Solid("Ground", new Vector3(0, -0.25f, 0), new Vector3(2 * HalfSize, 0.5f, 2 * HalfSize), Quaternion.Identity, friction: 0.9f);
 
         float access = 7 * MathF.Max(1, k * 0.7f);
         kit.Road(new Vector3(-300, 0, -48), new Vector3(300, 0, -48), 9);

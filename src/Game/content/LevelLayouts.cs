@@ -34,6 +34,8 @@ public sealed record LevelLayout(string Title, Vector2 Spot, float Heading, Vect
     public Vector2[] Cones { get; init; } = Array.Empty<Vector2>();
     public LevelBlock[] Blocks { get; init; } = Array.Empty<LevelBlock>();
     public LevelZone[] NoEntry { get; init; } = Array.Empty<LevelZone>();
+    /// <summary>How close to the spot's centre the autopilot's final approach counts as there, metres.</summary>
+    public float ArriveRadius { get; init; } = 0.35f;
     /// <summary>Length and width in metres of the vehicle the spot is drawn for; zero for the class's largest.</summary>
     public Vector2 Fits { get; init; }
     /// <summary>
@@ -82,7 +84,7 @@ public sealed record LevelLayout(string Title, Vector2 Spot, float Heading, Vect
         Route.CopyTo(all, 0);
         float r = Heading * MathF.PI / 180f;
         var end = Spot + new Vector2(MathF.Sin(r), MathF.Cos(r)) * (towing ? TractorAhead : 0f);
-        all[^1] = new LevelWaypoint(end, Heading, ReverseIn, 0.35f, 2.2f);
+        all[^1] = new LevelWaypoint(end, Heading, ReverseIn, ArriveRadius, 2.2f);
         return all;
     }
 }
@@ -271,7 +273,13 @@ public static class LevelLayouts
                 new LevelWaypoint(new Vector2(lane, z - 2.4f * L), 0),
                 new LevelWaypoint(new Vector2(x, z + L * 1.9f), 0, false, 0.8f, 2f),
             })
-        { ReverseIn = true, Bays = false, KerbLine = true, NoEntry = new[] { new LevelZone(new Vector2(half + 0.6f, z), new Vector2(1.2f, L * 5)) } };
+        {
+            ReverseIn = true, Bays = false, KerbLine = true,
+            // Backing in along the kerb, a long vehicle stops as soon as it is well in, before its last
+            // steering corrections swing its tail at the kerb.
+            ArriveRadius = MathF.Max(0.35f, L * 0.08f),
+            NoEntry = new[] { new LevelZone(new Vector2(half + 0.6f, z), new Vector2(1.2f, L * 5)) },
+        };
     }
 
     static LevelLayout Barriers(float x, float z, float L, float W, float w, float lead)
@@ -298,7 +306,14 @@ public static class LevelLayouts
         float x = -half + W / 2 + 2.2f;
         return new("Bus stop", new Vector2(x, z), 0,
             new[] { new Vector2(x, z + L + 8) },
-            new[] { new LevelWaypoint(new Vector2(x + w + 1, z - 3.2f * L), 0), new LevelWaypoint(new Vector2(x + 0.4f, z - 1.3f * L), 0, Speed: 3.5f) })
+            new[]
+            {
+                // Up the access road into the car park first: cutting across to the far-left stop would
+                // take the bus through the fuel station beside the road.
+                new LevelWaypoint(new Vector2(0, 2), 0),
+                new LevelWaypoint(new Vector2(x + w + 1, z - 3.2f * L), 0),
+                new LevelWaypoint(new Vector2(x + 0.4f, z - 1.3f * L), 0, Speed: 3.5f),
+            })
         {
             Bays = false,
             Blocks = new[] { new LevelBlock(new Vector2(-half + 0.9f, z), new Vector3(1.4f, 2.6f, 6f), 0, LevelBlockKind.Shelter) },
@@ -335,6 +350,9 @@ public static class LevelLayouts
         {
             ReverseIn = true,
             Bays = false,
+            // Backing in between the walls, a long truck stops as soon as it is well in, before its last
+            // steering corrections swing it off the dock's line.
+            ArriveRadius = MathF.Max(0.35f, L * 0.08f),
             Blocks = new[]
             {
                 new LevelBlock(new Vector2(x - side, z - L * 0.15f), new Vector3(0.5f, 1.6f, L * 0.7f), 0, LevelBlockKind.Wall),

@@ -73,6 +73,7 @@ public static class LevelScenes
         int chosenId = s.App.Prefs.GetInt(Keys.ID(type));
         bool rig = chosenId >= 0 && chosenId < chosen.Count && chosen[chosenId].Trailer != null;
         var follow = cam.Add<SmoothFollow>(f => { f.views = type == VehicleType.Car ? ChaseView.Standard : rig ? ChaseView.Articulated : ChaseView.Large; });
+        var framing = cam.Add<TopDownFraming>(t => { t.follow = follow; t.margin = 4 + 2 * k; t.minDistance = 12 + 6 * k; t.spotReach = 40 * k; });
 
         var grounds = LevelGrounds.Build(s, type, k);
         // A light breeze off the sea: the trees and hedges lean and sway with it.
@@ -105,7 +106,7 @@ public static class LevelScenes
         LevelHud.ParkingAids(s, controller, follow);
         var clockPanel = UiKit.Panel_(ui, "TimerCountMen", new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(250, 56), Color.Bytes(10, 20, 40, 190), 14);
         var clockLabel = UiKit.Label(clockPanel, "Clock", "00 : 00 : 00", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 50), 30, bold: true);
-        clockPanel.Add<Mission.Timer>(t => t.timerLabel = clockLabel);
+        var clockTimer = clockPanel.Add<Mission.Timer>(t => t.timerLabel = clockLabel);
         var levelLabel = UiKit.Panel_(ui, "Level Badge", new Vector2(0, 0), new Vector2(24, 24), new Vector2(230, 56), Color.Bytes(10, 20, 40, 190), 14);
         var countDown = UiKit.Label(levelLabel, "CountDownText", "", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(40, 50), 28, UiKit.Accent, TextAnchor.MiddleRight, bold: true);
         UiKit.Label(levelLabel, "Award Caption", "AWARD", new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(110, 50), 22, UiKit.TextMuted, TextAnchor.MiddleLeft, bold: true);
@@ -158,24 +159,49 @@ public static class LevelScenes
         pauseMenu.SetActive(false);
         pause.PauseMenu = pauseMenu;
 
+        // ---- touches ----
+        var touchCue = UiKit.Panel_(ui, "Touch Cue", new Vector2(0.5f, 0), new Vector2(0, 134), new Vector2(230, 48), Color.Bytes(200, 50, 40, 220), 14);
+        var touchText = UiKit.Label(touchCue, "Touch Text", "TOUCH!", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 44), 26, bold: true);
+        var bumpSource = s.Create("Touch Sound").Add<AudioSource>(a => { a.SpatialBlend = 0; a.PlayOnAwake = false; });
+        var bumpClip = Synth.Make("Touch", 0.3f, t => 0.5f * Synth.Sine(t, 150 - 180 * t) * Synth.Envelope(t, 0.3f, 0.005f, 0.2f) + 0.15f * Synth.Noise(t) * Synth.Envelope(t, 0.06f));
+        var bumps = ui.Add<BumpCounter>(b => { b.cue = touchCue; b.cueText = touchText; b.bumpSound = bumpSource; b.clipBump = bumpClip; });
+
         // ---- success ----
         var finish = UiKit.Modal(UiKit.Backdrop(ui, "FinishMenu"));
-        var finishBox = UiKit.Panel_(finish, "Finish Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 500));
-        UiKit.Label(finishBox, "Finish Title", "PARKED!", new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(560, 76), 60, UiKit.Accent, bold: true);
+        var finishBox = UiKit.Panel_(finish, "Finish Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 600));
+        UiKit.Label(finishBox, "Finish Title", "PARKED!", new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(560, 66), 54, UiKit.Accent, bold: true);
+        // Three star places, dim until earned: the controller lights the first (star3), the rating the others.
         var stars = new SceneObject[3];
+        string[] starNames = { "star3", "star1", "star2" };
         for (int i = 0; i < 3; i++)
         {
-            var st = s.Create("star" + (i + 1), finishBox);
-            st.Add<RectTransform>().At(new Vector2(0.5f, 0), new Vector2((i - 1) * 96, i == 1 ? 112 : 124), new Vector2(i == 1 ? 92 : 76, i == 1 ? 92 : 76), new Vector2(0.5f, 0));
+            var pos = new Vector2((i - 1) * 96, 86);
+            var slot = s.Create("Star Slot " + (i + 1), finishBox);
+            slot.Add<RectTransform>().At(new Vector2(0.5f, 0), pos, new Vector2(80, 80), new Vector2(0.5f, 0));
+            slot.Add<Image>(im => { im.Icon = "star"; im.Color = Color.Bytes(255, 255, 255, 40); im.RaycastTarget = false; });
+            var st = s.Create(starNames[i], finishBox);
+            st.Add<RectTransform>().At(new Vector2(0.5f, 0), pos, new Vector2(80, 80), new Vector2(0.5f, 0));
             st.Add<Image>(im => { im.Icon = "star"; im.Color = UiKit.Accent; im.RaycastTarget = false; });
         }
         stars[0] = finishBox.Find("star1")!; stars[1] = finishBox.Find("star2")!; stars[2] = finishBox.Find("star3")!;
         stars[2].SetActive(false);
-        var score = UiKit.Label(finishBox, "FinishScoreText", "", new Vector2(0.5f, 0), new Vector2(0, 224), new Vector2(560, 44), 30, bold: true);
+        var gradeLabel = UiKit.Label(finishBox, "Grade Text", "", new Vector2(0.5f, 0), new Vector2(0, 172), new Vector2(560, 46), 36, UiKit.Success, bold: true);
+        // How the park went: time, distance off the centre line, angle and touches, in two columns.
+        var stats = new Text[4];
+        string[] statNames = { "Park Time", "Off Centre", "Angle", "Touches" };
+        string[] statCaptions = { "TIME", "OFF CENTRE", "ANGLE", "TOUCHES" };
+        for (int i = 0; i < 4; i++)
+        {
+            var cellPos = new Vector2((i % 2 == 0 ? -1 : 1) * 140, 226 + (i / 2) * 62);
+            var cellBox = UiKit.Panel_(finishBox, statNames[i] + " Box", new Vector2(0.5f, 0), cellPos, new Vector2(264, 54), Color.Bytes(255, 255, 255, 18), 12);
+            UiKit.Label(cellBox, statNames[i] + " Caption", statCaptions[i], new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(130, 44), 18, UiKit.TextMuted, TextAnchor.MiddleLeft, bold: true);
+            stats[i] = UiKit.Label(cellBox, statNames[i] + " Text", "", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(120, 44), 24, UiKit.TextLight, TextAnchor.MiddleRight, bold: true);
+        }
+        var score = UiKit.Label(finishBox, "FinishScoreText", "", new Vector2(0.5f, 0), new Vector2(0, 350), new Vector2(560, 40), 26, bold: true);
         var success = finish.Add<Success>(x => { x.vehicleType = type; x.garageName = GarageScenes.GarageOf(type); x.LoadingScreen = loading; x.LoadingTXT = loadingText; x.AdsMSucess = ads; });
-        UiKit.Button(finishBox, "Next Button", "NEXT LEVEL", new Vector2(0.5f, 0), new Vector2(0, 290), new Vector2(420, 76), () => { manager.AdNextBtn(); success.Continue(); }, UiKit.Style.Primary, 32, "play");
-        UiKit.Button(finishBox, "Retry Button", "RETRY", new Vector2(0.5f, 0), new Vector2(-106, 390), new Vector2(200, 64), () => { manager.AdRetryBtn(); success.Retry(); }, UiKit.Style.Secondary, 26);
-        UiKit.Button(finishBox, "Garage Button", "GARAGE", new Vector2(0.5f, 0), new Vector2(106, 390), new Vector2(200, 64), success.Exit, UiKit.Style.Ghost, 26, "back");
+        UiKit.Button(finishBox, "Next Button", "NEXT LEVEL", new Vector2(0.5f, 0), new Vector2(0, 398), new Vector2(420, 76), () => { manager.AdNextBtn(); success.Continue(); }, UiKit.Style.Primary, 32, "play");
+        UiKit.Button(finishBox, "Retry Button", "RETRY", new Vector2(0.5f, 0), new Vector2(-106, 492), new Vector2(200, 64), () => { manager.AdRetryBtn(); success.Retry(); }, UiKit.Style.Secondary, 26);
+        UiKit.Button(finishBox, "Garage Button", "GARAGE", new Vector2(0.5f, 0), new Vector2(106, 492), new Vector2(200, 64), success.Exit, UiKit.Style.Ghost, 26, "back");
         finish.SetActive(false);
 
         // The wait before the next level when no ad is ready: drawn over the loading screen.
@@ -223,6 +249,16 @@ public static class LevelScenes
             pm.star1 = stars[0]; pm.star2 = stars[1]; pm.star3 = stars[2];
             pm.clipSucces = winClip;
             pm.vType = type;
+            var spotT = level.Transform.Find("Parking Spot")!;
+            framing.spots.Add(spotT);
+            int li = i;
+            level.Add<ParkScore>(r =>
+            {
+                r.manager = pm; r.spot = spotT; r.clock = clockTimer; r.bumps = bumps; r.vType = type; r.level = li;
+                r.parSeconds = ParSeconds(layouts[li]);
+                r.gradeText = gradeLabel; r.timeText = stats[0]; r.centreText = stats[1]; r.angleText = stats[2]; r.touchText = stats[3];
+                r.star1 = stars[0]; r.star2 = stars[1]; r.clockPanel = clockPanel;
+            });
             loaderBehaviour.Levels.Add(level);
             ringDriver.managers.Add(pm);
             LevelExtras.Add(new LevelContext(s, type, night, i, layouts[i], level, ui, controller, pm,
@@ -245,6 +281,24 @@ public static class LevelScenes
             Bound(b);
         }
 
+        // Where the ground ends, all round (behind the start too), and a catch under the ground for a
+        // vehicle that somehow falls through it: each fails the level as the lot's edges do.
+        float edge = LevelGrounds.HalfSize;
+        foreach (var (name, pos, size) in new[]
+        {
+            ("Edge Left", new Vector3(-edge + 2, 10, 0), new Vector3(4, 24, 2 * edge)),
+            ("Edge Right", new Vector3(edge - 2, 10, 0), new Vector3(4, 24, 2 * edge)),
+            ("Edge Behind", new Vector3(0, 10, -edge + 2), new Vector3(2 * edge, 24, 4)),
+            ("Edge Ahead", new Vector3(0, 10, edge - 2), new Vector3(2 * edge, 24, 4)),
+            ("Below Ground", new Vector3(0, -25, 0), new Vector3(6 * edge, 30, 6 * edge)),
+        })
+        {
+            var b = s.Create(name);
+            b.Transform.Position = pos;
+            b.Transform.LocalScale = size;
+            Bound(b);
+        }
+
         var ambient = SettingsLoaderRig.CreateAmbient(s);
         var sea = SettingsLoaderRig.CreateSea(s, new Vector3(0, 0.03f, far + 66), new Vector2(420, 120));
         SettingsLoaderRig.Attach(s, ambient, sea, cam.GetComponent<Camera>());
@@ -252,11 +306,50 @@ public static class LevelScenes
         grounds.Finish();
 
         // Draw order: HUD, then menus, then the loading screen over everything.
+        touchCue.Transform.SetAsLastSibling();
         pauseMenu.Transform.SetAsLastSibling();
         finish.Transform.SetAsLastSibling();
         lost.Transform.SetAsLastSibling();
         loading.Transform.SetAsLastSibling();
         timermen.Transform.SetAsLastSibling();
+    }
+
+    /// <summary>A good driver's time for a level: the planned route at a walking pace, and time to line up and hold.</summary>
+    static float ParSeconds(LevelLayout l)
+    {
+        var route = l.FullRoute();
+        var at = new Vector2(SpawnPosition.X, SpawnPosition.Z);
+        float length = 0;
+        for (int i = 0; i < route.Length; i++) { length += Vector2.Distance(at, route[i].At); at = route[i].At; }
+        return 20f + length / 2.5f + (l.ReverseIn ? 15f : 0f);
+    }
+
+    /// <summary>Width of the painted lines round a spot, metres; they lie outside its bay.</summary>
+    const float FrameLine = 0.2f;
+
+    /// <summary>
+    /// The inside of a class's painted bay, metres across and along: as long as the longest vehicle and
+    /// a bit, and as wide as lets every vehicle of the class sit in it square, but no wider than the
+    /// shortest one can be judged in: a short vehicle's two markers only tell its heading within the
+    /// allowed turn while its sideways room is at most half its length times that turn's sine.
+    /// </summary>
+    public static Vector2 BaySize(VehicleType t)
+    {
+        var fp = GarageRoster.Footprint(t);
+        float width = fp.Y + 1.0f, turn = MathF.Sin(10f * MathX.Deg2Rad);
+        foreach (var v in Vehicles.SpecsOf(t))
+            width = MathF.Min(width, v.Width + 2 * ((v.Length - 2 * Vehicles.MarkerInset) / 2 * turn - 0.04f));
+        // Along, a metre and more either end: a turned vehicle's corners swing out past its markers, the
+        // more so the wider it is, and the ends of the sensors keep clear of that.
+        return new Vector2(width, fp.X + 2.0f + 0.2f * fp.Y);
+    }
+
+    /// <summary>The painted bay for one vehicle of the given length and width (a level drawn for the articulated rig).</summary>
+    public static Vector2 BaySize(Vector2 fits)
+    {
+        float turn = MathF.Sin(10f * MathX.Deg2Rad);
+        float width = MathF.Min(fits.Y + 1.0f, fits.Y + 2 * ((fits.X - 2 * Vehicles.MarkerInset) / 2 * turn - 0.04f));
+        return new Vector2(width, fits.X + 2.0f + 0.2f * fits.Y);
     }
 
     /// <summary>The current keys and pad controls beside the pause menu's buttons.</summary>
@@ -277,9 +370,10 @@ public static class LevelScenes
     static ParkingManager LevelGroup(Scene s, SceneObject level, VehicleType type, LevelLayout l, Vector2 fp, bool night, Action<SceneObject> bound)
     {
         // A level drawn for a longer vehicle (the articulated rig) sizes its spot to that vehicle.
+        var bay = l.Fits != Vector2.Zero ? BaySize(l.Fits) : BaySize(type);
         if (l.Fits != Vector2.Zero) fp = l.Fits;
-        float len = fp.X, wid = fp.Y;
-        float spotLen = len + 1.6f, spotWid = wid + 1.0f;
+        float len = fp.X;
+        float spotWid = bay.X, spotLen = bay.Y;
         var spot = s.Create("Parking Spot", level);
         spot.Transform.Position = new Vector3(l.Spot.X, 0, l.Spot.Y);
         spot.Transform.Rotation = MathX.FromEuler(0, l.Heading, 0);
@@ -287,13 +381,14 @@ public static class LevelScenes
         surface.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
         surface.Transform.LocalScale = new Vector3(spotWid, 0.02f, spotLen);
         var park = surface.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = new Material("Unlit", Color.White) { Emission = night ? Color.Bytes(90, 90, 90) : Color.Black }; m.CastShadows = false; });
-        // A bright frame around the spot so it reads from the chase camera.
+        // A bright frame round the bay so it reads from the chase camera; the bay is what lies inside it.
+        float ow = spotWid + 2 * FrameLine, ol = spotLen + 2 * FrameLine;
         foreach (var (p, sz) in new[]
         {
-            (new Vector3(-spotWid / 2, 0, 0), new Vector3(0.3f, 0.03f, spotLen + 0.3f)),
-            (new Vector3(spotWid / 2, 0, 0), new Vector3(0.3f, 0.03f, spotLen + 0.3f)),
-            (new Vector3(0, 0, spotLen / 2), new Vector3(spotWid + 0.3f, 0.03f, 0.3f)),
-            (new Vector3(0, 0, -spotLen / 2), new Vector3(spotWid + 0.3f, 0.03f, 0.3f)),
+            (new Vector3(-(spotWid + FrameLine) / 2, 0, 0), new Vector3(FrameLine, 0.03f, ol)),
+            (new Vector3((spotWid + FrameLine) / 2, 0, 0), new Vector3(FrameLine, 0.03f, ol)),
+            (new Vector3(0, 0, (spotLen + FrameLine) / 2), new Vector3(ow, 0.03f, FrameLine)),
+            (new Vector3(0, 0, -(spotLen + FrameLine) / 2), new Vector3(ow, 0.03f, FrameLine)),
         })
         {
             var edge = s.Create("Spot Frame", spot);
@@ -304,32 +399,35 @@ public static class LevelScenes
         var pmObject = s.Create("Parking Manager", level);
         var pm = pmObject.Add<ParkingManager>(p => p.ParkRenderer = park);
 
-        // The two ends the vehicle's "Front" and "Back" markers must reach: from where the shortest
-        // vehicle of the class has its marker to where the longest has, with a little slack either way.
-        float shortEnd = GarageRoster.ShortestLength(type) / 2 - 0.2f, longEnd = len / 2 - 0.2f;
-        float reach = longEnd - shortEnd + 1.2f, end = (shortEnd + longEnd) / 2;
-        foreach (var (name, z, t) in new[] { ("Front Sensor", end, TriggerType.Front), ("Back Sensor", -end, TriggerType.Back) })
+        // The two sensors: sized for the vehicle that came, when the level starts.
+        var sensors = new SceneObject[2];
+        foreach (var (name, i, t) in new[] { ("Front Sensor", 0, TriggerType.Front), ("Back Sensor", 1, TriggerType.Back) })
         {
             var sensor = s.Create(name, spot);
-            sensor.Transform.LocalPosition = new Vector3(0, 0.6f, z);
-            sensor.Transform.LocalScale = new Vector3(spotWid - 0.4f, 1.2f, reach);
+            sensor.Transform.LocalPosition = new Vector3(0, 1.5f, (i == 0 ? 1 : -1) * spotLen / 4);
+            sensor.Transform.LocalScale = new Vector3(0.01f, 3f, 0.01f);
             sensor.Add<TriggerFrontBack>(f => { f.manager = pm; f.triggerType = t; });
             LevelPhysics.Trigger(sensor);
+            sensors[i] = sensor;
         }
+        spot.Add<SpotFit>(f => { f.frontSensor = sensors[0]; f.backSensor = sensors[1]; f.bayWidth = spotWid; f.bayLength = spotLen; });
+        // The corner sensors: they decide nothing (the success rule reads only the two sensors above),
+        // but they tell what stands over each corner of the bay, a towed trailer included.
         for (int c = 0; c < 4; c++)
         {
             var corner = s.Create("Corner Sensor " + (c + 1), spot);
-            corner.Transform.LocalPosition = new Vector3((c % 2 == 0 ? -1 : 1) * (spotWid / 2 - 0.5f), 0.6f, (c < 2 ? 1 : -1) * (spotLen / 2 - 0.5f));
-            corner.Transform.LocalScale = new Vector3(0.8f, 1.2f, 0.8f);
+            // Reaching 1.7 m in from each end line: a vehicle parked in the middle of a long bay still covers them.
+            corner.Transform.LocalPosition = new Vector3((c % 2 == 0 ? -1 : 1) * (spotWid / 2 - 0.5f), 0.6f, (c < 2 ? 1 : -1) * (spotLen / 2 - 0.9f));
+            corner.Transform.LocalScale = new Vector3(0.8f, 1.2f, 1.6f);
             int n = c + 1;
             corner.Add<ParkingTrigger>(p => { p.tNum = n; p.tManager = pm; });
             LevelPhysics.Trigger(corner);
         }
-        if (l.Bays) Bays(s, level, l, spotWid, spotLen, night);
+        if (l.Bays) Bays(s, level, l, fp.Y + 1.4f, spotLen, night);
         else if (l.KerbLine)
         {
             // The lane's edge line along the kerb, from behind the parked vehicle to beyond the one ahead.
-            float lineX = l.Spot.X - spotWid / 2 - 0.1f;
+            float lineX = l.Spot.X - spotWid / 2 - FrameLine - 0.15f;
             Block(s, "Kerb Lane Line", new Vector3(lineX, 0.02f, l.Spot.Y + len), new Vector3(0.15f, 0.01f, len * 7), Paint, emissive: night).Transform.SetParent(level.Transform, true);
         }
         int k = 0;
@@ -341,12 +439,11 @@ public static class LevelScenes
     }
 
     /// <summary>A row of painted bays either side of the spot, so it sits among ordinary bays.</summary>
-    static void Bays(Scene s, SceneObject level, LevelLayout l, float spotWid, float spotLen, bool night)
+    static void Bays(Scene s, SceneObject level, LevelLayout l, float bay, float spotLen, bool night)
     {
         var row = s.Create("Bay Row", level);
         row.Transform.Position = new Vector3(l.Spot.X, 0, l.Spot.Y);
         row.Transform.Rotation = MathX.FromEuler(0, l.Heading, 0);
-        float bay = spotWid + 0.4f;
         for (int i = -4; i <= 4; i++)
         {
             if (i == 0 || i == 1) continue;

@@ -30,7 +30,7 @@ public static class SettingsScreen
         var sea = UiKit.Toggle(parentPanel, "Sea Toggle", "Detailed sea", topLeft, new Vector2(0, 48), row);
         var grade = UiKit.Toggle(parentPanel, "Colour Grading Toggle", "Colour grading", topLeft, new Vector2(0, 96), row);
         UiKit.Label(parentPanel, "Settings Hint", "Sound, sea and grading apply when a level starts; resolution when you drive.",
-            new Vector2(1, 0), new Vector2(0, 306), new Vector2(225, 60), 15, UiKit.TextMuted, TextAnchor.UpperLeft, shadow: false);
+            new Vector2(1, 0), new Vector2(0, 334), new Vector2(225, 60), 15, UiKit.TextMuted, TextAnchor.UpperLeft, shadow: false);
 
         var quality = Choice(parentPanel, "Quality", "GRAPHICS", 0);
         var resolution = Choice(parentPanel, "Resolution", "RESOLUTION", 104);

@@ -56,7 +56,10 @@ public sealed record VehicleSpec
     public float TyreGrip { get; init; } = 1.0f;
     public float Capacity { get; init; } = 62f;
     public float Level { get; init; } = 62f;
-    /// <summary>Each second the tank loses engine revs ÷ 10000 × this many litres: a full tank lasts a few minutes of driving, so dawdling runs it dry.</summary>
+    /// <summary>
+    /// Each second the tank loses engine revs ÷ 10000 × this many litres: a full tank lasts a few minutes of
+    /// driving, so dawdling runs it dry. Every tank holds 62, so the fuel station's refill to 63 fills it.
+    /// </summary>
     public float ConsumptionRate { get; init; } = 2.0f;
     public bool ConsumptionOn { get; init; } = true;
     /// <summary>The garage's eight paint colours for this vehicle; entry 0 is its paint when never repainted.</summary>
@@ -137,10 +140,10 @@ public static class Vehicles
         new VehicleSpec { Type = VehicleType.Car, Index = 1, Name = "Family Saloon", Style = BodyStyle.Saloon, Price = 2500, Length = 4.6f, Width = 1.82f, Height = 1.42f, Mass = 1400f,
             Wheelbase = 2.75f, Track = 1.56f, WheelRadius = 0.34f, PeakTorque = 150f, MaxSteer = 44f, CabinLength = 0.44f, CabinShift = -0.04f,
             Palette = Colours(0x285AB4, 0xE9E9E4, 0x15171C, 0x8C9096, 0x6E1E2A, 0x2F5D3A, 0xC7B48A, 0x5A6E86) },
-        new VehicleSpec { Type = VehicleType.Car, Index = 2, Name = "Trail SUV", Style = BodyStyle.Suv, Price = 4000, Length = 4.6f, Width = 1.82f, Height = 1.74f, Mass = 1850f, ComHeight = 0.6f,
+        new VehicleSpec { Type = VehicleType.Car, Index = 2, Name = "Trail SUV", Style = BodyStyle.Suv, Price = 4000, Length = 4.6f, Width = 1.82f, Height = 1.74f, Mass = 1850f, ConsumptionRate = 1.653f, ComHeight = 0.6f,
             WheelRadius = 0.38f, WheelWidth = 0.25f, Wheelbase = 2.78f, Track = 1.58f, SuspensionDistance = 0.25f, SpringHz = 1.35f, DampingRatio = 0.6f,
             PeakTorque = 215f, PeakTorqueRpm = 3000f, MaxRpm = 5500f, ShiftUpRpm = 4700f, ShiftDownRpm = 1700f, Drive = DriveWheels.All, MaxSteer = 44f,
-            MaxBrakeTorque = 1300f, HandbrakeTorque = 5000f, Capacity = 75f, Level = 75f, CabinLength = 0.6f, CabinShift = -0.1f, Beltline = 0.6f,
+            MaxBrakeTorque = 1300f, HandbrakeTorque = 5000f, CabinLength = 0.6f, CabinShift = -0.1f, Beltline = 0.6f,
             Palette = Colours(0x3D5A3A, 0xEDEDE8, 0x1A1C20, 0x7A2A24, 0x9C8A68, 0x2C4C70, 0xB0B4B8, 0xD9731E) },
         new VehicleSpec { Type = VehicleType.Car, Index = 3, Name = "Sport Coupe", Style = BodyStyle.Coupe, Price = 6000, Length = 4.4f, Width = 1.82f, Height = 1.26f, Mass = 1300f, ComHeight = 0.4f,
             WheelRadius = 0.34f, WheelWidth = 0.27f, Wheelbase = 2.62f, Track = 1.58f, SuspensionDistance = 0.16f, SpringHz = 1.9f, DampingRatio = 0.6f,
@@ -151,52 +154,52 @@ public static class Vehicles
 
     public static readonly IReadOnlyList<VehicleSpec> BusSpecs = new[]
     {
-        new VehicleSpec { Type = VehicleType.Bus, Index = 0, Name = "Town Bus", Style = BodyStyle.CityBus, Price = 0, Length = 10.5f, Width = 2.5f, Height = 3.1f, Mass = 9500f, ConsumptionRate = 7f, ComHeight = 1.0f,
+        new VehicleSpec { Type = VehicleType.Bus, Index = 0, Name = "Town Bus", Style = BodyStyle.CityBus, Price = 0, Length = 10.5f, Width = 2.5f, Height = 3.1f, Mass = 9500f, ConsumptionRate = 2.17f, ComHeight = 1.0f,
             WheelRadius = 0.5f, WheelWidth = 0.32f, Wheelbase = 5.6f, Track = 2.1f, AxleShift = -0.4f, SuspensionDistance = 0.3f, SpringHz = 1.2f, DampingRatio = 0.6f,
             MaxSteer = 40f, SteerRate = 90f, PeakTorque = 900f, PeakTorqueRpm = 1400f, IdleRpm = 600f, MaxRpm = 2600f, ShiftUpRpm = 2200f, ShiftDownRpm = 1000f,
             GearRatios = new[] { 4.2f, 2.5f, 1.6f, 1.0f }, ReverseRatio = 4.0f, FinalDrive = 4.6f, MaxBrakeTorque = 6500f, HandbrakeTorque = 20000f,
-            Capacity = 200f, Level = 200f, Boxy = true,
+            Boxy = true,
             Palette = Colours(0xF0B41E, 0xD6322C, 0x2E6FC0, 0x34A05A, 0xF2F2EE, 0xF07A1C, 0x7A3C9A, 0x8A9098) },
-        new VehicleSpec { Type = VehicleType.Bus, Index = 1, Name = "Coach Liner", Style = BodyStyle.Coach, Price = 4000, Length = 12f, Width = 2.55f, Height = 3.4f, Mass = 12000f, ConsumptionRate = 7f, ComHeight = 1.1f,
+        new VehicleSpec { Type = VehicleType.Bus, Index = 1, Name = "Coach Liner", Style = BodyStyle.Coach, Price = 4000, Length = 12f, Width = 2.55f, Height = 3.4f, Mass = 12000f, ConsumptionRate = 1.736f, ComHeight = 1.1f,
             WheelRadius = 0.52f, WheelWidth = 0.32f, Wheelbase = 6.4f, Track = 2.1f, AxleShift = -0.6f, SuspensionDistance = 0.3f, SpringHz = 1.1f, DampingRatio = 0.6f,
             MaxSteer = 42f, SteerRate = 80f, PeakTorque = 1200f, PeakTorqueRpm = 1400f, IdleRpm = 600f, MaxRpm = 2600f, ShiftUpRpm = 2200f, ShiftDownRpm = 1000f,
             GearRatios = new[] { 4.2f, 2.5f, 1.6f, 1.0f, 0.8f }, ReverseRatio = 4.0f, FinalDrive = 4.6f, MaxBrakeTorque = 8000f, HandbrakeTorque = 25000f,
-            Capacity = 250f, Level = 250f, Boxy = true,
+            Boxy = true,
             Palette = Colours(0xEBEBF0, 0x1C3F7A, 0xB01E2A, 0x1A1C22, 0x8C9299, 0x1E6E5A, 0xD9A21E, 0x4B2E6E) },
-        new VehicleSpec { Type = VehicleType.Bus, Index = 2, Name = "School Bus", Style = BodyStyle.SchoolBus, Price = 5500, Length = 10f, Width = 2.45f, Height = 3.0f, Mass = 10500f, ConsumptionRate = 7f, ComHeight = 1.0f,
+        new VehicleSpec { Type = VehicleType.Bus, Index = 2, Name = "School Bus", Style = BodyStyle.SchoolBus, Price = 5500, Length = 10f, Width = 2.45f, Height = 3.0f, Mass = 10500f, ConsumptionRate = 2.411f, ComHeight = 1.0f,
             WheelRadius = 0.5f, WheelWidth = 0.3f, Wheelbase = 5.8f, Track = 2.05f, AxleShift = 0.3f, SuspensionDistance = 0.3f, SpringHz = 1.2f, DampingRatio = 0.6f,
             MaxSteer = 40f, SteerRate = 85f, PeakTorque = 950f, PeakTorqueRpm = 1500f, IdleRpm = 650f, MaxRpm = 2700f, ShiftUpRpm = 2300f, ShiftDownRpm = 1050f,
             GearRatios = new[] { 4.4f, 2.6f, 1.6f, 1.0f }, ReverseRatio = 4.2f, FinalDrive = 4.8f, MaxBrakeTorque = 7000f, HandbrakeTorque = 22000f,
-            Capacity = 180f, Level = 180f, Boxy = true, NoseLength = 1.7f,
+            Boxy = true, NoseLength = 1.7f,
             Palette = Colours(0xF5B800, 0xF2F2EE, 0xE06A10, 0x2E6FC0, 0xC8262C, 0x2F8A4E, 0x1E2026, 0x9AA0A8) },
     };
 
     public static readonly IReadOnlyList<VehicleSpec> TruckSpecs = new[]
     {
-        new VehicleSpec { Type = VehicleType.Truck, Index = 0, Name = "Dropside", Style = BodyStyle.Dropside, Price = 0, Length = 7.6f, Width = 2.4f, Height = 2.9f, Mass = 7000f, ConsumptionRate = 5.5f, ComHeight = 0.95f,
+        new VehicleSpec { Type = VehicleType.Truck, Index = 0, Name = "Dropside", Style = BodyStyle.Dropside, Price = 0, Length = 7.6f, Width = 2.4f, Height = 2.9f, Mass = 7000f, ConsumptionRate = 2.131f, ComHeight = 0.95f,
             WheelRadius = 0.48f, WheelWidth = 0.3f, Wheelbase = 4.4f, Track = 1.95f, AxleShift = 0.2f, SuspensionDistance = 0.28f, SpringHz = 1.3f, DampingRatio = 0.6f,
             MaxSteer = 43f, SteerRate = 100f, PeakTorque = 750f, PeakTorqueRpm = 1500f, IdleRpm = 650f, MaxRpm = 2800f, ShiftUpRpm = 2400f, ShiftDownRpm = 1100f,
             GearRatios = new[] { 4.5f, 2.7f, 1.7f, 1.1f, 0.85f }, ReverseRatio = 4.2f, FinalDrive = 4.4f, MaxBrakeTorque = 5000f, HandbrakeTorque = 16000f,
-            Capacity = 160f, Level = 160f, HasBed = true,
+            HasBed = true,
             Palette = Colours(0x1E8250, 0xF2F2EE, 0xD6322C, 0x2456A8, 0xF0B41E, 0xE8701C, 0x30343A, 0x98A0A8) },
-        new VehicleSpec { Type = VehicleType.Truck, Index = 1, Name = "Tipper", Style = BodyStyle.Tipper, Price = 6000, Length = 8.0f, Width = 2.45f, Height = 3.0f, Mass = 8500f, ConsumptionRate = 5.5f, ComHeight = 1.0f,
+        new VehicleSpec { Type = VehicleType.Truck, Index = 1, Name = "Tipper", Style = BodyStyle.Tipper, Price = 6000, Length = 8.0f, Width = 2.45f, Height = 3.0f, Mass = 8500f, ConsumptionRate = 1.894f, ComHeight = 1.0f,
             WheelRadius = 0.5f, WheelWidth = 0.32f, Wheelbase = 4.6f, Track = 2.0f, AxleShift = 0.35f, SuspensionDistance = 0.28f, SpringHz = 1.25f, DampingRatio = 0.6f,
             MaxSteer = 44f, SteerRate = 95f, PeakTorque = 900f, PeakTorqueRpm = 1400f, IdleRpm = 600f, MaxRpm = 2700f, ShiftUpRpm = 2300f, ShiftDownRpm = 1050f,
             GearRatios = new[] { 4.8f, 2.9f, 1.8f, 1.15f, 0.85f }, ReverseRatio = 4.4f, FinalDrive = 4.6f, MaxBrakeTorque = 6000f, HandbrakeTorque = 18000f,
-            Capacity = 180f, Level = 180f, HasBed = true, BedWallHeight = 0.8f, CabLength = 3.0f, NoseLength = 1.1f,
+            HasBed = true, BedWallHeight = 0.8f, CabLength = 3.0f, NoseLength = 1.1f,
             Palette = Colours(0xF08C14, 0xF2C81E, 0xC8262C, 0xF2F2EE, 0x2E5EA8, 0x3C7A3C, 0x2A2C30, 0x8A8F96) },
-        new VehicleSpec { Type = VehicleType.Truck, Index = 2, Name = "Heavy Hauler", Style = BodyStyle.StakeTruck, Price = 8000, Length = 8.6f, Width = 2.5f, Height = 3.3f, Mass = 9000f, ConsumptionRate = 5.5f, ComHeight = 1.0f,
+        new VehicleSpec { Type = VehicleType.Truck, Index = 2, Name = "Heavy Hauler", Style = BodyStyle.StakeTruck, Price = 8000, Length = 8.6f, Width = 2.5f, Height = 3.3f, Mass = 9000f, ConsumptionRate = 1.55f, ComHeight = 1.0f,
             WheelRadius = 0.52f, WheelWidth = 0.32f, Wheelbase = 5.0f, Track = 2.0f, AxleShift = 0.2f, SuspensionDistance = 0.3f, SpringHz = 1.25f, DampingRatio = 0.6f,
             MaxSteer = 46f, SteerRate = 90f, PeakTorque = 1000f, PeakTorqueRpm = 1500f, IdleRpm = 650f, MaxRpm = 2800f, ShiftUpRpm = 2400f, ShiftDownRpm = 1100f,
             GearRatios = new[] { 4.5f, 2.7f, 1.7f, 1.1f, 0.85f }, ReverseRatio = 4.2f, FinalDrive = 4.4f, MaxBrakeTorque = 6500f, HandbrakeTorque = 20000f,
-            Capacity = 220f, Level = 220f, HasBed = true, BedWallHeight = 0.65f, CabLength = 2.4f,
+            HasBed = true, BedWallHeight = 0.65f, CabLength = 2.4f,
             Palette = Colours(0xB4202A, 0x1C3F7A, 0xF2F2EE, 0x1A1C20, 0x2F7A4A, 0xE0A21E, 0x7A7F86, 0x5A2E7A) },
         // A tractor unit with its box semi-trailer: the truck garage's articulated rig.
-        new VehicleSpec { Type = VehicleType.Truck, Index = 3, Name = "Artic Hauler", Style = BodyStyle.Tractor, Price = 12000, Length = 6.2f, Width = 2.5f, Height = 3.6f, Mass = 7500f, ConsumptionRate = 6f, ComHeight = 1.0f,
+        new VehicleSpec { Type = VehicleType.Truck, Index = 3, Name = "Artic Hauler", Style = BodyStyle.Tractor, Price = 12000, Length = 6.2f, Width = 2.5f, Height = 3.6f, Mass = 7500f, ConsumptionRate = 1.24f, ComHeight = 1.0f,
             WheelRadius = 0.52f, WheelWidth = 0.32f, Wheelbase = 3.9f, Track = 2.0f, AxleShift = -0.2f, SuspensionDistance = 0.28f, SpringHz = 1.3f, DampingRatio = 0.6f,
             MaxSteer = 34f, SteerRate = 90f, PeakTorque = 1100f, PeakTorqueRpm = 1300f, IdleRpm = 600f, MaxRpm = 2500f, ShiftUpRpm = 2100f, ShiftDownRpm = 1000f,
             GearRatios = new[] { 4.6f, 2.8f, 1.8f, 1.15f, 0.85f }, ReverseRatio = 4.4f, FinalDrive = 4.6f, MaxBrakeTorque = 7000f, HandbrakeTorque = 22000f,
-            Capacity = 300f, Level = 300f, CabLength = 2.4f, FifthWheelAhead = 0.35f,
+            CabLength = 2.4f, FifthWheelAhead = 0.35f,
             Trailer = new TrailerSpec(),
             Palette = Colours(0x2456A8, 0xB4202A, 0xF2F2EE, 0x1A1C20, 0x1E8250, 0xF0B41E, 0xE8701C, 0x7A7F86) },
     };
@@ -219,6 +222,9 @@ public static class Vehicles
 
     public static IReadOnlyList<Template> Of(VehicleType type) => type switch { VehicleType.Bus => Buses, VehicleType.Truck => Trucks, _ => Cars };
     public static IReadOnlyList<VehicleSpec> SpecsOf(VehicleType type) => type switch { VehicleType.Bus => BusSpecs, VehicleType.Truck => TruckSpecs, _ => CarSpecs };
+
+    /// <summary>How far the "Front" and "Back" markers sit inside the bumpers, and their side, metres.</summary>
+    public const float MarkerInset = 0.1f, MarkerSize = 0.1f;
 
     public static readonly string[] WheelNames = { "Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR" };
     public static readonly string[] WheelColliderNames = { "WheelCollider_FL", "WheelCollider_FR", "WheelCollider_RL", "WheelCollider_RR" };
@@ -294,16 +300,17 @@ public static class Vehicles
             Box(w, colliders, "CabinCollider", new Vector3(0, (beltline + s.Height) / 2, s.Length * s.CabinShift), new Vector3(s.Width * 0.86f, s.Height - beltline, s.Length * s.CabinLength));
         }
 
-        // Sensor colliders at the nose and tail, seen by the parking spot's triggers.
+        // Markers at the nose and tail, seen by the parking spot's sensors: small, so the sensors judge
+        // where the ends of the vehicle are, not whether some part of a wide box grazes them.
         var front = w.Create("Front", root); front.Tag = Tags.Front;
-        front.Transform.LocalPosition = new Vector3(0, clearance + 0.3f, s.Length / 2 - 0.2f);
-        front.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(s.Width * 0.8f, 0.4f, 0.3f); });
+        front.Transform.LocalPosition = new Vector3(0, clearance + 0.3f, s.Length / 2 - MarkerInset);
+        front.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(MarkerSize, MarkerSize, MarkerSize); });
         // A tractor's tail is under its trailer: the trailer's own rear marker is the one the spot sees.
         if (s.Trailer == null)
         {
             var back = w.Create("Back", root); back.Tag = Tags.Back;
-            back.Transform.LocalPosition = new Vector3(0, clearance + 0.3f, -s.Length / 2 + 0.2f);
-            back.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(s.Width * 0.8f, 0.4f, 0.3f); });
+            back.Transform.LocalPosition = new Vector3(0, clearance + 0.3f, -s.Length / 2 + MarkerInset);
+            back.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(MarkerSize, MarkerSize, MarkerSize); });
         }
 
         // Wheel colliders: mounted where the wheel centre sits fully compressed.

@@ -19,6 +19,8 @@ public sealed class LevelSelect : Behaviour
     public SceneObject? CarSelectMenu;
     public Toggle? nightMode;
     public List<Text> bestTime = new();
+    /// <summary>Best grade label of level i at position i: empty until the level has been parked.</summary>
+    public List<Text> bestGrade = new();
     public VehicleType vehicleType;
 
     protected override void Start()
@@ -28,6 +30,7 @@ public sealed class LevelSelect : Behaviour
         for (int i = 0; i < temp && i < Locks.Count; i++) Locks[i].SetActive(false);
         nightMode?.SetIsOnWithoutNotify(Prefs.GetInt(Keys.NightMode) == Keys.Yes);
         for (int i = 0; i < bestTime.Count; i++) bestTime[i].Value = BestTimeText(i);
+        for (int i = 0; i < bestGrade.Count; i++) bestGrade[i].Value = BestGradeText(i);
     }
 
     /// <summary>"mm:ss" from the level's stored best minutes and seconds.</summary>
@@ -40,6 +43,15 @@ public sealed class LevelSelect : Behaviour
         string secs = (s < 10 ? "0" : "") + MathF.Floor(s).ToString(inv);
         return mins + ":" + secs;
     }
+
+    /// <summary>The best grade reached on the level, in capitals, or "" when it was never parked.</summary>
+    public string BestGradeText(int level) => Prefs.GetInt(Keys.BestGrade(vehicleType, level)) switch
+    {
+        3 => "PERFECT",
+        2 => "GOOD",
+        1 => "PARKED",
+        _ => "",
+    };
 
     public void LoadLevel(int id)
     {

@@ -5,7 +5,10 @@ using Curbside.Game.State;
 
 namespace Curbside.Game.Mission;
 
-/// <summary>A corner sensor of the spot: reports the vehicle (or its trailer) over that corner.</summary>
+/// <summary>
+/// A corner sensor of the spot: reports the vehicle (or its trailer) over that corner. The controller's
+/// rule never reads the corner flags and the rating measures the pose from the vehicle's markers.
+/// </summary>
 public sealed class ParkingTrigger : Behaviour
 {
     /// <summary>Corner 1 to 4.</summary>

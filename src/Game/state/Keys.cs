@@ -54,6 +54,8 @@ public static class Keys
     public static string Color(VehicleType t, int index) => Prefix(t) + "Color" + Num(index);
     public static string Minutes(VehicleType t, int level) => Prefix(t) + "Minutes" + Num(level);
     public static string Seconds(VehicleType t, int level) => Prefix(t) + "Seconds" + Num(level);
+    /// <summary>Best grade reached on that level (CarGrade0): 1 parked, 2 good, 3 perfect; 0 never parked.</summary>
+    public static string BestGrade(VehicleType t, int level) => Prefix(t) + "Grade" + Num(level);
     /// <summary>Rim style fitted to a car (0RingID).</summary>
     public static string RingID(int car) => Num(car) + "RingID";
     /// <summary>3 when the car owns that rim style (10Ring2).</summary>

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Curbside.Engine.Core;
+using Curbside.Engine.Rendering;
+
+namespace Curbside.Game.Vehicle;
+
+/// <summary>
+/// In the chase camera's top-down view, frames the vehicle and the level's spot together once the spot
+/// is near, in the part of the picture below the clock, the banner and the award panel: the camera rises
+/// until both fit and looks a little beyond their middle so they sit low in the frame. Farther off it
+/// frames the vehicle with the road ahead. The other views are left to the chase camera.
+/// </summary>
+public sealed class TopDownFraming : Behaviour
+{
+    public SmoothFollow? follow;
+    /// <summary>The spots of the level scene's levels; the shown one is framed.</summary>
+    public List<Transform> spots = new();
+    /// <summary>The view of <see cref="SmoothFollow.views"/> that looks down from above.</summary>
+    public int topDownView = 2;
+    /// <summary>Metres from the vehicle within which its spot is framed with it.</summary>
+    public float spotReach = 45f;
+    /// <summary>Metres round the vehicle and the spot kept in the picture.</summary>
+    public float margin = 6f;
+    /// <summary>Nearest the camera comes to what it frames, metres.</summary>
+    public float minDistance = 14f;
+    public float pitch = 62f;
+    public float damping = 3f;
+
+    Camera? cam;
+    Vector3 centre;
+    float distance;
+    bool framing;
+
+    protected override void Awake() => cam = GetComponent<Camera>();
+
+    protected override void LateUpdate()
+    {
+        var f = follow;
+        if (f == null || f.target == null || f.target.Owner.IsDestroyed || f.viewIndex != topDownView) { framing = false; return; }
+        var v = f.target.Position;
+        var spot = ShownSpot();
+        Vector3 wantCentre;
+        float half;
+        if (spot != null && Vector3.Distance(Flat(spot.Position), Flat(v)) < spotReach)
+        {
+            wantCentre = (Flat(v) + Flat(spot.Position)) * 0.5f;
+            half = Vector3.Distance(Flat(v), Flat(spot.Position)) * 0.5f + margin;
+        }
+        else
+        {
+            wantCentre = Flat(v) + Flat(f.target.Forward) * (margin * 0.4f);
+            half = margin * 1.5f;
+        }
+        // Only the lower four fifths of the picture are free of the top panels: fit the half-extent in them.
+        float fov = (cam?.FieldOfView ?? 55f) * MathX.Deg2Rad;
+        float wantDistance = MathF.Max(minDistance, half / MathF.Tan(fov * 0.4f));
+        float dt = Time.deltaTime;
+        if (!framing) { centre = wantCentre; distance = wantDistance; framing = true; }
+        else
+        {
+            float k = 1f - MathF.Exp(-damping * dt);
+            centre = Vector3.Lerp(centre, wantCentre, k);
+            distance = MathX.Lerp(distance, wantDistance, k);
+        }
+
+        // Keep the chase camera's heading, so the picture turns with the vehicle as it does in the other views.
+        float yaw = Transform.EulerAngles.Y * MathX.Deg2Rad;
+        var ahead = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
+        float p = pitch * MathX.Deg2Rad;
+        var eye = centre - ahead * (distance * MathF.Cos(p)) + Vector3.UnitY * (distance * MathF.Sin(p));
+        Transform.Position = eye;
+        // Looking a little beyond the middle puts what is framed below the picture's centre.
+        Transform.LookAt(centre + ahead * (distance * 0.07f), Vector3.UnitY);
+    }
+
+    Transform? ShownSpot()
+    {
+        for (int i = 0; i < spots.Count; i++)
+            if (spots[i].Owner.ActiveInHierarchy) return spots[i];
+        return null;
+    }
+
+    static Vector3 Flat(Vector3 p) => new(p.X, 0, p.Z);
+}
