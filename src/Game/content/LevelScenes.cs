@@ -205,9 +205,10 @@ public static class LevelScenes
         UiKit.Button(finishBox, "Garage Button", "GARAGE", new Vector2(0.5f, 0), new Vector2(106, 492), new Vector2(200, 64), success.Exit, UiKit.Style.Ghost, 26, "back");
         finish.SetActive(false);
 
-        // The wait before the next level when no ad is ready: drawn over the loading screen.
+        // The wait before the next level when no ad is ready: drawn over the loading screen, where it
+        // covers the loading screen's own (short) countdown ring, so one countdown shows at a time.
         var timermen = UiKit.Modal(UiKit.Group(ui, "Timermen"));
-        var waitBox = UiKit.Panel_(timermen, "Wait Box", new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(420, 120), Color.Bytes(10, 20, 40, 200));
+        var waitBox = UiKit.Panel_(timermen, "Wait Box", new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(420, 130), Color.Bytes(12, 24, 46, 255));
         UiKit.Label(waitBox, "Wait Caption", "NEXT LEVEL IN", new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(220, 50), 24, UiKit.TextMuted, TextAnchor.MiddleLeft, bold: true);
         Countdown(waitBox, "Wait Timer", new Vector2(1, 0.5f), new Vector2(-24, 0), 90, 10);
         timermen.SetActive(false);
@@ -397,6 +398,22 @@ public static class LevelScenes
             edge.Transform.LocalScale = sz;
             edge.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = SharedMaterial(UiKit.Accent, 0.2f, true); m.CastShadows = false; });
         }
+        // An arrow painted towards the bay's front end: the nose goes there (the front sensor is there).
+        var arrowLook = SharedMaterial(Color.Bytes(70, 82, 96), 0.2f, night);
+        float tip = spotLen / 2 - 1.0f;
+        foreach (var (p, sz, yaw) in new[]
+        {
+            (new Vector3(-0.33f, 0, tip - 0.33f), new Vector3(0.22f, 0.01f, 1.0f), 45f),
+            (new Vector3(0.33f, 0, tip - 0.33f), new Vector3(0.22f, 0.01f, 1.0f), -45f),
+            (new Vector3(0, 0, tip - 1.2f), new Vector3(0.22f, 0.01f, 1.7f), 0f),
+        })
+        {
+            var stroke = s.Create("Spot Arrow", spot);
+            stroke.Transform.LocalPosition = p + new Vector3(0, 0.045f, 0);
+            stroke.Transform.LocalRotation = MathX.FromEuler(0, yaw, 0);
+            stroke.Transform.LocalScale = sz;
+            stroke.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = arrowLook; m.CastShadows = false; });
+        }
         var pmObject = s.Create("Parking Manager", level);
         var pm = pmObject.Add<ParkingManager>(p => p.ParkRenderer = park);
 
@@ -562,5 +579,5 @@ public static class LevelScenes
 
     /// <summary>A small countdown on a loading screen, so a wait shows it is moving.</summary>
     public static void LoadingCountdown(SceneObject loading, int seconds) =>
-        Countdown(loading, "Loading Timer", new Vector2(0.5f, 0.7f), Vector2.Zero, 80, seconds);
+        Countdown(loading, "Loading Timer", new Vector2(0.5f, 0.72f), Vector2.Zero, 80, seconds);
 }
