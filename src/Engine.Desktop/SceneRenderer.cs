@@ -162,13 +162,44 @@ sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     void PreparePrograms(SceneEnvironment env, Light? sun)
     {
-        bool pixel = app.Quality.PixelLighting, fog = env.FogDistance > 0;
-        bool shadow = app.Quality.ShadowMapSize > 0 && sun != null && !shadowFailed;
-        int litPoints = 0;
-        var lights = app.World.Components<Light>();
-        for (int i = 0; i < lights.Count; i++) if (lights[i].IsLit && lights[i].Type == LightType.Point) litPoints++;
-        var renderers = app.World.Components<MeshRenderer>();
+        needed.Clear();
+        ProgramsNeeded(app.World.Components<MeshRenderer>(), app.World.Components<Light>(), app.Quality.PixelLighting,
+            app.Quality.ShadowMapSize > 0 && sun != null && !shadowFailed, env.FogDistance > 0, needed, sharing);
+        int made = 0;
+        foreach (int key in needed)
+        {
+            if (lit[key] != null) continue;
+            int bucket = key % ShaderSource.PointBuckets.Length, mf = key / ShaderSource.PointBuckets.Length;
+            int mode = mf / 128;
+            var features = (ShaderSource.Features)(mf % 128);
+            int points = ShaderSource.PointBuckets[bucket];
+            lit[key] = new Program(ShaderSource.Vertex(mode, features, points), ShaderSource.Fragment(mode, features, points),
+                (features & ShaderSource.Features.Instanced) != 0);
+            made++;
+        }
+        needed.Clear();
+        PreparedPrograms = made;
+    }
+
+    readonly HashSet<int> needed = new();
+
+    /// <summary>Where a program sits among the compiled ones: its surface kind, features and point light bucket.</summary>
+    internal static int ProgramKey(int mode, ShaderSource.Features features, int bucket) =>
+        (mode * 128 + (int)features) * ShaderSource.PointBuckets.Length + bucket;
+
+    /// <summary>
+    /// The programs (by <see cref="ProgramKey"/>) that <paramref name="renderers"/> may draw with under
+    /// these pass settings: every point light count up to the lit point lights reaching each one (all of
+    /// them for anything under a rigidbody, which moves), instanced as well where renderers share a mesh
+    /// and a material look.
+    /// </summary>
+    internal static void ProgramsNeeded(IReadOnlyList<MeshRenderer> renderers, IReadOnlyList<Light> lights, bool pixel, bool shadow, bool fog,
+        HashSet<int> into, Dictionary<(Rendering.Mesh, MaterialKey), int>? scratch = null)
+    {
+        var sharing = scratch ?? new Dictionary<(Rendering.Mesh, MaterialKey), int>();
         sharing.Clear();
+        int litPoints = 0;
+        for (int i = 0; i < lights.Count; i++) if (lights[i].IsLit && lights[i].Type == LightType.Point) litPoints++;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -176,7 +207,6 @@ sealed unsafe class SceneRenderer : IDisposable
             var key = (r.Mesh, MaterialKey.Of(r.DrawnMaterial));
             sharing[key] = sharing.GetValueOrDefault(key) + 1;
         }
-        int made = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -205,23 +235,11 @@ sealed unsafe class SceneRenderer : IDisposable
             bool instanced = sharing[(r.Mesh, MaterialKey.Of(m))] > 1;
             for (int b = 0; b <= top; b++)
             {
-                if (Compile(m, mode, false, pixel, shadow, fog, b)) made++;
-                if (instanced && Compile(m, mode, true, pixel, shadow, fog, b)) made++;
+                into.Add(ProgramKey(mode, FeaturesOf(m, mode, false, pixel, shadow, fog), b));
+                if (instanced) into.Add(ProgramKey(mode, FeaturesOf(m, mode, true, pixel, shadow, fog), b));
             }
         }
         sharing.Clear();
-        PreparedPrograms = made;
-    }
-
-    /// <summary>Compiles one variant unless it already is; true when it was made now.</summary>
-    bool Compile(Rendering.Material m, int mode, bool instanced, bool pixel, bool shadow, bool fog, int bucket)
-    {
-        var features = FeaturesOf(m, mode, instanced, pixel, shadow, fog);
-        int key = (mode * 128 + (int)features) * ShaderSource.PointBuckets.Length + bucket;
-        if (lit[key] != null) return false;
-        int points = ShaderSource.PointBuckets[bucket];
-        lit[key] = new Program(ShaderSource.Vertex(mode, features, points), ShaderSource.Fragment(mode, features, points), instanced);
-        return true;
     }
 
     Program ProgramFor(Rendering.Material m, bool instanced, int lightMask)
@@ -231,7 +249,7 @@ sealed unsafe class SceneRenderer : IDisposable
         if (mode == ShaderSource.Unlit || mode == ShaderSource.Additive) lightMask = 0;
         int bucket = ShaderSource.PointBucket(System.Numerics.BitOperations.PopCount((uint)lightMask));
         var features = FeaturesOf(m, mode, instanced, passPixel, shadowReady, passFog);
-        int key = (mode * 128 + (int)features) * ShaderSource.PointBuckets.Length + bucket;
+        int key = ProgramKey(mode, features, bucket);
         var p = lit[key];
         if (p == null)
         {
@@ -279,7 +297,7 @@ sealed unsafe class SceneRenderer : IDisposable
         return mask;
     }
 
-    static int ModeOf(Rendering.Material m) => m.Shader switch
+    internal static int ModeOf(Rendering.Material m) => m.Shader switch
     {
         "Unlit" or "Unlit/Color" or "Unlit/Texture" => ShaderSource.Unlit,
         "Water" => ShaderSource.Water,
