@@ -171,6 +171,9 @@ public sealed class DesktopWindow : IDisposable
         lastTime = clock.Elapsed.TotalSeconds;
     }
 
+    /// <summary>Shader programs compiled mid-frame since the window opened (none foreseen by the scene's preparation).</summary>
+    public int LateShaderCompiles => scene.LateCompiles;
+
     /// <summary>The player's remembered choice: 0 none yet, or <see cref="WindowKeys.Windowed"/> / <see cref="WindowKeys.FullScreen"/>.</summary>
     int playerMode;
     int savedW, savedH, savedX, savedY;

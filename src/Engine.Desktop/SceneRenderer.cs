@@ -145,6 +145,103 @@ sealed unsafe class SceneRenderer : IDisposable
 
     internal const string WindDirection = "_WindDirection";
 
+    int preparedLoad = -1, preparedQuality = -1;
+    /// <summary>Programs compiled in the middle of drawing a frame, because nothing foresaw them.</summary>
+    public int LateCompiles { get; private set; }
+    readonly Dictionary<(Rendering.Mesh, MaterialKey), int> sharing = new();
+
+    /// <summary>Programs compiled ahead of drawing for the scene (the last count, for benchmarks).</summary>
+    public int PreparedPrograms { get; private set; }
+
+    /// <summary>
+    /// Compiles, before the first frame of a scene (or of a new quality level) is drawn, every program
+    /// its renderers may draw with, shown or hidden: each material's variant for every count of point
+    /// lights that can reach it (all the lit ones for whatever moves), and the instanced one where
+    /// several renderers share a mesh and look. Compiling a variant costs a software renderer tens of
+    /// milliseconds, which would otherwise land in a frame of driving the first time it is met.
+    /// </summary>
+    void PreparePrograms(SceneEnvironment env, Light? sun)
+    {
+        needed.Clear();
+        ProgramsNeeded(app.World.Components<MeshRenderer>(), app.World.Components<Light>(), app.Quality.PixelLighting,
+            app.Quality.ShadowMapSize > 0 && sun != null && !shadowFailed, env.FogDistance > 0, needed, sharing);
+        int made = 0;
+        foreach (int key in needed)
+        {
+            if (lit[key] != null) continue;
+            int bucket = key % ShaderSource.PointBuckets.Length, mf = key / ShaderSource.PointBuckets.Length;
+            int mode = mf / 128;
+            var features = (ShaderSource.Features)(mf % 128);
+            int points = ShaderSource.PointBuckets[bucket];
+            lit[key] = new Program(ShaderSource.Vertex(mode, features, points), ShaderSource.Fragment(mode, features, points),
+                (features & ShaderSource.Features.Instanced) != 0);
+            made++;
+        }
+        needed.Clear();
+        PreparedPrograms = made;
+    }
+
+    readonly HashSet<int> needed = new();
+
+    /// <summary>Where a program sits among the compiled ones: its surface kind, features and point light bucket.</summary>
+    internal static int ProgramKey(int mode, ShaderSource.Features features, int bucket) =>
+        (mode * 128 + (int)features) * ShaderSource.PointBuckets.Length + bucket;
+
+    /// <summary>
+    /// The programs (by <see cref="ProgramKey"/>) that <paramref name="renderers"/> may draw with under
+    /// these pass settings: every point light count up to the lit point lights reaching each one (all of
+    /// them for anything under a rigidbody, which moves), instanced as well where renderers share a mesh
+    /// and a material look.
+    /// </summary>
+    internal static void ProgramsNeeded(IReadOnlyList<MeshRenderer> renderers, IReadOnlyList<Light> lights, bool pixel, bool shadow, bool fog,
+        HashSet<int> into, Dictionary<(Rendering.Mesh, MaterialKey), int>? scratch = null)
+    {
+        var sharing = scratch ?? new Dictionary<(Rendering.Mesh, MaterialKey), int>();
+        sharing.Clear();
+        int litPoints = 0;
+        for (int i = 0; i < lights.Count; i++) if (lights[i].IsLit && lights[i].Type == LightType.Point) litPoints++;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh == null || r.Mesh.Indices.Length == 0) continue;
+            var key = (r.Mesh, MaterialKey.Of(r.DrawnMaterial));
+            sharing[key] = sharing.GetValueOrDefault(key) + 1;
+        }
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh == null || r.Mesh.Indices.Length == 0) continue;
+            var m = r.DrawnMaterial;
+            int mode = ModeOf(m);
+            int reach = 0;
+            if (litPoints > 0 && mode != ShaderSource.Unlit && mode != ShaderSource.Additive)
+            {
+                if (r.Owner.GetComponentInParent<Curbside.Engine.Physics.Rigidbody>() != null) reach = litPoints;
+                else
+                {
+                    var world = r.Transform.LocalToWorld;
+                    var centre = Vector3.Transform((r.Mesh.BoundsMin + r.Mesh.BoundsMax) * 0.5f, world);
+                    float radius = (r.Mesh.BoundsMax - r.Mesh.BoundsMin).Length() * 0.5f * MaxScale(world);
+                    for (int k = 0; k < lights.Count; k++)
+                    {
+                        var l = lights[k];
+                        if (!l.IsLit || l.Type != LightType.Point) continue;
+                        float d = radius + MathF.Max(0.01f, l.Range) + 0.1f;
+                        if (Vector3.DistanceSquared(centre, l.Transform.Position) < d * d) reach++;
+                    }
+                }
+            }
+            int top = ShaderSource.PointBucket(Math.Min(reach, ShaderSource.MaxPointLights));
+            bool instanced = sharing[(r.Mesh, MaterialKey.Of(m))] > 1;
+            for (int b = 0; b <= top; b++)
+            {
+                into.Add(ProgramKey(mode, FeaturesOf(m, mode, false, pixel, shadow, fog), b));
+                if (instanced) into.Add(ProgramKey(mode, FeaturesOf(m, mode, true, pixel, shadow, fog), b));
+            }
+        }
+        sharing.Clear();
+    }
+
     Program ProgramFor(Rendering.Material m, bool instanced, int lightMask)
     {
         int mode = ModeOf(m);
@@ -152,13 +249,14 @@ sealed unsafe class SceneRenderer : IDisposable
         if (mode == ShaderSource.Unlit || mode == ShaderSource.Additive) lightMask = 0;
         int bucket = ShaderSource.PointBucket(System.Numerics.BitOperations.PopCount((uint)lightMask));
         var features = FeaturesOf(m, mode, instanced, passPixel, shadowReady, passFog);
-        int key = (mode * 128 + (int)features) * ShaderSource.PointBuckets.Length + bucket;
+        int key = ProgramKey(mode, features, bucket);
         var p = lit[key];
         if (p == null)
         {
             int points = ShaderSource.PointBuckets[bucket];
             p = new Program(ShaderSource.Vertex(mode, features, points), ShaderSource.Fragment(mode, features, points), instanced);
             lit[key] = p;
+            LateCompiles++;
         }
         if (p.PassStamp != pass)
         {
@@ -199,7 +297,7 @@ sealed unsafe class SceneRenderer : IDisposable
         return mask;
     }
 
-    static int ModeOf(Rendering.Material m) => m.Shader switch
+    internal static int ModeOf(Rendering.Material m) => m.Shader switch
     {
         "Unlit" or "Unlit/Color" or "Unlit/Texture" => ShaderSource.Unlit,
         "Water" => ShaderSource.Water,
@@ -240,6 +338,11 @@ sealed unsafe class SceneRenderer : IDisposable
         statics.Update(app.World.Components<MeshRenderer>(), frame, app.Scenes.LoadCount);
         var sun = FindSun();
         GatherPointLights(cameras[0].Transform.Position);
+        if (preparedLoad != app.Scenes.LoadCount || preparedQuality != app.Quality.Version)
+        {
+            preparedLoad = app.Scenes.LoadCount; preparedQuality = app.Quality.Version;
+            PreparePrograms(env, sun);
+        }
         var main = Camera.Main(app.World) ?? cameras[0];
         shadowReady = false;
         if (app.Quality.ShadowMapSize > 0 && sun != null) RenderShadowMap(main, sun, fbWidth, fbHeight);

@@ -63,6 +63,7 @@ public static class DriveBench
             ["median_ms"] = Math.Round(sorted[frames / 2] * 1000.0, 2),
             ["p99_ms"] = Math.Round(sorted[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)] * 1000.0, 2),
             ["max_ms"] = Math.Round(sorted[^1] * 1000.0, 2),
+            ["late_shader_compiles"] = window.LateShaderCompiles,
             ["p99_ratio"] = Math.Round(RenderBench.P99Ratio(times), 3),
             ["gen0_collections"] = GC.CollectionCount(0) - gen0, ["gen2_collections"] = GC.CollectionCount(2) - gen2,
             ["waypoint"] = next.ToString(CultureInfo.InvariantCulture) + "/" + route.Length.ToString(CultureInfo.InvariantCulture),

@@ -35,3 +35,70 @@ public class PointLightTests
         Assert.Equal(0b1111, SceneRenderer.LightsReaching(lamps, lamps.Length, Vector3.Zero, 60f));
     }
 }
+
+/// <summary>A scene's programs are compiled before its first frame: every variant its renderers can meet.</summary>
+public class ProgramPreparationTests
+{
+    [Fact]
+    public void Each_renderer_gets_every_light_count_that_can_reach_it_and_instancing_where_shared()
+    {
+        using var host = new Curbside.Harness.GameHost();
+        // Each material draws with features of its own, so no two share a program.
+        var texture = new Curbside.Engine.Rendering.Texture(1, 1, new byte[] { 200, 200, 200, 255 }, "Grey");
+        var lit = new Curbside.Engine.Rendering.Material("Standard", Curbside.Engine.Rendering.Color.White, "Lit") { Glossiness = 0.5f };
+        var plain = new Curbside.Engine.Rendering.Material("Mobile/Diffuse", Curbside.Engine.Rendering.Color.Red, "Plain");
+        var shared = new Curbside.Engine.Rendering.Material("Standard", Curbside.Engine.Rendering.Color.Bytes(40, 60, 200), "Shared") { Glossiness = 0.5f, MainTexture = texture };
+        var glow = new Curbside.Engine.Rendering.Material("Unlit", Curbside.Engine.Rendering.Color.Green, "Glow");
+        var body = new Curbside.Engine.Rendering.Material("Mobile/Diffuse", Curbside.Engine.Rendering.Color.Black, "Body") { MainTexture = texture };
+        host.App.Scenes.Register("Variants", s =>
+        {
+            Curbside.Engine.Core.SceneObject Cube(string name, Vector3 at, Curbside.Engine.Rendering.Material m, Curbside.Engine.Core.SceneObject? parent = null)
+            {
+                var o = s.Create(name, parent);
+                o.Transform.Position = at;
+                o.Add<Curbside.Engine.Rendering.MeshRenderer>(r => { r.Mesh = Curbside.Engine.Rendering.Mesh.Cube; r.SharedMaterial = m; });
+                return o;
+            }
+            // Three lamps lit round the origin, one switched off.
+            foreach (var x in new[] { -2f, 0f, 2f })
+                s.Create("Lamp").Add<Curbside.Engine.Rendering.Light>(l => { l.Type = Curbside.Engine.Rendering.LightType.Point; l.Range = 6; }).Owner.Transform.Position = new Vector3(x, 3, 0);
+            s.Create("Off Lamp").Add<Curbside.Engine.Rendering.Light>(l => { l.Type = Curbside.Engine.Rendering.LightType.Point; l.Enabled = false; }).Owner.Transform.Position = new Vector3(100, 3, 0);
+            Cube("Under The Lamps", Vector3.Zero, lit);
+            Cube("Out Of Reach", new Vector3(100, 0, 0), plain);
+            Cube("Twin A", new Vector3(200, 0, 0), shared);
+            Cube("Twin B", new Vector3(203, 0, 0), shared);
+            Cube("Glowing", Vector3.Zero, glow);
+            // Far from every lamp now, but it drives: it may meet all of them.
+            var car = s.Create("Car");
+            car.Transform.Position = new Vector3(300, 0, 0);
+            car.Add<Curbside.Engine.Physics.Rigidbody>();
+            car.Add<Curbside.Engine.Physics.BoxCollider>();
+            Cube("Car Body", new Vector3(300, 0.5f, 0), body, car).SetActive(false);
+        });
+        host.Load("Variants");
+
+        var needed = new HashSet<int>();
+        SceneRenderer.ProgramsNeeded(host.App.World.Components<Curbside.Engine.Rendering.MeshRenderer>(), host.App.World.Components<Curbside.Engine.Rendering.Light>(),
+            pixel: true, shadow: true, fog: true, needed);
+        HashSet<int> Keys(Curbside.Engine.Rendering.Material m, bool instanced, int topBucket)
+        {
+            int mode = SceneRenderer.ModeOf(m);
+            var set = new HashSet<int>();
+            for (int b = 0; b <= topBucket; b++) set.Add(SceneRenderer.ProgramKey(mode, SceneRenderer.FeaturesOf(m, mode, instanced, true, true, true), b));
+            return set;
+        }
+        int three = ShaderSource.PointBucket(3);
+        var expected = new HashSet<int>();
+        foreach (var set in new[]
+        {
+            Keys(lit, false, three),     // within reach of the three lit lamps
+            Keys(plain, false, 0),       // only the switched-off lamp is near
+            Keys(shared, false, 0), Keys(shared, true, 0),
+            Keys(glow, false, 0),        // unlit: no point lights whatever reaches it
+            Keys(body, false, three),    // hidden and far, but under a rigidbody
+        })
+            expected.UnionWith(set);
+        Assert.Equal(12, expected.Count);
+        Assert.Equal(expected.OrderBy(k => k), needed.OrderBy(k => k));
+    }
+}

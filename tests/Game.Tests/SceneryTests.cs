@@ -19,6 +19,72 @@ public sealed class SceneryTests : IDisposable
         return host;
     }
 
+    static List<(string label, Mesh mesh, Material material, bool casts)> GroundDrawing(GameHost h)
+    {
+        var rs = new List<MeshRenderer>();
+        h.Find("Scenery")!.GetComponentsInChildren(rs);
+        var list = new List<(string, Mesh, Material, bool)>();
+        foreach (var r in rs) list.Add((r.Owner.Name, r.Mesh!, r.SharedMaterial!, r.CastShadows));
+        return list;
+    }
+
+    [Fact]
+    public void A_level_ground_laid_again_draws_the_same_meshes_with_its_own_materials_and_colliders()
+    {
+        using var h = new GameHost();
+        h.Load("MainLevel");
+        var first = GroundDrawing(h);
+        int colliders = h.Find("Scenery Colliders")!.Transform.Children.Count;
+        Assert.True(first.Count > 10);
+        // The main menu lays the car ground with bays of its own; the level's kept meshes stay the level's.
+        h.Load("MainMenu");
+        h.Load("MainLevel Night");
+        h.Load("MainLevel");
+        var again = GroundDrawing(h);
+        Assert.Equal(first.Count, again.Count);
+        for (int i = 0; i < first.Count; i++)
+        {
+            Assert.Equal(first[i].label, again[i].label);
+            Assert.Same(first[i].mesh, again[i].mesh);
+            Assert.Equal(first[i].material.Name, again[i].material.Name);
+            Assert.Equal(first[i].casts, again[i].casts);
+            // The scene's own material, so its wind and time of day never reach an unloaded scene's.
+            Assert.NotSame(first[i].material, again[i].material);
+        }
+        Assert.Equal(colliders, h.Find("Scenery Colliders")!.Transform.Children.Count);
+        Assert.NotNull(h.Find("Scenery Colliders")!.Find("Street Lamp Light"));
+
+        // Another game in the same process merges its own.
+        using var other = new GameHost();
+        other.Load("MainLevel");
+        var theirs = GroundDrawing(other);
+        Assert.Equal(first.Count, theirs.Count);
+        Assert.NotSame(first[0].mesh, theirs[0].mesh);
+        Assert.Equal(first[0].mesh.Vertices, theirs[0].mesh.Vertices);
+    }
+
+    [Fact]
+    public void A_kept_batch_laid_out_differently_under_the_same_key_is_refused()
+    {
+        var m = new Material("Standard", Color.Red, "Red");
+        int boxes = 3;
+        Open(s =>
+        {
+            var b = new SceneryBatch(s, reuseKey: "Test yard");
+            for (int i = 0; i < boxes; i++) b.Box(new Vector3(i * 2, 0, 0), Vector3.One, m);
+            b.Finish();
+        });
+        var app = host!.App;
+        var scene = app.Scenes.ActiveScene!;
+        var same = new SceneryBatch(scene, reuseKey: "Test yard");
+        for (int i = 0; i < boxes; i++) same.Box(new Vector3(i * 2, 0, 0), Vector3.One, m);
+        Assert.True(same.Reused);
+        Assert.Single(same.Finish());
+        var more = new SceneryBatch(scene, reuseKey: "Test yard");
+        for (int i = 0; i < boxes + 1; i++) more.Box(new Vector3(i * 2, 0, 0), Vector3.One, m);
+        Assert.Throws<InvalidOperationException>(() => more.Finish());
+    }
+
     [Fact]
     public void Batch_emits_one_renderer_per_material_with_every_piece_in_place()
     {

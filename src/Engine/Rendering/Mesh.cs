@@ -43,26 +43,20 @@ public sealed class Mesh
     public Vector3 BoundsSize => BoundsMax - BoundsMin;
     public object? BackendHandle { get; set; }
 
-    static readonly Dictionary<string, Mesh> shared = new();
-    static readonly object sharedLock = new();
-
-    static Mesh Shared(string key, Func<Mesh> make)
-    {
-        lock (sharedLock)
-        {
-            if (!shared.TryGetValue(key, out var m)) { m = make(); shared[key] = m; }
-            return m;
-        }
-    }
+    // Made once a run on first use; reading one after that takes no lock (scenery asks for them per piece).
+    static readonly Lazy<Mesh> cube = new(() => new MeshBuilder().Box(Vector3.Zero, Vector3.One).Build("Cube"));
+    static readonly Lazy<Mesh> cylinder = new(() => new MeshBuilder().Cylinder(Vector3.Zero, 0.5f, 1f, 24).Build("Cylinder"));
+    static readonly Lazy<Mesh> sphere = new(() => new MeshBuilder().Sphere(Vector3.Zero, 0.5f, 16, 12).Build("Sphere"));
+    static readonly Lazy<Mesh> plane = new(() => new MeshBuilder().Quad(Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, 1, 1, Vector3.UnitY).Build("Plane"));
 
     /// <summary>A unit cube centred on the origin (scale the object to size it).</summary>
-    public static Mesh Cube => Shared("cube", () => new MeshBuilder().Box(Vector3.Zero, Vector3.One).Build("Cube"));
+    public static Mesh Cube => cube.Value;
     /// <summary>A cylinder of diameter 1 and height 1 along Y, centred on the origin.</summary>
-    public static Mesh Cylinder => Shared("cylinder", () => new MeshBuilder().Cylinder(Vector3.Zero, 0.5f, 1f, 24).Build("Cylinder"));
+    public static Mesh Cylinder => cylinder.Value;
     /// <summary>A sphere of diameter 1.</summary>
-    public static Mesh Sphere => Shared("sphere", () => new MeshBuilder().Sphere(Vector3.Zero, 0.5f, 16, 12).Build("Sphere"));
+    public static Mesh Sphere => sphere.Value;
     /// <summary>A 1 x 1 plane in XZ facing up.</summary>
-    public static Mesh Plane => Shared("plane", () => new MeshBuilder().Quad(Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, 1, 1, Vector3.UnitY).Build("Plane"));
+    public static Mesh Plane => plane.Value;
 }
 
 /// <summary>Accumulates shapes into one mesh; cuts draw calls for static scenery.</summary>
@@ -73,6 +67,9 @@ public sealed class MeshBuilder
     public int VertexCount => v.Count;
 
     public Mesh Build(string name) => new(name, v.ToArray(), n.ToArray(), uv.ToArray(), idx.ToArray());
+
+    /// <summary>Empties the builder, keeping its storage for the next shapes.</summary>
+    public void Clear() { v.Clear(); n.Clear(); uv.Clear(); idx.Clear(); }
 
     public MeshBuilder Triangle(Vector3 a, Vector3 b, Vector3 c, Vector2 ua = default, Vector2 ub = default, Vector2 uc = default)
     {

@@ -108,7 +108,7 @@ public static class CargoRig
     {
         const float size = 0.7f;
         var load = LoadRoot(s, parent, "Load Crates", spec, size);
-        var mesh = new MeshBuilder().Box(Vector3.Zero, new Vector3(size)).Build("Crate");
+        var mesh = Kept(s, "Crate", () => new MeshBuilder().Box(Vector3.Zero, new Vector3(size)).Build("Crate"));
         int n = 0;
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 2; col++)
@@ -127,9 +127,9 @@ public static class CargoRig
     {
         const float radius = 0.3f, height = 0.9f;
         var load = LoadRoot(s, parent, "Load Barrels", spec, height);
-        var body = new MeshBuilder().Cylinder(Vector3.Zero, radius, height, 20).Build("Barrel");
-        var rim = new MeshBuilder().Cylinder(Vector3.Zero, radius + 0.015f, 0.05f, 20).Build("Barrel Rim");
-        var hull = new MeshBuilder().Cylinder(Vector3.Zero, radius, height, 10).Build("Barrel Hull").Vertices;
+        var body = Kept(s, "Barrel", () => new MeshBuilder().Cylinder(Vector3.Zero, radius, height, 20).Build("Barrel"));
+        var rim = Kept(s, "Barrel Rim", () => new MeshBuilder().Cylinder(Vector3.Zero, radius + 0.015f, 0.05f, 20).Build("Barrel Rim"));
+        var hull = Kept(s, "Barrel Hull", () => new MeshBuilder().Cylinder(Vector3.Zero, radius, height, 10).Build("Barrel Hull")).Vertices;
         int n = 0;
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 2; col++)
@@ -150,8 +150,8 @@ public static class CargoRig
     {
         var size = new Vector3(0.85f, 0.32f, 0.55f);
         var load = LoadRoot(s, parent, "Load Sacks", spec, size.Y * 2);
-        var sack = SackMesh(size);
-        var tie = new MeshBuilder().Box(Vector3.Zero, new Vector3(0.06f, size.Y * 1.02f, size.Z * 0.9f)).Build("Sack Tie");
+        var sack = Kept(s, "Sack", () => SackMesh(size));
+        var tie = Kept(s, "Sack Tie", () => new MeshBuilder().Box(Vector3.Zero, new Vector3(0.06f, size.Y * 1.02f, size.Z * 0.9f)).Build("Sack Tie"));
         int n = 0;
         for (int layer = 0; layer < 2; layer++)
             for (int row = 0; row < 2; row++)
@@ -173,8 +173,9 @@ public static class CargoRig
         float length = MathF.Min(3.4f, spec.BedInner.Y - 0.4f);
         var load = LoadRoot(s, parent, "Load Pipes", spec, radius * 4);
         var along = MathX.FromEuler(90, 0, 0);
-        var tube = new MeshBuilder().Cylinder(Vector3.Zero, radius, length, 18).Build("Pipe");
-        var end = new MeshBuilder().Cylinder(Vector3.Zero, radius * 0.7f, length + 0.01f, 14).Build("Pipe Bore");
+        string lengthKey = length.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+        var tube = Kept(s, "Pipe " + lengthKey, () => new MeshBuilder().Cylinder(Vector3.Zero, radius, length, 18).Build("Pipe"));
+        var end = Kept(s, "Pipe Bore " + lengthKey, () => new MeshBuilder().Cylinder(Vector3.Zero, radius * 0.7f, length + 0.01f, 14).Build("Pipe Bore"));
         int n = 0;
         const float pitch = radius * 2 + 0.06f;
         for (int i = 0; i < 6; i++)
@@ -187,6 +188,19 @@ public static class CargoRig
             Look(s, p, "Pipe Bore", end, PipeEnd, default, along);
         }
         return load;
+    }
+
+    sealed class KeptMeshes { public readonly Dictionary<string, Mesh> ByKey = new(StringComparer.Ordinal); }
+
+    /// <summary>
+    /// A mesh made once a run and shared by every later load: the cargo's shapes never change, and
+    /// nothing edits a drawn cargo mesh. The key names the shape and any size it depends on.
+    /// </summary>
+    static Mesh Kept(Scene s, string key, Func<Mesh> make)
+    {
+        var kept = s.App.Services.Get(() => new KeptMeshes()).ByKey;
+        if (!kept.TryGetValue(key, out var m)) kept[key] = m = make();
+        return m;
     }
 
     /// <summary>A sack: a box whose top is pushed up and whose sides bulge, so it reads as cloth.</summary>
@@ -242,16 +256,20 @@ public static class CargoRig
         o.Transform.Position = spec.PickupAt;
         o.Transform.Rotation = MathX.FromEuler(0, spec.PickupYaw, 0);
         const float w = 5.5f, l = 12f;
-        var pad = new MeshBuilder().Box(new Vector3(0, 0.01f, 0), new Vector3(w, 0.02f, l)).Build("Pickup Pad");
-        var paint = new MeshBuilder();
-        paint.Box(new Vector3(-w / 2, 0.03f, 0), new Vector3(0.18f, 0.02f, l)).Box(new Vector3(w / 2, 0.03f, 0), new Vector3(0.18f, 0.02f, l));
-        for (int i = 0; i < 6; i++) paint.Box(new Vector3(0, 0.03f, -l / 2 + 1 + i * 2f), new Vector3(w * 0.8f, 0.02f, 0.25f));
+        var pad = Kept(s, "Pickup Pad", () => new MeshBuilder().Box(new Vector3(0, 0.01f, 0), new Vector3(w, 0.02f, l)).Build("Pickup Pad"));
+        var paint = Kept(s, "Pickup Paint", () =>
+        {
+            var b = new MeshBuilder();
+            b.Box(new Vector3(-w / 2, 0.03f, 0), new Vector3(0.18f, 0.02f, l)).Box(new Vector3(w / 2, 0.03f, 0), new Vector3(0.18f, 0.02f, l));
+            for (int i = 0; i < 6; i++) b.Box(new Vector3(0, 0.03f, -l / 2 + 1 + i * 2f), new Vector3(w * 0.8f, 0.02f, 0.25f));
+            return b.Build("Pickup Paint");
+        });
         Look(s, o, "Pickup Pad", pad, PadGround);
-        Look(s, o, "Pickup Paint", paint.Build("Pickup Paint"), PadPaint);
+        Look(s, o, "Pickup Paint", paint, PadPaint);
 
         // Pallets of goods waiting beside the pad: scenery, not cargo.
-        var palletMesh = new MeshBuilder().Box(new Vector3(0, 0.08f, 0), new Vector3(1.2f, 0.16f, 1.0f)).Build("Pallet");
-        var crateMesh = new MeshBuilder().Box(Vector3.Zero, new Vector3(0.7f)).Build("Pallet Crate");
+        var palletMesh = Kept(s, "Pallet", () => new MeshBuilder().Box(new Vector3(0, 0.08f, 0), new Vector3(1.2f, 0.16f, 1.0f)).Build("Pallet"));
+        var crateMesh = Kept(s, "Pallet Crate", () => new MeshBuilder().Box(Vector3.Zero, new Vector3(0.7f)).Build("Pallet Crate"));
         for (int i = 0; i < 3; i++)
         {
             var at = new Vector3(w / 2 + 1.4f, 0, -3 + i * 2.4f);
@@ -259,9 +277,9 @@ public static class CargoRig
             Look(s, o, "Pallet Goods", crateMesh, CrateWood, at + new Vector3(-0.2f, 0.51f, 0));
             Look(s, o, "Pallet Goods", crateMesh, CrateWood, at + new Vector3(0.25f, 0.51f + (i == 1 ? 0.7f : 0), 0.1f));
         }
-        Look(s, o, "Pickup Sign Post", new MeshBuilder().Box(new Vector3(0, 1.5f, 0), new Vector3(0.15f, 3f, 0.15f)).Build("Sign Post"), SignPost, new Vector3(-w / 2 - 0.8f, 0, -l / 2 + 1));
-        Look(s, o, "Pickup Sign", new MeshBuilder().Box(new Vector3(0, 3.1f, 0), new Vector3(0.1f, 0.9f, 2.2f)).Build("Sign"), SignBlue, new Vector3(-w / 2 - 0.8f, 0, -l / 2 + 1));
-        Look(s, o, "Pickup Sign Mark", new MeshBuilder().Box(new Vector3(0.06f, 3.1f, 0), new Vector3(0.02f, 0.5f, 0.5f)).Build("Sign Mark"), PadPaint, new Vector3(-w / 2 - 0.8f, 0, -l / 2 + 1));
+        Look(s, o, "Pickup Sign Post", Kept(s, "Sign Post", () => new MeshBuilder().Box(new Vector3(0, 1.5f, 0), new Vector3(0.15f, 3f, 0.15f)).Build("Sign Post")), SignPost, new Vector3(-w / 2 - 0.8f, 0, -l / 2 + 1));
+        Look(s, o, "Pickup Sign", Kept(s, "Sign", () => new MeshBuilder().Box(new Vector3(0, 3.1f, 0), new Vector3(0.1f, 0.9f, 2.2f)).Build("Sign")), SignBlue, new Vector3(-w / 2 - 0.8f, 0, -l / 2 + 1));
+        Look(s, o, "Pickup Sign Mark", Kept(s, "Sign Mark", () => new MeshBuilder().Box(new Vector3(0.06f, 3.1f, 0), new Vector3(0.02f, 0.5f, 0.5f)).Build("Sign Mark")), PadPaint, new Vector3(-w / 2 - 0.8f, 0, -l / 2 + 1));
 
         var trigger = s.Create("Cargo Pickup Trigger", o);
         trigger.Transform.LocalPosition = new Vector3(0, 1.5f, 0);

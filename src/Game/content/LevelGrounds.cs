@@ -15,12 +15,16 @@ public static class LevelGrounds
     /// <summary>Half the side of the square of ground every level stands on, metres; beyond it there is nothing.</summary>
     public const float HalfSize = 300f;
 
-    internal static Scenery Build(Scene s, VehicleType type, float k)
+    /// <param name="use">
+    /// Who lays this ground: the same use, class and scale lay the same meshes, so they are merged once a
+    /// run. A use that adds pieces of its own to the kit before finishing it needs a name of its own.
+    /// </param>
+    internal static Scenery Build(Scene s, VehicleType type, float k, string use = "Level")
     {
         var (half, far) = LevelLayouts.LotSize(type);
         // One batch per material for the whole ground: measured against 60 m squares (107 draw calls),
         // the 61 draw calls of one area draw the car park about 7 % faster than culling the squares saves.
-        var kit = new Scenery(s, 0);
+        var kit = new Scenery(s, 0, reuseKey: use + " ground " + type + " " + k.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
         // In squares no bigger than a batch cell: one vast quad reaching behind the camera rasterises badly.
         for (int x = -5; x < 5; x++)
             for (int z = -5; z < 5; z++)

@@ -24,6 +24,7 @@ public static class LevelScenes
 {
     // Made once a run: every level shares them, and a load should not synthesise sound.
     static readonly Lazy<AudioClip> LostClip = new(() => Synth.Make("Out of bounds", 0.9f, t => 0.35f * Synth.Square(t, t < 0.45f ? 520 : 390) * Synth.Envelope(t, 0.9f)));
+    static readonly Lazy<AudioClip> BumpClip = new(() => Synth.Make("Touch", 0.3f, t => 0.5f * Synth.Sine(t, 150 - 180 * t) * Synth.Envelope(t, 0.3f, 0.005f, 0.2f) + 0.15f * Synth.Noise(t) * Synth.Envelope(t, 0.06f)));
     static readonly Lazy<AudioClip> WinClip = new(() => Synth.Make("Parked", 0.8f, t => 0.3f * (Synth.Sine(t, t < 0.2f ? 660 : t < 0.4f ? 880 : 1320)) * Synth.Envelope(t, 0.8f)));
 
     public const string CarDay = "MainLevel", CarNight = "MainLevel Night";
@@ -163,7 +164,7 @@ public static class LevelScenes
         var touchCue = UiKit.Panel_(ui, "Touch Cue", new Vector2(0.5f, 0), new Vector2(0, 134), new Vector2(230, 48), Color.Bytes(200, 50, 40, 220), 14);
         var touchText = UiKit.Label(touchCue, "Touch Text", "TOUCH!", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 44), 26, bold: true);
         var bumpSource = s.Create("Touch Sound").Add<AudioSource>(a => { a.SpatialBlend = 0; a.PlayOnAwake = false; });
-        var bumpClip = Synth.Make("Touch", 0.3f, t => 0.5f * Synth.Sine(t, 150 - 180 * t) * Synth.Envelope(t, 0.3f, 0.005f, 0.2f) + 0.15f * Synth.Noise(t) * Synth.Envelope(t, 0.06f));
+        var bumpClip = BumpClip.Value;
         var bumps = ui.Add<BumpCounter>(b => { b.cue = touchCue; b.cueText = touchText; b.bumpSound = bumpSource; b.clipBump = bumpClip; });
 
         // ---- success ----

@@ -113,7 +113,7 @@ public static class MainMenuScene
         s.Environment.Horizon = Color.Bytes(250, 190, 140);
         s.Environment.Fog = Color.Bytes(235, 190, 160);
         s.Environment.FogDistance = 320;
-        var kit = LevelGrounds.Build(s, Game.State.VehicleType.Car, 1f);
+        var kit = LevelGrounds.Build(s, Game.State.VehicleType.Car, 1f, "Main menu");
         var bays = kit.ParkingBays(new Vector3(14, 0, 6), 4, 3.4f, 5.8f, -150);
         kit.Finish();
 

@@ -27,12 +27,18 @@ public sealed partial class Scenery
     bool finished;
 
     /// <param name="cellSize">Side of the areas batched apart, in metres; 0 batches the whole scene together.</param>
-    public Scenery(Scene scene, float cellSize = 0)
+    /// <param name="reuseKey">
+    /// Names a layout laid the same way on every load (a level class's ground): its drawn meshes are
+    /// merged once a run and reused, while its colliders and lamps are made afresh each time.
+    /// </param>
+    public Scenery(Scene scene, float cellSize = 0, string? reuseKey = null)
     {
         s = scene;
-        batch = new SceneryBatch(scene, "Scenery", cellSize);
+        bool grain = scene.App.Quality.Level >= GroundGrainQuality;
+        // The grain changes the materials only: the kept meshes serve every quality level.
+        batch = new SceneryBatch(scene, "Scenery", cellSize, reuseKey);
         colliders = scene.Create("Scenery Colliders");
-        M = new SceneryMaterials(groundGrain: scene.App.Quality.Level >= GroundGrainQuality);
+        M = new SceneryMaterials(groundGrain: grain);
         foreach (var m in M.Shadowless) batch.NoShadows(m);
         // Drawn late: the lawn under everything, then the far silhouettes behind everything.
         batch.DrawOrder(M.Grass, 10);

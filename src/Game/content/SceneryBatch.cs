@@ -9,6 +9,9 @@ namespace Curbside.Game.Content;
 /// is given), so a whole level costs a few dozen draw calls on the software renderer instead of one per
 /// kerb stone. Pieces are moved into world space as they are added; the emitted renderers sit at the
 /// origin. Nothing here collides: colliders are made apart from the drawn batches.
+/// A batch given a reuse key keeps its merged meshes for the run: the next batch with that key (the
+/// same layout laid again, as every entry to a level does) only notes which materials its pieces use
+/// and draws the kept meshes with this scene's materials, without merging anything.
 /// </summary>
 public sealed class SceneryBatch
 {
@@ -28,14 +31,49 @@ public sealed class SceneryBatch
     readonly HashSet<Material> shadowless = new();
     readonly Dictionary<Material, int> drawOrder = new();
     readonly List<MeshRenderer> emitted = new();
+    // The materials in the order pieces first used them, and how many pieces there were: a replay is
+    // checked against its recording by these.
+    readonly List<Material> seen = new();
+    readonly HashSet<Material> seenSet = new();
+    int pieces;
+    readonly string? reuseKey;
+    readonly Recording? replay;
+    MeshBuilder? scratch;
     bool finished;
 
+    /// <summary>What a keyed batch made: its pieces' count and materials, and each emitted mesh.</summary>
+    sealed class Recording
+    {
+        public required int Pieces;
+        public required string[] Materials;
+        public readonly List<(int material, string label, Mesh mesh, bool casts)> Outputs = new();
+    }
+
+    /// <summary>The run's kept batches by key (one per application, never shared between two).</summary>
+    sealed class Kept { public readonly Dictionary<string, Recording> ByKey = new(StringComparer.Ordinal); }
+
     /// <param name="cellSize">Side in metres of the square areas batched apart (so far areas can be culled); 0 for one area.</param>
-    public SceneryBatch(Scene scene, string name = "Scenery", float cellSize = 0)
+    /// <param name="reuseKey">
+    /// Names a layout that is laid the same way every time (same pieces, same places, same material
+    /// looks); its meshes are merged once a run and reused. Null merges afresh.
+    /// </param>
+    public SceneryBatch(Scene scene, string name = "Scenery", float cellSize = 0, string? reuseKey = null)
     {
         this.scene = scene;
         Name = name;
         CellSize = Math.Max(0, cellSize);
+        this.reuseKey = reuseKey;
+        if (reuseKey != null && scene.App.Services.Get(() => new Kept()).ByKey.TryGetValue(reuseKey, out var r)) replay = r;
+    }
+
+    /// <summary>True when this batch draws meshes kept from an earlier batch with its key.</summary>
+    public bool Reused => replay != null;
+
+    void Note(Material m)
+    {
+        if (finished) throw new InvalidOperationException($"Scenery batch '{Name}' was already finished; add pieces before calling Finish.");
+        pieces++;
+        if (seenSet.Add(m)) seen.Add(m);
     }
 
     public string Name { get; }
@@ -58,6 +96,7 @@ public sealed class SceneryBatch
     /// <summary>Adds a mesh moved by <paramref name="transform"/> (row vectors, as Matrix4x4 composes).</summary>
     public void Add(Mesh mesh, Matrix4x4 transform, Material material)
     {
+        if (replay != null) { Note(material); return; }
         var at = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, transform);
         Builder(material, at, mesh.Vertices.Length).Add(mesh, transform);
     }
@@ -75,7 +114,14 @@ public sealed class SceneryBatch
     /// </summary>
     public MeshBuilder Builder(Material material, Vector3 at, int vertices = 0)
     {
-        if (finished) throw new InvalidOperationException($"Scenery batch '{Name}' was already finished; add pieces before calling Finish.");
+        Note(material);
+        if (replay != null)
+        {
+            // The kept meshes already hold these shapes: they are built into a throwaway builder.
+            scratch ??= new MeshBuilder();
+            scratch.Clear();
+            return scratch;
+        }
         var cell = CellSize > 0 ? ((int)MathF.Floor(at.X / CellSize), (int)MathF.Floor(at.Z / CellSize)) : (0, 0);
         if (!buckets.TryGetValue((material, cell.Item1, cell.Item2), out var b))
         {
@@ -94,6 +140,14 @@ public sealed class SceneryBatch
         if (finished) return emitted;
         finished = true;
         var root = scene.Create(Name);
+        if (replay != null) { Replay(root, replay); return emitted; }
+        Recording? rec = null;
+        if (reuseKey != null)
+        {
+            var names = new string[seen.Count];
+            for (int i = 0; i < names.Length; i++) names[i] = seen[i].Name;
+            rec = new Recording { Pieces = pieces, Materials = names };
+        }
         // A stable sort: pieces of equal order keep the order they were first added in.
         var sorted = new List<Bucket>(order);
         var rank = new Dictionary<Bucket, int>();
@@ -114,8 +168,25 @@ public sealed class SceneryBatch
                 var mesh = builder.Build(label);
                 bool casts = !shadowless.Contains(b.Material);
                 emitted.Add(o.Add<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = b.Material; r.CastShadows = casts; }));
+                rec?.Outputs.Add((seen.IndexOf(b.Material), label, mesh, casts));
             }
         }
+        if (rec != null) scene.App.Services.Get(() => new Kept()).ByKey[reuseKey!] = rec;
         return emitted;
+    }
+
+    void Replay(SceneObject root, Recording rec)
+    {
+        bool same = rec.Pieces == pieces && rec.Materials.Length == seen.Count;
+        for (int i = 0; same && i < seen.Count; i++) same = rec.Materials[i] == seen[i].Name;
+        if (!same)
+            throw new InvalidOperationException($"Scenery batch '{Name}' was laid out differently from its first build under the key '{reuseKey}' ({pieces} pieces against {rec.Pieces}); give each layout a key of its own.");
+        for (int i = 0; i < rec.Outputs.Count; i++)
+        {
+            var (mi, label, mesh, casts) = rec.Outputs[i];
+            var material = seen[mi];
+            var o = scene.Create(label, root);
+            emitted.Add(o.Add<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = material; r.CastShadows = casts; }));
+        }
     }
 }

@@ -22,7 +22,9 @@ public sealed class PlateLoader : Behaviour
     IEnumerator Load()
     {
         var folder = PlateFolder.Resolve(App, path);
-        if (folder == null) yield break;
+        // No folder, no reader thread: most players never make one, and every level entry builds plates.
+        // (Resolving the path has looked at the same entries already, on this thread.)
+        if (folder == null || !Directory.Exists(folder)) yield break;
         // The picture at FileIndex, or the next usable one after it.
         var loading = PlateFolder.PictureFromAsync(folder, FileIndex);
         while (!loading.IsCompleted) yield return null;
