@@ -47,20 +47,6 @@ public class KitDrivingTests
     }
 
     [Fact]
-    public void Our_physics_step_costs_little_more_than_bare_Jitter()
-    {
-#if DEBUG
-        const double limit = 2.0; // our side unoptimised, Jitter's package optimised
-#else
-        const double limit = 1.3;
-#endif
-        // A timing: on a machine busy with other work one measurement can be off, so the best of three counts.
-        double ratio = DrivingScenarios.StepRatio(300);
-        for (int i = 0; i < 2 && ratio > limit; i++) ratio = Math.Min(ratio, DrivingScenarios.StepRatio(300));
-        Assert.InRange(ratio, 0.5, limit);
-    }
-
-    [Fact]
     public void Driving_the_loaded_truck_allocates_nothing_per_frame()
     {
         using var h = DrivingScenarios.TrackHost();
@@ -72,6 +58,32 @@ public class KitDrivingTests
         h.Frames(200);
         long per = (GC.GetAllocatedBytesForCurrentThread() - before) / 200;
         Assert.True(per < 64, $"{per} bytes a frame");
+    }
+}
+
+/// <summary>
+/// Our physics step against bare Jitter's. Run with no other test beside it: other tests' simulations
+/// compete for the caches and memory, which costs our larger step more than the bare one and would show
+/// as our overhead.
+/// </summary>
+[CollectionDefinition(nameof(StepTimingTests), DisableParallelization = true)]
+public sealed class StepTimingCollection { }
+
+[Collection(nameof(StepTimingTests))]
+public class StepTimingTests
+{
+    [Fact]
+    public void Our_physics_step_costs_little_more_than_bare_Jitter()
+    {
+#if DEBUG
+        const double limit = 2.0; // our side unoptimised, Jitter's package optimised
+#else
+        const double limit = 1.3;
+#endif
+        // A timing: on a machine busy with other work one measurement can be off, so the best of three counts.
+        double ratio = DrivingScenarios.StepRatio(300);
+        for (int i = 0; i < 2 && ratio > limit; i++) ratio = Math.Min(ratio, DrivingScenarios.StepRatio(300));
+        Assert.InRange(ratio, 0.5, limit);
     }
 }
 
