@@ -56,10 +56,23 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(5, new PreferenceStore(File_, l).GetInt("Coins"));
     }
 
-    sealed class CutShort : Stream
+    /// <summary>A write-only stream over the real file, for disks that misbehave.</summary>
+    abstract class DiskStream : Stream
     {
-        readonly Stream inner; long left;
-        public CutShort(Stream inner, long bytes) { this.inner = inner; left = bytes; }
+        protected readonly Stream inner;
+        protected DiskStream(Stream inner) => this.inner = inner;
+        public override void Flush() => inner.Flush();
+        public override bool CanRead => false; public override bool CanSeek => false; public override bool CanWrite => true;
+        public override long Length => inner.Length; public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+        public override int Read(byte[] b, int o, int c) => throw new NotSupportedException();
+        public override long Seek(long o, SeekOrigin s) => throw new NotSupportedException();
+        public override void SetLength(long v) => throw new NotSupportedException();
+    }
+
+    sealed class CutShort : DiskStream
+    {
+        long left;
+        public CutShort(Stream inner, long bytes) : base(inner) => left = bytes;
         public override void Write(byte[] buffer, int offset, int count)
         {
             int n = (int)Math.Min(count, left);
@@ -67,12 +80,6 @@ public class PreferenceStoreTests : IDisposable
             left -= n;
             if (n < count) throw new IOException("power cut");
         }
-        public override void Flush() => inner.Flush();
-        public override bool CanRead => false; public override bool CanSeek => false; public override bool CanWrite => true;
-        public override long Length => inner.Length; public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-        public override int Read(byte[] b, int o, int c) => throw new NotSupportedException();
-        public override long Seek(long o, SeekOrigin s) => throw new NotSupportedException();
-        public override void SetLength(long v) => throw new NotSupportedException();
     }
 
     [Fact]
@@ -200,17 +207,10 @@ public class PreferenceStoreTests : IDisposable
         Assert.Single(l.Lines, x => x.Contains("past the") && x.Contains("the last save is kept"));
     }
 
-    sealed class Slow : Stream
+    sealed class Slow : DiskStream
     {
-        readonly Stream inner;
-        public Slow(Stream inner) => this.inner = inner;
+        public Slow(Stream inner) : base(inner) { }
         public override void Write(byte[] buffer, int offset, int count) { Thread.Sleep(300); inner.Write(buffer, offset, count); }
-        public override void Flush() => inner.Flush();
-        public override bool CanRead => false; public override bool CanSeek => false; public override bool CanWrite => true;
-        public override long Length => inner.Length; public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-        public override int Read(byte[] b, int o, int c) => throw new NotSupportedException();
-        public override long Seek(long o, SeekOrigin s) => throw new NotSupportedException();
-        public override void SetLength(long v) => throw new NotSupportedException();
     }
 
     [Fact]
