@@ -298,7 +298,7 @@ public static class CargoRig
         var goal = root.Transform.FindDeep("Minimap Destination")?.Owner;
         var pick = root.Transform.FindDeep("Minimap Pickup")?.Owner;
         var toPickup = UiKit.Label(canvas, "Cargo Hint Pickup", "DRIVE TO THE PICK-UP", new Vector2(0.5f, 0), new Vector2(0, 132), new Vector2(560, 40), 26, UiKit.Accent, bold: true).Owner;
-        var deliver = UiKit.Label(canvas, "Cargo Hint Deliver", "DELIVER TO THE GREEN BAY", new Vector2(0.5f, 0), new Vector2(0, 132), new Vector2(560, 40), 26, UiKit.Success, bold: true).Owner;
+        var deliver = UiKit.Label(canvas, "Cargo Hint Deliver", "DELIVER TO THE MARKED BAY", new Vector2(0.5f, 0), new Vector2(0, 132), new Vector2(560, 40), 26, UiKit.Success, bold: true).Owner;
         goal?.SetActive(false);
         deliver.SetActive(false);
         var trigger = pickup.Transform.FindDeep("Cargo Pickup Trigger")!.Owner;
@@ -388,7 +388,7 @@ public static class CargoRig
         UiKit.Backdrop(panel, "Cargo Choice Backdrop");
         var box = UiKit.Panel_(panel, "Cargo Choice Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 420));
         UiKit.Label(box, "Cargo Choice Title", "CHOOSE YOUR CARGO", new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(800, 56), 40, UiKit.Accent, bold: true);
-        UiKit.Label(box, "Cargo Choice Hint", "It rides loose on the bed: lose more than four pieces and the delivery fails.", new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(820, 34), 22, UiKit.TextMuted);
+        UiKit.Label(box, "Cargo Choice Hint", "The load rides loose: lose more than four pieces and the delivery fails.", new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(820, 34), 22, UiKit.TextMuted);
         string[] blurb = { "", "6 oil drums", "8 grain sacks", "6 steel pipes" };
         Color[] tint = { Color.White, Color.Bytes(40, 92, 170), Color.Bytes(196, 168, 112), Color.Bytes(150, 158, 168) };
         for (int i = 1; i < LoadNames.Length; i++)
