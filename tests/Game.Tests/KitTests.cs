@@ -62,14 +62,30 @@ public class KitDrivingTests
 }
 
 /// <summary>
-/// Our physics step against bare Jitter's. Run with no other test beside it: other tests' simulations
-/// compete for the caches and memory, which costs our larger step more than the bare one and would show
-/// as our overhead.
+/// The physics timings run with no other test beside them: other tests' simulations compete for the
+/// caches and memory, which costs our larger step more than the bare one and would show as our
+/// overhead; and thirty vehicles make a lot of garbage, which would upset the allocation counts of
+/// tests beside them.
 /// </summary>
-[CollectionDefinition(nameof(StepTimingTests), DisableParallelization = true)]
-public sealed class StepTimingCollection { }
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class PhysicsTimingCollection
+{
+    public const string Name = "Physics timings";
 
-[Collection(nameof(StepTimingTests))]
+    /// <summary>
+    /// A timing on a machine busy with other work can be off once, so the best of up to three
+    /// measurements counts (the later ones only when the first is over the limit).
+    /// </summary>
+    public static double BestOfThree(Func<double> measure, double limit)
+    {
+        double ratio = measure();
+        for (int i = 0; i < 2 && ratio > limit; i++) ratio = Math.Min(ratio, measure());
+        return ratio;
+    }
+}
+
+/// <summary>Our physics step against bare Jitter's.</summary>
+[Collection(PhysicsTimingCollection.Name)]
 public class StepTimingTests
 {
     [Fact]
@@ -80,10 +96,7 @@ public class StepTimingTests
 #else
         const double limit = 1.3;
 #endif
-        // A timing: on a machine busy with other work one measurement can be off, so the best of three counts.
-        double ratio = DrivingScenarios.StepRatio(300);
-        for (int i = 0; i < 2 && ratio > limit; i++) ratio = Math.Min(ratio, DrivingScenarios.StepRatio(300));
-        Assert.InRange(ratio, 0.5, limit);
+        Assert.InRange(PhysicsTimingCollection.BestOfThree(() => DrivingScenarios.StepRatio(300), limit), 0.5, limit);
     }
 }
 
@@ -171,12 +184,8 @@ public class KitControlTests
     }
 }
 
-/// <summary>Runs alone, after the rest: thirty vehicles make a lot of garbage, which would upset the
-/// allocation counts of tests beside it, and a quiet machine steadies the timing.</summary>
-[CollectionDefinition(nameof(WheelCastTimingTests), DisableParallelization = true)]
-public sealed class WheelCastTimingCollection { }
-
-[Collection(nameof(WheelCastTimingTests))]
+/// <summary>The wheels' ray casts with thirty vehicles against the Jitter step itself.</summary>
+[Collection(PhysicsTimingCollection.Name)]
 public class WheelCastTimingTests
 {
     [Fact]
@@ -189,9 +198,6 @@ public class WheelCastTimingTests
         // casts, which read more scattered memory than Jitter's step, come out dearer.
         const double limit = 2.0;
 #endif
-        // A timing: on a busy machine one measurement can be off, so the best of three counts.
-        double ratio = DrivingScenarios.WheelRaycastStepRatio(30, 100, 3);
-        for (int i = 0; i < 2 && ratio > limit; i++) ratio = Math.Min(ratio, DrivingScenarios.WheelRaycastStepRatio(30, 100, 3));
-        Assert.InRange(ratio, 0.05, limit);
+        Assert.InRange(PhysicsTimingCollection.BestOfThree(() => DrivingScenarios.WheelRaycastStepRatio(30, 100, 3), limit), 0.05, limit);
     }
 }
