@@ -40,12 +40,11 @@ public static class PlayerControls
     public static readonly string[] AidSwitchKeys = { State.Keys.AidPath, State.Keys.AidSensors, State.Keys.AidRearView };
 
     /// <summary>The aid switched by an action (PathAid, SensorsAid, RearViewAid) is on.</summary>
-    public static bool AidOn(Engine.Storage.PreferenceStore prefs, int aid) =>
-        !prefs.HasKey(AidSwitchKeys[aid]) || prefs.GetInt(AidSwitchKeys[aid]) == 3;
+    public static bool AidOn(Engine.Storage.PreferenceStore prefs, int aid) => State.AidSwitch.IsOn(prefs, AidSwitchKeys[aid]);
 
     /// <summary>Switches an aid over, as its switch on the settings screen does.</summary>
     public static void ToggleAid(Engine.Storage.PreferenceStore prefs, int aid) =>
-        prefs.SetInt(AidSwitchKeys[aid], AidOn(prefs, aid) ? 0 : 3);
+        prefs.SetInt(AidSwitchKeys[aid], AidOn(prefs, aid) ? State.Keys.No : State.Keys.Yes);
 
     public static bool Held(Application app, GameAction a) => Map.Held(app, (int)a);
     public static bool Pressed(Application app, GameAction a) => Map.Pressed(app, (int)a);

@@ -1,7 +1,6 @@
 using Curbside.Engine.Storage;
-using Curbside.Game.State;
 
-namespace Curbside.Game.Aids;
+namespace Curbside.Game.State;
 
 /// <summary>The driving aids' switches in the saved game: on unless the player switched the aid off.</summary>
 public static class AidSwitch
