@@ -115,25 +115,68 @@ sealed class GpuResources : IDisposable
             g.LastDrawnFrame = frame;
             if (g.Version != t.Version)
             {
-                fixed (byte* p = t.Pixels) Raylib.UpdateTexture(g.Texture, p);
-                Raylib.GenTextureMipmaps(ref g.Texture);
+                Raylib.UnloadTexture(g.Texture);
+                g.Texture = Upload(t);
                 g.Version = t.Version;
+                g.Repeat = t.Repeat;
             }
             if (g.Repeat != t.Repeat) { g.Repeat = t.Repeat; Raylib.SetTextureWrap(g.Texture, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp); }
             return g.Texture;
         }
-        g = new GpuTexture { Version = t.Version, Repeat = t.Repeat, LastDrawnFrame = frame };
-        fixed (byte* p = t.Pixels)
-        {
-            var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            g.Texture = Raylib.LoadTextureFromImage(img);
-        }
-        Raylib.GenTextureMipmaps(ref g.Texture);
-        Raylib.SetTextureFilter(g.Texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(g.Texture, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        g = new GpuTexture { Version = t.Version, Repeat = t.Repeat, LastDrawnFrame = frame, Texture = Upload(t) };
         t.BackendHandle = g;
         textures.Add((t, g));
         return g.Texture;
+    }
+
+    /// <summary>
+    /// Uploads a texture with its whole mipmap chain, made here rather than by the driver: Mesa's
+    /// software rasteriser builds mipmaps by drawing into the texture, and the last texture it built
+    /// them for then stalls the frame it is drawn in until every pixel before it is done.
+    /// </summary>
+    static unsafe Texture2D Upload(EngineTexture t)
+    {
+        var chain = MipChain(t.Pixels, t.Width, t.Height, out int levels);
+        Texture2D tex;
+        fixed (byte* p = chain)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(tex, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        return tex;
+    }
+
+    /// <summary>
+    /// RGBA8 pixels followed by every smaller level down to 1 x 1, each texel the mean of the (up to)
+    /// 2 x 2 texels above it, as the levels follow one another in memory for the upload.
+    /// </summary>
+    internal static byte[] MipChain(byte[] rgba, int width, int height, out int levels)
+    {
+        levels = 1;
+        long total = (long)width * height;
+        for (int w = width, h = height; w > 1 || h > 1; levels++) { w = Math.Max(1, w / 2); h = Math.Max(1, h / 2); total += (long)w * h; }
+        var chain = new byte[total * 4];
+        Array.Copy(rgba, chain, rgba.Length);
+        int src = 0, dst = rgba.Length;
+        for (int w = width, h = height; w > 1 || h > 1;)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            for (int y = 0; y < nh; y++)
+            {
+                int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
+                for (int x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
+                    int a = src + (y0 * w + x0) * 4, b = src + (y0 * w + x1) * 4, c = src + (y1 * w + x0) * 4, d = src + (y1 * w + x1) * 4;
+                    int o = dst + (y * nw + x) * 4;
+                    for (int k = 0; k < 4; k++) chain[o + k] = (byte)((chain[a + k] + chain[b + k] + chain[c + k] + chain[d + k] + 2) >> 2);
+                }
+            }
+            src = dst; dst += nw * nh * 4; w = nw; h = nh;
+        }
+        return chain;
     }
 
     /// <summary>Frees what has not been drawn since <paramref name="olderThanFrame"/>; it is uploaded again if it comes back.</summary>

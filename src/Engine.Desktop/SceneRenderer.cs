@@ -104,6 +104,15 @@ sealed unsafe class SceneRenderer : IDisposable
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 
+    /// <summary>Whether work can be handed to the driver mid-frame (a plain flush, through the GL library).</summary>
+    readonly bool flushReachable = FlushReachable();
+
+    static bool FlushReachable()
+    {
+        try { GlFlush(); return true; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
     public SceneRenderer(Application app, GpuResources gpu)
     {
         this.app = app;
@@ -445,6 +454,9 @@ sealed unsafe class SceneRenderer : IDisposable
             if (b.Count == 1) DrawOne(b.Mesh, b.Material, b.Transforms[0], b.LightMask);
             else DrawMany(b.Mesh, b.Material, b.Transforms, b.Count, b.LightMask);
         }
+        // Hand the opaque surfaces to the rasteriser's threads now: they fill pixels while this thread
+        // goes on with the sky, the see-through surfaces and the interface, instead of after all of it.
+        if (flushReachable) GlFlush();
         if (cam.ClearToSky && skyLast) DrawSky(env, vx, vy, vw, vh, fbW, fbH);
         Rlgl.EnableColorBlend();
 
@@ -764,6 +776,9 @@ sealed unsafe class SceneRenderer : IDisposable
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glDepthFunc")]
     static extern void GlDepthFunc(int func);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    static extern void GlFlush();
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
     static extern void GlTexParameteri(int target, int pname, int param);

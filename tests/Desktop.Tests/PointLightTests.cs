@@ -102,3 +102,43 @@ public class ProgramPreparationTests
         Assert.Equal(expected.OrderBy(k => k), needed.OrderBy(k => k));
     }
 }
+
+/// <summary>Textures go up with a mipmap chain made on our side, each level the mean of the one above.</summary>
+public class MipChainTests
+{
+    [Fact]
+    public void Each_level_averages_the_texels_above_it_down_to_one()
+    {
+        // 4 x 2: red rises along the row, alpha is full on the left half only.
+        var px = new byte[4 * 2 * 4];
+        for (int y = 0; y < 2; y++)
+            for (int x = 0; x < 4; x++)
+            {
+                int i = (y * 4 + x) * 4;
+                px[i] = (byte)(x * 80); px[i + 1] = (byte)(y * 100); px[i + 2] = 7; px[i + 3] = (byte)(x < 2 ? 255 : 0);
+            }
+        var chain = GpuResources.MipChain(px, 4, 2, out int levels);
+        Assert.Equal(3, levels);                       // 4x2, 2x1, 1x1
+        Assert.Equal((4 * 2 + 2 + 1) * 4, chain.Length);
+        Assert.Equal(px, chain[..px.Length]);
+        // Level 1, left texel: mean of x 0..1 over both rows.
+        Assert.Equal(new byte[] { 40, 50, 7, 255 }, chain[32..36]);
+        Assert.Equal(new byte[] { 200, 50, 7, 0 }, chain[36..40]);
+        // Level 2: mean of level 1 (rounded).
+        Assert.Equal(new byte[] { 120, 50, 7, 128 }, chain[40..44]);
+    }
+
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(64, 64, 7)]
+    [InlineData(64, 8, 7)]
+    [InlineData(5, 3, 3)]
+    public void The_chain_runs_to_a_single_texel(int w, int h, int expected)
+    {
+        var chain = GpuResources.MipChain(new byte[w * h * 4], w, h, out int levels);
+        Assert.Equal(expected, levels);
+        long total = 0;
+        for (int lw = w, lh = h, l = 0; l < levels; l++) { total += lw * lh; lw = Math.Max(1, lw / 2); lh = Math.Max(1, lh / 2); }
+        Assert.Equal(total * 4, chain.Length);
+    }
+}
