@@ -82,6 +82,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Vector4[] planes = new Vector4[6];
     readonly Vector4[] pointPos = new Vector4[ShaderSource.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[ShaderSource.MaxPointLights];
+    readonly Light?[] pointLight = new Light?[ShaderSource.MaxPointLights];
     // The lights one draw is given: those reaching it, then unlit padding up to its variant's count.
     readonly Vector4[] drawPointPos = new Vector4[ShaderSource.MaxPointLights];
     readonly Vector3[] drawPointColor = new Vector3[ShaderSource.MaxPointLights];
@@ -293,6 +294,27 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The gathered point lights whose range reaches a bounding sphere (beyond its range a light adds exactly nothing).</summary>
     int LightsReaching(Vector3 centre, float radius) => LightsReaching(pointPos, pointCount, centre, radius);
 
+    /// <summary>
+    /// The gathered point lights that light a piece of merged scenery: of the lamps it was cut around,
+    /// those it lists; any other light where it reaches the piece's bounds.
+    /// </summary>
+    int LightsReaching(StaticBatcher.Piece piece, GpuMesh g)
+    {
+        int near = LightsReaching(g.Centre, g.Radius);
+        if (piece.Lights == null || near == 0) return near;
+        var lamps = statics.Lamps;
+        int mask = 0;
+        for (int k = 0; k < pointCount; k++)
+        {
+            if ((near & (1 << k)) == 0) continue;
+            var l = pointLight[k]!;
+            bool cutAround = false;
+            for (int j = 0; j < lamps.Count && !cutAround; j++) cutAround = ReferenceEquals(lamps[j], l);
+            if (!cutAround || Array.IndexOf(piece.Lights, l) >= 0) mask |= 1 << k;
+        }
+        return mask;
+    }
+
     internal static int LightsReaching(Vector4[] lights, int count, Vector3 centre, float radius)
     {
         int mask = 0;
@@ -344,7 +366,7 @@ sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        statics.Update(app.World.Components<MeshRenderer>(), frame, app.Scenes.LoadCount);
+        statics.Update(app.World.Components<MeshRenderer>(), app.World.Components<Light>(), frame, app.Scenes.LoadCount);
         var sun = FindSun();
         GatherPointLights(cameras[0].Transform.Position);
         if (preparedLoad != app.Scenes.LoadCount || preparedQuality != app.Quality.Version)
@@ -384,7 +406,7 @@ sealed unsafe class SceneRenderer : IDisposable
             float d = Vector3.DistanceSquared(p, near);
             var entry = new Vector4(p, MathF.Max(0.01f, l.Range));
             var col = new Vector3(l.Color.r, l.Color.g, l.Color.b) * l.Intensity;
-            if (pointCount < pointPos.Length) { pointPos[pointCount] = entry; pointColor[pointCount] = col; pointCount++; continue; }
+            if (pointCount < pointPos.Length) { pointPos[pointCount] = entry; pointColor[pointCount] = col; pointLight[pointCount] = l; pointCount++; continue; }
             // Keep the nearest ones: replace the farthest kept light if this one is nearer.
             int far = 0; float farD = -1;
             for (int k = 0; k < pointCount; k++)
@@ -392,7 +414,7 @@ sealed unsafe class SceneRenderer : IDisposable
                 float dk = Vector3.DistanceSquared(new Vector3(pointPos[k].X, pointPos[k].Y, pointPos[k].Z), near);
                 if (dk > farD) { farD = dk; far = k; }
             }
-            if (d < farD) { pointPos[far] = entry; pointColor[far] = col; }
+            if (d < farD) { pointPos[far] = entry; pointColor[far] = col; pointLight[far] = l; }
         }
     }
 
@@ -556,15 +578,21 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < groups.Count; i++)
         {
             var sg = groups[i];
-            if (sg.Combined == null || (cam.CullingMask & (1 << (sg.Layer & 31))) == 0) continue;
-            var g = gpu.Mesh(sg.Combined, frame);
-            if (Vector3.Distance(g.Centre, camPos) - g.Radius > drawDistance) continue;
-            if (!ViewMath.SphereVisible(planes, g.Centre, g.Radius)) continue;
-            DrawnObjects += sg.Members.Count;
-            var batch = BatchFor(g, sg.Material);
-            batch.Add(Matrix4x4.Identity);
-            batch.LightMask |= LightsReaching(g.Centre, g.Radius);
-            if (sg.MaxMemberRadius > batch.MaxRadius) batch.MaxRadius = sg.MaxMemberRadius;
+            if ((cam.CullingMask & (1 << (sg.Layer & 31))) == 0) continue;
+            bool seen = false;
+            for (int k = 0; k < sg.Pieces.Count; k++)
+            {
+                var piece = sg.Pieces[k];
+                var g = gpu.Mesh(piece.Mesh, frame);
+                if (Vector3.Distance(g.Centre, camPos) - g.Radius > drawDistance) continue;
+                if (!ViewMath.SphereVisible(planes, g.Centre, g.Radius)) continue;
+                seen = true;
+                var batch = BatchFor(g, sg.Material);
+                batch.Add(Matrix4x4.Identity);
+                batch.LightMask |= LightsReaching(piece, g);
+                if (sg.MaxMemberRadius > batch.MaxRadius) batch.MaxRadius = sg.MaxMemberRadius;
+            }
+            if (seen) DrawnObjects += sg.Members.Count;
         }
         // Small things first and the ground last: the depth test then skips most of the ground's
         // pixels under them, which matters on a software rasteriser.
@@ -699,10 +727,13 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < groups.Count; i++)
         {
             var sg = groups[i];
-            if (sg.Combined == null || !sg.InShadowMap || sg.Material.Shader == "Water") continue;
-            var g = gpu.Mesh(sg.Combined, frame);
-            if (!ViewMath.SphereVisible(planes, g.Centre, g.Radius)) continue;
-            BatchFor(g, sg.Material).Add(Matrix4x4.Identity);
+            if (!sg.InShadowMap || sg.Material.Shader == "Water") continue;
+            for (int k = 0; k < sg.Pieces.Count; k++)
+            {
+                var g = gpu.Mesh(sg.Pieces[k].Mesh, frame);
+                if (!ViewMath.SphereVisible(planes, g.Centre, g.Radius)) continue;
+                BatchFor(g, sg.Material).Add(Matrix4x4.Identity);
+            }
         }
 
         Rlgl.DrawRenderBatchActive();
