@@ -108,6 +108,24 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Whether work can be handed to the driver mid-frame (a plain flush, through the GL library).</summary>
     readonly bool flushReachable = FlushReachable();
 
+    /// <summary>Draws handed to the rasteriser at a time (see <see cref="HandOver(int)"/>).</summary>
+    const int HandOverEvery = 12;
+
+    /// <summary>
+    /// A software rasteriser fills pixels on worker threads only once the draws are handed to it, and
+    /// this thread keeps preparing the next ones meanwhile: every few draws, and at the end of a pass,
+    /// what has been drawn is handed over, so the two overlap instead of running one after the other.
+    /// </summary>
+    void HandOver(int drawIndex)
+    {
+        if (drawIndex % HandOverEvery == HandOverEvery - 1) HandOver();
+    }
+
+    void HandOver()
+    {
+        if (flushReachable) GlFlush();
+    }
+
     static bool FlushReachable()
     {
         try { GlFlush(); return true; }
@@ -475,10 +493,9 @@ sealed unsafe class SceneRenderer : IDisposable
             var b = batches[i];
             if (b.Count == 1) DrawOne(b.Mesh, b.Material, b.Transforms[0], b.LightMask);
             else DrawMany(b.Mesh, b.Material, b.Transforms, b.Count, b.LightMask);
+            HandOver(i);
         }
-        // Hand the opaque surfaces to the rasteriser's threads now: they fill pixels while this thread
-        // goes on with the sky, the see-through surfaces and the interface, instead of after all of it.
-        if (flushReachable) GlFlush();
+        HandOver();
         if (cam.ClearToSky && skyLast) DrawSky(env, vx, vy, vw, vh, fbW, fbH);
         Rlgl.EnableColorBlend();
 
@@ -751,7 +768,9 @@ sealed unsafe class SceneRenderer : IDisposable
             if (b.Count == 1) Raylib.DrawMesh(b.Mesh.Mesh, depth[0].Material, b.Transforms[0]);
             else fixed (Matrix4x4* t = b.Transforms) Raylib.DrawMeshInstanced(b.Mesh.Mesh, depth[1].Material, t, b.Count);
             DrawCalls++;
+            HandOver(i);
         }
+        HandOver();
         if (output != 0) Rlgl.EnableFramebuffer(output); else Rlgl.DisableFramebuffer();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, fbW, fbH);
