@@ -738,19 +738,15 @@ sealed unsafe class SceneRenderer : IDisposable
             // Ground slabs and road paint shade only what lies under them, yet cover the whole map.
             if (IsGroundSlab(r.Mesh!, world)) continue;
             if (!ViewMath.SphereVisible(planes, Vector3.Transform(g.Centre, world), g.Radius * MaxScale(world))) continue;
-            BatchFor(g, mat).Add(ViewMath.ToRaylib(world));
+            // Depth is all this pass draws: one mesh under several looks is still one instanced draw.
+            BatchFor(g, depthOnly).Add(ViewMath.ToRaylib(world));
         }
-        var groups = statics.Groups;
-        for (int i = 0; i < groups.Count; i++)
+        var casters = statics.ShadowCasters;
+        for (int i = 0; i < casters.Count; i++)
         {
-            var sg = groups[i];
-            if (!sg.InShadowMap || sg.Material.Shader == "Water") continue;
-            for (int k = 0; k < sg.Pieces.Count; k++)
-            {
-                var g = gpu.Mesh(sg.Pieces[k].Mesh, frame);
-                if (!ViewMath.SphereVisible(planes, g.Centre, g.Radius)) continue;
-                BatchFor(g, sg.Material).Add(Matrix4x4.Identity);
-            }
+            var g = gpu.Mesh(casters[i], frame);
+            if (!ViewMath.SphereVisible(planes, g.Centre, g.Radius)) continue;
+            BatchFor(g, depthOnly).Add(Matrix4x4.Identity);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -777,6 +773,9 @@ sealed unsafe class SceneRenderer : IDisposable
         ReleaseBatches();
         shadowReady = true;
     }
+
+    /// <summary>The look every shadow-map draw is batched under.</summary>
+    static readonly Rendering.Material depthOnly = new("Unlit", EngineColor.White, "Shadow depth");
 
     /// <summary>
     /// A horizontal sheet: its thinnest side is under 2% of its longest and points up. Walls and signs

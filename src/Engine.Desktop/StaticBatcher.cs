@@ -89,6 +89,14 @@ sealed class StaticBatcher
 
     public IReadOnlyList<Group> Groups => groups;
 
+    /// <summary>
+    /// The merged scenery that casts into the sun's shadow map, whatever its look (depth is all that
+    /// pass draws), one mesh per map cell: a handful of draws for every still caster in the level.
+    /// </summary>
+    public IReadOnlyList<Mesh> ShadowCasters => shadowCasters;
+    readonly List<Mesh> shadowCasters = new();
+    bool castersChanged;
+
     /// <summary>The lamps big scenery is cut around (see <see cref="Piece.Lights"/>).</summary>
     public IReadOnlyList<Light> Lamps => lamps;
 
@@ -144,10 +152,50 @@ sealed class StaticBatcher
             var g = groups[i];
             if (!g.Dirty) continue;
             g.Dirty = false;
+            castersChanged |= g.InShadowMap;
             ReleaseMeshes(g);
             if (g.Members.Count == 0) { groups.RemoveAt(i); continue; }
             Build(g);
             CutAroundLamps(g);
+        }
+        if (castersChanged) MergeCasters();
+    }
+
+    /// <summary>Joins every shadow-casting group's mesh by map cell, positions only.</summary>
+    void MergeCasters()
+    {
+        castersChanged = false;
+        for (int i = 0; i < shadowCasters.Count; i++) release(shadowCasters[i]);
+        shadowCasters.Clear();
+        var cells = new Dictionary<(int, int), List<Mesh>>();
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (!g.InShadowMap || g.Combined == null || g.Material.Shader == "Water") continue;
+            var c = (g.Combined.BoundsMin + g.Combined.BoundsMax) * 0.5f;
+            var cell = ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
+            if (!cells.TryGetValue(cell, out var list)) cells[cell] = list = new List<Mesh>();
+            list.Add(g.Combined);
+        }
+        foreach (var list in cells.Values)
+        {
+            int start = 0;
+            while (start < list.Count)
+            {
+                int end = start, nv = 0, ni = 0;
+                while (end < list.Count && (end == start || nv + list[end].Vertices.Length <= MaxVertices)) { nv += list[end].Vertices.Length; ni += list[end].Indices.Length; end++; }
+                var v = new Vector3[nv]; var idx = new int[ni];
+                int ov = 0, oi = 0;
+                for (int k = start; k < end; k++)
+                {
+                    var m = list[k];
+                    Array.Copy(m.Vertices, 0, v, ov, m.Vertices.Length);
+                    for (int j = 0; j < m.Indices.Length; j++) idx[oi + j] = m.Indices[j] + ov;
+                    ov += m.Vertices.Length; oi += m.Indices.Length;
+                }
+                shadowCasters.Add(new Mesh("Shadow casters", v, new Vector3[nv], new Vector2[nv], idx));
+                start = end;
+            }
         }
     }
 
@@ -333,6 +381,9 @@ sealed class StaticBatcher
     {
         for (int i = 0; i < groups.Count; i++) ReleaseMeshes(groups[i]);
         groups.Clear();
+        for (int i = 0; i < shadowCasters.Count; i++) release(shadowCasters[i]);
+        shadowCasters.Clear();
+        castersChanged = false;
         lamps = Array.Empty<Light>(); lampPlaces = Array.Empty<Vector4>(); rects = new();
         members.Clear();
         forming.Clear();
