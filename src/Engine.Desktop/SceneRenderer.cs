@@ -742,11 +742,17 @@ sealed unsafe class SceneRenderer : IDisposable
             BatchFor(g, depthOnly).Add(ViewMath.ToRaylib(world));
         }
         var casters = statics.ShadowCasters;
-        for (int i = 0; i < casters.Count; i++)
+        for (int i = 0; i < casters.Count; i++) AddCaster(casters[i]);
+        if (!statics.CastersCurrent)
         {
-            var g = gpu.Mesh(casters[i], frame);
-            if (!ViewMath.SphereVisible(planes, g.Centre, g.Radius)) continue;
-            BatchFor(g, depthOnly).Add(Matrix4x4.Identity);
+            // While the merged casters are being rebuilt, each built group casts on its own.
+            var groups = statics.Groups;
+            for (int i = 0; i < groups.Count; i++)
+            {
+                var sg = groups[i];
+                if (!sg.InShadowMap || sg.Material.Shader == "Water") continue;
+                for (int k = 0; k < sg.Pieces.Count; k++) AddCaster(sg.Pieces[k].Mesh);
+            }
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -772,6 +778,12 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, fbW, fbH);
         ReleaseBatches();
         shadowReady = true;
+    }
+
+    void AddCaster(Rendering.Mesh mesh)
+    {
+        var g = gpu.Mesh(mesh, frame);
+        if (ViewMath.SphereVisible(planes, g.Centre, g.Radius)) BatchFor(g, depthOnly).Add(Matrix4x4.Identity);
     }
 
     /// <summary>The look every shadow-map draw is batched under.</summary>
