@@ -147,6 +147,24 @@ static class LightCut
         return parts;
     }
 
+    /// <summary>Splits a part by square map cells (world x and z), each triangle going where its middle lies.</summary>
+    public static List<Part> SplitByCell(Part p, float cell)
+    {
+        var byCell = new Dictionary<(int, int), Builder>();
+        var order = new List<Builder>();
+        for (int t = 0; t < p.Indices.Length; t += 3)
+        {
+            int a = p.Indices[t], b = p.Indices[t + 1], c = p.Indices[t + 2];
+            var mid = (p.Vertices[a] + p.Vertices[b] + p.Vertices[c]) / 3f;
+            var key = ((int)MathF.Floor(mid.X / cell), (int)MathF.Floor(mid.Z / cell));
+            if (!byCell.TryGetValue(key, out var builder)) { byCell[key] = builder = new Builder(p.Vertices, p.Normals, p.Uvs); order.Add(builder); }
+            builder.Add(a, b, c);
+        }
+        var parts = new List<Part>(order.Count);
+        foreach (var builder in order) parts.Add(builder.ToPart());
+        return parts;
+    }
+
     /// <summary>Moves what lies on the far side of a line (sign &gt; 0: below the value) into <paramref name="beyond"/>; returns the near side.</summary>
     static List<Corner> Peel(List<Corner> poly, int axis, float value, int sign, List<List<Corner>> beyond)
     {

@@ -198,11 +198,15 @@ sealed class StaticBatcher
         for (int i = 0; i < groups.Count; i++)
         {
             var g = groups[i];
-            if (!g.InShadowMap || g.Pieces.Count == 0 || g.Combined == null || g.Material.Shader == "Water") continue;
-            var c = (g.Combined.BoundsMin + g.Combined.BoundsMax) * 0.5f;
-            var cell = ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
-            if (!cells.TryGetValue(cell, out var list)) cells[cell] = list = new List<Mesh>();
-            list.Add(g.Combined);
+            if (!g.InShadowMap || g.Material.Shader == "Water") continue;
+            for (int k = 0; k < g.Pieces.Count; k++)
+            {
+                var piece = g.Pieces[k].Mesh;
+                var c = (piece.BoundsMin + piece.BoundsMax) * 0.5f;
+                var cell = ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
+                if (!cells.TryGetValue(cell, out var list)) cells[cell] = list = new List<Mesh>();
+                list.Add(piece);
+            }
         }
         foreach (var list in cells.Values)
         {
@@ -380,7 +384,12 @@ sealed class StaticBatcher
         if (size.Length() * 0.5f >= CutRadius && Cuttable(g.Material))
             for (int i = 0; i < rects.Count; i++)
                 if (rects[i].Overlaps(whole.BoundsMin.X, whole.BoundsMin.Z, whole.BoundsMax.X, whole.BoundsMax.Z)) crossing.Add(rects[i]);
-        if (crossing.Count == 0) { g.Pieces.Add(new Piece { Mesh = whole }); return; }
+        if (crossing.Count == 0)
+        {
+            if (whole.Vertices.Length <= SplitVertices) { g.Pieces.Add(new Piece { Mesh = whole }); return; }
+            AddPieces(g, new LightCut.Part(whole.Vertices, whole.Normals, whole.Uvs, whole.Indices), null);
+            return;
+        }
         var parts = LightCut.Cut(whole.Vertices, whole.Normals, whole.Uvs, whole.Indices, crossing);
         for (int i = 0; i < parts.Length; i++)
         {
@@ -393,9 +402,24 @@ sealed class StaticBatcher
                 reaching = new Light[crossing[i].Lights.Length];
                 for (int k = 0; k < reaching.Length; k++) reaching[k] = lamps[crossing[i].Lights[k]];
             }
-            g.Pieces.Add(new Piece { Mesh = new Mesh("Static batch", part.Vertices, part.Normals, part.Uvs, part.Indices), Lights = reaching });
+            AddPieces(g, part, reaching);
         }
     }
+
+    /// <summary>
+    /// A part with many vertices is split by map cell (each triangle where its middle lies), so what is
+    /// off screen is culled rather than sent through the vertex stage with the rest.
+    /// </summary>
+    void AddPieces(Group g, LightCut.Part part, Light[]? lights)
+    {
+        if (part.Vertices.Length <= SplitVertices) { g.Pieces.Add(new Piece { Mesh = new Mesh("Static batch", part.Vertices, part.Normals, part.Uvs, part.Indices), Lights = lights }); return; }
+        foreach (var cell in LightCut.SplitByCell(part, SplitCell))
+            g.Pieces.Add(new Piece { Mesh = new Mesh("Static batch", cell.Vertices, cell.Normals, cell.Uvs, cell.Indices), Lights = lights });
+    }
+
+    /// <summary>Merged meshes with more vertices than this are split by map cells of <see cref="SplitCell"/> metres.</summary>
+    public const int SplitVertices = 4096;
+    public const float SplitCell = 64f;
 
     void ReleaseMeshes(Group g)
     {
