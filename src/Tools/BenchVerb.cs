@@ -114,7 +114,7 @@ public static class BenchVerb
         using var game = new WindowedGame(null, "bench");
         if (!game.App.Scenes.Exists(scene)) return Program.Refuse($"render-fps: there is no scene named '{scene}'.");
         var r = Curbside.Engine.Desktop.RenderBench.Measure(game.App, scene, quality, frames);
-        Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object>
+        Console.WriteLine(JsonLine.Of(new Dictionary<string, object>
         {
             ["scene"] = scene, ["quality"] = r.Quality, ["fps"] = Math.Round(r.MedianFps, 2), ["p95_ms"] = Math.Round(r.P95FrameMs, 2),
             ["objects"] = r.DrawnObjects, ["draw_calls"] = r.DrawCalls, ["clear_fps"] = Math.Round(r.ClearFps, 1), ["cpu_ms"] = Math.Round(r.CpuMsPerFrame, 2),
