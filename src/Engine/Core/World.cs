@@ -218,6 +218,9 @@ public sealed class World
         return (List<T>)list;
     }
 
+    // A base type's list is made by reflection the first time one of its kind arrives. Components are
+    // classes, so every such list runs on the one shared list code, in a natively compiled build too.
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Lists of reference types share one compiled body.")]
     internal void OnComponentAdded(Component c)
     {
         for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType)
