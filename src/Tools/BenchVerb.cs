@@ -11,13 +11,13 @@ public static class BenchVerb
 {
     public static int Run(string[] args)
     {
-        var a = ToolArgs.Parse("bench", args, new[] { "--data", "--render-scene", "--frames", "--drive-seconds" }, new[] { "--render", "--driving", "--roster" });
+        var a = ToolArgs.Parse("bench", args, new[] { "--data", "--render-scene", "--frames", "--drive-seconds" }, new[] { "--render", "--driving", "--roster", "--play" });
         a.Int("--frames", 300, 1, 100_000);
         string? data = a.DataFolder();
         var results = new List<(string, double)>();
 
         // --driving: only the driving figures (with --roster, for every vehicle of the roster).
-        bool drivingOnly = a.Flag("--driving");
+        bool drivingOnly = a.Flag("--driving") || a.Flag("--play");
         if (!drivingOnly)
         {
             results.Add(("frame_alloc_bytes", FrameAllocBytes(data)));
@@ -28,7 +28,9 @@ public static class BenchVerb
             foreach (var level in LevelScenes) worst = Math.Max(worst, SceneLoadMs(data, level));
             results.Add(("level_load_ms", worst));
         }
-        foreach (var extra in Extras) results.AddRange(extra(args));
+        // --play: only how fast the autopilot plays levels in-process.
+        if (a.Flag("--play")) results.AddRange(PlayBench.Figures(args));
+        else foreach (var extra in Extras) results.AddRange(extra(args));
 
         var sb = new StringBuilder("{");
         for (int i = 0; i < results.Count; i++)
@@ -45,6 +47,7 @@ public static class BenchVerb
     {
         DrivingBench.Figures,
         AidsBench.Figures,
+        PlayBench.Figures,
         a => Args.Flag(a, "--render") ? RenderFigures(a) : Array.Empty<(string, double)>(),
     };
 
