@@ -7,7 +7,8 @@ namespace Curbside.Engine.Desktop;
 /// Edge smoothing at the top quality level, in place of multisampling (which on a software rasteriser
 /// costs about twice what this does): the 3D picture is drawn into a texture, then copied to the
 /// window through a pass that finds contrast edges by brightness and blends each edge pixel with its
-/// neighbours along the edge. Flat areas and fine texture are left alone; the interface is drawn
+/// neighbours along the edge (five whole-texel reads a pixel, no filtering: a software rasteriser pays
+/// for every fetch). Flat areas and fine texture are left alone; the interface is drawn
 /// afterwards, sharp.
 /// </summary>
 sealed class EdgeSmoothing : IDisposable
@@ -23,25 +24,26 @@ sealed class EdgeSmoothing : IDisposable
 
         void main()
         {
-            vec3 m = texture(texture0, fragTexCoord).rgb;
-            float lm = luma(m);
-            float ln = luma(texture(texture0, fragTexCoord + vec2(0.0, texel.y)).rgb);
-            float ls = luma(texture(texture0, fragTexCoord - vec2(0.0, texel.y)).rgb);
-            float le = luma(texture(texture0, fragTexCoord + vec2(texel.x, 0.0)).rgb);
-            float lw = luma(texture(texture0, fragTexCoord - vec2(texel.x, 0.0)).rgb);
+            // Whole texels only (no filtering): the pixel and its four neighbours, clamped to the picture.
+            ivec2 last = ivec2(1.0 / texel) - 1;
+            ivec2 p = ivec2(fragTexCoord / texel);
+            vec3 m = texelFetch(texture0, p, 0).rgb;
+            vec3 n = texelFetch(texture0, min(p + ivec2(0, 1), last), 0).rgb;
+            vec3 s = texelFetch(texture0, max(p - ivec2(0, 1), ivec2(0)), 0).rgb;
+            vec3 e = texelFetch(texture0, min(p + ivec2(1, 0), last), 0).rgb;
+            vec3 w = texelFetch(texture0, max(p - ivec2(1, 0), ivec2(0)), 0).rgb;
+            float lm = luma(m), ln = luma(n), ls = luma(s), le = luma(e), lw = luma(w);
             float lo = min(lm, min(min(ln, ls), min(le, lw)));
             float hi = max(lm, max(max(ln, ls), max(le, lw)));
             float contrast = hi - lo;
             // How much of an edge this is: none below a small or relative contrast, full on hard edges.
             float edge = smoothstep(max(0.03, hi * 0.1), max(0.09, hi * 0.3), contrast);
-            // Along the edge is across the brightness gradient.
-            vec2 along = vec2(ls - ln, le - lw);
-            float len = length(along);
-            along = len > 1e-5 ? along / len : vec2(0.0);
-            // Two bilinear taps each side mix four texels along the edge line.
-            vec3 near = texture(texture0, fragTexCoord + along * texel * 0.5).rgb + texture(texture0, fragTexCoord - along * texel * 0.5).rgb;
-            vec3 far = texture(texture0, fragTexCoord + along * texel * 1.5).rgb + texture(texture0, fragTexCoord - along * texel * 1.5).rgb;
-            vec3 blended = near * 0.3 + far * 0.2;
+            // Along the edge is across the brightness gradient: blend with the neighbours that way,
+            // which spreads each step of a jagged line over the pixels beside it.
+            vec2 along = abs(vec2(ls - ln, le - lw));
+            float sum = along.x + along.y;
+            float ax = sum > 1e-5 ? along.x / sum : 0.5;
+            vec3 blended = m * 0.4 + ((e + w) * ax + (n + s) * (1.0 - ax)) * 0.3;
             finalColor = vec4(mix(m, blended, edge * 0.85), 1.0);
         }
         """;

@@ -82,6 +82,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Vector4[] planes = new Vector4[6];
     readonly Vector4[] pointPos = new Vector4[ShaderSource.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[ShaderSource.MaxPointLights];
+    readonly Light?[] pointLight = new Light?[ShaderSource.MaxPointLights];
     // The lights one draw is given: those reaching it, then unlit padding up to its variant's count.
     readonly Vector4[] drawPointPos = new Vector4[ShaderSource.MaxPointLights];
     readonly Vector3[] drawPointColor = new Vector3[ShaderSource.MaxPointLights];
@@ -106,6 +107,24 @@ sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Whether work can be handed to the driver mid-frame (a plain flush, through the GL library).</summary>
     readonly bool flushReachable = FlushReachable();
+
+    /// <summary>Draws handed to the rasteriser at a time (see <see cref="HandOver(int)"/>).</summary>
+    const int HandOverEvery = 12;
+
+    /// <summary>
+    /// A software rasteriser fills pixels on worker threads only once the draws are handed to it, and
+    /// this thread keeps preparing the next ones meanwhile: every few draws, and at the end of a pass,
+    /// what has been drawn is handed over, so the two overlap instead of running one after the other.
+    /// </summary>
+    void HandOver(int drawIndex)
+    {
+        if (drawIndex % HandOverEvery == HandOverEvery - 1) HandOver();
+    }
+
+    void HandOver()
+    {
+        if (flushReachable) GlFlush();
+    }
 
     static bool FlushReachable()
     {
@@ -293,6 +312,27 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The gathered point lights whose range reaches a bounding sphere (beyond its range a light adds exactly nothing).</summary>
     int LightsReaching(Vector3 centre, float radius) => LightsReaching(pointPos, pointCount, centre, radius);
 
+    /// <summary>
+    /// The gathered point lights that light a piece of merged scenery: of the lamps it was cut around,
+    /// those it lists; any other light where it reaches the piece's bounds.
+    /// </summary>
+    int LightsReaching(StaticBatcher.Piece piece, GpuMesh g)
+    {
+        int near = LightsReaching(g.Centre, g.Radius);
+        if (piece.Lights == null || near == 0) return near;
+        var lamps = statics.Lamps;
+        int mask = 0;
+        for (int k = 0; k < pointCount; k++)
+        {
+            if ((near & (1 << k)) == 0) continue;
+            var l = pointLight[k]!;
+            bool cutAround = false;
+            for (int j = 0; j < lamps.Count && !cutAround; j++) cutAround = ReferenceEquals(lamps[j], l);
+            if (!cutAround || Array.IndexOf(piece.Lights, l) >= 0) mask |= 1 << k;
+        }
+        return mask;
+    }
+
     internal static int LightsReaching(Vector4[] lights, int count, Vector3 centre, float radius)
     {
         int mask = 0;
@@ -344,7 +384,7 @@ sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        statics.Update(app.World.Components<MeshRenderer>(), frame, app.Scenes.LoadCount);
+        statics.Update(app.World.Components<MeshRenderer>(), app.World.Components<Light>(), frame, app.Scenes.LoadCount);
         var sun = FindSun();
         GatherPointLights(cameras[0].Transform.Position);
         if (preparedLoad != app.Scenes.LoadCount || preparedQuality != app.Quality.Version)
@@ -384,7 +424,7 @@ sealed unsafe class SceneRenderer : IDisposable
             float d = Vector3.DistanceSquared(p, near);
             var entry = new Vector4(p, MathF.Max(0.01f, l.Range));
             var col = new Vector3(l.Color.r, l.Color.g, l.Color.b) * l.Intensity;
-            if (pointCount < pointPos.Length) { pointPos[pointCount] = entry; pointColor[pointCount] = col; pointCount++; continue; }
+            if (pointCount < pointPos.Length) { pointPos[pointCount] = entry; pointColor[pointCount] = col; pointLight[pointCount] = l; pointCount++; continue; }
             // Keep the nearest ones: replace the farthest kept light if this one is nearer.
             int far = 0; float farD = -1;
             for (int k = 0; k < pointCount; k++)
@@ -392,7 +432,7 @@ sealed unsafe class SceneRenderer : IDisposable
                 float dk = Vector3.DistanceSquared(new Vector3(pointPos[k].X, pointPos[k].Y, pointPos[k].Z), near);
                 if (dk > farD) { farD = dk; far = k; }
             }
-            if (d < farD) { pointPos[far] = entry; pointColor[far] = col; }
+            if (d < farD) { pointPos[far] = entry; pointColor[far] = col; pointLight[far] = l; }
         }
     }
 
@@ -453,10 +493,9 @@ sealed unsafe class SceneRenderer : IDisposable
             var b = batches[i];
             if (b.Count == 1) DrawOne(b.Mesh, b.Material, b.Transforms[0], b.LightMask);
             else DrawMany(b.Mesh, b.Material, b.Transforms, b.Count, b.LightMask);
+            HandOver(i);
         }
-        // Hand the opaque surfaces to the rasteriser's threads now: they fill pixels while this thread
-        // goes on with the sky, the see-through surfaces and the interface, instead of after all of it.
-        if (flushReachable) GlFlush();
+        HandOver();
         if (cam.ClearToSky && skyLast) DrawSky(env, vx, vy, vw, vh, fbW, fbH);
         Rlgl.EnableColorBlend();
 
@@ -556,15 +595,21 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < groups.Count; i++)
         {
             var sg = groups[i];
-            if (sg.Combined == null || (cam.CullingMask & (1 << (sg.Layer & 31))) == 0) continue;
-            var g = gpu.Mesh(sg.Combined, frame);
-            if (Vector3.Distance(g.Centre, camPos) - g.Radius > drawDistance) continue;
-            if (!ViewMath.SphereVisible(planes, g.Centre, g.Radius)) continue;
-            DrawnObjects += sg.Members.Count;
-            var batch = BatchFor(g, sg.Material);
-            batch.Add(Matrix4x4.Identity);
-            batch.LightMask |= LightsReaching(g.Centre, g.Radius);
-            if (sg.MaxMemberRadius > batch.MaxRadius) batch.MaxRadius = sg.MaxMemberRadius;
+            if ((cam.CullingMask & (1 << (sg.Layer & 31))) == 0) continue;
+            bool seen = false;
+            for (int k = 0; k < sg.Pieces.Count; k++)
+            {
+                var piece = sg.Pieces[k];
+                var g = gpu.Mesh(piece.Mesh, frame);
+                if (Vector3.Distance(g.Centre, camPos) - g.Radius > drawDistance) continue;
+                if (!ViewMath.SphereVisible(planes, g.Centre, g.Radius)) continue;
+                seen = true;
+                var batch = BatchFor(g, sg.Material);
+                batch.Add(Matrix4x4.Identity);
+                batch.LightMask |= LightsReaching(piece, g);
+                if (sg.MaxMemberRadius > batch.MaxRadius) batch.MaxRadius = sg.MaxMemberRadius;
+            }
+            if (seen) DrawnObjects += sg.Members.Count;
         }
         // Small things first and the ground last: the depth test then skips most of the ground's
         // pixels under them, which matters on a software rasteriser.
@@ -693,16 +738,15 @@ sealed unsafe class SceneRenderer : IDisposable
             // Ground slabs and road paint shade only what lies under them, yet cover the whole map.
             if (IsGroundSlab(r.Mesh!, world)) continue;
             if (!ViewMath.SphereVisible(planes, Vector3.Transform(g.Centre, world), g.Radius * MaxScale(world))) continue;
-            BatchFor(g, mat).Add(ViewMath.ToRaylib(world));
+            // Depth is all this pass draws: one mesh under several looks is still one instanced draw.
+            BatchFor(g, depthOnly).Add(ViewMath.ToRaylib(world));
         }
-        var groups = statics.Groups;
-        for (int i = 0; i < groups.Count; i++)
+        var casters = statics.ShadowCasters;
+        for (int i = 0; i < casters.Count; i++)
         {
-            var sg = groups[i];
-            if (sg.Combined == null || !sg.InShadowMap || sg.Material.Shader == "Water") continue;
-            var g = gpu.Mesh(sg.Combined, frame);
+            var g = gpu.Mesh(casters[i], frame);
             if (!ViewMath.SphereVisible(planes, g.Centre, g.Radius)) continue;
-            BatchFor(g, sg.Material).Add(Matrix4x4.Identity);
+            BatchFor(g, depthOnly).Add(Matrix4x4.Identity);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -720,13 +764,18 @@ sealed unsafe class SceneRenderer : IDisposable
             if (b.Count == 1) Raylib.DrawMesh(b.Mesh.Mesh, depth[0].Material, b.Transforms[0]);
             else fixed (Matrix4x4* t = b.Transforms) Raylib.DrawMeshInstanced(b.Mesh.Mesh, depth[1].Material, t, b.Count);
             DrawCalls++;
+            HandOver(i);
         }
+        HandOver();
         if (output != 0) Rlgl.EnableFramebuffer(output); else Rlgl.DisableFramebuffer();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, fbW, fbH);
         ReleaseBatches();
         shadowReady = true;
     }
+
+    /// <summary>The look every shadow-map draw is batched under.</summary>
+    static readonly Rendering.Material depthOnly = new("Unlit", EngineColor.White, "Shadow depth");
 
     /// <summary>
     /// A horizontal sheet: its thinnest side is under 2% of its longest and points up. Walls and signs

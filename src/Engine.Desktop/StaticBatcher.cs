@@ -23,6 +23,8 @@ sealed class StaticBatcher
     public const float CellSize = 160f;
     /// <summary>A combined mesh stays within 16-bit indices.</summary>
     public const int MaxVertices = 65535;
+    /// <summary>Scenery at least this big (bounding radius, metres) is cut around the lamps reaching it, even on its own.</summary>
+    public const float CutRadius = 24f;
 
     internal sealed class Member
     {
@@ -42,9 +44,23 @@ sealed class StaticBatcher
         public float Radius;
     }
 
+    /// <summary>A part of a group's combined mesh, drawn on its own.</summary>
+    internal sealed class Piece
+    {
+        public Mesh Mesh = null!;
+        /// <summary>
+        /// Null where the group was not cut: any light reaching its bounds lights it. Otherwise the
+        /// scene's lamps (<see cref="Lamps"/>) that reach this part; lamps the scene was not cut
+        /// around (moving, or lit later) still light it where they reach its bounds.
+        /// </summary>
+        public Light[]? Lights;
+    }
+
     internal sealed class Group
     {
         public readonly List<Member> Members = new();
+        /// <summary>What is drawn: the combined mesh whole, or cut around the lamps.</summary>
+        public readonly List<Piece> Pieces = new();
         /// <summary>A copy of the members' material: the members' own objects may change later.</summary>
         public Material Material = null!;
         public MaterialKey Key;
@@ -62,11 +78,29 @@ sealed class StaticBatcher
     readonly List<Member> scratch = new();
     readonly Action<Mesh> release;
     int loadCount = -1, nextForm;
+    // The lamps the scenery is cut around (lit point lights on nothing that moves) and their rectangles.
+    Light[] lamps = Array.Empty<Light>();
+    Vector4[] lampPlaces = Array.Empty<Vector4>();
+    List<LightCut.Rect> rects = new();
+    static readonly IReadOnlyList<Light> noLights = Array.Empty<Light>();
 
     /// <param name="release">Called with a combined mesh that is no longer drawn (to free its GPU copy).</param>
     public StaticBatcher(Action<Mesh> release) { this.release = release; }
 
     public IReadOnlyList<Group> Groups => groups;
+
+    /// <summary>
+    /// The merged scenery that casts into the sun's shadow map, whatever its look (depth is all that
+    /// pass draws), one mesh per map cell: a handful of draws for every still caster in the level.
+    /// </summary>
+    public IReadOnlyList<Mesh> ShadowCasters => shadowCasters;
+    readonly List<Mesh> shadowCasters = new();
+    bool castersChanged;
+
+    /// <summary>The lamps big scenery is cut around (see <see cref="Piece.Lights"/>).</summary>
+    public IReadOnlyList<Light> Lamps => lamps;
+
+    public void Update(IReadOnlyList<MeshRenderer> renderers, int frame, int sceneLoads) => Update(renderers, noLights, frame, sceneLoads);
 
     /// <summary>Whether the renderer is drawn as part of a combined mesh this frame.</summary>
     public bool IsBatched(MeshRenderer r) => members.TryGetValue(r, out var m) && m.Group != null;
@@ -75,7 +109,7 @@ sealed class StaticBatcher
     /// Checks every renderer against what was merged, drops those that changed and merges those that
     /// settled. Call once a frame before drawing; <paramref name="sceneLoads"/> changes on a scene load.
     /// </summary>
-    public void Update(IReadOnlyList<MeshRenderer> renderers, int frame, int sceneLoads)
+    public void Update(IReadOnlyList<MeshRenderer> renderers, IReadOnlyList<Light> lights, int frame, int sceneLoads)
     {
         if (sceneLoads != loadCount)
         {
@@ -109,6 +143,7 @@ sealed class StaticBatcher
         if (frame >= nextForm)
         {
             nextForm = frame + FormEvery;
+            FindLamps(lights);
             Form(frame);
         }
 
@@ -117,9 +152,50 @@ sealed class StaticBatcher
             var g = groups[i];
             if (!g.Dirty) continue;
             g.Dirty = false;
-            if (g.Combined != null) { release(g.Combined); g.Combined = null; }
+            castersChanged |= g.InShadowMap;
+            ReleaseMeshes(g);
             if (g.Members.Count == 0) { groups.RemoveAt(i); continue; }
             Build(g);
+            CutAroundLamps(g);
+        }
+        if (castersChanged) MergeCasters();
+    }
+
+    /// <summary>Joins every shadow-casting group's mesh by map cell, positions only.</summary>
+    void MergeCasters()
+    {
+        castersChanged = false;
+        for (int i = 0; i < shadowCasters.Count; i++) release(shadowCasters[i]);
+        shadowCasters.Clear();
+        var cells = new Dictionary<(int, int), List<Mesh>>();
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (!g.InShadowMap || g.Combined == null || g.Material.Shader == "Water") continue;
+            var c = (g.Combined.BoundsMin + g.Combined.BoundsMax) * 0.5f;
+            var cell = ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
+            if (!cells.TryGetValue(cell, out var list)) cells[cell] = list = new List<Mesh>();
+            list.Add(g.Combined);
+        }
+        foreach (var list in cells.Values)
+        {
+            int start = 0;
+            while (start < list.Count)
+            {
+                int end = start, nv = 0, ni = 0;
+                while (end < list.Count && (end == start || nv + list[end].Vertices.Length <= MaxVertices)) { nv += list[end].Vertices.Length; ni += list[end].Indices.Length; end++; }
+                var v = new Vector3[nv]; var idx = new int[ni];
+                int ov = 0, oi = 0;
+                for (int k = start; k < end; k++)
+                {
+                    var m = list[k];
+                    Array.Copy(m.Vertices, 0, v, ov, m.Vertices.Length);
+                    for (int j = 0; j < m.Indices.Length; j++) idx[oi + j] = m.Indices[j] + ov;
+                    ov += m.Vertices.Length; oi += m.Indices.Length;
+                }
+                shadowCasters.Add(new Mesh("Shadow casters", v, new Vector3[nv], new Vector2[nv], idx));
+                start = end;
+            }
         }
     }
 
@@ -175,8 +251,9 @@ sealed class StaticBatcher
 
         foreach (var list in forming.Values)
         {
-            // A lone object gains nothing from merging and would lose instancing with its look-alikes.
-            if (list.Count < 2) continue;
+            // A lone object gains nothing from merging and would lose instancing with its look-alikes,
+            // unless it is big scenery that a lamp lights only a corner of.
+            if (list.Count < 2 && !(list.Count == 1 && WorthCutting(list[0]))) continue;
             Group? g = null;
             int vertices = 0;
             for (int i = 0; i < list.Count; i++)
@@ -227,10 +304,87 @@ sealed class StaticBatcher
         g.Combined = new Mesh("Static batch", v, n, uv, idx);
     }
 
+    /// <summary>
+    /// Takes note of the lit point lights on nothing that moves. When they differ from the ones the
+    /// scenery was cut around, every group is cut again (lamps are placed with the scene and seldom change).
+    /// </summary>
+    void FindLamps(IReadOnlyList<Light> lights)
+    {
+        scratchLamps.Clear();
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.IsLit && l.Type == LightType.Point && l.Range > 0 && l.Owner.GetComponentInParent<Rigidbody>() == null) scratchLamps.Add(l);
+        }
+        bool same = scratchLamps.Count == lamps.Length;
+        for (int i = 0; same && i < lamps.Length; i++)
+            same = ReferenceEquals(scratchLamps[i], lamps[i]) && lampPlaces[i] == Place(lamps[i]);
+        if (same) return;
+        lamps = scratchLamps.ToArray();
+        lampPlaces = new Vector4[lamps.Length];
+        for (int i = 0; i < lamps.Length; i++) lampPlaces[i] = Place(lamps[i]);
+        rects = LightCut.Rects(lampPlaces);
+        for (int i = 0; i < groups.Count; i++) groups[i].Dirty = true;
+    }
+
+    readonly List<Light> scratchLamps = new();
+
+    static Vector4 Place(Light l) => new(l.Transform.Position, l.Range);
+
+    bool WorthCutting(Member m) => m.Radius >= CutRadius && Cuttable(m.Renderer.DrawnMaterial) && ReachedByLamp(m);
+
+    // Water lifts its vertices on waves: cut, its surface would take another shape.
+    static bool Cuttable(Material m) => m.Shader != "Water";
+
+    bool ReachedByLamp(Member m)
+    {
+        var c = Vector3.Transform((m.Mesh.BoundsMin + m.Mesh.BoundsMax) * 0.5f, m.World);
+        for (int i = 0; i < rects.Count; i++)
+            if (rects[i].Overlaps(c.X - m.Radius, c.Z - m.Radius, c.X + m.Radius, c.Z + m.Radius)) return true;
+        return false;
+    }
+
+    /// <summary>Splits a big group's combined mesh along the lamps' rectangles it crosses (or keeps it whole).</summary>
+    void CutAroundLamps(Group g)
+    {
+        var whole = g.Combined!;
+        var size = whole.BoundsMax - whole.BoundsMin;
+        var crossing = new List<LightCut.Rect>();
+        if (size.Length() * 0.5f >= CutRadius && Cuttable(g.Material))
+            for (int i = 0; i < rects.Count; i++)
+                if (rects[i].Overlaps(whole.BoundsMin.X, whole.BoundsMin.Z, whole.BoundsMax.X, whole.BoundsMax.Z)) crossing.Add(rects[i]);
+        if (crossing.Count == 0) { g.Pieces.Add(new Piece { Mesh = whole }); return; }
+        var parts = LightCut.Cut(whole.Vertices, whole.Normals, whole.Uvs, whole.Indices, crossing);
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var part = parts[i];
+            if (part.Indices.Length == 0) continue;
+            Light[] reaching;
+            if (i == crossing.Count) reaching = Array.Empty<Light>();
+            else
+            {
+                reaching = new Light[crossing[i].Lights.Length];
+                for (int k = 0; k < reaching.Length; k++) reaching[k] = lamps[crossing[i].Lights[k]];
+            }
+            g.Pieces.Add(new Piece { Mesh = new Mesh("Static batch", part.Vertices, part.Normals, part.Uvs, part.Indices), Lights = reaching });
+        }
+    }
+
+    void ReleaseMeshes(Group g)
+    {
+        for (int i = 0; i < g.Pieces.Count; i++) if (!ReferenceEquals(g.Pieces[i].Mesh, g.Combined)) release(g.Pieces[i].Mesh);
+        g.Pieces.Clear();
+        if (g.Combined != null) release(g.Combined);
+    }
+
     void Clear()
     {
-        for (int i = 0; i < groups.Count; i++) if (groups[i].Combined != null) release(groups[i].Combined!);
+        for (int i = 0; i < groups.Count; i++) ReleaseMeshes(groups[i]);
         groups.Clear();
+        for (int i = 0; i < shadowCasters.Count; i++) release(shadowCasters[i]);
+        shadowCasters.Clear();
+        castersChanged = false;
+        lamps = Array.Empty<Light>(); lampPlaces = Array.Empty<Vector4>(); rects = new();
         members.Clear();
         forming.Clear();
     }
