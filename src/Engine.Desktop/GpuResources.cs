@@ -14,6 +14,8 @@ sealed class GpuMesh
     public int LastDrawnFrame;
     public int Version;
     public bool Indexed;
+    /// <summary>Whether its vertex array reads the per-instance matrix columns from the instance buffer.</summary>
+    public bool InstanceColumns;
 }
 
 sealed class GpuTexture
@@ -40,6 +42,9 @@ sealed class GpuResources : IDisposable
     }
 
     public Texture2D White => white;
+
+    /// <summary>Counts uploads and frees, which change what texture and vertex array are bound.</summary>
+    public int Changes { get; private set; }
 
     public unsafe GpuMesh Mesh(EngineMesh m, int frame)
     {
@@ -70,6 +75,7 @@ sealed class GpuResources : IDisposable
         }
         // Meshes that are rewritten in place (trails) keep their buffers and are updated, not re-made.
         Raylib.UploadMesh(ref rm, m.Version != 0);
+        Changes++;
         g.Mesh = rm;
         g.Indexed = indexed;
         g.Centre = (m.BoundsMin + m.BoundsMax) * 0.5f;
@@ -86,6 +92,7 @@ sealed class GpuResources : IDisposable
     unsafe void Refresh(EngineMesh m, GpuMesh g)
     {
         g.Version = m.Version;
+        Changes++;
         g.Centre = (m.BoundsMin + m.BoundsMax) * 0.5f;
         g.Radius = (m.BoundsMax - m.BoundsMin).Length() * 0.5f;
         var rm = g.Mesh;
@@ -134,8 +141,9 @@ sealed class GpuResources : IDisposable
     /// software rasteriser builds mipmaps by drawing into the texture, and the last texture it built
     /// them for then stalls the frame it is drawn in until every pixel before it is done.
     /// </summary>
-    static unsafe Texture2D Upload(EngineTexture t)
+    unsafe Texture2D Upload(EngineTexture t)
     {
+        Changes++;
         var chain = MipChain(t.Pixels, t.Width, t.Height, out int levels);
         Texture2D tex;
         fixed (byte* p = chain)
@@ -187,6 +195,7 @@ sealed class GpuResources : IDisposable
             var (owner, gpu) = meshes[i];
             if (gpu.LastDrawnFrame >= olderThanFrame) continue;
             Raylib.UnloadMesh(gpu.Mesh);
+            Changes++;
             owner.BackendHandle = null;
             meshes.RemoveAt(i);
         }
@@ -195,6 +204,7 @@ sealed class GpuResources : IDisposable
             var (owner, gpu) = textures[i];
             if (gpu.LastDrawnFrame >= olderThanFrame) continue;
             Raylib.UnloadTexture(gpu.Texture);
+            Changes++;
             owner.BackendHandle = null;
             textures.RemoveAt(i);
         }
@@ -208,6 +218,7 @@ sealed class GpuResources : IDisposable
         {
             if (!ReferenceEquals(meshes[i].gpu, g)) continue;
             Raylib.UnloadMesh(g.Mesh);
+            Changes++;
             meshes.RemoveAt(i);
             break;
         }

@@ -103,11 +103,22 @@ static class LightCut
     public static Part[] Cut(Vector3[] v, Vector3[] n, Vector2[] uv, int[] idx, IReadOnlyList<Rect> rects)
     {
         var outs = new Builder[rects.Count + 1];
-        for (int i = 0; i < outs.Length; i++) outs[i] = new Builder();
+        for (int i = 0; i < outs.Length; i++) outs[i] = new Builder(v, n, uv);
         var remaining = new List<List<Corner>>();
         var next = new List<List<Corner>>();
         for (int t = 0; t < idx.Length; t += 3)
         {
+            // Most triangles lie clear of every rectangle, or inside one: they go over whole.
+            int a = idx[t], b = idx[t + 1], c = idx[t + 2];
+            float x0 = MathF.Min(v[a].X, MathF.Min(v[b].X, v[c].X)), x1 = MathF.Max(v[a].X, MathF.Max(v[b].X, v[c].X));
+            float z0 = MathF.Min(v[a].Z, MathF.Min(v[b].Z, v[c].Z)), z1 = MathF.Max(v[a].Z, MathF.Max(v[b].Z, v[c].Z));
+            int touched = -1, touches = 0;
+            for (int r = 0; r < rects.Count && touches < 2; r++)
+                if (rects[r].Overlaps(x0, z0, x1, z1)) { touched = r; touches++; }
+            if (touches == 0) { outs[rects.Count].Add(a, b, c); continue; }
+            var only = touches == 1 ? rects[touched] : null;
+            if (only != null && x0 >= only.MinX && x1 <= only.MaxX && z0 >= only.MinZ && z1 <= only.MaxZ) { outs[touched].Add(a, b, c); continue; }
+
             remaining.Clear();
             remaining.Add(new List<Corner> { Corner.Of(v, n, uv, idx[t]), Corner.Of(v, n, uv, idx[t + 1]), Corner.Of(v, n, uv, idx[t + 2]) });
             for (int r = 0; r < rects.Count && remaining.Count > 0; r++)
@@ -191,15 +202,38 @@ static class LightCut
 
     sealed class Builder
     {
-        readonly Dictionary<int, int> shared = new();
+        readonly Vector3[] v, n; readonly Vector2[] uv;
+        // Where each source vertex went in this part, or -1.
+        readonly int[] shared;
         readonly List<Vector3> pv = new(), pn = new(); readonly List<Vector2> pu = new(); readonly List<int> pi = new();
+
+        public Builder(Vector3[] v, Vector3[] n, Vector2[] uv)
+        {
+            this.v = v; this.n = n; this.uv = uv;
+            shared = new int[v.Length];
+            Array.Fill(shared, -1);
+        }
 
         int Index(Corner c)
         {
-            if (c.Source >= 0 && shared.TryGetValue(c.Source, out int at)) return at;
+            if (c.Source >= 0) return Index(c.Source);
             int i = pv.Count;
             pv.Add(c.P); pn.Add(c.N); pu.Add(c.U);
-            if (c.Source >= 0) shared[c.Source] = i;
+            return i;
+        }
+
+        /// <summary>Adds an uncut triangle of the source mesh.</summary>
+        public void Add(int a, int b, int c)
+        {
+            pi.Add(Index(a)); pi.Add(Index(b)); pi.Add(Index(c));
+        }
+
+        int Index(int source)
+        {
+            if (shared[source] >= 0) return shared[source];
+            int i = pv.Count;
+            pv.Add(v[source]); pn.Add(n[source]); pu.Add(uv[source]);
+            shared[source] = i;
             return i;
         }
 

@@ -20,7 +20,7 @@ sealed unsafe class SceneRenderer : IDisposable
         public Shader Shader;
         public Raylib_cs.Material Material;
         public int ViewProj, LightDir, LightColor, Ambient, CamPos, Fog, Time, Gloss, PointPos, PointColor;
-        public int LightVP, ShadowMap, BaseColor, Emission, UvTransform, Scroll, Wind;
+        public int LightVP, ShadowMap, BaseColor, Emission, UvTransform, Scroll, Wind, MatModel;
         public Rendering.Material? LastMaterial;
         public int PassStamp = -1;
         public int LastLightMask = -1;
@@ -35,6 +35,7 @@ sealed unsafe class SceneRenderer : IDisposable
             PointPos = L("pointPos"); PointColor = L("pointColor");
             LightVP = L("lightVP"); ShadowMap = L("shadowMap");
             BaseColor = L("baseColor"); Emission = L("emission"); UvTransform = L("uvTransform"); Scroll = L("scroll"); Wind = L("wind");
+            MatModel = L("matModel");
             // Colours go through our own uniform at full precision, not raylib's byte colour.
             Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = -1;
             Material = Raylib.LoadMaterialDefault();
@@ -69,6 +70,11 @@ sealed unsafe class SceneRenderer : IDisposable
 
     readonly Application app;
     readonly GpuResources gpu;
+    // Draws go straight to the GL library where it answers (see GlDraw), else through raylib.
+    readonly GlDraw? gl = GlDraw.Reachable ? new GlDraw() : null;
+    int glSeenChanges = -1;
+    // Raylib's own draw wants its column-vector matrices: made here for it when it is the one drawing.
+    Matrix4x4[] raylibTransforms = new Matrix4x4[16];
     // Compiled on first use: [(mode * 128 + features) * buckets + point bucket].
     readonly Program?[] lit = new Program?[ShaderSource.Modes * 128 * ShaderSource.PointBuckets.Length];
     readonly Program[] depth = new Program[2];
@@ -488,6 +494,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
         // Opaque surfaces write their colour: blending them would only cost a read of every pixel.
         Rlgl.DisableColorBlend();
+        gl?.BeginPass();
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
@@ -496,6 +503,7 @@ sealed unsafe class SceneRenderer : IDisposable
             HandOver(i);
         }
         HandOver();
+        gl?.EndPass();
         if (cam.ClearToSky && skyLast) DrawSky(env, vx, vy, vw, vh, fbW, fbH);
         Rlgl.EnableColorBlend();
 
@@ -504,6 +512,7 @@ sealed unsafe class SceneRenderer : IDisposable
             transparent.Sort(farFirst);
             Rlgl.DisableDepthMask();
             bool additive = false;
+            gl?.BeginPass();
             for (int i = 0; i < transparent.Count; i++)
             {
                 var it = transparent[i];
@@ -511,6 +520,7 @@ sealed unsafe class SceneRenderer : IDisposable
                 if (add != additive) { Rlgl.SetBlendMode(add ? BlendMode.Additive : BlendMode.Alpha); additive = add; }
                 DrawOne(it.Mesh, it.Material, it.Transform, it.LightMask);
             }
+            gl?.EndPass();
             if (additive) Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.EnableDepthMask();
         }
@@ -580,14 +590,13 @@ sealed unsafe class SceneRenderer : IDisposable
             if (!ViewMath.SphereVisible(planes, centre, radius)) continue;
             DrawnObjects++;
             var mat = r.DrawnMaterial;
-            var rl = ViewMath.ToRaylib(world);
             if (mat.IsTransparent)
             {
-                transparent.Add(new TransparentItem { Mesh = g, Material = mat, Transform = rl, Distance = dist, LightMask = LightsReaching(centre, radius) });
+                transparent.Add(new TransparentItem { Mesh = g, Material = mat, Transform = world, Distance = dist, LightMask = LightsReaching(centre, radius) });
                 continue;
             }
             var batch = BatchFor(g, mat);
-            batch.Add(rl);
+            batch.Add(world);
             batch.LightMask |= LightsReaching(centre, radius);
             if (radius > batch.MaxRadius) batch.MaxRadius = radius;
         }
@@ -692,16 +701,47 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         var p = ProgramFor(m, false, lightMask);
         SetMaterial(p, m);
-        Raylib.DrawMesh(g.Mesh, p.Material, transform);
-        DrawCalls++;
+        Submit(p, g, transform);
     }
 
     void DrawMany(GpuMesh g, Rendering.Material m, Matrix4x4[] transforms, int count, int lightMask)
     {
         var p = ProgramFor(m, true, lightMask);
         SetMaterial(p, m);
-        fixed (Matrix4x4* t = transforms) Raylib.DrawMeshInstanced(g.Mesh, p.Material, t, count);
+        Submit(p, g, transforms, count);
+    }
+
+    /// <summary>Draws a mesh once at a world matrix (System.Numerics' layout) with a program whose uniforms are set.</summary>
+    void Submit(Program p, GpuMesh g, in Matrix4x4 world)
+    {
         DrawCalls++;
+        if (gl == null) { Raylib.DrawMesh(g.Mesh, p.Material, ViewMath.ToRaylib(world)); return; }
+        Bind(p);
+        GlDraw.Matrix(p.MatModel, world);
+        gl.Draw(g);
+    }
+
+    /// <summary>Draws a mesh at each of several world matrices with an instancing program.</summary>
+    void Submit(Program p, GpuMesh g, Matrix4x4[] worlds, int count)
+    {
+        DrawCalls++;
+        if (gl == null)
+        {
+            if (raylibTransforms.Length < count) raylibTransforms = new Matrix4x4[worlds.Length];
+            for (int i = 0; i < count; i++) raylibTransforms[i] = ViewMath.ToRaylib(worlds[i]);
+            fixed (Matrix4x4* t = raylibTransforms) Raylib.DrawMeshInstanced(g.Mesh, p.Material, t, count);
+            return;
+        }
+        Bind(p);
+        fixed (Matrix4x4* t = worlds) gl.DrawInstanced(g, t, count);
+    }
+
+    void Bind(Program p)
+    {
+        // An upload or a free binds or unbinds a texture or a vertex array behind the pass's back.
+        if (gpu.Changes != glSeenChanges) { glSeenChanges = gpu.Changes; gl!.Forget(); }
+        GlDraw.UseProgram(p.Shader.Id);
+        gl!.BindTexture(p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id);
     }
 
     // ---- the sun's shadow map --------------------------------------------------------------
@@ -739,14 +779,20 @@ sealed unsafe class SceneRenderer : IDisposable
             if (IsGroundSlab(r.Mesh!, world)) continue;
             if (!ViewMath.SphereVisible(planes, Vector3.Transform(g.Centre, world), g.Radius * MaxScale(world))) continue;
             // Depth is all this pass draws: one mesh under several looks is still one instanced draw.
-            BatchFor(g, depthOnly).Add(ViewMath.ToRaylib(world));
+            BatchFor(g, depthOnly).Add(world);
         }
         var casters = statics.ShadowCasters;
-        for (int i = 0; i < casters.Count; i++)
+        for (int i = 0; i < casters.Count; i++) AddCaster(casters[i]);
+        if (!statics.CastersCurrent)
         {
-            var g = gpu.Mesh(casters[i], frame);
-            if (!ViewMath.SphereVisible(planes, g.Centre, g.Radius)) continue;
-            BatchFor(g, depthOnly).Add(Matrix4x4.Identity);
+            // While the merged casters are being rebuilt, each built group casts on its own.
+            var groups = statics.Groups;
+            for (int i = 0; i < groups.Count; i++)
+            {
+                var sg = groups[i];
+                if (!sg.InShadowMap || sg.Material.Shader == "Water") continue;
+                for (int k = 0; k < sg.Pieces.Count; k++) AddCaster(sg.Pieces[k].Mesh);
+            }
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -758,20 +804,27 @@ sealed unsafe class SceneRenderer : IDisposable
         var vpRl = ViewMath.ToRaylib(lightViewProj);
         Raylib.SetShaderValueMatrix(depth[0].Shader, depth[0].ViewProj, vpRl);
         Raylib.SetShaderValueMatrix(depth[1].Shader, depth[1].ViewProj, vpRl);
+        gl?.BeginPass();
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (b.Count == 1) Raylib.DrawMesh(b.Mesh.Mesh, depth[0].Material, b.Transforms[0]);
-            else fixed (Matrix4x4* t = b.Transforms) Raylib.DrawMeshInstanced(b.Mesh.Mesh, depth[1].Material, t, b.Count);
-            DrawCalls++;
+            if (b.Count == 1) Submit(depth[0], b.Mesh, b.Transforms[0]);
+            else Submit(depth[1], b.Mesh, b.Transforms, b.Count);
             HandOver(i);
         }
         HandOver();
+        gl?.EndPass();
         if (output != 0) Rlgl.EnableFramebuffer(output); else Rlgl.DisableFramebuffer();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, fbW, fbH);
         ReleaseBatches();
         shadowReady = true;
+    }
+
+    void AddCaster(Rendering.Mesh mesh)
+    {
+        var g = gpu.Mesh(mesh, frame);
+        if (ViewMath.SphereVisible(planes, g.Centre, g.Radius)) BatchFor(g, depthOnly).Add(Matrix4x4.Identity);
     }
 
     /// <summary>The look every shadow-map draw is batched under.</summary>
@@ -862,6 +915,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        gl?.Dispose();
         DeleteShadowTarget();
         foreach (var p in lit) if (p != null) Raylib.UnloadShader(p.Shader);
         foreach (var p in depth) Raylib.UnloadShader(p.Shader);

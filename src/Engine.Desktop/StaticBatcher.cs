@@ -95,7 +95,6 @@ sealed class StaticBatcher
     /// </summary>
     public IReadOnlyList<Mesh> ShadowCasters => shadowCasters;
     readonly List<Mesh> shadowCasters = new();
-    bool castersChanged;
 
     /// <summary>The lamps big scenery is cut around (see <see cref="Piece.Lights"/>).</summary>
     public IReadOnlyList<Light> Lamps => lamps;
@@ -103,7 +102,7 @@ sealed class StaticBatcher
     public void Update(IReadOnlyList<MeshRenderer> renderers, int frame, int sceneLoads) => Update(renderers, noLights, frame, sceneLoads);
 
     /// <summary>Whether the renderer is drawn as part of a combined mesh this frame.</summary>
-    public bool IsBatched(MeshRenderer r) => members.TryGetValue(r, out var m) && m.Group != null;
+    public bool IsBatched(MeshRenderer r) => members.TryGetValue(r, out var m) && m.Group != null && m.Group.Pieces.Count > 0;
 
     /// <summary>
     /// Checks every renderer against what was merged, drops those that changed and merges those that
@@ -147,31 +146,59 @@ sealed class StaticBatcher
             Form(frame);
         }
 
+        // Building is spread over frames: a level's first merge would otherwise be a hitch of tens of
+        // milliseconds. A group waiting for its build draws as its members, on their own.
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool waiting = false;
+        int built = 0;
         for (int i = groups.Count - 1; i >= 0; i--)
         {
             var g = groups[i];
             if (!g.Dirty) continue;
-            g.Dirty = false;
-            castersChanged |= g.InShadowMap;
-            ReleaseMeshes(g);
+            if (g.Pieces.Count > 0)
+            {
+                if (g.InShadowMap) StaleCasters();
+                ReleaseMeshes(g);
+            }
             if (g.Members.Count == 0) { groups.RemoveAt(i); continue; }
+            if (built > 0 && OverBudget(started)) { waiting |= g.InShadowMap; continue; }
+            g.Dirty = false;
+            built++;
+            if (g.InShadowMap) StaleCasters();
             Build(g);
             CutAroundLamps(g);
         }
-        if (castersChanged) MergeCasters();
+        if (!castersCurrent && !waiting && (built == 0 || !OverBudget(started))) MergeCasters();
+    }
+
+    /// <summary>Milliseconds of group building a frame may take (at least one group is built a frame).</summary>
+    public const double BuildBudgetMs = 3;
+
+    static bool OverBudget(long started) => System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds > BuildBudgetMs;
+
+    /// <summary>Whether <see cref="ShadowCasters"/> holds every built casting group; if not, the groups cast one by one.</summary>
+    public bool CastersCurrent => castersCurrent;
+    bool castersCurrent = true;
+
+    void StaleCasters()
+    {
+        if (!castersCurrent) return;
+        castersCurrent = false;
+        for (int i = 0; i < shadowCasters.Count; i++) release(shadowCasters[i]);
+        shadowCasters.Clear();
     }
 
     /// <summary>Joins every shadow-casting group's mesh by map cell, positions only.</summary>
     void MergeCasters()
     {
-        castersChanged = false;
+        castersCurrent = true;
         for (int i = 0; i < shadowCasters.Count; i++) release(shadowCasters[i]);
         shadowCasters.Clear();
         var cells = new Dictionary<(int, int), List<Mesh>>();
         for (int i = 0; i < groups.Count; i++)
         {
             var g = groups[i];
-            if (!g.InShadowMap || g.Combined == null || g.Material.Shader == "Water") continue;
+            if (!g.InShadowMap || g.Pieces.Count == 0 || g.Combined == null || g.Material.Shader == "Water") continue;
             var c = (g.Combined.BoundsMin + g.Combined.BoundsMax) * 0.5f;
             var cell = ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
             if (!cells.TryGetValue(cell, out var list)) cells[cell] = list = new List<Mesh>();
@@ -383,7 +410,7 @@ sealed class StaticBatcher
         groups.Clear();
         for (int i = 0; i < shadowCasters.Count; i++) release(shadowCasters[i]);
         shadowCasters.Clear();
-        castersChanged = false;
+        castersCurrent = true;
         lamps = Array.Empty<Light>(); lampPlaces = Array.Empty<Vector4>(); rects = new();
         members.Clear();
         forming.Clear();
