@@ -11,13 +11,13 @@ public static class BenchVerb
 {
     public static int Run(string[] args)
     {
-        var a = ToolArgs.Parse("bench", args, new[] { "--data", "--render-scene", "--frames", "--drive-seconds" }, new[] { "--render", "--driving", "--roster" });
+        var a = ToolArgs.Parse("bench", args, new[] { "--data", "--render-scene", "--frames", "--drive-seconds" }, new[] { "--render", "--driving", "--roster", "--play" });
         a.Int("--frames", 300, 1, 100_000);
         string? data = a.DataFolder();
         var results = new List<(string, double)>();
 
         // --driving: only the driving figures (with --roster, for every vehicle of the roster).
-        bool drivingOnly = a.Flag("--driving");
+        bool drivingOnly = a.Flag("--driving") || a.Flag("--play");
         if (!drivingOnly)
         {
             results.Add(("frame_alloc_bytes", FrameAllocBytes(data)));
@@ -28,7 +28,9 @@ public static class BenchVerb
             foreach (var level in LevelScenes) worst = Math.Max(worst, SceneLoadMs(data, level));
             results.Add(("level_load_ms", worst));
         }
-        foreach (var extra in Extras) results.AddRange(extra(args));
+        // --play: only how fast the autopilot plays levels in-process.
+        if (a.Flag("--play")) results.AddRange(PlayBench.Figures(args));
+        else foreach (var extra in Extras) results.AddRange(extra(args));
 
         var sb = new StringBuilder("{");
         for (int i = 0; i < results.Count; i++)
@@ -45,6 +47,7 @@ public static class BenchVerb
     {
         DrivingBench.Figures,
         AidsBench.Figures,
+        PlayBench.Figures,
         a => Args.Flag(a, "--render") ? RenderFigures(a) : Array.Empty<(string, double)>(),
     };
 
@@ -92,7 +95,7 @@ public static class BenchVerb
     {
         var psi = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
         // Started as `dotnet curbside-tools.dll`, the process is the host: hand it the tool's own assembly first.
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(BenchVerb).Assembly.Location);
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
         foreach (var a in verbArgs) psi.ArgumentList.Add(a);
         using var p = System.Diagnostics.Process.Start(psi)!;
         string last = "";
@@ -114,7 +117,7 @@ public static class BenchVerb
         using var game = new WindowedGame(null, "bench");
         if (!game.App.Scenes.Exists(scene)) return Program.Refuse($"render-fps: there is no scene named '{scene}'.");
         var r = Curbside.Engine.Desktop.RenderBench.Measure(game.App, scene, quality, frames);
-        Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object>
+        Console.WriteLine(JsonLine.Of(new Dictionary<string, object>
         {
             ["scene"] = scene, ["quality"] = r.Quality, ["fps"] = Math.Round(r.MedianFps, 2), ["p95_ms"] = Math.Round(r.P95FrameMs, 2),
             ["objects"] = r.DrawnObjects, ["draw_calls"] = r.DrawCalls, ["clear_fps"] = Math.Round(r.ClearFps, 1), ["cpu_ms"] = Math.Round(r.CpuMsPerFrame, 2),

@@ -57,7 +57,7 @@ public static class DriveBench
         }
         var sorted = (float[])times.Clone();
         Array.Sort(sorted);
-        Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object>
+        Console.WriteLine(JsonLine.Of(new Dictionary<string, object>
         {
             ["scene"] = scene, ["frames"] = frames,
             ["median_ms"] = Math.Round(sorted[frames / 2] * 1000.0, 2),

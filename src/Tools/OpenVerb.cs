@@ -18,7 +18,7 @@ public static class OpenVerb
         if (!app.Scenes.Exists(scene)) { Console.WriteLine(Program.ErrorJson($"There is no scene named '{scene}'.")); return 2; }
         app.Scenes.LoadScene(scene);
         var r = DesktopHost.Run(app, new DesktopOptions { Title = "Curbside: " + scene });
-        Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object> { ["scene"] = scene, ["frames"] = r.Frames, ["fps"] = Math.Round(r.MedianFps, 1) }));
+        Console.WriteLine(JsonLine.Of(new Dictionary<string, object> { ["scene"] = scene, ["frames"] = r.Frames, ["fps"] = Math.Round(r.MedianFps, 1) }));
         return 0;
     }
 }

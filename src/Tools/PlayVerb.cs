@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Curbside.Game.Content;
 using Curbside.Harness;
 
@@ -47,7 +46,7 @@ public static class PlayVerb
         if (cargoArea != null) fields["cargo_lost"] = cargoArea.itemsfallen;
         var driven = Curbside.Game.Kit.VehicleKit.ActivePlayer(host.App.World);
         if (driven != null) fields["fuel_left"] = Math.Round(driven.Level, 2);
-        Console.WriteLine(JsonSerializer.Serialize(fields));
+        Console.WriteLine(JsonLine.Of(fields));
         return 0;
     }
 

@@ -39,13 +39,7 @@ public static class Program
 
     /// <summary>The verbs' failure line: {"error": "..."}.</summary>
     public static string ErrorJson(string message) =>
-        System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["error"] = message }, JsonOptions);
-
-    /// <summary>Readable output: quotes and non-ASCII letters as they are (the output is never embedded in HTML).</summary>
-    public static readonly System.Text.Json.JsonSerializerOptions JsonOptions = new()
-    {
-        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
+        JsonLine.Of(new Dictionary<string, object> { ["error"] = message }, JsonLine.Relaxed);
 
     static int Usage(string problem) => Refuse(problem + " Verbs: play, shot, bench, open (README.md shows their options).");
 

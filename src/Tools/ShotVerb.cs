@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Curbside.Engine.Core;
 using Curbside.Engine.Desktop;
 using Curbside.Game.Content;
@@ -127,7 +126,7 @@ public static class ShotVerb
             ["width"] = app.Screen.Width,
             ["height"] = app.Screen.Height,
         };
-        Console.WriteLine(JsonSerializer.Serialize(fields, Program.JsonOptions));
+        Console.WriteLine(JsonLine.Of(fields, JsonLine.Relaxed));
         return 0;
     }
 

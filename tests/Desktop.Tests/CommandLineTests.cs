@@ -73,6 +73,38 @@ public class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void Play_prints_its_result_as_one_line_of_typed_fields()
+    {
+        var (code, output, errors) = Run(Curbside.Tools.Program.Main, "play", "--scene", "Day_Truck 1", "--level", "1", "--seconds", "1", "--data", Path.Combine(dir, "data"));
+        Assert.Equal(0, code);
+        Assert.Equal("", errors);
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("{\"scene\":\"Day_Truck 1\",\"level\":1,\"outcome\":\"timeout\",\"seconds\":1,", line);
+        var r = JsonDocument.Parse(line).RootElement;
+        Assert.Equal(JsonValueKind.Number, r.GetProperty("coins").ValueKind);
+        Assert.Equal(0, r.GetProperty("cargo_lost").GetInt32());
+        Assert.InRange(r.GetProperty("fuel_left").GetDouble(), 1, 100);
+    }
+
+    [Theory]
+    [InlineData(null, "{\"text\":\"\\u0022Caf\\u00E9\\u0022 \\u003C1\\u003E\",\"n\":3,\"x\":14.78,\"whole\":20,\"f\":0.5,\"big\":5000000000,\"on\":true}")]
+    [InlineData("relaxed", "{\"text\":\"\\\"Café\\\" <1>\",\"n\":3,\"x\":14.78,\"whole\":20,\"f\":0.5,\"big\":5000000000,\"on\":true}")]
+    public void A_tool_line_writes_each_kind_of_field_as_the_serializer_would(string? encoder, string expected)
+    {
+        var fields = new Dictionary<string, object> { ["text"] = "\"Café\" <1>", ["n"] = 3, ["x"] = 14.78, ["whole"] = 20.0, ["f"] = 0.5f, ["big"] = 5_000_000_000L, ["on"] = true };
+        var enc = encoder == null ? null : Curbside.Tools.JsonLine.Relaxed;
+        Assert.Equal(expected, Curbside.Tools.JsonLine.Of(fields, enc));
+        Assert.Equal(JsonSerializer.Serialize(fields, new JsonSerializerOptions { Encoder = enc }), Curbside.Tools.JsonLine.Of(fields, enc));
+    }
+
+    [Fact]
+    public void A_tool_line_refuses_a_field_it_cannot_write_rather_than_printing_something_else()
+    {
+        var e = Assert.Throws<ArgumentException>(() => Curbside.Tools.JsonLine.Of(new Dictionary<string, object> { ["when"] = DateTime.UnixEpoch }));
+        Assert.Contains("'when'", e.Message);
+    }
+
+    [Fact]
     public void The_tools_keep_off_a_data_folder_that_a_running_game_holds()
     {
         var data = Path.Combine(dir, "data");

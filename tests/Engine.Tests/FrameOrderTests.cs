@@ -117,6 +117,67 @@ public class FrameOrderTests
         Assert.Equal("Shown", host.FindWithTag("Other")!.Name);
     }
 
+    // Each change, made after the lookups have been answered once, and what the lookups find after it.
+    public static TheoryData<string, Action<HeadlessHost>, string?, string?> LookupChanges => new()
+    {
+        { "nothing", _ => { }, "Second", "Second" },
+        { "an earlier one shown", h => h.FindHidden("Box")!.SetActive(true), "First", "Second" },
+        { "the found one hidden", h => h.Find("Second")!.SetActive(false), "Third", null },
+        { "the found one moved under a hidden parent", h => h.Find("Second")!.Transform.SetParent(h.FindHidden("Box")!.Transform), "Third", null },
+        { "a hidden one moved out from under its parent", h => h.FindHidden("First")!.Transform.SetParent(null), "First", "Second" },
+        { "the found one retagged", h => h.Find("Second")!.Tag = "Untagged", "Third", "Second" },
+        { "the found one renamed", h => h.Find("Second")!.Name = "Renamed", "Renamed", null },
+        { "the found one renamed and another given its name", h => { h.Find("Second")!.Name = "Old"; h.Find("Third")!.Name = "Second"; }, "Old", "Second" },
+        { "the found one destroyed", h => h.App.World.DestroyNow(h.Find("Second")!), "Third", null },
+        { "the found one destroyed at the frame's end", h => { h.Find("Second")!.Destroy(); h.Frame(); }, "Third", null },
+        { "all tagged ones destroyed, then a new one made", h => { h.App.World.DestroyNow(h.Find("Second")!); h.App.World.DestroyNow(h.Find("Third")!); h.App.World.Create("Late").Tag = "Player"; }, "Late", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(LookupChanges))]
+    public void Lookups_by_tag_and_name_follow_every_change_after_they_were_answered(string change, Action<HeadlessHost> act, string? byTag, string? byName)
+    {
+        using var host = HostWith("Lookups", s =>
+        {
+            var box = s.Create("Box");
+            s.Create("First", box).Tag = "Player";
+            box.SetActive(false);
+            s.Create("Second").Tag = "Player";
+            s.Create("Third").Tag = "Player";
+        });
+        host.Load("Lookups");
+        Assert.Equal("Second", host.FindWithTag("Player")?.Name);
+        Assert.Equal("Second", host.Find("Second")?.Name);
+        Assert.Null(host.Find("Missing"));
+        act(host);
+        Assert.True(byTag == host.FindWithTag("Player")?.Name, $"{change}: by tag found {host.FindWithTag("Player")?.Name ?? "nothing"}");
+        var named = host.Find("Second");
+        Assert.True(byName == named?.Name && (named == null || named.ActiveInHierarchy), $"{change}: by name found {named?.Name ?? "nothing"}");
+        Assert.Null(host.Find("Missing"));
+        // A hidden object is found by name when asked for, whatever was asked before.
+        Assert.Equal("First", host.FindHidden("First")?.Name);
+    }
+
+    [Fact]
+    public void A_base_types_component_list_holds_every_kind_of_it_in_creation_order()
+    {
+        var journal = new List<string>();
+        using var host = HostWith("Kinds", s =>
+        {
+            s.Create("R1").Add<Recorder>(r => { r.Journal = journal; r.Id = "1"; });
+            s.Create("W").Add<Waiter>();
+            s.Create("R2").Add<Recorder>(r => { r.Journal = journal; r.Id = "2"; });
+        });
+        host.Load("Kinds");
+        var world = host.App.World;
+        Assert.Equal(new[] { "R1", "W", "R2" }, world.Components<Behaviour>().Select(b => b.Owner.Name));
+        Assert.Equal(new[] { "R1", "R2" }, world.Components<Recorder>().Select(b => b.Owner.Name));
+        world.DestroyNow(host.Find("R1")!);
+        Assert.Equal(new[] { "W", "R2" }, world.Components<Component>().Where(c => c is Behaviour).Select(b => b.Owner.Name));
+        Assert.Same(world.Components<Recorder>()[0], host.Find("R2")!.GetComponent<Recorder>());
+        Assert.Empty(world.Components<DestroysOnDestroy>());
+    }
+
     [Fact]
     public void A_hidden_objects_behaviours_wake_when_it_is_first_shown()
     {

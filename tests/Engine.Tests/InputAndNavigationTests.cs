@@ -254,4 +254,35 @@ public class InputAndNavigationTests
         h.App.Audio.Mix(buffer, 44100, Vector3.Zero);
         Assert.Contains(buffer, v => MathF.Abs(v) > 0.1f);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_clip_made_in_code_is_synthesised_once_when_a_game_mixes_sound_and_never_when_it_only_moves_playheads(bool headless)
+    {
+        int calls = 0;
+        var clip = Synth.Make("blip", 0.1f, t => { calls++; return 0.5f; });
+        int n = clip.SampleCount;
+        var folder = Path.Combine(Path.GetTempPath(), "curbside-audio-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var app = new Application(new AppOptions { DataFolder = folder, Headless = headless });
+            AudioSource src = null!;
+            app.Scenes.Register("Blip", s => src = s.Create("Speaker").Add<AudioSource>(a => a.Clip = clip));
+            app.Scenes.LoadScene("Blip");
+            app.Frame(0.02f);
+            Assert.Equal(headless ? 0 : n, calls);
+            // The playhead runs to the clip's end either way.
+            src.Play();
+            for (int i = 0; i < 4; i++) app.Frame(0.02f);
+            Assert.True(src.IsPlaying);
+            for (int i = 0; i < 2; i++) app.Frame(0.02f);
+            Assert.False(src.IsPlaying);
+            Assert.Equal(0.1f, clip.Length, 3);
+            Assert.Equal(n, clip.Samples.Length);
+            Assert.All(clip.Samples, v => Assert.Equal(0.5f, v));
+            Assert.Equal(n, calls);
+        }
+        finally { try { Directory.Delete(folder, true); } catch (IOException) { } }
+    }
 }

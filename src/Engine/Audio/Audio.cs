@@ -3,17 +3,44 @@ using Curbside.Engine.Core;
 
 namespace Curbside.Engine.Audio;
 
-/// <summary>Mono samples in -1..1 at a sample rate. Made in code (see <see cref="Synth"/>) or read from a WAV file.</summary>
+/// <summary>
+/// Mono samples in -1..1 at a sample rate. Made in code (see <see cref="Synth"/>) or read from a WAV file.
+/// A clip made in code works out its samples the first time they are needed: a game without a sound
+/// device only moves playheads, and never pays for the synthesis.
+/// </summary>
 public sealed class AudioClip
 {
+    float[]? samples;
+    Func<float[]>? synthesize;
+
     public AudioClip(string name, float[] samples, int sampleRate = 44100)
     {
-        Name = name; Samples = samples; SampleRate = sampleRate;
+        Name = name; this.samples = samples; SampleRate = sampleRate; SampleCount = samples.Length;
     }
+
+    /// <summary>A clip of <paramref name="sampleCount"/> samples that <paramref name="synthesize"/> makes on first use.</summary>
+    public AudioClip(string name, int sampleCount, int sampleRate, Func<float[]> synthesize)
+    {
+        Name = name; SampleRate = sampleRate; SampleCount = sampleCount; this.synthesize = synthesize;
+    }
+
     public string Name { get; }
-    public float[] Samples { get; }
+    public float[] Samples => samples ?? Synthesize();
+    public int SampleCount { get; }
     public int SampleRate { get; }
-    public float Length => Samples.Length / (float)SampleRate;
+    public float Length => SampleCount / (float)SampleRate;
+
+    /// <summary>Makes the samples now if they are not made yet (a game that mixes sound does it while loading).</summary>
+    public void Prepare() { if (samples == null) Synthesize(); }
+
+    float[] Synthesize()
+    {
+        var made = synthesize!();
+        if (made.Length != SampleCount) throw new InvalidOperationException($"The clip '{Name}' was to have {SampleCount} samples, not {made.Length}.");
+        samples = made;
+        synthesize = null;
+        return made;
+    }
 
     /// <summary>Reads a 16-bit PCM WAV file (mono or stereo, stereo is folded to mono).</summary>
     public static AudioClip LoadWav(string path)
@@ -49,7 +76,13 @@ public sealed class AudioClip
 /// <summary>Plays a clip from its object's position. Mixed by <see cref="AudioMixer"/>.</summary>
 public sealed class AudioSource : Component
 {
-    public AudioClip? Clip { get; set; }
+    AudioClip? clip;
+
+    public AudioClip? Clip
+    {
+        get => clip;
+        set { clip = value; if (Attached) PrepareIfMixed(value); }
+    }
     public float Volume { get; set; } = 1f;
     public float Pitch { get; set; } = 1f;
     public bool Loop { get; set; }
@@ -78,10 +111,18 @@ public sealed class AudioSource : Component
     public void Pause() => IsPlaying = false;
 
     /// <summary>Plays a clip once over whatever the source is playing.</summary>
-    public void PlayOneShot(AudioClip clip, float volume = 1f) { oneShot = clip; oneShotPos = 0; oneShotVolume = volume; PlayCount++; }
+    public void PlayOneShot(AudioClip clip, float volume = 1f) { PrepareIfMixed(clip); oneShot = clip; oneShotPos = 0; oneShotVolume = volume; PlayCount++; }
+
+    // A game with a window mixes sound: its clips are made when they are given, as a level loads,
+    // never in the middle of a mix.
+    void PrepareIfMixed(AudioClip? c)
+    {
+        if (c != null && Attached && !App.Headless) c.Prepare();
+    }
 
     protected internal override void OnAttached()
     {
+        PrepareIfMixed(clip);
         if (PlayOnAwake && Owner.ActiveInHierarchy) Play();
     }
 
@@ -126,13 +167,13 @@ public sealed class AudioSource : Component
         if (IsPlaying && Clip != null)
         {
             Position += seconds * Pitch * Clip.SampleRate;
-            if (Position >= Clip.Samples.Length)
+            if (Position >= Clip.SampleCount)
             {
-                if (Loop && Clip.Samples.Length > 0) Position %= Clip.Samples.Length;
+                if (Loop && Clip.SampleCount > 0) Position %= Clip.SampleCount;
                 else { IsPlaying = false; Position = 0; }
             }
         }
-        if (oneShot != null) { oneShotPos += seconds * Pitch * oneShot.SampleRate; if (oneShotPos >= oneShot.Samples.Length) oneShot = null; }
+        if (oneShot != null) { oneShotPos += seconds * Pitch * oneShot.SampleRate; if (oneShotPos >= oneShot.SampleCount) oneShot = null; }
     }
 }
 
@@ -186,9 +227,12 @@ public static class Synth
     public static AudioClip Make(string name, float seconds, Func<float, float> f)
     {
         int n = Math.Max(1, (int)(seconds * Rate));
-        var s = new float[n];
-        for (int i = 0; i < n; i++) s[i] = Math.Clamp(f(i / (float)Rate), -1f, 1f);
-        return new AudioClip(name, s, Rate);
+        return new AudioClip(name, n, Rate, () =>
+        {
+            var s = new float[n];
+            for (int i = 0; i < n; i++) s[i] = Math.Clamp(f(i / (float)Rate), -1f, 1f);
+            return s;
+        });
     }
 
     public static float Sine(float t, float hz) => MathF.Sin(MathF.Tau * hz * t);

@@ -22,6 +22,9 @@ public abstract class Component
 
     internal void Attach(SceneObject o) => owner = o;
 
+    /// <summary>Added to a scene object already.</summary>
+    internal bool Attached => owner != null;
+
     /// <summary>Called when the component is added, before any creation step. Engine parts register themselves here.</summary>
     protected internal virtual void OnAttached() { }
 

@@ -12,17 +12,28 @@ public sealed class SceneObject
     readonly List<Component> components = new();
     bool activeSelf = true;
     bool activeInHierarchy;
+    string name;
+    string tag = "Untagged";
+    bool destroyed;
 
     internal SceneObject(World world, string name)
     {
         World = world;
-        Name = name;
+        this.name = name;
         Transform = new Transform(this);
     }
 
     public World World { get; }
-    public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public string Name
+    {
+        get => name;
+        set { if (name != value) { name = value; World.LookupsChanged(); } }
+    }
+    public string Tag
+    {
+        get => tag;
+        set { if (tag != value) { tag = value; World.LookupsChanged(); } }
+    }
     /// <summary>A layer number for cameras that show only some objects (the minimap). 0 is the default layer.</summary>
     public int Layer { get; set; }
     public Transform Transform { get; }
@@ -32,7 +43,11 @@ public sealed class SceneObject
     public bool ActiveSelf => activeSelf;
     /// <summary>Shown: its own flag and every parent's flag are on.</summary>
     public bool ActiveInHierarchy => activeInHierarchy && !IsDestroyed;
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => destroyed;
+        internal set { if (destroyed != value) { destroyed = value; World.LookupsChanged(); } }
+    }
     /// <summary>Marked to outlive scene loads.</summary>
     public bool Persistent { get; internal set; }
 
@@ -56,6 +71,7 @@ public sealed class SceneObject
         activeInHierarchy = now;
         if (changed)
         {
+            World.LookupsChanged();
             for (int i = 0; i < components.Count; i++) components[i].OnHierarchyActiveChanged(now);
             if (now) World.OnShown(this); else World.OnHidden(this);
         }
@@ -170,7 +186,12 @@ public sealed class SceneObject
         components.Clear();
     }
 
-    internal void SetActiveInHierarchyRaw(bool v) => activeInHierarchy = v;
+    internal void SetActiveInHierarchyRaw(bool v)
+    {
+        if (activeInHierarchy == v) return;
+        activeInHierarchy = v;
+        World.LookupsChanged();
+    }
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r) => Transform.SetPositionAndRotation(p, r);
 

@@ -121,7 +121,9 @@ public sealed class Transform
             LocalScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
         }
         Version++;
-        if (wasActive != Owner.ActiveInHierarchy) Owner.PropagateActive(Owner.ActiveInHierarchy);
+        // Under a hidden parent the object is hidden too; moved out from under one it shows again.
+        bool parentShown = parent == null || parent.Owner.ActiveInHierarchy;
+        if (wasActive != (parentShown && Owner.ActiveSelf && !Owner.IsDestroyed)) Owner.PropagateActive(parentShown);
     }
 
     /// <summary>Moves the object to the end of its parent's children: UI draws it over its siblings.</summary>

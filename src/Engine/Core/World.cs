@@ -17,12 +17,19 @@ public sealed class World
     readonly List<Component> componentDestroyQueue = new();
     readonly List<(SceneObject target, float at)> timedDestroys = new();
     readonly Stack<List<Behaviour>> buildBatches = new();
-    readonly Dictionary<Type, IList> byType = new();
+    readonly Dictionary<Type, TypeList> byType = new();
     // Removals from the type lists and the object list wait while a batch of destroys runs (a scene
     // unload, the end-of-frame flush), then each list is compacted once: removing one entry at a time
     // made an unload quadratic in the number of objects.
-    readonly List<IList> dirtyTypeLists = new();
-    readonly HashSet<IList> dirtyTypeSet = new(ReferenceEqualityComparer.Instance);
+    readonly List<List<Component>> dirtyTypeLists = new();
+    readonly HashSet<List<Component>> dirtyTypeSet = new(ReferenceEqualityComparer.Instance);
+    // Lookups by tag and by name remember their answers until an object is made, destroyed, shown,
+    // hidden, renamed or retagged: behaviours look up the player's vehicle every frame, and a level
+    // has thousands of objects to walk.
+    readonly Dictionary<string, SceneObject?> tagHits = new(StringComparer.Ordinal);
+    readonly Dictionary<string, SceneObject?> nameHits = new(StringComparer.Ordinal);
+    readonly Dictionary<string, SceneObject?> hiddenNameHits = new(StringComparer.Ordinal);
+    int lookupVersion, hitsVersion;
     bool objectsDirty;
     int destroyBatch;
     bool behavioursDirty;
@@ -42,6 +49,7 @@ public sealed class World
     {
         var o = new SceneObject(this, name);
         objects.Add(o);
+        lookupVersion++;
         if (parent != null)
         {
             o.Transform.SetParentInternal(parent.Transform);
@@ -174,12 +182,15 @@ public sealed class World
     /// <summary>The first shown object with this tag, or null. Hidden objects are never found.</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        for (int i = 0; i < objects.Count; i++)
+        CheckHits();
+        if (tagHits.TryGetValue(tag, out var hit)) return hit;
+        for (int i = 0; i < objects.Count && hit == null; i++)
         {
             var o = objects[i];
-            if (o.ActiveInHierarchy && o.Tag == tag) return o;
+            if (o.ActiveInHierarchy && o.Tag == tag) hit = o;
         }
-        return null;
+        tagHits[tag] = hit;
+        return hit;
     }
 
     public void FindAllWithTag(string tag, List<SceneObject> into)
@@ -194,12 +205,28 @@ public sealed class World
     /// <summary>The first object with this name; hidden objects only when asked for.</summary>
     public SceneObject? FindByName(string name, bool includeHidden = false)
     {
-        for (int i = 0; i < objects.Count; i++)
+        CheckHits();
+        var hits = includeHidden ? hiddenNameHits : nameHits;
+        if (hits.TryGetValue(name, out var hit)) return hit;
+        for (int i = 0; i < objects.Count && hit == null; i++)
         {
             var o = objects[i];
-            if (o.Name == name && !o.IsDestroyed && (includeHidden || o.ActiveInHierarchy)) return o;
+            if (o.Name == name && !o.IsDestroyed && (includeHidden || o.ActiveInHierarchy)) hit = o;
         }
-        return null;
+        hits[name] = hit;
+        return hit;
+    }
+
+    /// <summary>Something a lookup by tag or name depends on changed: an object's name, tag, shown state or life.</summary>
+    internal void LookupsChanged() => lookupVersion++;
+
+    void CheckHits()
+    {
+        if (hitsVersion == lookupVersion) return;
+        tagHits.Clear();
+        nameHits.Clear();
+        hiddenNameHits.Clear();
+        hitsVersion = lookupVersion;
     }
 
     /// <summary>The first live component of this kind anywhere in the world.</summary>
@@ -214,28 +241,27 @@ public sealed class World
     /// <summary>Every live component of this kind (shown or hidden), in creation order. Do not keep the list.</summary>
     public IReadOnlyList<T> Components<T>() where T : Component
     {
-        if (!byType.TryGetValue(typeof(T), out var list)) { list = new List<T>(); byType[typeof(T)] = list; }
-        return (List<T>)list;
+        var list = TypeListOf(typeof(T));
+        return (ComponentView<T>)(list.View ??= new ComponentView<T>(list.Items));
+    }
+
+    TypeList TypeListOf(Type t)
+    {
+        if (!byType.TryGetValue(t, out var list)) { list = new TypeList(); byType[t] = list; }
+        return list;
     }
 
     internal void OnComponentAdded(Component c)
     {
-        for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType)
-        {
-            if (!byType.TryGetValue(t, out var list))
-            {
-                list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(t))!;
-                byType[t] = list;
-            }
-            list.Add(c);
-        }
+        for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType) TypeListOf(t).Items.Add(c);
     }
 
     internal void OnComponentRemoved(Component c)
     {
         for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType)
         {
-            if (!byType.TryGetValue(t, out var list)) continue;
+            if (!byType.TryGetValue(t, out var entry)) continue;
+            var list = entry.Items;
             if (destroyBatch == 0) list.Remove(c);
             else if (dirtyTypeSet.Add(list)) dirtyTypeLists.Add(list);
         }
@@ -259,14 +285,14 @@ public sealed class World
         }
     }
 
-    static void CompactComponents(IList list)
+    static void CompactComponents(List<Component> list)
     {
-        // Every type list holds components; the loop keeps order and moves each survivor once.
+        // The loop keeps order and moves each survivor once.
         int w = 0, n = list.Count;
         for (int r = 0; r < n; r++)
         {
-            var c = list[r]!;
-            if (((Component)c).IsDestroyed) continue;
+            var c = list[r];
+            if (c.IsDestroyed) continue;
             if (w != r) list[w] = c;
             w++;
         }
@@ -387,4 +413,31 @@ public sealed class World
         var ch = o.Transform.Children;
         for (int i = 0; i < ch.Count; i++) MarkPersistent(ch[i].Owner);
     }
+}
+
+/// <summary>The live components of one type and its base types' lists share this: every entry is of that type.</summary>
+sealed class TypeList
+{
+    public readonly List<Component> Items = new();
+    /// <summary>The typed face of <see cref="Items"/>, made the first time someone asks for this type's components.</summary>
+    public object? View;
+}
+
+/// <summary>A type's component list seen as that type, without a copy.</summary>
+sealed class ComponentView<T> : IReadOnlyList<T> where T : Component
+{
+    readonly List<Component> items;
+
+    public ComponentView(List<Component> items) { this.items = items; }
+
+    // Only components of type T are ever added to the list behind a view of T.
+    public T this[int index] => System.Runtime.CompilerServices.Unsafe.As<T>(items[index]);
+    public int Count => items.Count;
+
+    public IEnumerator<T> GetEnumerator()
+    {
+        for (int i = 0; i < items.Count; i++) yield return this[i];
+    }
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 }

@@ -1,23 +1,32 @@
-using System.Reflection;
 using Curbside.Engine.Core;
 
 namespace Curbside.Game.Content;
 
-/// <summary>Marks a static <c>void Build(Scene)</c> method as the builder of the scene with this name.</summary>
-[AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
-public sealed class GameSceneAttribute : Attribute
-{
-    public GameSceneAttribute(string name) { Name = name; }
-    public string Name { get; }
-}
-
-/// <summary>Every scene of the game, found by their builders' attribute.</summary>
+/// <summary>Every scene of the game and its builder.</summary>
 public static class GameScenes
 {
     /// <summary>The scene the game opens first.</summary>
     public const string First = "MainMenu";
 
-    static readonly List<(string name, SceneBuilder build)> all = Discover();
+    // Written out rather than discovered: a start of the game (or of a one-level tool run) then costs no
+    // scan of the assembly, and nothing a trimmed or ahead-of-time build could drop goes unnoticed.
+    static readonly (string name, SceneBuilder build)[] all = Sorted(new (string, SceneBuilder)[]
+    {
+        (MainMenuScene.Name, MainMenuScene.Build),
+        (GarageScenes.Car, GarageScenes.BuildCar),
+        (GarageScenes.Bus, GarageScenes.BuildBus),
+        (GarageScenes.Truck, GarageScenes.BuildTruck),
+        (LevelScenes.CarDay, LevelScenes.BuildCarDay),
+        (LevelScenes.CarNight, LevelScenes.BuildCarNight),
+        (LevelScenes.BusDay, LevelScenes.BuildBusDay),
+        (LevelScenes.BusNight, LevelScenes.BuildBusNight),
+        (LevelScenes.TruckDay, LevelScenes.BuildTruckDay),
+        (TestTrack.Name, TestTrack.Build),
+        (SceneryShowcase.Day, SceneryShowcase.BuildDay),
+        (SceneryShowcase.Night, SceneryShowcase.BuildNight),
+        (SceneryShowcase.Overview, SceneryShowcase.BuildOverview),
+        (SceneryShowcase.NightOverview, SceneryShowcase.BuildNightOverview),
+    });
 
     public static IEnumerable<string> Names => all.Select(a => a.name);
 
@@ -26,14 +35,9 @@ public static class GameScenes
         foreach (var (name, build) in all) scenes.Register(name, build);
     }
 
-    static List<(string, SceneBuilder)> Discover()
+    static (string, SceneBuilder)[] Sorted((string, SceneBuilder)[] scenes)
     {
-        var found = new List<(string, SceneBuilder)>();
-        foreach (var t in typeof(GameScenes).Assembly.GetTypes())
-            foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-                foreach (var a in m.GetCustomAttributes<GameSceneAttribute>())
-                    found.Add((a.Name, m.CreateDelegate<SceneBuilder>()));
-        found.Sort((x, y) => string.CompareOrdinal(x.Item1, y.Item1));
-        return found;
+        Array.Sort(scenes, (x, y) => string.CompareOrdinal(x.Item1, y.Item1));
+        return scenes;
     }
 }

@@ -20,9 +20,9 @@ public static class GarageScenes
 {
     public const string Car = "Garage Car", Bus = "Garage Bus", Truck = "Garage Truck";
 
-    [GameScene(Car)] static void BuildCar(Scene s) => Build(s, VehicleType.Car);
-    [GameScene(Bus)] static void BuildBus(Scene s) => Build(s, VehicleType.Bus);
-    [GameScene(Truck)] static void BuildTruck(Scene s) => Build(s, VehicleType.Truck);
+    internal static void BuildCar(Scene s) => Build(s, VehicleType.Car);
+    internal static void BuildBus(Scene s) => Build(s, VehicleType.Bus);
+    internal static void BuildTruck(Scene s) => Build(s, VehicleType.Truck);
 
     public static string GarageOf(VehicleType t) => t switch { VehicleType.Car => Car, VehicleType.Bus => Bus, _ => Truck };
 

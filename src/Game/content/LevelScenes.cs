@@ -31,11 +31,11 @@ public static class LevelScenes
     public const string BusDay = "Day_Bus 1", BusNight = "Night_Bus 1";
     public const string TruckDay = "Day_Truck 1";
 
-    [GameScene(CarDay)] static void BuildCarDay(Scene s) => Build(s, VehicleType.Car, night: false);
-    [GameScene(CarNight)] static void BuildCarNight(Scene s) => Build(s, VehicleType.Car, night: true);
-    [GameScene(BusDay)] static void BuildBusDay(Scene s) => Build(s, VehicleType.Bus, night: false);
-    [GameScene(BusNight)] static void BuildBusNight(Scene s) => Build(s, VehicleType.Bus, night: true);
-    [GameScene(TruckDay)] static void BuildTruckDay(Scene s) => Build(s, VehicleType.Truck, night: false);
+    internal static void BuildCarDay(Scene s) => Build(s, VehicleType.Car, night: false);
+    internal static void BuildCarNight(Scene s) => Build(s, VehicleType.Car, night: true);
+    internal static void BuildBusDay(Scene s) => Build(s, VehicleType.Bus, night: false);
+    internal static void BuildBusNight(Scene s) => Build(s, VehicleType.Bus, night: true);
+    internal static void BuildTruckDay(Scene s) => Build(s, VehicleType.Truck, night: false);
 
     public static string DayScene(VehicleType t) => t switch { VehicleType.Car => CarDay, VehicleType.Bus => BusDay, _ => TruckDay };
     // Trucks play by day only.

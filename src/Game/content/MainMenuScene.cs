@@ -13,8 +13,7 @@ public static class MainMenuScene
 {
     public const string Name = "MainMenu";
 
-    [GameScene(Name)]
-    static void Build(Scene s)
+    internal static void Build(Scene s)
     {
         s.Environment.Sky = Color.Bytes(60, 96, 160);
         s.Environment.Horizon = Color.Bytes(250, 178, 120);

@@ -13,10 +13,10 @@ public static class SceneryShowcase
     public const string Day = "Scenery Showcase", Night = "Scenery Showcase Night";
     public const string Overview = "Scenery Showcase Overview", NightOverview = "Scenery Showcase Night Overview";
 
-    [GameScene(Day)] static void BuildDay(Scene s) => Build(s, false);
-    [GameScene(Night)] static void BuildNight(Scene s) => Build(s, true);
-    [GameScene(Overview)] static void BuildOverview(Scene s) => Build(s, false, true);
-    [GameScene(NightOverview)] static void BuildNightOverview(Scene s) => Build(s, true, true);
+    internal static void BuildDay(Scene s) => Build(s, false);
+    internal static void BuildNight(Scene s) => Build(s, true);
+    internal static void BuildOverview(Scene s) => Build(s, false, true);
+    internal static void BuildNightOverview(Scene s) => Build(s, true, true);
 
     /// <summary>The showcase layout on any scene; returns the kit after it is finished.</summary>
     public static Scenery Build(Scene s, bool night, bool overview = false)

@@ -18,8 +18,7 @@ public static class TestTrack
     public static readonly Vector3 BusStart = new(-30, 0, 0);
     public static readonly Vector3 TruckStart = new(30, 0, 0);
 
-    [GameScene(Name)]
-    static void Build(Scene s)
+    internal static void Build(Scene s)
     {
         s.Environment.Sky = Color.Bytes(130, 180, 230);
         s.Environment.FogDistance = 400;
