@@ -66,6 +66,9 @@ sealed unsafe class GlDraw : IDisposable
         glBindTexture(GlTexture2D, id);
     }
 
+    /// <summary>Hands what has been drawn to the driver, which may start on it while more is prepared.</summary>
+    public static void Flush() => glFlush();
+
     /// <summary>Sets a matrix uniform of the program in use (-1: the program has none).</summary>
     public static void Matrix(int location, in Matrix4x4 m)
     {
@@ -118,6 +121,7 @@ sealed unsafe class GlDraw : IDisposable
 
     const string Gl = "libGL.so.1";
     [DllImport(Gl)] static extern void glUseProgram(uint program);
+    [DllImport(Gl)] static extern void glFlush();
     [DllImport(Gl)] static extern void glBindVertexArray(uint array);
     [DllImport(Gl)] static extern void glActiveTexture(int unit);
     [DllImport(Gl)] static extern void glBindTexture(int target, uint texture);

@@ -89,6 +89,8 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Vector4[] pointPos = new Vector4[ShaderSource.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[ShaderSource.MaxPointLights];
     readonly Light?[] pointLight = new Light?[ShaderSource.MaxPointLights];
+    // The gathered lights (bit per light) that are lamps the merged scenery was cut around.
+    int lampMask;
     // The lights one draw is given: those reaching it, then unlit padding up to its variant's count.
     readonly Vector4[] drawPointPos = new Vector4[ShaderSource.MaxPointLights];
     readonly Vector3[] drawPointColor = new Vector3[ShaderSource.MaxPointLights];
@@ -111,9 +113,6 @@ sealed unsafe class SceneRenderer : IDisposable
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 
-    /// <summary>Whether work can be handed to the driver mid-frame (a plain flush, through the GL library).</summary>
-    readonly bool flushReachable = FlushReachable();
-
     /// <summary>Draws handed to the rasteriser at a time (see <see cref="HandOver(int)"/>).</summary>
     const int HandOverEvery = 12;
 
@@ -129,13 +128,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
     void HandOver()
     {
-        if (flushReachable) GlFlush();
-    }
-
-    static bool FlushReachable()
-    {
-        try { GlFlush(); return true; }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+        if (gl != null) GlDraw.Flush();
     }
 
     public SceneRenderer(Application app, GpuResources gpu)
@@ -325,17 +318,10 @@ sealed unsafe class SceneRenderer : IDisposable
     int LightsReaching(StaticBatcher.Piece piece, GpuMesh g)
     {
         int near = LightsReaching(g.Centre, g.Radius);
-        if (piece.Lights == null || near == 0) return near;
-        var lamps = statics.Lamps;
-        int mask = 0;
+        if (piece.Lights == null || (near & lampMask) == 0) return near;
+        int mask = near & ~lampMask;
         for (int k = 0; k < pointCount; k++)
-        {
-            if ((near & (1 << k)) == 0) continue;
-            var l = pointLight[k]!;
-            bool cutAround = false;
-            for (int j = 0; j < lamps.Count && !cutAround; j++) cutAround = ReferenceEquals(lamps[j], l);
-            if (!cutAround || Array.IndexOf(piece.Lights, l) >= 0) mask |= 1 << k;
-        }
+            if ((near & lampMask & (1 << k)) != 0 && Array.IndexOf(piece.Lights, pointLight[k]) >= 0) mask |= 1 << k;
         return mask;
     }
 
@@ -440,6 +426,11 @@ sealed unsafe class SceneRenderer : IDisposable
             }
             if (d < farD) { pointPos[far] = entry; pointColor[far] = col; pointLight[far] = l; }
         }
+        lampMask = 0;
+        var lamps = statics.Lamps;
+        for (int k = 0; k < pointCount; k++)
+            for (int j = 0; j < lamps.Count; j++)
+                if (ReferenceEquals(lamps[j], pointLight[k])) { lampMask |= 1 << k; break; }
     }
 
     void DrawCamera(Camera cam, SceneEnvironment env, Light? sun, int fbW, int fbH)
@@ -790,7 +781,7 @@ sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < groups.Count; i++)
             {
                 var sg = groups[i];
-                if (!sg.InShadowMap || sg.Material.Shader == "Water") continue;
+                if (!StaticBatcher.CastsShadow(sg)) continue;
                 for (int k = 0; k < sg.Pieces.Count; k++) AddCaster(sg.Pieces[k].Mesh);
             }
         }
@@ -878,9 +869,6 @@ sealed unsafe class SceneRenderer : IDisposable
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glDepthFunc")]
     static extern void GlDepthFunc(int func);
-
-    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFlush")]
-    static extern void GlFlush();
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
     static extern void GlTexParameteri(int target, int pname, int param);

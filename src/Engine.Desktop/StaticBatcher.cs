@@ -184,21 +184,28 @@ sealed class StaticBatcher
     {
         if (!castersCurrent) return;
         castersCurrent = false;
+        DropCasters();
+    }
+
+    void DropCasters()
+    {
         for (int i = 0; i < shadowCasters.Count; i++) release(shadowCasters[i]);
         shadowCasters.Clear();
     }
+
+    /// <summary>Whether a group's meshes go into the sun's shadow map (water never does).</summary>
+    internal static bool CastsShadow(Group g) => g.InShadowMap && g.Material.Shader != "Water";
 
     /// <summary>Joins every shadow-casting group's mesh by map cell, positions only.</summary>
     void MergeCasters()
     {
         castersCurrent = true;
-        for (int i = 0; i < shadowCasters.Count; i++) release(shadowCasters[i]);
-        shadowCasters.Clear();
+        DropCasters();
         var cells = new Dictionary<(int, int), List<Mesh>>();
         for (int i = 0; i < groups.Count; i++)
         {
             var g = groups[i];
-            if (!g.InShadowMap || g.Material.Shader == "Water") continue;
+            if (!CastsShadow(g)) continue;
             for (int k = 0; k < g.Pieces.Count; k++)
             {
                 var piece = g.Pieces[k].Mesh;
@@ -432,8 +439,7 @@ sealed class StaticBatcher
     {
         for (int i = 0; i < groups.Count; i++) ReleaseMeshes(groups[i]);
         groups.Clear();
-        for (int i = 0; i < shadowCasters.Count; i++) release(shadowCasters[i]);
-        shadowCasters.Clear();
+        DropCasters();
         castersCurrent = true;
         lamps = Array.Empty<Light>(); lampPlaces = Array.Empty<Vector4>(); rects = new();
         members.Clear();
