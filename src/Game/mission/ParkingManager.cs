@@ -31,6 +31,10 @@ public sealed class ParkingManager : Behaviour
     public AudioSource? As;
     public SceneObject? TimeDownMenu;
     public VehicleType vType;
+    /// <summary>The level's rules of the park: the way into the bay, the touches allowed (-1: any), the seconds allowed (0: no limit).</summary>
+    public EntryRule entryRule = EntryRule.Either;
+    public int maxTouches = -1;
+    public float timeLimit;
 
     /// <summary>Seconds of game time a vehicle must stay inside both sensors.</summary>
     public const float HoldSeconds = 1f;
