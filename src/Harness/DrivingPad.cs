@@ -70,10 +70,10 @@ public static class DrivingPad
     public static DrivableVehicle Vehicle(GameHost h) => VehicleKit.ActivePlayer(h.App.World)!;
 
     /// <summary>The build sheet of the vehicle on the pad (the roster names each vehicle after its sheet).</summary>
-    public static VehicleSpec Spec(DrivableVehicle v)
+    public static VehicleBuild BuildOf(DrivableVehicle v)
     {
         foreach (var t in new[] { VehicleType.Car, VehicleType.Bus, VehicleType.Truck })
-            foreach (var s in Vehicles.SpecsOf(t))
+            foreach (var s in Vehicles.BuildsOf(t))
                 if (s.Name == v.Owner.Name) return s;
         throw new InvalidOperationException($"'{v.Owner.Name}' is not on the roster.");
     }
@@ -165,7 +165,7 @@ public static class DrivingPad
         if (pts.Count < 3) return double.NaN;
         var a = pts[0]; var b = pts[pts.Count / 2]; var c = pts[^1];
         double r = Circumradius(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z), new Vector2(c.X, c.Z));
-        return 2 * r + Spec(v).WheelWidth;
+        return 2 * r + BuildOf(v).WheelWidth;
     }
 
     static double Circumradius(Vector2 a, Vector2 b, Vector2 c)

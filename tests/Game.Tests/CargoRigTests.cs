@@ -45,7 +45,7 @@ public sealed class CargoRigTests : IDisposable
             var ground = s.Create("Ground");
             ground.Add<BoxCollider>(c => { c.Center = new Vector3(0, -0.5f, 0); c.Size = new Vector3(400, 1, 400); });
             Truck(s);
-            parts = CargoRig.Build(s, new CargoRigSpec { PickupAt = new Vector3(0, 0, 40), DestinationAt = new Vector3(60, 0, 120) });
+            parts = CargoRig.Build(s, new CargoRigBuild { PickupAt = new Vector3(0, 0, 40), DestinationAt = new Vector3(60, 0, 120) });
         });
         host.Load("Cargo Rig Test");
     }

@@ -76,7 +76,7 @@ public static class FleetDrive
     public static IEnumerable<(VehicleType type, int index)> All()
     {
         foreach (var t in new[] { VehicleType.Car, VehicleType.Bus, VehicleType.Truck })
-            for (int i = 0; i < Vehicles.SpecsOf(t).Count; i++) yield return (t, i);
+            for (int i = 0; i < Vehicles.BuildsOf(t).Count; i++) yield return (t, i);
     }
 }
 
@@ -89,20 +89,20 @@ public class FleetRosterTests
     [InlineData(VehicleType.Truck, 3)]
     public void Each_class_has_its_vehicles_with_the_first_free_prices_rising_and_eight_distinct_colours(VehicleType type, int atLeast)
     {
-        var specs = Vehicles.SpecsOf(type);
-        Assert.True(specs.Count >= atLeast);
-        Assert.Equal(specs.Count, GarageRoster.Vehicles(type).Count);
+        var builds = Vehicles.BuildsOf(type);
+        Assert.True(builds.Count >= atLeast);
+        Assert.Equal(builds.Count, GarageRoster.Vehicles(type).Count);
         Assert.Equal(0, GarageRoster.Prices(type)[0]);
-        for (int i = 0; i < specs.Count; i++)
+        for (int i = 0; i < builds.Count; i++)
         {
-            Assert.Equal(i, specs[i].Index);
-            Assert.Equal(type, specs[i].Type);
-            if (i > 0) Assert.True(GarageRoster.Prices(type)[i] > GarageRoster.Prices(type)[i - 1], $"{specs[i].Name} costs no more than {specs[i - 1].Name}");
-            Assert.Equal(8, specs[i].Palette.Length);
-            Assert.Equal(8, specs[i].Palette.Distinct().Count());
+            Assert.Equal(i, builds[i].Index);
+            Assert.Equal(type, builds[i].Type);
+            if (i > 0) Assert.True(GarageRoster.Prices(type)[i] > GarageRoster.Prices(type)[i - 1], $"{builds[i].Name} costs no more than {builds[i - 1].Name}");
+            Assert.Equal(8, builds[i].Palette.Length);
+            Assert.Equal(8, builds[i].Palette.Distinct().Count());
         }
-        Assert.Equal(specs.Count, GarageRoster.Names(type).Distinct().Count());
-        Assert.Equal(specs.Count, specs.Select(s => s.Style).Distinct().Count());
+        Assert.Equal(builds.Count, GarageRoster.Names(type).Distinct().Count());
+        Assert.Equal(builds.Count, builds.Select(s => s.Style).Distinct().Count());
     }
 
     [Theory]
@@ -119,8 +119,8 @@ public class FleetRosterTests
             var v = h.App.World.Instantiate(GarageRoster.Vehicles(type)[i], new Vector3(i * 20, 0, 0), Quaternion.Identity);
             string name = v.Name;
             // A tractor unit's rear marker is on its trailer, the end the spot sees.
-            var spec = Vehicles.SpecsOf(type)[i];
-            var tail = spec.Trailer != null ? h.App.World.FindWithTag(Tags.Trailer)! : v;
+            var build = Vehicles.BuildsOf(type)[i];
+            var tail = build.Trailer != null ? h.App.World.FindWithTag(Tags.Trailer)! : v;
             foreach (var part in new[] { "CentreOfMass", "NightLights", "Helper", "Front", "Back", "Front Plate", "Rear Plate" })
                 Assert.True((part == "Back" ? tail : v).Transform.FindDeep(part) != null, $"{name} has no {part}");
             for (int k = 0; k < 4; k++)
@@ -130,7 +130,7 @@ public class FleetRosterTests
             }
             Assert.Equal("Front", v.Transform.FindDeep("Front")!.Owner.Tag);
             Assert.Equal("Back", tail.Transform.FindDeep("Back")!.Owner.Tag);
-            if (type == VehicleType.Truck && spec.Trailer == null)
+            if (type == VehicleType.Truck && build.Trailer == null)
             {
                 Assert.True(TruckBed.TryRead(v, out var floor, out var size), $"{name} has no bed");
                 Assert.True(size.X > 2f && size.Y > 4f, $"{name}'s bed is {size}");
@@ -168,10 +168,10 @@ public class FleetRosterTests
         using var h = new GameHost();
         h.App.Scenes.Register("Fleet Sizes", _ => { });
         h.Load("Fleet Sizes");
-        var specs = Vehicles.SpecsOf(type);
-        for (int i = 0; i < specs.Count; i++)
+        var builds = Vehicles.BuildsOf(type);
+        for (int i = 0; i < builds.Count; i++)
         {
-            var s = specs[i];
+            var s = builds[i];
             var v = h.App.World.Instantiate(Vehicles.Of(type)[i], Vector3.Zero, Quaternion.Identity);
             var rs = new List<MeshRenderer>();
             v.Transform.FindDeep("Body")!.Owner.GetComponentsInChildren(rs);
@@ -197,7 +197,7 @@ public class FleetRosterTests
         h.Click("Level 1");
         for (int i = 0; i < 3; i++) h.Click("Next Vehicle");
         h.Frame();
-        var coupe = Vehicles.SpecsOf(VehicleType.Car)[3];
+        var coupe = Vehicles.BuildsOf(VehicleType.Car)[3];
         var swatch = h.Find("Paint 2")!.GetComponent<Engine.UI.Image>()!;
         Assert.Equal(coupe.Palette[2], swatch.Color);
         h.Click("Paint 2");
@@ -207,7 +207,7 @@ public class FleetRosterTests
         // Back on the first car, which has never been painted: its own first colour, and its swatches.
         for (int i = 0; i < 3; i++) h.Click("Prev Vehicle");
         h.Frame();
-        var hatch = Vehicles.SpecsOf(VehicleType.Car)[0];
+        var hatch = Vehicles.BuildsOf(VehicleType.Car)[0];
         Assert.Equal(hatch.Palette[0], PaintOf(h.FindWithTag(Tags.Player)!).Color);
         Assert.Equal(hatch.Palette[2], h.Find("Paint 2")!.GetComponent<Engine.UI.Image>()!.Color);
     }
@@ -235,7 +235,7 @@ public class FleetDrivingTests
     public void Each_vehicle_pulls_away_brakes_and_turns_within_its_class_ranges(VehicleType type, int index)
     {
         var f = FleetDrive.Of(type, index);
-        string who = $"{Vehicles.SpecsOf(type)[index].Name}: {f}";
+        string who = $"{Vehicles.BuildsOf(type)[index].Name}: {f}";
         if (type == VehicleType.Car)
         {
             // The first car holds the kit's 4 to 12 s; the sports coupe may beat it.
@@ -256,14 +256,14 @@ public class FleetDrivingTests
     [Fact]
     public void Buses_and_trucks_are_heavier_slower_and_wider_turning_than_every_car()
     {
-        var cars = Enumerable.Range(0, Vehicles.CarSpecs.Count).Select(i => (spec: Vehicles.CarSpecs[i], f: FleetDrive.Of(VehicleType.Car, i))).ToList();
-        var heavy = Enumerable.Range(0, Vehicles.BusSpecs.Count).Select(i => (spec: Vehicles.BusSpecs[i], f: FleetDrive.Of(VehicleType.Bus, i)))
-            .Concat(Enumerable.Range(0, Vehicles.TruckSpecs.Count).Select(i => (spec: Vehicles.TruckSpecs[i], f: FleetDrive.Of(VehicleType.Truck, i)))).ToList();
+        var cars = Enumerable.Range(0, Vehicles.CarSpecs.Count).Select(i => (build: Vehicles.CarSpecs[i], f: FleetDrive.Of(VehicleType.Car, i))).ToList();
+        var heavy = Enumerable.Range(0, Vehicles.BusSpecs.Count).Select(i => (build: Vehicles.BusSpecs[i], f: FleetDrive.Of(VehicleType.Bus, i)))
+            .Concat(Enumerable.Range(0, Vehicles.TruckSpecs.Count).Select(i => (build: Vehicles.TruckSpecs[i], f: FleetDrive.Of(VehicleType.Truck, i)))).ToList();
         foreach (var h in heavy)
             foreach (var c in cars)
             {
-                string pair = $"{h.spec.Name} {h.f} vs {c.spec.Name} {c.f}";
-                Assert.True(h.spec.Mass > 3 * c.spec.Mass, pair);
+                string pair = $"{h.build.Name} {h.f} vs {c.build.Name} {c.f}";
+                Assert.True(h.build.Mass > 3 * c.build.Mass, pair);
                 Assert.True(h.f.ZeroTo50 > c.f.ZeroTo50, pair);
                 Assert.True(h.f.SpeedAfter20 < c.f.SpeedAfter20, pair);
                 Assert.True(h.f.TurnRadius > c.f.TurnRadius + 1, pair);
@@ -273,12 +273,12 @@ public class FleetDrivingTests
     [Fact]
     public void Within_the_cars_the_coupe_is_quickest_and_the_suv_heaviest()
     {
-        var specs = Vehicles.CarSpecs;
-        int coupe = specs.ToList().FindIndex(s => s.Style == BodyStyle.Coupe), suv = specs.ToList().FindIndex(s => s.Style == BodyStyle.Suv);
-        for (int i = 0; i < specs.Count; i++)
+        var builds = Vehicles.CarSpecs;
+        int coupe = builds.ToList().FindIndex(s => s.Style == BodyStyle.Coupe), suv = builds.ToList().FindIndex(s => s.Style == BodyStyle.Suv);
+        for (int i = 0; i < builds.Count; i++)
         {
-            if (i != coupe) Assert.True(FleetDrive.Of(VehicleType.Car, coupe).ZeroTo50 < FleetDrive.Of(VehicleType.Car, i).ZeroTo50, specs[i].Name);
-            if (i != suv) Assert.True(specs[suv].Mass > specs[i].Mass, specs[i].Name);
+            if (i != coupe) Assert.True(FleetDrive.Of(VehicleType.Car, coupe).ZeroTo50 < FleetDrive.Of(VehicleType.Car, i).ZeroTo50, builds[i].Name);
+            if (i != suv) Assert.True(builds[suv].Mass > builds[i].Mass, builds[i].Name);
         }
     }
 }

@@ -28,7 +28,7 @@ public sealed class FuelTests : IDisposable
             var ground = s.Create("Ground");
             ground.Add<BoxCollider>(c => { c.Center = new Vector3(0, -0.5f, 0); c.Size = new Vector3(400, 1, 400); });
             s.World.Instantiate(Vehicles.Truck(0), Vector3.Zero, Quaternion.Identity);
-            parts = FuelRig.Build(s, new FuelRigSpec { StationAt = StationAt });
+            parts = FuelRig.Build(s, new FuelRigBuild { StationAt = StationAt });
         });
         host.Load("Fuel Test");
         host.Seconds(0.5f);
@@ -245,7 +245,7 @@ public sealed class FuelTests : IDisposable
             var ground = s.Create("Ground");
             ground.Add<BoxCollider>(c => { c.Center = new Vector3(0, -0.5f, 0); c.Size = new Vector3(400, 1, 400); });
             s.World.Instantiate(Vehicles.Of(type)[index], Vector3.Zero, Quaternion.Identity);
-            parts = FuelRig.Build(s, new FuelRigSpec { StationAt = StationAt });
+            parts = FuelRig.Build(s, new FuelRigBuild { StationAt = StationAt });
         });
         host.Load("Fuel Fleet");
         host.Seconds(0.5f);

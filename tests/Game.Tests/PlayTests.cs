@@ -16,7 +16,7 @@ public class PlayTests
         var layouts = LevelScenes.Layouts(type);
         for (int i = 0; i < layouts.Length; i++) d.Add(day, i, 0);
         // The levels drawn for the articulated rig are played with it too.
-        int rig = Vehicles.SpecsOf(type).ToList().FindIndex(v => v.Trailer != null);
+        int rig = Vehicles.BuildsOf(type).ToList().FindIndex(v => v.Trailer != null);
         for (int i = 0; i < layouts.Length; i++) if (layouts[i].ForTrailer && rig >= 0) d.Add(day, i, rig);
         // And the class's own levels that have room for it: a cargo run, and backing into the loading dock.
         if (rig >= 0) foreach (var title in new[] { "Cargo run", "Loading dock" })

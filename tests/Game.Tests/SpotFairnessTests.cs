@@ -81,15 +81,15 @@ static class SpotFairnessTests
     {
         var d = new TheoryData<VehicleType, int, string>();
         // The articulated rig bends at its hitch, so it has no one footprint to put down: its own tests park it.
-        for (int v = 0; v < Vehicles.SpecsOf(type).Count; v++)
-            if (Vehicles.SpecsOf(type)[v].Trailer == null) d.Add(type, v, title ?? LevelScenes.Layouts(type)[0].Title);
+        for (int v = 0; v < Vehicles.BuildsOf(type).Count; v++)
+            if (Vehicles.BuildsOf(type)[v].Trailer == null) d.Add(type, v, title ?? LevelScenes.Layouts(type)[0].Title);
         return d;
     }
 
     internal static void HoldsOnlyInside(VehicleType type, int vehicle, string title)
     {
         int level = Array.FindIndex(LevelScenes.Layouts(type), l => l.Title == title);
-        var spec = Vehicles.SpecsOf(type)[vehicle];
+        var build = Vehicles.BuildsOf(type)[vehicle];
         using var h = new GameHost(frameSeconds: LevelPlay.Frame);
         LevelPlay.PrepareStore(h.Prefs, type, level, vehicle);
         LevelPlay.Enter(h, LevelScenes.DayScene(type));
@@ -99,10 +99,10 @@ static class SpotFairnessTests
         var paint = h.Find("Spot Surface")!.Transform.LocalScale;
         float bayW = paint.X, bayL = paint.Z;
         // A rig is judged whole, straight: the tractor's nose to the trailer's doors.
-        float length = spec.RigLength, width = MathF.Max(spec.Width, spec.Trailer?.Width ?? 0);
-        float tractorAhead = length / 2 - spec.Length / 2;
+        float length = build.RigLength, width = MathF.Max(build.Width, build.Trailer?.Width ?? 0);
+        float tractorAhead = length / 2 - build.Length / 2;
         float sideRoom = (bayW - width) / 2, endRoom = (bayL - length) / 2;
-        Assert.True(sideRoom > 0.15f, $"{spec.Name}: {sideRoom:0.00} m either side in a {bayW:0.00} m bay");
+        Assert.True(sideRoom > 0.15f, $"{build.Name}: {sideRoom:0.00} m either side in a {bayW:0.00} m bay");
 
         var player = h.FindWithTag(Tags.Player)!;
         var body = player.GetComponent<Rigidbody>()!;
@@ -156,9 +156,9 @@ static class SpotFairnessTests
                 else if (misses.Count < 12) misses.Add($"missed at x={x:0.00} z={z:0.00} yaw={yaw:0.0}");
             }
         }
-        Assert.True(shouldHold > 40, $"{spec.Name}: only {shouldHold} poses inside the paint");
+        Assert.True(shouldHold > 40, $"{build.Name}: only {shouldHold} poses inside the paint");
         Assert.True(wrong == 0 && held >= 0.95 * shouldHold,
-            $"{spec.Name} in '{title}': {wrong} held outside, {held} of {shouldHold} held inside. " + string.Join("; ", misses));
+            $"{build.Name} in '{title}': {wrong} held outside, {held} of {shouldHold} held inside. " + string.Join("; ", misses));
     }
 
     static readonly float[] Turns = { -13f, -10.5f, -8f, -5f, -3.5f, -1.5f, 0f, 1.5f, 3.5f, 5f, 8f, 10.5f, 13f };

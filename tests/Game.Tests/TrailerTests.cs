@@ -53,7 +53,7 @@ public class TrailerTests
     {
         var (h, v, hitch, trailer) = Pad();
         using var _ = h;
-        var spec = Vehicles.TruckSpecs[RigIndex];
+        var build = Vehicles.TruckSpecs[RigIndex];
         h.Seconds(1f);
         Assert.InRange(hitch.HitchAngle, -1f, 1f);
         var trailerStart = trailer.Position;
@@ -70,12 +70,12 @@ public class TrailerTests
             h.Frame();
             most = MathF.Max(most, MathF.Abs(hitch.HitchAngle));
             pinGap = MathF.Max(pinGap, PinGap(v, hitch));
-            if (i * Frame > 15f) { tractorPath.Add(Flat(v.Body!.Position)); axlePath.Add(Flat(trailer.Transform.TransformPoint(new Vector3(0, 0, -spec.Trailer!.AxleBase)))); }
+            if (i * Frame > 15f) { tractorPath.Add(Flat(v.Body!.Position)); axlePath.Add(Flat(trailer.Transform.TransformPoint(new Vector3(0, 0, -build.Trailer!.AxleBase)))); }
             if (i * Frame > 34f) recent.Add(hitch.HitchAngle);
         }
         string run = $"most {most:0.0}°, settled {recent.Min():0.0}..{recent.Max():0.0}°, pin gap {pinGap * 100:0} cm";
         // The trailer pulls in behind the turning tractor to a steady angle, short of the hinge's stop.
-        Assert.True(most > 20f && most < spec.Trailer!.MaxHitchAngle - 10f, run);
+        Assert.True(most > 20f && most < build.Trailer!.MaxHitchAngle - 10f, run);
         Assert.True(recent.Max() - recent.Min() < 2f, run);
         Assert.Equal(MathF.Sign(lockSide), -MathF.Sign(recent.Average()));
         // The kingpin stays in the fifth wheel.
@@ -93,7 +93,7 @@ public class TrailerTests
     {
         var (h, v, hitch, trailer) = Pad();
         using var _ = h;
-        var spec = Vehicles.TruckSpecs[RigIndex];
+        var build = Vehicles.TruckSpecs[RigIndex];
         h.Seconds(1f);
         // Backing up, a hitch left to itself folds further and further: the stop must hold it.
         v.Reverse = true;
@@ -107,7 +107,7 @@ public class TrailerTests
             tilt = MathF.Min(tilt, Vector3.Transform(Vector3.UnitY, trailer.Rotation).Y);
             gap = MathF.Max(gap, PinGap(v, hitch));
         }
-        float limit = spec.Trailer!.MaxHitchAngle;
+        float limit = build.Trailer!.MaxHitchAngle;
         string run = $"joins {hitch.joint!.Joins}, most {most:0.0}° (stop {limit}°), lowest up {tilt:0.000}, pin gap {gap * 100:0} cm";
         Assert.True(most > limit - 6f && most < limit + 3f, run);
         Assert.True(tilt > 0.99f, run);
@@ -122,7 +122,7 @@ public class TrailerTests
     {
         var (h, v, hitch, trailer) = Pad();
         using var _ = h;
-        var spec = Vehicles.TruckSpecs[RigIndex];
+        var build = Vehicles.TruckSpecs[RigIndex];
         h.Seconds(1f);
         float r = turn * MathX.Deg2Rad;
         var forward = new Vector3(MathF.Sin(r), 0, MathF.Cos(r));
@@ -134,8 +134,8 @@ public class TrailerTests
         Assert.True(pilot.Done, "the rig never got there");
         // Where the trailer's axle should be, straight behind the tractor standing on the target.
         var right = new Vector3(forward.Z, 0, -forward.X);
-        var axle = Flat(trailer.Transform.TransformPoint(new Vector3(0, 0, -spec.Trailer!.AxleBase)));
-        var goal = target + forward * (spec.KingpinZ - spec.Trailer.AxleBase);
+        var axle = Flat(trailer.Transform.TransformPoint(new Vector3(0, 0, -build.Trailer!.AxleBase)));
+        var goal = target + forward * (build.KingpinZ - build.Trailer.AxleBase);
         float off = Vector3.Dot(axle - goal, right);
         float heading = MathX.DeltaAngle(turn, trailer.Transform.EulerAngles.Y);
         string run = $"axle {off:0.00} m off the line, trailer {heading:0.0}° off, hitch {hitch.HitchAngle:0.0}° (most {most:0.0}°)";
@@ -202,7 +202,7 @@ public class TrailerTests
         LevelPlay.PrepareStore(h.Prefs, VehicleType.Truck, 1, RigIndex);
         LevelPlay.Enter(h, LevelScenes.TruckDay);
         h.Seconds(2f);
-        var spec = Vehicles.TruckSpecs[RigIndex].Trailer!;
+        var build = Vehicles.TruckSpecs[RigIndex].Trailer!;
         var trailer = h.FindWithTag(Tags.Trailer)!;
         var items = new List<SceneObject>();
         h.App.World.FindAllWithTag(Tags.Item, items);
@@ -210,8 +210,8 @@ public class TrailerTests
         foreach (var it in items)
         {
             var p = trailer.Transform.InverseTransformPoint(it.Transform.Position);
-            Assert.True(MathF.Abs(p.X) < spec.Width / 2 && p.Y > spec.DeckHeight && p.Y < spec.Height
-                && p.Z < spec.KingpinFromFront && p.Z > spec.KingpinFromFront - spec.Length, $"{it.Name} at {p} in the trailer's frame");
+            Assert.True(MathF.Abs(p.X) < build.Width / 2 && p.Y > build.DeckHeight && p.Y < build.Height
+                && p.Z < build.KingpinFromFront && p.Z > build.KingpinFromFront - build.Length, $"{it.Name} at {p} in the trailer's frame");
         }
         var area = h.FindComponent<Cargo.loadinside>()!;
         Assert.Equal(trailer.Transform, area.Transform.Parent);
@@ -221,12 +221,12 @@ public class TrailerTests
     [Fact]
     public void The_rig_is_sold_in_the_truck_garage_and_its_trailer_takes_the_paint()
     {
-        var spec = Vehicles.TruckSpecs[RigIndex];
+        var build = Vehicles.TruckSpecs[RigIndex];
         Assert.True(GarageRoster.Prices(VehicleType.Truck)[RigIndex] > 0);
         Assert.Equal("Artic Hauler", GarageRoster.Names(VehicleType.Truck)[RigIndex]);
         // The ordinary truck levels keep their size: the rig is not the class's footprint.
         Assert.Equal(8.6f, GarageRoster.Footprint(VehicleType.Truck).X, 3);
-        Assert.True(spec.RigLength > 12f);
+        Assert.True(build.RigLength > 12f);
 
         using var h = new GameHost();
         Menus.MainUtility.Seed(h.Prefs, 20000);
@@ -241,7 +241,7 @@ public class TrailerTests
         var trailer = h.FindWithTag(Tags.Trailer)!;
         var rs = new List<Engine.Rendering.MeshRenderer>();
         trailer.GetComponentsInChildren(rs, includeInactive: true);
-        Assert.Equal(spec.Palette[3], rs.First(x => x.SharedMaterial?.Name == "Paint").SharedMaterial!.Color);
+        Assert.Equal(build.Palette[3], rs.First(x => x.SharedMaterial?.Name == "Paint").SharedMaterial!.Color);
     }
 
     [Theory]
@@ -250,7 +250,7 @@ public class TrailerTests
     {
         var (h, v, _, trailer) = Pad();
         using var _ = h;
-        var spec = Vehicles.TruckSpecs[RigIndex];
+        var build = Vehicles.TruckSpecs[RigIndex];
         var path = h.App.World.Create("Path Probe").Add<Aids.PredictedPath>(p => p.vehicle = v);
         v.Reverse = direction < 0;
         void Drive()
@@ -276,7 +276,7 @@ public class TrailerTests
         float length = 0;
         for (int i = 1; i < n; i++) length += Vector3.Distance(predicted[i], predicted[i - 1]);
         // The trailer's axle as it then rolls: within a few centimetres of the drawn path over its length.
-        Vector3 Axle() => Flat(trailer.Transform.TransformPoint(new Vector3(0, 0, -spec.Trailer!.AxleBase)));
+        Vector3 Axle() => Flat(trailer.Transform.TransformPoint(new Vector3(0, 0, -build.Trailer!.AxleBase)));
         var last = Axle();
         float travelled = 0, worst = 0;
         for (int i = 0; i < (int)(40f / Frame) && travelled < length; i++)

@@ -13,7 +13,7 @@ using Curbside.Game.State;
 namespace Curbside.Game.Content;
 
 /// <summary>Where a cargo level puts its pick-up, its destination and what the truck's bed is like.</summary>
-public sealed record CargoRigSpec
+public sealed record CargoRigBuild
 {
     /// <summary>Centre of the pick-up bay on the ground, and which way a truck drives into it (degrees about +Y).</summary>
     public Vector3 PickupAt { get; init; }
@@ -47,20 +47,20 @@ public static class CargoRig
 
     public const int MinimapLayer = 8;
 
-    public static CargoRigParts Build(Scene s, CargoRigSpec spec, SceneObject? parent = null)
+    public static CargoRigParts Build(Scene s, CargoRigBuild build, SceneObject? parent = null)
     {
         var root = s.Create("Cargo", parent);
         var loads = new SceneObject[LoadNames.Length];
-        loads[0] = Crates(s, root, spec);
-        loads[1] = Barrels(s, root, spec);
-        loads[2] = Sacks(s, root, spec);
-        loads[3] = Pipes(s, root, spec);
+        loads[0] = Crates(s, root, build);
+        loads[1] = Barrels(s, root, build);
+        loads[2] = Sacks(s, root, build);
+        loads[3] = Pipes(s, root, build);
         root.Add<itemloader>(l => l.Levels = loads);
 
-        var area = CargoArea(s, root, spec);
-        var (canvas, panel, manager, menu) = Ui(s, root, spec);
-        var pickup = Pickup(s, root, spec, panel);
-        var cam = Minimap(s, root, canvas, spec);
+        var area = CargoArea(s, root, build);
+        var (canvas, panel, manager, menu) = Ui(s, root, build);
+        var pickup = Pickup(s, root, build, panel);
+        var cam = Minimap(s, root, canvas, build);
         MissionStages(s, root, canvas, pickup);
         return new CargoRigParts(root, panel, menu, manager, area, pickup, cam, loads);
     }
@@ -76,10 +76,10 @@ public static class CargoRig
     static readonly Material Steel = new("Standard", Color.Bytes(150, 158, 168), "Pipe") { Glossiness = 0.8f };
     static readonly Material PipeEnd = new("Standard", Color.Bytes(60, 62, 68), "Pipe End") { Glossiness = 0.3f };
 
-    static SceneObject LoadRoot(Scene s, SceneObject parent, string name, CargoRigSpec spec, float height)
+    static SceneObject LoadRoot(Scene s, SceneObject parent, string name, CargoRigBuild build, float height)
     {
         var o = s.Create(name, parent);
-        o.Add<CargoLoad>(c => { c.BedFloor = spec.BedFloor; c.Height = height; });
+        o.Add<CargoLoad>(c => { c.BedFloor = build.BedFloor; c.Height = height; });
         o.SetActive(false);
         return o;
     }
@@ -104,16 +104,16 @@ public static class CargoRig
     }
 
     /// <summary>Six wooden crates, two rows of three, one layer: the load every truck leaves with.</summary>
-    static SceneObject Crates(Scene s, SceneObject parent, CargoRigSpec spec)
+    static SceneObject Crates(Scene s, SceneObject parent, CargoRigBuild build)
     {
         const float size = 0.7f;
-        var load = LoadRoot(s, parent, "Load Crates", spec, size);
+        var load = LoadRoot(s, parent, "Load Crates", build, size);
         var mesh = Kept(s, "Crate", () => new MeshBuilder().Box(Vector3.Zero, new Vector3(size)).Build("Crate"));
         int n = 0;
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 2; col++)
             {
-                var at = new Vector3((col - 0.5f) * (size + 0.25f), size / 2, (row - 1) * (size + 0.35f) + spec.BedInner.Y * 0.12f);
+                var at = new Vector3((col - 0.5f) * (size + 0.25f), size / 2, (row - 1) * (size + 0.35f) + build.BedInner.Y * 0.12f);
                 var yaw = MathX.FromEuler(0, (n * 37) % 11 - 5, 0);
                 var p = Piece(s, load, "Crate " + n++, at, yaw, 35f);
                 p.Add<BoxCollider>(c => { c.Size = new Vector3(size); c.Friction = 0.8f; });
@@ -123,10 +123,10 @@ public static class CargoRig
     }
 
     /// <summary>Six oil drums standing upright, blue and red.</summary>
-    static SceneObject Barrels(Scene s, SceneObject parent, CargoRigSpec spec)
+    static SceneObject Barrels(Scene s, SceneObject parent, CargoRigBuild build)
     {
         const float radius = 0.3f, height = 0.9f;
-        var load = LoadRoot(s, parent, "Load Barrels", spec, height);
+        var load = LoadRoot(s, parent, "Load Barrels", build, height);
         var body = Kept(s, "Barrel", () => new MeshBuilder().Cylinder(Vector3.Zero, radius, height, 20).Build("Barrel"));
         var rim = Kept(s, "Barrel Rim", () => new MeshBuilder().Cylinder(Vector3.Zero, radius + 0.015f, 0.05f, 20).Build("Barrel Rim"));
         var hull = Kept(s, "Barrel Hull", () => new MeshBuilder().Cylinder(Vector3.Zero, radius, height, 10).Build("Barrel Hull")).Vertices;
@@ -134,7 +134,7 @@ public static class CargoRig
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 2; col++)
             {
-                var at = new Vector3((col - 0.5f) * 0.9f, height / 2, (row - 1) * 0.8f - spec.BedInner.Y * 0.05f);
+                var at = new Vector3((col - 0.5f) * 0.9f, height / 2, (row - 1) * 0.8f - build.BedInner.Y * 0.05f);
                 var p = Piece(s, load, "Barrel " + n, at, Quaternion.Identity, 60f);
                 p.Add<ConvexCollider>(c => { c.Points = hull; c.Friction = 0.6f; });
                 Look(s, p, "Barrel Look", body, n % 3 == 1 ? BarrelRed : BarrelBlue);
@@ -146,10 +146,10 @@ public static class CargoRig
     }
 
     /// <summary>Eight grain sacks laid flat in two layers.</summary>
-    static SceneObject Sacks(Scene s, SceneObject parent, CargoRigSpec spec)
+    static SceneObject Sacks(Scene s, SceneObject parent, CargoRigBuild build)
     {
         var size = new Vector3(0.85f, 0.32f, 0.55f);
-        var load = LoadRoot(s, parent, "Load Sacks", spec, size.Y * 2);
+        var load = LoadRoot(s, parent, "Load Sacks", build, size.Y * 2);
         var sack = Kept(s, "Sack", () => SackMesh(size));
         var tie = Kept(s, "Sack Tie", () => new MeshBuilder().Box(Vector3.Zero, new Vector3(0.06f, size.Y * 1.02f, size.Z * 0.9f)).Build("Sack Tie"));
         int n = 0;
@@ -167,11 +167,11 @@ public static class CargoRig
     }
 
     /// <summary>Six steel pipes lying lengthways: four side by side and two in the grooves on top.</summary>
-    static SceneObject Pipes(Scene s, SceneObject parent, CargoRigSpec spec)
+    static SceneObject Pipes(Scene s, SceneObject parent, CargoRigBuild build)
     {
         const float radius = 0.16f;
-        float length = MathF.Min(3.4f, spec.BedInner.Y - 0.4f);
-        var load = LoadRoot(s, parent, "Load Pipes", spec, radius * 4);
+        float length = MathF.Min(3.4f, build.BedInner.Y - 0.4f);
+        var load = LoadRoot(s, parent, "Load Pipes", build, radius * 4);
         var along = MathX.FromEuler(90, 0, 0);
         string lengthKey = length.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
         var tube = Kept(s, "Pipe " + lengthKey, () => new MeshBuilder().Cylinder(Vector3.Zero, radius, length, 18).Build("Pipe"));
@@ -234,10 +234,10 @@ public static class CargoRig
     // ---- cargo area, pick-up, minimap ------------------------------------------------------------
 
     /// <summary>The volume a piece must stay inside, fitted to the chosen truck's bed once it exists.</summary>
-    static SceneObject CargoArea(Scene s, SceneObject parent, CargoRigSpec spec)
+    static SceneObject CargoArea(Scene s, SceneObject parent, CargoRigBuild build)
     {
         var o = s.Create("Cargo Area", parent);
-        o.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(spec.BedInner.X, 2.4f, spec.BedInner.Y); });
+        o.Add<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(build.BedInner.X, 2.4f, build.BedInner.Y); });
         o.Add<FitToBed>();
         o.Add<loadinside>();
         return o;
@@ -250,11 +250,11 @@ public static class CargoRig
     static readonly Material SignPost = new("Standard", Color.Bytes(80, 84, 92), "Sign Post");
 
     /// <summary>The pick-up bay: a painted pad with pallets stacked beside it, a sign, and the trigger.</summary>
-    static SceneObject Pickup(Scene s, SceneObject parent, CargoRigSpec spec, SceneObject panel)
+    static SceneObject Pickup(Scene s, SceneObject parent, CargoRigBuild build, SceneObject panel)
     {
         var o = s.Create("Cargo Pickup", parent);
-        o.Transform.Position = spec.PickupAt;
-        o.Transform.Rotation = MathX.FromEuler(0, spec.PickupYaw, 0);
+        o.Transform.Position = build.PickupAt;
+        o.Transform.Rotation = MathX.FromEuler(0, build.PickupYaw, 0);
         const float w = 5.5f, l = 12f;
         var pad = Kept(s, "Pickup Pad", () => new MeshBuilder().Box(new Vector3(0, 0.01f, 0), new Vector3(w, 0.02f, l)).Build("Pickup Pad"));
         var paint = Kept(s, "Pickup Paint", () =>
@@ -315,12 +315,12 @@ public static class CargoRig
     static readonly Material GoalMark = new("Unlit", Color.Bytes(72, 190, 96), "Minimap Goal");
     static readonly Material PickMark = new("Unlit", Color.Bytes(64, 150, 230), "Minimap Pickup");
 
-    static SceneObject Minimap(Scene s, SceneObject parent, SceneObject canvas, CargoRigSpec spec)
+    static SceneObject Minimap(Scene s, SceneObject parent, SceneObject canvas, CargoRigBuild build)
     {
         // The map glides after the truck rather than sitting bolted over it: its camera hangs from a
         // follower that closes a share of the gap each second, starting over the pick-up.
         var glider = s.Create("Minimap Follower", parent);
-        glider.Transform.Position = spec.PickupAt;
+        glider.Transform.Position = build.PickupAt;
         glider.Add<SmoothFollow1>(f => f.speed = 3f);
         var cam = s.Create("Minimap Camera", glider);
         cam.Transform.LocalPosition = new Vector3(0, 80f, 0);
@@ -330,7 +330,7 @@ public static class CargoRig
         const float w = 180f / 1280f;
         cam.Add<Camera>(c =>
         {
-            c.Orthographic = true; c.OrthographicSize = spec.MinimapSize; c.Aspect = 1f; c.Depth = 10;
+            c.Orthographic = true; c.OrthographicSize = build.MinimapSize; c.Aspect = 1f; c.Depth = 10;
             c.Viewport = new Vector4(990f / 1280f, 120f / 720f, w, w * 16f / 9f);
             c.BorderColor = Color.Bytes(255, 255, 255, 200); c.Far = 300f;
         });
@@ -341,7 +341,7 @@ public static class CargoRig
             .Triangle(new Vector3(0, 0, 2.8f), new Vector3(0, 0, -0.8f), new Vector3(-1.8f, 0, -1.8f))
             .Build("Minimap Arrow");
         var disc = new MeshBuilder().Cylinder(Vector3.Zero, 2.2f, 0.1f, 24).Build("Minimap Disc");
-        float markSize = MathF.Max(1f, spec.MinimapSize / 30f);
+        float markSize = MathF.Max(1f, build.MinimapSize / 30f);
 
         var truck = s.Create("Minimap Truck", parent);
         truck.Layer = MinimapLayer;
@@ -350,17 +350,17 @@ public static class CargoRig
         truck.Add<MeshRenderer>(r => { r.Mesh = arrow; r.SharedMaterial = TruckMark; r.CastShadows = false; });
         var truckMarker = s.Create("Minimap Truck Marker", truck);
         truckMarker.Layer = MinimapLayer;
-        truckMarker.Add<StayInside2>(m => { m.MinimapCam = cam.Transform; m.MinimapSize = spec.MinimapSize * 0.92f; });
+        truckMarker.Add<StayInside2>(m => { m.MinimapCam = cam.Transform; m.MinimapSize = build.MinimapSize * 0.92f; });
         truckMarker.Add<MeshRenderer>(r => { r.Mesh = disc; r.SharedMaterial = TruckMark; r.CastShadows = false; });
 
-        Marker(s, parent, "Minimap Destination", spec.DestinationAt, disc, GoalMark, cam, spec, markSize);
-        Marker(s, parent, "Minimap Pickup", spec.PickupAt, disc, PickMark, cam, spec, markSize);
+        Marker(s, parent, "Minimap Destination", build.DestinationAt, disc, GoalMark, cam, build, markSize);
+        Marker(s, parent, "Minimap Pickup", build.PickupAt, disc, PickMark, cam, build, markSize);
 
         UiKit.Label(canvas, "Minimap Caption", "MAP", new Vector2(1, 0), new Vector2(-110, 94), new Vector2(80, 24), 18, UiKit.TextMuted, TextAnchor.MiddleRight, bold: true);
         return cam;
     }
 
-    static void Marker(Scene s, SceneObject parent, string name, Vector3 at, Mesh mesh, Material m, SceneObject cam, CargoRigSpec spec, float size)
+    static void Marker(Scene s, SceneObject parent, string name, Vector3 at, Mesh mesh, Material m, SceneObject cam, CargoRigBuild build, float size)
     {
         var holder = s.Create(name, parent);
         holder.Transform.Position = at;
@@ -368,13 +368,13 @@ public static class CargoRig
         marker.Layer = MinimapLayer;
         marker.Transform.LocalPosition = new Vector3(0, 29f, 0);
         marker.Transform.LocalScale = new Vector3(size);
-        marker.Add<StayInside2>(k => { k.MinimapCam = cam.Transform; k.MinimapSize = spec.MinimapSize * 0.92f; });
+        marker.Add<StayInside2>(k => { k.MinimapCam = cam.Transform; k.MinimapSize = build.MinimapSize * 0.92f; });
         marker.Add<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = m; r.CastShadows = false; });
     }
 
     // ---- panels ----------------------------------------------------------------------------------
 
-    static (SceneObject canvas, SceneObject panel, SceneObject manager, SceneObject menu) Ui(Scene s, SceneObject parent, CargoRigSpec spec)
+    static (SceneObject canvas, SceneObject panel, SceneObject manager, SceneObject menu) Ui(Scene s, SceneObject parent, CargoRigBuild build)
     {
         var canvas = s.Create("Cargo Canvas", parent);
         // Under the level canvas: its pause, success and loading screens cover the cargo panels.
@@ -415,8 +415,8 @@ public static class CargoRig
         icon.Add<Image>(i => { i.Icon = "close"; i.Color = UiKit.Danger; i.RaycastTarget = false; });
         UiKit.Label(mbox, "Cargo Lost Title", "CARGO LOST!", new Vector2(0.5f, 0), new Vector2(0, 145), new Vector2(560, 60), 46, UiKit.Danger, bold: true);
         UiKit.Label(mbox, "Cargo Lost Text", "Too many pieces fell off the truck.\nDrive gently through the turns.", new Vector2(0.5f, 0), new Vector2(0, 210), new Vector2(560, 70), 24, UiKit.TextMuted);
-        UiKit.Button(mbox, "Cargo Retry", "RETRY", new Vector2(0.5f, 1), new Vector2(-140, -32), new Vector2(240, 64), spec.Retry);
-        UiKit.Button(mbox, "Cargo Exit", "GARAGE", new Vector2(0.5f, 1), new Vector2(140, -32), new Vector2(240, 64), spec.Exit, UiKit.Style.Secondary);
+        UiKit.Button(mbox, "Cargo Retry", "RETRY", new Vector2(0.5f, 1), new Vector2(-140, -32), new Vector2(240, 64), build.Retry);
+        UiKit.Button(mbox, "Cargo Exit", "GARAGE", new Vector2(0.5f, 1), new Vector2(140, -32), new Vector2(240, 64), build.Exit, UiKit.Style.Secondary);
         menu.SetActive(false);
         manager.Add<finishfaileditemmen>(f => f.Finishfailitemmen = menu);
         return (canvas, panel, manager, menu);

@@ -13,7 +13,7 @@ using Curbside.Game.State;
 namespace Curbside.Game.Content;
 
 /// <summary>Where a level puts its fuel station.</summary>
-public sealed record FuelRigSpec
+public sealed record FuelRigBuild
 {
     /// <summary>Centre of the station's forecourt on the ground, and which way its pumps face (degrees about +Y).</summary>
     public Vector3 StationAt { get; init; }
@@ -30,7 +30,7 @@ public sealed record FuelRigParts(SceneObject Canvas, SceneObject FuelPanel, Sce
 /// </summary>
 public static class FuelRig
 {
-    public static FuelRigParts Build(Scene s, FuelRigSpec spec, SceneObject? parent = null)
+    public static FuelRigParts Build(Scene s, FuelRigBuild build, SceneObject? parent = null)
     {
         var canvas = s.Create("Fuel Canvas", parent);
         // Under the level canvas and the cargo panels: menus and loading screens cover the fuel HUD.
@@ -106,7 +106,7 @@ public static class FuelRig
         UiKit.Button(lbox, "Low Balance OK", "OK", new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(180, 56), () => low.SetActive(false)).IsCancel = true;
         balance.Accountbalancelow = low;
 
-        var station = Station(s, parent, spec, offer);
+        var station = Station(s, parent, build, offer);
         return new FuelRigParts(canvas, panel, low, offer, station, coinText, fill);
     }
 
@@ -126,11 +126,11 @@ public static class FuelRig
     static readonly Material Lamp = new("Standard", Color.White, "Canopy Lamp") { Emission = Color.Bytes(255, 250, 230) };
 
     /// <summary>A forecourt with two pumps under a canopy; driving onto it offers a refill.</summary>
-    static SceneObject Station(Scene s, SceneObject? parent, FuelRigSpec spec, SceneObject offer)
+    static SceneObject Station(Scene s, SceneObject? parent, FuelRigBuild build, SceneObject offer)
     {
         var o = s.Create("Fuel Station", parent);
-        o.Transform.Position = spec.StationAt;
-        o.Transform.Rotation = MathX.FromEuler(0, spec.StationYaw, 0);
+        o.Transform.Position = build.StationAt;
+        o.Transform.Rotation = MathX.FromEuler(0, build.StationYaw, 0);
         Look(s, o, "Forecourt", new MeshBuilder().Box(new Vector3(0, 0.02f, 0), new Vector3(12, 0.04f, 10)).Build("Forecourt"), Concrete);
         var pillars = new MeshBuilder();
         foreach (var x in new[] { -4.5f, 4.5f })

@@ -23,26 +23,26 @@ public static class GarageRoster
         _ => trucks,
     };
 
-    public static int[] Prices(VehicleType t) => Array.ConvertAll(Content.Vehicles.SpecsOf(t).ToArray(), v => v.Price);
+    public static int[] Prices(VehicleType t) => Array.ConvertAll(Content.Vehicles.BuildsOf(t).ToArray(), v => v.Price);
 
-    public static string[] Names(VehicleType t) => Array.ConvertAll(Content.Vehicles.SpecsOf(t).ToArray(), v => v.Name);
+    public static string[] Names(VehicleType t) => Array.ConvertAll(Content.Vehicles.BuildsOf(t).ToArray(), v => v.Name);
 
     /// <summary>Length and width in metres of the class's largest vehicle: spots are drawn to fit it.</summary>
     public static Vector2 Footprint(VehicleType t)
     {
-        var specs = Content.Vehicles.SpecsOf(t);
+        var builds = Content.Vehicles.BuildsOf(t);
         float len = 0, wid = 0;
         // An articulated rig has its own levels, drawn to its length: the class's ordinary levels keep their size.
-        for (int i = 0; i < specs.Count; i++) { if (specs[i].Trailer != null) continue; len = MathF.Max(len, specs[i].Length); wid = MathF.Max(wid, specs[i].Width); }
+        for (int i = 0; i < builds.Count; i++) { if (builds[i].Trailer != null) continue; len = MathF.Max(len, builds[i].Length); wid = MathF.Max(wid, builds[i].Width); }
         return new Vector2(len, wid);
     }
 
     /// <summary>Length in metres of the class's shortest vehicle: the spot's sensors reach its ends too.</summary>
     public static float ShortestLength(VehicleType t)
     {
-        var specs = Content.Vehicles.SpecsOf(t);
+        var builds = Content.Vehicles.BuildsOf(t);
         float len = float.MaxValue;
-        for (int i = 0; i < specs.Count; i++) if (specs[i].Trailer == null) len = MathF.Min(len, specs[i].Length);
+        for (int i = 0; i < builds.Count; i++) if (builds[i].Trailer == null) len = MathF.Min(len, builds[i].Length);
         return len;
     }
 
@@ -52,21 +52,21 @@ public static class GarageRoster
 
     static Template[] Fitted(VehicleType type)
     {
-        var specs = Content.Vehicles.SpecsOf(type);
+        var builds = Content.Vehicles.BuildsOf(type);
         var names = Names(type);
-        var list = new Template[Math.Min(specs.Count, names.Length)];
+        var list = new Template[Math.Min(builds.Count, names.Length)];
         for (int i = 0; i < list.Length; i++)
         {
-            var spec = specs[i];
+            var build = builds[i];
             string name = names[i];
-            list[i] = new Template(name, w => Build(w, spec, name));
+            list[i] = new Template(name, w => Build(w, build, name));
         }
         return list;
     }
 
-    static SceneObject Build(World w, VehicleSpec spec, string name)
+    static SceneObject Build(World w, VehicleBuild build, string name)
     {
-        var root = Content.Vehicles.Build(w, spec);
+        var root = Content.Vehicles.Build(w, build);
         root.Name = name;
         var wheels = new WheelCollider[4];
         var meshes = new SceneObject[4];
@@ -81,16 +81,16 @@ public static class GarageRoster
             Helper = root.Transform.FindDeep("Helper")?.Owner,
             // The kit tuned these springs for the vehicle's mass; the controller leaves them alone.
             Suspension = false,
-            ReverseAlarm = spec.Type != VehicleType.Car,
-            PitchMultiplier = spec.Type == VehicleType.Car ? 1f : 0.7f,
+            ReverseAlarm = build.Type != VehicleType.Car,
+            PitchMultiplier = build.Type == VehicleType.Car ? 1f : 0.7f,
         });
         // The controller lays the wheel meshes on the wheels; the kit leaves them to it.
         root.GetComponent<DrivableVehicle>()!.PoseWheelMeshes = false;
         var paint = PaintOf(root);
         if (paint != null)
         {
-            GarageFittings.FitVehicle(root, spec.Type, spec.Index, paint, meshes, spec.WheelRadius, spec.WheelWidth, spec.Length, spec.WheelRadius * 0.85f + 0.35f);
-            root.GetComponent<Garage.ColorLoader>()!.Colors = spec.Palette;
+            GarageFittings.FitVehicle(root, build.Type, build.Index, paint, meshes, build.WheelRadius, build.WheelWidth, build.Length, build.WheelRadius * 0.85f + 0.35f);
+            root.GetComponent<Garage.ColorLoader>()!.Colors = build.Palette;
         }
         // On show in a garage the vehicle stands on the turntable: the keys must not drive it off.
         if (w.App.Scenes.ActiveSceneName.Contains("Garage", StringComparison.Ordinal))

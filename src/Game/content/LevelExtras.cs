@@ -22,7 +22,7 @@ static class LevelExtras
     public static void Add(LevelContext c)
     {
         if (LevelScenes.IsCargoLevel(c.Type, c.Index))
-            CargoRig.Build(c.Scene, new CargoRigSpec
+            CargoRig.Build(c.Scene, new CargoRigBuild
             {
                 PickupAt = LevelScenes.CargoPickup,
                 DestinationAt = new Vector3(c.Layout.Spot.X, 0, c.Layout.Spot.Y),

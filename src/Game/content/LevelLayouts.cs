@@ -170,10 +170,10 @@ public static class LevelLayouts
     public static Vector2 RigFits() => Rig() is { } rig ? new Vector2(rig.RigLength, MathF.Max(rig.Width, rig.Trailer!.Width)) : Vector2.Zero;
 
     /// <summary>The truck garage's articulated rig, if it sells one.</summary>
-    public static VehicleSpec? Rig()
+    public static VehicleBuild? Rig()
     {
-        var specs = Vehicles.SpecsOf(VehicleType.Truck);
-        for (int i = 0; i < specs.Count; i++) if (specs[i].Trailer != null) return specs[i];
+        var builds = Vehicles.BuildsOf(VehicleType.Truck);
+        for (int i = 0; i < builds.Count; i++) if (builds[i].Trailer != null) return builds[i];
         return null;
     }
 

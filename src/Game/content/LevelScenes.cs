@@ -70,7 +70,7 @@ public static class LevelScenes
         cam.Add<Camera>(c => { c.FieldOfView = 55; c.Far = 900; });
         // The chase camera finds the player's vehicle by its tag once the level has started.
         // The vehicle the garage sent is known as the scene is built: an articulated rig gets views clear of its trailer.
-        var chosen = Vehicles.SpecsOf(type);
+        var chosen = Vehicles.BuildsOf(type);
         int chosenId = s.App.Prefs.GetInt(Keys.ID(type));
         bool rig = chosenId >= 0 && chosenId < chosen.Count && chosen[chosenId].Trailer != null;
         var follow = cam.Add<SmoothFollow>(f => { f.views = type == VehicleType.Car ? ChaseView.Standard : rig ? ChaseView.Articulated : ChaseView.Large; });
@@ -266,7 +266,7 @@ public static class LevelScenes
             LevelExtras.Add(new LevelContext(s, type, night, i, layouts[i], level, ui, controller, pm,
                 () => { manager.AdRetryPausemen(); pause.Retry(); }, pause.Exit));
         }
-        FuelRig.Build(s, new FuelRigSpec { StationAt = FuelStation(k) });
+        FuelRig.Build(s, new FuelRigBuild { StationAt = FuelStation(k) });
 
         // The lot's far edges, beyond the kerbs.
         float half = 26 * k + 12, far = 30 * k + 12;
@@ -338,7 +338,7 @@ public static class LevelScenes
     {
         var fp = GarageRoster.Footprint(t);
         float width = fp.Y + 1.0f, turn = MathF.Sin(10f * MathX.Deg2Rad);
-        foreach (var v in Vehicles.SpecsOf(t))
+        foreach (var v in Vehicles.BuildsOf(t))
             width = MathF.Min(width, v.Width + 2 * ((v.Length - 2 * Vehicles.MarkerInset) / 2 * turn - 0.04f));
         // Along, a metre and more either end: a turned vehicle's corners swing out past its markers, the
         // more so the wider it is, and the ends of the sensors keep clear of that.
@@ -375,7 +375,7 @@ public static class LevelScenes
         if (l.Fits != Vector2.Zero) fp = l.Fits;
         float len = fp.X;
         float spotWid = bay.X, spotLen = bay.Y;
-        var (pm, _) = ParkingSpotRig.Build(s, level, new SpotSpec(l.Spot, l.Heading, bay, night));
+        var (pm, _) = ParkingSpotRig.Build(s, level, new SpotBuild(l.Spot, l.Heading, bay, night));
         if (l.Bays) Bays(s, level, l, fp.Y + 1.4f, spotLen, night);
         else if (l.KerbLine)
         {
@@ -419,39 +419,39 @@ public static class LevelScenes
     /// </summary>
     static void Parked(Scene s, SceneObject parent, VehicleType type, Vector3 at, float heading, int n)
     {
-        var spec = ParkedSpec(type, n);
+        var build = ParkedBuild(type, n);
         var o = s.Create("Parked Vehicle", parent);
         o.Transform.Position = at;
         o.Transform.Rotation = MathX.FromEuler(0, heading, 0);
         var lamps = s.Create("Parked Lamps", o);
         lamps.SetActive(false);
-        VehicleModels.Build(s.World, o, spec, lamps);
+        VehicleModels.Build(s.World, o, build, lamps);
         var body = s.Create("Parked Body", o);
-        float bottom = spec.WheelRadius * 0.6f;
-        body.Transform.LocalPosition = new Vector3(0, (bottom + spec.Height) / 2, 0);
-        body.Transform.LocalScale = new Vector3(spec.Width, spec.Height - bottom, spec.Length);
+        float bottom = build.WheelRadius * 0.6f;
+        body.Transform.LocalPosition = new Vector3(0, (bottom + build.Height) / 2, 0);
+        body.Transform.LocalScale = new Vector3(build.Width, build.Height - bottom, build.Length);
         LevelPhysics.Solid(body);
     }
 
     // The parked vehicles' build sheets, made once: their meshes are cached per sheet.
-    static readonly Dictionary<(VehicleType, int), VehicleSpec> parkedSpecs = new();
+    static readonly Dictionary<(VehicleType, int), VehicleBuild> parkedSpecs = new();
 
-    static VehicleSpec ParkedSpec(VehicleType type, int n)
+    static VehicleBuild ParkedBuild(VehicleType type, int n)
     {
         lock (parkedSpecs)
         {
             int key = n % parkedPaint.Length;
-            if (!parkedSpecs.TryGetValue((type, key), out var spec))
+            if (!parkedSpecs.TryGetValue((type, key), out var build))
             {
                 // The other colours the garage sells for that model, so the parked ones look like the player's own.
                 // Rigid vehicles only: a tractor unit without its trailer is no parked vehicle.
-                var rigid = new List<VehicleSpec>();
-                foreach (var v in Vehicles.SpecsOf(type)) if (v.Trailer == null) rigid.Add(v);
+                var rigid = new List<VehicleBuild>();
+                foreach (var v in Vehicles.BuildsOf(type)) if (v.Trailer == null) rigid.Add(v);
                 var model = rigid[key % rigid.Count];
                 var paint = model.Palette.Length > 1 ? model.Palette[1 + (key * 3) % (model.Palette.Length - 1)] : parkedPaint[key];
-                parkedSpecs[(type, key)] = spec = model with { Palette = new[] { paint } };
+                parkedSpecs[(type, key)] = build = model with { Palette = new[] { paint } };
             }
-            return spec;
+            return build;
         }
     }
 

@@ -126,13 +126,13 @@ public static class MainMenuScene
         };
         foreach (var (type, index, at, yaw) in shown)
         {
-            var spec = Vehicles.SpecsOf(type)[index];
-            var root = s.Create("Show " + spec.Name);
+            var build = Vehicles.BuildsOf(type)[index];
+            var root = s.Create("Show " + build.Name);
             root.Transform.Position = at;
             root.Transform.Rotation = MathX.FromEuler(0, yaw, 0);
             var lamps = s.Create("Lamps", root);
             lamps.SetActive(false);
-            VehicleModels.Build(s.World, root, spec, lamps);
+            VehicleModels.Build(s.World, root, build, lamps);
         }
     }
 }

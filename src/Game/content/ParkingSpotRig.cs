@@ -11,7 +11,7 @@ namespace Curbside.Game.Content;
 /// vehicle's nose points (degrees about +Y, 0 = +Z), the bay's inside of its paint (metres across, along)
 /// and the rules of the park.
 /// </summary>
-public sealed record SpotSpec(Vector2 Centre, float Heading, Vector2 Bay, bool Night)
+public sealed record SpotBuild(Vector2 Centre, float Heading, Vector2 Bay, bool Night)
 {
     public EntryRule Entry { get; init; } = EntryRule.Either;
     /// <summary>Touches allowed before the level fails; -1 for no limit.</summary>
@@ -30,13 +30,13 @@ public static class ParkingSpotRig
     public const float FrameLine = 0.2f;
 
     /// <summary>Builds the spot under <paramref name="level"/>; returns its controller and the spot's object.</summary>
-    public static (ParkingManager manager, SceneObject spot) Build(Scene s, SceneObject level, SpotSpec spec)
+    public static (ParkingManager manager, SceneObject spot) Build(Scene s, SceneObject level, SpotBuild build)
     {
-        float spotWid = spec.Bay.X, spotLen = spec.Bay.Y;
-        bool night = spec.Night;
+        float spotWid = build.Bay.X, spotLen = build.Bay.Y;
+        bool night = build.Night;
         var spot = s.Create("Parking Spot", level);
-        spot.Transform.Position = new Vector3(spec.Centre.X, 0, spec.Centre.Y);
-        spot.Transform.Rotation = MathX.FromEuler(0, spec.Heading, 0);
+        spot.Transform.Position = new Vector3(build.Centre.X, 0, build.Centre.Y);
+        spot.Transform.Rotation = MathX.FromEuler(0, build.Heading, 0);
         var surface = s.Create("Spot Surface", spot);
         surface.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
         surface.Transform.LocalScale = new Vector3(spotWid, 0.02f, spotLen);
@@ -76,9 +76,9 @@ public static class ParkingSpotRig
         var pm = pmObject.Add<ParkingManager>(p =>
         {
             p.ParkRenderer = park;
-            p.entryRule = spec.Entry;
-            p.maxTouches = spec.MaxTouches;
-            p.timeLimit = spec.TimeLimit;
+            p.entryRule = build.Entry;
+            p.maxTouches = build.MaxTouches;
+            p.timeLimit = build.TimeLimit;
         });
 
         // The two sensors: sized for the vehicle that came, when the level starts.

@@ -18,7 +18,7 @@ static class TrailerRig
     /// <summary>Share of the trailer's weight that rests on the fifth wheel; the axles carry the rest.</summary>
     public const float KingpinShare = 0.4f;
 
-    public static SceneObject Build(World w, SceneObject tractor, Rigidbody tractorBody, VehicleSpec s)
+    public static SceneObject Build(World w, SceneObject tractor, Rigidbody tractorBody, VehicleBuild s)
     {
         var t = s.Trailer!;
         var root = w.Create(s.Name + " Trailer");

@@ -37,9 +37,9 @@ public static class VehicleModels
         public readonly List<Vector3> HeadLights = new();
     }
 
-    static readonly Dictionary<VehicleSpec, Set> cache = new(ReferenceEqualityComparer.Instance);
+    static readonly Dictionary<VehicleBuild, Set> cache = new(ReferenceEqualityComparer.Instance);
 
-    static Set SetFor(VehicleSpec s)
+    static Set SetFor(VehicleBuild s)
     {
         lock (cache)
         {
@@ -62,7 +62,7 @@ public static class VehicleModels
     /// <paramref name="nightLights"/>, and the four wheels (tyres, and hubs on buses and trucks; cars get
     /// their rims from the garage). Returns the wheel objects, front left, front right, rear left, rear right.
     /// </summary>
-    public static SceneObject?[] Build(World w, SceneObject root, VehicleSpec s, SceneObject nightLights)
+    public static SceneObject?[] Build(World w, SceneObject root, VehicleBuild s, SceneObject nightLights)
     {
         var set = SetFor(s);
         var paint = new Material("Standard", s.Paint, "Paint") { Glossiness = 0.65f };
@@ -122,14 +122,14 @@ public static class VehicleModels
         return wheels;
     }
 
-    static readonly Dictionary<VehicleSpec, (Dictionary<string, Mesh> body, Mesh tyre, Mesh hub)> trailerCache = new(ReferenceEqualityComparer.Instance);
+    static readonly Dictionary<VehicleBuild, (Dictionary<string, Mesh> body, Mesh tyre, Mesh hub)> trailerCache = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>
     /// Gives a semi-trailer (its root on the ground under the kingpin, nose along +Z) its box in the
     /// tractor's <paramref name="paint"/>, frame, landing legs, lamps and its four wheels; returns the wheel
     /// objects, front axle left and right, then rear axle left and right.
     /// </summary>
-    public static SceneObject[] BuildTrailer(World w, SceneObject root, VehicleSpec s, Material paint)
+    public static SceneObject[] BuildTrailer(World w, SceneObject root, VehicleBuild s, Material paint)
     {
         var t = s.Trailer!;
         (Dictionary<string, Mesh> body, Mesh tyre, Mesh hub) set;
@@ -169,10 +169,10 @@ public static class VehicleModels
     }
 
     /// <summary>Across and along position of trailer wheel <paramref name="i"/>, from the kingpin (front axle left, right, rear axle left, right).</summary>
-    public static (float x, float z) TrailerWheelSpot(TrailerSpec t, int i)
+    public static (float x, float z) TrailerWheelSpot(TrailerBuild t, int i)
         => ((i % 2 == 0 ? -1 : 1) * t.Track / 2, -t.AxleBase + (i < 2 ? 1 : -1) * t.AxleSpread / 2);
 
-    static void TrailerBox(Parts p, TrailerSpec t)
+    static void TrailerBox(Parts p, TrailerBuild t)
     {
         float hw = t.Width / 2, front = t.KingpinFromFront, rear = t.KingpinFromFront - t.Length;
         float deck = t.DeckHeight, top = t.Height;
@@ -224,7 +224,7 @@ public static class VehicleModels
     }
 
     /// <summary>Across and along position of wheel <paramref name="i"/> (front left, front right, rear left, rear right).</summary>
-    public static (float x, float z) WheelSpot(VehicleSpec s, int i)
+    public static (float x, float z) WheelSpot(VehicleBuild s, int i)
         => ((i % 2 == 0 ? -1 : 1) * s.Track / 2, (i < 2 ? 1 : -1) * s.Wheelbase / 2 + s.AxleShift);
 
     // ---- building one sheet's meshes -------------------------------------------------------------
@@ -238,7 +238,7 @@ public static class VehicleModels
         public void Tail(Vector3 c, Vector3 size) { this["TailLens"].Box(c, size); Tails.Add((c, size)); }
     }
 
-    static Set Make(VehicleSpec s)
+    static Set Make(VehicleBuild s)
     {
         var p = new Parts();
         switch (s.Style)
@@ -271,7 +271,7 @@ public static class VehicleModels
         return set;
     }
 
-    static Mesh TyreMesh(VehicleSpec s)
+    static Mesh TyreMesh(VehicleBuild s)
     {
         var b = new MeshBuilder();
         var cyl = new MeshBuilder().Cylinder(Vector3.Zero, 1f, 1f, 20).Build("tyre");
@@ -282,7 +282,7 @@ public static class VehicleModels
     }
 
     /// <summary>A steel wheel for buses and trucks: a dished disc, a hub cap and eight nuts, facing +X.</summary>
-    static Mesh HubMesh(VehicleSpec s)
+    static Mesh HubMesh(VehicleBuild s)
     {
         float r = s.WheelRadius, wd = s.WheelWidth;
         var b = new MeshBuilder();
@@ -441,7 +441,7 @@ public static class VehicleModels
     }
 
     /// <summary>Height of the number plates' centres, metres: where the garage fits them on every vehicle.</summary>
-    static float PlateY(VehicleSpec s) => s.WheelRadius * 0.85f + 0.35f;
+    static float PlateY(VehicleBuild s) => s.WheelRadius * 0.85f + 0.35f;
 
     /// <summary>A box given by its extents (x half width, y from..to, z from..to).</summary>
     static void Block(MeshBuilder b, float hw, float y0, float y1, float z0, float z1, float x = 0)
@@ -454,7 +454,7 @@ public static class VehicleModels
     }
 
     /// <summary>Flank strips from <paramref name="z0"/> to <paramref name="z1"/>, broken where the wheel arches are.</summary>
-    static void BetweenWheels(MeshBuilder b, VehicleSpec s, float x, float t, float y0, float y1, float z0, float z1)
+    static void BetweenWheels(MeshBuilder b, VehicleBuild s, float x, float t, float y0, float y1, float z0, float z1)
     {
         float R = s.WheelRadius + 0.06f;
         float zF = s.Wheelbase / 2 + s.AxleShift, zR = -s.Wheelbase / 2 + s.AxleShift;
@@ -475,7 +475,7 @@ public static class VehicleModels
     /// <paramref name="zBack"/> and <paramref name="zFront"/>; wheels outside that span get none. A dark floor
     /// and well liners fill the openings.
     /// </summary>
-    static float Sills(Parts p, VehicleSpec s, float hw, float bottom, float zBack, float zFront, string key = "Paint", float maxTop = float.MaxValue)
+    static float Sills(Parts p, VehicleBuild s, float hw, float bottom, float zBack, float zFront, string key = "Paint", float maxTop = float.MaxValue)
     {
         float r = s.WheelRadius, R = r + 0.06f, top = MathF.Min(r + R * 0.95f, maxTop);
         float zF = s.Wheelbase / 2 + s.AxleShift, zR = -s.Wheelbase / 2 + s.AxleShift;
@@ -508,7 +508,7 @@ public static class VehicleModels
 
     // ---- cars ------------------------------------------------------------------------------------
 
-    static void Car(Parts p, VehicleSpec s)
+    static void Car(Parts p, VehicleBuild s)
     {
         float L = s.Length, H = s.Height, hw = s.Width / 2 - 0.07f;
         float cl = s.WheelRadius * 0.85f, belt = cl + s.Beltline;
@@ -616,7 +616,7 @@ public static class VehicleModels
 
     // ---- buses -----------------------------------------------------------------------------------
 
-    static void Bus(Parts p, VehicleSpec s)
+    static void Bus(Parts p, VehicleBuild s)
     {
         float L = s.Length, H = s.Height, hw = s.Width / 2 - 0.1f;
         float cl = s.WheelRadius * 0.85f, nf = L / 2, nr = -L / 2;
@@ -740,7 +740,7 @@ public static class VehicleModels
 
     // ---- trucks ----------------------------------------------------------------------------------
 
-    static void Truck(Parts p, VehicleSpec s)
+    static void Truck(Parts p, VehicleBuild s)
     {
         float L = s.Length, H = s.Height, hw = s.Width / 2 - 0.08f;
         float cl = s.WheelRadius * 0.85f, nf = L / 2, nr = -L / 2;

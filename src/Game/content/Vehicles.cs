@@ -12,7 +12,7 @@ using Curbside.Game.Cargo;
 namespace Curbside.Game.Content;
 
 /// <summary>The build sheet of one vehicle: size, weight, running gear, engine, tank and looks.</summary>
-public sealed record VehicleSpec
+public sealed record VehicleBuild
 {
     public required VehicleType Type { get; init; }
     public required int Index { get; init; }
@@ -82,7 +82,7 @@ public sealed record VehicleSpec
     /// <summary>Cars: height of the waist (bonnet and window sills) above the body's underside, metres.</summary>
     public float Beltline { get; init; } = 0.55f;
     /// <summary>Tractor units: the semi-trailer they tow on their fifth wheel; null for every rigid vehicle.</summary>
-    public TrailerSpec? Trailer { get; init; }
+    public TrailerBuild? Trailer { get; init; }
     /// <summary>Tractor units: metres the fifth wheel's kingpin sits ahead of the rear axle.</summary>
     public float FifthWheelAhead { get; init; } = 0.35f;
 
@@ -94,7 +94,7 @@ public sealed record VehicleSpec
 }
 
 /// <summary>The build sheet of a semi-trailer: its box, weight and running gear, measured from the kingpin.</summary>
-public sealed record TrailerSpec
+public sealed record TrailerBuild
 {
     /// <summary>Metres, front wall to rear doors, side to side, ground to roof.</summary>
     public float Length { get; init; } = 10f;
@@ -132,41 +132,41 @@ public enum BodyStyle { Hatchback, Saloon, Suv, Coupe, CityBus, Coach, SchoolBus
 /// </summary>
 public static class Vehicles
 {
-    public static readonly IReadOnlyList<VehicleSpec> CarSpecs = new[]
+    public static readonly IReadOnlyList<VehicleBuild> CarSpecs = new[]
     {
-        new VehicleSpec { Type = VehicleType.Car, Index = 0, Name = "City Hatch", Style = BodyStyle.Hatchback, Price = 0, Length = 4.0f, Width = 1.75f, Height = 1.45f, Mass = 1150f,
+        new VehicleBuild { Type = VehicleType.Car, Index = 0, Name = "City Hatch", Style = BodyStyle.Hatchback, Price = 0, Length = 4.0f, Width = 1.75f, Height = 1.45f, Mass = 1150f,
             Wheelbase = 2.55f, Track = 1.5f, PeakTorque = 115f, Drive = DriveWheels.Front, MaxSteer = 42f,
             Palette = Colours(0xCD2D28, 0xF2F2EE, 0x1E2026, 0x3FA7E0, 0x8CC63F, 0xF7C929, 0xF07A1C, 0xA8ADB5) },
-        new VehicleSpec { Type = VehicleType.Car, Index = 1, Name = "Family Saloon", Style = BodyStyle.Saloon, Price = 2500, Length = 4.6f, Width = 1.82f, Height = 1.42f, Mass = 1400f,
+        new VehicleBuild { Type = VehicleType.Car, Index = 1, Name = "Family Saloon", Style = BodyStyle.Saloon, Price = 2500, Length = 4.6f, Width = 1.82f, Height = 1.42f, Mass = 1400f,
             Wheelbase = 2.75f, Track = 1.56f, WheelRadius = 0.34f, PeakTorque = 150f, MaxSteer = 44f, CabinLength = 0.44f, CabinShift = -0.04f,
             Palette = Colours(0x285AB4, 0xE9E9E4, 0x15171C, 0x8C9096, 0x6E1E2A, 0x2F5D3A, 0xC7B48A, 0x5A6E86) },
-        new VehicleSpec { Type = VehicleType.Car, Index = 2, Name = "Trail SUV", Style = BodyStyle.Suv, Price = 4000, Length = 4.6f, Width = 1.82f, Height = 1.74f, Mass = 1850f, ConsumptionRate = 1.653f, ComHeight = 0.6f,
+        new VehicleBuild { Type = VehicleType.Car, Index = 2, Name = "Trail SUV", Style = BodyStyle.Suv, Price = 4000, Length = 4.6f, Width = 1.82f, Height = 1.74f, Mass = 1850f, ConsumptionRate = 1.653f, ComHeight = 0.6f,
             WheelRadius = 0.38f, WheelWidth = 0.25f, Wheelbase = 2.78f, Track = 1.58f, SuspensionDistance = 0.25f, SpringHz = 1.35f, DampingRatio = 0.6f,
             PeakTorque = 215f, PeakTorqueRpm = 3000f, MaxRpm = 5500f, ShiftUpRpm = 4700f, ShiftDownRpm = 1700f, Drive = DriveWheels.All, MaxSteer = 44f,
             MaxBrakeTorque = 1300f, HandbrakeTorque = 5000f, CabinLength = 0.6f, CabinShift = -0.1f, Beltline = 0.6f,
             Palette = Colours(0x3D5A3A, 0xEDEDE8, 0x1A1C20, 0x7A2A24, 0x9C8A68, 0x2C4C70, 0xB0B4B8, 0xD9731E) },
-        new VehicleSpec { Type = VehicleType.Car, Index = 3, Name = "Sport Coupe", Style = BodyStyle.Coupe, Price = 6000, Length = 4.4f, Width = 1.82f, Height = 1.26f, Mass = 1300f, ComHeight = 0.4f,
+        new VehicleBuild { Type = VehicleType.Car, Index = 3, Name = "Sport Coupe", Style = BodyStyle.Coupe, Price = 6000, Length = 4.4f, Width = 1.82f, Height = 1.26f, Mass = 1300f, ComHeight = 0.4f,
             WheelRadius = 0.34f, WheelWidth = 0.27f, Wheelbase = 2.62f, Track = 1.58f, SuspensionDistance = 0.16f, SpringHz = 1.9f, DampingRatio = 0.6f,
             PeakTorque = 270f, PeakTorqueRpm = 5000f, MaxRpm = 7200f, ShiftUpRpm = 6600f, ShiftDownRpm = 2500f, MaxSteer = 43f, SteerRate = 140f, TyreGrip = 1.1f,
             MaxBrakeTorque = 1300f, CabinLength = 0.4f, CabinShift = -0.08f, Beltline = 0.5f,
             Palette = Colours(0xE0B000, 0xD01C1C, 0x16181C, 0xF4F4F0, 0x1F4FC8, 0x2AA05A, 0xFF6A10, 0x6B7079) },
     };
 
-    public static readonly IReadOnlyList<VehicleSpec> BusSpecs = new[]
+    public static readonly IReadOnlyList<VehicleBuild> BusSpecs = new[]
     {
-        new VehicleSpec { Type = VehicleType.Bus, Index = 0, Name = "Town Bus", Style = BodyStyle.CityBus, Price = 0, Length = 10.5f, Width = 2.5f, Height = 3.1f, Mass = 9500f, ConsumptionRate = 2.17f, ComHeight = 1.0f,
+        new VehicleBuild { Type = VehicleType.Bus, Index = 0, Name = "Town Bus", Style = BodyStyle.CityBus, Price = 0, Length = 10.5f, Width = 2.5f, Height = 3.1f, Mass = 9500f, ConsumptionRate = 2.17f, ComHeight = 1.0f,
             WheelRadius = 0.5f, WheelWidth = 0.32f, Wheelbase = 5.6f, Track = 2.1f, AxleShift = -0.4f, SuspensionDistance = 0.3f, SpringHz = 1.2f, DampingRatio = 0.6f,
             MaxSteer = 40f, SteerRate = 90f, PeakTorque = 900f, PeakTorqueRpm = 1400f, IdleRpm = 600f, MaxRpm = 2600f, ShiftUpRpm = 2200f, ShiftDownRpm = 1000f,
             GearRatios = new[] { 4.2f, 2.5f, 1.6f, 1.0f }, ReverseRatio = 4.0f, FinalDrive = 4.6f, MaxBrakeTorque = 6500f, HandbrakeTorque = 20000f,
             Boxy = true,
             Palette = Colours(0xF0B41E, 0xD6322C, 0x2E6FC0, 0x34A05A, 0xF2F2EE, 0xF07A1C, 0x7A3C9A, 0x8A9098) },
-        new VehicleSpec { Type = VehicleType.Bus, Index = 1, Name = "Coach Liner", Style = BodyStyle.Coach, Price = 4000, Length = 12f, Width = 2.55f, Height = 3.4f, Mass = 12000f, ConsumptionRate = 1.736f, ComHeight = 1.1f,
+        new VehicleBuild { Type = VehicleType.Bus, Index = 1, Name = "Coach Liner", Style = BodyStyle.Coach, Price = 4000, Length = 12f, Width = 2.55f, Height = 3.4f, Mass = 12000f, ConsumptionRate = 1.736f, ComHeight = 1.1f,
             WheelRadius = 0.52f, WheelWidth = 0.32f, Wheelbase = 6.4f, Track = 2.1f, AxleShift = -0.6f, SuspensionDistance = 0.3f, SpringHz = 1.1f, DampingRatio = 0.6f,
             MaxSteer = 42f, SteerRate = 80f, PeakTorque = 1200f, PeakTorqueRpm = 1400f, IdleRpm = 600f, MaxRpm = 2600f, ShiftUpRpm = 2200f, ShiftDownRpm = 1000f,
             GearRatios = new[] { 4.2f, 2.5f, 1.6f, 1.0f, 0.8f }, ReverseRatio = 4.0f, FinalDrive = 4.6f, MaxBrakeTorque = 8000f, HandbrakeTorque = 25000f,
             Boxy = true,
             Palette = Colours(0xEBEBF0, 0x1C3F7A, 0xB01E2A, 0x1A1C22, 0x8C9299, 0x1E6E5A, 0xD9A21E, 0x4B2E6E) },
-        new VehicleSpec { Type = VehicleType.Bus, Index = 2, Name = "School Bus", Style = BodyStyle.SchoolBus, Price = 5500, Length = 10f, Width = 2.45f, Height = 3.0f, Mass = 10500f, ConsumptionRate = 2.411f, ComHeight = 1.0f,
+        new VehicleBuild { Type = VehicleType.Bus, Index = 2, Name = "School Bus", Style = BodyStyle.SchoolBus, Price = 5500, Length = 10f, Width = 2.45f, Height = 3.0f, Mass = 10500f, ConsumptionRate = 2.411f, ComHeight = 1.0f,
             WheelRadius = 0.5f, WheelWidth = 0.3f, Wheelbase = 5.8f, Track = 2.05f, AxleShift = 0.3f, SuspensionDistance = 0.3f, SpringHz = 1.2f, DampingRatio = 0.6f,
             MaxSteer = 40f, SteerRate = 85f, PeakTorque = 950f, PeakTorqueRpm = 1500f, IdleRpm = 650f, MaxRpm = 2700f, ShiftUpRpm = 2300f, ShiftDownRpm = 1050f,
             GearRatios = new[] { 4.4f, 2.6f, 1.6f, 1.0f }, ReverseRatio = 4.2f, FinalDrive = 4.8f, MaxBrakeTorque = 7000f, HandbrakeTorque = 22000f,
@@ -174,33 +174,33 @@ public static class Vehicles
             Palette = Colours(0xF5B800, 0xF2F2EE, 0xE06A10, 0x2E6FC0, 0xC8262C, 0x2F8A4E, 0x1E2026, 0x9AA0A8) },
     };
 
-    public static readonly IReadOnlyList<VehicleSpec> TruckSpecs = new[]
+    public static readonly IReadOnlyList<VehicleBuild> TruckSpecs = new[]
     {
-        new VehicleSpec { Type = VehicleType.Truck, Index = 0, Name = "Dropside", Style = BodyStyle.Dropside, Price = 0, Length = 7.6f, Width = 2.4f, Height = 2.9f, Mass = 7000f, ConsumptionRate = 2.131f, ComHeight = 0.95f,
+        new VehicleBuild { Type = VehicleType.Truck, Index = 0, Name = "Dropside", Style = BodyStyle.Dropside, Price = 0, Length = 7.6f, Width = 2.4f, Height = 2.9f, Mass = 7000f, ConsumptionRate = 2.131f, ComHeight = 0.95f,
             WheelRadius = 0.48f, WheelWidth = 0.3f, Wheelbase = 4.4f, Track = 1.95f, AxleShift = 0.2f, SuspensionDistance = 0.28f, SpringHz = 1.3f, DampingRatio = 0.6f,
             MaxSteer = 43f, SteerRate = 100f, PeakTorque = 750f, PeakTorqueRpm = 1500f, IdleRpm = 650f, MaxRpm = 2800f, ShiftUpRpm = 2400f, ShiftDownRpm = 1100f,
             GearRatios = new[] { 4.5f, 2.7f, 1.7f, 1.1f, 0.85f }, ReverseRatio = 4.2f, FinalDrive = 4.4f, MaxBrakeTorque = 5000f, HandbrakeTorque = 16000f,
             HasBed = true,
             Palette = Colours(0x1E8250, 0xF2F2EE, 0xD6322C, 0x2456A8, 0xF0B41E, 0xE8701C, 0x30343A, 0x98A0A8) },
-        new VehicleSpec { Type = VehicleType.Truck, Index = 1, Name = "Tipper", Style = BodyStyle.Tipper, Price = 6000, Length = 8.0f, Width = 2.45f, Height = 3.0f, Mass = 8500f, ConsumptionRate = 1.894f, ComHeight = 1.0f,
+        new VehicleBuild { Type = VehicleType.Truck, Index = 1, Name = "Tipper", Style = BodyStyle.Tipper, Price = 6000, Length = 8.0f, Width = 2.45f, Height = 3.0f, Mass = 8500f, ConsumptionRate = 1.894f, ComHeight = 1.0f,
             WheelRadius = 0.5f, WheelWidth = 0.32f, Wheelbase = 4.6f, Track = 2.0f, AxleShift = 0.35f, SuspensionDistance = 0.28f, SpringHz = 1.25f, DampingRatio = 0.6f,
             MaxSteer = 44f, SteerRate = 95f, PeakTorque = 900f, PeakTorqueRpm = 1400f, IdleRpm = 600f, MaxRpm = 2700f, ShiftUpRpm = 2300f, ShiftDownRpm = 1050f,
             GearRatios = new[] { 4.8f, 2.9f, 1.8f, 1.15f, 0.85f }, ReverseRatio = 4.4f, FinalDrive = 4.6f, MaxBrakeTorque = 6000f, HandbrakeTorque = 18000f,
             HasBed = true, BedWallHeight = 0.8f, CabLength = 3.0f, NoseLength = 1.1f,
             Palette = Colours(0xF08C14, 0xF2C81E, 0xC8262C, 0xF2F2EE, 0x2E5EA8, 0x3C7A3C, 0x2A2C30, 0x8A8F96) },
-        new VehicleSpec { Type = VehicleType.Truck, Index = 2, Name = "Heavy Hauler", Style = BodyStyle.StakeTruck, Price = 8000, Length = 8.6f, Width = 2.5f, Height = 3.3f, Mass = 9000f, ConsumptionRate = 1.55f, ComHeight = 1.0f,
+        new VehicleBuild { Type = VehicleType.Truck, Index = 2, Name = "Heavy Hauler", Style = BodyStyle.StakeTruck, Price = 8000, Length = 8.6f, Width = 2.5f, Height = 3.3f, Mass = 9000f, ConsumptionRate = 1.55f, ComHeight = 1.0f,
             WheelRadius = 0.52f, WheelWidth = 0.32f, Wheelbase = 5.0f, Track = 2.0f, AxleShift = 0.2f, SuspensionDistance = 0.3f, SpringHz = 1.25f, DampingRatio = 0.6f,
             MaxSteer = 46f, SteerRate = 90f, PeakTorque = 1000f, PeakTorqueRpm = 1500f, IdleRpm = 650f, MaxRpm = 2800f, ShiftUpRpm = 2400f, ShiftDownRpm = 1100f,
             GearRatios = new[] { 4.5f, 2.7f, 1.7f, 1.1f, 0.85f }, ReverseRatio = 4.2f, FinalDrive = 4.4f, MaxBrakeTorque = 6500f, HandbrakeTorque = 20000f,
             HasBed = true, BedWallHeight = 0.65f, CabLength = 2.4f,
             Palette = Colours(0xB4202A, 0x1C3F7A, 0xF2F2EE, 0x1A1C20, 0x2F7A4A, 0xE0A21E, 0x7A7F86, 0x5A2E7A) },
         // A tractor unit with its box semi-trailer: the truck garage's articulated rig.
-        new VehicleSpec { Type = VehicleType.Truck, Index = 3, Name = "Artic Hauler", Style = BodyStyle.Tractor, Price = 12000, Length = 6.2f, Width = 2.5f, Height = 3.6f, Mass = 7500f, ConsumptionRate = 1.24f, ComHeight = 1.0f,
+        new VehicleBuild { Type = VehicleType.Truck, Index = 3, Name = "Artic Hauler", Style = BodyStyle.Tractor, Price = 12000, Length = 6.2f, Width = 2.5f, Height = 3.6f, Mass = 7500f, ConsumptionRate = 1.24f, ComHeight = 1.0f,
             WheelRadius = 0.52f, WheelWidth = 0.32f, Wheelbase = 3.9f, Track = 2.0f, AxleShift = -0.2f, SuspensionDistance = 0.28f, SpringHz = 1.3f, DampingRatio = 0.6f,
             MaxSteer = 34f, SteerRate = 90f, PeakTorque = 1100f, PeakTorqueRpm = 1300f, IdleRpm = 600f, MaxRpm = 2500f, ShiftUpRpm = 2100f, ShiftDownRpm = 1000f,
             GearRatios = new[] { 4.6f, 2.8f, 1.8f, 1.15f, 0.85f }, ReverseRatio = 4.4f, FinalDrive = 4.6f, MaxBrakeTorque = 7000f, HandbrakeTorque = 22000f,
             CabLength = 2.4f, FifthWheelAhead = 0.35f,
-            Trailer = new TrailerSpec(),
+            Trailer = new TrailerBuild(),
             Palette = Colours(0x2456A8, 0xB4202A, 0xF2F2EE, 0x1A1C20, 0x1E8250, 0xF0B41E, 0xE8701C, 0x7A7F86) },
     };
 
@@ -221,7 +221,7 @@ public static class Vehicles
     public static Template Truck(int i) => Trucks[i];
 
     public static IReadOnlyList<Template> Of(VehicleType type) => type switch { VehicleType.Bus => Buses, VehicleType.Truck => Trucks, _ => Cars };
-    public static IReadOnlyList<VehicleSpec> SpecsOf(VehicleType type) => type switch { VehicleType.Bus => BusSpecs, VehicleType.Truck => TruckSpecs, _ => CarSpecs };
+    public static IReadOnlyList<VehicleBuild> BuildsOf(VehicleType type) => type switch { VehicleType.Bus => BusSpecs, VehicleType.Truck => TruckSpecs, _ => CarSpecs };
 
     /// <summary>How far the "Front" and "Back" markers sit inside the bumpers, and their side, metres.</summary>
     public const float MarkerInset = 0.1f, MarkerSize = 0.1f;
@@ -229,15 +229,15 @@ public static class Vehicles
     public static readonly string[] WheelNames = { "Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR" };
     public static readonly string[] WheelColliderNames = { "WheelCollider_FL", "WheelCollider_FR", "WheelCollider_RL", "WheelCollider_RR" };
 
-    static Template[] Make(IReadOnlyList<VehicleSpec> specs)
+    static Template[] Make(IReadOnlyList<VehicleBuild> builds)
     {
-        var t = new Template[specs.Count];
-        for (int i = 0; i < t.Length; i++) { var s = specs[i]; t[i] = new Template(s.Type + " " + s.Index, w => Build(w, s)); }
+        var t = new Template[builds.Count];
+        for (int i = 0; i < t.Length; i++) { var s = builds[i]; t[i] = new Template(s.Type + " " + s.Index, w => Build(w, s)); }
         return t;
     }
 
     /// <summary>Builds one vehicle at the origin (its root on the ground, nose along +Z).</summary>
-    public static SceneObject Build(World w, VehicleSpec s)
+    public static SceneObject Build(World w, VehicleBuild s)
     {
         var root = w.Create(s.Type + " " + s.Index);
         root.Tag = Tags.Player;
@@ -381,13 +381,13 @@ public static class Vehicles
     }
 
     /// <summary>Top of a tractor's fifth wheel above the ground, metres: just under the trailer's deck.</summary>
-    public static float FifthWheelHeight(VehicleSpec s) => s.Trailer != null ? s.Trailer.DeckHeight - 0.05f : s.WheelRadius * 2f;
+    public static float FifthWheelHeight(VehicleBuild s) => s.Trailer != null ? s.Trailer.DeckHeight - 0.05f : s.WheelRadius * 2f;
 
     /// <summary>
     /// A vehicle put on show in a garage of its class brings its own eight colours to the garage's paint
     /// swatches ("Paint 0" to "Paint 7") and picker, so the swatch pressed is the colour the vehicle takes.
     /// </summary>
-    static void ShowPaletteInGarage(World w, VehicleSpec s)
+    static void ShowPaletteInGarage(World w, VehicleBuild s)
     {
         var picker = w.FindComponent<ColorPicker>(includeHidden: true);
         if (picker == null || picker.vehicleType != s.Type) return;
@@ -400,10 +400,10 @@ public static class Vehicles
     }
 
     /// <summary>Top of the bed floor above the ground, metres.</summary>
-    public static float BedFloorHeight(VehicleSpec s) => s.WheelRadius * 0.85f + 0.55f;
+    public static float BedFloorHeight(VehicleBuild s) => s.WheelRadius * 0.85f + 0.55f;
 
     /// <summary>Height of a bonnet's top above the ground, metres: a little above the front wheels.</summary>
-    public static float NoseTop(VehicleSpec s, float clearance) => clearance + s.WheelRadius * 1.5f + 0.35f;
+    public static float NoseTop(VehicleBuild s, float clearance) => clearance + s.WheelRadius * 1.5f + 0.35f;
 
     static void Box(World w, SceneObject parent, string name, Vector3 centre, Vector3 size)
     {
