@@ -98,6 +98,7 @@ public static class LevelScenes
         }
 
         var ads = AdsObject(s);
+        s.Create("Play Clock").Add<AdPlayClock>();
         var ui = UiKit.Canvas(s, "Level Canvas");
 
         // ---- HUD ----
