@@ -48,6 +48,19 @@ public static class VehicleModels
         }
     }
 
+    /// <summary>
+    /// A vehicle's own paint: the one material every painted part of its body shares (the garage recolours
+    /// it, a trailer takes it on), or null for a vehicle without one.
+    /// </summary>
+    public static Material? PaintOf(SceneObject vehicle)
+    {
+        var renderers = new List<MeshRenderer>();
+        vehicle.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
+            if (r.SharedMaterial is { Name: "Paint" } m) return m;
+        return null;
+    }
+
     /// <summary>Material of each body mesh, by mesh key; "Paint" is replaced by the instance's own paint.</summary>
     static Material MaterialOf(string key) => key switch
     {
