@@ -192,7 +192,7 @@ public class PlateTests
     /// Folders a player (or something else) may leave: what the vehicle at position 0 and the picture
     /// show, as a colour (green is the good picture inside the folder, red one outside it), or "none".
     /// </summary>
-    [Theory]
+    [UnixTheory]
     [InlineData("a link to a picture outside", "green")]
     [InlineData("a link to a picture inside", "blue")]
     [InlineData("the folder a link to a folder outside", "none")]
@@ -202,7 +202,6 @@ public class PlateTests
     [InlineData("a picture not named .png", "none")]
     public void Only_plain_pictures_inside_the_folder_are_read(string folderHolds, string shows)
     {
-        if (OperatingSystem.IsWindows()) return;
         using var g = new Garage();
         var outside = Path.Combine(g.Host.DataFolder, "elsewhere");
         Directory.CreateDirectory(outside);
@@ -265,10 +264,9 @@ public class PlateTests
         }
     }
 
-    [Fact]
+    [UnixFact]
     public void Forty_garage_visits_to_a_folder_with_a_pipe_leave_no_reader_behind()
     {
-        if (OperatingSystem.IsWindows()) return;
         using var g = new Garage(dir =>
         {
             Assert.Equal(0, mkfifo(Path.Combine(dir, "a.png"), Convert.ToUInt32("644", 8)));
