@@ -450,7 +450,7 @@ public static class LevelScenes
                 foreach (var v in Vehicles.BuildsOf(type)) if (v.Trailer == null) rigid.Add(v);
                 var model = rigid[key % rigid.Count];
                 var paint = model.Palette.Length > 1 ? model.Palette[1 + (key * 3) % (model.Palette.Length - 1)] : parkedPaint[key];
-                parkedSpecs[(type, key)] = build = model with { Palette = new[] { paint } };
+                parkedSpecs[(type, key)] = build = model with { Palette = [paint] };
             }
             return build;
         }
