@@ -139,7 +139,7 @@ public sealed class CarSelect : Behaviour
         Loading?.SetActive(true);
         if (vType != VehicleType.Truck)
         {
-            Scenes.LoadScene(Prefs.GetInt(Keys.NightMode) == Keys.Yes ? LevelNameNight : LevelNameDay);
+            Scenes.LoadScene(LevelChoice.Of(App).AtNight(Prefs.GetInt(Keys.NightMode) == Keys.Yes) ? LevelNameNight : LevelNameDay);
             return;
         }
         var ads = AdsM?.GetComponent<Mediation_Manager>();

@@ -21,6 +21,8 @@ public sealed class LevelSelect : Behaviour
     /// <summary>Best grade label of level i at position i: empty until the level has been parked.</summary>
     public List<Text> bestGrade = new();
     public VehicleType vehicleType;
+    /// <summary>The times of day level i is offered at (1 day, 2 night, 3 both); every level both when empty.</summary>
+    public List<int> levelTimes = new();
 
     protected override void Start()
     {
@@ -56,6 +58,7 @@ public sealed class LevelSelect : Behaviour
     {
         if (id < 0 || id >= temp) return;
         Prefs.SetInt(Keys.LevelID(vehicleType), id);
+        LevelChoice.Of(App).Choose(null, id < levelTimes.Count ? levelTimes[id] : 3);
         CarSelectMenu?.SetActive(true);
         LevelSelectMenu?.SetActive(false);
     }
