@@ -213,7 +213,7 @@ public sealed class DriverInput : Behaviour
         if (centring)
         {
             steer = MathX.MoveTowards(steer, 0f, SteerOutRate * dt);
-            if (steer == 0f && !(left && right)) centring = false;
+            if (steer == 0f && !left && !right) centring = false;
             return;
         }
         if (target == 0f)
