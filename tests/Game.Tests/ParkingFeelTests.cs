@@ -103,10 +103,16 @@ public class PedalFeelTests
 {
     public static TheoryData<VehicleType> Classes() => new() { VehicleType.Car, VehicleType.Bus, VehicleType.Truck };
 
-    [Theory, MemberData(nameof(Classes))]
-    public void A_tap_of_W_edges_the_vehicle_a_few_centimetres_and_a_longer_hold_moves_it_further_smoothly(VehicleType type)
+    /// <summary>The first vehicle of each class, and the articulated rig, whose creep pulls its trailer too.</summary>
+    public static TheoryData<VehicleType, int> TapVehicles() => new()
     {
-        double Hold(float s) { using var h = DrivingPad.Open(type, 0); return DrivingPad.HoldTravelCm(h, s); }
+        { VehicleType.Car, 0 }, { VehicleType.Bus, 0 }, { VehicleType.Truck, 0 }, { VehicleType.Truck, RigScenarios.RigIndex },
+    };
+
+    [Theory, MemberData(nameof(TapVehicles))]
+    public void A_tap_of_W_edges_the_vehicle_a_few_centimetres_and_a_longer_hold_moves_it_further_smoothly(VehicleType type, int index)
+    {
+        double Hold(float s) { using var h = DrivingPad.Open(type, index); return DrivingPad.HoldTravelCm(h, s); }
         double tap = Hold(0.1f), at04 = Hold(0.4f), at05 = Hold(0.5f);
         Assert.InRange(tap, 2, 10);
         Assert.True(at04 > tap && at05 > at04, $"{tap:F1}, {at04:F1}, {at05:F1} cm");
