@@ -233,7 +233,7 @@ public static class LevelsVerb
             var text = File.ReadAllText(path);
             var inv = System.Globalization.CultureInfo.InvariantCulture;
             var updated = Patch(text, "par", ParFrom(slowest).ToString("R", inv), null);
-            updated = Patch(updated, "difficulty", Math.Round(n > 0 ? difficulty / n : 0, 1).ToString("0.0", inv), "par");
+            updated = Patch(updated, "difficulty", Math.Round(n > 0 ? difficulty / n : 0, 2).ToString("0.0#", inv), "par");
             updated = Patch(updated, "autopilot", Math.Round(fastest, 1).ToString("0.0", inv), "difficulty");
             if (updated != text) { File.WriteAllText(path, updated); written++; }
         }
