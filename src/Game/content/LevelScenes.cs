@@ -100,6 +100,7 @@ public static class LevelScenes
         }
 
         var ads = AdsObject(s);
+        s.Create("Play Clock").Add<AdPlayClock>();
         var ui = UiKit.Canvas(s, "Level Canvas");
 
         // ---- HUD ----
@@ -418,7 +419,7 @@ public static class LevelScenes
                 foreach (var v in Vehicles.BuildsOf(type)) if (v.Trailer == null && v.Name == model) found = v;
                 // A level file names a model the class sells (the checks make sure); the first stands in otherwise.
                 found ??= Vehicles.BuildsOf(type)[0];
-                parkedBuilds[(type, model, paint)] = build = found with { Palette = new[] { paint } };
+                parkedBuilds[(type, model, paint)] = build = found with { Palette = [paint] };
             }
             return build;
         }
