@@ -57,6 +57,29 @@ public class ParkVerdictTests
     }
 
     [Fact]
+    public void Judging_and_telling_the_reason_allocate_nothing_per_frame()
+    {
+        using var h = MissionTests.Level("MainLevel", VehicleType.Car);
+        long Bytes(float side, float yaw)
+        {
+            PlaceInSpot(h, side, yaw);
+            h.Seconds(2f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            // The reason's figures change as it is nudged about, and the line is rewritten.
+            for (int i = 0; i < 300; i++)
+            {
+                if (i % 30 == 0) h.FindWithTag(Tags.Player)!.Transform.Position += new Vector3(0.02f, 0, 0);
+                h.Frame();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        long away = Bytes(4f, 0f);
+        long refused = Bytes(0.54f, 0f);
+        Assert.NotNull(h.Find("Refusal Panel"));
+        Assert.True(refused - away < 1024, $"{away} bytes in 300 frames beside the bay, {refused} refused over a line");
+    }
+
+    [Fact]
     public void Driven_in_nose_first_where_the_level_asks_to_back_in_the_hud_says_it_is_the_wrong_way()
     {
         using var h = MissionTests.Level("MainLevel", VehicleType.Car);
