@@ -18,14 +18,8 @@ namespace Curbside.Game.Tests;
 /// </summary>
 public class ParkVerdictTests
 {
-    static string Label(GameHost h, string name) => h.FindHidden(name)!.GetComponent<Text>()!.Value;
-
-    static void PlaceInSpot(GameHost h, float side, float yaw)
-    {
-        var spot = h.Find("Parking Spot")!.Transform;
-        MissionTests.Place(h, spot.TransformPoint(new Vector3(side, 0, 0)));
-        h.FindWithTag(Tags.Player)!.Transform.Rotation = spot.Rotation * MathX.FromEuler(0, yaw, 0);
-    }
+    static string Label(GameHost h, string name) => ParkRatingTests.Label(h, name);
+    static void PlaceInSpot(GameHost h, float side, float yaw) => ParkRatingTests.PlaceInSpot(h, side, yaw);
 
     public static TheoryData<float, float, string> Refusals() => new()
     {
