@@ -97,6 +97,26 @@ public class ParkRuleTests
         Assert.True(h.FindWithTag(Tags.Player)!.GetComponent<Engine.Physics.Rigidbody>()!.IsKinematic);
     }
 
+    [Fact]
+    public void Driving_through_the_bay_backing_out_past_its_entry_and_creeping_back_in_parks()
+    {
+        // What a new player tried on the first car level: through the bay and stop beyond it, back up
+        // until the tail is about a metre past the entry line, then creep forward into the middle.
+        var bay = Standard(VehicleType.Car, 0);
+        var build = Vehicles.BuildsOf(VehicleType.Car)[0];
+        const float spotZ = 14f;
+        using var h = SpotPad.Open(VehicleType.Car, 0, bay, spotZ);
+        var pm = SpotPad.Manager(h);
+        var pilot = Pilot(h, spotZ + bay.Y + 3f, false, 2.5f);
+        Assert.True(h.RunUntil(() => pilot.Done, 30f));
+        pilot.DriveTo(new Vector3(0, 0, spotZ - bay.Y / 2 - 1f + build.Length / 2), Vector3.UnitZ, true);
+        Assert.True(h.RunUntil(() => pilot.Done, 30f));
+        Assert.False(pm.FinisheD);
+        pilot.CruiseSpeed = 0.8f;
+        pilot.DriveTo(new Vector3(0, 0, spotZ), Vector3.UnitZ, false);
+        Assert.True(h.RunUntil(() => pm.FinisheD, 30f), $"front {pm.tFront}, back {pm.tBack}, refused {pm.Refused}");
+    }
+
     public static TheoryData<bool, EntryRule, bool> Ways() => new()
     {
         // Nose first, then backing in after driving past, against each rule.
