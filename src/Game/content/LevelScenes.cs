@@ -234,9 +234,10 @@ public static class LevelScenes
         var levelsRoot = s.Create("Levels");
         var loaderBehaviour = levelsRoot.Add<LevelLoader>(l => l.vehicleType = type);
         var ringDriver = ui.Add<SpotHoldRing>(r => { r.ring = ring; r.shownWhileHolding = holdGroup; });
-        // Why the bay does not take the vehicle standing in it, under the touch cue.
-        var refusalPanel = UiKit.Panel_(ui, "Refusal Panel", new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(760, 48), Color.Bytes(10, 20, 40, 200), 14);
-        var refusalLabel = UiKit.Label(refusalPanel, "Refusal Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740, 44), 22, UiKit.TextLight, bold: true);
+        // Why the bay does not take the vehicle standing in it: under the touch cue, in two lines narrow
+        // enough to clear the speed panel on a 1024 px wide screen.
+        var refusalPanel = UiKit.Panel_(ui, "Refusal Panel", new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(460, 66), Color.Bytes(10, 20, 40, 200), 14);
+        var refusalLabel = UiKit.Label(refusalPanel, "Refusal Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 60), 20, UiKit.TextLight, bold: true);
         var refusal = ui.Add<SpotRefusalText>(r => { r.label = refusalLabel; r.panel = refusalPanel; });
         // Out of bounds: whatever enters one of these volumes fails the level.
         LevelFailedcollider Fails(SceneObject b) => b.Add<LevelFailedcollider>(f => { f.Outofterrain = lost; f.Controller = controller; f.TimerCountMen = clockPanel; f.pause = pauseButton.Owner; f.AlarmSound = alarm; f.clipLost = lostClip; });
