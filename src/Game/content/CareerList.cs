@@ -1,12 +1,10 @@
-using System.Text;
 using Curbside.Game.State;
 
 namespace Curbside.Game.Content;
 
 /// <summary>
-/// The career of each class as the level panel lists it, in career order. The level catalog, when the
-/// levels are files, hands over the same entries; until then they are made from the built-in layouts,
-/// level i of the class at position i under key i, its id the class and its title ("car.open-bay").
+/// The career of each class as the level panel lists it, in career order: the built-in level files, level
+/// i of the class at position i, its bests under key i (the career's saved keys keep their meaning).
 /// </summary>
 public static class CareerList
 {
@@ -17,15 +15,16 @@ public static class CareerList
         lock (made)
         {
             if (made.TryGetValue(t, out var list)) return list;
-            var layouts = LevelScenes.Layouts(t);
-            list = new CareerLevel[layouts.Length];
-            for (int i = 0; i < layouts.Length; i++)
+            var layouts = BuiltInLevels.Of(t);
+            list = new CareerLevel[layouts.Count];
+            for (int i = 0; i < layouts.Count; i++)
             {
                 var l = layouts[i];
-                list[i] = new CareerLevel(IdOf(t, l.Title), l.Title, i, i)
+                list[i] = new CareerLevel(l.Id, l.Title, i, i)
                 {
-                    ParSeconds = LevelScenes.ParSeconds(l),
-                    Rule = l.ReverseIn ? "reverse in" : "",
+                    ParSeconds = l.Par,
+                    Difficulty = l.Difficulty,
+                    Rule = RuleOf(l),
                 };
             }
             made[t] = list;
@@ -40,16 +39,16 @@ public static class CareerList
         return -1;
     }
 
-    /// <summary>A level's id: the class, a dot, its title in lower case with dashes ("truck.cargo-run").</summary>
-    public static string IdOf(VehicleType t, string title)
+    /// <summary>What the level asks of the driver beyond parking, in a few words: "reverse in", "no touches"; "" for nothing more.</summary>
+    public static string RuleOf(LevelLayout l)
     {
-        var sb = new StringBuilder(Keys.Prefix(t).ToLowerInvariant()).Append('.');
-        bool dash = false;
-        foreach (char ch in title.ToLowerInvariant())
-        {
-            if (char.IsAsciiLetterOrDigit(ch)) { if (dash && sb[^1] != '.') sb.Append('-'); sb.Append(ch); dash = false; }
-            else dash = true;
-        }
-        return sb.ToString();
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        string way = l.Entry == Mission.EntryRule.Reverse || (l.Entry == Mission.EntryRule.Either && l.ReverseIn) ? "reverse in"
+            : l.Entry == Mission.EntryRule.Forward ? "nose in" : "";
+        string touches = l.MaxTouches == 0 ? "no touches" : l.MaxTouches > 0 ? "at most " + l.MaxTouches.ToString(inv) + (l.MaxTouches == 1 ? " touch" : " touches") : "";
+        string time = l.TimeLimit > 0 ? "within " + Mission.ParkScore.Clock(l.TimeLimit)[..5] : "";
+        var parts = new List<string>(3);
+        foreach (var p in new[] { way, touches, time }) if (p.Length > 0) parts.Add(p);
+        return string.Join(", ", parts);
     }
 }
