@@ -17,7 +17,7 @@ public class ParkRatingTests
     static string Label(GameHost h, string name) => h.FindHidden(name)!.GetComponent<Text>()!.Value;
 
     /// <summary>Puts the vehicle down in the shown level's spot, <paramref name="side"/> metres off its centre line and turned <paramref name="yaw"/> degrees.</summary>
-    static void PlaceInSpot(GameHost h, float side, float yaw)
+    internal static void PlaceInSpot(GameHost h, float side, float yaw)
     {
         var spot = h.Find("Parking Spot")!.Transform;
         MissionTests.Place(h, spot.TransformPoint(new Vector3(side, 0, 0)));
