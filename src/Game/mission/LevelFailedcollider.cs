@@ -18,6 +18,8 @@ public sealed class LevelFailedcollider : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
+        // A cone the player knocked into a flower bed is not the player out of bounds.
+        if (other.Tag == Tags.Prop || other.AttachedRigidbody?.Tag == Tags.Prop) return;
         Outofterrain?.SetActive(true);
         Controller?.SetActive(false);
         pause?.SetActive(false);
