@@ -1,9 +1,11 @@
+using System.Numerics;
 using Curbside.Engine.Input;
 using Curbside.Engine.UI;
 using Curbside.Game.Content;
 using Curbside.Game.Menus;
 using Curbside.Game.Mission;
 using Curbside.Game.State;
+using Curbside.Game.Vehicle;
 using Curbside.Harness;
 
 namespace Curbside.Game.Tests;
@@ -266,5 +268,51 @@ public class CareerTests
         Assert.Equal(20f, p.GetFloat(Keys.Seconds(car, 5)));
         Assert.Equal(3, p.GetInt(Keys.BestStars(car, 5)));
         Assert.Equal(10, p.GetInt(Keys.LevelNum(car)));
+    }
+
+    public static TheoryData<string> SkipInputs => new() { "none", "key", "click", "pad" };
+
+    [Theory]
+    [MemberData(nameof(SkipInputs))]
+    public void A_level_introduces_itself_gliding_from_the_bay_to_the_vehicle_unless_skipped(string skip)
+    {
+        int reverse = BuiltInLevels.Of(VehicleType.Car).ToList().FindIndex(l => l.Id == "car.reverse-in");
+        using var h = MissionTests.Level(LevelScenes.CarDay, VehicleType.Car, level: reverse, levelCount: reverse + 1);
+        var intro = h.FindComponent<LevelIntro>()!;
+        var cam = h.FindComponent<SmoothFollow>()!;
+        var vehicle = h.FindWithTag(Tags.Player)!.Transform;
+        var spot = h.Find("Parking Spot")!.Transform;
+        Assert.True(intro.Playing);
+        Assert.Equal("REVERSE IN", Label(h, "Intro Rule"));
+        Assert.Equal("REVERSE IN", Label(h, "Intro Title"));
+        Assert.Equal("GOLD TIME  " + ParkScore.Clock(Career.GoldSeconds(CareerList.Of(VehicleType.Car)[reverse])), Label(h, "Intro Gold"));
+        // It starts over the bay, far nearer it than the vehicle is.
+        float Dist(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
+        Assert.True(Dist(cam.Transform.Position, spot.Position) < Dist(spot.Position, vehicle.Position) * 0.6f,
+            $"camera at {cam.Transform.Position}, spot {spot.Position}, vehicle {vehicle.Position}");
+
+        switch (skip)
+        {
+            case "key": h.PressKey(Key.W); break;
+            case "click": h.Input.SetMouseButton(0, true); h.Frame(); h.Input.SetMouseButton(0, false); break;
+            case "pad": h.PressButton(GamepadButton.South); break;
+        }
+        h.Frames(2);
+        if (skip == "none")
+        {
+            // Half-way it is between the bay and the chase view; after two seconds it is behind the vehicle.
+            Assert.True(intro.Playing);
+            h.Seconds(0.9f);
+            Assert.True(intro.Playing);
+            Assert.NotNull(h.Find("Level Intro"));
+            h.Seconds(1.2f);
+        }
+        Assert.False(intro.Playing);
+        Assert.Equal(skip != "none", intro.Skipped);
+        Assert.Null(h.Find("Level Intro"));
+        var (rest, _) = cam.RestingPose(vehicle);
+        Assert.True(Vector3.Distance(rest, cam.Transform.Position) < 1.5f, $"camera at {cam.Transform.Position}, its view behind the vehicle at {rest}");
+        if (skip == "none") Assert.InRange(intro.Elapsed, 1.9f, 2.2f);
+        else Assert.True(intro.Elapsed < 0.5f);
     }
 }

@@ -271,6 +271,7 @@ public static class LevelScenes
                 r.career = r.position >= 0 ? career[r.position] : null;
                 r.goldText = finishGold; r.hudGoldText = hudGold;
             });
+            CareerHud.Intro(ui, follow, spotT, chosen, level.GetComponent<ParkScore>()!.career);
             loaderBehaviour.Level = level;
             loaderBehaviour.Index = chosenIndex;
             ringDriver.managers.Add(pm);
