@@ -30,7 +30,7 @@ static class CareerHud
     /// </summary>
     public static LevelIntro Intro(SceneObject ui, SmoothFollow follow, Transform spot, LevelLayout level, CareerLevel? career)
     {
-        var panel = UiKit.Panel_(ui, "Level Intro", new Vector2(0.5f, 0), new Vector2(0, 136), new Vector2(660, 176), Color.Bytes(10, 20, 40, 215), 18);
+        var panel = UiKit.Panel_(ui, "Level Intro", new Vector2(0.5f, 0), new Vector2(0, 136), new Vector2(660, 176), Color.Bytes(10, 20, 40, 175), 18);
         panel.GetComponent<Image>()!.RaycastTarget = false;
         UiKit.Label(panel, "Intro Title", level.Title.ToUpperInvariant(), new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(620, 52), 40, UiKit.TextLight, bold: true);
         string rule = CareerList.RuleOf(level);

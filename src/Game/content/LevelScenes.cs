@@ -112,10 +112,10 @@ public static class LevelScenes
         var clockTimer = clockPanel.Add<Mission.Timer>(t => t.timerLabel = clockLabel);
         var hudGold = CareerHud.GoldBesideClock(clockPanel);
         var levelLabel = UiKit.Panel_(ui, "Level Badge", new Vector2(0, 0), new Vector2(24, 24), new Vector2(230, 56), Color.Bytes(10, 20, 40, 190), 14);
-        var countDown = UiKit.Label(levelLabel, "CountDownText", "", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(40, 50), 28, UiKit.Accent, TextAnchor.MiddleRight, bold: true);
+        var countDown = UiKit.Label(levelLabel, "CountDownText", "", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(64, 50), 28, UiKit.Accent, TextAnchor.MiddleRight, bold: true);
         UiKit.Label(levelLabel, "Award Caption", "AWARD", new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(110, 50), 22, UiKit.TextMuted, TextAnchor.MiddleLeft, bold: true);
         var awardCoin = s.Create("Award Coin", levelLabel);
-        awardCoin.Add<RectTransform>().At(new Vector2(1, 0.5f), new Vector2(-58, 0), new Vector2(30, 30), new Vector2(1, 0.5f));
+        awardCoin.Add<RectTransform>().At(new Vector2(1, 0.5f), new Vector2(-84, 0), new Vector2(30, 30), new Vector2(1, 0.5f));
         awardCoin.Add<Image>(i => { i.Icon = "coin"; i.Color = UiKit.Accent; i.RaycastTarget = false; });
 
         var holdGroup = UiKit.Group(ui, "Hold Ring", false);

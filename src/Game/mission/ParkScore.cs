@@ -70,10 +70,19 @@ public sealed class ParkScore : Behaviour
         if (goldText != null) goldText.Value = "GOLD TIME TO BEAT  " + gold;
     }
 
+    bool badgeShown;
+
     // The hold's last check runs after this frame's updates: the award of the park as it stands now is
     // the controller's by then, the vehicle still and in the bay.
     protected override void Update()
     {
+        // The award badge (the controller puts its "3" there as it starts): what this level can still
+        // pay, every star it has not given yet.
+        if (!badgeShown && career != null && manager?.CountDownText is { } badge)
+        {
+            badgeShown = true;
+            badge.Value = Career.ParkAward(vType, career, position, 3, BestBefore).ToString(CultureInfo.InvariantCulture);
+        }
         if (career == null || manager == null || manager.FinisheD || !manager.isFinish) return;
         Measure();
         manager.CollisionScore0 = Career.ParkAward(vType, career, position, Stars, BestBefore);

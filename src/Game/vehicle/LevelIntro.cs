@@ -32,12 +32,13 @@ public sealed class LevelIntro : Behaviour
     {
         vehicle = FindWithTag(Tags.Player)?.Transform;
         if (follow == null || spot == null || vehicle == null) { panel?.SetActive(false); return; }
-        // Above the bay, on the side the vehicle comes from, looking down into it.
+        // Above the bay, on the side the vehicle comes from, looking down past it: the bay sits low in the
+        // picture, clear of the panel at the top.
         var toVehicle = vehicle.Position - spot.Position;
         toVehicle.Y = 0;
         var away = toVehicle.LengthSquared() > 0.01f ? Vector3.Normalize(toVehicle) : -spot.Forward;
         float reach = 6f + 0.8f * follow.distance;
-        fromLook = spot.Position;
+        fromLook = spot.Position - away * (0.45f * reach);
         fromPos = spot.Position + away * reach + new Vector3(0, 3f + 0.6f * reach, 0);
         Playing = true;
         panel?.SetActive(true);
