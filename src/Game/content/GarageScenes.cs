@@ -81,6 +81,11 @@ public static class GarageScenes
         var carMenu = UiKit.Group(ui, "CarSelectMenu");
         carMenu.SetActive(false);
         select.CarSelectMenu = carMenu;
+        var layouts = LevelScenes.Layouts(type);
+        for (int i = 0; i < layouts.Count; i++) { select.levelTimes.Add((int)layouts[i].Times); select.levelVehicles.Add(layouts[i].Vehicles); }
+        var myLevels = MyLevelsUi.Build(s, levelMenu, carMenu, type, LevelPanel.Size);
+        // The page of the player's own levels covers the career's tiles and switches when it is open.
+        myLevels.Page!.Transform.SetAsLastSibling();
 
         // ---- vehicle panel ----
         var names = GarageRoster.Names(type);
@@ -114,6 +119,7 @@ public static class GarageScenes
             c.vType = type;
             c.point = point;
             c.Values = GarageRoster.Prices(type);
+            c.names = GarageRoster.Names(type);
             c.Lock = lockMark;
             c.Shop = shop;
             c.TotalScore = total;

@@ -19,11 +19,12 @@ namespace Curbside.Game.Content;
 static class LevelPanel
 {
     const float TileW = 212, TileH = 150, GapX = 20, GapY = 16;
+    public static readonly Vector2 Size = new(1000, 560);
 
     public static (SceneObject menu, LevelSelect select) Build(Scene s, SceneObject ui, VehicleType type, IReadOnlyList<CareerLevel> career)
     {
         var inv = CultureInfo.InvariantCulture;
-        var menu = UiKit.Panel_(ui, "LevelSelectMenu", new Vector2(0.5f, 0.5f), new Vector2(0, 46), new Vector2(1000, 560));
+        var menu = UiKit.Panel_(ui, "LevelSelectMenu", new Vector2(0.5f, 0.5f), new Vector2(0, 46), Size);
         var select = menu.Add<LevelSelect>(l => { l.vehicleType = type; l.LevelSelectMenu = menu; l.levels.AddRange(career); });
 
         // The tabs: the career now; others go to the right of it.

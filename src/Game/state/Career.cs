@@ -26,13 +26,16 @@ public static class Career
 
     /// <summary>The autopilot's time times this is the gold time.</summary>
     public const float GoldOverAutopilot = 1.3f;
-    /// <summary>Until a level has been proven by the autopilot, the gold time is this share of its par.</summary>
-    public const float GoldOverPar = 0.8f;
+    /// <summary>A level's par is the autopilot's slowest park times this (what the levels tool writes).</summary>
+    public const float ParOverAutopilot = 1.5f;
 
-    /// <summary>Whole seconds a perfect park must be done in for the third star.</summary>
+    /// <summary>
+    /// Whole seconds a perfect park must be done in for the third star: the autopilot's time times 1.3;
+    /// where only the par is known, the autopilot's time the par was made from.
+    /// </summary>
     public static float GoldSeconds(CareerLevel level) =>
         level.AutopilotSeconds > 0 ? MathF.Ceiling(level.AutopilotSeconds * GoldOverAutopilot)
-        : level.ParSeconds > 0 ? MathF.Ceiling(level.ParSeconds * GoldOverPar)
+        : level.ParSeconds > 0 ? MathF.Ceiling(level.ParSeconds / ParOverAutopilot * GoldOverAutopilot)
         : 0;
 
     /// <summary>
