@@ -50,7 +50,7 @@ public sealed class LevelIntro : Behaviour
     {
         if (!Playing) return;
         Elapsed += Time.deltaTime;
-        if (Elapsed > 0.05f && SkipPressed()) { Skipped = true; End(); return; }
+        if (Elapsed > 0.05f && SkipPressed()) { Skip(); return; }
         if (Elapsed >= seconds) { End(); return; }
         float f = Math.Clamp(Elapsed / seconds, 0f, 1f);
         Lay(f * f * (3f - 2f * f));
@@ -63,6 +63,14 @@ public sealed class LevelIntro : Behaviour
         var cam = follow.Transform;
         cam.Position = Vector3.Lerp(fromPos, toPos, f);
         cam.LookAt(Vector3.Lerp(fromLook, toLook, f), Vector3.UnitY);
+    }
+
+    /// <summary>Ends the glide at once, the camera behind the vehicle (a key or click does this; so may a tool).</summary>
+    public void Skip()
+    {
+        if (!Playing) return;
+        Skipped = true;
+        End();
     }
 
     void End()
