@@ -213,6 +213,12 @@ public class CareerTests
         Assert.Equal("6 / 18", Label(h, "Chapter Stars Text"));
         Assert.Equal("00:35", Label(h, "Best Time 6"));
         h.Click("Next Chapter");
+        // Over the player's own levels the page keys leave the chapters alone.
+        h.Click("My Levels Button");
+        h.PressKey(Key.PageUp);
+        h.Frames(2);
+        Assert.Equal(1, panel.Chapter);
+        h.Click("My Levels Back");
         h.Click("Level 8");
         Assert.Equal(7, h.Prefs.GetInt(Keys.LevelID(VehicleType.Car)));
         Assert.NotNull(h.Find("CarSelectMenu"));

@@ -86,6 +86,7 @@ public static class GarageScenes
         var myLevels = MyLevelsUi.Build(s, levelMenu, carMenu, type, LevelPanel.Size);
         // The page of the player's own levels covers the career's tiles and switches when it is open.
         myLevels.Page!.Transform.SetAsLastSibling();
+        select.coveredBy = myLevels.Page;
 
         // ---- vehicle panel ----
         var names = GarageRoster.Names(type);

@@ -42,6 +42,8 @@ public sealed class LevelSelect : Behaviour
     public SceneObject? prevChapter, nextChapter;
     /// <summary>One dot per chapter under the heading; the shown chapter's is lit.</summary>
     public List<Image> chapterDots = new();
+    /// <summary>A page drawn over the chapters (the player's own levels): while it is shown the keys do not page.</summary>
+    public SceneObject? coveredBy;
 
     public static readonly Color StarLit = Color.Bytes(255, 196, 41), StarDim = Color.Bytes(255, 255, 255, 46);
     static readonly Color DotLit = Color.Bytes(255, 196, 41), DotOpen = Color.Bytes(170, 190, 215, 200), DotShut = Color.Bytes(255, 255, 255, 50);
@@ -94,7 +96,7 @@ public sealed class LevelSelect : Behaviour
 
     protected override void Update()
     {
-        if (App.Ui.ModalOpen || chapters.Count < 2) return;
+        if (App.Ui.ModalOpen || chapters.Count < 2 || (coveredBy != null && coveredBy.ActiveInHierarchy)) return;
         if (Input.GetKeyDown(Key.PageDown) || Input.GetGamepadButtonDown(GamepadButton.RightBumper)) NextChapter();
         else if (Input.GetKeyDown(Key.PageUp) || Input.GetGamepadButtonDown(GamepadButton.LeftBumper)) PrevChapter();
     }

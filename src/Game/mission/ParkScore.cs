@@ -65,9 +65,13 @@ public sealed class ParkScore : Behaviour
         star2?.SetActive(false);
         BestBefore = Career.BestStars(Prefs, vType, level);
         GoldSeconds = career != null ? Career.GoldSeconds(career) : 0;
-        string gold = GoldSeconds > 0 ? Clock(GoldSeconds) : "--:--";
-        if (hudGoldText != null) hudGoldText.Value = gold;
-        if (goldText != null) goldText.Value = "GOLD TIME TO BEAT  " + gold;
+        // A level outside the career (a player's own) has no gold time: its panel beside the clock goes.
+        if (hudGoldText != null)
+        {
+            if (GoldSeconds > 0) hudGoldText.Value = Clock(GoldSeconds);
+            else hudGoldText.Owner.Parent?.SetActive(false);
+        }
+        if (goldText != null) goldText.Value = GoldSeconds > 0 ? "GOLD TIME TO BEAT  " + Clock(GoldSeconds) : "";
     }
 
     bool badgeShown;
