@@ -253,7 +253,7 @@ public static class LevelsVerb
     }
 
     /// <summary>Par per level: half as long again as the slowest vehicle's park, whole seconds up.</summary>
-    public static float ParFrom(double slowestSeconds) => (float)Math.Ceiling(slowestSeconds * 1.5);
+    public static float ParFrom(double slowestSeconds) => (float)Math.Ceiling(slowestSeconds * Curbside.Game.State.Career.ParOverAutopilot);
 
     static int WritePars(List<(LevelLayout Level, int Index, string? File)> levels, List<Job> work, LevelPlayResult[] results)
     {

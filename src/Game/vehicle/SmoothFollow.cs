@@ -92,6 +92,17 @@ public sealed class SmoothFollow : Behaviour
         ApplyView(viewIndex);
     }
 
+    /// <summary>Where the view settles behind the vehicle at rest, looking forwards: its position and the point it looks at.</summary>
+    public (Vector3 position, Vector3 look) RestingPose(Transform vehicle)
+    {
+        float yaw = vehicle.EulerAngles.Y;
+        var look = vehicle.Position + Vector3.Transform(offset, MathX.FromEuler(0f, yaw, 0f));
+        float r = yaw * MathX.Deg2Rad;
+        var position = look - new Vector3(MathF.Sin(r), 0f, MathF.Cos(r)) * distance;
+        position.Y = look.Y + height;
+        return (position, look);
+    }
+
     public void LookBackOn() => lookBack = true;
     public void LookBackOff() => lookBack = false;
 
