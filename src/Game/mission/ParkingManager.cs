@@ -107,6 +107,6 @@ public sealed class ParkingManager : Behaviour
         if (!playerLevel && level + 1 == count) Prefs.SetInt(Keys.LevelNum(vType), count + 1);
         FinishMenu?.SetActive(true);
         PlayerVehicle.StopEngine(World);
-        PlayerVehicle.Freeze(FindWithTag(Tags.Player));
+        PlayerVehicle.Freeze(FindWithTag(Tags.Player), Kit.HoldReason.Parked);
     }
 }
