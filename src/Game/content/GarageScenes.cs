@@ -115,7 +115,7 @@ public static class GarageScenes
             lockOverlay.GetComponent<Image>()!.RaycastTarget = false;
             select.Locks.Add(lockOverlay);
         }
-        for (int i = 0; i < levels; i++) select.levelTimes.Add((int)layouts[i].Times);
+        for (int i = 0; i < levels; i++) { select.levelTimes.Add((int)layouts[i].Times); select.levelVehicles.Add(layouts[i].Vehicles); }
         var myLevels = MyLevelsUi.Build(s, levelMenu, carMenu, type, new Vector2(980, 470));
         if (type != VehicleType.Truck)
         {
@@ -159,6 +159,7 @@ public static class GarageScenes
             c.vType = type;
             c.point = point;
             c.Values = GarageRoster.Prices(type);
+            c.names = GarageRoster.Names(type);
             c.Lock = lockMark;
             c.Shop = shop;
             c.TotalScore = total;

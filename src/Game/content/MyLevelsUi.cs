@@ -41,6 +41,7 @@ static class MyLevelsUi
             UiKit.Label(b.Owner, "My Level Best " + (i + 1), BestText(s.App, l.Id), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(cell - 12, 28), 18, UiKit.Accent, bold: true);
             panel.ids.Add(l.Id);
             panel.times.Add((int)l.Times);
+            panel.vehicles.Add(l.Vehicles);
         }
         string hint = mine.Count == 0
             ? "No levels of your own yet: put level files (.json) in " + catalog.Folder

@@ -17,6 +17,8 @@ public sealed class CarSelect : Behaviour
     public SceneObject? point;
     public SceneObject? AdsM;
     public int[] Values = Array.Empty<int>();
+    /// <summary>The vehicles' names, for the levels that are only for some of them.</summary>
+    public string[] names = Array.Empty<string>();
     public SceneObject? Lock;
     public SceneObject? Shop;
     public SceneObject? Buy;
@@ -133,6 +135,11 @@ public sealed class CarSelect : Behaviour
         if (Prefs.GetInt(Keys.Owned(vType, ID)) != Keys.Yes)
         {
             toast?.Show(ID < Values.Length ? NotOwnedText(Values[ID]) : "Buy this vehicle first.");
+            return;
+        }
+        if (ID < names.Length && !LevelChoice.Of(App).Allows(names[ID]))
+        {
+            toast?.Show("This level is not for the " + names[ID] + ": choose another vehicle.");
             return;
         }
         Prefs.SetInt(Keys.ID(vType), ID);

@@ -16,6 +16,7 @@ public sealed class MyLevelsPanel : Behaviour
     /// <summary>Tile i's level id and the times of day it is offered at (1 day, 2 night, 3 both).</summary>
     public List<string> ids = new();
     public List<int> times = new();
+    public List<string[]> vehicles = new();
 
     public void Open() => Page?.SetActive(true);
 
@@ -24,7 +25,7 @@ public sealed class MyLevelsPanel : Behaviour
     public void Choose(int i)
     {
         if (i < 0 || i >= ids.Count) return;
-        LevelChoice.Of(App).Choose(ids[i], times[i]);
+        LevelChoice.Of(App).Choose(ids[i], times[i], i < vehicles.Count ? vehicles[i] : null);
         Page?.SetActive(false);
         CarSelectMenu?.SetActive(true);
         LevelSelectMenu?.SetActive(false);

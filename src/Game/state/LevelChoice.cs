@@ -12,6 +12,11 @@ public sealed class LevelChoice
     public string? PlayerLevelId { get; set; }
     public bool Day { get; set; } = true;
     public bool Night { get; set; } = true;
+    /// <summary>The vehicles the level is for, by name; empty: every vehicle of the class.</summary>
+    public string[] Vehicles { get; set; } = System.Array.Empty<string>();
+
+    /// <summary>Whether the chosen level may be driven with the vehicle of this name.</summary>
+    public bool Allows(string vehicle) => Vehicles.Length == 0 || System.Array.IndexOf(Vehicles, vehicle) >= 0;
 
     public static LevelChoice Of(Application app) => app.Services.Get(() => new LevelChoice());
 
@@ -19,9 +24,10 @@ public sealed class LevelChoice
     public bool AtNight(bool nightMode) => Night && (nightMode || !Day);
 
     /// <summary>Chooses a level with the times of day it is offered at (1 day, 2 night, 3 both).</summary>
-    public void Choose(string? playerLevelId, int times)
+    public void Choose(string? playerLevelId, int times, string[]? vehicles = null)
     {
         PlayerLevelId = playerLevelId;
+        Vehicles = vehicles ?? System.Array.Empty<string>();
         Day = (times & 1) != 0 || times == 0;
         Night = (times & 2) != 0 || times == 0;
     }
