@@ -20,7 +20,8 @@ public enum HoldReason
 /// The one owner of "the vehicle is held": its body is kinematic (physics no longer moves it) while any
 /// reason holds it, and free once the last is released, so letting go for one reason (a refill) never
 /// frees a vehicle another holds (a parked one). Everything that holds or frees the player's vehicle, or
-/// asks whether it is held, goes through here; nothing else writes the body's kinematic flag.
+/// asks whether it is held (the hitch, which holds a towed trailer with its tractor), goes through here;
+/// nothing else writes the vehicle body's kinematic flag.
 /// </summary>
 public sealed class VehicleHold : Component
 {

@@ -136,7 +136,7 @@ public sealed class ParkingManager : Behaviour
         if (holdCheck != null) { StopCoroutine(holdCheck); holdCheck = null; }
         SetSpotColour(Outside);
         failure?.Fail(title, reason);
-        if (failure == null) PlayerVehicle.Freeze(FindWithTag(Tags.Player));
+        if (failure == null) PlayerVehicle.Freeze(FindWithTag(Tags.Player), Kit.HoldReason.Failed);
     }
 
     void SetSpotColour(Color c)
