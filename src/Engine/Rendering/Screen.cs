@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 namespace Curbside.Engine.Rendering;
 
 /// <summary>
@@ -40,7 +41,7 @@ public sealed class Screen
 /// <summary>Graphics quality levels 0 ("Fastest") to 5 ("Fantastic") and what each one draws.</summary>
 public sealed class QualitySettings
 {
-    public static readonly string[] Names = { "Fastest", "Fast", "Simple", "Good", "Beautiful", "Fantastic" };
+    public static readonly ImmutableArray<string> Names = [ "Fastest", "Fast", "Simple", "Good", "Beautiful", "Fantastic" ];
 
     /// <summary>The engine's own level when nothing has chosen one.</summary>
     public const int DefaultLevel = 3;
