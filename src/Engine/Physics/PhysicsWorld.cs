@@ -72,9 +72,6 @@ public sealed class PhysicsWorld : IDisposable
         EndProbePass();
     }
 
-    /// <summary>Physics steps run so far in this scene.</summary>
-    public long StepCount => stepIndex;
-
     /// <summary>The Jitter world underneath, for the harness's measurements; scene code goes through components.</summary>
     internal JWorld Native => jw;
 

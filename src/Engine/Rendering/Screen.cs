@@ -61,14 +61,10 @@ public sealed class QualitySettings
 
     /// <summary>Shadow map size (0 = no shadows).</summary>
     public int ShadowMapSize => Level switch { >= 5 => 2048, 4 => 1024, _ => 0 };
-    /// <summary>Multisample anti-aliasing samples a platform may ask for; the desktop smooths edges with a pass of its own instead (<see cref="EdgeSmoothing"/>).</summary>
-    public int Msaa => Level >= 5 ? 4 : 0;
     /// <summary>Whether the picture's edges are smoothed (the top level).</summary>
     public bool EdgeSmoothing => Level >= 5;
     /// <summary>Objects farther than this are not drawn.</summary>
     public float DrawDistance => Level switch { 0 => 120f, 1 => 160f, 2 => 220f, 3 => 320f, _ => 500f };
     /// <summary>Per-pixel lighting (below: per-vertex only).</summary>
     public bool PixelLighting => Level >= 2;
-    /// <summary>Small decorative objects (grass tufts, distant props) are drawn.</summary>
-    public bool Details => Level >= 3;
 }
