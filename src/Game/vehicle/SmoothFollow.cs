@@ -43,6 +43,8 @@ public sealed class SmoothFollow : Behaviour
     const int ReloadRequested = 3, ReloadDone = 7;
     const float SixteenByNine = 1.7777778f;
     bool lookingBack, swinging;
+    // The top view's own writer of the camera, when the camera has one: in that view this leaves the pose to it.
+    TopDownFraming? topDown;
     // The swing: its age in seconds and the camera's heading off the new wanted heading when it began.
     float swingTime, swingFrom;
 
@@ -51,6 +53,7 @@ public sealed class SmoothFollow : Behaviour
 
     protected override void Start()
     {
+        topDown = GetComponent<TopDownFraming>();
         if (App.Services.Find<Chosen>() is { } c && !views.IsDefault && c.View < views.Length) viewIndex = c.View;
         if (!views.IsDefaultOrEmpty) ApplyView(viewIndex);
         StartCoroutine(StartRoutine());
@@ -156,6 +159,8 @@ public sealed class SmoothFollow : Behaviour
         float r = newYaw * MathX.Deg2Rad;
         var position = look - new Vector3(MathF.Sin(r), 0f, MathF.Cos(r)) * distance;
         position.Y = newHeight;
+        // One writer of the camera a view: the top-down framing places it in its view, this in the others.
+        if (topDown != null && topDown.TakesView(this)) return;
         Transform.Position = position;
         Transform.LookAt(look, Vector3.UnitY);
     }
