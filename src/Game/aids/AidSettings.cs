@@ -1,7 +1,7 @@
-using System.Collections;
 using Curbside.Engine.Core;
 using Curbside.Engine.UI;
 using Curbside.Game.Controls;
+using Curbside.Game.State;
 
 namespace Curbside.Game.Aids;
 
@@ -15,8 +15,6 @@ public sealed class AidSettings : Behaviour
     /// <summary>The switches, by aid.</summary>
     public Toggle?[] switches = new Toggle?[ParkingAids.All.Length];
 
-    const float SaveDelay = 0.3f;
-
     protected override void Awake()
     {
         for (int i = 0; i < switches.Length && i < ParkingAids.All.Length; i++)
@@ -24,13 +22,6 @@ public sealed class AidSettings : Behaviour
     }
 
     /// <summary>Bound to an aid's switch: stores its state a moment later.</summary>
-    public void Changed(AidId aid) => StartCoroutine(SaveLater(aid));
-
-    IEnumerator SaveLater(AidId aid)
-    {
-        yield return new WaitForSeconds(SaveDelay);
-        var toggle = (int)aid < switches.Length ? switches[(int)aid] : null;
-        if (toggle == null || toggle.IsDestroyed) yield break;
-        ParkingAids.Of(aid).Set(Prefs, toggle.IsOn);
-    }
+    public void Changed(AidId aid) =>
+        StartCoroutine(ToggleSave.Later(Prefs, (int)aid < switches.Length ? switches[(int)aid] : null, ParkingAids.Of(aid).SavedKey));
 }
