@@ -17,17 +17,18 @@ namespace Curbside.Tools;
 /// </summary>
 public static class LevelsVerb
 {
-    public const string Help = "levels validate FILE... | levels export DIR | levels prove [--class car|bus|truck] [--level ID] [--file PATH] [--jobs N] [--write]";
+    public const string Help = "levels validate FILE... | levels export DIR | levels prove [--class car|bus|truck] [--level ID] [--file PATH] [--jobs N] [--write] | levels daily --date YYYY-MM-DD [--days N] [--out FILE] [--dir DIR]";
 
     public static int Run(string[] args)
     {
-        if (args.Length == 0) throw new UsageException("levels: say validate, export or prove. Usage: " + Help);
+        if (args.Length == 0) throw new UsageException("levels: say validate, export, prove or daily. Usage: " + Help);
         var rest = args[1..];
         return args[0] switch
         {
             "validate" => Validate(rest),
             "export" => Export(rest),
             "prove" => Prove(rest),
+            "daily" => Daily(rest),
             _ => throw new UsageException($"levels: unknown action '{args[0]}'. Usage: " + Help),
         };
     }
@@ -198,6 +199,62 @@ public static class LevelsVerb
         return results;
     }
 
+    /// <summary>
+    /// `levels daily --date D [--days N] [--out FILE] [--dir DIR]`: makes the daily challenge of the date (and
+    /// of the N - 1 days after it), each candidate checked and proven by the autopilot; prints one line a day;
+    /// --out writes the first day's level file, --dir every day's. Exit 1 when a day has no level.
+    /// </summary>
+    static int Daily(string[] args)
+    {
+        var a = ToolArgs.Parse("levels daily", args, new[] { "--date", "--days", "--out", "--dir", "--jobs" });
+        var text = a.Required("--date", "YYYY-MM-DD");
+        if (!DateOnly.TryParseExact(text, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var date))
+            throw new UsageException($"levels daily: --date takes a date such as 2027-01-04, not '{text}'.");
+        int days = a.Int("--days", 1, 1, 3660);
+        int jobs = a.Int("--jobs", Environment.ProcessorCount, 1, 256);
+        string? output = a.Value("--out"), dir = a.Value("--dir");
+        if (dir != null) Directory.CreateDirectory(dir);
+        // Days are made side by side, each in games of its own, and reported in date order.
+        var made = new (LevelLayout Level, int Vehicle, int Tried)?[days];
+        var ms = new double[days];
+        Parallel.For(0, days, new ParallelOptions { MaxDegreeOfParallelism = jobs }, d =>
+        {
+            var clock = Stopwatch.StartNew();
+            made[d] = DailyLevels.Generate(date.AddDays(d), ProveOne);
+            ms[d] = clock.Elapsed.TotalMilliseconds;
+        });
+        int missing = 0;
+        for (int d = 0; d < days; d++)
+        {
+            var day = date.AddDays(d);
+            var line = new Dictionary<string, object> { ["date"] = day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) };
+            if (made[d] is { } m)
+            {
+                line["id"] = m.Level.Id;
+                line["title"] = m.Level.Title;
+                line["vehicle"] = Vehicles.BuildsOf(m.Level.Class)[m.Vehicle].Name;
+                line["kind"] = LevelJson.NameOf(m.Level.Kind);
+                line["tried"] = m.Tried;
+                line["par"] = m.Level.Par;
+                line["ms"] = Math.Round(ms[d]);
+                var file = LevelJson.Write(m.Level);
+                if (output != null && d == 0) { File.WriteAllText(output, file); line["file"] = Path.GetFullPath(output); }
+                if (dir != null) File.WriteAllText(Path.Combine(dir, m.Level.Id + ".json"), file);
+            }
+            else { line["error"] = "no candidate parked"; missing++; }
+            Console.WriteLine(JsonLine.Of(line, JsonLine.Relaxed));
+        }
+        return missing == 0 ? 0 : 1;
+    }
+
+    /// <summary>The autopilot drives a level with one vehicle in a fresh headless game.</summary>
+    public static DailyLevels.Proof ProveOne(LevelLayout level, int vehicle)
+    {
+        using var host = new GameHost(null, LevelPlay.Frame);
+        var r = LevelPlay.PlayFile(host, level, night: false, vehicle, 180f);
+        return new DailyLevels.Proof(r.Outcome == LevelPlayResult.Parked, r.Seconds);
+    }
+
     /// <summary>The vehicles a level is offered to, by index in its class: the ones it names, or all.</summary>
     static IEnumerable<int> Offered(LevelLayout l)
     {
@@ -207,7 +264,7 @@ public static class LevelsVerb
     }
 
     /// <summary>Par per level: half as long again as the slowest vehicle's park, whole seconds up.</summary>
-    public static float ParFrom(double slowestSeconds) => (float)Math.Ceiling(slowestSeconds * 1.5);
+    public static float ParFrom(double slowestSeconds) => (float)Math.Ceiling(slowestSeconds * Curbside.Game.State.Career.ParOverAutopilot);
 
     /// <summary>
     /// Writes each fully proven level's par, difficulty (the mean over its vehicles' drives) and autopilot

@@ -352,6 +352,9 @@ public static class LevelJson
         return prev[b.Length];
     }
 
+    /// <summary>A kind of spot as level files name it.</summary>
+    public static string NameOf(SpotKind k) => KindNames[(int)k];
+
     internal static readonly string[] ClassNames = { "car", "bus", "truck" };
     internal static readonly string[] KindNames = { "bay", "parallel", "stop", "dock", "angled", "garage" };
     internal static readonly string[] EntryNames = { "either", "forward", "reverse" };

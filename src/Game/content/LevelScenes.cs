@@ -111,11 +111,12 @@ public static class LevelScenes
         var clockPanel = UiKit.Panel_(ui, "TimerCountMen", new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(250, 56), Color.Bytes(10, 20, 40, 190), 14);
         var clockLabel = UiKit.Label(clockPanel, "Clock", "00 : 00 : 00", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 50), 30, bold: true);
         var clockTimer = clockPanel.Add<Mission.Timer>(t => t.timerLabel = clockLabel);
+        var hudGold = CareerHud.GoldBesideClock(clockPanel);
         var levelLabel = UiKit.Panel_(ui, "Level Badge", new Vector2(0, 0), new Vector2(24, 24), new Vector2(230, 56), Color.Bytes(10, 20, 40, 190), 14);
-        var countDown = UiKit.Label(levelLabel, "CountDownText", "", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(40, 50), 28, UiKit.Accent, TextAnchor.MiddleRight, bold: true);
+        var countDown = UiKit.Label(levelLabel, "CountDownText", "", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(64, 50), 28, UiKit.Accent, TextAnchor.MiddleRight, bold: true);
         UiKit.Label(levelLabel, "Award Caption", "AWARD", new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(110, 50), 22, UiKit.TextMuted, TextAnchor.MiddleLeft, bold: true);
         var awardCoin = s.Create("Award Coin", levelLabel);
-        awardCoin.Add<RectTransform>().At(new Vector2(1, 0.5f), new Vector2(-58, 0), new Vector2(30, 30), new Vector2(1, 0.5f));
+        awardCoin.Add<RectTransform>().At(new Vector2(1, 0.5f), new Vector2(-84, 0), new Vector2(30, 30), new Vector2(1, 0.5f));
         awardCoin.Add<Image>(i => { i.Icon = "coin"; i.Color = UiKit.Accent; i.RaycastTarget = false; });
 
         var holdGroup = UiKit.Group(ui, "Hold Ring", false);
@@ -172,7 +173,7 @@ public static class LevelScenes
 
         // ---- success ----
         var finish = UiKit.Modal(UiKit.Backdrop(ui, "FinishMenu"));
-        var finishBox = UiKit.Panel_(finish, "Finish Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 600));
+        var finishBox = UiKit.Panel_(finish, "Finish Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 636));
         UiKit.Label(finishBox, "Finish Title", "PARKED!", new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(560, 66), 54, UiKit.Accent, bold: true);
         // Three star places, dim until earned: the controller lights the first (star3), the rating the others.
         var stars = new SceneObject[3];
@@ -202,10 +203,11 @@ public static class LevelScenes
             stats[i] = UiKit.Label(cellBox, statNames[i] + " Text", "", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(120, 44), 24, UiKit.TextLight, TextAnchor.MiddleRight, bold: true);
         }
         var score = UiKit.Label(finishBox, "FinishScoreText", "", new Vector2(0.5f, 0), new Vector2(0, 350), new Vector2(560, 40), 26, bold: true);
+        var finishGold = UiKit.Label(finishBox, "Gold Text", "", new Vector2(0.5f, 0), new Vector2(0, 390), new Vector2(580, 32), 22, UiKit.Accent, bold: true);
         var success = finish.Add<Success>(x => { x.vehicleType = type; x.garageName = GarageScenes.GarageOf(type); x.LoadingScreen = loading; x.LoadingTXT = loadingText; x.AdsMSucess = ads; });
-        UiKit.Button(finishBox, "Next Button", "NEXT LEVEL", new Vector2(0.5f, 0), new Vector2(0, 398), new Vector2(420, 76), () => { manager.AdNextBtn(); success.Continue(); }, UiKit.Style.Primary, 32, "play");
-        UiKit.Button(finishBox, "Retry Button", "RETRY", new Vector2(0.5f, 0), new Vector2(-106, 492), new Vector2(200, 64), () => { manager.AdRetryBtn(); success.Retry(); }, UiKit.Style.Secondary, 26);
-        UiKit.Button(finishBox, "Garage Button", "GARAGE", new Vector2(0.5f, 0), new Vector2(106, 492), new Vector2(200, 64), success.Exit, UiKit.Style.Ghost, 26, "back");
+        UiKit.Button(finishBox, "Next Button", "NEXT LEVEL", new Vector2(0.5f, 0), new Vector2(0, 434), new Vector2(420, 76), () => { manager.AdNextBtn(); success.Continue(); }, UiKit.Style.Primary, 32, "play");
+        UiKit.Button(finishBox, "Retry Button", "RETRY", new Vector2(0.5f, 0), new Vector2(-106, 528), new Vector2(200, 64), () => { manager.AdRetryBtn(); success.Retry(); }, UiKit.Style.Secondary, 26);
+        UiKit.Button(finishBox, "Garage Button", "GARAGE", new Vector2(0.5f, 0), new Vector2(106, 528), new Vector2(200, 64), success.Exit, UiKit.Style.Ghost, 26, "back");
         finish.SetActive(false);
 
         // The wait before the next level when no ad is ready: drawn over the loading screen, where it
@@ -234,9 +236,10 @@ public static class LevelScenes
         var levelsRoot = s.Create("Levels");
         var loaderBehaviour = levelsRoot.Add<LevelLoader>(l => l.vehicleType = type);
         var ringDriver = ui.Add<SpotHoldRing>(r => { r.ring = ring; r.shownWhileHolding = holdGroup; });
-        // Why the bay does not take the vehicle standing in it, under the touch cue.
-        var refusalPanel = UiKit.Panel_(ui, "Refusal Panel", new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(760, 48), Color.Bytes(10, 20, 40, 200), 14);
-        var refusalLabel = UiKit.Label(refusalPanel, "Refusal Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740, 44), 22, UiKit.TextLight, bold: true);
+        // Why the bay does not take the vehicle standing in it: under the touch cue, in two lines narrow
+        // enough to clear the speed panel on a 1024 px wide screen.
+        var refusalPanel = UiKit.Panel_(ui, "Refusal Panel", new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(460, 66), Color.Bytes(10, 20, 40, 200), 14);
+        var refusalLabel = UiKit.Label(refusalPanel, "Refusal Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 60), 20, UiKit.TextLight, bold: true);
         var refusal = ui.Add<SpotRefusalText>(r => { r.label = refusalLabel; r.panel = refusalPanel; });
         // Out of bounds: whatever enters one of these volumes fails the level.
         LevelFailedcollider Fails(SceneObject b) => b.Add<LevelFailedcollider>(f => { f.Outofterrain = lost; f.Controller = controller; f.TimerCountMen = clockPanel; f.pause = pauseButton.Owner; f.AlarmSound = alarm; f.clipLost = lostClip; });
@@ -275,7 +278,12 @@ public static class LevelScenes
                 r.parSeconds = chosen.Par;
                 r.gradeText = gradeLabel; r.timeText = stats[0]; r.centreText = stats[1]; r.angleText = stats[2]; r.touchText = stats[3];
                 r.star1 = stars[0]; r.star2 = stars[1]; r.clockPanel = clockPanel;
+                var career = CareerList.Of(type);
+                r.position = chosen.Player ? -1 : CareerList.PositionOf(career, chosenIndex);
+                r.career = r.position >= 0 ? career[r.position] : null;
+                r.goldText = finishGold; r.hudGoldText = hudGold;
             });
+            CareerHud.Intro(ui, follow, spotT, chosen, level.GetComponent<ParkScore>()!.career);
             loaderBehaviour.Level = level;
             loaderBehaviour.Index = chosenIndex;
             ringDriver.managers.Add(pm);
