@@ -112,9 +112,7 @@ public static class LevelPlay
             if (next < route.Length - 1)
             {
                 var here = new Vector2(v.Transform.Position.X, v.Transform.Position.Z);
-                // An arc ends when the autopilot says so; a point when the vehicle is near enough.
-                bool near = route[next].Lock == 0 && Vector2.Distance(here, route[next].At) < route[next].Radius;
-                if (near || pilot.Done) Steer(pilot, route[++next]);
+                if (Vector2.Distance(here, route[next].At) < route[next].Radius || pilot.Done) Steer(pilot, route[++next]);
             }
             if (trace != null && frames % 50 == 0)
             {
@@ -153,7 +151,6 @@ public static class LevelPlay
     {
         float r = p.Heading * MathX.Deg2Rad;
         pilot.CruiseSpeed = p.Speed;
-        if (p.Lock != 0) { pilot.Arc(p.Lock, p.Heading, p.Reverse, p.Radius); return; }
         pilot.ArriveDistance = p.Radius;
         pilot.DriveTo(new Vector3(p.At.X, 0, p.At.Y), new Vector3(MathF.Sin(r), 0, MathF.Cos(r)), p.Reverse);
     }

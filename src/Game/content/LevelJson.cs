@@ -206,16 +206,14 @@ public static class LevelJson
 
         LevelWaypoint Waypoint(JsonElement e, string p)
         {
-            if (!Object(e, p, new[] { "at", "heading", "reverse", "radius", "speed", "lock" })) return default;
+            if (!Object(e, p, new[] { "at", "heading", "reverse", "radius", "speed" })) return default;
             bool reverse = false;
             if (e.TryGetProperty("reverse", out var r))
             {
                 if (r.ValueKind is JsonValueKind.True or JsonValueKind.False) reverse = r.GetBoolean();
                 else Problem(p + ".reverse", "expected true or false");
             }
-            float lockAmount = Num(e, "lock", p, -1, 1, 0);
-            float radius = Num(e, "radius", p, 0.05f, lockAmount != 0 ? 60 : 20, lockAmount != 0 ? 20f : 2f);
-            return new LevelWaypoint(Point(e, "at", p, null), Num(e, "heading", p, -360, 360, 0), reverse, radius, Num(e, "speed", p, 0.2f, 20, 5f), lockAmount);
+            return new LevelWaypoint(Point(e, "at", p, null), Num(e, "heading", p, -360, 360, 0), reverse, Num(e, "radius", p, 0.05f, 20, 2f), Num(e, "speed", p, 0.2f, 20, 5f));
         }
 
         T[] Array<T>(JsonElement parent, string name, string path, Func<JsonElement, string, T> item)
@@ -612,7 +610,6 @@ public static class LevelJson
             if (p.Reverse) w.WriteBoolean("reverse", true);
             Number(w, "radius", p.Radius);
             Number(w, "speed", p.Speed);
-            if (p.Lock != 0) Number(w, "lock", p.Lock);
             w.WriteEndObject();
         }
         w.WriteEndArray();

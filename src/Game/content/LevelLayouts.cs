@@ -9,11 +9,9 @@ namespace Curbside.Game.Content;
 /// <summary>
 /// A point of a level's planned route: where the vehicle's centre should pass (ground x, z), which way its
 /// nose points there (degrees about +Y, 0 = +Z), whether it is driven backwards, how close counts (metres)
-/// and the pace on the way (metres per second). A point with a <see cref="Lock"/> is an arc instead: the
-/// wheel held at that lock (-1 full left to 1 full right) until the nose points along the heading, or
-/// the radius in metres has gone by; its position only says where the arc is meant to end.
+/// and the pace on the way (metres per second).
 /// </summary>
-public readonly record struct LevelWaypoint(Vector2 At, float Heading, bool Reverse = false, float Radius = 2f, float Speed = 5f, float Lock = 0f);
+public readonly record struct LevelWaypoint(Vector2 At, float Heading, bool Reverse = false, float Radius = 2f, float Speed = 5f);
 
 /// <summary>What a solid block of a level is, for its looks.</summary>
 public enum LevelBlockKind { Barrier, Wall, Shelter, Building }

@@ -86,48 +86,6 @@ public sealed class Autopilot : Behaviour
         TargetForward = forward;
         Reverse = reverse;
         Done = false;
-        arcLock = 0;
-    }
-
-    float arcLock, arcHeading, arcLeft;
-
-    /// <summary>
-    /// Drives an arc with the wheel held at <paramref name="lockAmount"/> (-1 full left to 1 full right),
-    /// forwards or backing, until the nose points along <paramref name="headingDeg"/> (degrees, 0 = +Z) or
-    /// <paramref name="maxMetres"/> have gone by: the way a driver swings into a kerb slot or round into
-    /// a bay, wheel at lock, watching the angle.
-    /// </summary>
-    public void Arc(float lockAmount, float headingDeg, bool reverse, float maxMetres)
-    {
-        Reverse = reverse;
-        Done = false;
-        arcLock = Math.Clamp(lockAmount, -1f, 1f);
-        if (arcLock == 0) arcLock = 1e-3f;
-        arcHeading = headingDeg;
-        arcLeft = maxMetres;
-    }
-
-    void DriveArc(DrivableVehicle v, float speed)
-    {
-        var f = v.Transform.Forward;
-        float yaw = MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg;
-        float off = (arcHeading - yaw) % 360f;
-        if (off > 180) off -= 360; else if (off < -180) off += 360;
-        arcLeft -= MathF.Abs(speed) * Time.fixedDeltaTime;
-        if (Done || MathF.Abs(off) < 2f || arcLeft <= 0)
-        {
-            v.ThrottleInput = 0; v.BrakeInput = 1;
-            if (MathF.Abs(speed) < 0.05f) Done = true;
-            return;
-        }
-        // The wheel goes to lock first, at a standstill if need be, so the arc is the one planned.
-        v.SteerInput = arcLock;
-        float along = Reverse ? -speed : speed;
-        if (along < -0.3f) { v.ThrottleInput = 0; v.BrakeInput = 1; return; }
-        float want = MathF.Min(CruiseSpeed, 0.4f + MathF.Abs(off) * 0.08f);
-        float err = want - along;
-        v.ThrottleInput = err > 0 ? Math.Clamp(err * 0.6f, 0.08f, 1f) : 0f;
-        v.BrakeInput = err < -0.3f ? Math.Clamp(-err * 0.4f, 0f, 1f) : 0f;
     }
 
     protected override void FixedUpdate()
@@ -142,7 +100,6 @@ public sealed class Autopilot : Behaviour
         v.Reverse = Reverse;
         v.HandbrakeInput = 0;
         FindTrailer(v);
-        if (arcLock != 0) { DriveArc(v, speed); return; }
         if (Reverse && trailerBody != null && Hitch != null && Hitch.IsJoined) { BackTrailer(v); return; }
 
         if (Done || dist < ArriveDistance)
