@@ -71,14 +71,28 @@ public static class LevelPlay
     {
         var type = ClassOf(scene) ?? throw new ArgumentException($"'{scene}' is not a level scene.");
         var layouts = LevelScenes.Layouts(type);
-        if (level < 0 || level >= layouts.Length) throw new ArgumentException($"{scene} has levels 0 to {layouts.Length - 1}, not {level}.");
+        if (level < 0 || level >= layouts.Count) throw new ArgumentException($"{scene} has levels 0 to {layouts.Count - 1}, not {level}.");
+        return Drive(h, scene, level, layouts[level], vehicle, maxSeconds, trace);
+    }
+
+    /// <summary>Plays a level that is not the career's (a player's file), by day or at night, as its level panel would send it.</summary>
+    public static LevelPlayResult PlayFile(GameHost h, LevelLayout layout, bool night, int vehicle = 0, float maxSeconds = 180f, Action<string>? trace = null)
+    {
+        LevelCatalog.Of(h.App).Custom = layout;
+        var scene = night ? LevelScenes.NightScene(layout.Class) : LevelScenes.DayScene(layout.Class);
+        return Drive(h, scene, -1, layout, vehicle, maxSeconds, trace);
+    }
+
+    static LevelPlayResult Drive(GameHost h, string scene, int level, LevelLayout layout, int vehicle, float maxSeconds, Action<string>? trace)
+    {
+        var type = layout.Class;
         if (vehicle < 0 || vehicle >= GarageRoster.Vehicles(type).Count) throw new ArgumentException($"{type} vehicles are 0 to {GarageRoster.Vehicles(type).Count - 1}, not {vehicle}.");
-        PrepareStore(h.Prefs, type, level, vehicle, IsNight(scene));
+        PrepareStore(h.Prefs, type, Math.Max(0, level), vehicle, IsNight(scene));
 
         var v = Enter(h, scene) ?? throw new InvalidOperationException($"{scene} made no player vehicle.");
         var pilot = v.Owner.Add<Autopilot>(a => a.Vehicle = v);
         bool towing = v.GetComponent<Game.Vehicle.TrailerHitch>() != null;
-        var route = (towing ? layouts[level].ForRig() : layouts[level]).FullRoute(towing);
+        var route = (towing ? layout.ForRig() : layout).FullRoute(towing);
         int next = 0;
         Steer(pilot, route[0]);
         var pm = ShownManager(h);

@@ -95,7 +95,7 @@ public class ParkRatingTests
     [Fact]
     public void Driving_into_a_cone_is_one_touch_with_a_knock_and_a_cue_and_the_open_lot_is_none()
     {
-        int lane = Array.FindIndex(LevelScenes.Layouts(VehicleType.Car), l => l.Title == "Cone lane");
+        int lane = LevelScenes.Layouts(VehicleType.Car).ToList().FindIndex(l => l.Title == "Cone lane");
         using var h = MissionTests.Level("MainLevel", VehicleType.Car, level: lane, levelCount: lane + 1);
         var bumps = h.FindComponent<BumpCounter>()!;
         // Rolling over the lot's tarmac and kerb-free ground touches nothing.

@@ -14,14 +14,14 @@ public class PlayTests
         var d = new TheoryData<string, int, int>();
         string day = LevelScenes.DayScene(type), night = LevelScenes.NightScene(type);
         var layouts = LevelScenes.Layouts(type);
-        for (int i = 0; i < layouts.Length; i++) d.Add(day, i, 0);
+        for (int i = 0; i < layouts.Count; i++) d.Add(day, i, 0);
         // The levels drawn for the articulated rig are played with it too.
         int rig = Vehicles.BuildsOf(type).ToList().FindIndex(v => v.Trailer != null);
-        for (int i = 0; i < layouts.Length; i++) if (layouts[i].ForTrailer && rig >= 0) d.Add(day, i, rig);
+        for (int i = 0; i < layouts.Count; i++) if (layouts[i].ForTrailer && rig >= 0) d.Add(day, i, rig);
         // And the class's own levels that have room for it: a cargo run, and backing into the loading dock.
         if (rig >= 0) foreach (var title in new[] { "Cargo run", "Loading dock" })
         {
-            int i = Array.FindIndex(layouts, l => l.Title == title);
+            int i = layouts.ToList().FindIndex(l => l.Title == title);
             if (i >= 0) d.Add(day, i, rig);
         }
         d.Add(day, 0, 1);

@@ -88,7 +88,7 @@ static class SpotFairnessTests
 
     internal static void HoldsOnlyInside(VehicleType type, int vehicle, string title)
     {
-        int level = Array.FindIndex(LevelScenes.Layouts(type), l => l.Title == title);
+        int level = LevelScenes.Layouts(type).ToList().FindIndex(l => l.Title == title);
         var build = Vehicles.BuildsOf(type)[vehicle];
         using var h = new GameHost(frameSeconds: LevelPlay.Frame);
         LevelPlay.PrepareStore(h.Prefs, type, level, vehicle);

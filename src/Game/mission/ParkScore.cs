@@ -19,6 +19,8 @@ public sealed class ParkScore : Behaviour
     public BumpCounter? bumps;
     public VehicleType vType;
     public int level;
+    /// <summary>A player's own level: its best is kept under its id, never under the career's keys.</summary>
+    public string levelId = "";
     /// <summary>A good driver's time for the level, seconds: a perfect park is no slower, a good one at most twice it.</summary>
     public float parSeconds = 60f;
     public Text? gradeText, timeText, centreText, angleText, touchText;
@@ -93,6 +95,15 @@ public sealed class ParkScore : Behaviour
     /// <summary>The level's best (lowest) time in the minutes and seconds level selection reads, and its best grade.</summary>
     void Keep()
     {
+        if (levelId.Length > 0)
+        {
+            string tk = Keys.MyLevelTime(levelId);
+            float mine = Prefs.GetFloat(tk);
+            if (mine <= 0 || ParkTime < mine) Prefs.SetFloat(tk, ParkTime);
+            string mg = Keys.MyLevelGrade(levelId);
+            if (Prefs.GetInt(mg) < Stars) Prefs.SetInt(mg, Stars);
+            return;
+        }
         string mk = Keys.Minutes(vType, level), sk = Keys.Seconds(vType, level);
         float best = Prefs.GetFloat(mk) * 60f + Prefs.GetFloat(sk);
         if (best <= 0 || ParkTime < best)

@@ -35,6 +35,8 @@ public sealed class ParkingManager : Behaviour
     public EntryRule entryRule = EntryRule.Either;
     public int maxTouches = -1;
     public float timeLimit;
+    /// <summary>A player's own level: it pays its award and opens nothing.</summary>
+    public bool playerLevel;
 
     /// <summary>Seconds of game time a vehicle must stay inside both sensors.</summary>
     public const float HoldSeconds = 1f;
@@ -102,7 +104,7 @@ public sealed class ParkingManager : Behaviour
         if (As != null) { As.Clip = clipSucces; As.Play(); }
         int level = Prefs.GetInt(Keys.LevelID(vType));
         int count = Prefs.GetInt(Keys.LevelNum(vType));
-        if (level + 1 == count) Prefs.SetInt(Keys.LevelNum(vType), count + 1);
+        if (!playerLevel && level + 1 == count) Prefs.SetInt(Keys.LevelNum(vType), count + 1);
         FinishMenu?.SetActive(true);
         PlayerVehicle.StopEngine(World);
         PlayerVehicle.Freeze(FindWithTag(Tags.Player));

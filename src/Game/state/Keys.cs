@@ -54,6 +54,9 @@ public static class Keys
     public static string Color(VehicleType t, int index) => Prefix(t) + "Color" + Num(index);
     public static string Minutes(VehicleType t, int level) => Prefix(t) + "Minutes" + Num(level);
     public static string Seconds(VehicleType t, int level) => Prefix(t) + "Seconds" + Num(level);
+    /// <summary>A player's own level's best time in seconds and best grade, kept under its id.</summary>
+    public static string MyLevelTime(string id) => "MyLevel." + id + ".Time";
+    public static string MyLevelGrade(string id) => "MyLevel." + id + ".Grade";
     /// <summary>Best grade reached on that level (CarGrade0): 1 parked, 2 good, 3 perfect; 0 never parked.</summary>
     public static string BestGrade(VehicleType t, int level) => Prefix(t) + "Grade" + Num(level);
     /// <summary>Rim style fitted to a car (0RingID).</summary>

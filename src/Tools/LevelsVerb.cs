@@ -1,0 +1,204 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Curbside.Game.Content;
+using Curbside.Game.State;
+using Curbside.Harness;
+
+namespace Curbside.Tools;
+
+/// <summary>
+/// `levels validate FILE...`: checks level files, one line per problem ("file: $.path: what"), exit 0 when
+/// every file is good and 2 otherwise. `levels export DIR`: writes the built-in levels as files.
+/// `levels prove [--class C] [--level ID] [--file PATH] [--jobs N] [--write]`: plays every level with every
+/// vehicle it offers through the autopilot, several games at once, one JSON line per play and a summary;
+/// exit 1 when any play does not park. With --write, each level's par (from the slowest vehicle's park)
+/// is written into its file: the built-in files under src/Game/levels, or the --file given.
+/// </summary>
+public static class LevelsVerb
+{
+    public const string Help = "levels validate FILE... | levels export DIR | levels prove [--class car|bus|truck] [--level ID] [--file PATH] [--jobs N] [--write]";
+
+    public static int Run(string[] args)
+    {
+        if (args.Length == 0) throw new UsageException("levels: say validate, export or prove. Usage: " + Help);
+        var rest = args[1..];
+        return args[0] switch
+        {
+            "validate" => Validate(rest),
+            "export" => Export(rest),
+            "prove" => Prove(rest),
+            _ => throw new UsageException($"levels: unknown action '{args[0]}'. Usage: " + Help),
+        };
+    }
+
+    static int Validate(string[] files)
+    {
+        if (files.Length == 0) throw new UsageException("levels validate: name one or more level files.");
+        foreach (var f in files) if (f.StartsWith("--", StringComparison.Ordinal)) throw new UsageException($"levels validate: unknown option '{f}'.");
+        int bad = 0;
+        foreach (var file in files)
+        {
+            var problems = new List<string>();
+            Load(file, problems);
+            if (problems.Count == 0) { Console.WriteLine(file + ": ok"); continue; }
+            bad++;
+            foreach (var p in problems) Console.WriteLine(file + ": " + p);
+        }
+        return bad == 0 ? 0 : 2;
+    }
+
+    /// <summary>A level file read and checked; null with its problems when it does not load.</summary>
+    public static LevelLayout? Load(string file, List<string> problems)
+    {
+        string text;
+        try
+        {
+            var info = new FileInfo(file);
+            if (!info.Exists) { problems.Add("no such file"); return null; }
+            if (info.Length > LevelJson.MaxBytes) { problems.Add($"the file is {info.Length / 1024} KiB; a level file is at most {LevelJson.MaxBytes / 1024} KiB"); return null; }
+            text = File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problems.Add("cannot be read: " + e.Message); return null; }
+        return LevelCatalog.Parse(text, problems);
+    }
+
+    static int Export(string[] args)
+    {
+        if (args.Length != 1 || args[0].StartsWith("--", StringComparison.Ordinal)) throw new UsageException("levels export: name the one folder to write the level files into.");
+        var dir = args[0];
+        Directory.CreateDirectory(dir);
+        int n = 0;
+        foreach (var t in new[] { VehicleType.Car, VehicleType.Bus, VehicleType.Truck })
+            foreach (var l in BuiltInLevels.Of(t))
+            {
+                File.WriteAllText(Path.Combine(dir, l.Id + ".json"), LevelJson.Write(l));
+                n++;
+            }
+        Console.WriteLine(JsonLine.Of(new Dictionary<string, object> { ["exported"] = n, ["folder"] = Path.GetFullPath(dir) }));
+        return 0;
+    }
+
+    /// <summary>One play of a proof: a level, the vehicle (index in its class) and, for a level from a file, the file.</summary>
+    sealed record Job(LevelLayout Level, int Index, int Vehicle, string? File);
+
+    static int Prove(string[] args)
+    {
+        var a = ToolArgs.Parse("levels prove", args, new[] { "--class", "--level", "--file", "--jobs", "--seconds" }, new[] { "--write" });
+        VehicleType? only = a.Value("--class") switch
+        {
+            null => null,
+            "car" => VehicleType.Car,
+            "bus" => VehicleType.Bus,
+            "truck" => VehicleType.Truck,
+            var c => throw new UsageException($"levels prove: --class is car, bus or truck, not '{c}'."),
+        };
+        string? id = a.Value("--level"), file = a.Value("--file");
+        int jobs = a.Int("--jobs", Environment.ProcessorCount, 1, 256);
+        float seconds = a.Float("--seconds", 180f, 0, 3600);
+        bool write = a.Flag("--write");
+
+        var levels = new List<(LevelLayout Level, int Index, string? File)>();
+        if (file != null)
+        {
+            var problems = new List<string>();
+            var l = Load(file, problems);
+            if (l == null) { foreach (var p in problems) Console.WriteLine(file + ": " + p); return 2; }
+            levels.Add((l, -1, file));
+        }
+        else
+            foreach (var t in new[] { VehicleType.Car, VehicleType.Bus, VehicleType.Truck })
+            {
+                if (only != null && only != t) continue;
+                var list = BuiltInLevels.Of(t);
+                for (int i = 0; i < list.Count; i++)
+                    if (id == null || list[i].Id == id) levels.Add((list[i], i, null));
+            }
+        if (levels.Count == 0) throw new UsageException($"levels prove: no level called '{id}'.");
+
+        var work = new List<Job>();
+        foreach (var (l, i, f) in levels)
+            foreach (int v in Offered(l)) work.Add(new Job(l, i, v, f));
+
+        var watch = Stopwatch.StartNew();
+        var results = new LevelPlayResult[work.Count];
+        var gate = new object();
+        Parallel.For(0, work.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, k =>
+        {
+            var j = work[k];
+            using var host = new GameHost(null, LevelPlay.Frame);
+            var r = j.Index >= 0
+                ? LevelPlay.Play(host, LevelScenes.DayScene(j.Level.Class), j.Index, j.Vehicle, seconds)
+                : LevelPlay.PlayFile(host, j.Level, night: (j.Level.Times & LevelTimes.Day) == 0, j.Vehicle, seconds);
+            results[k] = r;
+            var line = new Dictionary<string, object>
+            {
+                ["level"] = j.Level.Id,
+                ["vehicle"] = Vehicles.BuildsOf(j.Level.Class)[j.Vehicle].Name,
+                ["outcome"] = r.Outcome,
+                ["seconds"] = r.Seconds,
+                ["touches"] = r.Touches,
+            };
+            if (r.Grade.Length > 0) { line["grade"] = r.Grade; line["centre_cm"] = r.CentreCm; line["angle_deg"] = r.AngleDeg; }
+            lock (gate) Console.WriteLine(JsonLine.Of(line));
+        });
+
+        var failed = new List<string>();
+        for (int k = 0; k < work.Count; k++)
+            if (results[k].Outcome != LevelPlayResult.Parked) failed.Add(work[k].Level.Id + " / " + Vehicles.BuildsOf(work[k].Level.Class)[work[k].Vehicle].Name + ": " + results[k].Outcome);
+        int written = write ? WritePars(levels, work, results) : 0;
+        var summary = new Dictionary<string, object>
+        {
+            ["levels"] = levels.Count,
+            ["plays"] = work.Count,
+            ["parked"] = work.Count - failed.Count,
+            ["not_parked"] = failed.ToArray(),
+            ["wall_seconds"] = Math.Round(watch.Elapsed.TotalSeconds, 1),
+        };
+        if (write) summary["pars_written"] = written;
+        Console.WriteLine(JsonLine.Of(summary, JsonLine.Relaxed));
+        return failed.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>The vehicles a level is offered to, by index in its class: the ones it names, or all.</summary>
+    static IEnumerable<int> Offered(LevelLayout l)
+    {
+        var builds = Vehicles.BuildsOf(l.Class);
+        for (int v = 0; v < builds.Count; v++)
+            if (l.Vehicles.Length == 0 || Array.IndexOf(l.Vehicles, builds[v].Name) >= 0) yield return v;
+    }
+
+    /// <summary>Par per level: half as long again as the slowest vehicle's park, whole seconds up.</summary>
+    public static float ParFrom(double slowestSeconds) => (float)Math.Ceiling(slowestSeconds * 1.5);
+
+    static int WritePars(List<(LevelLayout Level, int Index, string? File)> levels, List<Job> work, LevelPlayResult[] results)
+    {
+        int written = 0;
+        foreach (var (l, _, f) in levels)
+        {
+            double slowest = 0; bool all = true;
+            for (int k = 0; k < work.Count; k++)
+            {
+                if (!ReferenceEquals(work[k].Level, l)) continue;
+                if (results[k].Outcome != LevelPlayResult.Parked) all = false;
+                slowest = Math.Max(slowest, results[k].Seconds);
+            }
+            if (!all || slowest <= 0) continue;
+            var path = f ?? BuiltInPath(l.Id);
+            var text = File.ReadAllText(path);
+            var par = ParFrom(slowest).ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+            var updated = ParLine.IsMatch(text) ? ParLine.Replace(text, "${1}" + par, 1) : text;
+            if (updated != text) { File.WriteAllText(path, updated); written++; }
+        }
+        return written;
+    }
+
+    static readonly Regex ParLine = new("(\"par\"\\s*:\\s*)[-+0-9.eE]+", RegexOptions.CultureInvariant);
+
+    /// <summary>The source file of a built-in level: src/Game/levels/ID.json under the working folder.</summary>
+    static string BuiltInPath(string id)
+    {
+        var path = Path.Combine("src", "Game", "levels", id + ".json");
+        if (!File.Exists(path)) throw new UsageException($"levels prove --write: run it from the repository's root ({path} is not here).");
+        return path;
+    }
+}
