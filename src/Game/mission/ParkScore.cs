@@ -98,14 +98,14 @@ public sealed class ParkScore : Behaviour
         if (levelId.Length > 0)
         {
             string tk = Keys.MyLevelTime(levelId);
-            float mine = Prefs.GetFloat(tk);
+            float mine = BestRecord.Seconds(Prefs, tk);
             if (mine <= 0 || ParkTime < mine) Prefs.SetFloat(tk, ParkTime);
             string mg = Keys.MyLevelGrade(levelId);
-            if (Prefs.GetInt(mg) < Stars) Prefs.SetInt(mg, Stars);
+            if (BestRecord.Grade(Prefs, mg) < Stars) Prefs.SetInt(mg, Stars);
             return;
         }
         string mk = Keys.Minutes(vType, level), sk = Keys.Seconds(vType, level);
-        float best = Prefs.GetFloat(mk) * 60f + Prefs.GetFloat(sk);
+        float best = BestRecord.Seconds(Prefs, vType, level);
         if (best <= 0 || ParkTime < best)
         {
             float m = MathF.Floor(ParkTime / 60f);
@@ -113,7 +113,7 @@ public sealed class ParkScore : Behaviour
             Prefs.SetFloat(sk, ParkTime - 60f * m);
         }
         string gk = Keys.BestGrade(vType, level);
-        if (Prefs.GetInt(gk) < Stars) Prefs.SetInt(gk, Stars);
+        if (BestRecord.Grade(Prefs, gk) < Stars) Prefs.SetInt(gk, Stars);
     }
 
     /// <summary>The grade's name for a stored best grade (1 to 3), or "" for none.</summary>
