@@ -29,6 +29,8 @@ public sealed record DesktopOptions
     /// longer override that choice.
     /// </summary>
     public bool RememberWindow { get; init; }
+    /// <summary>A remembered window is cut to the monitor it opens on (off for pictures of a chosen size).</summary>
+    public bool KeepWithinMonitor { get; init; } = true;
 }
 
 /// <summary>The saved-game keys of the remembered window (keys of the desktop's own beside the game's).</summary>
@@ -154,7 +156,7 @@ public sealed class DesktopWindow : IDisposable
             int mon = Raylib.GetCurrentMonitor();
             int mw = Raylib.GetMonitorWidth(mon), mh = Raylib.GetMonitorHeight(mon);
             int keptW = prefs.GetInt(WindowKeys.Width), keptH = prefs.GetInt(WindowKeys.Height);
-            var fit = WindowKeys.Fit(keptW, keptH, options.Width, options.Height, mw, mh);
+            var fit = options.KeepWithinMonitor ? WindowKeys.Fit(keptW, keptH, options.Width, options.Height, mw, mh) : WindowKeys.Fit(keptW, keptH, options.Width, options.Height, 0, 0);
             shrunk = fit != (keptW, keptH);
             if (fit != (openW, openH))
             {

@@ -13,6 +13,10 @@ public static class BenchVerb
     {
         var a = ToolArgs.Parse("bench", args, new[] { "--data", "--render-scene", "--frames", "--drive-seconds" }, new[] { "--render", "--driving", "--roster", "--play" });
         a.Int("--frames", 300, 1, 100_000);
+        // Read here, before any figure is taken, so that a bad value stops the run at once with one line.
+        a.Int("--drive-seconds", 60, 1, 600);
+        if (a.Value("--render-scene") is { } renderScene && LevelPlay.ClassOf(renderScene) == null)
+            throw new UsageException($"bench: --render-scene takes a level scene ({string.Join(", ", LevelScenes)}), not '{renderScene}'.");
         string? data = a.DataFolder();
         var results = new List<(string, double)>();
 
