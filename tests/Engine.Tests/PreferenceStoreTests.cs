@@ -4,10 +4,6 @@ using Curbside.Engine.Storage;
 
 namespace Curbside.Engine.Tests;
 
-[CollectionDefinition("store hooks", DisableParallelization = true)]
-public class StoreHooks { }
-
-[Collection("store hooks")]
 public class PreferenceStoreTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "curbside-store-" + Guid.NewGuid().ToString("N"));
@@ -15,7 +11,7 @@ public class PreferenceStoreTests : IDisposable
     readonly Log log = new(null, false);
 
     public PreferenceStoreTests() => Directory.CreateDirectory(dir);
-    public void Dispose() { PreferenceStore.SaveStreamHook = null; Directory.Delete(dir, true); }
+    public void Dispose() => Directory.Delete(dir, true);
 
     [Fact]
     public void Absent_keys_read_zero_and_values_survive_a_restart()
@@ -92,10 +88,10 @@ public class PreferenceStoreTests : IDisposable
         s.Flush();
         for (int cut = 0; cut < 120; cut += 7)
         {
-            PreferenceStore.SaveStreamHook = fs => new CutShort(fs, cut);
+            s.SaveStreamHook = fs => new CutShort(fs, cut);
             s.SetInt("Coins", 200 + cut);
             s.Flush();
-            PreferenceStore.SaveStreamHook = null;
+            s.SaveStreamHook = null;
             var reread = new PreferenceStore(File_, log);
             int coins = reread.GetInt("Coins");
             Assert.True(coins == 100 || coins == 200 + cut, $"cut at {cut}: read {coins}");
@@ -129,10 +125,9 @@ public class PreferenceStoreTests : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     static extern int mkfifo(string path, uint mode);
 
-    [Fact]
+    [UnixFact]
     public async Task A_pipe_where_the_save_goes_is_kept_aside_without_being_opened()
     {
-        if (OperatingSystem.IsWindows()) return;
         Assert.Equal(0, mkfifo(File_, Convert.ToUInt32("644", 8)));
         var l = new Log(null, false);
         // Opening a pipe would wait for a writer that never comes.
@@ -218,7 +213,7 @@ public class PreferenceStoreTests : IDisposable
     public void A_slow_disk_never_holds_up_a_frame_and_the_newest_values_land()
     {
         var s = new PreferenceStore(File_, log);
-        PreferenceStore.SaveStreamHook = fs => new Slow(fs);
+        s.SaveStreamHook = fs => new Slow(fs);
         var slowest = TimeSpan.Zero;
         // Sixty frames that each change a value, while every write takes 300 ms.
         for (int frame = 0; frame < 60; frame++)
@@ -232,7 +227,7 @@ public class PreferenceStoreTests : IDisposable
         Assert.True(s.Writing);
         // Quitting waits for the writer and writes what is newest.
         s.Flush();
-        PreferenceStore.SaveStreamHook = null;
+        s.SaveStreamHook = null;
         Assert.Equal(59, new PreferenceStore(File_, log).GetInt("Coins"));
         // Changes made while a write was under way went out together, not one write each.
         Assert.InRange(s.SaveCount, 2, 10);
@@ -242,8 +237,8 @@ public class PreferenceStoreTests : IDisposable
     public void A_full_disk_breaks_no_frame_keeps_the_last_good_save_and_everything_lands_once_space_returns()
     {
         var data = Path.Combine(dir, "data");
-        using var disk = new FaultyDisk(data);
-        var h = new Hosting.HeadlessHost(data);
+        using var disk = new FaultyDisk();
+        var h = new Hosting.HeadlessHost(data, diskHook: disk.Wrap);
         h.Prefs.SetInt("Coins", 15400);
         Assert.True(Until(h, () => h.Prefs.SaveCount == 1));
 
@@ -275,8 +270,8 @@ public class PreferenceStoreTests : IDisposable
     public void Quitting_on_a_full_disk_ends_cleanly_with_the_last_good_save_and_frees_the_folder()
     {
         var data = Path.Combine(dir, "data");
-        using var disk = new FaultyDisk(data);
-        var h = new Hosting.HeadlessHost(data);
+        using var disk = new FaultyDisk();
+        var h = new Hosting.HeadlessHost(data, diskHook: disk.Wrap);
         h.Prefs.SetInt("Coins", 1400);
         Assert.True(Until(h, () => h.Prefs.SaveCount == 1));
         disk.State = FaultyDisk.Condition.Full;
@@ -293,8 +288,8 @@ public class PreferenceStoreTests : IDisposable
     public void A_game_starts_and_plays_on_a_disk_that_is_full_from_the_start()
     {
         var data = Path.Combine(dir, "data");
-        using var disk = new FaultyDisk(data, FaultyDisk.Condition.Full);
-        var h = new Hosting.HeadlessHost(data);
+        using var disk = new FaultyDisk(FaultyDisk.Condition.Full);
+        var h = new Hosting.HeadlessHost(data, diskHook: disk.Wrap);
         h.Prefs.SetInt("Coins", 1400);
         h.Frames(120);
         Assert.True(Until(h, () => h.Prefs.SaveFailing));
@@ -308,8 +303,8 @@ public class PreferenceStoreTests : IDisposable
     public async Task Quitting_on_a_disk_that_never_answers_ends_within_the_limit()
     {
         var data = Path.Combine(dir, "data");
-        using var disk = new FaultyDisk(data);
-        var h = new Hosting.HeadlessHost(data);
+        using var disk = new FaultyDisk();
+        var h = new Hosting.HeadlessHost(data, diskHook: disk.Wrap);
         h.Prefs.QuitWait = TimeSpan.FromSeconds(1);
         h.Prefs.SetInt("Coins", 1400);
         Assert.True(Until(h, () => h.Prefs.SaveCount == 1));

@@ -15,9 +15,6 @@ public sealed class Log : IDisposable
     /// <summary>Longest closing the log waits for lines still going to the file.</summary>
     public static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(1);
 
-    /// <summary>Wraps the log file's stream; tests use it to make writes fail or hang.</summary>
-    public static Func<Stream, Stream>? FileStreamHook { get; set; }
-
     readonly List<string> lines = new();
     readonly bool echo;
     readonly Stream? file;
@@ -30,7 +27,8 @@ public sealed class Log : IDisposable
     /// <param name="filePath">The log file, made afresh. Whatever stands there that is not a folder (an old
     /// log, a link, a pipe) is removed, never opened or followed; a folder stops the start with a
     /// <see cref="DataFolderException"/>. Null keeps the log in memory only.</param>
-    public Log(string? filePath, bool echoToConsole)
+    /// <param name="streamHook">Wraps the file's stream (tests: a full or frozen disk).</param>
+    public Log(string? filePath, bool echoToConsole, Func<Stream, Stream>? streamHook = null)
     {
         echo = echoToConsole;
         if (filePath == null) return;
@@ -46,7 +44,7 @@ public sealed class Log : IDisposable
             // truncation and the log's lines to a file that is not the log.
             if (replacedLink != null || info.Exists) File.Delete(filePath);
             Stream s = new FileStream(filePath, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize: 0);
-            file = FileStreamHook?.Invoke(s) ?? s;
+            file = streamHook?.Invoke(s) ?? s;
         }
         catch (Exception e) when (e is IOException and not DataFolderException or UnauthorizedAccessException)
         {

@@ -1,35 +1,25 @@
-using Curbside.Engine.Core;
-using Curbside.Engine.Storage;
-
 namespace Curbside.Engine.Hosting;
 
 /// <summary>
-/// A disk that fills up or stops answering, for the saved game and the log of the games whose data folder
-/// lies in <see cref="Folder"/>, while games elsewhere write as usual (tests run games side by side). Full:
-/// every write fails as the system's does with no space left. Hung: every write waits until the disk is
-/// working again. Working: writes go through.
+/// A disk that fills up or stops answering, for the files of the games given <see cref="Wrap"/> as their
+/// disk hook (<see cref="Core.AppOptions.DiskHook"/>). Full: every write fails as the system's does with no
+/// space left. Hung: every write waits until the disk is working again. Working: writes go through.
 /// </summary>
 public sealed class FaultyDisk : IDisposable
 {
     public enum Condition { Working, Full, Hung }
 
-    static readonly List<FaultyDisk> disks = new();
     readonly object gate = new();
     Condition condition;
 
-    public FaultyDisk(string folder, Condition start = Condition.Working)
+    public FaultyDisk(Condition start = Condition.Working)
     {
-        Folder = Path.GetFullPath(folder).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
         condition = start;
-        lock (disks)
-        {
-            disks.Add(this);
-            PreferenceStore.SaveStreamHook = Wrap;
-            Log.FileStreamHook = Wrap;
-        }
+        Wrap = s => new OnDisk(s, this);
     }
 
-    public string Folder { get; }
+    /// <summary>The hook to give a game: wraps each stream it writes through.</summary>
+    public Func<Stream, Stream> Wrap { get; }
 
     /// <summary>ENOSPC, as the runtime reports it.</summary>
     public const int NoSpaceError = 28;
@@ -41,39 +31,24 @@ public sealed class FaultyDisk : IDisposable
     }
 
     /// <summary>Writes that failed or waited so far.</summary>
-    public int Refused { get; private set; }
+    public int Refused { get { lock (gate) return refused; } }
+    int refused;
 
     void Check()
     {
         lock (gate)
         {
-            while (condition == Condition.Hung) { Refused++; Monitor.Wait(gate); }
+            while (condition == Condition.Hung) { refused++; Monitor.Wait(gate); }
             if (condition == Condition.Full)
             {
-                Refused++;
+                refused++;
                 throw new IOException("No space left on device", NoSpaceError);
             }
         }
     }
 
-    static Stream Wrap(Stream s)
-    {
-        if (s is not FileStream fs) return s;
-        lock (disks)
-            foreach (var d in disks)
-                if (fs.Name.StartsWith(d.Folder, StringComparison.Ordinal)) return new OnDisk(fs, d);
-        return s;
-    }
-
-    public void Dispose()
-    {
-        State = Condition.Working;
-        lock (disks)
-        {
-            disks.Remove(this);
-            if (disks.Count == 0) { PreferenceStore.SaveStreamHook = null; Log.FileStreamHook = null; }
-        }
-    }
+    /// <summary>Lets every waiting write go.</summary>
+    public void Dispose() => State = Condition.Working;
 
     sealed class OnDisk : Stream
     {

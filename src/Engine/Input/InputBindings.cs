@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Curbside.Engine.Core;
 using Curbside.Engine.Storage;
 
@@ -29,7 +30,7 @@ public readonly record struct BindResult(bool Done, string Message);
 public sealed class InputBindings
 {
     /// <summary>Keys no action may take: the full-screen key, and Escape, which always backs out.</summary>
-    public static readonly Key[] Reserved = { Key.Escape, Key.F11 };
+    public static readonly ImmutableArray<Key> Reserved = [ Key.Escape, Key.F11 ];
     /// <summary>Slot index of the main key, the second key and the pad control.</summary>
     public const int KeySlot = 0, AltKeySlot = 1, PadSlot = 2;
 

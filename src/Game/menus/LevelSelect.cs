@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Curbside.Engine.Core;
 using Curbside.Engine.UI;
@@ -60,11 +59,5 @@ public sealed class LevelSelect : Behaviour
 
     public void SetNightMode() => SaveNightMode();
 
-    public void SaveNightMode() => StartCoroutine(NightSave());
-
-    IEnumerator NightSave()
-    {
-        yield return new WaitForSeconds(0.3f);
-        Prefs.SetInt(Keys.NightMode, nightMode != null && nightMode.IsOn ? Keys.Yes : Keys.No);
-    }
+    public void SaveNightMode() => StartCoroutine(ToggleSave.Later(Prefs, nightMode, Keys.NightMode));
 }
