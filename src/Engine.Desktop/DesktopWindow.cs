@@ -140,7 +140,9 @@ public sealed class DesktopWindow : IDisposable
             throw new InvalidOperationException(NoDisplay);
         TuneAllocator();
         Raylib.SetTraceLogLevel(options.RaylibLog);
-        var flags = ConfigFlags.ResizableWindow;
+        // Always running: raylib otherwise stops the loop inside its event poll while the window is
+        // minimised, so the game never saw the minimise (no pause) and a quit signal waited for a restore.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         // Edge smoothing is a pass of its own (see EdgeSmoothing), not multisampling: the window has none.
         Raylib.SetConfigFlags(flags);
         var prefs = app.Prefs;
@@ -327,6 +329,8 @@ public sealed class DesktopWindow : IDisposable
         if (scaled) { UpdateMouseMapping(); app.Screen.ReportActualSize(renderW, renderH); }
         else app.Screen.ReportActualSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         app.SetFocused(HasPlayerFocus());
+        // Minimised, nobody sees the frames: a few a second keep the paused game answering (a quit, a restore).
+        if (Raylib.IsWindowMinimized()) Thread.Sleep(50);
         RememberSizeAndPlace(now);
         app.Frame(Math.Max(0f, dt));
         Frames++;

@@ -48,8 +48,9 @@ public class FullDiskTests
                 h.Frame();
                 Assert.Equal(SaveTrouble.DiskFullText, Strip(h));
                 // Said once: the retries every second do not bring it back once it has gone.
-                h.Seconds(10);
-                Assert.True(disk.Refused > 3);
+                h.Seconds(9);
+                int refused = disk.Refused;
+                Assert.True(Until(h, () => disk.Refused > refused + 2));
                 Assert.Null(Strip(h));
                 // The game plays on: the garage still answers, and into a level and back.
                 h.Click("Drive Button");
