@@ -95,3 +95,65 @@ public class LevelEndTests
         Assert.Equal(1400, h.Prefs.GetInt(Keys.Coins));
     }
 }
+
+/// <summary>A full-screen advert over a level: it takes every key while it is up, and the level comes back running.</summary>
+public class AdvertOverLevelTests
+{
+    [Theory]
+    [InlineData("next level", "Escape")]
+    [InlineData("next level", "P")]
+    [InlineData("next level", "focus lost")]
+    [InlineData("retry from pause", "Escape")]
+    [InlineData("retry from pause", "P")]
+    [InlineData("retry from pause", "focus lost")]
+    public void The_level_comes_back_from_an_interstitial_running_whatever_happened_under_it(string from, string under)
+    {
+        using var h = new GameHost(frameSeconds: 0.05f);
+        Menus.MainUtility.Seed(h.Prefs, 1400);
+        h.Prefs.SetInt(Keys.LevelNum(VehicleType.Car), 2);
+        LevelPlay.Enter(h, LevelScenes.CarDay);
+        foreach (var a in h.App.World.Components<AdSdk.AdAccount>()) { a.FillRate = 1; a.LoadSeconds = 0; a.InterstitialCloseSeconds = 1; a.QuietStartSeconds = 0; a.InterstitialCapSeconds = 0; }
+        var m = h.FindWithTag(Tags.Ads)!.GetComponent<Ads.Mediation_Manager>()!;
+        m.RequestInterstitial();
+        AdsTests.WaitFor(h, () => m.interstitial!.IsLoaded(), "the interstitial");
+        if (from == "next level")
+        {
+            MissionTests.Place(h);
+            h.Seconds(1.3f);
+            h.Click("Next Button");
+        }
+        else
+        {
+            h.Seconds(1);
+            h.Click("Pause Button");
+            h.Click("Pause Retry Button");
+        }
+        h.Frame();
+        Assert.NotNull(h.Find("Ad Interstitial"));
+        switch (under)
+        {
+            case "Escape": h.PressKey(Key.Escape); break;
+            case "P": h.PressKey(Key.P); break;
+            default: h.SetFocus(false); break;
+        }
+        h.Frames(2);
+        h.SetFocus(true);
+        if (under != "focus lost") Assert.Null(h.Find("PauseMenu"));
+        Assert.True(h.RunUntil(() => h.Find("Ad Close") != null, 3));
+        int loads = h.App.Scenes.LoadCount;
+        h.Click("Ad Close");
+        Assert.True(h.RunUntil(() => h.App.Scenes.LoadCount >= loads + 2 && !h.App.Scenes.LoadPending, 5));
+        MissionTests.NoFill(h);
+        h.Frames(2);
+        // Running: time goes, the clock counts, and the throttle drives.
+        Assert.Null(h.Find("PauseMenu"));
+        Assert.Equal(1f, h.App.Time.timeScale);
+        var start = h.FindWithTag(Tags.Player)!.Transform.Position;
+        float clock = h.App.Time.time;
+        h.HoldKey(Key.W);
+        h.Seconds(2);
+        h.ReleaseKey(Key.W);
+        Assert.True(h.App.Time.time - clock > 1.5f);
+        Assert.True(Vector3.Distance(start, h.FindWithTag(Tags.Player)!.Transform.Position) > 0.5f, "the throttle drives");
+    }
+}

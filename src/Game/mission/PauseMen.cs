@@ -48,6 +48,13 @@ public sealed class PauseMen : Behaviour
         || EndMenuShown()
         || (LoadingScreen != null && LoadingScreen.ActiveInHierarchy);
 
+    protected override void Start()
+    {
+        // Time stands still across a scene load (an advert that closed over a paused level reloads it):
+        // a level starts running unless its pause menu is what stopped it.
+        if (Time.timeScale == 0 && (PauseMenu == null || !PauseMenu.ActiveSelf)) Time.timeScale = 1;
+    }
+
     protected override void Update()
     {
         bool paused = PauseMenu != null && PauseMenu.ActiveSelf;
