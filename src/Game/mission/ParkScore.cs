@@ -140,7 +140,8 @@ public sealed class ParkScore : Behaviour
         if (Stars >= 3) star2?.SetActive(true);
         clockPanel?.SetActive(false);
         if (goldText != null && GoldSeconds > 0)
-            goldText.Value = (Stars >= 3 ? "GOLD TIME BEATEN  " : GradeLevel >= 3 ? "PERFECT, BUT OVER THE GOLD TIME  " : "GOLD TIME TO BEAT  ") + Clock(GoldSeconds);
+            goldText.Value = (Stars >= 3 ? "GOLD TIME BEATEN  " : GradeLevel >= 3 ? "PERFECT, BUT OVER THE GOLD TIME  " : "GOLD TIME TO BEAT  ") + Clock(GoldSeconds) + "   PAR " + Clock(parSeconds)[..5];
+        else if (goldText != null) goldText.Value = "PAR " + Clock(parSeconds)[..5];
     }
 
     /// <summary>"mm:ss.hh" of a time in seconds.</summary>
