@@ -25,7 +25,9 @@ public class HandEditedSaveTests
         h.Prefs.SetFloat(Keys.Minutes(VehicleType.Car, 0), minutes);
         h.Prefs.SetFloat(Keys.Seconds(VehicleType.Car, 0), seconds);
         h.Prefs.SetInt(Keys.BestGrade(VehicleType.Car, 0), grade);
+        h.Prefs.SetInt(Keys.BestStars(VehicleType.Car, 0), grade);
         Assert.Equal(0f, BestRecord.Seconds(h.Prefs, VehicleType.Car, 0));
+        Assert.Equal(0, Career.BestStars(h.Prefs, VehicleType.Car, 0));
         Assert.Equal(0, BestRecord.Grade(h.Prefs, Keys.BestGrade(VehicleType.Car, 0)));
 
         h.Seconds(3f);
@@ -36,12 +38,13 @@ public class HandEditedSaveTests
         var rating = h.FindComponent<ParkScore>()!;
         Assert.True(rating.Rated);
         Assert.Equal(rating.ParkTime, BestRecord.Seconds(h.Prefs, VehicleType.Car, 0), 3);
-        Assert.Equal(rating.Stars, h.Prefs.GetInt(Keys.BestGrade(VehicleType.Car, 0)));
+        Assert.Equal(rating.GradeLevel, h.Prefs.GetInt(Keys.BestGrade(VehicleType.Car, 0)));
+        Assert.Equal(rating.Stars, h.Prefs.GetInt(Keys.BestStars(VehicleType.Car, 0)));
 
         h.Load("Garage Car");
         h.Frames(3);
         Assert.Equal(BestRecord.Clock(rating.ParkTime), Label(h, "Best Time 1"));
-        Assert.Equal(ParkScore.GradeName(rating.Stars).ToUpperInvariant(), Label(h, "Best Grade 1"));
+        Assert.Equal(ParkScore.GradeName(rating.GradeLevel).ToUpperInvariant(), Label(h, "Best Grade 1"));
     }
 
     [Fact]

@@ -30,6 +30,13 @@ public static class Keys
     public const string AidSensors = "AidSensors";
     /// <summary>The chase camera looking back by itself while reverse is engaged.</summary>
     public const string AidRearView = "AidRearView";
+    /// <summary>The chase camera settling behind the vehicle at parking pace, and the top view turned to the bay.</summary>
+    public const string AidParkingCamera = "AidParkingCamera";
+
+    /// <summary>3: holding the brake at a standstill engages reverse; absent or 0: reverse takes a fresh press of the brake.</summary>
+    public const string ReverseByHold = "ReverseByHold";
+    /// <summary>3: the steering stays where the keys leave it; absent or 0: it returns to the centre.</summary>
+    public const string SteerStays = "SteerStays";
 
     static readonly string[] LevelNums = { "CarLevelNum", "BusLevelNum", "TruckLevelNum" };
     static readonly string[] LevelIds = { "CarLevelID", "BusLevelID", "TruckLevelID" };
@@ -59,6 +66,10 @@ public static class Keys
     public static string MyLevelGrade(string id) => "MyLevel." + id + ".Grade";
     /// <summary>Best grade reached on that level (CarGrade0): 1 parked, 2 good, 3 perfect; 0 never parked.</summary>
     public static string BestGrade(VehicleType t, int level) => Prefix(t) + "Grade" + Num(level);
+    /// <summary>Most stars earned on that level (CarStars0), 1 to 3; 0 never parked (or a save from before the stars: see <see cref="Career.BestStars"/>).</summary>
+    public static string BestStars(VehicleType t, int level) => Prefix(t) + "Stars" + Num(level);
+    /// <summary>The career map a class's saved progress was last moved to (CarCareerMap); 0 for today's levels.</summary>
+    public static string CareerMap(VehicleType t) => Prefix(t) + "CareerMap";
     /// <summary>Rim style fitted to a car (0RingID).</summary>
     public static string RingID(int car) => Num(car) + "RingID";
     /// <summary>3 when the car owns that rim style (10Ring2).</summary>
