@@ -38,9 +38,6 @@ public sealed class SceneManager
         pending = name;
     }
 
-    /// <summary>Reloads the active scene by its own name.</summary>
-    public void ReloadActive() { if (ActiveScene != null) LoadScene(ActiveScene.Name); }
-
     internal void ProcessPendingLoad()
     {
         if (pending == null) return;

@@ -51,6 +51,8 @@ public sealed class SmoothFollow : Behaviour
     const int ReloadRequested = 3, ReloadDone = 7;
     const float SixteenByNine = 1.7777778f;
     bool lookingBack, swinging;
+    // The top view's own writer of the camera, when the camera has one: in that view this leaves the pose to it.
+    TopDownFraming? topDown;
     // The swing: its age in seconds and the camera's heading off the new wanted heading when it began.
     float swingTime, swingFrom;
 
@@ -59,6 +61,7 @@ public sealed class SmoothFollow : Behaviour
 
     protected override void Start()
     {
+        topDown = GetComponent<TopDownFraming>();
         if (App.Services.Find<Chosen>() is { } c && !views.IsDefault && c.View < views.Length) viewIndex = c.View;
         if (!views.IsDefaultOrEmpty) ApplyView(viewIndex);
         StartCoroutine(StartRoutine());
@@ -98,6 +101,17 @@ public sealed class SmoothFollow : Behaviour
         viewIndex = (viewIndex + 1) % views.Length;
         App.Services.Get(() => new Chosen()).View = viewIndex;
         ApplyView(viewIndex);
+    }
+
+    /// <summary>Where the view settles behind the vehicle at rest, looking forwards: its position and the point it looks at.</summary>
+    public (Vector3 position, Vector3 look) RestingPose(Transform vehicle)
+    {
+        float yaw = vehicle.EulerAngles.Y;
+        var look = vehicle.Position + Vector3.Transform(offset, MathX.FromEuler(0f, yaw, 0f));
+        float r = yaw * MathX.Deg2Rad;
+        var position = look - new Vector3(MathF.Sin(r), 0f, MathF.Cos(r)) * distance;
+        position.Y = look.Y + height;
+        return (position, look);
     }
 
     public void LookBackOn() => lookBack = true;
@@ -159,6 +173,8 @@ public sealed class SmoothFollow : Behaviour
         float r = newYaw * MathX.Deg2Rad;
         var position = look - new Vector3(MathF.Sin(r), 0f, MathF.Cos(r)) * distance;
         position.Y = newHeight;
+        // One writer of the camera a view: the top-down framing places it in its view, this in the others.
+        if (topDown != null && topDown.TakesView(this)) return;
         Transform.Position = position;
         Transform.LookAt(look, Vector3.UnitY);
     }

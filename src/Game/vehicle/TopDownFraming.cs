@@ -9,7 +9,8 @@ namespace Curbside.Game.Vehicle;
 /// In the chase camera's top-down view, frames the vehicle and the level's spot together once the spot
 /// is near, in the part of the picture below the clock, the banner and the award panel: the camera rises
 /// until both fit and looks a little beyond their middle so they sit low in the frame. Farther off it
-/// frames the vehicle with the road ahead. The other views are left to the chase camera.
+/// frames the vehicle with the road ahead. The other views are left to the chase camera, which leaves the
+/// camera's pose in this view to it.
 /// </summary>
 public sealed class TopDownFraming : Behaviour
 {
@@ -34,6 +35,9 @@ public sealed class TopDownFraming : Behaviour
     float heading;
 
     protected override void Awake() => cam = GetComponent<Camera>();
+
+    /// <summary>Whether this places the camera in <paramref name="chase"/>'s current view (the top-down one), so the chase camera does not.</summary>
+    internal bool TakesView(SmoothFollow chase) => Enabled && follow == chase && chase.viewIndex == topDownView;
 
     protected override void LateUpdate()
     {
