@@ -56,7 +56,7 @@ public sealed class InputBindings
     {
         int v = prefs.GetInt(storeKeys[action][slot]);
         if (v == 0) return slot == KeySlot ? actions[action].Key : actions[action].AltKey;
-        return v > 0 && v <= (int)Key.PageDown ? (Key)v : Key.None;
+        return v > 0 && v < KeyCodes.Count ? (Key)v : Key.None;
     }
 
     public PadControl GetPad(PreferenceStore prefs, int action)
@@ -181,7 +181,7 @@ public sealed class InputBindings
 
     static string[] BuildKeyNames()
     {
-        var n = new string[(int)Key.PageDown + 1];
+        var n = new string[KeyCodes.Count];
         for (int i = 0; i < n.Length; i++) n[i] = ((Key)i).ToString();
         for (int i = 0; i < 10; i++) n[(int)Key.Alpha0 + i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
         n[(int)Key.None] = "-";
@@ -189,6 +189,7 @@ public sealed class InputBindings
         n[(int)Key.LeftControl] = "Left Ctrl"; n[(int)Key.RightControl] = "Right Ctrl";
         n[(int)Key.LeftAlt] = "Left Alt"; n[(int)Key.RightAlt] = "Right Alt";
         n[(int)Key.PageUp] = "Page Up"; n[(int)Key.PageDown] = "Page Down";
+        n[(int)Key.Minus] = "Minus"; n[(int)Key.Equals] = "Equals";
         return n;
     }
 
