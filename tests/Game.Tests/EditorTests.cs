@@ -6,6 +6,7 @@ using Curbside.Game.Editor;
 using Curbside.Game.Menus;
 using Curbside.Game.Mission;
 using Curbside.Game.State;
+using Curbside.Game.Ui;
 using Curbside.Harness;
 using Xunit;
 
@@ -139,5 +140,83 @@ public class EditorTests
         Assert.True(h.RunUntil(() => h.ActiveScene == GarageScenes.Car, 2));
         h.Frames(2);
         Assert.Equal("TEST YARD", Label(h, "My Level Title 1"));
+    }
+
+    [Fact]
+    public void Undo_and_redo_walk_more_than_fifty_steps_and_a_drag_is_one_step()
+    {
+        using var h = Garage(out _);
+        var e = OpenNew(h);
+        var start = e.Level;
+        // 60 cones, one key each.
+        for (int i = 0; i < 60; i++) Key(h, Engine.Input.Key.Alpha4);
+        Assert.Equal(60, e.Level.Cones.Length);
+        for (int i = 0; i < 55; i++) Key(h, Engine.Input.Key.Z, Engine.Input.Key.LeftControl);
+        Assert.Equal(5, e.Level.Cones.Length);
+        for (int i = 0; i < 3; i++) Key(h, Engine.Input.Key.Y, Engine.Input.Key.LeftControl);
+        Assert.Equal(8, e.Level.Cones.Length);
+        h.Click("Undo Button");
+        Assert.Equal(7, e.Level.Cones.Length);
+        h.Click("Redo Button");
+        Assert.Equal(8, e.Level.Cones.Length);
+
+        // A drag over many frames undoes in one step, back to where it began.
+        var bay = e.Level.Spot;
+        h.Input.MousePosition = e.ScreenAt(bay);
+        h.Frame();
+        h.Input.SetMouseButton(0, true);
+        h.Frame();
+        h.Drag(new Vector2(60, -40), 10);
+        h.Input.SetMouseButton(0, false);
+        h.Frame();
+        Assert.NotEqual(bay, e.Level.Spot);
+        Key(h, Engine.Input.Key.Z, Engine.Input.Key.LeftControl);
+        Assert.Equal(bay, e.Level.Spot);
+        // A new change after undoing drops the redo steps.
+        Key(h, Engine.Input.Key.Alpha4);
+        Key(h, Engine.Input.Key.Y, Engine.Input.Key.LeftControl);
+        Assert.Equal(9, e.Level.Cones.Length);
+        Assert.Equal(bay, e.Level.Spot);
+        _ = start;
+    }
+
+    [Fact]
+    public void A_level_with_problems_shows_its_items_red_with_the_first_problem_and_is_not_test_driven()
+    {
+        using var h = Garage(out _);
+        var e = OpenNew(h);
+        // A cone dropped into the bay, and a parked car on the start.
+        h.Click("Palette CONE");
+        ClickGround(h, e, e.Level.Spot);
+        h.Click("Palette VEHICLE");
+        ClickGround(h, e, e.Level.SpawnAt);
+        Assert.True(e.IsFlagged(new EditorItem(EditorItemKind.Cone, 0)));
+        Assert.True(e.IsFlagged(new EditorItem(EditorItemKind.Spawn)));
+        Assert.False(e.IsFlagged(new EditorItem(EditorItemKind.Spot)));
+        var status = h.Find("Editor Status")!.GetComponent<Text>()!;
+        Assert.Equal("2 PROBLEMS. The vehicle starts inside parked[0] (" + e.Level.Parked[0].Model + ")", status.Value);
+        Assert.Equal(UiKit.Danger, status.Color);
+        // The flagged items are drawn red; the others in their own colours.
+        Engine.Rendering.Color Drawn(string item) => h.Find(item)!.Transform.Children[0].Owner.GetComponent<Engine.Rendering.MeshRenderer>()!.SharedMaterial!.Color;
+        Assert.Equal(UiKit.Danger, Drawn("Editor Cone 0"));
+        Assert.Equal(UiKit.Danger, Drawn("Editor Spawn 0"));
+        Assert.Equal(e.Level.Parked[0].Paint, Drawn("Editor Parked 0"));
+
+        h.Click("Test Drive Button");
+        h.Frames(3);
+        Assert.Equal(EditorScene.Car, h.ActiveScene);
+        Assert.StartsWith("Fix this first: The vehicle starts inside parked[0]", Label(h, "Editor Message Text"));
+
+        // Moved off the start and the cone taken out, the level is clean again.
+        Key(h, Engine.Input.Key.Tab);
+        Key(h, Engine.Input.Key.Tab, Engine.Input.Key.LeftShift);
+        for (int i = 0; i < 10; i++) Key(h, Engine.Input.Key.Left);
+        Assert.Equal(new EditorItem(EditorItemKind.Parked, 0), e.Selected);
+        Key(h, Engine.Input.Key.Tab);
+        Assert.Equal(new EditorItem(EditorItemKind.Cone, 0), e.Selected);
+        Key(h, Engine.Input.Key.Delete);
+        Assert.Empty(e.Level.Cones);
+        Assert.Empty(e.Problems);
+        Assert.Equal(UiKit.Success, status.Color);
     }
 }

@@ -24,6 +24,8 @@ static class MyLevelsUi
         // Back from a test drive the level scenes play the garage's choice again.
         EditorSession.EndTestDrive(s.App);
         var catalog = LevelCatalog.Of(s.App);
+        // Files the player put in the folder while the game ran (OPEN LEVELS FOLDER invites it) show at once.
+        catalog.Rescan();
         var mine = catalog.Mine(type);
         var (said, good, open) = MyLevelsNotice.Of(s.App).Take();
         var page = UiKit.Panel_(levelMenu, "My Levels Page", new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize, Color.Bytes(18, 32, 58, 255));

@@ -32,7 +32,7 @@ public sealed class LevelDrops : Behaviour
             if (outcome.Done) { imported++; report.Add(name + " imported as " + Path.GetFileName(outcome.Path)); }
             else
             {
-                report.Add("Not imported: " + name + ": " + EditorFigures.Words(outcome.Problems[0]) + (outcome.Problems.Count > 1 ? $" (and {outcome.Problems.Count - 1} more)" : ""));
+                report.Add("Not imported: " + name + ": " + outcome.Problems[0] + (outcome.Problems.Count > 1 ? $" (and {outcome.Problems.Count - 1} more)" : ""));
                 foreach (var p in outcome.Problems) Log.Write("Level file not imported: " + dropped[i] + ": " + p);
             }
         }
@@ -50,7 +50,9 @@ public sealed class LevelDrops : Behaviour
     /// <summary>Adds the drop target to a scene, its word shown on a strip of <paramref name="ui"/>.</summary>
     public static LevelDrops Add(Scene s, SceneObject ui, bool reloadGarage)
     {
-        var toast = UiKit.Toast(ui, "Drop Message", new Vector2(0.5f, 1), new Vector2(0, -230), 980);
-        return s.Create("Level Drops").Add<LevelDrops>(d => { d.message = toast; d.reloadGarage = reloadGarage; });
+        // The strip's timer lives on the drop target itself, not on the canvas, whose own message it would shadow.
+        var owner = s.Create("Level Drops");
+        var toast = UiKit.Toast(ui, "Drop Message", new Vector2(0.5f, 1), new Vector2(0, -230), 980, owner);
+        return owner.Add<LevelDrops>(d => { d.message = toast; d.reloadGarage = reloadGarage; });
     }
 }
