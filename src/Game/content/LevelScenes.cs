@@ -433,7 +433,7 @@ public static class LevelScenes
         lock (sharedMaterials)
         {
             if (!sharedMaterials.TryGetValue((c, gloss, emissive), out var m))
-                sharedMaterials[(c, gloss, emissive)] = m = new Material(emissive ? "Unlit" : "Standard", c) { Glossiness = gloss, Emission = emissive ? c : Color.Black };
+                sharedMaterials[(c, gloss, emissive)] = m = new Material(emissive ? "Unlit" : "Standard", c) { Glossiness = gloss, Emission = emissive ? c : Color.Black }.Freeze();
             return m;
         }
     }
