@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.Physics;
@@ -43,7 +44,7 @@ public sealed record CargoRigParts(SceneObject Root, SceneObject ChoicePanel, Sc
 public static class CargoRig
 {
     /// <summary>Load names as the choice panel shows them; load 0 rides from the start and is not offered.</summary>
-    public static readonly string[] LoadNames = { "Crates", "Barrels", "Sacks", "Pipes" };
+    public static readonly ImmutableArray<string> LoadNames = [ "Crates", "Barrels", "Sacks", "Pipes" ];
 
     public const int MinimapLayer = 8;
 
