@@ -193,7 +193,8 @@ public static class RigScenarios
         return points;
     }
 
-    static float DistanceToPath(Vector3 p, Vector3[] path)
+    /// <summary>Metres from a point to the nearest place on a polyline.</summary>
+    public static float DistanceToPath(Vector3 p, Vector3[] path)
     {
         float best = float.MaxValue;
         for (int k = 0; k + 1 < path.Length; k++)
