@@ -19,9 +19,10 @@ public class RigAidTests
     [InlineData(-0.5f)]
     public void Backing_the_trailer_follows_the_path_drawn_at_a_standstill_within_15_cm_over_6_m(float steer)
     {
-        var (error, drawn) = RigScenarios.TrailerPathReverseError(steer);
+        var (error, pastTail) = RigScenarios.TrailerPathReverseError(steer);
         Assert.True(error <= 15, $"{error:0.0} cm off the drawn path");
-        Assert.InRange(drawn, 6, 10);
+        // The path runs on well past the trailer's tail, where the player is backing to.
+        Assert.InRange(pastTail, 6, 10);
     }
 
     [Fact]
