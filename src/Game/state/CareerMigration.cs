@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Curbside.Engine.Core;
 using Curbside.Engine.Storage;
 
@@ -25,7 +26,7 @@ public static class CareerMigration
     /// Where each level of the 27-level career went (map 1, the 60-level career in chapters): every one of
     /// them kept its id, so each old key names the level of that id, wherever its chapter put it.
     /// </summary>
-    public static readonly Move[] Moves =
+    public static readonly ImmutableArray<Move> Moves =
     [
         new(VehicleType.Car, 0, "car.open-bay"), new(VehicleType.Car, 1, "car.between-neighbours"), new(VehicleType.Car, 2, "car.tight-bay"), new(VehicleType.Car, 3, "car.cone-lane"),
         new(VehicleType.Car, 4, "car.reverse-in"), new(VehicleType.Car, 5, "car.parallel-parking"), new(VehicleType.Car, 6, "car.between-barriers"), new(VehicleType.Car, 7, "car.tight-parallel"),
