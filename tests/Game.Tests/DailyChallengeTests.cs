@@ -125,7 +125,7 @@ public class DailyChallengeTests
         using var h = WithKeptDay(CarDay);
         h.Load(GarageScenes.Bus);
         WaitForDay(h);
-        Assert.Equal("TODAY'S CHALLENGE IS IN THE CAR GARAGE · STREAK 0 DAYS", Text(h, "Daily Note"));
+        Assert.Equal("TODAY'S CHALLENGE IS IN THE CAR GARAGE", Text(h, "Daily Note"));
         h.Click("Daily Tile");
         h.Frames(2);
         Assert.Equal(GarageScenes.Car, h.ActiveScene);
@@ -198,7 +198,7 @@ public class DailyChallengeTests
         Assert.Equal(DailyRecord.NotParked, DailyRecord.Result(h.Prefs, CarDay));
         h.Load(GarageScenes.Car);
         h.Frames(2);
-        Assert.Equal("SCORED NOT PARKED · PRACTICE NOW · STREAK 0 DAYS", Text(h, "Daily Note"));
+        Assert.Equal("SCORED NOT PARKED · STREAK 0 DAYS", Text(h, "Daily Note"));
     }
 
     [Theory]
@@ -227,7 +227,7 @@ public class DailyChallengeTests
         DailyRecord.Keep(h.Prefs, CarDay, 3, 42.5f, 0);
         h.Load(GarageScenes.Car);
         WaitForDay(h);
-        Assert.Equal("SCORED PERFECT 0:42 · PRACTICE NOW · STREAK 1 DAY", Text(h, "Daily Note"));
+        Assert.Equal("SCORED PERFECT 0:42 · STREAK 1 DAY", Text(h, "Daily Note"));
         // The next day's tile (still being made) keeps the streak; two days later it is gone.
         DailyChallenge.Of(h.App).Clock = () => BusDay;
         h.Frames(2);

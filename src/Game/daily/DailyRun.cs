@@ -21,8 +21,9 @@ public static class DailyRun
     public static void Attach(Scene s, SceneObject ui, SceneObject finishBox, SceneObject lostPanel, ParkScore score, LevelLayout level)
     {
         if (LevelChoice.Of(s.App).DailyId != level.Id || DateOf(level.Id) is not { } date) return;
-        var box = UiKit.Panel_(ui, "Daily Badge", new Vector2(0, 0), new Vector2(24, 88), new Vector2(250, 62), Color.Bytes(10, 20, 40, 190), 14);
-        var hud = UiKit.Label(box, "Daily Badge Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(236, 58), 17, UiKit.Accent, bold: true);
+        // Under the free-camera button, clear of the left column's panels.
+        var box = UiKit.Panel_(ui, "Daily Badge", new Vector2(0, 0), new Vector2(24, 302), new Vector2(250, 54), Color.Bytes(10, 20, 40, 190), 14);
+        var hud = UiKit.Label(box, "Daily Badge Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(236, 50), 16, UiKit.Accent, bold: true);
         var share = UiKit.Label(finishBox, "Daily Share Text", "", new Vector2(0.5f, 0), new Vector2(-62, 390), new Vector2(490, 34), 19, UiKit.TextLight, bold: true);
         var attempt = ui.Add<DailyAttempt>(a => { a.date = date; a.score = score; a.lostPanel = lostPanel; a.hudText = hud; a.shareText = share; });
         var copy = UiKit.Button(finishBox, "Daily Copy Button", "COPY", new Vector2(0.5f, 0), new Vector2(252, 390), new Vector2(110, 34), attempt.Copy, UiKit.Style.Secondary, 18);

@@ -17,16 +17,16 @@ namespace Curbside.Game.Daily;
 /// </summary>
 public static class DailyTile
 {
-    public static readonly Vector2 Size = new(330, 78);
+    public static readonly Vector2 Size = new(292, 78);
 
     public static DailyTileView Build(SceneObject levelMenu, VehicleType type, SceneObject loading)
     {
         var view = levelMenu.Add<DailyTileView>(v => { v.garage = type; v.loading = loading; });
-        var b = UiKit.Button(levelMenu, "Daily Tile", "", new Vector2(0, 1), new Vector2(20, -8), Size, view.Click, UiKit.Style.Secondary);
+        var b = UiKit.Button(levelMenu, "Daily Tile", "", new Vector2(0, 1), new Vector2(16, -8), Size, view.Click, UiKit.Style.Secondary);
         var o = b.Owner;
         view.title = UiKit.Label(o, "Daily Title", "DAILY", new Vector2(0, 0), new Vector2(14, 4), new Vector2(Size.X - 28, 26), 20, UiKit.Accent, TextAnchor.MiddleLeft, bold: true);
-        view.detail = UiKit.Label(o, "Daily Detail", "", new Vector2(0, 0), new Vector2(14, 29), new Vector2(Size.X - 28, 22), 16, UiKit.TextLight, TextAnchor.MiddleLeft, bold: true);
-        view.note = UiKit.Label(o, "Daily Note", "", new Vector2(0, 0), new Vector2(14, 51), new Vector2(Size.X - 28, 22), 15, UiKit.TextMuted, TextAnchor.MiddleLeft);
+        view.detail = UiKit.Label(o, "Daily Detail", "", new Vector2(0, 0), new Vector2(14, 29), new Vector2(Size.X - 24, 22), 14, UiKit.TextLight, TextAnchor.MiddleLeft, bold: true);
+        view.note = UiKit.Label(o, "Daily Note", "", new Vector2(0, 0), new Vector2(14, 51), new Vector2(Size.X - 24, 22), 14, UiKit.TextMuted, TextAnchor.MiddleLeft);
         foreach (var t in new[] { view.title, view.detail, view.note }) t.Wrap = false;
         return view;
     }
@@ -75,9 +75,9 @@ public sealed class DailyTileView : Behaviour
             string cls = LevelJson.ClassNames[(int)l.Class].ToUpperInvariant();
             detailText = cls + " · " + vehicle + " · " + DailyChallenge.KindOf(l) + " · " + DailyChallenge.BandOf(l);
             noteText = l.Class != garage
-                ? "TODAY'S CHALLENGE IS IN THE " + DailyTile.GarageName(l.Class) + " · " + streakText
+                ? "TODAY'S CHALLENGE IS IN THE " + DailyTile.GarageName(l.Class)
                 : DailyRecord.Scored(Prefs, day.Date)
-                    ? "SCORED " + DailyRecord.ResultText(Prefs, day.Date) + " · PRACTICE NOW · " + streakText
+                    ? "SCORED " + DailyRecord.ResultText(Prefs, day.Date) + " · " + streakText
                     : "ONE SCORED ATTEMPT · " + streakText;
         }
         if (detail != null) detail.Value = detailText;
