@@ -29,7 +29,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
     public void Dispose() { shortClicks?.Dispose(); shortClicks = null; }
 
     /// <summary>Raylib's key for each of ours, indexed by <see cref="Key"/>.</summary>
-    public static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+    internal static readonly KeyboardKey[] KeyMap = BuildKeyMap();
 
     static KeyboardKey[] BuildKeyMap()
     {

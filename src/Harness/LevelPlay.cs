@@ -18,6 +18,10 @@ public sealed record LevelPlayResult(string Scene, int Level, string Outcome, do
     public double CentreCm { get; init; }
     public double AngleDeg { get; init; }
     public int Touches { get; init; }
+    /// <summary>What the drive took (backing, shuffles, turning, the fit once parked), for the level's difficulty.</summary>
+    public DriveMeasure? Measure { get; init; }
+    /// <summary>The driven vehicle's length (a rig's whole length), metres.</summary>
+    public float VehicleLength { get; init; }
 
     public const string Parked = "parked", Failed = "failed", Timeout = "timeout";
 }
@@ -38,7 +42,7 @@ public static class LevelPlay
     {
         LevelScenes.CarDay or LevelScenes.CarNight => VehicleType.Car,
         LevelScenes.BusDay or LevelScenes.BusNight => VehicleType.Bus,
-        LevelScenes.TruckDay => VehicleType.Truck,
+        LevelScenes.TruckDay or LevelScenes.TruckNight => VehicleType.Truck,
         _ => null,
     };
 
@@ -70,13 +74,26 @@ public static class LevelPlay
 
     static LevelPlayResult Drive(GameHost h, string scene, int level, LevelLayout layout, int vehicle, float maxSeconds, Action<string>? trace)
     {
-        var r = LevelProof.Drive(h, scene, level, layout, vehicle, maxSeconds, trace);
+        var measure = new DriveMeasure();
+        var r = LevelProof.Drive(h, scene, level, layout, vehicle, maxSeconds, trace, step: v => measure.Step(v.ForwardSpeed, v.Transform.EulerAngles.Y, v.SteerInput, Frame));
+        var build = Vehicles.BuildsOf(layout.Class)[vehicle];
+        float length = build.Trailer != null ? build.RigLength : build.Length;
+        if (r.Outcome == LevelPlayResult.Parked && r.Vehicle is { } v)
+        {
+            float yaw = v.Transform.EulerAngles.Y, rad = yaw * MathX.Deg2Rad;
+            var fwd = new Vector2(MathF.Sin(rad), MathF.Cos(rad));
+            var centre = new Vector2(v.Transform.Position.X, v.Transform.Position.Z) - fwd * (build.Trailer != null ? LevelLayouts.RigAhead() : 0f);
+            float width = build.Trailer != null ? MathF.Max(build.Width, build.Trailer.Width) : build.Width;
+            measure.Parked(r.Played ?? layout, centre, new Vector2(width, length), yaw);
+        }
         return new LevelPlayResult(scene, level, r.Outcome, r.Seconds, h.Prefs.GetInt(Keys.Coins))
         {
             Grade = r.Grade,
             CentreCm = r.CentreCm,
             AngleDeg = r.AngleDeg,
             Touches = r.Touches,
+            Measure = measure,
+            VehicleLength = length,
         };
     }
 

@@ -17,6 +17,8 @@ public sealed record AppOptions
     public Func<string, bool>? UrlOpener { get; init; }
     /// <summary>Puts text on the platform's clipboard. Headless: none, the text is only kept (<see cref="Application.ClipboardText"/>).</summary>
     public Action<string>? Clipboard { get; init; }
+    /// <summary>Wraps each stream the game writes its files through (the save's, the log's); tests use it for a full or frozen disk.</summary>
+    public Func<Stream, Stream>? DiskHook { get; init; }
 }
 
 /// <summary>
@@ -42,8 +44,8 @@ public sealed class Application : IDisposable
         folderLock = DataFolderLock.Acquire(options.DataFolder);
         try
         {
-            Log = new Log(Path.Combine(options.DataFolder, "curbside.log"), options.EchoLog);
-            Prefs = new PreferenceStore(Path.Combine(options.DataFolder, "prefs.txt"), Log);
+            Log = new Log(Path.Combine(folderLock.Folder, Log.FileName), options.EchoLog, options.DiskHook);
+            Prefs = new PreferenceStore(Path.Combine(folderLock.Folder, "prefs.txt"), Log) { SaveStreamHook = options.DiskHook };
         }
         catch
         {
@@ -237,10 +239,14 @@ public sealed class Application : IDisposable
     {
         if (shutDown) return;
         shutDown = true;
-        Prefs.Flush();
-        Log.Dispose();
-        // Last: the folder stays this game's until its save is on disk.
-        folderLock.Dispose();
+        // Each waits for the disk a bounded time (the save, then the log), so quitting ends whatever the
+        // disk does. Last: the folder stays this game's until its save is on disk or given up on.
+        try { Prefs.Flush(); }
+        finally
+        {
+            try { Log.Dispose(); }
+            finally { folderLock.Dispose(); }
+        }
     }
 
     public void Dispose() => Shutdown();

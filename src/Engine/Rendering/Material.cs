@@ -64,7 +64,6 @@ public sealed class Material
     public Vector4 GetVector(int propertyId) => GetVector(PropertyName(propertyId));
     public Vector4 GetVector(string name) => vectors.TryGetValue(name, out var v) ? v : default;
     public bool HasVector(string name) => vectors.ContainsKey(name);
-    public IReadOnlyDictionary<string, Vector4> Vectors => vectors;
 
     public Material Clone(string? name = null)
     {

@@ -29,17 +29,17 @@ public static class LevelScenes
 
     public const string CarDay = "MainLevel", CarNight = "MainLevel Night";
     public const string BusDay = "Day_Bus 1", BusNight = "Night_Bus 1";
-    public const string TruckDay = "Day_Truck 1";
+    public const string TruckDay = "Day_Truck 1", TruckNight = "Night_Truck 1";
 
     internal static void BuildCarDay(Scene s) => Build(s, VehicleType.Car, night: false);
     internal static void BuildCarNight(Scene s) => Build(s, VehicleType.Car, night: true);
     internal static void BuildBusDay(Scene s) => Build(s, VehicleType.Bus, night: false);
     internal static void BuildBusNight(Scene s) => Build(s, VehicleType.Bus, night: true);
     internal static void BuildTruckDay(Scene s) => Build(s, VehicleType.Truck, night: false);
+    internal static void BuildTruckNight(Scene s) => Build(s, VehicleType.Truck, night: true);
 
     public static string DayScene(VehicleType t) => t switch { VehicleType.Car => CarDay, VehicleType.Bus => BusDay, _ => TruckDay };
-    // Trucks play by day only.
-    public static string NightScene(VehicleType t) => t switch { VehicleType.Car => CarNight, VehicleType.Bus => BusNight, _ => TruckDay };
+    public static string NightScene(VehicleType t) => t switch { VehicleType.Car => CarNight, VehicleType.Bus => BusNight, _ => TruckNight };
 
     /// <summary>Where the vehicle starts; every level's spot lies ahead of it (+Z).</summary>
     public static readonly Vector3 SpawnPosition = new(0, 0.05f, -30);
@@ -388,10 +388,19 @@ public static class LevelScenes
             line.Transform.LocalScale = size;
             line.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = paint; m.CastShadows = false; });
         }
-        for (int j = r.Left; j >= 1; j--) Line("Bay Line", new Vector3(-(j + 0.5f) * r.Pitch, 0.02f, 0), new Vector3(0.15f, 0.01f, r.Length));
-        for (int j = 1; j <= r.Right; j++) Line("Bay Line", new Vector3((j + 0.5f) * r.Pitch, 0.02f, 0), new Vector3(0.15f, 0.01f, r.Length));
+        // Along the aisle, which meets the lines at the row's angle: square bays have it across the row.
+        float a = r.Angle * MathX.Deg2Rad;
+        var aisle = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * r.Pitch;
+        for (int j = r.Left; j >= 1; j--) Line("Bay Line", -(j + 0.5f) * aisle + new Vector3(0, 0.02f, 0), new Vector3(0.15f, 0.01f, r.Length));
+        for (int j = 1; j <= r.Right; j++) Line("Bay Line", (j + 0.5f) * aisle + new Vector3(0, 0.02f, 0), new Vector3(0.15f, 0.01f, r.Length));
         if (r.End != RowEnd.None)
-            Line("Bay End", new Vector3((r.Right - r.Left) * 0.5f * r.Pitch, 0.02f, (r.End == RowEnd.Back ? -1 : 1) * r.Length / 2), new Vector3(r.Pitch * (r.Left + r.Right + 1), 0.01f, 0.15f));
+        {
+            var end = s.Create("Bay End", row);
+            end.Transform.LocalPosition = (r.Right - r.Left) * 0.5f * aisle + new Vector3(0, 0.02f, (r.End == RowEnd.Back ? -1 : 1) * r.Length / 2);
+            end.Transform.LocalRotation = MathX.FromEuler(0, r.Angle - 90, 0);
+            end.Transform.LocalScale = new Vector3(r.Pitch * (r.Left + r.Right + 1), 0.01f, 0.15f);
+            end.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = paint; m.CastShadows = false; });
+        }
     }
 
 
@@ -424,10 +433,8 @@ public static class LevelScenes
         {
             if (!parkedBuilds.TryGetValue((type, model, paint), out var build))
             {
-                VehicleBuild? found = null;
-                foreach (var v in Vehicles.BuildsOf(type)) if (v.Trailer == null && v.Name == model) found = v;
-                // A level file names a model the class sells (the checks make sure); the first stands in otherwise.
-                found ??= Vehicles.BuildsOf(type)[0];
+                // A level file names a model a garage sells (the checks make sure); the class's first stands in otherwise.
+                var found = LevelChecks.ParkedModel(type, model) ?? Vehicles.BuildsOf(type)[0];
                 parkedBuilds[(type, model, paint)] = build = found with { Palette = [paint] };
             }
             return build;
@@ -442,7 +449,7 @@ public static class LevelScenes
         lock (sharedMaterials)
         {
             if (!sharedMaterials.TryGetValue((c, gloss, emissive), out var m))
-                sharedMaterials[(c, gloss, emissive)] = m = new Material(emissive ? "Unlit" : "Standard", c) { Glossiness = gloss, Emission = emissive ? c : Color.Black };
+                sharedMaterials[(c, gloss, emissive)] = m = new Material(emissive ? "Unlit" : "Standard", c) { Glossiness = gloss, Emission = emissive ? c : Color.Black }.Freeze();
             return m;
         }
     }

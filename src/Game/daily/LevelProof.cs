@@ -12,6 +12,10 @@ namespace Curbside.Game.Daily;
 /// <summary>How a level driven by the autopilot ended: parked, failed or out of time, and how the park was rated.</summary>
 public sealed record LevelProofRun(string Outcome, double Seconds)
 {
+    /// <summary>The vehicle as the drive left it, and the layout it drove (a rig's variant when it towed).</summary>
+    public DrivableVehicle? Vehicle { get; init; }
+    public LevelLayout? Played { get; init; }
+
     public const string Parked = "parked", Failed = "failed", Timeout = "timeout";
 
     /// <summary>The success menu's grade ("" when not parked), the centre's distance from the bay's centre line, the angle off its heading, and the touches on the way.</summary>
@@ -37,7 +41,7 @@ public static class LevelProof
     public const float MaxSeconds = 180f;
 
     /// <summary>Whether a level scene is the night one of its class.</summary>
-    public static bool IsNight(string scene) => scene is LevelScenes.CarNight or LevelScenes.BusNight;
+    public static bool IsNight(string scene) => scene is LevelScenes.CarNight or LevelScenes.BusNight or LevelScenes.TruckNight;
 
     /// <summary>
     /// Drives <paramref name="level"/> with vehicle <paramref name="vehicle"/> of its class in a fresh game
@@ -89,8 +93,11 @@ public static class LevelProof
         return Drive(h, scene, -1, layout, vehicle, maxSeconds, trace, cancel);
     }
 
-    /// <summary>Drives level <paramref name="level"/> of the career (-1: the catalog's custom level) in <paramref name="scene"/>.</summary>
-    public static LevelProofRun Drive(HeadlessHost h, string scene, int level, LevelLayout layout, int vehicle, float maxSeconds, Action<string>? trace = null, CancellationToken cancel = default)
+    /// <summary>
+    /// Drives level <paramref name="level"/> of the career (-1: the catalog's custom level) in <paramref name="scene"/>;
+    /// <paramref name="step"/> sees the vehicle after every frame.
+    /// </summary>
+    public static LevelProofRun Drive(HeadlessHost h, string scene, int level, LevelLayout layout, int vehicle, float maxSeconds, Action<string>? trace = null, CancellationToken cancel = default, Action<DrivableVehicle>? step = null)
     {
         var type = layout.Class;
         if (vehicle < 0 || vehicle >= GarageRoster.Vehicles(type).Count) throw new ArgumentException($"{type} vehicles are 0 to {GarageRoster.Vehicles(type).Count - 1}, not {vehicle}.");
@@ -99,7 +106,8 @@ public static class LevelProof
         var v = Enter(h, scene) ?? throw new InvalidOperationException($"{scene} made no player vehicle.");
         var pilot = v.Owner.Add<Autopilot>(a => a.Vehicle = v);
         bool towing = v.GetComponent<Game.Vehicle.TrailerHitch>() != null;
-        var route = (towing ? layout.ForRig() : layout).FullRoute(towing);
+        var played = towing ? layout.ForRig() : layout;
+        var route = played.FullRoute(towing);
         int next = 0;
         Steer(pilot, route[0]);
         var pm = ShownManager(h);
@@ -122,11 +130,14 @@ public static class LevelProof
                     $"t={frames * Frame:0.0} pos=({p.X:0.00},{p.Z:0.00}) yaw={v.Transform.EulerAngles.Y:0} speed={v.ForwardSpeed:0.00} gear={v.Gear} waypoint={next} front={pm?.tFront} back={pm?.tBack}"));
             }
             h.Frame();
+            step?.Invoke(v);
         }
         var rating = pm?.Owner.Transform.Parent?.Owner.GetComponent<ParkScore>();
         var bumps = h.App.World.FindComponent<BumpCounter>();
         return new LevelProofRun(outcome, Math.Round(frames * (double)Frame, 2))
         {
+            Vehicle = v,
+            Played = played,
             Grade = rating is { Rated: true } ? rating.Grade : "",
             CentreCm = rating is { Rated: true } ? Math.Round(rating.CentreCm, 1) : 0,
             AngleDeg = rating is { Rated: true } ? Math.Round(rating.AngleDeg, 1) : 0,

@@ -37,7 +37,7 @@ public sealed class LevelFailedcollider : Behaviour
         Outofterrain?.SetActive(true);
         Controller?.SetActive(false);
         pause?.SetActive(false);
-        PlayerVehicle.Freeze(FindWithTag(Tags.Player));
+        PlayerVehicle.Freeze(FindWithTag(Tags.Player), Kit.HoldReason.Failed);
         TimerCountMen?.SetActive(false);
         if (AlarmSound != null) { AlarmSound.Clip = clipLost; AlarmSound.Play(); }
     }

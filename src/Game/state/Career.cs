@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Curbside.Engine.Storage;
 
 namespace Curbside.Game.State;
@@ -56,8 +57,9 @@ public static class Career
     /// </summary>
     public static int BestStars(PreferenceStore prefs, VehicleType t, int key)
     {
-        int stored = Math.Clamp(prefs.GetInt(Keys.BestStars(t, key)), 0, 3);
-        int grade = prefs.GetInt(Keys.BestGrade(t, key));
+        // Junk (a hand-edited 7) is no stars, not three, and the next park replaces it.
+        int stored = BestRecord.Grade(prefs, Keys.BestStars(t, key));
+        int grade = BestRecord.Grade(prefs, Keys.BestGrade(t, key));
         int fromGrade = grade >= 2 ? 2 : grade == 1 ? 1 : 0;
         return Math.Max(stored, fromGrade);
     }
@@ -92,7 +94,7 @@ public static class Career
     public static int CoinsPerDifficulty(VehicleType t) => t switch { VehicleType.Car => 110, VehicleType.Bus => 180, _ => 270 };
 
     /// <summary>Shares of a level's award that its first, second and third stars pay, in percent.</summary>
-    public static readonly int[] StarShares = { 40, 30, 30 };
+    public static readonly ImmutableArray<int> StarShares = [ 40, 30, 30 ];
 
     /// <summary>What a park pays when it earns no new star: a replay pays little.</summary>
     public const int ReplayCoins = 5;
