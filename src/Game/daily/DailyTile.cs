@@ -44,6 +44,7 @@ public sealed class DailyTileView : Behaviour
     public Text? title, detail, note;
     public SceneObject? loading;
 
+    DailyChallenge? daily;
     DailyChallenge.Day? day;
     DailyChallenge.State shown;
 
@@ -52,7 +53,8 @@ public sealed class DailyTileView : Behaviour
 
     protected override void Update()
     {
-        var d = DailyChallenge.Of(App).Current();
+        daily ??= DailyChallenge.Of(App);
+        var d = daily.Current();
         if (d == day && d.Status == shown) return;
         day = d;
         shown = d.Status;
