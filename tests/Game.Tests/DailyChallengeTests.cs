@@ -238,6 +238,23 @@ public class DailyChallengeTests
         Assert.EndsWith("STREAK 0 DAYS", Text(h, "Daily Note"));
     }
 
+    [Fact]
+    public void A_day_not_made_within_the_time_limit_says_so_and_keeps_nothing()
+    {
+        using var h = Host(BusDay);
+        DailyChallenge.Of(h.App).TimeLimit = TimeSpan.FromMilliseconds(1);
+        h.Load(GarageScenes.Car);
+        var day = WaitForDay(h);
+        Assert.Equal(DailyChallenge.State.Failed, day.Status);
+        Assert.Equal("NO CHALLENGE COULD BE MADE TODAY", Text(h, "Daily Detail"));
+        Assert.Contains("Daily challenge 2027-01-03: not made within 0.001 s.", h.LogLines);
+        Assert.False(File.Exists(DailyChallenge.Of(h.App).FileOf(BusDay)));
+        // The tile does nothing then.
+        h.Click("Daily Tile");
+        h.Frames(2);
+        Assert.Equal(GarageScenes.Car, h.ActiveScene);
+    }
+
     [Theory]
     [InlineData("damaged")]
     [InlineData("another day")]

@@ -20,7 +20,7 @@ public sealed class DailyChallenge
     public const string FolderName = "daily";
 
     /// <summary>Wall-clock time the making of one day's level may take, proofs included.</summary>
-    public static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(90);
+    public TimeSpan TimeLimit { get; set; } = TimeSpan.FromSeconds(90);
 
     public enum State { Preparing, Ready, Failed }
 
@@ -78,7 +78,8 @@ public sealed class DailyChallenge
         day = new Day(date);
         days[date] = day;
         var folder = Folder;
-        var thread = new Thread(() => Make(day, folder), 1024 * 1024) { IsBackground = true, Name = "Daily challenge" };
+        var limit = TimeLimit;
+        var thread = new Thread(() => Make(day, folder, limit), 1024 * 1024) { IsBackground = true, Name = "Daily challenge" };
         thread.Start();
         return day;
     }
@@ -86,7 +87,7 @@ public sealed class DailyChallenge
     /// <summary>Today's challenge.</summary>
     public Day Current() => For(Today);
 
-    void Make(Day day, string folder)
+    void Make(Day day, string folder, TimeSpan timeLimit)
     {
         string date = Stamp(day.Date);
         try
@@ -99,11 +100,11 @@ public sealed class DailyChallenge
                 return;
             }
             if (problem != null) notes.Enqueue("Daily challenge " + date + ": the kept file is passed over: " + problem);
-            using var limit = new CancellationTokenSource(TimeLimit);
+            using var limit = new CancellationTokenSource(timeLimit);
             var made = DailyLevels.Generate(day.Date, (l, v) => limit.IsCancellationRequested ? new DailyLevels.Proof(false, 0) : LevelProof.Prove(l, v, limit.Token));
             if (made is not { } m)
             {
-                notes.Enqueue("Daily challenge " + date + ": " + (limit.IsCancellationRequested ? "not made within " + TimeLimit.TotalSeconds + " s." : "no candidate parked."));
+                notes.Enqueue("Daily challenge " + date + ": " + (limit.IsCancellationRequested ? "not made within " + timeLimit.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s." : "no candidate parked."));
                 day.Finish(null, 0, false);
                 return;
             }
