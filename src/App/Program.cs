@@ -22,6 +22,7 @@ public static class Program
                 EchoLog = args.Contains("--log"),
                 UrlOpener = UrlOpener.Open,
                 Clipboard = Clipboard.Set,
+                FolderOpener = UrlOpener.OpenFolder,
             });
         }
         catch (DataFolderException e)

@@ -291,6 +291,7 @@ public static class LevelScenes
             refusal.managers.Add(pm);
             LevelExtras.Add(new LevelContext(s, type, night, chosenIndex, chosen, level, ui, controller, pm,
                 () => { manager.AdRetryPausemen(); pause.Retry(); }, pause.Exit));
+            Editor.TestDriveWatch.Fit(s, chosenIndex, level, pm, ui);
         }
         FuelRig.Build(s, new FuelRigBuild { StationAt = FuelStation(k) });
 
