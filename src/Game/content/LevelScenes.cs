@@ -71,7 +71,7 @@ public static class LevelScenes
         // The chase camera finds the player's vehicle by its tag once the level has started.
         // The vehicle the garage sent is known as the scene is built: an articulated rig gets views clear of its trailer.
         var fleet = Vehicles.BuildsOf(type);
-        int chosenId = s.App.Prefs.GetInt(Keys.ID(type));
+        int chosenId = LevelChoice.Of(s.App).VehicleFor(type, s.App.Prefs.GetInt(Keys.ID(type)));
         bool rig = chosenId >= 0 && chosenId < fleet.Count && fleet[chosenId].Trailer != null;
         var follow = cam.Add<SmoothFollow>(f => { f.views = type == VehicleType.Car ? ChaseView.Standard : rig ? ChaseView.Articulated : ChaseView.Large; });
         var framing = cam.Add<TopDownFraming>(t => { t.follow = follow; t.margin = 4 + 2 * k; t.minDistance = 12 + 6 * k; t.spotReach = 40 * k; });
@@ -284,6 +284,7 @@ public static class LevelScenes
                 r.goldText = finishGold; r.hudGoldText = hudGold;
             });
             CareerHud.Intro(ui, follow, spotT, chosen, level.GetComponent<ParkScore>()!.career);
+            Daily.DailyRun.Attach(s, ui, finishBox, lost, level.GetComponent<ParkScore>()!, chosen);
             loaderBehaviour.Level = level;
             loaderBehaviour.Index = chosenIndex;
             ringDriver.managers.Add(pm);
