@@ -239,7 +239,7 @@ public class DailyChallengeTests
     }
 
     [Fact]
-    public void A_day_not_made_within_the_time_limit_says_so_and_keeps_nothing()
+    public void A_day_not_made_within_the_time_limit_says_so_keeps_nothing_and_is_tried_again_on_a_click()
     {
         using var h = Host(BusDay);
         DailyChallenge.Of(h.App).TimeLimit = TimeSpan.FromMilliseconds(1);
@@ -249,10 +249,15 @@ public class DailyChallengeTests
         Assert.Equal("NO CHALLENGE COULD BE MADE TODAY", Text(h, "Daily Detail"));
         Assert.Contains("Daily challenge 2027-01-03: not made within 0.001 s.", h.LogLines);
         Assert.False(File.Exists(DailyChallenge.Of(h.App).FileOf(BusDay)));
-        // The tile does nothing then.
+        Assert.StartsWith("CLICK TO TRY AGAIN", Text(h, "Daily Note"));
+        // A click tries again, here with time enough.
+        DailyChallenge.Of(h.App).TimeLimit = TimeSpan.FromSeconds(90);
         h.Click("Daily Tile");
-        h.Frames(2);
+        day = WaitForDay(h);
         Assert.Equal(GarageScenes.Car, h.ActiveScene);
+        Assert.Equal(DailyChallenge.State.Ready, day.Status);
+        Assert.Equal("TODAY'S CHALLENGE IS IN THE BUS DEPOT", Text(h, "Daily Note"));
+        Assert.True(File.Exists(DailyChallenge.Of(h.App).FileOf(BusDay)));
     }
 
     [Theory]
