@@ -109,7 +109,7 @@ public static class ShotVerb
             if (levelClass == null || (level < 0 && fileLevel == null)) return Fail("--autopilot needs a level scene and --level N, or --file.");
             // The level's route driven by the autopilot while the frames run: the picture is taken part-way.
             var layout = fileLevel ?? LevelScenes.Layouts(levelClass.Value)[level];
-            app.SceneLoaded += _ => app.World.Create("Route Driver").Add<RouteDriver>(d => d.Layout = layout);
+            app.SceneLoaded += _ => app.World.Create("Route Driver").Add<Curbside.Game.Ghosts.RouteDriver>(d => d.Plan = layout.Legs);
         }
         // Panels to show once the scene is built (a menu that a click would open), by object name.
         app.SceneLoaded += _ =>
