@@ -257,7 +257,7 @@ public static class LevelScenes
             success.playerLevel = chosen.Player;
             var spotT = level.Transform.Find("Parking Spot")!;
             framing.spots.Add(spotT);
-            level.Add<ParkScore>(r =>
+            var rating = level.Add<ParkScore>(r =>
             {
                 r.manager = pm; r.spot = spotT; r.clock = clockTimer; r.bumps = bumps; r.vType = type; r.level = chosenIndex;
                 r.levelId = chosen.Player ? chosen.Id : "";
@@ -265,6 +265,9 @@ public static class LevelScenes
                 r.gradeText = gradeLabel; r.timeText = stats[0]; r.centreText = stats[1]; r.angleText = stats[2]; r.touchText = stats[3];
                 r.star1 = stars[0]; r.star2 = stars[1]; r.clockPanel = clockPanel;
             });
+            // Ghosts are kept per level and vehicle.
+            string vehicleName = chosenId >= 0 && chosenId < fleet.Count ? fleet[chosenId].Name : "";
+            Ghosts.GhostRig.Build(s, new Ghosts.GhostRigBuild(chosen.Id, vehicleName, pm, rating, finishBox, pauseBox, freeSwitch));
             loaderBehaviour.Level = level;
             loaderBehaviour.Index = chosenIndex;
             ringDriver.managers.Add(pm);

@@ -105,6 +105,10 @@ public static class SettingsScreen
         path.OnValueChanged.Add(_ => aids.Set_Path());
         sensors.OnValueChanged.Add(_ => aids.Set_Sensors());
         rear.OnValueChanged.Add(_ => aids.Set_RearView());
+        // The ghost of the best park, beside the controls button.
+        var ghost = UiKit.Toggle(parent, "Ghost Toggle", "Ghost", topLeft, new Vector2(225, 304), new Vector2(200, 44), Ghosts.GhostCar.SwitchOn(parent.World.App.Prefs));
+        var prefs = parent.World.App.Prefs;
+        ghost.OnValueChanged.Add(on => prefs.SetInt(Ghosts.GhostCar.SwitchKey, on ? Keys.Yes : Keys.No));
     }
 
     /// <summary>A caption with the current choice beside it; the text shows what is stored.</summary>

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Curbside.Engine.Core;
+using Curbside.Engine.Rendering;
+using Curbside.Game.Kit;
+using Curbside.Game.State;
+using Curbside.Game.Vehicle;
+
+namespace Curbside.Game.Ghosts;
+
+/// <summary>
+/// The kept ghost of a level: a see-through copy of the player's vehicle (and trailer), with no body and
+/// no colliders, driven along the best park's pose track on the level's clock from the start. It is
+/// shown while the ghost switch is on (absent: on) and the chase view drives, hidden in the free camera,
+/// and left standing where the park ended.
+/// </summary>
+public sealed class GhostCar : Behaviour
+{
+    /// <summary>The saved switch; absent means on.</summary>
+    public const string SwitchKey = "Ghost";
+    public ParkTape? tape;
+    public FreeCameraSwitch? freeCamera;
+    /// <summary>The ghost's look: pale blue, mostly see-through.</summary>
+    public Color tint = new(0.6f, 0.85f, 1f, 0.35f);
+
+    SceneObject? shell, trailerShell;
+    float clock;
+    bool shown;
+
+    /// <summary>Seconds into the ghost's drive.</summary>
+    public float Clock { get => clock; set => clock = value; }
+    /// <summary>The copy of the vehicle that is drawn, once made.</summary>
+    public SceneObject? Shell => shell;
+
+    public static bool SwitchOn(Engine.Storage.PreferenceStore prefs) => AidSwitch.IsOn(prefs, SwitchKey);
+
+    protected override void Start() => Make();
+
+    void Make()
+    {
+        if (tape == null || shell != null) return;
+        var v = VehicleKit.ActivePlayer(World);
+        if (v == null) return;
+        var look = new Material("Transparent", tint, "Ghost") { Glossiness = 0.1f };
+        shell = Copy(v.Owner, "Ghost Vehicle", look);
+        var towed = v.GetComponent<TrailerHitch>()?.trailer;
+        if (tape.HasTrailer && towed != null) trailerShell = Copy(towed, "Ghost Trailer", look);
+        shown = true;
+        Place();
+    }
+
+    /// <summary>Every mesh under <paramref name="root"/>, in the root's frame, on a new object with the ghost's look and nothing else.</summary>
+    SceneObject Copy(SceneObject root, string name, Material look)
+    {
+        var copy = World.Create(name);
+        var renderers = new List<MeshRenderer>();
+        root.GetComponentsInChildren(renderers);
+        Matrix4x4.Invert(root.Transform.LocalToWorld, out var toRoot);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh == null || !r.Owner.ActiveInHierarchy) continue;
+            var local = r.Transform.LocalToWorld * toRoot;
+            if (!Matrix4x4.Decompose(local, out var scale, out var rot, out var pos)) continue;
+            var part = World.Create(r.Owner.Name, copy);
+            part.Transform.LocalPosition = pos;
+            part.Transform.LocalRotation = rot;
+            part.Transform.LocalScale = scale;
+            var mesh = r.Mesh;
+            part.Add<MeshRenderer>(m => { m.Mesh = mesh; m.SharedMaterial = look; m.CastShadows = false; });
+        }
+        return copy;
+    }
+
+    protected override void Update()
+    {
+        if (tape == null) return;
+        if (shell == null) { Make(); if (shell == null) return; }
+        bool want = SwitchOn(Prefs) && (freeCamera == null || !freeCamera.IsFree);
+        if (want != shown)
+        {
+            shown = want;
+            shell.SetActive(want);
+            trailerShell?.SetActive(want);
+        }
+        clock += Time.deltaTime;
+        if (shown) Place();
+    }
+
+    void Place()
+    {
+        if (tape == null || shell == null) return;
+        tape.PoseAt(clock, 0, out var p, out var q);
+        shell.Transform.SetPositionAndRotation(p, q);
+        if (trailerShell != null)
+        {
+            tape.PoseAt(clock, 1, out var tp, out var tq);
+            trailerShell.Transform.SetPositionAndRotation(tp, tq);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (shell != null && !shell.IsDestroyed) Destroy(shell);
+        if (trailerShell != null && !trailerShell.IsDestroyed) Destroy(trailerShell);
+    }
+}
