@@ -115,21 +115,11 @@ public static class LevelsVerb
             }
         if (levels.Count == 0) throw new UsageException($"levels prove: no level called '{id}'.");
 
-        var work = new List<Job>();
-        foreach (var (l, i, f) in levels)
-            foreach (int v in Offered(l)) work.Add(new Job(l, i, v, f));
-
+        var work = Work(levels);
         var watch = Stopwatch.StartNew();
-        var results = new LevelPlayResult[work.Count];
         var gate = new object();
-        Parallel.For(0, work.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, k =>
+        var results = Play(work, jobs, seconds, (j, r) =>
         {
-            var j = work[k];
-            using var host = new GameHost(null, LevelPlay.Frame);
-            var r = j.Index >= 0
-                ? LevelPlay.Play(host, LevelScenes.DayScene(j.Level.Class), j.Index, j.Vehicle, seconds)
-                : LevelPlay.PlayFile(host, j.Level, night: (j.Level.Times & LevelTimes.Day) == 0, j.Vehicle, seconds);
-            results[k] = r;
             var line = new Dictionary<string, object>
             {
                 ["level"] = j.Level.Id,
@@ -157,6 +147,44 @@ public static class LevelsVerb
         if (write) summary["pars_written"] = written;
         Console.WriteLine(JsonLine.Of(summary, JsonLine.Relaxed));
         return failed.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Every play of a proof of these levels: each level with each vehicle it is for.</summary>
+    static List<Job> Work(List<(LevelLayout Level, int Index, string? File)> levels)
+    {
+        var work = new List<Job>();
+        foreach (var (l, i, f) in levels)
+            foreach (int v in Offered(l)) work.Add(new Job(l, i, v, f));
+        return work;
+    }
+
+    /// <summary>Every built-in level with every vehicle it is for, proven with <paramref name="jobs"/> games at once; the plays' results.</summary>
+    public static LevelPlayResult[] ProveBuiltIn(int jobs)
+    {
+        var levels = new List<(LevelLayout Level, int Index, string? File)>();
+        foreach (var t in new[] { VehicleType.Car, VehicleType.Bus, VehicleType.Truck })
+        {
+            var list = BuiltInLevels.Of(t);
+            for (int i = 0; i < list.Count; i++) levels.Add((list[i], i, null));
+        }
+        return Play(Work(levels), jobs, 180f, null);
+    }
+
+    /// <summary>Plays the jobs, each in a fresh game of its own, <paramref name="jobs"/> at once.</summary>
+    static LevelPlayResult[] Play(List<Job> work, int jobs, float seconds, Action<Job, LevelPlayResult>? done)
+    {
+        var results = new LevelPlayResult[work.Count];
+        Parallel.For(0, work.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, k =>
+        {
+            var j = work[k];
+            using var host = new GameHost(null, LevelPlay.Frame);
+            var r = j.Index >= 0
+                ? LevelPlay.Play(host, LevelScenes.DayScene(j.Level.Class), j.Index, j.Vehicle, seconds)
+                : LevelPlay.PlayFile(host, j.Level, night: (j.Level.Times & LevelTimes.Day) == 0, j.Vehicle, seconds);
+            results[k] = r;
+            done?.Invoke(j, r);
+        });
+        return results;
     }
 
     /// <summary>The vehicles a level is offered to, by index in its class: the ones it names, or all.</summary>

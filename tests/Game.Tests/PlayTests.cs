@@ -77,7 +77,7 @@ public class PlayTests
         Assert.False(h.App.Scenes.LoadPending);
         var cam = h.FindComponent<Curbside.Game.Vehicle.SmoothFollow>()!;
         Assert.Same(v.Transform, cam.target);
-        Assert.Same(Curbside.Game.Vehicle.ChaseView.Large, cam.views);
+        Assert.Equal(Curbside.Game.Vehicle.ChaseView.Large, cam.views);
         Assert.Equal(Curbside.Game.Vehicle.ChaseView.Large[0].distance, cam.distance);
         h.Seconds(1);
         Assert.Equal(2, h.App.Scenes.LoadCount);

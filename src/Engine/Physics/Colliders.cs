@@ -35,6 +35,9 @@ public abstract class Collider : Component
     internal int chainVersion = int.MinValue;
     internal bool registered;
     internal bool shapeDirty = true;
+    /// <summary>Of a static collider: the world scale its shapes were built at, and the step it was last moved in.</summary>
+    internal Vector3 builtScale;
+    internal long movedStep = -1;
 
     public bool IsTrigger { get => isTrigger; set { if (isTrigger != value) { isTrigger = value; Changed(); } } }
     /// <summary>Friction coefficient (0 slides freely, 1 grips like rubber on asphalt).</summary>

@@ -27,6 +27,8 @@ public sealed class Rigidbody : Component
     internal Vector3 lastVelocity;
     internal Vector3? kinematicTargetPos;
     internal Quaternion? kinematicTargetRot;
+    /// <summary>The step in which the body was last moved other than by the solver (placed, or kinematic).</summary>
+    internal long movedStep = -1;
 
     float mass = 1f;
     Vector3 centerOfMass;

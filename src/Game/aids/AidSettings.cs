@@ -1,4 +1,3 @@
-using System.Collections;
 using Curbside.Engine.Core;
 using Curbside.Engine.UI;
 using Curbside.Game.State;
@@ -15,8 +14,6 @@ public sealed class AidSettings : Behaviour
     public Toggle? sensors;
     public Toggle? rearView;
 
-    const float SaveDelay = 0.3f;
-
     protected override void Awake()
     {
         path?.SetIsOnWithoutNotify(AidSwitch.IsOn(Prefs, Keys.AidPath));
@@ -24,14 +21,7 @@ public sealed class AidSettings : Behaviour
         rearView?.SetIsOnWithoutNotify(AidSwitch.IsOn(Prefs, Keys.AidRearView));
     }
 
-    public void Set_Path() => StartCoroutine(SaveLater(path, Keys.AidPath));
-    public void Set_Sensors() => StartCoroutine(SaveLater(sensors, Keys.AidSensors));
-    public void Set_RearView() => StartCoroutine(SaveLater(rearView, Keys.AidRearView));
-
-    IEnumerator SaveLater(Toggle? toggle, string key)
-    {
-        yield return new WaitForSeconds(SaveDelay);
-        if (toggle == null || toggle.IsDestroyed) yield break;
-        Prefs.SetInt(key, toggle.IsOn ? Keys.Yes : Keys.No);
-    }
+    public void Set_Path() => StartCoroutine(ToggleSave.Later(Prefs, path, Keys.AidPath));
+    public void Set_Sensors() => StartCoroutine(ToggleSave.Later(Prefs, sensors, Keys.AidSensors));
+    public void Set_RearView() => StartCoroutine(ToggleSave.Later(Prefs, rearView, Keys.AidRearView));
 }

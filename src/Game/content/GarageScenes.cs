@@ -115,6 +115,8 @@ public static class GarageScenes
             lockOverlay.GetComponent<Image>()!.RaycastTarget = false;
             select.Locks.Add(lockOverlay);
         }
+        for (int i = 0; i < levels; i++) { select.levelTimes.Add((int)layouts[i].Times); select.levelVehicles.Add(layouts[i].Vehicles); }
+        var myLevels = MyLevelsUi.Build(s, levelMenu, carMenu, type, new Vector2(980, 470));
         if (type != VehicleType.Truck)
         {
             var night = UiKit.Toggle(levelMenu, "Night Mode", "NIGHT MODE", new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(340, 52));
@@ -122,6 +124,8 @@ public static class GarageScenes
             select.nightMode = night;
         }
         else UiKit.Label(levelMenu, "Day Note", "Trucks work by day", new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(400, 40), 24, UiKit.TextMuted);
+        // The page of the player's own levels covers the career's tiles and switches when it is open.
+        myLevels.Page!.Transform.SetAsLastSibling();
 
         // ---- vehicle panel ----
         var names = GarageRoster.Names(type);
@@ -155,6 +159,7 @@ public static class GarageScenes
             c.vType = type;
             c.point = point;
             c.Values = GarageRoster.Prices(type);
+            c.names = GarageRoster.Names(type);
             c.Lock = lockMark;
             c.Shop = shop;
             c.TotalScore = total;

@@ -141,6 +141,9 @@ public sealed class LevelCatalog
     public (LevelLayout Level, int Index) Chosen(VehicleType t)
     {
         if (Custom is { } c && c.Class == t) return (c, -1);
+        if (LevelChoice.Of(app).PlayerLevelId is { } mineId)
+            foreach (var l in Mine(t))
+                if (l.Id == mineId) return (l, -1);
         var career = Career(t);
         int id = app.Prefs.GetInt(Keys.LevelID(t));
         if (id < 0 || id >= career.Count)

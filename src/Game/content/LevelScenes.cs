@@ -100,6 +100,7 @@ public static class LevelScenes
         }
 
         var ads = AdsObject(s);
+        s.Create("Play Clock").Add<AdPlayClock>();
         var ui = UiKit.Canvas(s, "Level Canvas");
 
         // ---- HUD ----
@@ -219,8 +220,8 @@ public static class LevelScenes
         // ---- out of bounds ----
         var lost = UiKit.Modal(UiKit.Backdrop(ui, "Outofterrain", Color.Bytes(60, 8, 8, 170)));
         var lostBox = UiKit.Panel_(lost, "Lost Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 380));
-        UiKit.Label(lostBox, "Lost Title", "OUT OF BOUNDS", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(560, 70), 50, UiKit.Danger, bold: true);
-        UiKit.Label(lostBox, "Lost Text", "Keep to the road and the car park.", new Vector2(0.5f, 0), new Vector2(0, 116), new Vector2(540, 40), 26, UiKit.TextMuted);
+        var lostTitle = UiKit.Label(lostBox, "Lost Title", "OUT OF BOUNDS", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(560, 70), 50, UiKit.Danger, bold: true);
+        var lostText = UiKit.Label(lostBox, "Lost Text", "Keep to the road and the car park.", new Vector2(0.5f, 0), new Vector2(0, 116), new Vector2(540, 40), 26, UiKit.TextMuted);
         UiKit.Button(lostBox, "Lost Retry Button", "RETRY", new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(380, 72), () => { manager.AdRetryPausemen(); pause.Retry(); }, UiKit.Style.Primary, 30);
         UiKit.Button(lostBox, "Lost Garage Button", "GARAGE", new Vector2(0.5f, 0), new Vector2(0, 280), new Vector2(380, 64), pause.Exit, UiKit.Style.Ghost, 28, "back");
         lost.SetActive(false);
@@ -233,12 +234,20 @@ public static class LevelScenes
         var levelsRoot = s.Create("Levels");
         var loaderBehaviour = levelsRoot.Add<LevelLoader>(l => l.vehicleType = type);
         var ringDriver = ui.Add<SpotHoldRing>(r => { r.ring = ring; r.shownWhileHolding = holdGroup; });
+        // Why the bay does not take the vehicle standing in it, under the touch cue.
+        var refusalPanel = UiKit.Panel_(ui, "Refusal Panel", new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(760, 48), Color.Bytes(10, 20, 40, 200), 14);
+        var refusalLabel = UiKit.Label(refusalPanel, "Refusal Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740, 44), 22, UiKit.TextLight, bold: true);
+        var refusal = ui.Add<SpotRefusalText>(r => { r.label = refusalLabel; r.panel = refusalPanel; });
         // Out of bounds: whatever enters one of these volumes fails the level.
+        LevelFailedcollider Fails(SceneObject b) => b.Add<LevelFailedcollider>(f => { f.Outofterrain = lost; f.Controller = controller; f.TimerCountMen = clockPanel; f.pause = pauseButton.Owner; f.AlarmSound = alarm; f.clipLost = lostClip; });
         void Bound(SceneObject b)
         {
-            b.Add<LevelFailedcollider>(f => { f.Outofterrain = lost; f.Controller = controller; f.TimerCountMen = clockPanel; f.pause = pauseButton.Owner; f.AlarmSound = alarm; f.clipLost = lostClip; });
+            Fails(b);
             LevelPhysics.Trigger(b);
         }
+        // The level's own limits (touches, time) open the same panel with their reason.
+        var limits = Fails(s.Create("Level Limits"));
+        limits.titleText = lostTitle; limits.reasonText = lostText;
 
         {
             int i = Math.Max(0, chosenIndex);
@@ -253,6 +262,8 @@ public static class LevelScenes
             pm.star1 = stars[0]; pm.star2 = stars[1]; pm.star3 = stars[2];
             pm.clipSucces = winClip;
             pm.vType = type;
+            pm.bumps = bumps;
+            pm.failure = limits;
             pm.playerLevel = chosen.Player;
             success.playerLevel = chosen.Player;
             var spotT = level.Transform.Find("Parking Spot")!;
@@ -271,6 +282,7 @@ public static class LevelScenes
             loaderBehaviour.Level = level;
             loaderBehaviour.Index = chosenIndex;
             ringDriver.managers.Add(pm);
+            refusal.managers.Add(pm);
             LevelExtras.Add(new LevelContext(s, type, night, chosenIndex, chosen, level, ui, controller, pm,
                 () => { manager.AdRetryPausemen(); pause.Retry(); }, pause.Exit));
         }
@@ -410,7 +422,7 @@ public static class LevelScenes
                 foreach (var v in Vehicles.BuildsOf(type)) if (v.Trailer == null && v.Name == model) found = v;
                 // A level file names a model the class sells (the checks make sure); the first stands in otherwise.
                 found ??= Vehicles.BuildsOf(type)[0];
-                parkedBuilds[(type, model, paint)] = build = found with { Palette = new[] { paint } };
+                parkedBuilds[(type, model, paint)] = build = found with { Palette = [paint] };
             }
             return build;
         }

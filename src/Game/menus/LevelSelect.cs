@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Curbside.Engine.Core;
 using Curbside.Engine.UI;
@@ -22,6 +21,10 @@ public sealed class LevelSelect : Behaviour
     /// <summary>Best grade label of level i at position i: empty until the level has been parked.</summary>
     public List<Text> bestGrade = new();
     public VehicleType vehicleType;
+    /// <summary>The times of day level i is offered at (1 day, 2 night, 3 both); every level both when empty.</summary>
+    public List<int> levelTimes = new();
+    /// <summary>The vehicles level i is for, by name; every vehicle of the class when empty.</summary>
+    public List<string[]> levelVehicles = new();
 
     protected override void Start()
     {
@@ -57,17 +60,12 @@ public sealed class LevelSelect : Behaviour
     {
         if (id < 0 || id >= temp) return;
         Prefs.SetInt(Keys.LevelID(vehicleType), id);
+        LevelChoice.Of(App).Choose(null, id < levelTimes.Count ? levelTimes[id] : 3, id < levelVehicles.Count ? levelVehicles[id] : null);
         CarSelectMenu?.SetActive(true);
         LevelSelectMenu?.SetActive(false);
     }
 
     public void SetNightMode() => SaveNightMode();
 
-    public void SaveNightMode() => StartCoroutine(NightSave());
-
-    IEnumerator NightSave()
-    {
-        yield return new WaitForSeconds(0.3f);
-        Prefs.SetInt(Keys.NightMode, nightMode != null && nightMode.IsOn ? Keys.Yes : Keys.No);
-    }
+    public void SaveNightMode() => StartCoroutine(ToggleSave.Later(Prefs, nightMode, Keys.NightMode));
 }

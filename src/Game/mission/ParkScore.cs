@@ -59,7 +59,8 @@ public sealed class ParkScore : Behaviour
         CentreCm = pose is { } p ? MathF.Abs(p.Side) * 100f : 0;
         AngleDeg = pose is { } q ? MathF.Abs(q.Angle) : 0;
         Touches = bumps?.Touches ?? 0;
-        Stars = StarsFor(CentreCm, AngleDeg, Touches, ParkTime, parSeconds);
+        // Graded on the figures the menu shows: whole centimetres, tenths of a degree.
+        Stars = StarsFor(ShownCm(CentreCm), ShownDeg(AngleDeg), Touches, ParkTime, parSeconds);
         Show();
         Keep();
     }
@@ -72,13 +73,18 @@ public sealed class ParkScore : Behaviour
         return 1;
     }
 
+    /// <summary>The centre's distance as the menu shows it, whole centimetres.</summary>
+    public static float ShownCm(float cm) => MathF.Round(cm);
+    /// <summary>The angle as the menu shows it, to a tenth of a degree.</summary>
+    public static float ShownDeg(float deg) => MathF.Round(deg * 10f) / 10f;
+
     void Show()
     {
         var inv = CultureInfo.InvariantCulture;
         if (gradeText != null) gradeText.Value = Grade.ToUpperInvariant();
         if (timeText != null) timeText.Value = Clock(ParkTime);
-        if (centreText != null) centreText.Value = MathF.Round(CentreCm).ToString("0", inv) + " cm";
-        if (angleText != null) angleText.Value = AngleDeg.ToString("0.0", inv) + "°";
+        if (centreText != null) centreText.Value = ShownCm(CentreCm).ToString("0", inv) + " cm";
+        if (angleText != null) angleText.Value = ShownDeg(AngleDeg).ToString("0.0", inv) + "°";
         if (touchText != null) touchText.Value = Touches.ToString(inv);
         if (Stars >= 2) star1?.SetActive(true);
         if (Stars >= 3) star2?.SetActive(true);

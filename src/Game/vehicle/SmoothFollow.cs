@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using System.Numerics;
 using Curbside.Engine.Core;
@@ -28,7 +29,7 @@ public sealed class SmoothFollow : Behaviour
     public Rigidbody? CarRigidBody;
 
     /// <summary>Views the player can step through (distance, height and offset each); none keeps the fields as set.</summary>
-    public ChaseView[]? views;
+    public ImmutableArray<ChaseView> views;
     /// <summary>The view in use. The player's last choice carries over to the next level of the run (it is not saved).</summary>
     public int viewIndex;
     /// <summary>Set while the on-screen look-back button is held.</summary>
@@ -50,8 +51,8 @@ public sealed class SmoothFollow : Behaviour
 
     protected override void Start()
     {
-        if (App.Services.Find<Chosen>() is { } c && views != null && c.View < views.Length) viewIndex = c.View;
-        if (views != null && views.Length > 0) ApplyView(viewIndex);
+        if (App.Services.Find<Chosen>() is { } c && !views.IsDefault && c.View < views.Length) viewIndex = c.View;
+        if (!views.IsDefaultOrEmpty) ApplyView(viewIndex);
         StartCoroutine(StartRoutine());
     }
 
@@ -85,7 +86,7 @@ public sealed class SmoothFollow : Behaviour
     /// <summary>Bound to the camera button: the next view in <see cref="views"/>.</summary>
     public void ChangeView()
     {
-        if (views == null || views.Length == 0) return;
+        if (views.IsDefaultOrEmpty) return;
         viewIndex = (viewIndex + 1) % views.Length;
         App.Services.Get(() => new Chosen()).View = viewIndex;
         ApplyView(viewIndex);
@@ -96,7 +97,7 @@ public sealed class SmoothFollow : Behaviour
 
     void ApplyView(int i)
     {
-        if (views == null || views.Length == 0) return;
+        if (views.IsDefaultOrEmpty) return;
         i = Math.Clamp(i, 0, views.Length - 1);
         distance = views[i].distance;
         height = views[i].height;
@@ -157,29 +158,29 @@ public readonly record struct ChaseView(float distance, float height, Vector3 of
     /// vehicle sits low in the middle of the picture, between the pedals and the arrows, with the bay
     /// it is heading for in view above it.
     /// </summary>
-    public static readonly ChaseView[] Standard =
-    {
+    public static readonly ImmutableArray<ChaseView> Standard =
+    [
         new(11.5f, 5f, new Vector3(0f, 0.5f, 4f)),
         new(9f, 3.6f, new Vector3(0f, 0.6f, 3f)),
         new(9f, 11f, new Vector3(0f, 0f, 3f)),
-    };
+    ];
 
     /// <summary>Views for buses and trucks: farther back and higher, looking farther ahead.</summary>
-    public static readonly ChaseView[] Large =
-    {
+    public static readonly ImmutableArray<ChaseView> Large =
+    [
         new(20f, 8.5f, new Vector3(0f, 1f, 7f)),
         new(15f, 6f, new Vector3(0f, 1f, 5f)),
         new(14f, 18f, new Vector3(0f, 0f, 5f)),
-    };
+    ];
 
     /// <summary>
     /// Views for a tractor unit with its semi-trailer: far enough back and high enough to stand clear
     /// of the trailer behind the tractor and see over it, looking a little ahead of the cab.
     /// </summary>
-    public static readonly ChaseView[] Articulated =
-    {
+    public static readonly ImmutableArray<ChaseView> Articulated =
+    [
         new(30f, 12f, new Vector3(0f, 1f, 3f)),
         new(24f, 9f, new Vector3(0f, 1f, 2f)),
         new(18f, 26f, new Vector3(0f, 0f, -4f)),
-    };
+    ];
 }
