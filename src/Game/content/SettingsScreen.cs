@@ -30,7 +30,7 @@ public static class SettingsScreen
         var sea = UiKit.Toggle(parentPanel, "Sea Toggle", "Detailed sea", topLeft, new Vector2(0, 48), row);
         var grade = UiKit.Toggle(parentPanel, "Colour Grading Toggle", "Colour grading", topLeft, new Vector2(0, 96), row);
         UiKit.Label(parentPanel, "Settings Hint", "Sound, sea and grading apply when a level starts; resolution when you drive.",
-            new Vector2(1, 0), new Vector2(0, 334), new Vector2(225, 60), 15, UiKit.TextMuted, TextAnchor.UpperLeft, shadow: false);
+            new Vector2(1, 0), new Vector2(0, 360), new Vector2(225, 60), 15, UiKit.TextMuted, TextAnchor.UpperLeft, shadow: false);
 
         var quality = Choice(parentPanel, "Quality", "GRAPHICS", 0);
         var resolution = Choice(parentPanel, "Resolution", "RESOLUTION", 104);
@@ -105,8 +105,8 @@ public static class SettingsScreen
         path.OnValueChanged.Add(_ => aids.Set_Path());
         sensors.OnValueChanged.Add(_ => aids.Set_Sensors());
         rear.OnValueChanged.Add(_ => aids.Set_RearView());
-        // The ghost of the best park, beside the controls button.
-        var ghost = UiKit.Toggle(parent, "Ghost Toggle", "Ghost", topLeft, new Vector2(225, 304), new Vector2(200, 44), Ghosts.GhostCar.SwitchOn(parent.World.App.Prefs));
+        // The ghost of the best park, in the right-hand column under the steering choice.
+        var ghost = UiKit.Toggle(parent, "Ghost Toggle", "Ghost", new Vector2(1, 0), new Vector2(0, 310), new Vector2(225, 44), Ghosts.GhostCar.SwitchOn(parent.World.App.Prefs));
         var prefs = parent.World.App.Prefs;
         ghost.OnValueChanged.Add(on => prefs.SetInt(Ghosts.GhostCar.SwitchKey, on ? Keys.Yes : Keys.No));
     }
