@@ -43,4 +43,87 @@ public class GhostTests
         Assert.False(back.Parted);
         Assert.True(back.LargestErrorCm < 0.5f, $"{back.LargestErrorCm} cm from the recording");
     }
+
+    /// <summary>A kept ghost better than the park stays (and drives beside it); a worse one is replaced by the park.</summary>
+    [Fact]
+    public void A_better_park_replaces_the_ghost_and_a_worse_one_does_not()
+    {
+        using var h = new GameHost(frameSeconds: LevelPlay.Frame);
+        Assert.Equal(LevelPlayResult.Parked, LevelPlay.Play(h, LevelScenes.CarDay, 0).Outcome);
+        var park = GhostPlay.Recorder(h)!.Tape;
+        string file = Path.Combine(GhostStore.Folder(h.App), GhostStore.FileName(park.Level, park.Vehicle));
+        float parkSeconds = park.Seconds;
+
+        foreach (var (stars, seconds, replaced) in new[] { (3, 1f, false), (park.Stars, parkSeconds + 5f, true), (park.Stars, parkSeconds - 5f, false), (1, 1f, park.Stars > 1) })
+        {
+            var ghost = GhostStore.Load(h.App, park.Level, park.Vehicle)!;
+            ghost.Stars = stars; ghost.Seconds = seconds;
+            Assert.True(GhostStore.Save(h.App, ghost));
+            Assert.Equal(LevelPlayResult.Parked, LevelPlay.Play(h, LevelScenes.CarDay, 0).Outcome);
+            Assert.NotNull(h.FindComponent<GhostCar>());
+            var rec = GhostPlay.Recorder(h)!;
+            Assert.Equal(replaced, rec.Kept);
+            var now = GhostStore.Load(h.App, park.Level, park.Vehicle)!;
+            Assert.Equal(replaced ? rec.Tape.Seconds : seconds, now.Seconds);
+            string line = h.Find("Ghost Line")!.GetComponent<Curbside.Engine.UI.Text>()!.Value;
+            Assert.Contains(replaced ? "GHOST BEATEN" : "THE GHOST", line);
+        }
+    }
+
+    /// <summary>Files that are no ghost of this level and vehicle are passed over with a log line, and the level plays without a ghost.</summary>
+    [Fact]
+    public void Damaged_oversized_foreign_and_linked_out_ghost_files_are_passed_over()
+    {
+        using var h = new GameHost(frameSeconds: LevelPlay.Frame);
+        Assert.Equal(LevelPlayResult.Parked, LevelPlay.Play(h, LevelScenes.CarDay, 0).Outcome);
+        var park = GhostPlay.Recorder(h)!.Tape;
+        string folder = GhostStore.Folder(h.App), file = Path.Combine(folder, GhostStore.FileName(park.Level, park.Vehicle));
+        var good = File.ReadAllBytes(file);
+        var foreign = GhostStore.Load(h.App, park.Level, park.Vehicle)!;
+        foreign.Level = "car.somewhere-else";
+        string outside = Path.Combine(h.DataFolder, "elsewhere.ghost");
+        File.WriteAllBytes(outside, good);
+
+        var cases = new (string what, Action make)[]
+        {
+            ("damaged", () => { var b = (byte[])good.Clone(); b[b.Length / 2] ^= 0x5a; File.WriteAllBytes(file, b); }),
+            ("cut short", () => File.WriteAllBytes(file, good[..(good.Length / 2)])),
+            ("oversized", () => File.WriteAllBytes(file, new byte[ParkTape.MaxFileBytes + 1])),
+            ("foreign", () => File.WriteAllBytes(file, foreign.Encode())),
+            ("linked out", () => File.CreateSymbolicLink(file, outside)),
+            ("a folder", () => Directory.CreateDirectory(file)),
+        };
+        foreach (var (what, make) in cases)
+        {
+            if (Directory.Exists(file)) Directory.Delete(file); else File.Delete(file);
+            make();
+            int lines = h.LogLines.Count;
+            Assert.True(GhostStore.Load(h.App, park.Level, park.Vehicle) == null, what);
+            Assert.True(h.LogLines.Skip(lines).Any(l => l.Contains("passed over")), what + ": no log line");
+            LevelPlay.Enter(h, LevelScenes.CarDay);
+            Assert.True(h.FindComponent<GhostCar>() == null, what);
+        }
+    }
+
+    /// <summary>The recorder's work at every physics step (quantising, the tape, the pose track) and its per-frame steps allocate nothing.</summary>
+    [Fact]
+    public void Recording_a_drive_allocates_nothing_per_frame()
+    {
+        using var h = new GameHost(frameSeconds: LevelPlay.Frame);
+        LevelPlay.PrepareStore(h.Prefs, VehicleType.Car, 0, 0);
+        LevelPlay.Enter(h, LevelScenes.CarDay);
+        h.HoldKey(Curbside.Engine.Input.Key.W);
+        h.HoldKey(Curbside.Engine.Input.Key.A);
+        h.Frames(100);
+        var rec = GhostPlay.Recorder(h)!;
+        var v = Curbside.Game.Kit.VehicleKit.ActivePlayer(h.App.World)!;
+        Assert.Same(rec, v.InputTap);
+        int steps = rec.Tape.Steps;
+        Assert.True(steps >= 100, $"{steps} steps recorded");
+        // The level's own frame is measured elsewhere; here what the recorder adds to it, step by step.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) { v.SteerInput = (i % 7) * 0.1f; rec.StepInputs(v); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(steps + 1000, rec.Tape.Steps);
+    }
 }

@@ -54,6 +54,7 @@ public static class GhostStore
         {
             if (!Directory.Exists(folder)) return null;
             var realFolder = FilePaths.Resolve(folder);
+            if (Directory.Exists(path)) return PassOver(app, name, "it is a folder");
             var info = new FileInfo(path);
             if (!info.Exists && info.LinkTarget == null) return null;
             var real = FilePaths.Resolve(path);
