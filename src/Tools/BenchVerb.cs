@@ -11,13 +11,13 @@ public static class BenchVerb
 {
     public static int Run(string[] args)
     {
-        var a = ToolArgs.Parse("bench", args, new[] { "--data", "--render-scene", "--frames", "--drive-seconds" }, new[] { "--render", "--driving", "--roster", "--play", "--levels" });
+        var a = ToolArgs.Parse("bench", args, new[] { "--data", "--render-scene", "--frames", "--drive-seconds" }, new[] { "--render", "--driving", "--roster", "--play", "--levels", "--ghosts" });
         a.Int("--frames", 300, 1, 100_000);
         string? data = a.DataFolder();
         var results = new List<(string, double)>();
 
         // --driving: only the driving figures (with --roster, for every vehicle of the roster).
-        bool drivingOnly = a.Flag("--driving") || a.Flag("--play") || a.Flag("--levels");
+        bool drivingOnly = a.Flag("--driving") || a.Flag("--play") || a.Flag("--levels") || a.Flag("--ghosts");
         if (!drivingOnly)
         {
             results.Add(("frame_alloc_bytes", FrameAllocBytes(data)));
@@ -32,6 +32,8 @@ public static class BenchVerb
         if (a.Flag("--play")) results.AddRange(PlayBench.Figures(args));
         // --levels: only reading the level files and proving every built-in level.
         else if (a.Flag("--levels")) results.AddRange(LevelsBench.Figures(args));
+        // --ghosts: only the recorded parks' replays, files and the ghost's frame.
+        else if (a.Flag("--ghosts")) results.AddRange(GhostBench.Figures(args));
         else foreach (var extra in Extras) results.AddRange(extra(args));
 
         var sb = new StringBuilder("{");
@@ -49,6 +51,7 @@ public static class BenchVerb
     {
         DrivingBench.Figures,
         AidsBench.Figures,
+        GhostBench.Figures,
         PlayBench.Figures,
         LevelsBench.Figures,
         a => Args.Flag(a, "--render") ? RenderFigures(a) : Array.Empty<(string, double)>(),
