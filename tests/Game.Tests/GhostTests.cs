@@ -44,6 +44,26 @@ public class GhostTests
         Assert.True(back.LargestErrorCm < 0.5f, $"{back.LargestErrorCm} cm from the recording");
     }
 
+    /// <summary>A replay that parts from its pose track by more than 5 cm (here, a track moved 10 cm aside part-way) says so once and follows the track.</summary>
+    [Fact]
+    public void A_replay_that_parts_from_its_pose_track_follows_the_track()
+    {
+        ParkTape tape;
+        using (var h = new GameHost(frameSeconds: LevelPlay.Frame))
+        {
+            Assert.Equal(LevelPlayResult.Parked, LevelPlay.Play(h, LevelScenes.CarDay, 0).Outcome);
+            tape = GhostPlay.Recorder(h)!.Tape;
+        }
+        for (int i = 40; i < tape.PoseCount; i++) tape.Poses[i * 7] += 100;
+        using var fresh = new GameHost(frameSeconds: LevelPlay.Frame);
+        var back = GhostPlay.Replay(fresh, LevelScenes.CarDay, 0, 0, tape);
+        Assert.True(back.Parted);
+        Assert.Single(fresh.LogLines, l => l.Contains("parted from its pose track"));
+        tape.Pose(tape.PoseCount - 1, 0, out var end, out _);
+        var at = Curbside.Game.Kit.VehicleKit.ActivePlayer(fresh.App.World)!.Transform.Position;
+        Assert.True(System.Numerics.Vector3.Distance(end, at) < 0.05f, $"{at} against the track's end {end}");
+    }
+
     /// <summary>A kept ghost better than the park stays (and drives beside it); a worse one is replaced by the park.</summary>
     [Fact]
     public void A_better_park_replaces_the_ghost_and_a_worse_one_does_not()

@@ -49,12 +49,30 @@ public sealed class TapePlayer : Behaviour, IInputStep
         var t = tape;
         if (t == null) return;
         int step = cursor.Step;
+        if (Parted) { Follow(t, step, v); cursor.Next(out _, out _, out _, out _, out _); return; }
         if (step % ParkTape.PoseEvery == 0 && step / ParkTape.PoseEvery < t.PoseCount) Check(t, step / ParkTape.PoseEvery, v);
         if (cursor.Next(out var throttle, out var brake, out var steer, out var hand, out var reverse))
         {
             v.ThrottleInput = throttle; v.BrakeInput = brake; v.SteerInput = steer; v.HandbrakeInput = hand; v.Reverse = reverse;
         }
         else { v.ThrottleInput = 0; v.BrakeInput = 1; }
+    }
+
+    /// <summary>Past the parting, the vehicle (and trailer) are carried along the pose track instead of driven.</summary>
+    void Follow(ParkTape t, int step, DrivableVehicle v)
+    {
+        var body = v.Body;
+        if (body == null) return;
+        if (!body.IsKinematic) { body.IsKinematic = true; if (trailerBody != null) trailerBody.IsKinematic = true; }
+        float seconds = (step + 1) * ParkTape.Step;
+        t.PoseAt(seconds, 0, out var p, out var q);
+        body.MovePosition(p); body.MoveRotation(q);
+        if (t.HasTrailer && trailerBody != null)
+        {
+            t.PoseAt(seconds, 1, out var tp, out var tq);
+            trailerBody.MovePosition(tp); trailerBody.MoveRotation(tq);
+        }
+        v.ThrottleInput = 0; v.BrakeInput = 1;
     }
 
     void Check(ParkTape t, int sample, DrivableVehicle v)
