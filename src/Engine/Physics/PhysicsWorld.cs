@@ -437,7 +437,7 @@ public sealed class PhysicsWorld : IDisposable
             for (int i = 0; i < wheels.Count; i++) wheels[i].SolveTyre();
             // Joined bodies share their tyres' work: without this each body's tyres stop only their own
             // body, and a trailer standing on its brakes would keep nudging its tractor along.
-            for (int i = 0; i < joints.Count; i++) joints[i].SolvePin();
+            for (int i = 0; i < joints.Count; i++) joints[i].SolvePin(dt);
         }
         for (int i = 0; i < wheels.Count; i++) wheels[i].EndTyre(dt);
 

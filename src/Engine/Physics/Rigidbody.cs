@@ -179,6 +179,21 @@ public sealed class Rigidbody : Component
         return k > 1e-9f ? 1f / k : mass;
     }
 
+    /// <summary>How far an angular impulse about the world axis <paramref name="axis"/> turns the body (radians per second per newton-metre-second).</summary>
+    internal float InverseInertiaAbout(Vector3 axis)
+    {
+        if (jb == null || isKinematic || freezeRotation) return 0f;
+        var t = Conv.N(Jitter2.LinearMath.JVector.Transform(Conv.J(axis), jb.Data.InverseInertiaWorld));
+        return Vector3.Dot(t, axis);
+    }
+
+    /// <summary>An angular impulse (world axis times newton-metre-seconds) that changes the spin at once; never wakes a sleeping body.</summary>
+    internal void ApplyAngularImpulse(Vector3 impulse)
+    {
+        if (jb == null || isKinematic || freezeRotation || !jb.IsActive) return;
+        jb.AngularVelocity += Jitter2.LinearMath.JVector.Transform(Conv.J(impulse), jb.Data.InverseInertiaWorld);
+    }
+
     /// <summary>Velocity of a world point of the body (translation plus rotation).</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint)
     {

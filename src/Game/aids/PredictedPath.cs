@@ -2,6 +2,7 @@ using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
+using Curbside.Game.Controls;
 using Curbside.Game.Kit;
 using Curbside.Game.State;
 
@@ -89,7 +90,7 @@ public sealed class PredictedPath : Behaviour
     {
         var v = vehicle ?? VehicleKit.ActivePlayer(World);
         if (v != current) { current = v; if (v != null) geometry.Read(v); builtCurvature = float.NaN; trailer = null; trailerLookTimer = 0; }
-        bool show = v != null && !v.IsDestroyed && v.Owner.ActiveInHierarchy && AidSwitch.IsOn(Prefs, Keys.AidPath)
+        bool show = v != null && !v.IsDestroyed && v.Owner.ActiveInHierarchy && ParkingAids.IsOn(Prefs, AidId.Path)
             && v.CanDrive && v.EngineRunning && v.SpeedKmh < maxKmh;
         if (show && !geometry.Valid && !geometry.Read(v!)) show = false;
         if (show != Shown) SetShown(show);

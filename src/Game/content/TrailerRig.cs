@@ -104,6 +104,8 @@ static class TrailerRig
             j.Axis = Vector3.UnitY;
             j.MinAngle = -t.MaxHitchAngle;
             j.MaxAngle = t.MaxHitchAngle;
+            // A fifth wheel lets the trailer tip fore and aft on its plate, never lean on its own.
+            j.CarriesRoll = true;
         });
         tractor.Add<TrailerHitch>(h => { h.trailer = root; h.joint = hinge; h.kingpin = new Vector3(0, 0, s.KingpinZ); });
         var drive = tractor.GetComponent<Kit.DrivableVehicle>();

@@ -31,7 +31,7 @@ public sealed class GhostCar : Behaviour
     /// <summary>The copy of the vehicle that is drawn, once made.</summary>
     public SceneObject? Shell => shell;
 
-    public static bool SwitchOn(Engine.Storage.PreferenceStore prefs) => AidSwitch.IsOn(prefs, SwitchKey);
+    public static bool SwitchOn(Engine.Storage.PreferenceStore prefs) => !prefs.HasKey(SwitchKey) || Keys.IsYes(prefs.GetInt(SwitchKey));
 
     protected override void Start() => Make();
 

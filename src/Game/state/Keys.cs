@@ -30,6 +30,13 @@ public static class Keys
     public const string AidSensors = "AidSensors";
     /// <summary>The chase camera looking back by itself while reverse is engaged.</summary>
     public const string AidRearView = "AidRearView";
+    /// <summary>The chase camera settling behind the vehicle at parking pace, and the top view turned to the bay.</summary>
+    public const string AidParkingCamera = "AidParkingCamera";
+
+    /// <summary>3: holding the brake at a standstill engages reverse; absent or 0: reverse takes a fresh press of the brake.</summary>
+    public const string ReverseByHold = "ReverseByHold";
+    /// <summary>3: the steering stays where the keys leave it; absent or 0: it returns to the centre.</summary>
+    public const string SteerStays = "SteerStays";
 
     static readonly string[] LevelNums = { "CarLevelNum", "BusLevelNum", "TruckLevelNum" };
     static readonly string[] LevelIds = { "CarLevelID", "BusLevelID", "TruckLevelID" };
