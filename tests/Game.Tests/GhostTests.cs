@@ -146,4 +146,42 @@ public class GhostTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(steps + 1000, rec.Tape.Steps);
     }
+
+    /// <summary>Two tries left without a park offer SHOW ME; it plays the autopilot's drive as a ghost while the vehicle waits, and the throttle takes over.</summary>
+    [Fact]
+    public void Show_me_is_offered_after_two_missed_tries_and_the_player_can_take_over()
+    {
+        using var h = new GameHost(frameSeconds: LevelPlay.Frame);
+        LevelPlay.PrepareStore(h.Prefs, VehicleType.Car, 0, 0);
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            LevelPlay.Enter(h, LevelScenes.CarDay);
+            Assert.Equal(attempt >= ShowMe.TriesForOffer, h.Find("Show Me Button") != null);
+            if (attempt == ShowMe.TriesForOffer) break;
+            // A short drive, then the level is left: a try without a park.
+            h.HoldKey(Curbside.Engine.Input.Key.W);
+            h.Frames(40);
+            h.ReleaseKey(Curbside.Engine.Input.Key.W);
+            h.Frames(2);
+        }
+        var v = Curbside.Game.Kit.VehicleKit.ActivePlayer(h.App.World)!;
+        var show = h.FindComponent<ShowMe>()!;
+        h.Click("Show Me Button");
+        Assert.NotEqual(ShowMe.State.Idle, show.Now);
+        // The drive is worked out in a game of its own on another thread; the level runs on meanwhile.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (show.Now == ShowMe.State.Preparing && wall.Elapsed.TotalSeconds < 60) h.Frame();
+        Assert.Equal(ShowMe.State.Playing, show.Now);
+        h.Frame();
+        var waitAt = v.Transform.Position;
+        var ghostAt = show.Demo!.Shell!.Transform.Position;
+        h.Frames(150);
+        Assert.True(System.Numerics.Vector3.Distance(waitAt, v.Transform.Position) < 0.02f, "the vehicle waits");
+        Assert.True(System.Numerics.Vector3.Distance(ghostAt, show.Demo!.Shell!.Transform.Position) > 2f, "the ghost drives");
+        h.HoldKey(Curbside.Engine.Input.Key.W);
+        h.Frames(60);
+        Assert.Equal(ShowMe.State.Idle, show.Now);
+        Assert.Null(h.Find("Show Me Ghost"));
+        Assert.True(System.Numerics.Vector3.Distance(waitAt, v.Transform.Position) > 0.5f, "the player drives again");
+    }
 }

@@ -278,7 +278,12 @@ public static class LevelScenes
             });
             // Ghosts are kept per level and vehicle.
             string vehicleName = chosenId >= 0 && chosenId < fleet.Count ? fleet[chosenId].Name : "";
-            Ghosts.GhostRig.Build(s, new Ghosts.GhostRigBuild(chosen.Id, vehicleName, pm, rating, finishBox, pauseBox, freeSwitch));
+            var proofLevel = chosen;
+            int proofIndex = chosenIndex, proofVehicle = chosenId;
+            Ghosts.GhostRig.Build(s, new Ghosts.GhostRigBuild(chosen.Id, vehicleName, pm, rating, finishBox, pauseBox, freeSwitch)
+            {
+                Hud = ui, Resume = pause.Resume, Prove = () => ProofDrive.Run(proofLevel, proofIndex, proofVehicle, night),
+            });
             loaderBehaviour.Level = level;
             loaderBehaviour.Index = chosenIndex;
             ringDriver.managers.Add(pm);

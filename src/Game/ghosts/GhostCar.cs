@@ -21,6 +21,8 @@ public sealed class GhostCar : Behaviour
     public FreeCameraSwitch? freeCamera;
     /// <summary>The ghost's look: pale blue, mostly see-through.</summary>
     public Color tint = new(0.6f, 0.85f, 1f, 0.35f);
+    /// <summary>False for a ghost shown on request (SHOW ME), which the ghost switch does not hide.</summary>
+    public bool obeySwitch = true;
 
     SceneObject? shell, trailerShell;
     float clock;
@@ -75,7 +77,7 @@ public sealed class GhostCar : Behaviour
     {
         if (tape == null) return;
         if (shell == null) { Make(); if (shell == null) return; }
-        bool want = SwitchOn(Prefs) && (freeCamera == null || !freeCamera.IsFree);
+        bool want = (!obeySwitch || SwitchOn(Prefs)) && (freeCamera == null || !freeCamera.IsFree);
         if (want != shown)
         {
             shown = want;

@@ -32,7 +32,7 @@ public sealed class ParkRecorder : Behaviour, IInputStep
     Rigidbody? trailerBody;
     readonly int[] last = new int[ParkTape.Channels];
     readonly int[] delta = new int[ParkTape.Channels];
-    bool overflowed, finished;
+    bool overflowed, finished, drove;
 
     /// <summary>The drive so far; after the park, the whole drive with its result.</summary>
     public ParkTape Tape => tape;
@@ -70,6 +70,7 @@ public sealed class ParkRecorder : Behaviour, IInputStep
         Span<int> now = stackalloc int[ParkTape.Channels];
         now[0] = Quantise(v.ThrottleInput, 0f); now[1] = Quantise(v.BrakeInput, 0f); now[2] = Quantise(v.SteerInput, -1f);
         now[3] = Quantise(v.HandbrakeInput, 0f); now[4] = v.Reverse ? 1 : 0;
+        if (now[0] > 0) drove = true;
         // The step drives on what is recorded.
         const float u = ParkTape.Unit;
         v.ThrottleInput = now[0] / u; v.BrakeInput = now[1] / u; v.SteerInput = now[2] / u; v.HandbrakeInput = now[3] / u;
@@ -90,6 +91,7 @@ public sealed class ParkRecorder : Behaviour, IInputStep
     {
         if (finished || manager == null || !manager.FinisheD || score == null || !score.Rated) return;
         finished = true;
+        LevelTries.Of(App).Parked(levelKey, vehicleKey);
         tape.Stars = score.Stars;
         tape.Seconds = score.ParkTime;
         if (ghostLine != null) ghostLine.Value = GhostStore.Verdict(tape, best);
@@ -100,6 +102,8 @@ public sealed class ParkRecorder : Behaviour, IInputStep
 
     protected override void OnDestroy()
     {
+        // A drive left without a park (failed, retried, abandoned) counts towards SHOW ME.
+        if (drove && !finished && levelKey.Length > 0) LevelTries.Of(App).Miss(levelKey, vehicleKey);
         if (vehicle != null && !vehicle.IsDestroyed && vehicle.InputTap == this) vehicle.InputTap = null;
     }
 }
