@@ -184,4 +184,77 @@ public class GhostTests
         Assert.Null(h.Find("Show Me Ghost"));
         Assert.True(System.Numerics.Vector3.Distance(waitAt, v.Transform.Position) > 0.5f, "the player drives again");
     }
+
+    /// <summary>REPLAY from the success menu plays the park again unjudged, and its keys, pad and time bar pause, change speed and view, and seek.</summary>
+    [Fact]
+    public void Replay_controls_work_through_keys_pad_and_the_time_bar()
+    {
+        using var h = new GameHost(frameSeconds: LevelPlay.Frame);
+        Assert.Equal(LevelPlayResult.Parked, LevelPlay.Play(h, LevelScenes.CarDay, 0).Outcome);
+        h.Frames(3);
+        int coins = h.Prefs.GetInt(Keys.Coins);
+        int before = h.App.Scenes.LoadCount;
+        h.Click("Replay Button");
+        h.RunUntil(() => h.App.Scenes.LoadCount >= before + 2 && !h.App.Scenes.LoadPending, 3f);
+        h.Frames(2);
+        var player = h.FindComponent<TapePlayer>()!;
+        var director = h.FindComponent<ReplayDirector>()!;
+        Assert.NotNull(player);
+        Assert.Null(h.FindComponent<ParkRecorder>());
+        float total = player.tape!.DriveSeconds;
+        var v = Curbside.Game.Kit.VehicleKit.ActivePlayer(h.App.World)!;
+
+        h.Seconds(3f);
+        Assert.InRange(player.Seconds, 2.5f, 3.5f);
+        h.PressKey(Curbside.Engine.Input.Key.Space);
+        h.Frame();
+        Assert.True(director.Paused);
+        Assert.Equal(0f, h.App.Time.timeScale);
+        var still = v.Transform.Position;
+        h.Frames(30);
+        Assert.Equal(still, v.Transform.Position);
+
+        h.PressKey(Curbside.Engine.Input.Key.Right); h.Frame();
+        Assert.InRange(player.Seconds, 4.5f, 5.5f);
+        player.tape.PoseAt(player.Seconds, 0, out var track, out _);
+        Assert.True(System.Numerics.Vector3.Distance(track, v.Transform.Position) < 0.02f, "placed on the track while paused");
+        h.PressButton(Curbside.Engine.Input.GamepadButton.DpadLeft); h.Frame();
+        Assert.InRange(player.Seconds, 2.5f, 3.5f);
+
+        // The time bar: a press at its middle seeks to half the drive.
+        h.Click("Replay Scrub Bar");
+        Assert.InRange(player.Seconds, total / 2 - 0.3f, total / 2 + 0.3f);
+
+        // A tap is a key down for one frame: presses in a row are a frame apart.
+        h.PressKey(Curbside.Engine.Input.Key.Up); h.Frames(2);
+        h.PressKey(Curbside.Engine.Input.Key.Up); h.Frames(2);
+        Assert.Equal(4f, director.Speed);
+        h.PressButton(Curbside.Engine.Input.GamepadButton.DpadDown); h.Frames(2);
+        for (int i = 0; i < 4; i++) { h.PressKey(Curbside.Engine.Input.Key.Down); h.Frames(2); }
+        Assert.Equal(0.25f, director.Speed);
+        h.PressButton(Curbside.Engine.Input.GamepadButton.Start); h.Frame();
+        Assert.False(director.Paused);
+        Assert.Equal(0.25f, h.App.Time.timeScale);
+        float at = player.Seconds;
+        h.Seconds(2f);
+        Assert.InRange(player.Seconds - at, 0.3f, 0.7f);
+
+        h.PressKey(Curbside.Engine.Input.Key.V); h.Frame();
+        Assert.True(director.Above);
+        Assert.Equal(h.FindComponent<Curbside.Game.Vehicle.TopDownFraming>()!.topDownView, h.FindComponent<Curbside.Game.Vehicle.SmoothFollow>()!.viewIndex);
+
+        // To the end at full speed: the replay is not judged again.
+        h.Click("Replay Faster Button"); h.Click("Replay Faster Button"); h.Click("Replay Faster Button"); h.Click("Replay Faster Button");
+        h.Seconds(total / 4f + 2f);
+        Assert.True(player.Ended);
+        Assert.Equal(coins, h.Prefs.GetInt(Keys.Coins));
+
+        before = h.App.Scenes.LoadCount;
+        h.PressKey(Curbside.Engine.Input.Key.Escape);
+        h.RunUntil(() => h.App.Scenes.LoadCount >= before + 2 && !h.App.Scenes.LoadPending, 3f);
+        h.Frames(2);
+        Assert.Equal(1f, h.App.Time.timeScale);
+        Assert.Null(h.FindComponent<TapePlayer>());
+        Assert.NotNull(h.FindComponent<ParkRecorder>());
+    }
 }

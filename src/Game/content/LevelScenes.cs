@@ -204,8 +204,8 @@ public static class LevelScenes
         var score = UiKit.Label(finishBox, "FinishScoreText", "", new Vector2(0.5f, 0), new Vector2(0, 350), new Vector2(560, 40), 26, bold: true);
         var success = finish.Add<Success>(x => { x.vehicleType = type; x.garageName = GarageScenes.GarageOf(type); x.LoadingScreen = loading; x.LoadingTXT = loadingText; x.AdsMSucess = ads; });
         UiKit.Button(finishBox, "Next Button", "NEXT LEVEL", new Vector2(0.5f, 0), new Vector2(0, 398), new Vector2(420, 76), () => { manager.AdNextBtn(); success.Continue(); }, UiKit.Style.Primary, 32, "play");
-        UiKit.Button(finishBox, "Retry Button", "RETRY", new Vector2(0.5f, 0), new Vector2(-106, 492), new Vector2(200, 64), () => { manager.AdRetryBtn(); success.Retry(); }, UiKit.Style.Secondary, 26);
-        UiKit.Button(finishBox, "Garage Button", "GARAGE", new Vector2(0.5f, 0), new Vector2(106, 492), new Vector2(200, 64), success.Exit, UiKit.Style.Ghost, 26, "back");
+        UiKit.Button(finishBox, "Retry Button", "RETRY", new Vector2(0.5f, 0), new Vector2(-200, 492), new Vector2(180, 64), () => { manager.AdRetryBtn(); success.Retry(); }, UiKit.Style.Secondary, 26);
+        UiKit.Button(finishBox, "Garage Button", "GARAGE", new Vector2(0.5f, 0), new Vector2(200, 492), new Vector2(180, 64), success.Exit, UiKit.Style.Ghost, 26, "back");
         finish.SetActive(false);
 
         // The wait before the next level when no ad is ready: drawn over the loading screen, where it
@@ -283,6 +283,7 @@ public static class LevelScenes
             Ghosts.GhostRig.Build(s, new Ghosts.GhostRigBuild(chosen.Id, vehicleName, pm, rating, finishBox, pauseBox, freeSwitch)
             {
                 Hud = ui, Resume = pause.Resume, Prove = () => ProofDrive.Run(proofLevel, proofIndex, proofVehicle, night),
+                Follow = follow, AboveView = framing.topDownView, HideInReplay = new[] { controller, pauseButton.Owner, freeButton.Owner, clockPanel },
             });
             loaderBehaviour.Level = level;
             loaderBehaviour.Index = chosenIndex;

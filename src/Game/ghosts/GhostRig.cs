@@ -17,6 +17,12 @@ public sealed record GhostRigBuild(string LevelKey, string VehicleKey, ParkingMa
     public SceneObject? Hud { get; init; }
     public Action? Resume { get; init; }
     public Func<ParkTape?>? Prove { get; init; }
+    /// <summary>The chase camera and its view from above, and what a replay hides (the driving controls, the pause button).</summary>
+    public SmoothFollow? Follow { get; init; }
+    public int AboveView { get; init; } = 2;
+    public SceneObject[] HideInReplay { get; init; } = Array.Empty<SceneObject>();
+    /// <summary>The row of the success menu's buttons where REPLAY goes.</summary>
+    public float ReplayRow { get; init; } = 492;
 }
 
 /// <summary>
@@ -30,10 +36,12 @@ public static class GhostRig
         var best = b.LevelKey.Length > 0 ? GhostStore.Load(s.App, b.LevelKey, b.VehicleKey) : null;
         var line = UiKit.Label(b.FinishBox, "Ghost Line", "", new Vector2(0.5f, 0), new Vector2(0, 560), new Vector2(600, 32), 20, UiKit.TextMuted, bold: true);
         var root = s.Create("Ghosts");
-        if (ReplayRequest.Of(s.App).For(b.LevelKey, b.VehicleKey) is { } replay)
+        var request = ReplayRequest.Of(s.App);
+        if (request.For(b.LevelKey, b.VehicleKey) is { } replay)
         {
             // A replay drives the vehicle from its tape in place of the player, and records nothing.
-            root.Add<TapePlayer>(p => p.tape = replay);
+            var player = root.Add<TapePlayer>(p => p.tape = replay);
+            if (request.Watched) ReplayParts(s, b, root, player);
             return null;
         }
         var recorder = root.Add<ParkRecorder>(r => { r.manager = b.Manager; r.score = b.Score; r.levelKey = b.LevelKey; r.vehicleKey = b.VehicleKey; r.best = best; r.ghostLine = line; });
@@ -42,7 +50,44 @@ public static class GhostRig
         var prefs = s.App.Prefs;
         toggle.OnValueChanged.Add(on => prefs.SetInt(GhostCar.SwitchKey, on ? Keys.Yes : Keys.No));
         if (b.Hud != null && b.Prove != null) ShowMeParts(s, b, root);
+        var app = s.App;
+        UiKit.Button(b.FinishBox, "Replay Button", "REPLAY", new Vector2(0.5f, 0), new Vector2(0, b.ReplayRow), new Vector2(180, 64), () =>
+        {
+            ReplayRequest.Of(app).Ask(recorder.Tape, watched: true);
+            app.Scenes.LoadScene(app.Scenes.ActiveSceneName);
+        }, UiKit.Style.Secondary, 26, "play");
         return recorder;
+    }
+
+    static void ReplayParts(Scene s, GhostRigBuild b, SceneObject root, TapePlayer player)
+    {
+        // A replay is watched, not judged: no award, no new best.
+        b.Manager.Enabled = false;
+        foreach (var o in b.HideInReplay) o.SetActive(false);
+        var hud = b.Hud;
+        if (hud == null) return;
+        var director = root.Add<ReplayDirector>(d => { d.player = player; d.follow = b.Follow; d.aboveView = b.AboveView; });
+        UiKit.Label(hud, "Replay Title", "REPLAY", new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(300, 50), 36, UiKit.Accent, bold: true);
+        var bar = UiKit.Panel_(hud, "Replay Bar", new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(1180, 96), Color.Bytes(10, 20, 40, 215), 16);
+        var play = UiKit.Button(bar, "Replay Pause Button", "PAUSE", new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(130, 64), director.TogglePause, UiKit.Style.Primary, 22);
+        director.playText = play.Owner.GetComponentInChildren<Text>();
+        UiKit.Button(bar, "Replay Slower Button", "-", new Vector2(0, 0.5f), new Vector2(152, 0), new Vector2(56, 64), director.Slower, UiKit.Style.Secondary, 30);
+        director.speedText = UiKit.Label(bar, "Replay Speed", "1x", new Vector2(0, 0.5f), new Vector2(212, 0), new Vector2(72, 64), 26, bold: true);
+        UiKit.Button(bar, "Replay Faster Button", "+", new Vector2(0, 0.5f), new Vector2(288, 0), new Vector2(56, 64), director.Faster, UiKit.Style.Secondary, 30);
+        // The time bar: press or drag along it to seek.
+        var track = s.Create("Replay Scrub Bar", bar);
+        track.Add<RectTransform>().At(new Vector2(0, 0.5f), new Vector2(362, 0), new Vector2(420, 28));
+        track.Add<Image>(i => { i.Color = Color.Bytes(255, 255, 255, 40); i.CornerRadius = 10; });
+        track.Add<ScrubBar>(x => x.director = director);
+        var fill = s.Create("Replay Scrub Fill", track);
+        fill.Add<RectTransform>().Stretch();
+        director.fill = fill.Add<Image>(i => { i.Color = UiKit.Accent; i.CornerRadius = 10; i.FillMethod = FillMethod.Horizontal; i.FillAmount = 0; i.RaycastTarget = false; });
+        director.timeText = UiKit.Label(bar, "Replay Time", "", new Vector2(0, 0.5f), new Vector2(792, 0), new Vector2(150, 64), 22, bold: true);
+        var view = UiKit.Button(bar, "Replay View Button", "CHASE VIEW", new Vector2(1, 0.5f), new Vector2(-132, 0), new Vector2(170, 64), director.ToggleView, UiKit.Style.Secondary, 20);
+        director.viewText = view.Owner.GetComponentInChildren<Text>();
+        UiKit.Button(bar, "Replay Exit Button", "EXIT", new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(110, 64), director.Exit, UiKit.Style.Ghost, 22);
+        foreach (var name in new[] { "Replay Pause Button", "Replay Slower Button", "Replay Faster Button", "Replay View Button", "Replay Exit Button" })
+            if (bar.Find(name)?.GetComponent<Button>() is { } button) button.Navigable = false;
     }
 
     static void ShowMeParts(Scene s, GhostRigBuild b, SceneObject root)

@@ -13,7 +13,10 @@ public sealed class ReplayRequest
 
     public static ReplayRequest Of(Application app) => app.Services.Get(() => new ReplayRequest());
 
-    public void Ask(ParkTape tape) => Tape = tape;
+    /// <summary>Watched (REPLAY): with the replay's controls and unjudged; otherwise the mission judges the drive again, as it did the first time.</summary>
+    public bool Watched { get; private set; }
+
+    public void Ask(ParkTape tape, bool watched = false) { Tape = tape; Watched = watched; }
     public void Clear() => Tape = null;
 
     /// <summary>The tape to play in a level being built with this level and vehicle, if one was asked for; a build of anything else drops the request.</summary>

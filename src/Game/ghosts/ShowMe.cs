@@ -68,7 +68,7 @@ public sealed class ShowMe : Behaviour, IInputStep
         var demo = World.Create("Show Me Ghost");
         var look = tint;
         Demo = demo.Add<GhostCar>(g => { g.tape = tape; g.freeCamera = freeCamera; g.obeySwitch = false; g.tint = look; });
-        SetText("SHOW ME: THE AUTOPILOT'S DRIVE. DRIVE TO TAKE OVER");
+        SetText("THE AUTOPILOT'S DRIVE: DRIVE TO TAKE OVER");
     }
 
     protected override void Update()

@@ -21,7 +21,7 @@ public sealed class TapePlayer : Behaviour, IInputStep
 
     TapeCursor cursor;
     Rigidbody? trailerBody;
-    bool attached;
+    bool attached, following;
 
     /// <summary>The largest distance yet between the vehicle (or trailer) and its pose track, metres.</summary>
     public float LargestError { get; private set; }
@@ -39,6 +39,8 @@ public sealed class TapePlayer : Behaviour, IInputStep
         if (v == null) return;
         Vehicle = v;
         v.InputTap = this;
+        // The tape drives: the player's keys and pad are free for the replay's own controls.
+        if (v.GetComponent<DriverInput>() is { } hands) hands.Enabled = false;
         trailerBody = v.GetComponent<TrailerHitch>()?.trailer?.GetComponent<Rigidbody>();
         cursor = new TapeCursor(tape);
         attached = true;
@@ -49,7 +51,7 @@ public sealed class TapePlayer : Behaviour, IInputStep
         var t = tape;
         if (t == null) return;
         int step = cursor.Step;
-        if (Parted) { Follow(t, step, v); cursor.Next(out _, out _, out _, out _, out _); return; }
+        if (Parted || following) { Follow(t, v); return; }
         if (step % ParkTape.PoseEvery == 0 && step / ParkTape.PoseEvery < t.PoseCount) Check(t, step / ParkTape.PoseEvery, v);
         if (cursor.Next(out var throttle, out var brake, out var steer, out var hand, out var reverse))
         {
@@ -58,13 +60,20 @@ public sealed class TapePlayer : Behaviour, IInputStep
         else { v.ThrottleInput = 0; v.BrakeInput = 1; }
     }
 
-    /// <summary>Past the parting, the vehicle (and trailer) are carried along the pose track instead of driven.</summary>
-    void Follow(ParkTape t, int step, DrivableVehicle v)
+    /// <summary>
+    /// Past a parting or a seek, the vehicle (and trailer) are carried along the pose track instead of
+    /// driven; the tape's inputs are still set, so the steering and the aids read as they were.
+    /// </summary>
+    void Follow(ParkTape t, DrivableVehicle v)
     {
         var body = v.Body;
         if (body == null) return;
         if (!body.IsKinematic) { body.IsKinematic = true; if (trailerBody != null) trailerBody.IsKinematic = true; }
-        float seconds = (step + 1) * ParkTape.Step;
+        if (cursor.Next(out var throttle, out var brake, out var steer, out var hand, out var reverse))
+        {
+            v.ThrottleInput = throttle; v.BrakeInput = brake; v.SteerInput = steer; v.HandbrakeInput = hand; v.Reverse = reverse;
+        }
+        float seconds = cursor.Step * ParkTape.Step;
         t.PoseAt(seconds, 0, out var p, out var q);
         body.MovePosition(p); body.MoveRotation(q);
         if (t.HasTrailer && trailerBody != null)
@@ -72,7 +81,35 @@ public sealed class TapePlayer : Behaviour, IInputStep
             t.PoseAt(seconds, 1, out var tp, out var tq);
             trailerBody.MovePosition(tp); trailerBody.MoveRotation(tq);
         }
-        v.ThrottleInput = 0; v.BrakeInput = 1;
+    }
+
+    /// <summary>Seconds into the drive that the vehicle has reached.</summary>
+    public float Seconds => cursor.Step * ParkTape.Step;
+
+    /// <summary>
+    /// Jumps to <paramref name="seconds"/> into the drive (scrubbing): from there the vehicle is carried
+    /// along the pose track, placed at once even while the replay is paused.
+    /// </summary>
+    public void Seek(float seconds)
+    {
+        var t = tape;
+        var v = Vehicle;
+        if (t == null || v == null || v.Body == null) return;
+        int step = Math.Clamp((int)MathF.Round(seconds / ParkTape.Step), 0, t.Steps);
+        cursor = new TapeCursor(t);
+        float throttle = 0, brake = 0, steer = 0, hand = 0; bool reverse = false;
+        while (cursor.Step < step && cursor.Next(out throttle, out brake, out steer, out hand, out reverse)) { }
+        v.ThrottleInput = throttle; v.BrakeInput = brake; v.SteerInput = steer; v.HandbrakeInput = hand; v.Reverse = reverse;
+        following = true;
+        v.Body.IsKinematic = true;
+        t.PoseAt(step * ParkTape.Step, 0, out var p, out var q);
+        v.Transform.SetPositionAndRotation(p, q);
+        if (t.HasTrailer && trailerBody != null)
+        {
+            trailerBody.IsKinematic = true;
+            t.PoseAt(step * ParkTape.Step, 1, out var tp, out var tq);
+            trailerBody.Transform.SetPositionAndRotation(tp, tq);
+        }
     }
 
     void Check(ParkTape t, int sample, DrivableVehicle v)

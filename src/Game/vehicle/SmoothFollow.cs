@@ -92,6 +92,14 @@ public sealed class SmoothFollow : Behaviour
         ApplyView(viewIndex);
     }
 
+    /// <summary>Shows view <paramref name="i"/> without remembering it as the player's choice (a replay's own views).</summary>
+    public void ShowView(int i)
+    {
+        if (views.IsDefaultOrEmpty) return;
+        viewIndex = Math.Clamp(i, 0, views.Length - 1);
+        ApplyView(viewIndex);
+    }
+
     public void LookBackOn() => lookBack = true;
     public void LookBackOff() => lookBack = false;
 
