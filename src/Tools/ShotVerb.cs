@@ -18,7 +18,7 @@ public static class ShotVerb
     public static int Run(string[] args)
     {
         var a = ToolArgs.Parse("shot", args,
-            new[] { "--scene", "--out", "--data", "--show*", "--hide*", "--set*", "--quality", "--level", "--vehicle", "--frames", "--size", "--file" },
+            new[] { "--scene", "--out", "--data", "--show*", "--hide*", "--set*", "--quality", "--level", "--vehicle", "--frames", "--size", "--file", "--replay" },
             new[] { "--overview", "--autopilot" });
         string? scene = a.Value("--scene"), output = a.Value("--out"), data = a.DataFolder();
         var show = a.All("--show");
@@ -63,6 +63,14 @@ public static class ShotVerb
         var outPath = Path.GetFullPath(output);
         using var game = new WindowedGame(data, "shot");
         var app = game.App;
+        // A kept ghost watched as a REPLAY of its level (the level and vehicle must be the ones it was made with).
+        if (a.Value("--replay") is { } ghostFile)
+        {
+            Curbside.Game.Ghosts.ParkTape tape;
+            try { tape = Curbside.Game.Ghosts.ParkTape.Decode(File.ReadAllBytes(ghostFile)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return Fail($"{ghostFile}: {e.Message}"); }
+            Curbside.Game.Ghosts.ReplayRequest.Of(app).Ask(tape, watched: true);
+        }
         if (!app.Scenes.Exists(scene))
             return Fail($"There is no scene named '{scene}'. Scenes: {string.Join(", ", app.Scenes.Names)}.");
         var levelClass = LevelPlay.ClassOf(scene);

@@ -76,13 +76,13 @@ public static class GhostRig
         UiKit.Button(bar, "Replay Faster Button", "+", new Vector2(0, 0.5f), new Vector2(288, 0), new Vector2(56, 64), director.Faster, UiKit.Style.Secondary, 30);
         // The time bar: press or drag along it to seek.
         var track = s.Create("Replay Scrub Bar", bar);
-        track.Add<RectTransform>().At(new Vector2(0, 0.5f), new Vector2(362, 0), new Vector2(420, 28));
+        track.Add<RectTransform>().At(new Vector2(0, 0.5f), new Vector2(362, 0), new Vector2(300, 28));
         track.Add<Image>(i => { i.Color = Color.Bytes(255, 255, 255, 40); i.CornerRadius = 10; });
         track.Add<ScrubBar>(x => x.director = director);
         var fill = s.Create("Replay Scrub Fill", track);
         fill.Add<RectTransform>().Stretch();
         director.fill = fill.Add<Image>(i => { i.Color = UiKit.Accent; i.CornerRadius = 10; i.FillMethod = FillMethod.Horizontal; i.FillAmount = 0; i.RaycastTarget = false; });
-        director.timeText = UiKit.Label(bar, "Replay Time", "", new Vector2(0, 0.5f), new Vector2(792, 0), new Vector2(150, 64), 22, bold: true);
+        director.timeText = UiKit.Label(bar, "Replay Time", "", new Vector2(0, 0.5f), new Vector2(672, 0), new Vector2(196, 64), 22, bold: true);
         var view = UiKit.Button(bar, "Replay View Button", "CHASE VIEW", new Vector2(1, 0.5f), new Vector2(-132, 0), new Vector2(170, 64), director.ToggleView, UiKit.Style.Secondary, 20);
         director.viewText = view.Owner.GetComponentInChildren<Text>();
         UiKit.Button(bar, "Replay Exit Button", "EXIT", new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(110, 64), director.Exit, UiKit.Style.Ghost, 22);
