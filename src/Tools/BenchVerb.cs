@@ -97,7 +97,7 @@ public static class BenchVerb
     };
 
     /// <summary>Runs a verb of this tool in a child process (one window per process, as the game has) and parses its last line.</summary>
-    static System.Text.Json.JsonElement Child(params string[] verbArgs)
+    internal static System.Text.Json.JsonElement Child(params string[] verbArgs)
     {
         var psi = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
         // Started as `dotnet curbside-tools.dll`, the process is the host: hand it the tool's own assembly first.

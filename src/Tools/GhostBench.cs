@@ -25,9 +25,11 @@ public static class GhostBench
         };
         if (rig >= 0 && dock >= 0) parks.Add((LevelScenes.TruckDay, dock, rig));
         double worstCm = 0, biggest = 0, frameMs = 0;
+        // The car's park is kept in a folder of its own, for the ghost's frame to be measured with it afterwards.
+        string carFolder = Path.Combine(Path.GetTempPath(), "curbside-ghost-" + Guid.NewGuid().ToString("N"));
         foreach (var (scene, level, vehicle) in parks)
         {
-            using var h = new GameHost(frameSeconds: LevelPlay.Frame);
+            using var h = new GameHost(scene == LevelScenes.CarDay ? carFolder : null, LevelPlay.Frame);
             var r = LevelPlay.Play(h, scene, level, vehicle, 180f);
             var rec = GhostPlay.Recorder(h);
             if (r.Outcome != LevelPlayResult.Parked || rec == null) throw new InvalidOperationException($"{scene} level {level}: {r.Outcome}");
@@ -37,9 +39,80 @@ public static class GhostBench
             var back = GhostPlay.Replay(fresh, scene, level, vehicle, rec.Tape);
             Console.Error.WriteLine($"ghost {scene} level {level} vehicle {vehicle}: {rec.Tape.Steps} steps, {bytes} bytes, replay {(back.Parked ? "parked" : "did not park")}, {back.LargestErrorCm:0.000} cm");
             worstCm = Math.Max(worstCm, back.Parked ? back.LargestErrorCm : double.PositiveInfinity);
-            if (scene == LevelScenes.CarDay) frameMs = GhostFrameMs(h, scene);
         }
+        try
+        {
+            if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }) frameMs = DrawnGhostMs(carFolder, LevelScenes.CarDay);
+            else
+            {
+                Console.Error.WriteLine("ghost_frame_ms: no display, so the ghost's headless frame cost (no drawing).");
+                using var h = new GameHost(carFolder, LevelPlay.Frame);
+                frameMs = GhostFrameMs(h, LevelScenes.CarDay);
+            }
+        }
+        finally { try { Directory.Delete(carFolder, true); } catch (IOException) { } }
         return new[] { ("ghost_replay_error_cm", worstCm), ("ghost_frame_ms", frameMs), ("ghost_file_bytes", biggest) };
+    }
+
+    /// <summary>With a display: the median drawn frame of the level with its kept ghost shown, less with it off, in a window of its own.</summary>
+    static double DrawnGhostMs(string folder, string scene)
+    {
+        var r = BenchVerb.Child("render-ghost", "--scene", scene, "--data", folder);
+        Console.Error.WriteLine($"ghost drawn: {r.GetProperty("ghost_ms").GetDouble():0.000} ms a frame (median frame time), {r.GetProperty("ghost_cpu_ms").GetDouble():0.000} ms of processor time over every thread");
+        return r.GetProperty("ghost_ms").GetDouble();
+    }
+
+    /// <summary>
+    /// `render-ghost --scene NAME --data DIR`: the level (whose store and ghost are in DIR) in a window,
+    /// the ghost held where it is in view 3 s into its drive; blocks of frames with it shown and hidden,
+    /// in turn. Prints the median over blocks of (median frame time shown less hidden), and the same for
+    /// the processor time of every thread (the software rasteriser's too).
+    /// </summary>
+    /// <summary>Seconds into its drive the ghost is held at: just ahead of the waiting vehicle, where a player races it.</summary>
+    const float GhostAt = 3f;
+
+    public static int RenderGhost(string[] args)
+    {
+        var a = ToolArgs.Parse("render-ghost", args, new[] { "--scene", "--data" });
+        var scene = a.Value("--scene") ?? LevelScenes.CarDay;
+        var data = a.DataFolder();
+        using var game = new WindowedGame(data, "bench");
+        var app = game.App;
+        using var window = new Curbside.Engine.Desktop.DesktopWindow(app, new Curbside.Engine.Desktop.DesktopOptions { Title = "Curbside bench", TargetFps = 0, Audio = false, RaylibLog = Raylib_cs.TraceLogLevel.Error });
+        app.Scenes.LoadScene(scene);
+        for (int i = 0; i < 90; i++) window.Step();
+        var ghost = app.World.FindComponent<GhostCar>();
+        if (ghost == null) return Program.Refuse("render-ghost: the level showed no ghost.");
+        using var self = Process.GetCurrentProcess();
+        var diffs = new List<double>();
+        var wallDiffs = new List<double>();
+        var frame = new double[60];
+        for (int round = 0; round < 8; round++)
+        {
+            (double cpu, double wall) Block(int on)
+            {
+                app.Prefs.SetInt(GhostCar.SwitchKey, on);
+                for (int i = 0; i < 10; i++) { ghost.Clock = GhostAt; window.Step(); }
+                self.Refresh();
+                var before = self.TotalProcessorTime;
+                for (int i = 0; i < frame.Length; i++) { ghost.Clock = GhostAt; window.Step(); frame[i] = window.LastFrameSeconds * 1000.0; }
+                self.Refresh();
+                Array.Sort(frame);
+                return ((self.TotalProcessorTime - before).TotalMilliseconds / frame.Length, frame[frame.Length / 2]);
+            }
+            var shown = Block(Keys.Yes);
+            var hidden = Block(Keys.No);
+            diffs.Add(shown.cpu - hidden.cpu);
+            wallDiffs.Add(shown.wall - hidden.wall);
+        }
+        diffs.Sort();
+        wallDiffs.Sort();
+        Console.WriteLine(JsonLine.Of(new Dictionary<string, object>
+        {
+            ["scene"] = scene, ["ghost_ms"] = Math.Round(Math.Max(0, wallDiffs[wallDiffs.Count / 2]), 3),
+            ["ghost_cpu_ms"] = Math.Round(Math.Max(0, diffs[diffs.Count / 2]), 3),
+        }));
+        return 0;
     }
 
     /// <summary>The level entered again with its kept ghost: median frame with the ghost shown, less the median with it switched off.</summary>

@@ -90,6 +90,32 @@ public class GhostTests
         }
     }
 
+    /// <summary>The kept ghost drives from the start beside the player; the pause menu's switch and the free camera hide it.</summary>
+    [Fact]
+    public void The_ghost_drives_its_park_and_the_switch_and_free_camera_hide_it()
+    {
+        using var h = new GameHost(frameSeconds: LevelPlay.Frame);
+        Assert.Equal(LevelPlayResult.Parked, LevelPlay.Play(h, LevelScenes.CarDay, 0).Outcome);
+        var kept = GhostPlay.Recorder(h)!.Tape;
+        LevelPlay.Enter(h, LevelScenes.CarDay);
+        var ghost = h.FindComponent<GhostCar>()!;
+        h.Seconds(4f);
+        kept.PoseAt(ghost.Clock, 0, out var want, out _);
+        Assert.True(System.Numerics.Vector3.Distance(want, ghost.Shell!.Transform.Position) < 0.01f);
+        Assert.True(ghost.Shell.ActiveSelf);
+        Assert.Null(ghost.Shell.GetComponent<Curbside.Engine.Physics.Rigidbody>());
+
+        h.PressKey(Curbside.Engine.Input.Key.Escape); h.Frame();
+        h.Click("Ghost Toggle");
+        Assert.Equal(Keys.No, h.Prefs.GetInt(GhostCar.SwitchKey));
+        h.Click("Resume Button"); h.Frames(2);
+        Assert.False(ghost.Shell.ActiveSelf);
+        h.Prefs.SetInt(GhostCar.SwitchKey, Keys.Yes); h.Frames(2);
+        Assert.True(ghost.Shell.ActiveSelf);
+        h.PressKey(Curbside.Engine.Input.Key.F); h.Frames(3);
+        Assert.False(ghost.Shell.ActiveSelf);
+    }
+
     /// <summary>Files that are no ghost of this level and vehicle are passed over with a log line, and the level plays without a ghost.</summary>
     [Fact]
     public void Damaged_oversized_foreign_and_linked_out_ghost_files_are_passed_over()

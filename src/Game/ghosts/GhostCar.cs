@@ -8,7 +8,7 @@ using Curbside.Game.Vehicle;
 namespace Curbside.Game.Ghosts;
 
 /// <summary>
-/// The kept ghost of a level: a see-through copy of the player's vehicle (and trailer), with no body and
+/// The kept ghost of a level: a see-through, unlit copy of the player's vehicle (and trailer), with no body and
 /// no colliders, driven along the best park's pose track on the level's clock from the start. It is
 /// shown while the ghost switch is on (absent: on) and the chase view drives, hidden in the free camera,
 /// and left standing where the park ended.
@@ -42,7 +42,7 @@ public sealed class GhostCar : Behaviour
         if (tape == null || shell != null) return;
         var v = VehicleKit.ActivePlayer(World);
         if (v == null) return;
-        var look = new Material("Transparent", tint, "Ghost") { Glossiness = 0.1f };
+        var look = new Material("Unlit", tint, "Ghost");
         shell = Copy(v.Owner, "Ghost Vehicle", look);
         var towed = v.GetComponent<TrailerHitch>()?.trailer;
         if (tape.HasTrailer && towed != null) trailerShell = Copy(towed, "Ghost Trailer", look);
@@ -50,26 +50,25 @@ public sealed class GhostCar : Behaviour
         Place();
     }
 
-    /// <summary>Every mesh under <paramref name="root"/>, in the root's frame, on a new object with the ghost's look and nothing else.</summary>
+    /// <summary>
+    /// Every mesh under <paramref name="root"/>, in the root's frame, merged into one mesh with the ghost's
+    /// look on a new object with nothing else: one see-through draw a frame, however many parts the vehicle has.
+    /// </summary>
     SceneObject Copy(SceneObject root, string name, Material look)
     {
         var copy = World.Create(name);
         var renderers = new List<MeshRenderer>();
         root.GetComponentsInChildren(renderers);
         Matrix4x4.Invert(root.Transform.LocalToWorld, out var toRoot);
+        var merged = new MeshBuilder();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.Mesh == null || !r.Owner.ActiveInHierarchy) continue;
-            var local = r.Transform.LocalToWorld * toRoot;
-            if (!Matrix4x4.Decompose(local, out var scale, out var rot, out var pos)) continue;
-            var part = World.Create(r.Owner.Name, copy);
-            part.Transform.LocalPosition = pos;
-            part.Transform.LocalRotation = rot;
-            part.Transform.LocalScale = scale;
-            var mesh = r.Mesh;
-            part.Add<MeshRenderer>(m => { m.Mesh = mesh; m.SharedMaterial = look; m.CastShadows = false; });
+            if (r.Mesh == null || !r.Owner.ActiveInHierarchy || !r.Enabled) continue;
+            merged.Add(r.Mesh, r.Transform.LocalToWorld * toRoot);
         }
+        var mesh = merged.Build(name);
+        copy.Add<MeshRenderer>(m => { m.Mesh = mesh; m.SharedMaterial = look; m.CastShadows = false; });
         return copy;
     }
 
