@@ -227,8 +227,6 @@ sealed class GpuResources : IDisposable
         m.BackendHandle = null;
     }
 
-    public int MeshCount => meshes.Count;
-
     public void Dispose()
     {
         foreach (var (owner, gpu) in meshes) { Raylib.UnloadMesh(gpu.Mesh); owner.BackendHandle = null; }

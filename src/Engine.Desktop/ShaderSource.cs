@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 namespace Curbside.Engine.Desktop;
 
 /// <summary>
@@ -20,7 +21,7 @@ static class ShaderSource
     public const float MinSpecularGloss = 0.06f;
 
     /// <summary>Point light counts a variant is compiled for; a draw uses the smallest that holds the lights reaching it.</summary>
-    public static readonly int[] PointBuckets = { 0, 1, 2, 4, MaxPointLights };
+    public static readonly ImmutableArray<int> PointBuckets = [ 0, 1, 2, 4, MaxPointLights ];
 
     public static int PointBucket(int lights)
     {

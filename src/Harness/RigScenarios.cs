@@ -139,5 +139,74 @@ public static class RigScenarios
         return Math.Max(Vector3.Distance(t0, trailer.Transform.TransformPoint(axle)), Vector3.Distance(v0, v.Body.Position)) * 100.0;
     }
 
+    /// <summary>
+    /// The trailer's predicted path against the one it takes: the rig straight and at rest with reverse
+    /// engaged and the steering at <paramref name="steer"/> of full lock, the path as drawn then; then
+    /// backed at a walking pace with the steering held until the trailer's axle has rolled
+    /// <paramref name="metres"/>. The largest distance (cm) of the axle from the drawn path, and how far
+    /// (m) the drawn path reaches past the trailer's tail.
+    /// </summary>
+    public static (double errorCm, double pastTailM) TrailerPathReverseError(float steer, float metres = 6f)
+    {
+        using var h = Pad();
+        var v = DrivingScenarios.Scripted(DrivingPad.Vehicle(h));
+        var trailer = TrailerBody(v);
+        var path = h.App.World.Create("Path Probe").Add<Game.Aids.PredictedPath>(p => p.vehicle = v);
+        v.Reverse = true;
+        v.SteerInput = steer;
+        v.BrakeInput = 1;
+        h.Seconds(2f);
+        var drawn = TrailerAxlePath(path);
+        double drawnLength = 0;
+        for (int i = 1; i < drawn.Length; i++) drawnLength += Vector3.Distance(drawn[i], drawn[i - 1]);
+        v.BrakeInput = 0;
+        var build = Vehicles.BuildsOf(VehicleType.Truck)[RigIndex].Trailer!;
+        var axle = new Vector3(0, 0, -build.AxleBase);
+        double axleToTail = build.Length - build.KingpinFromFront - build.AxleBase;
+        Vector3 Axle() => Flat(trailer.Transform.TransformPoint(axle));
+        var last = Axle();
+        float travelled = 0, worst = 0;
+        for (int i = 0; i < 60 / h.FrameSeconds && travelled < metres; i++)
+        {
+            float err = 1.2f + v.ForwardSpeed;
+            v.ThrottleInput = err > 0 ? Math.Clamp(err * 0.8f, 0f, 1f) : 0f;
+            v.BrakeInput = err < -0.3f ? 0.3f : 0f;
+            h.Frame();
+            var now = Axle();
+            travelled += Vector3.Distance(now, last);
+            last = now;
+            worst = MathF.Max(worst, DistanceToPath(now, drawn));
+        }
+        return (worst * 100.0, drawnLength - axleToTail);
+    }
+
+    /// <summary>The middle of the trailer's two drawn wheel tracks, point by point, in world space on the ground.</summary>
+    public static Vector3[] TrailerAxlePath(Game.Aids.PredictedPath path)
+    {
+        var ribbons = path.TrailerTracks!;
+        var m = ribbons.Mesh;
+        int n = m.Vertices.Length / 4;
+        var points = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            var mid = (m.Vertices[i * 2] + m.Vertices[i * 2 + 1] + m.Vertices[(n + i) * 2] + m.Vertices[(n + i) * 2 + 1]) * 0.25f;
+            points[i] = Flat(ribbons.Object.Transform.TransformPoint(mid));
+        }
+        return points;
+    }
+
+    /// <summary>Metres from a point to the nearest place on a polyline.</summary>
+    public static float DistanceToPath(Vector3 p, Vector3[] path)
+    {
+        float best = float.MaxValue;
+        for (int k = 0; k + 1 < path.Length; k++)
+        {
+            var a = path[k]; var ab = path[k + 1] - a;
+            float t = ab.LengthSquared() > 1e-8f ? Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+            best = MathF.Min(best, Vector3.Distance(p, a + ab * t));
+        }
+        return best;
+    }
+
     static Vector3 Flat(Vector3 p) => new(p.X, 0, p.Z);
 }

@@ -26,7 +26,7 @@ public static class PlayVerb
         else
         {
             scene = a.Required("--scene", "NAME");
-            if (LevelPlay.ClassOf(scene) == null) return Fail($"'{scene}' is not a level scene. Levels: {LevelScenes.CarDay}, {LevelScenes.CarNight}, {LevelScenes.BusDay}, {LevelScenes.BusNight}, {LevelScenes.TruckDay}.");
+            if (LevelPlay.ClassOf(scene) == null) return Fail($"'{scene}' is not a level scene. Levels: {LevelScenes.CarDay}, {LevelScenes.CarNight}, {LevelScenes.BusDay}, {LevelScenes.BusNight}, {LevelScenes.TruckDay}, {LevelScenes.TruckNight}.");
             a.Required("--level", "N");
         }
         int level = a.Int("--level", -1, 0, 10_000);

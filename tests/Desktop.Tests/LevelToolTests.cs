@@ -38,7 +38,8 @@ public class LevelToolTests : IDisposable
     }
 
     [Theory]
-    [InlineData("levels", "say validate, export or prove")]
+    [InlineData("levels", "say validate, export, prove or daily")]
+    [InlineData("levels daily --date 2027-13-01", "--date takes a date such as 2027-01-04")]
     [InlineData("levels fly", "unknown action 'fly'")]
     [InlineData("levels validate", "name one or more level files")]
     [InlineData("levels export", "name the one folder")]

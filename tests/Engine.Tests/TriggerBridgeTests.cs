@@ -118,7 +118,7 @@ public class TriggerBridgeTests : IDisposable
         });
         Steps(3);
         Assert.Empty(zone!.Events);
-        // Grown as the parking spot sizes its sensors: through the scale only.
+        // Grown through its scale only, with no word to the physics.
         zone.Transform.LocalScale = new Vector3(4, 4, 4);
         Steps(3);
         Assert.True(Inside(zone), string.Join(", ", zone.Events));

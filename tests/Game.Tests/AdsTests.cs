@@ -255,7 +255,10 @@ public class AdsTests
         h.PressKey(Key.Escape);
         h.Frame();
         Assert.Equal(0f, h.App.Time.timeScale);
+        var network = AdNetwork.Of(h.App);
+        double played = network.PlaySeconds;
         h.Seconds(200);
+        Assert.Equal(played, network.PlaySeconds);
         h.Click("Resume Button");
         h.Frame();
         Assert.False(EndLevel(h), "three minutes paused are not three minutes of play");

@@ -81,7 +81,7 @@ public class LevelFileTests
         { "no-entry in the bay", With(o => { o["noEntry"] = JsonNode.Parse("""[{ "at": [0, 12], "size": [2, 2] }]"""); }), "$.noEntry[0]: the no-entry patch reaches into the spot" },
         { "cargo on a car level", With(o => { o["cargo"] = JsonNode.Parse("""{ "pickup": [0, -17] }"""); }), "$.cargo: only trucks carry cargo; this is a car level" },
         { "bay smaller than the car", With(o => { o["spot"]!["size"] = Arr(1.6, 5.5); }), "$.spot.size: 1.6 × 5.5 m is smaller than the City Hatch" },
-        { "unknown parked model", With(o => { o["parked"]![0]!["model"] = "City Hatchh"; }), "$.parked[0].model: no parked car called 'City Hatchh' (did you mean 'City Hatch'?)" },
+        { "unknown parked model", With(o => { o["parked"]![0]!["model"] = "City Hatchh"; }), "$.parked[0].model: no vehicle called 'City Hatchh' to park (did you mean 'City Hatch'?)" },
         { "bad paint", With(o => { o["parked"]![0]!["paint"] = "blue"; }), "$.parked[0].paint: expected a colour such as \"#5a6e86\"" },
         { "entry rule misspelt", With(o => { o["spot"]!["entry"] = "reverse-in"; }), "$.spot.entry: unknown entry 'reverse-in'" },
         { "not json", "{ \"id\": ", "$: not a level file" },

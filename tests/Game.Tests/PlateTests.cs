@@ -18,7 +18,7 @@ public class PlateTests
     {
         var px = new byte[w * h * 4];
         for (int i = 0; i < px.Length; i += 4) { px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = 255; }
-        return ImageDecoder.EncodePng(w, h, px);
+        return PngWriter.Rgba(w, h, px);
     }
 
     /// <summary>Vehicles with plate loaders at the given file positions, and a UI picture; every plate starts with its own marker texture.</summary>

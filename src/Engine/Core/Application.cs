@@ -15,6 +15,10 @@ public sealed record AppOptions
     public bool EchoLog { get; init; }
     /// <summary>Opens an outside address in the platform's matching application. Headless: recorded only.</summary>
     public Func<string, bool>? UrlOpener { get; init; }
+    /// <summary>Shows a local folder in the platform's file manager. Headless: recorded only.</summary>
+    public Func<string, bool>? FolderOpener { get; init; }
+    /// <summary>Wraps each stream the game writes its files through (the save's, the log's); tests use it for a full or frozen disk.</summary>
+    public Func<Stream, Stream>? DiskHook { get; init; }
 }
 
 /// <summary>
@@ -40,8 +44,8 @@ public sealed class Application : IDisposable
         folderLock = DataFolderLock.Acquire(options.DataFolder);
         try
         {
-            Log = new Log(Path.Combine(options.DataFolder, "curbside.log"), options.EchoLog);
-            Prefs = new PreferenceStore(Path.Combine(options.DataFolder, "prefs.txt"), Log);
+            Log = new Log(Path.Combine(folderLock.Folder, Log.FileName), options.EchoLog, options.DiskHook);
+            Prefs = new PreferenceStore(Path.Combine(folderLock.Folder, "prefs.txt"), Log) { SaveStreamHook = options.DiskHook };
         }
         catch
         {
@@ -175,6 +179,49 @@ public sealed class Application : IDisposable
         };
     }
 
+    /// <summary>Folders handed to the platform's file manager so far.</summary>
+    public IReadOnlyList<string> OpenedFolders => openedFolders;
+    readonly List<string> openedFolders = new();
+
+    /// <summary>
+    /// Shows one of the game's own folders, <paramref name="name"/> directly inside the data folder (made
+    /// when missing), in the platform's file manager, handed over as one argument. Only a plain name is
+    /// taken, and only a real folder inside the data folder is opened: a link placed there that leads
+    /// elsewhere, or a file of that name, is refused and logged.
+    /// </summary>
+    public bool OpenDataFolder(string name)
+    {
+        bool plain = name.Length is > 0 and <= 64 && name != "." && name != "..";
+        foreach (char c in name) if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.')) plain = false;
+        if (!plain) { Log.Warn($"Refused to open the folder '{name}': only the game's own folders are opened."); return false; }
+        string path;
+        try
+        {
+            var folder = Path.Combine(Options.DataFolder, name);
+            if (!File.Exists(folder) && new FileInfo(folder).LinkTarget == null) Directory.CreateDirectory(folder);
+            path = FilePaths.Resolve(folder);
+            var data = FilePaths.Resolve(Options.DataFolder);
+            if (!Directory.Exists(path) || new FileInfo(folder).LinkTarget != null || !FilePaths.IsInside(path, data, allowSame: false))
+            {
+                Log.Warn($"Refused to open {folder}: it is not a folder of the game's own.");
+                return false;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warn($"Could not open the folder '{name}': {e.Message}");
+            return false;
+        }
+        openedFolders.Add(path);
+        if (Options.FolderOpener == null) return true;
+        try { return Options.FolderOpener(path); }
+        catch (Exception e)
+        {
+            Log.Warn($"Could not open {path}: {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>Called by the scene manager after a scene is built.</summary>
     internal void OnSceneLoaded(Scene scene)
     {
@@ -224,10 +271,14 @@ public sealed class Application : IDisposable
     {
         if (shutDown) return;
         shutDown = true;
-        Prefs.Flush();
-        Log.Dispose();
-        // Last: the folder stays this game's until its save is on disk.
-        folderLock.Dispose();
+        // Each waits for the disk a bounded time (the save, then the log), so quitting ends whatever the
+        // disk does. Last: the folder stays this game's until its save is on disk or given up on.
+        try { Prefs.Flush(); }
+        finally
+        {
+            try { Log.Dispose(); }
+            finally { folderLock.Dispose(); }
+        }
     }
 
     public void Dispose() => Shutdown();

@@ -9,6 +9,7 @@ public sealed class SceneManager
 
     internal SceneManager(Application app) { this.app = app; }
 
+    public Application App => app;
     public Scene? ActiveScene { get; private set; }
     public string ActiveSceneName => ActiveScene?.Name ?? "";
     public bool LoadPending => pending != null;
@@ -37,9 +38,6 @@ public sealed class SceneManager
         }
         pending = name;
     }
-
-    /// <summary>Reloads the active scene by its own name.</summary>
-    public void ReloadActive() { if (ActiveScene != null) LoadScene(ActiveScene.Name); }
 
     internal void ProcessPendingLoad()
     {

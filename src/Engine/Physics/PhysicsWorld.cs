@@ -57,25 +57,23 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>The fixed step length in seconds.</summary>
     public float StepLength => app?.Time.fixedDeltaTime ?? 0.02f;
 
-    /// <summary>Stopwatch ticks the Jitter step itself took in the latest physics step (wheels and events apart).</summary>
-    public long LastSolverTicks { get; private set; }
+    /// <summary>Stopwatch ticks the Jitter step itself took in the latest physics step (wheels and events apart); the harness's benchmarks read it.</summary>
+    internal long LastSolverTicks { get; private set; }
 
     /// <summary>
     /// Casts every wheel's ground probe from where the wheels stand now, exactly as the next step will,
-    /// without acting on the results: for timing the wheels' ray casts against the step around them.
+    /// without acting on the results: for the harness's benchmark timing the wheels' ray casts against the
+    /// step around them.
     /// </summary>
-    public void CastWheelRays()
+    internal void CastWheelRays()
     {
         EnsureBuilt();
         for (int i = 0; i < wheels.Count; i++) wheels[i].ProbeOnly();
         EndProbePass();
     }
 
-    /// <summary>Physics steps run so far in this scene.</summary>
-    public long StepCount => stepIndex;
-
-    /// <summary>The Jitter world underneath, for measurements; scene code goes through components.</summary>
-    public JWorld Native => jw;
+    /// <summary>The Jitter world underneath, for the harness's measurements; scene code goes through components.</summary>
+    internal JWorld Native => jw;
 
     public IReadOnlyList<Rigidbody> Bodies => bodies;
     /// <summary>Passes of the tyre impulses over all wheels per step (the wheels of one body share its motion).</summary>
@@ -85,8 +83,8 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>The collider a Jitter shape belongs to, or null.</summary>
     public Collider? OwnerOf(RigidBodyShape shape) => shapeOwner.TryGetValue(shape, out var c) ? c : null;
 
-    /// <summary>The Jitter body under a rigidbody (null until built), for measurements.</summary>
-    public static RigidBody? NativeOf(Rigidbody rb) => rb.jb;
+    /// <summary>The Jitter body under a rigidbody (null until built), for the harness's measurements.</summary>
+    internal static RigidBody? NativeOf(Rigidbody rb) => rb.jb;
 
     // ---- registration -------------------------------------------------------------------------
 

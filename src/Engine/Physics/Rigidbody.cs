@@ -53,8 +53,6 @@ public sealed class Rigidbody : Component
         set { centerOfMass = value; centerOfMassSet = true; shapesDirty = true; physics?.MarkDirty(this); }
     }
 
-    /// <summary>Forgets a set centre of mass and goes back to the colliders' centre.</summary>
-    public void ResetCenterOfMass() { centerOfMassSet = false; shapesDirty = true; physics?.MarkDirty(this); }
     internal bool CenterOfMassSet => centerOfMassSet;
     internal void SetAutoCenterOfMass(Vector3 c) => centerOfMass = c;
 
@@ -149,14 +147,6 @@ public sealed class Rigidbody : Component
             case ForceMode.Impulse: { var f = Conv.J(force); jb.ApplyImpulse(f, p); break; }
             case ForceMode.VelocityChange: { var f = Conv.J(force * mass); jb.ApplyImpulse(f, p); break; }
         }
-    }
-
-    /// <summary>Newton-metres about a world axis.</summary>
-    public void AddTorque(Vector3 torque)
-    {
-        if (jb == null || isKinematic || freezeRotation) return;
-        jb.Torque += Conv.J(torque);
-        jb.SetActivationState(true);
     }
 
     /// <summary>An impulse at a world point that changes the velocity at once, before the step integrates it; never wakes a sleeping body.</summary>

@@ -11,5 +11,4 @@ public sealed class Animator : Component
     public void CrossFade(string state, float seconds) { State = state; TransitionSeconds = seconds; }
     public void Play(string state) => CrossFade(state, 0);
     public void SetBool(string name, bool value) => flags[name] = value;
-    public bool GetBool(string name) => flags.TryGetValue(name, out var v) && v;
 }

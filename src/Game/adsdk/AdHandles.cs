@@ -116,7 +116,6 @@ public abstract class FullScreenAd : AdHandle
 
     /// <summary>True from the end of a successful load until the ad is shown.</summary>
     public bool IsLoaded() => loaded;
-    public bool IsShowing => showing;
 
     public void LoadAd(AdRequest request)
     {

@@ -32,8 +32,6 @@ public sealed class AdNetwork
     public static AdNetwork Of(Application app) => app.Services.Get(() => new AdNetwork(app));
 
     public bool Initialized { get; private set; }
-    /// <summary>Loads asked for so far (tests and tools read it).</summary>
-    public int LoadRequests => requestSerial;
 
     /// <summary>Seconds since the run started, on the application's unscaled clock (menus and pauses count).</summary>
     public double RunSeconds => app.Time.realtimeSinceStartupAsDouble;

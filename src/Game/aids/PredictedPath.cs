@@ -37,6 +37,8 @@ public sealed class PredictedPath : Behaviour
     public Color trackColor = new(0.2f, 0.95f, 0.55f, 0.7f);
     public Color sweepColor = new(1f, 0.55f, 0.1f, 0.8f);
     public Color trailerColor = new(1f, 0.9f, 0.2f, 0.6f);
+    /// <summary>The vehicle's own tracks while it backs a trailer, whose path is then the one that matters.</summary>
+    public Color dimTrackColor = new(0.2f, 0.95f, 0.55f, 0.18f);
 
     /// <summary>True while the path is drawn.</summary>
     public bool Shown { get; private set; }
@@ -49,6 +51,8 @@ public sealed class PredictedPath : Behaviour
     /// <summary>True while a hitched trailer's tracks are drawn too.</summary>
     public bool TrailerShown { get; private set; }
     public bool SweepShown { get; private set; }
+    /// <summary>True while the vehicle's own tracks are drawn faint, behind a trailer's path when backing it.</summary>
+    public bool TracksDimmed { get; private set; }
     /// <summary>How often the strips have been rewritten.</summary>
     public int Rebuilds { get; private set; }
 
@@ -66,7 +70,7 @@ public sealed class PredictedPath : Behaviour
     // The hitched trailer, looked for every so often: its body, hitch and axle in its own space.
     Rigidbody? trailer;
     Vector3 trailerHitch, trailerAxle;
-    float trailerHalfTrack, trailerLookTimer;
+    float trailerHalfTrack, trailerSpread, trailerTail, trailerLookTimer;
     const float TrailerLookSeconds = 0.5f;
     const float HitchReach = 2.5f;
 
@@ -215,11 +219,14 @@ public sealed class PredictedPath : Behaviour
 
     /// <summary>
     /// Metres the path runs: its full length, or up to the obstacle the sensors find on the way, so the
-    /// leading wheels' tracks end where the bumper would meet it (in 5 cm steps; not with a trailer behind).
+    /// leading wheels' tracks end where the bumper would meet it (in 5 cm steps); backing a trailer, the
+    /// trailer's axle-to-tail length more.
     /// </summary>
     float Reach(float dir, bool withTrailer)
     {
         float full = AutoLength;
+        // Backing a trailer, its path is the one to read: it runs the full length on past the trailer's tail.
+        if (withTrailer && dir < 0) return trailerTail + full;
         if (sensors == null || !sensors.Active || (withTrailer && dir < 0)) return full;
         float gap = dir > 0 ? sensors.FrontGap : sensors.RearGap;
         if (!float.IsFinite(gap)) return full;
@@ -261,13 +268,27 @@ public sealed class PredictedPath : Behaviour
         }
 
         TrailerShown = trailer != null;
+        bool dim = TrailerShown && dir < 0;
+        if (dim != TracksDimmed && tracks.Renderer.SharedMaterial is { } look)
+        {
+            TracksDimmed = dim;
+            look.Color = dim ? dimTrackColor : trackColor;
+        }
         if (TrailerShown)
         {
             var t = v.Transform;
             var tt = trailer!.Transform;
             var hitch = t.InverseTransformPoint(tt.TransformPoint(trailerHitch));
             float behind = trailerHitch.Z - trailerAxle.Z;
-            PathPredictor.TrailerTracks(hitch, trailerYaw, behind, trailerHalfTrack, rear, k, dir, len, line, line2, sh);
+            PathPredictor.TrailerTracks(hitch, trailerYaw, behind, trailerHalfTrack, rear, k, dir, len, line, line2, sh, trailerSpread);
+            if (dir < 0)
+            {
+                // A folding trailer's axle rolls less than the hitch: run the hitch on until the axle has
+                // gone the whole length (at most twice as far).
+                float rolled = AxleTravel(line, line2);
+                if (rolled > 0.1f && rolled < len * 0.97f)
+                    PathPredictor.TrailerTracks(hitch, trailerYaw, behind, trailerHalfTrack, rear, k, dir, MathF.Min(len * 2f, len * len / rolled), line, line2, sh, trailerSpread);
+            }
             trailerTracks!.Write(0, line, trackWidth, y);
             trailerTracks.Write(1, line2, trackWidth, y);
             trailerTracks.Commit();
@@ -275,6 +296,14 @@ public sealed class PredictedPath : Behaviour
         sweep!.Object.SetActive(SweepShown);
         trailerTracks!.Object.SetActive(TrailerShown);
         Rebuilds++;
+    }
+
+    /// <summary>Metres the middle of the two wheel tracks runs.</summary>
+    static float AxleTravel(Vector3[] left, Vector3[] right)
+    {
+        float sum = 0;
+        for (int i = 1; i < left.Length; i++) sum += Vector3.Distance((left[i] + right[i]) * 0.5f, (left[i - 1] + right[i - 1]) * 0.5f);
+        return sum;
     }
 
     /// <summary>The trailer's heading relative to the vehicle's, radians, positive to the right.</summary>
@@ -298,23 +327,30 @@ public sealed class PredictedPath : Behaviour
         // The trailer's axle from its wheels, and its hitch at the front end of its body on the centre line.
         var frame = body.Transform;
         var trailerBehaviour = body.Owner.GetComponent<Vehicle.Trailer>();
-        Vector3 sum = Vector3.Zero; float spread = 0; int n = 0;
+        Vector3 sum = Vector3.Zero; float spread = 0, zMin = float.MaxValue, zMax = float.MinValue; int n = 0;
         if (trailerBehaviour != null)
             foreach (var w in trailerBehaviour.Wheel_Colliders)
             {
                 if (w == null) continue;
                 var p = frame.InverseTransformPoint(w.Transform.Position);
                 sum += p; spread = MathF.Max(spread, MathF.Abs(p.X)); n++;
+                zMin = MathF.Min(zMin, p.Z); zMax = MathF.Max(zMax, p.Z);
             }
-        if (n == 0 || !VehicleGeometry.ReadBody(body, frame, out float front, out _, out _, out _, out _, out _)) { trailer = null; return; }
-        var hitch = new Vector3(0, sum.Y / n, front);
-        // Only a trailer whose hitch is at this vehicle's tail is towed by it.
+        if (n == 0 || !VehicleGeometry.ReadBody(body, frame, out float front, out float tail, out _, out _, out _, out _)) { trailer = null; return; }
+        // The trailer turns about its coupling: the joint's pin when it hangs on this vehicle by one (a
+        // semi-trailer's kingpin, well under the tractor), else the front end of its body on the centre line.
+        var joint = body.Owner.GetComponent<HingeJoint>();
+        bool pinned = joint != null && joint.ConnectedBody == v.Body;
+        var hitch = pinned ? new Vector3(joint!.Anchor.X, sum.Y / n, joint.Anchor.Z) : new Vector3(0, sum.Y / n, front);
+        // Only a trailer pinned to this vehicle, or whose hitch is at its tail, is towed by it.
         var hitchHere = v.Transform.InverseTransformPoint(frame.TransformPoint(hitch));
-        if (MathF.Abs(hitchHere.X) > HitchReach || MathF.Abs(hitchHere.Z - geometry.Rear) > HitchReach) { trailer = null; return; }
+        if (!pinned && (MathF.Abs(hitchHere.X) > HitchReach || MathF.Abs(hitchHere.Z - geometry.Rear) > HitchReach)) { trailer = null; return; }
         trailer = body;
         trailerHitch = hitch;
         trailerAxle = sum / n;
         trailerHalfTrack = spread;
+        trailerSpread = zMax - zMin;
+        trailerTail = sum.Z / n - tail;
         builtCurvature = float.NaN;
     }
 

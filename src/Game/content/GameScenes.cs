@@ -21,6 +21,10 @@ public static class GameScenes
         (LevelScenes.BusDay, LevelScenes.BuildBusDay),
         (LevelScenes.BusNight, LevelScenes.BuildBusNight),
         (LevelScenes.TruckDay, LevelScenes.BuildTruckDay),
+        (LevelScenes.TruckNight, LevelScenes.BuildTruckNight),
+        (EditorScene.Car, EditorScene.BuildCar),
+        (EditorScene.Bus, EditorScene.BuildBus),
+        (EditorScene.Truck, EditorScene.BuildTruck),
         (TestTrack.Name, TestTrack.Build),
         (SceneryShowcase.Day, SceneryShowcase.BuildDay),
         (SceneryShowcase.Night, SceneryShowcase.BuildNight),
@@ -33,6 +37,7 @@ public static class GameScenes
     public static void RegisterAll(SceneManager scenes)
     {
         foreach (var (name, build) in all) scenes.Register(name, build);
+        scenes.App.SceneLoaded += SaveTroubleRig.Ensure;
     }
 
     static (string, SceneBuilder)[] Sorted((string, SceneBuilder)[] scenes)

@@ -30,8 +30,6 @@ public static class GarageFittings
         Color.Bytes(150, 156, 166), // silver
     ];
 
-    public static readonly ImmutableArray<string> PaletteNames = [ "Red", "White", "Black", "Blue", "Yellow", "Green", "Orange", "Silver" ];
-
     /// <summary>Rim prices in coins, by style; style 0 comes free with the first two cars.</summary>
     public static readonly ImmutableArray<int> RimPrices = [ 500, 1200, 2000, 3500 ];
 

@@ -37,15 +37,6 @@ public static class GarageRoster
         return new Vector2(len, wid);
     }
 
-    /// <summary>Length in metres of the class's shortest vehicle: the spot's sensors reach its ends too.</summary>
-    public static float ShortestLength(VehicleType t)
-    {
-        var builds = Content.Vehicles.BuildsOf(t);
-        float len = float.MaxValue;
-        for (int i = 0; i < builds.Count; i++) if (builds[i].Trailer == null) len = MathF.Min(len, builds[i].Length);
-        return len;
-    }
-
     static readonly Template[] cars = Fitted(VehicleType.Car);
     static readonly Template[] buses = Fitted(VehicleType.Bus);
     static readonly Template[] trucks = Fitted(VehicleType.Truck);

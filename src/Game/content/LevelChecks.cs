@@ -40,10 +40,10 @@ public static class LevelChecks
         for (int i = 0; i < l.Parked.Length; i++)
         {
             var p = l.Parked[i];
-            var model = Find(builds, p.Model);
-            if (model == null || model.Trailer != null)
+            var model = ParkedModel(l.Class, p.Model);
+            if (model == null)
             {
-                problems.Add($"$.parked[{i}].model: no parked {cls} called '{p.Model}'{LevelJson.Suggest(p.Model, RigidNames(builds))}");
+                problems.Add($"$.parked[{i}].model: no vehicle called '{p.Model}' to park{LevelJson.Suggest(p.Model, RigidNames(builds))}");
                 continue;
             }
             var box = Box.Of(p.At, new Vector2(model.Width, model.Length), p.Heading);
@@ -99,6 +99,18 @@ public static class LevelChecks
             if (l.Bay.X < wid || l.Bay.Y < len)
                 problems.Add(string.Create(inv, $"{path}.size: {l.Bay.X:0.##} × {l.Bay.Y:0.##} m is smaller than the {v.Name} ({wid:0.##} × {len:0.##} m)"));
         }
+    }
+
+    /// <summary>
+    /// The model a level parks by name: one of its own class's rigid vehicles, or any other garage's (cars
+    /// parked at a bus stop), the class's own first.
+    /// </summary>
+    public static VehicleBuild? ParkedModel(VehicleType type, string name)
+    {
+        foreach (var t in new[] { type, VehicleType.Car, VehicleType.Bus, VehicleType.Truck })
+            foreach (var v in Vehicles.BuildsOf(t))
+                if (v.Trailer == null && v.Name == name) return v;
+        return null;
     }
 
     static VehicleBuild? Find(IReadOnlyList<VehicleBuild> builds, string name)

@@ -21,7 +21,7 @@ public static class LevelJson
 
     static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 16 };
 
-    static readonly string[] TopFields = { "id", "class", "order", "title", "times", "spawn", "spot", "rows", "kerbLines", "parked", "cones", "blocks", "noEntry", "cargo", "fuel", "limits", "route", "par", "difficulty", "vehicles", "rig" };
+    static readonly string[] TopFields = { "id", "class", "order", "title", "times", "spawn", "spot", "rows", "kerbLines", "parked", "cones", "blocks", "noEntry", "cargo", "fuel", "limits", "route", "par", "difficulty", "autopilot", "vehicles", "rig" };
     static readonly string[] SpotFields = { "kind", "at", "heading", "size", "entry", "drawnFor", "arrive" };
     static readonly string[] RigFields = { "spot", "rows", "kerbLines", "route" };
     static readonly string[] RigSpotFields = { "at", "size", "arrive" };
@@ -111,6 +111,7 @@ public static class LevelJson
             }
             float par = Num(root, "par", "$", 1, 3600, 60);
             float difficulty = Num(root, "difficulty", "$", 0, 1000, 0);
+            float autopilot = Num(root, "autopilot", "$", 0, 3600, 0);
             var vehicles = Array(root, "vehicles", "$", (e, p) => StrValue(e, p));
 
             var level = new LevelLayout(title, at, heading, route)
@@ -120,7 +121,7 @@ public static class LevelJson
                 Kind = (SpotKind)Math.Max(0, kind ?? 0), Bay = size, Entry = (EntryRule)entry, DrawnFor = drawnFor,
                 ReverseIn = entry == (int)EntryRule.Reverse,
                 ArriveRadius = arrive, Rows = rows, Lines = lines, Parked = parked, Cones = cones, Blocks = blocks, NoEntry = zones,
-                Cargo = cargo, Fuel = fuel, MaxTouches = maxTouches, TimeLimit = timeLimit, Par = par, Difficulty = difficulty,
+                Cargo = cargo, Fuel = fuel, MaxTouches = maxTouches, TimeLimit = timeLimit, Par = par, Difficulty = difficulty, AutopilotSeconds = autopilot,
                 Vehicles = vehicles,
             };
 
@@ -163,9 +164,10 @@ public static class LevelJson
 
         LevelRow Row(JsonElement e, string p)
         {
-            if (!Object(e, p, new[] { "at", "heading", "pitch", "length", "left", "right", "end" })) return default;
+            if (!Object(e, p, new[] { "at", "heading", "pitch", "length", "left", "right", "end", "angle" })) return default;
             return new LevelRow(Point(e, "at", p, null), Num(e, "heading", p, -360, 360, 0), Num(e, "pitch", p, 0.5f, 50, null), Num(e, "length", p, 0.5f, 100, null),
-                (int)Num(e, "left", p, 0, 40, 0, whole: true), (int)Num(e, "right", p, 0, 40, 0, whole: true), (RowEnd)(Enum(e, "end", p, RowEndNames, required: false) ?? 0));
+                (int)Num(e, "left", p, 0, 40, 0, whole: true), (int)Num(e, "right", p, 0, 40, 0, whole: true), (RowEnd)(Enum(e, "end", p, RowEndNames, required: false) ?? 0),
+                Num(e, "angle", p, 30, 90, 90));
         }
 
         LevelLine Line(JsonElement e, string p)
@@ -348,6 +350,9 @@ public static class LevelJson
         return prev[b.Length];
     }
 
+    /// <summary>A kind of spot as level files name it.</summary>
+    public static string NameOf(SpotKind k) => KindNames[(int)k];
+
     internal static readonly string[] ClassNames = { "car", "bus", "truck" };
     internal static readonly string[] KindNames = { "bay", "parallel", "stop", "dock", "angled", "garage" };
     internal static readonly string[] EntryNames = { "either", "forward", "reverse" };
@@ -451,6 +456,7 @@ public static class LevelJson
             Route(w, l.Route);
             Number(w, "par", l.Par);
             if (l.Difficulty > 0) Number(w, "difficulty", l.Difficulty);
+            if (l.AutopilotSeconds > 0) Number(w, "autopilot", l.AutopilotSeconds);
             if (l.Vehicles.Length > 0)
             {
                 w.WriteStartArray("vehicles");
@@ -571,6 +577,7 @@ public static class LevelJson
             w.WriteNumber("left", r.Left);
             w.WriteNumber("right", r.Right);
             w.WriteString("end", RowEndNames[(int)r.End]);
+            if (r.Angle != 90) Number(w, "angle", r.Angle);
             w.WriteEndObject();
         }
         w.WriteEndArray();

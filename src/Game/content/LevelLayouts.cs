@@ -31,9 +31,11 @@ public enum RowEnd { None, Front, Back }
 /// <summary>
 /// A row of painted bays: the row's middle (x, z) and heading, the pitch between lines (metres), the lines'
 /// length, how many lines stand left and right of the middle bay (a line every pitch, from one and a half
-/// pitches out), and which end of the bays is closed by a line across the row.
+/// pitches out), and which end of the bays is closed by a line across the row. The lines run along the
+/// heading; <see cref="Angle"/> is the angle between them and the aisle they stand along (90: square bays;
+/// 60 or 45: angled bays), the pitch measured along the aisle.
 /// </summary>
-public readonly record struct LevelRow(Vector2 At, float Heading, float Pitch, float Length, int Left, int Right, RowEnd End);
+public readonly record struct LevelRow(Vector2 At, float Heading, float Pitch, float Length, int Left, int Right, RowEnd End, float Angle = 90);
 
 /// <summary>A painted line on the ground (a kerb's lane edge): its middle, heading, length and width.</summary>
 public readonly record struct LevelLine(Vector2 At, float Heading, float Length, float Width = 0.15f);
@@ -86,6 +88,8 @@ public sealed record LevelLayout(string Title, Vector2 Spot, float Heading, Leve
     public float Par { get; init; } = 60f;
     /// <summary>How hard the level drives, from the autopilot's proof of it; 0 until proven.</summary>
     public float Difficulty { get; init; }
+    /// <summary>The autopilot's own time on the level, seconds: its fastest vehicle's park; 0 until proven.</summary>
+    public float AutopilotSeconds { get; init; }
     /// <summary>The level as it is drawn for the articulated rig, when it differs (a longer spot, another route).</summary>
     public LevelLayout? RigVariant { get; init; }
     /// <summary>A player's own level, from the data folder, not the career's.</summary>

@@ -29,17 +29,17 @@ public static class LevelScenes
 
     public const string CarDay = "MainLevel", CarNight = "MainLevel Night";
     public const string BusDay = "Day_Bus 1", BusNight = "Night_Bus 1";
-    public const string TruckDay = "Day_Truck 1";
+    public const string TruckDay = "Day_Truck 1", TruckNight = "Night_Truck 1";
 
     internal static void BuildCarDay(Scene s) => Build(s, VehicleType.Car, night: false);
     internal static void BuildCarNight(Scene s) => Build(s, VehicleType.Car, night: true);
     internal static void BuildBusDay(Scene s) => Build(s, VehicleType.Bus, night: false);
     internal static void BuildBusNight(Scene s) => Build(s, VehicleType.Bus, night: true);
     internal static void BuildTruckDay(Scene s) => Build(s, VehicleType.Truck, night: false);
+    internal static void BuildTruckNight(Scene s) => Build(s, VehicleType.Truck, night: true);
 
     public static string DayScene(VehicleType t) => t switch { VehicleType.Car => CarDay, VehicleType.Bus => BusDay, _ => TruckDay };
-    // Trucks play by day only.
-    public static string NightScene(VehicleType t) => t switch { VehicleType.Car => CarNight, VehicleType.Bus => BusNight, _ => TruckDay };
+    public static string NightScene(VehicleType t) => t switch { VehicleType.Car => CarNight, VehicleType.Bus => BusNight, _ => TruckNight };
 
     /// <summary>Where the vehicle starts; every level's spot lies ahead of it (+Z).</summary>
     public static readonly Vector3 SpawnPosition = new(0, 0.05f, -30);
@@ -111,11 +111,12 @@ public static class LevelScenes
         var clockPanel = UiKit.Panel_(ui, "TimerCountMen", new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(250, 56), Color.Bytes(10, 20, 40, 190), 14);
         var clockLabel = UiKit.Label(clockPanel, "Clock", "00 : 00 : 00", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 50), 30, bold: true);
         var clockTimer = clockPanel.Add<Mission.Timer>(t => t.timerLabel = clockLabel);
+        var hudGold = CareerHud.GoldBesideClock(clockPanel);
         var levelLabel = UiKit.Panel_(ui, "Level Badge", new Vector2(0, 0), new Vector2(24, 24), new Vector2(230, 56), Color.Bytes(10, 20, 40, 190), 14);
-        var countDown = UiKit.Label(levelLabel, "CountDownText", "", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(40, 50), 28, UiKit.Accent, TextAnchor.MiddleRight, bold: true);
+        var countDown = UiKit.Label(levelLabel, "CountDownText", "", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(64, 50), 28, UiKit.Accent, TextAnchor.MiddleRight, bold: true);
         UiKit.Label(levelLabel, "Award Caption", "AWARD", new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(110, 50), 22, UiKit.TextMuted, TextAnchor.MiddleLeft, bold: true);
         var awardCoin = s.Create("Award Coin", levelLabel);
-        awardCoin.Add<RectTransform>().At(new Vector2(1, 0.5f), new Vector2(-58, 0), new Vector2(30, 30), new Vector2(1, 0.5f));
+        awardCoin.Add<RectTransform>().At(new Vector2(1, 0.5f), new Vector2(-84, 0), new Vector2(30, 30), new Vector2(1, 0.5f));
         awardCoin.Add<Image>(i => { i.Icon = "coin"; i.Color = UiKit.Accent; i.RaycastTarget = false; });
 
         var holdGroup = UiKit.Group(ui, "Hold Ring", false);
@@ -172,7 +173,7 @@ public static class LevelScenes
 
         // ---- success ----
         var finish = UiKit.Modal(UiKit.Backdrop(ui, "FinishMenu"));
-        var finishBox = UiKit.Panel_(finish, "Finish Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 600));
+        var finishBox = UiKit.Panel_(finish, "Finish Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 636));
         UiKit.Label(finishBox, "Finish Title", "PARKED!", new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(560, 66), 54, UiKit.Accent, bold: true);
         // Three star places, dim until earned: the controller lights the first (star3), the rating the others.
         var stars = new SceneObject[3];
@@ -202,10 +203,11 @@ public static class LevelScenes
             stats[i] = UiKit.Label(cellBox, statNames[i] + " Text", "", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(120, 44), 24, UiKit.TextLight, TextAnchor.MiddleRight, bold: true);
         }
         var score = UiKit.Label(finishBox, "FinishScoreText", "", new Vector2(0.5f, 0), new Vector2(0, 350), new Vector2(560, 40), 26, bold: true);
+        var finishGold = UiKit.Label(finishBox, "Gold Text", "", new Vector2(0.5f, 0), new Vector2(0, 390), new Vector2(580, 32), 22, UiKit.Accent, bold: true);
         var success = finish.Add<Success>(x => { x.vehicleType = type; x.garageName = GarageScenes.GarageOf(type); x.LoadingScreen = loading; x.LoadingTXT = loadingText; x.AdsMSucess = ads; });
-        UiKit.Button(finishBox, "Next Button", "NEXT LEVEL", new Vector2(0.5f, 0), new Vector2(0, 398), new Vector2(420, 76), () => { manager.AdNextBtn(); success.Continue(); }, UiKit.Style.Primary, 32, "play");
-        UiKit.Button(finishBox, "Retry Button", "RETRY", new Vector2(0.5f, 0), new Vector2(-200, 492), new Vector2(180, 64), () => { manager.AdRetryBtn(); success.Retry(); }, UiKit.Style.Secondary, 26);
-        UiKit.Button(finishBox, "Garage Button", "GARAGE", new Vector2(0.5f, 0), new Vector2(200, 492), new Vector2(180, 64), success.Exit, UiKit.Style.Ghost, 26, "back");
+        UiKit.Button(finishBox, "Next Button", "NEXT LEVEL", new Vector2(0.5f, 0), new Vector2(0, 434), new Vector2(420, 76), () => { manager.AdNextBtn(); success.Continue(); }, UiKit.Style.Primary, 32, "play");
+        UiKit.Button(finishBox, "Retry Button", "RETRY", new Vector2(0.5f, 0), new Vector2(-200, 528), new Vector2(180, 64), () => { manager.AdRetryBtn(); success.Retry(); }, UiKit.Style.Secondary, 26);
+        UiKit.Button(finishBox, "Garage Button", "GARAGE", new Vector2(0.5f, 0), new Vector2(200, 528), new Vector2(180, 64), success.Exit, UiKit.Style.Ghost, 26, "back");
         finish.SetActive(false);
 
         // The wait before the next level when no ad is ready: drawn over the loading screen, where it
@@ -234,9 +236,10 @@ public static class LevelScenes
         var levelsRoot = s.Create("Levels");
         var loaderBehaviour = levelsRoot.Add<LevelLoader>(l => l.vehicleType = type);
         var ringDriver = ui.Add<SpotHoldRing>(r => { r.ring = ring; r.shownWhileHolding = holdGroup; });
-        // Why the bay does not take the vehicle standing in it, under the touch cue.
-        var refusalPanel = UiKit.Panel_(ui, "Refusal Panel", new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(760, 48), Color.Bytes(10, 20, 40, 200), 14);
-        var refusalLabel = UiKit.Label(refusalPanel, "Refusal Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740, 44), 22, UiKit.TextLight, bold: true);
+        // Why the bay does not take the vehicle standing in it: under the touch cue, in two lines narrow
+        // enough to clear the speed panel on a 1024 px wide screen.
+        var refusalPanel = UiKit.Panel_(ui, "Refusal Panel", new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(460, 66), Color.Bytes(10, 20, 40, 200), 14);
+        var refusalLabel = UiKit.Label(refusalPanel, "Refusal Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 60), 20, UiKit.TextLight, bold: true);
         var refusal = ui.Add<SpotRefusalText>(r => { r.label = refusalLabel; r.panel = refusalPanel; });
         // Out of bounds: whatever enters one of these volumes fails the level.
         LevelFailedcollider Fails(SceneObject b) => b.Add<LevelFailedcollider>(f => { f.Outofterrain = lost; f.Controller = controller; f.TimerCountMen = clockPanel; f.pause = pauseButton.Owner; f.AlarmSound = alarm; f.clipLost = lostClip; });
@@ -275,6 +278,10 @@ public static class LevelScenes
                 r.parSeconds = chosen.Par;
                 r.gradeText = gradeLabel; r.timeText = stats[0]; r.centreText = stats[1]; r.angleText = stats[2]; r.touchText = stats[3];
                 r.star1 = stars[0]; r.star2 = stars[1]; r.clockPanel = clockPanel;
+                var career = CareerList.Of(type);
+                r.position = chosen.Player ? -1 : CareerList.PositionOf(career, chosenIndex);
+                r.career = r.position >= 0 ? career[r.position] : null;
+                r.goldText = finishGold; r.hudGoldText = hudGold;
             });
             // Ghosts are kept per level and vehicle.
             string vehicleName = chosenId >= 0 && chosenId < fleet.Count ? fleet[chosenId].Name : "";
@@ -283,14 +290,16 @@ public static class LevelScenes
             Ghosts.GhostRig.Build(s, new Ghosts.GhostRigBuild(chosen.Id, vehicleName, pm, rating, finishBox, pauseBox, freeSwitch)
             {
                 Hud = ui, Resume = pause.Resume, Prove = () => ProofDrive.Run(proofLevel, proofIndex, proofVehicle, night),
-                Follow = follow, AboveView = framing.topDownView, HideInReplay = new[] { controller, pauseButton.Owner, freeButton.Owner, clockPanel },
+                Follow = follow, AboveView = framing.topDownView, HideInReplay = new[] { controller, pauseButton.Owner, freeButton.Owner, clockPanel }, ReplayRow = 528, GhostLineRow = 598,
             });
+            CareerHud.Intro(ui, follow, spotT, chosen, level.GetComponent<ParkScore>()!.career);
             loaderBehaviour.Level = level;
             loaderBehaviour.Index = chosenIndex;
             ringDriver.managers.Add(pm);
             refusal.managers.Add(pm);
             LevelExtras.Add(new LevelContext(s, type, night, chosenIndex, chosen, level, ui, controller, pm,
                 () => { manager.AdRetryPausemen(); pause.Retry(); }, pause.Exit));
+            Editor.TestDriveWatch.Fit(s, chosenIndex, level, pm, ui);
         }
         FuelRig.Build(s, new FuelRigBuild { StationAt = FuelStation(k) });
 
@@ -388,10 +397,19 @@ public static class LevelScenes
             line.Transform.LocalScale = size;
             line.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = paint; m.CastShadows = false; });
         }
-        for (int j = r.Left; j >= 1; j--) Line("Bay Line", new Vector3(-(j + 0.5f) * r.Pitch, 0.02f, 0), new Vector3(0.15f, 0.01f, r.Length));
-        for (int j = 1; j <= r.Right; j++) Line("Bay Line", new Vector3((j + 0.5f) * r.Pitch, 0.02f, 0), new Vector3(0.15f, 0.01f, r.Length));
+        // Along the aisle, which meets the lines at the row's angle: square bays have it across the row.
+        float a = r.Angle * MathX.Deg2Rad;
+        var aisle = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * r.Pitch;
+        for (int j = r.Left; j >= 1; j--) Line("Bay Line", -(j + 0.5f) * aisle + new Vector3(0, 0.02f, 0), new Vector3(0.15f, 0.01f, r.Length));
+        for (int j = 1; j <= r.Right; j++) Line("Bay Line", (j + 0.5f) * aisle + new Vector3(0, 0.02f, 0), new Vector3(0.15f, 0.01f, r.Length));
         if (r.End != RowEnd.None)
-            Line("Bay End", new Vector3((r.Right - r.Left) * 0.5f * r.Pitch, 0.02f, (r.End == RowEnd.Back ? -1 : 1) * r.Length / 2), new Vector3(r.Pitch * (r.Left + r.Right + 1), 0.01f, 0.15f));
+        {
+            var end = s.Create("Bay End", row);
+            end.Transform.LocalPosition = (r.Right - r.Left) * 0.5f * aisle + new Vector3(0, 0.02f, (r.End == RowEnd.Back ? -1 : 1) * r.Length / 2);
+            end.Transform.LocalRotation = MathX.FromEuler(0, r.Angle - 90, 0);
+            end.Transform.LocalScale = new Vector3(r.Pitch * (r.Left + r.Right + 1), 0.01f, 0.15f);
+            end.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = paint; m.CastShadows = false; });
+        }
     }
 
 
@@ -424,10 +442,8 @@ public static class LevelScenes
         {
             if (!parkedBuilds.TryGetValue((type, model, paint), out var build))
             {
-                VehicleBuild? found = null;
-                foreach (var v in Vehicles.BuildsOf(type)) if (v.Trailer == null && v.Name == model) found = v;
-                // A level file names a model the class sells (the checks make sure); the first stands in otherwise.
-                found ??= Vehicles.BuildsOf(type)[0];
+                // A level file names a model a garage sells (the checks make sure); the class's first stands in otherwise.
+                var found = LevelChecks.ParkedModel(type, model) ?? Vehicles.BuildsOf(type)[0];
                 parkedBuilds[(type, model, paint)] = build = found with { Palette = [paint] };
             }
             return build;
@@ -442,7 +458,7 @@ public static class LevelScenes
         lock (sharedMaterials)
         {
             if (!sharedMaterials.TryGetValue((c, gloss, emissive), out var m))
-                sharedMaterials[(c, gloss, emissive)] = m = new Material(emissive ? "Unlit" : "Standard", c) { Glossiness = gloss, Emission = emissive ? c : Color.Black };
+                sharedMaterials[(c, gloss, emissive)] = m = new Material(emissive ? "Unlit" : "Standard", c) { Glossiness = gloss, Emission = emissive ? c : Color.Black }.Freeze();
             return m;
         }
     }

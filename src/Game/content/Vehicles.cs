@@ -125,8 +125,8 @@ public sealed record TrailerBuild
 public enum BodyStyle { Hatchback, Saloon, Suv, Coupe, CityBus, Coach, SchoolBus, Dropside, Tipper, StakeTruck, Tractor }
 
 /// <summary>
-/// The player's vehicles: four cars, three buses and three trucks, in garage order (cheapest first, the
-/// first of each class free). Each is a template of a root tagged "Player" with the body, its colliders,
+/// The player's vehicles: four cars, three buses and four trucks (the last a tractor unit with its
+/// semi-trailer), in garage order (cheapest first, the first of each class free). Each is a template of a root tagged "Player" with the body, its colliders,
 /// the front and rear sensors' colliders ("Front", "Back"), four wheel colliders, the night lights and
 /// the visible body (<see cref="VehicleModels"/>). The garage and level fittings (controller, audio,
 /// lights, skid marks) are added where the vehicle is placed (<see cref="GarageRoster"/>).

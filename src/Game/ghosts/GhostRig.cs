@@ -23,6 +23,8 @@ public sealed record GhostRigBuild(string LevelKey, string VehicleKey, ParkingMa
     public SceneObject[] HideInReplay { get; init; } = Array.Empty<SceneObject>();
     /// <summary>The row of the success menu's buttons where REPLAY goes.</summary>
     public float ReplayRow { get; init; } = 492;
+    /// <summary>Where the success menu's line about the ghost goes, under its buttons.</summary>
+    public float GhostLineRow { get; init; } = 560;
 }
 
 /// <summary>
@@ -34,7 +36,7 @@ public static class GhostRig
     public static ParkRecorder? Build(Scene s, GhostRigBuild b)
     {
         var best = b.LevelKey.Length > 0 ? GhostStore.Load(s.App, b.LevelKey, b.VehicleKey) : null;
-        var line = UiKit.Label(b.FinishBox, "Ghost Line", "", new Vector2(0.5f, 0), new Vector2(0, 560), new Vector2(600, 32), 20, UiKit.TextMuted, bold: true);
+        var line = UiKit.Label(b.FinishBox, "Ghost Line", "", new Vector2(0.5f, 0), new Vector2(0, b.GhostLineRow), new Vector2(600, 32), 20, UiKit.TextMuted, bold: true);
         var root = s.Create("Ghosts");
         var request = ReplayRequest.Of(s.App);
         if (request.For(b.LevelKey, b.VehicleKey) is { } replay)

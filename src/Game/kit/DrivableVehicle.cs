@@ -180,13 +180,6 @@ public sealed class DrivableVehicle : Behaviour
         StopEngine();
     }
 
-    /// <summary>Gives the vehicle back to the driver and starts the engine if there is fuel.</summary>
-    public void StartVehicle()
-    {
-        CanDrive = true;
-        if (Level > 0) EngineRunning = true;
-    }
-
     // ---- physics step -----------------------------------------------------------------------
 
     protected override void FixedUpdate()

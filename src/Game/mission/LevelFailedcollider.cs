@@ -22,7 +22,12 @@ public sealed class LevelFailedcollider : Behaviour
     /// <summary>The panel's title and reason, rewritten when a limit rather than the bounds fails the level.</summary>
     public Text? titleText, reasonText;
 
-    protected override void OnTriggerEnter(Collider other) => Fail();
+    protected override void OnTriggerEnter(Collider other)
+    {
+        // A cone the player knocked into a flower bed is not the player out of bounds.
+        if (other.Tag == Tags.Prop || other.AttachedRigidbody?.Tag == Tags.Prop) return;
+        Fail();
+    }
 
     /// <summary>Opens the failure panel, with <paramref name="title"/> and <paramref name="reason"/> when given.</summary>
     public void Fail(string? title = null, string? reason = null)
@@ -32,7 +37,7 @@ public sealed class LevelFailedcollider : Behaviour
         Outofterrain?.SetActive(true);
         Controller?.SetActive(false);
         pause?.SetActive(false);
-        PlayerVehicle.Freeze(FindWithTag(Tags.Player));
+        PlayerVehicle.Freeze(FindWithTag(Tags.Player), Kit.HoldReason.Failed);
         TimerCountMen?.SetActive(false);
         if (AlarmSound != null) { AlarmSound.Clip = clipLost; AlarmSound.Play(); }
     }

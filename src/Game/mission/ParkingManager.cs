@@ -136,7 +136,7 @@ public sealed class ParkingManager : Behaviour
         if (holdCheck != null) { StopCoroutine(holdCheck); holdCheck = null; }
         SetSpotColour(Outside);
         failure?.Fail(title, reason);
-        if (failure == null) PlayerVehicle.Freeze(FindWithTag(Tags.Player));
+        if (failure == null) PlayerVehicle.Freeze(FindWithTag(Tags.Player), Kit.HoldReason.Failed);
     }
 
     void SetSpotColour(Color c)
@@ -172,6 +172,6 @@ public sealed class ParkingManager : Behaviour
         if (!playerLevel && level + 1 == count) Prefs.SetInt(Keys.LevelNum(vType), count + 1);
         FinishMenu?.SetActive(true);
         PlayerVehicle.StopEngine(World);
-        PlayerVehicle.Freeze(FindWithTag(Tags.Player));
+        PlayerVehicle.Freeze(FindWithTag(Tags.Player), Kit.HoldReason.Parked);
     }
 }

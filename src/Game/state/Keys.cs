@@ -66,6 +66,10 @@ public static class Keys
     public static string MyLevelGrade(string id) => "MyLevel." + id + ".Grade";
     /// <summary>Best grade reached on that level (CarGrade0): 1 parked, 2 good, 3 perfect; 0 never parked.</summary>
     public static string BestGrade(VehicleType t, int level) => Prefix(t) + "Grade" + Num(level);
+    /// <summary>Most stars earned on that level (CarStars0), 1 to 3; 0 never parked (or a save from before the stars: see <see cref="Career.BestStars"/>).</summary>
+    public static string BestStars(VehicleType t, int level) => Prefix(t) + "Stars" + Num(level);
+    /// <summary>The career map a class's saved progress was last moved to (CarCareerMap); 0 for today's levels.</summary>
+    public static string CareerMap(VehicleType t) => Prefix(t) + "CareerMap";
     /// <summary>Rim style fitted to a car (0RingID).</summary>
     public static string RingID(int car) => Num(car) + "RingID";
     /// <summary>3 when the car owns that rim style (10Ring2).</summary>

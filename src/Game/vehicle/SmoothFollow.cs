@@ -14,7 +14,8 @@ namespace Curbside.Game.Vehicle;
 /// The level's chase camera. It stands <see cref="distance"/> behind the look point horizontally and
 /// turns round the vehicle more eagerly the faster it goes (not at all at rest), while its height eases
 /// towards <see cref="height"/> above the look point. Its start routine applies the stored screen
-/// resolution and reloads the level once per entry (the "Loaded" marker).
+/// resolution and reloads the level once per entry (the "Loaded" marker). With the parking-camera aid
+/// on it also settles behind the vehicle at parking pace and at rest.
 /// </summary>
 public sealed class SmoothFollow : Behaviour
 {
@@ -38,11 +39,20 @@ public sealed class SmoothFollow : Behaviour
     public bool autoLookBack;
     /// <summary>Seconds the camera takes to swing round when looking back or forward again, even at rest.</summary>
     public float swingSeconds = 0.3f;
+    /// <summary>
+    /// With the parking-camera aid on, the turning rate the camera has at least at parking pace and at
+    /// rest, so it settles behind the vehicle after a turn into a bay; it fades out between
+    /// <see cref="parkingKmh"/> and <see cref="parkingFadeKmh"/>, above which the chase is as without the aid.
+    /// </summary>
+    public float parkingDamping = 3f;
+    public float parkingKmh = 6f, parkingFadeKmh = 10f;
 
     // The marker's two values: a reload was requested / the reloaded scene has started.
     const int ReloadRequested = 3, ReloadDone = 7;
     const float SixteenByNine = 1.7777778f;
     bool lookingBack, swinging;
+    // The top view's own writer of the camera, when the camera has one: in that view this leaves the pose to it.
+    TopDownFraming? topDown;
     // The swing: its age in seconds and the camera's heading off the new wanted heading when it began.
     float swingTime, swingFrom;
 
@@ -51,6 +61,7 @@ public sealed class SmoothFollow : Behaviour
 
     protected override void Start()
     {
+        topDown = GetComponent<TopDownFraming>();
         if (App.Services.Find<Chosen>() is { } c && !views.IsDefault && c.View < views.Length) viewIndex = c.View;
         if (!views.IsDefaultOrEmpty) ApplyView(viewIndex);
         StartCoroutine(StartRoutine());
@@ -100,6 +111,17 @@ public sealed class SmoothFollow : Behaviour
         ApplyView(viewIndex);
     }
 
+    /// <summary>Where the view settles behind the vehicle at rest, looking forwards: its position and the point it looks at.</summary>
+    public (Vector3 position, Vector3 look) RestingPose(Transform vehicle)
+    {
+        float yaw = vehicle.EulerAngles.Y;
+        var look = vehicle.Position + Vector3.Transform(offset, MathX.FromEuler(0f, yaw, 0f));
+        float r = yaw * MathX.Deg2Rad;
+        var position = look - new Vector3(MathF.Sin(r), 0f, MathF.Cos(r)) * distance;
+        position.Y = look.Y + height;
+        return (position, look);
+    }
+
     public void LookBackOn() => lookBack = true;
     public void LookBackOff() => lookBack = false;
 
@@ -138,6 +160,12 @@ public sealed class SmoothFollow : Behaviour
         float cameraHeight = Transform.Position.Y;
         float speed = CarRigidBody.Velocity.Length();
         rotationDamping = MathX.Lerp(0f, 3f, 3f * speed / 40f);
+        float turnRate = rotationDamping;
+        if (ParkingAids.IsOn(Prefs, AidId.ParkingCamera))
+        {
+            float share = MathX.Clamp01((parkingFadeKmh - speed * 3.6f) / (parkingFadeKmh - parkingKmh));
+            turnRate = MathF.Max(turnRate, parkingDamping * share);
+        }
         float newYaw;
         if (swinging)
         {
@@ -147,12 +175,14 @@ public sealed class SmoothFollow : Behaviour
             newYaw = yaw + swingFrom * (1f - f * f * (3f - 2f * f));
             if (f >= 1f) swinging = false;
         }
-        else newYaw = MathX.LerpAngle(cameraYaw, yaw, rotationDamping * dt);
+        else newYaw = MathX.LerpAngle(cameraYaw, yaw, turnRate * dt);
         float newHeight = MathX.Lerp(cameraHeight, wantedHeight, heightDamping * dt);
 
         float r = newYaw * MathX.Deg2Rad;
         var position = look - new Vector3(MathF.Sin(r), 0f, MathF.Cos(r)) * distance;
         position.Y = newHeight;
+        // One writer of the camera a view: the top-down framing places it in its view, this in the others.
+        if (topDown != null && topDown.TakesView(this)) return;
         Transform.Position = position;
         Transform.LookAt(look, Vector3.UnitY);
     }

@@ -29,6 +29,7 @@ public sealed class TrailerHitch : Behaviour
     DrivableVehicle? tractor;
     Rigidbody? trailerBody, tractorBody;
     bool holdingTrailer;
+    VehicleHold? hold;
 
     /// <summary>Degrees the trailer has swung from straight behind; positive when its nose points right of the tractor's.</summary>
     public float HitchAngle => joint != null ? joint.AngleFromStraight : 0f;
@@ -56,7 +57,9 @@ public sealed class TrailerHitch : Behaviour
         tractor.DriveShare = intoStop ? Math.Clamp((stop - stallMargin - folded) / (fadeFrom - stallMargin), 0f, 1f) : 1f;
 
         if (trailerBody == null || tractorBody == null) return;
-        bool held = tractorBody.IsKinematic;
+        // The trailer is held with the tractor: its hold is asked, it is the one owner of that.
+        hold ??= GetComponent<VehicleHold>();
+        bool held = hold != null && hold.IsHeld;
         if (held != holdingTrailer)
         {
             holdingTrailer = held;
