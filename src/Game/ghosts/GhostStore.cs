@@ -41,6 +41,8 @@ public static class GhostStore
         float gap = MathF.Abs(park.Seconds - ghost.Seconds);
         if (park.Stars != ghost.Stars)
             return park.Stars > ghost.Stars ? "GHOST BEATEN: A BETTER GRADE" : "THE GHOST KEEPS ITS BETTER GRADE";
+        // The clock shows hundredths: closer than that is a dead heat.
+        if (gap < 0.005f) return "LEVEL WITH YOUR GHOST";
         return park.Seconds < ghost.Seconds ? "GHOST BEATEN BY " + gap.ToString("0.00", inv) + " s"
             : "THE GHOST WAS " + gap.ToString("0.00", inv) + " s QUICKER";
     }

@@ -45,6 +45,7 @@ public sealed class ParkRecorder : Behaviour, IInputStep
     {
         int steps = (int)(roomMinutes * 60f / ParkTape.Step);
         // A run can change with every step; a typical drive needs a few hundred.
+        // Room for a trailer's poses too: whether one is towed is known once the vehicle is found.
         tape = ParkTape.WithRoom(Math.Min(steps, 20000), steps / ParkTape.PoseEvery + 1, trailer: true);
         tape.HasTrailer = false;
     }
