@@ -19,7 +19,7 @@ public static class ShotVerb
     public static int Run(string[] args)
     {
         var a = ToolArgs.Parse("shot", args,
-            new[] { "--scene", "--out", "--data", "--show*", "--hide*", "--set*", "--quality", "--level", "--vehicle", "--frames", "--size", "--file" },
+            new[] { "--scene", "--out", "--data", "--show*", "--hide*", "--set*", "--quality", "--level", "--vehicle", "--frames", "--size", "--file", "--replay" },
             new[] { "--overview", "--autopilot", "--daily" });
         string? scene = a.Value("--scene"), output = a.Value("--out"), data = a.DataFolder();
         var show = a.All("--show");
@@ -67,6 +67,14 @@ public static class ShotVerb
         if (WhyUnwritable(outPath) is { } why) return Fail($"shot: --out {output} {why}.");
         using var game = new WindowedGame(data, "shot");
         var app = game.App;
+        // A kept ghost watched as a REPLAY of its level (the level and vehicle must be the ones it was made with).
+        if (a.Value("--replay") is { } ghostFile)
+        {
+            Curbside.Game.Ghosts.ParkTape tape;
+            try { tape = Curbside.Game.Ghosts.ParkTape.Decode(File.ReadAllBytes(ghostFile)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return Fail($"{ghostFile}: {e.Message}"); }
+            Curbside.Game.Ghosts.ReplayRequest.Of(app).Ask(tape, watched: true);
+        }
         if (!app.Scenes.Exists(scene))
             return Fail($"There is no scene named '{scene}'. Scenes: {string.Join(", ", app.Scenes.Names)}.");
         var levelClass = LevelPlay.ClassOf(scene);
@@ -122,7 +130,7 @@ public static class ShotVerb
             if (levelClass == null || (level < 0 && fileLevel == null)) return Fail("--autopilot needs a level scene and --level N, or --file.");
             // The level's route driven by the autopilot while the frames run: the picture is taken part-way.
             var layout = fileLevel ?? LevelScenes.Layouts(levelClass.Value)[level];
-            app.SceneLoaded += _ => app.World.Create("Route Driver").Add<RouteDriver>(d => d.Layout = layout);
+            app.SceneLoaded += _ => app.World.Create("Route Driver").Add<Curbside.Game.Ghosts.RouteDriver>(d => d.Plan = layout.Legs);
         }
         // Panels to show once the scene is built (a menu that a click would open), by object name.
         app.SceneLoaded += _ =>

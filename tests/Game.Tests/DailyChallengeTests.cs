@@ -144,7 +144,7 @@ public class DailyChallengeTests
     /// <summary>Drives the shown level's route with the autopilot until it parks.</summary>
     static void AutopilotParks(GameHost h, LevelLayout level)
     {
-        h.App.World.Create("Route Driver").Add<RouteDriver>(d => d.Layout = level);
+        h.App.World.Create("Route Driver").Add<Curbside.Game.Ghosts.RouteDriver>(d => d.Plan = level.Legs);
         var pm = h.FindComponent<ParkingManager>()!;
         Assert.True(h.RunUntil(() => pm.FinisheD && h.FindComponent<ParkScore>()!.Rated, 180), "the autopilot did not park");
         h.Frames(2);
