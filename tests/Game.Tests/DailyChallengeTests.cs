@@ -201,6 +201,28 @@ public class DailyChallengeTests
         Assert.Equal("SCORED NOT PARKED · STREAK 0 DAYS", Text(h, "Daily Note"));
     }
 
+    [Fact]
+    public void Leaving_the_scored_attempt_once_driven_spends_it_and_leaving_before_driving_does_not()
+    {
+        using var h = WithKeptDay(CarDay);
+        h.Load(GarageScenes.Car);
+        WaitForDay(h);
+        EnterByTile(h);
+        // Straight back out before moving: the day's attempt is still to come.
+        h.Click("Pause Button");
+        h.Click("Pause Retry Button");
+        Assert.True(h.RunUntil(() => h.FindComponent<DailyAttempt>() is { Counts: true } a && a.IsActiveAndEnabled, 15));
+        Assert.False(DailyRecord.Scored(h.Prefs, CarDay));
+        // Off down the road, then RETRY: that was the scored attempt, and it did not park.
+        h.HoldKey(Engine.Input.Key.W);
+        h.Seconds(2);
+        h.ReleaseKey(Engine.Input.Key.W);
+        h.Click("Pause Button");
+        h.Click("Pause Retry Button");
+        Assert.True(h.RunUntil(() => DailyRecord.Scored(h.Prefs, CarDay), 15));
+        Assert.Equal(DailyRecord.NotParked, DailyRecord.Result(h.Prefs, CarDay));
+    }
+
     [Theory]
     // Results before today, oldest first (P parked, F not parked, - not played), today's, and the streak.
     [InlineData("", '-', 0)]
