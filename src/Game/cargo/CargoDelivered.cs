@@ -16,7 +16,7 @@ public sealed class CargoDelivered : Behaviour
     public itemloader? Loads;
     public loadinside? Area;
     /// <summary>Names of the loads in the order of <see cref="itemloader.Levels"/>.</summary>
-    public string[] LoadNames = System.Array.Empty<string>();
+    public System.Collections.Immutable.ImmutableArray<string> LoadNames = System.Collections.Immutable.ImmutableArray<string>.Empty;
 
     public const float TitleSize = 36;
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.Physics;
@@ -43,7 +44,7 @@ public sealed record CargoRigParts(SceneObject Root, SceneObject ChoicePanel, Sc
 public static class CargoRig
 {
     /// <summary>Load names as the choice panel shows them; load 0 rides from the start and is not offered.</summary>
-    public static readonly string[] LoadNames = { "Crates", "Barrels", "Sacks", "Pipes" };
+    public static readonly ImmutableArray<string> LoadNames = [ "Crates", "Barrels", "Sacks", "Pipes" ];
 
     public const int MinimapLayer = 8;
 
@@ -70,14 +71,14 @@ public static class CargoRig
 
     // ---- the loads ------------------------------------------------------------------------------
 
-    static readonly Material CrateWood = new("Standard", Color.White, "Crate") { MainTexture = CrateTexture(), Glossiness = 0.1f };
-    static readonly Material BarrelBlue = new("Standard", Color.Bytes(40, 92, 170), "Barrel") { Glossiness = 0.5f };
-    static readonly Material BarrelRed = new("Standard", Color.Bytes(190, 54, 40), "Barrel Red") { Glossiness = 0.5f };
-    static readonly Material BarrelRim = new("Standard", Color.Bytes(200, 205, 210), "Barrel Rim") { Glossiness = 0.7f };
-    static readonly Material Burlap = new("Standard", Color.Bytes(196, 168, 112), "Sack") { Glossiness = 0.05f };
-    static readonly Material SackTie = new("Standard", Color.Bytes(120, 88, 50), "Sack Tie") { Glossiness = 0.05f };
-    static readonly Material Steel = new("Standard", Color.Bytes(150, 158, 168), "Pipe") { Glossiness = 0.8f };
-    static readonly Material PipeEnd = new("Standard", Color.Bytes(60, 62, 68), "Pipe End") { Glossiness = 0.3f };
+    static readonly Material CrateWood = new Material("Standard", Color.White, "Crate") { MainTexture = CrateTexture(), Glossiness = 0.1f }.Freeze();
+    static readonly Material BarrelBlue = new Material("Standard", Color.Bytes(40, 92, 170), "Barrel") { Glossiness = 0.5f }.Freeze();
+    static readonly Material BarrelRed = new Material("Standard", Color.Bytes(190, 54, 40), "Barrel Red") { Glossiness = 0.5f }.Freeze();
+    static readonly Material BarrelRim = new Material("Standard", Color.Bytes(200, 205, 210), "Barrel Rim") { Glossiness = 0.7f }.Freeze();
+    static readonly Material Burlap = new Material("Standard", Color.Bytes(196, 168, 112), "Sack") { Glossiness = 0.05f }.Freeze();
+    static readonly Material SackTie = new Material("Standard", Color.Bytes(120, 88, 50), "Sack Tie") { Glossiness = 0.05f }.Freeze();
+    static readonly Material Steel = new Material("Standard", Color.Bytes(150, 158, 168), "Pipe") { Glossiness = 0.8f }.Freeze();
+    static readonly Material PipeEnd = new Material("Standard", Color.Bytes(60, 62, 68), "Pipe End") { Glossiness = 0.3f }.Freeze();
 
     static SceneObject LoadRoot(Scene s, SceneObject parent, string name, CargoRigBuild build, float height)
     {
@@ -246,11 +247,11 @@ public static class CargoRig
         return o;
     }
 
-    static readonly Material PadPaint = new("Standard", Color.Bytes(255, 196, 41), "Pickup Paint") { Glossiness = 0.1f };
-    static readonly Material PadGround = new("Standard", Color.Bytes(70, 74, 80), "Pickup Pad") { Glossiness = 0.05f };
-    static readonly Material Pallet = new("Standard", Color.Bytes(170, 128, 76), "Pallet") { Glossiness = 0.05f };
-    static readonly Material SignBlue = new("Standard", Color.Bytes(34, 100, 180), "Sign");
-    static readonly Material SignPost = new("Standard", Color.Bytes(80, 84, 92), "Sign Post");
+    static readonly Material PadPaint = new Material("Standard", Color.Bytes(255, 196, 41), "Pickup Paint") { Glossiness = 0.1f }.Freeze();
+    static readonly Material PadGround = new Material("Standard", Color.Bytes(70, 74, 80), "Pickup Pad") { Glossiness = 0.05f }.Freeze();
+    static readonly Material Pallet = new Material("Standard", Color.Bytes(170, 128, 76), "Pallet") { Glossiness = 0.05f }.Freeze();
+    static readonly Material SignBlue = new Material("Standard", Color.Bytes(34, 100, 180), "Sign").Freeze();
+    static readonly Material SignPost = new Material("Standard", Color.Bytes(80, 84, 92), "Sign Post").Freeze();
 
     /// <summary>The pick-up bay: a painted pad with pallets stacked beside it, a sign, and the trigger.</summary>
     static SceneObject Pickup(Scene s, SceneObject parent, CargoRigBuild build, SceneObject panel)
@@ -315,9 +316,9 @@ public static class CargoRig
         return deliver;
     }
 
-    static readonly Material TruckMark = new("Unlit", Color.Bytes(255, 196, 41), "Minimap Truck");
-    static readonly Material GoalMark = new("Unlit", Color.Bytes(72, 190, 96), "Minimap Goal");
-    static readonly Material PickMark = new("Unlit", Color.Bytes(64, 150, 230), "Minimap Pickup");
+    static readonly Material TruckMark = new Material("Unlit", Color.Bytes(255, 196, 41), "Minimap Truck").Freeze();
+    static readonly Material GoalMark = new Material("Unlit", Color.Bytes(72, 190, 96), "Minimap Goal").Freeze();
+    static readonly Material PickMark = new Material("Unlit", Color.Bytes(64, 150, 230), "Minimap Pickup").Freeze();
 
     static SceneObject Minimap(Scene s, SceneObject parent, SceneObject canvas, CargoRigBuild build)
     {

@@ -103,11 +103,27 @@ public sealed class LevelCatalog
         return mine[(int)t];
     }
 
+    /// <summary>The file in the player's folder a player level of this id was read from, or null.</summary>
+    public string? FileOf(string id)
+    {
+        if (!scanned) Rescan();
+        return files.TryGetValue(id, out var f) ? f : null;
+    }
+    readonly Dictionary<string, string> files = new(StringComparer.Ordinal);
+
+    /// <summary>Whether a level (built in, or the player's) is called <paramref name="id"/>.</summary>
+    public bool Has(string id)
+    {
+        if (BuiltInLevels.ById(id) != null) return true;
+        return FileOf(id) != null;
+    }
+
     /// <summary>Reads the player's folder again.</summary>
     public void Rescan()
     {
         scanned = true;
         skipped.Clear();
+        files.Clear();
         var lists = new[] { new List<LevelLayout>(), new List<LevelLayout>(), new List<LevelLayout>() };
         var ids = new HashSet<string>(StringComparer.Ordinal);
         foreach (var l in BuiltInLevels.Of(VehicleType.Car)) ids.Add(l.Id);
@@ -126,6 +142,7 @@ public sealed class LevelCatalog
                 continue;
             }
             lists[(int)level.Class].Add(level with { Player = true });
+            files[level.Id] = file;
         }
         for (int i = 0; i < 3; i++)
         {

@@ -290,6 +290,7 @@ public static class LevelScenes
             refusal.managers.Add(pm);
             LevelExtras.Add(new LevelContext(s, type, night, chosenIndex, chosen, level, ui, controller, pm,
                 () => { manager.AdRetryPausemen(); pause.Retry(); }, pause.Exit));
+            Editor.TestDriveWatch.Fit(s, chosenIndex, level, pm, ui);
         }
         FuelRig.Build(s, new FuelRigBuild { StationAt = FuelStation(k) });
 
@@ -448,7 +449,7 @@ public static class LevelScenes
         lock (sharedMaterials)
         {
             if (!sharedMaterials.TryGetValue((c, gloss, emissive), out var m))
-                sharedMaterials[(c, gloss, emissive)] = m = new Material(emissive ? "Unlit" : "Standard", c) { Glossiness = gloss, Emission = emissive ? c : Color.Black };
+                sharedMaterials[(c, gloss, emissive)] = m = new Material(emissive ? "Unlit" : "Standard", c) { Glossiness = gloss, Emission = emissive ? c : Color.Black }.Freeze();
             return m;
         }
     }

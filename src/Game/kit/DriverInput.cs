@@ -21,7 +21,7 @@ public sealed class DriverInput : Behaviour
     /// <summary>Return to centre per second; faster than turning in.</summary>
     public float SteerOutRate = 4.5f;
     /// <summary>Steering travel per second from the keys at a crawl, where a small correction is what is wanted.</summary>
-    public float CrawlSteerRate = 0.8f;
+    public float CrawlSteerRate = 1.0f;
     /// <summary>Speeds (metres per second) up to which the keys steer at <see cref="CrawlSteerRate"/>, and from which at <see cref="SteerInRate"/>.</summary>
     public float CrawlSpeed = 1f, CruiseSteerSpeed = 3.5f;
     /// <summary>Seconds within which a second press of the same steering key centres the wheel, when it stays where the keys leave it.</summary>

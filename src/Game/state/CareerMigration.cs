@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Curbside.Engine.Core;
 using Curbside.Engine.Storage;
 
@@ -26,7 +27,7 @@ public static class CareerMigration
     /// already mean what they say). Fill it, old key by old key, when the career changes, and bump
     /// <see cref="Version"/>.
     /// </summary>
-    public static readonly Move[] Moves = Array.Empty<Move>();
+    public static readonly ImmutableArray<Move> Moves = [];
 
     /// <summary>Moves a class's progress by the current table, once; true when it moved anything.</summary>
     public static bool Run(PreferenceStore prefs, VehicleType t, IReadOnlyList<CareerLevel> career, Log? log = null) =>
