@@ -52,4 +52,34 @@ public class SmallThingsTests
         h.Seconds(2);
         Assert.Null(Said());
     }
+
+    [Fact]
+    public void The_garage_view_frames_the_whole_articulated_rig_and_puts_back_the_others()
+    {
+        using var h = new GameHost();
+        Menus.MainUtility.Seed(h.Prefs, 1400);
+        h.Load(Content.GarageScenes.Truck);
+        MissionTests.NoFill(h);
+        h.Click("Level 1");
+        var cam = h.FindWithTag(Tags.Camera4)!;
+        var placed = cam.GetComponent<Garage.GarageCamera>()!.camPosition[0];
+        bool InView(Engine.Core.SceneObject? o)
+        {
+            var p = cam.GetComponent<Engine.Rendering.Camera>()!.WorldToScreenPoint(o!.Transform.Position, 1280, 720);
+            return p.Z > 0 && p.X > 0 && p.X < 1280 && p.Y > 0 && p.Y < 720;
+        }
+        // Step to the rig (the last truck) and let the view glide back.
+        for (int i = 0; i < 3; i++) h.Click("Next Vehicle");
+        Assert.NotNull(h.FindWithTag(Tags.Trailer));
+        h.Seconds(3);
+        var frame = cam.GetComponent<Garage.FrameOnShow>()!;
+        Assert.True(frame.Scale > 1.2f, $"the view stood back only {frame.Scale:0.00} times");
+        Assert.True(InView(h.FindWithTag(Tags.Player)!.Transform.FindDeep("Front")?.Owner), "the tractor's front is out of view");
+        Assert.True(InView(h.FindWithTag(Tags.Trailer)!.Transform.FindDeep("Back")?.Owner), "the trailer's back is out of view");
+        // Back to an ordinary truck: the view returns to where the garage placed it.
+        h.Click("Prev Vehicle");
+        h.Seconds(3);
+        Assert.Equal(1f, frame.Scale);
+        Assert.True(System.Numerics.Vector3.Distance(placed, cam.GetComponent<Garage.GarageCamera>()!.camPosition[0]) < 0.01f);
+    }
 }
