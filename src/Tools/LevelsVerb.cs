@@ -247,13 +247,8 @@ public static class LevelsVerb
         return missing == 0 ? 0 : 1;
     }
 
-    /// <summary>The autopilot drives a level with one vehicle in a fresh headless game.</summary>
-    public static DailyLevels.Proof ProveOne(LevelLayout level, int vehicle)
-    {
-        using var host = new GameHost(null, LevelPlay.Frame);
-        var r = LevelPlay.PlayFile(host, level, night: false, vehicle, 180f);
-        return new DailyLevels.Proof(r.Outcome == LevelPlayResult.Parked, r.Seconds);
-    }
+    /// <summary>The autopilot drives a level with one vehicle in a fresh headless game: the game's own proof of its daily challenge.</summary>
+    public static DailyLevels.Proof ProveOne(LevelLayout level, int vehicle) => Curbside.Game.Daily.LevelProof.Prove(level, vehicle);
 
     /// <summary>The vehicles a level is offered to, by index in its class: the ones it names, or all.</summary>
     static IEnumerable<int> Offered(LevelLayout l)
