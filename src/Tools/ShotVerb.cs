@@ -120,8 +120,12 @@ public static class ShotVerb
                 var follow = cam?.GetComponent<Curbside.Game.Vehicle.SmoothFollow>();
                 if (cam == null || follow == null) return;
                 follow.Enabled = false;
-                // From the side the vehicle comes in from: behind the spot, or beyond it when it reverses in.
-                cam.Transform.Position = spot + new System.Numerics.Vector3(-reach * 0.35f, reach * 0.9f, layout.ReverseIn ? reach : -reach);
+                // The level's opening glide would take the camera back behind the vehicle.
+                foreach (var intro in app.World.Components<Curbside.Game.Vehicle.LevelIntro>()) { intro.Enabled = false; intro.panel?.SetActive(false); }
+                // From the side the vehicle comes in from, along the spot's heading: behind it, or beyond it when it reverses in.
+                var side = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(-reach * 0.35f, 0, layout.ReverseIn ? reach : -reach),
+                    Curbside.Engine.Core.MathX.FromEuler(0, layout.Heading, 0));
+                cam.Transform.Position = spot + side + new System.Numerics.Vector3(0, reach * 0.9f, 0);
                 cam.Transform.LookAt(spot);
             };
         }
