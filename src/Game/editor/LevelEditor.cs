@@ -50,6 +50,7 @@ public sealed class LevelEditor : Behaviour
     readonly List<(EditorItem Item, SceneObject Root)> visuals = new();
     readonly List<SceneObject> gridLines = new();
     bool dragging, dragMoved, panning;
+    float backHeld;
     Vector2 dragOffset;
     LevelLayout? shown;
     Vector2 gridCentre = new(float.NaN);
@@ -61,14 +62,26 @@ public sealed class LevelEditor : Behaviour
     {
         session = EditorSession.Of(App);
         if (session.Level == null || session.Class != vType) session.Start(vType, LevelEdits.NewLevel(vType), null);
-        Centre = new Vector2(session.Level!.Spot.X, (session.Level.Spot.Y + session.Level.SpawnAt.Y) / 2);
-        Zoom = Math.Clamp(MathF.Abs(session.Level.Spot.Y - session.Level.SpawnAt.Y) * 0.75f + 8f, 12f, 90f);
+        // The bay and the start framed in the map between the top bar and the foot (72 to 600 px of 720).
+        var l = session.Level!;
+        float span = MathF.Max(MathF.Abs(l.Spot.Y - l.SpawnAt.Y), MathF.Abs(l.Spot.X - l.SpawnAt.X) * 0.66f) + 16f;
+        Zoom = Math.Clamp(span * 360f / 528f, 12f, 90f);
+        Centre = new Vector2((l.Spot.X + l.SpawnAt.X) / 2, (l.Spot.Y + l.SpawnAt.Y) / 2 - 24f * 2f * Zoom / 720f);
         App.Ui.Navigation.Suspended = true;
     }
 
-    protected override void OnDestroy() => App.Ui.Navigation.Suspended = false;
+    protected override void OnDestroy()
+    {
+        App.Ui.Navigation.Suspended = false;
+        Ads.Mediation_Manager.FirstOfRun(App)?.ShowAdsBanner();
+    }
 
-    protected override void Start() => Refresh();
+    protected override void Start()
+    {
+        // The banner would sit over the title and the undo buttons; the menus bring it back.
+        Ads.Mediation_Manager.FirstOfRun(App)?.HideBanner();
+        Refresh();
+    }
 
     // ---- the view ----
 
@@ -107,12 +120,13 @@ public sealed class LevelEditor : Behaviour
     {
         if (gridRoot == null) return;
         gridCentre = Centre; gridZoom = Zoom;
-        float step = Zoom <= 30 ? 1f : 5f;
+        // Lines a metre apart only when they stand at least 16 px apart: a grid that busy hides the level.
+        float step = PixelsPerMetre >= 16f ? 1f : 5f;
         float halfH = Zoom, halfW = Zoom * App.Screen.Width / MathF.Max(1, App.Screen.Height);
-        float width = 1.6f / PixelsPerMetre;
+        float width = 1.2f / PixelsPerMetre;
         int used = 0;
-        var minor = LevelScenes.SharedMaterial(Color.Bytes(255, 255, 255), 0.2f, emissive: true);
-        var major = LevelScenes.SharedMaterial(UiKit.Accent, 0.2f, emissive: true);
+        var minor = Flat(Color.Bytes(44, 50, 58));
+        var major = Flat(Color.Bytes(150, 160, 172));
         for (int axis = 0; axis < 2; axis++)
         {
             float half = axis == 0 ? halfW : halfH, c = axis == 0 ? Centre.X : Centre.Y;
@@ -215,7 +229,15 @@ public sealed class LevelEditor : Behaviour
         string title = Level.Title;
         foreach (char c in typed)
             if (!char.IsControl(c) && title.Length < 40) title += c;
-        if (input.GetKeyDown(Key.Backspace) && title.Length > 0) title = title[..^1];
+        // Backspace held repeats, as in any text field.
+        bool back = input.GetKeyDown(Key.Backspace);
+        if (input.GetKey(Key.Backspace))
+        {
+            backHeld += Time.unscaledDeltaTime;
+            if (backHeld > 0.45f) { back = true; backHeld -= 0.05f; }
+        }
+        else backHeld = 0;
+        if (back && title.Length > 0) title = title[..^1];
         if (title != Level.Title) Change(Level with { Title = title });
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Tab))
         {
@@ -453,7 +475,7 @@ public sealed class LevelEditor : Behaviour
             if (bad) colour = UiKit.Danger;
             if (it.Kind == EditorItemKind.Spot)
             {
-                Part(root, new Vector3(0, 0.02f, 0), new Vector3(size.X, 0.01f, size.Y), bad ? Color.Bytes(120, 30, 30) : Color.Bytes(30, 70, 90));
+                Part(root, new Vector3(0, 0.02f, 0), new Vector3(size.X, 0.01f, size.Y), bad ? Color.Bytes(110, 30, 30) : Color.Bytes(60, 112, 132));
                 Frame(root, size, 0.15f, 0.04f, colour);
                 // The nose's end of the bay, and the way in.
                 Part(root, new Vector3(0, 0.05f, size.Y / 2 - 0.4f), new Vector3(size.X * 0.5f, 0.02f, 0.3f), UiKit.Accent);
@@ -464,7 +486,9 @@ public sealed class LevelEditor : Behaviour
                 if (it.Kind is EditorItemKind.Spawn or EditorItemKind.Parked)
                     Part(root, new Vector3(0, height + 0.02f, size.Y / 2 - size.Y * 0.18f), new Vector3(size.X * 0.8f, 0.02f, size.Y * 0.12f), Color.Bytes(20, 24, 30));
             }
-            if (Selected == it) Frame(root, size + new Vector2(0.5f, 0.5f), 0.12f, 1.6f, UiKit.Accent);
+            // A problem's items carry a red frame too: a red paint alone would not tell.
+            if (bad && it.Kind != EditorItemKind.Spot) Frame(root, size + new Vector2(0.3f, 0.3f), 0.2f, 1.5f, UiKit.Danger);
+            if (Selected == it) Frame(root, size + new Vector2(0.8f, 0.8f), 0.12f, 1.6f, UiKit.Accent);
             visuals.Add((it, root));
         }
     }
@@ -492,7 +516,20 @@ public sealed class LevelEditor : Behaviour
         var o = World.Create("Part", root);
         o.Transform.LocalPosition = at;
         o.Transform.LocalScale = size;
-        o.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = LevelScenes.SharedMaterial(c, 0.2f, emissive: true); m.CastShadows = false; });
+        o.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = Flat(c); m.CastShadows = false; });
+    }
+
+    // The editor's flat colours, one material each, shared by every editor in the process: an unlit
+    // surface shows its colour as it is, whatever the sun does.
+    static readonly Dictionary<Color, Material> flats = new();
+
+    internal static Material Flat(Color c)
+    {
+        lock (flats)
+        {
+            if (!flats.TryGetValue(c, out var m)) flats[c] = m = new Material("Unlit", c);
+            return m;
+        }
     }
 
     void Frame(SceneObject root, Vector2 size, float width, float y, Color c)

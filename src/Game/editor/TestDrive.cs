@@ -40,6 +40,8 @@ public sealed class TestDriveWatch : Behaviour
         var session = EditorSession.Of(s.App);
         if (!session.TestDriving || chosenIndex >= 0) return;
         pm.CollisionScore0 = 0;
+        // A test drive pays nothing, so it shows no award.
+        Find(ui, "Level Badge")?.SetActive(false);
         var watch = level.Add<TestDriveWatch>(w => w.score = level.GetComponent<ParkScore>());
         foreach (var (garage, name) in new[] { ("Pause Garage Button", "Pause Back To Editor"), ("Next Button", "Next Back To Editor"), ("Lost Garage Button", "Lost Back To Editor") })
         {
