@@ -73,12 +73,18 @@ public sealed class EditorSession
         return true;
     }
 
-    /// <summary>The level as a drive plays it and its file holds it: its route made from its spot, its id from its title when new.</summary>
-    public LevelLayout Prepared()
+    /// <summary>
+    /// The level as a drive plays it and its file holds it: its route made from its spot; when new, its id
+    /// made from its title, and made different from every other level's (its bests are kept under it).
+    /// </summary>
+    public LevelLayout Prepared(Application app)
     {
-        var l = EditorFigures.WithRoute(Level!);
-        if (File == null) l = l with { Id = LevelIds.From(Class, l.Title) };
-        return l with { Player = true };
+        var l = EditorFigures.WithRoute(Level!) with { Player = true };
+        if (File != null) return l;
+        var catalog = LevelCatalog.Of(app);
+        string id = LevelIds.From(Class, l.Title), unique = id;
+        for (int n = 2; catalog.Has(unique) && n < 1000; n++) unique = id + "-" + n;
+        return l with { Id = unique };
     }
 
     LevelLayout? driving;
@@ -116,14 +122,7 @@ public sealed class EditorSession
     /// </summary>
     public LevelFiles.Outcome Save(Application app, float authorTime)
     {
-        var level = Prepared() with { Par = MathF.Max(1f, MathF.Ceiling(authorTime)) };
-        var catalog = LevelCatalog.Of(app);
-        if (File == null)
-        {
-            string id = level.Id;
-            for (int n = 2; catalog.Has(id) && n < 1000; n++) id = level.Id + "-" + n;
-            level = level with { Id = id };
-        }
+        var level = Prepared(app) with { Par = MathF.Max(1f, MathF.Ceiling(authorTime)) };
         var outcome = LevelFiles.Save(app, level, File);
         if (outcome.Done)
         {

@@ -368,7 +368,7 @@ public sealed class LevelEditor : Behaviour
     public void TestDrive()
     {
         if (problems.Count > 0) { Say("Fix this first: " + EditorFigures.Words(problems[0])); return; }
-        var level = session.Prepared();
+        var level = session.Prepared(App);
         var check = new List<string>();
         var parsed = LevelCatalog.Parse(LevelJson.Write(level), check);
         if (parsed == null) { Say("Fix this first: " + EditorFigures.Words(check[0])); return; }
