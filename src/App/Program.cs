@@ -21,6 +21,7 @@ public static class Program
                 Headless = false,
                 EchoLog = args.Contains("--log"),
                 UrlOpener = UrlOpener.Open,
+                Clipboard = Clipboard.Set,
                 FolderOpener = UrlOpener.OpenFolder,
             });
         }

@@ -29,6 +29,7 @@ public static class Program
                 "open" => OpenVerb.Run(rest),
                 "render-fps" => BenchVerb.RenderFps(rest),
                 "render-drive" => DriveBench.Run(rest),
+                "render-ghost" => GhostBench.RenderGhost(rest),
                 _ => Usage($"Unknown verb '{args[0]}'."),
             };
         }

@@ -114,7 +114,7 @@ public class EditorTests
         MissionTests.NoFill(h);
         var driven = LevelCatalog.Of(h.App).Custom!;
         Assert.Equal("Test Yard", driven.Title);
-        h.App.World.Create("Test Driver").Add<RouteDriver>(d => d.Layout = driven);
+        h.App.World.Create("Test Driver").Add<Curbside.Game.Ghosts.RouteDriver>(d => d.Plan = driven.Legs);
         int coins = h.Prefs.GetInt(Keys.Coins);
         Assert.True(h.RunUntil(() => h.FindComponent<ParkingManager>() is { FinisheD: true }, 150), "the autopilot did not park the edited level");
         h.Frames(3);

@@ -15,6 +15,8 @@ public sealed record AppOptions
     public bool EchoLog { get; init; }
     /// <summary>Opens an outside address in the platform's matching application. Headless: recorded only.</summary>
     public Func<string, bool>? UrlOpener { get; init; }
+    /// <summary>Puts text on the platform's clipboard. Headless: none, the text is only kept (<see cref="Application.ClipboardText"/>).</summary>
+    public Action<string>? Clipboard { get; init; }
     /// <summary>Shows a local folder in the platform's file manager. Headless: recorded only.</summary>
     public Func<string, bool>? FolderOpener { get; init; }
     /// <summary>Wraps each stream the game writes its files through (the save's, the log's); tests use it for a full or frozen disk.</summary>
@@ -164,6 +166,17 @@ public sealed class Application : IDisposable
             Log.Warn($"Could not open {url}: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>The text last put on the clipboard by this game, or null.</summary>
+    public string? ClipboardText { get; private set; }
+
+    /// <summary>Puts <paramref name="text"/> on the clipboard through the platform (on the frame's thread); a failure is logged.</summary>
+    public void SetClipboardText(string text)
+    {
+        ClipboardText = text;
+        try { Options.Clipboard?.Invoke(text); }
+        catch (Exception e) { Log.Warn("Could not copy to the clipboard: " + e.Message); }
     }
 
     public static bool IsOpenableAddress(string? url)

@@ -62,7 +62,10 @@ public static class CargoRig
         var (canvas, panel, manager, menu) = Ui(s, root, build);
         var pickup = Pickup(s, root, build, panel);
         var cam = Minimap(s, root, canvas, build);
-        MissionStages(s, root, canvas, pickup);
+        var deliver = MissionStages(s, root, canvas, pickup);
+        // The hint to deliver comes with the choice of a load, not with the drive into the pick-up.
+        panel.GetComponent<selectcargo>()!.DeliverHint = deliver;
+        pickup.Transform.FindDeep("Cargo Pickup Trigger")!.Owner.GetComponent<cargoselect>()!.DeliverHint = deliver;
         return new CargoRigParts(root, panel, menu, manager, area, pickup, cam, loads);
     }
 
@@ -291,10 +294,11 @@ public static class CargoRig
 
     /// <summary>
     /// The run's two stages: until the truck reaches the pick-up, the map marks the pick-up and a hint
-    /// says to go there; once it drives in, the pick-up trigger's mission entry swaps them for the
-    /// destination's mark and a hint to deliver.
+    /// says to go there; once it drives in, the pick-up trigger's mission entry swaps the marks for the
+    /// destination's and takes the hint away. The hint to deliver (returned) waits for the choice of a
+    /// load, or for the truck to leave the pick-up with the load it has.
     /// </summary>
-    static void MissionStages(Scene s, SceneObject root, SceneObject canvas, SceneObject pickup)
+    static SceneObject MissionStages(Scene s, SceneObject root, SceneObject canvas, SceneObject pickup)
     {
         var goal = root.Transform.FindDeep("Minimap Destination")?.Owner;
         var pick = root.Transform.FindDeep("Minimap Pickup")?.Owner;
@@ -306,10 +310,10 @@ public static class CargoRig
         trigger.Add<Entermission>(e =>
         {
             e.Level00 = goal; e.Level0 = true;
-            e.Level01 = deliver; e.Level1 = true;
-            e.Level02 = pick; e.Level2 = false;
-            e.Level03 = toPickup; e.Level3 = false;
+            e.Level01 = pick; e.Level1 = false;
+            e.Level02 = toPickup; e.Level2 = false;
         });
+        return deliver;
     }
 
     static readonly Material TruckMark = new Material("Unlit", Color.Bytes(255, 196, 41), "Minimap Truck").Freeze();

@@ -87,6 +87,9 @@ public sealed class LevelCatalog
     /// <summary>The player level the next level scene of its class plays; null: the career's.</summary>
     public LevelLayout? Custom { get; set; }
 
+    /// <summary>The daily challenge's level, played when the panel chose it (<see cref="LevelChoice.DailyId"/>).</summary>
+    public LevelLayout? Daily { get; set; }
+
     /// <summary>Player files skipped at the last look, with their reasons.</summary>
     public IReadOnlyList<(string File, IReadOnlyList<string> Problems)> Skipped => skipped;
     readonly List<(string, IReadOnlyList<string>)> skipped = new();
@@ -158,6 +161,7 @@ public sealed class LevelCatalog
     public (LevelLayout Level, int Index) Chosen(VehicleType t)
     {
         if (Custom is { } c && c.Class == t) return (c, -1);
+        if (Daily is { } d && d.Class == t && LevelChoice.Of(app).DailyId == d.Id) return (d, -1);
         if (LevelChoice.Of(app).PlayerLevelId is { } mineId)
             foreach (var l in Mine(t))
                 if (l.Id == mineId) return (l, -1);

@@ -52,6 +52,10 @@ public static class SettingsScreen
         float below = AidSwitches(parentPanel, row, 144);
         UiKit.Button(parentPanel, "Controls Button", "CONTROLS", Vector2.Zero, new Vector2(0, below + 6), new Vector2(210, 48),
             () => controlsPage.SetActive(true), UiKit.Style.Secondary, 22, "gear");
+        // The ghost of the best park, beside the controls button.
+        var prefs = parentPanel.World.App.Prefs;
+        var ghost = UiKit.Toggle(parentPanel, "Ghost Toggle", "Ghost", topLeft, new Vector2(222, below + 8), new Vector2(220, 44), Ghosts.GhostCar.SwitchOn(prefs));
+        ghost.OnValueChanged.Add(on => prefs.SetInt(Ghosts.GhostCar.SwitchKey, on ? Keys.Yes : Keys.No));
         DrivingChoiceRows(parentPanel, 394);
         return settings;
     }
