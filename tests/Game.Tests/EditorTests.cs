@@ -125,21 +125,29 @@ public class EditorTests
         h.Frames(2);
         Assert.Null(LevelCatalog.Of(h.App).Custom);
 
-        // Saved with the author's time as its par, under a name from its id; then listed under MY LEVELS.
+        // Retitled after the drive (the park still counts), saved with the author's time as its par, under a
+        // name from its id, with the author's run as its ghost; then listed under MY LEVELS.
         e = h.FindComponent<LevelEditor>()!;
         Assert.Equal(2, e.Level.Parked.Length);
+        h.Click("Editor Title");
+        h.Input.Type(" Two");
+        h.Frame();
+        Key(h, Engine.Input.Key.Enter);
         h.Click("Save Button");
-        var file = Path.Combine(levels, "car.test-yard.json");
+        var file = Path.Combine(levels, "car.test-yard-two.json");
         Assert.True(File.Exists(file), Label(h, "Editor Message Text"));
         var saved = LevelCatalog.Parse(File.ReadAllText(file), new List<string>())!;
         Assert.Equal(MathF.Ceiling(time), saved.Par);
         Assert.Equal(2, saved.Parked.Length);
         Assert.Single(saved.Cones);
         Assert.NotEmpty(saved.Route);
+        var ghost = Ghosts.GhostStore.Load(h.App, "car.test-yard-two", Content.Vehicles.BuildsOf(VehicleType.Car)[0].Name);
+        Assert.NotNull(ghost);
+        Assert.Equal(time, ghost!.Seconds);
         h.Click("Editor Back");
         Assert.True(h.RunUntil(() => h.ActiveScene == GarageScenes.Car, 2));
         h.Frames(2);
-        Assert.Equal("TEST YARD", Label(h, "My Level Title 1"));
+        Assert.Equal("TEST YARD TWO", Label(h, "My Level Title 1"));
     }
 
     [Fact]
@@ -332,7 +340,7 @@ public class EditorTests
         Assert.True(h.RunUntil(() => h.ActiveScene == LevelScenes.CarDay && h.App.Scenes.LoadCount >= loads + 2 && !h.App.Scenes.LoadPending, 5));
         h.Frames(2);
         MissionTests.NoFill(h);
-        h.App.World.Create("Test Driver").Add<RouteDriver>(d => d.Layout = LevelCatalog.Of(h.App).Custom);
+        h.App.World.Create("Test Driver").Add<Ghosts.RouteDriver>(d => d.Plan = LevelCatalog.Of(h.App).Custom!.Legs);
         Assert.True(h.RunUntil(() => h.FindComponent<ParkingManager>() is { FinisheD: true }, 150));
         h.Frames(3);
         h.Click("Next Back To Editor");

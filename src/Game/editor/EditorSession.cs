@@ -96,25 +96,23 @@ public sealed class EditorSession
         TestDriving = true;
     }
 
-    /// <summary>The test drive parked the level in <paramref name="seconds"/>.</summary>
-    public void RecordPark(float seconds)
+    /// <summary>The test drive parked the level in <paramref name="seconds"/>; <paramref name="run"/> is its recorded drive, when there is one.</summary>
+    public void RecordPark(float seconds, Ghosts.ParkTape? run)
     {
         if (driving == null) return;
         var key = DriveKey(driving);
         if (parkedText == key && parkedTime <= seconds) return;
         parkedText = key;
         parkedTime = seconds;
+        authorRun = run;
     }
+
+    Ghosts.ParkTape? authorRun;
 
     /// <summary>What a drive depends on: the level's file text without its title, id and par.</summary>
     static string? DriveKey(LevelLayout? l) =>
         l == null ? null : LevelJson.Write(EditorFigures.WithRoute(l) with { Title = "-", Id = LevelIds.From(l.Class, "-"), Par = 60 });
 
-    /// <summary>
-    /// Called once a level is saved, with the level as written and the author's time: where a store of
-    /// recorded drives takes the author's parked run as the level's first ghost.
-    /// </summary>
-    public event Action<LevelLayout, float>? Saved;
 
     /// <summary>
     /// Saves the level with the author's time as its par (whole seconds, rounded up), over the file it
@@ -129,7 +127,13 @@ public sealed class EditorSession
             File = Path.GetFileName(outcome.Path);
             Level = Level! with { Id = level.Id, Par = level.Par };
             parkedText = DriveKey(Level);
-            Saved?.Invoke(level, authorTime);
+            // The author's parked run becomes the level's ghost for the vehicle it was driven with, under
+            // the id it was saved as (a title changed after the drive changes a new level's id).
+            if (authorRun != null)
+            {
+                authorRun.Level = level.Id;
+                Ghosts.GhostStore.Save(app, authorRun);
+            }
         }
         return outcome;
     }

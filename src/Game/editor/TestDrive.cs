@@ -21,8 +21,11 @@ public sealed class TestDriveWatch : Behaviour
     protected override void Update()
     {
         if (noted || score == null || !score.Rated) return;
+        // The recorder closes its tape in the late steps of the frame the park was rated in.
+        var recorder = World.FindComponent<Ghosts.ParkRecorder>();
+        if (recorder != null && !recorder.Finished) return;
         noted = true;
-        EditorSession.Of(App).RecordPark(score.ParkTime);
+        EditorSession.Of(App).RecordPark(score.ParkTime, recorder?.Tape);
     }
 
     /// <summary>Ends the test drive and opens the editor again, with the level as it was.</summary>
