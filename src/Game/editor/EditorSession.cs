@@ -82,7 +82,10 @@ public sealed class EditorSession
         var l = EditorFigures.WithRoute(Level!) with { Player = true };
         if (File != null) return l;
         var catalog = LevelCatalog.Of(app);
-        string id = LevelIds.From(Class, l.Title), unique = id;
+        string id = LevelIds.From(Class, l.Title);
+        // A title with no letter or digit the id can keep (all accents, all signs) still needs a name.
+        if (!LevelIds.IsValid(id) || id.EndsWith(".", StringComparison.Ordinal)) id = LevelIds.From(Class, "my level");
+        string unique = id;
         for (int n = 2; catalog.Has(unique) && n < 1000; n++) unique = id + "-" + n;
         return l with { Id = unique };
     }
