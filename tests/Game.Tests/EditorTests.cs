@@ -277,8 +277,14 @@ public class EditorTests
         Assert.Equal(5f, car.Heading);
         Assert.Equal(LevelEdits.Paints[1], car.Paint);
         Assert.Equal(LevelEdits.RigidModels(VehicleType.Car)[1], car.Model);
+        // A held arrow repeats after a moment: a second's hold moves the cone 0.25 m, then 16 steps a second.
         Key(h, Engine.Input.Key.Alpha4);
-        for (int i = 0; i < 12; i++) Key(h, Engine.Input.Key.Left);
+        var placed = e.Level.Cones[0];
+        h.HoldKey(Engine.Input.Key.Left);
+        h.Seconds(1);
+        h.ReleaseKey(Engine.Input.Key.Left);
+        h.Frame();
+        Assert.InRange(placed.X - e.Level.Cones[0].X, 2.4f, 3f);
         Key(h, Engine.Input.Key.Delete);
         Assert.Empty(e.Level.Cones);
         Key(h, Engine.Input.Key.Z, Engine.Input.Key.LeftControl);

@@ -50,7 +50,7 @@ public sealed class LevelEditor : Behaviour
     readonly List<(EditorItem Item, SceneObject Root)> visuals = new();
     readonly List<SceneObject> gridLines = new();
     bool dragging, dragMoved, panning;
-    float backHeld;
+    float backHeld, arrowHeld;
     Vector2 dragOffset;
     LevelLayout? shown;
     Vector2 gridCentre = new(float.NaN);
@@ -176,10 +176,8 @@ public sealed class LevelEditor : Behaviour
             if (input.GetKeyDown(Key.Y)) Redo();
             if (input.GetKeyDown(Key.S)) Save();
             float step = shift ? 0.05f : LevelEdits.Snap;
-            if (input.GetKeyDown(Key.Right)) Resize(step, 0);
-            if (input.GetKeyDown(Key.Left)) Resize(-step, 0);
-            if (input.GetKeyDown(Key.Up)) Resize(0, step);
-            if (input.GetKeyDown(Key.Down)) Resize(0, -step);
+            var grow = Arrows();
+            if (grow != Vector2.Zero) Resize(grow.X * step, grow.Y * step);
             return;
         }
         for (int i = 0; i < 10; i++)
@@ -187,11 +185,7 @@ public sealed class LevelEditor : Behaviour
         if (input.GetKeyDown(Key.C) && vType == VehicleType.Truck) PlaceAtCentre(EditorTool.Cargo);
         if (input.GetKeyDown(Key.Tab)) SelectNext(shift ? -1 : 1);
         float move = shift ? 0.05f : LevelEdits.Snap;
-        var dir = Vector2.Zero;
-        if (input.GetKeyDown(Key.Left)) dir.X -= 1;
-        if (input.GetKeyDown(Key.Right)) dir.X += 1;
-        if (input.GetKeyDown(Key.Up)) dir.Y += 1;
-        if (input.GetKeyDown(Key.Down)) dir.Y -= 1;
+        var dir = Arrows();
         if (dir != Vector2.Zero)
         {
             if (Selected is { } it) Change(LevelEdits.Move(Level, it, LevelEdits.Snapped(LevelEdits.Footprint(Level, it).At + dir * move, true)));
@@ -220,6 +214,27 @@ public sealed class LevelEditor : Behaviour
             else if (Selected != null) Select(null);
             else Back();
         }
+    }
+
+    /// <summary>The arrows pressed this frame, and those held repeating (after 0.4 s, 16 a second), as a direction on the ground.</summary>
+    Vector2 Arrows()
+    {
+        var input = Input;
+        var dir = Vector2.Zero;
+        if (input.GetKeyDown(Key.Left)) dir.X -= 1;
+        if (input.GetKeyDown(Key.Right)) dir.X += 1;
+        if (input.GetKeyDown(Key.Up)) dir.Y += 1;
+        if (input.GetKeyDown(Key.Down)) dir.Y -= 1;
+        var held = Vector2.Zero;
+        if (input.GetKey(Key.Left)) held.X -= 1;
+        if (input.GetKey(Key.Right)) held.X += 1;
+        if (input.GetKey(Key.Up)) held.Y += 1;
+        if (input.GetKey(Key.Down)) held.Y -= 1;
+        if (held == Vector2.Zero || dir != Vector2.Zero) { arrowHeld = 0; return dir; }
+        arrowHeld += Time.unscaledDeltaTime;
+        if (arrowHeld < 0.4f) return Vector2.Zero;
+        arrowHeld -= 1f / 16f;
+        return held;
     }
 
     void TypeTitle()
