@@ -119,7 +119,11 @@ public sealed class RaylibInput : IInputSource, IDisposable
 
     public void Poll(InputFrame f)
     {
-        for (int i = 1; i < KeyMap.Length; i++) f.Keys[i] = tapped[i] || (KeyMap[i] != KeyboardKey.Null && Raylib.IsKeyDown(KeyMap[i]));
+        for (int i = 1; i < KeyMap.Length; i++)
+        {
+            f.Keys[i] = tapped[i] || (KeyMap[i] != KeyboardKey.Null && Raylib.IsKeyDown(KeyMap[i]));
+            f.KeyPresses[i] = tapped[i];
+        }
         f.MouseButtons[0] = held[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         f.MouseButtons[1] = held[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         f.MouseButtons[2] = held[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);

@@ -238,9 +238,7 @@ public class PreferenceStoreTests : IDisposable
     {
         var data = Path.Combine(dir, "data");
         using var disk = new FaultyDisk();
-        var h = new Hosting.HeadlessHost(data, diskHook: disk.Wrap);
-        h.Prefs.SetInt("Coins", 15400);
-        Assert.True(Until(h, () => h.Prefs.SaveCount == 1));
+        var h = SavedOnce(data, disk, 15400);
 
         disk.State = FaultyDisk.Condition.Full;
         // Play goes on: coins earned, a purchase, a minute of frames, every one of them trying to save and log.
@@ -249,14 +247,14 @@ public class PreferenceStoreTests : IDisposable
         h.Prefs.SetInt("Car1", 3);
         h.Prefs.SetInt("Coins", 26900);
         for (int i = 0; i < 200; i++) { h.App.Log.Write("line while full " + i); h.Frame(); }
-        Assert.True(Until(h, () => h.Prefs.SaveFailing && disk.Refused > 2));
+        Assert.True(h.WaitFor(() => h.Prefs.SaveFailing && disk.Refused > 2));
         Assert.True(h.Prefs.OutOfSpace);
         Assert.Single(h.LogLines, l => l.Contains("could not be written") && l.Contains("No space left"));
         // The last good save is what the disk holds meanwhile, whole.
         Assert.Equal((15400, 0), ValuesOnDisk(Path.Combine(data, "prefs.txt")));
 
         disk.State = FaultyDisk.Condition.Working;
-        Assert.True(Until(h, () => !h.Prefs.SaveFailing));
+        Assert.True(h.WaitFor(() => !h.Prefs.SaveFailing));
         Assert.Equal((26900, 3), ValuesOnDisk(Path.Combine(data, "prefs.txt")));
         Assert.Contains(h.LogLines, l => l.StartsWith("Saved game written again", StringComparison.Ordinal));
         h.App.Log.Write("line after the space came back");
@@ -271,12 +269,10 @@ public class PreferenceStoreTests : IDisposable
     {
         var data = Path.Combine(dir, "data");
         using var disk = new FaultyDisk();
-        var h = new Hosting.HeadlessHost(data, diskHook: disk.Wrap);
-        h.Prefs.SetInt("Coins", 1400);
-        Assert.True(Until(h, () => h.Prefs.SaveCount == 1));
+        var h = SavedOnce(data, disk, 1400);
         disk.State = FaultyDisk.Condition.Full;
         h.Prefs.SetInt("Coins", 900);
-        Assert.True(Until(h, () => h.Prefs.SaveFailing));
+        Assert.True(h.WaitFor(() => h.Prefs.SaveFailing));
         h.Dispose();
         Assert.Equal((1400, 0), ValuesOnDisk(Path.Combine(data, "prefs.txt")));
         disk.State = FaultyDisk.Condition.Working;
@@ -292,9 +288,9 @@ public class PreferenceStoreTests : IDisposable
         var h = new Hosting.HeadlessHost(data, diskHook: disk.Wrap);
         h.Prefs.SetInt("Coins", 1400);
         h.Frames(120);
-        Assert.True(Until(h, () => h.Prefs.SaveFailing));
+        Assert.True(h.WaitFor(() => h.Prefs.SaveFailing));
         disk.State = FaultyDisk.Condition.Working;
-        Assert.True(Until(h, () => !h.Prefs.SaveFailing));
+        Assert.True(h.WaitFor(() => !h.Prefs.SaveFailing));
         h.Dispose();
         Assert.Equal((1400, 0), ValuesOnDisk(Path.Combine(data, "prefs.txt")));
     }
@@ -304,10 +300,8 @@ public class PreferenceStoreTests : IDisposable
     {
         var data = Path.Combine(dir, "data");
         using var disk = new FaultyDisk();
-        var h = new Hosting.HeadlessHost(data, diskHook: disk.Wrap);
+        var h = SavedOnce(data, disk, 1400);
         h.Prefs.QuitWait = TimeSpan.FromSeconds(1);
-        h.Prefs.SetInt("Coins", 1400);
-        Assert.True(Until(h, () => h.Prefs.SaveCount == 1));
         disk.State = FaultyDisk.Condition.Hung;
         // A write under way, a change after it, and a log line, all stuck on the disk.
         h.Prefs.SetInt("Coins", 900);
@@ -323,17 +317,13 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(1400, ValuesOnDisk(Path.Combine(data, "prefs.txt")).coins);
     }
 
-    /// <summary>Runs frames, giving the store's worker time between them, until the condition holds (false after 10 s).</summary>
-    static bool Until(Hosting.HeadlessHost h, Func<bool> condition)
+    /// <summary>A game on <paramref name="disk"/> whose first save, of <paramref name="coins"/> coins, has landed.</summary>
+    static Hosting.HeadlessHost SavedOnce(string data, FaultyDisk disk, int coins)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(10)) return false;
-            h.Frame();
-            Thread.Sleep(2);
-        }
-        return true;
+        var h = new Hosting.HeadlessHost(data, diskHook: disk.Wrap);
+        h.Prefs.SetInt("Coins", coins);
+        Assert.True(h.WaitFor(() => h.Prefs.SaveCount == 1));
+        return h;
     }
 
     static (int coins, int car1) ValuesOnDisk(string file)

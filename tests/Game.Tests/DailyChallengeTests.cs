@@ -201,6 +201,28 @@ public class DailyChallengeTests
         Assert.Equal("SCORED NOT PARKED · STREAK 0 DAYS", Text(h, "Daily Note"));
     }
 
+    [Fact]
+    public void Leaving_the_scored_attempt_once_driven_spends_it_and_leaving_before_driving_does_not()
+    {
+        using var h = WithKeptDay(CarDay);
+        h.Load(GarageScenes.Car);
+        WaitForDay(h);
+        EnterByTile(h);
+        // Straight back out before moving: the day's attempt is still to come.
+        h.Click("Pause Button");
+        h.Click("Pause Retry Button");
+        Assert.True(h.RunUntil(() => h.FindComponent<DailyAttempt>() is { Counts: true } a && a.IsActiveAndEnabled, 15));
+        Assert.False(DailyRecord.Scored(h.Prefs, CarDay));
+        // Off down the road, then RETRY: that was the scored attempt, and it did not park.
+        h.HoldKey(Engine.Input.Key.W);
+        h.Seconds(2);
+        h.ReleaseKey(Engine.Input.Key.W);
+        h.Click("Pause Button");
+        h.Click("Pause Retry Button");
+        Assert.True(h.RunUntil(() => DailyRecord.Scored(h.Prefs, CarDay), 15));
+        Assert.Equal(DailyRecord.NotParked, DailyRecord.Result(h.Prefs, CarDay));
+    }
+
     [Theory]
     // Results before today, oldest first (P parked, F not parked, - not played), today's, and the streak.
     [InlineData("", '-', 0)]
@@ -239,7 +261,7 @@ public class DailyChallengeTests
     }
 
     [Fact]
-    public void A_day_not_made_within_the_time_limit_says_so_and_keeps_nothing()
+    public void A_day_not_made_within_the_time_limit_says_so_keeps_nothing_and_is_tried_again_on_a_click()
     {
         using var h = Host(BusDay);
         DailyChallenge.Of(h.App).TimeLimit = TimeSpan.FromMilliseconds(1);
@@ -249,10 +271,15 @@ public class DailyChallengeTests
         Assert.Equal("NO CHALLENGE COULD BE MADE TODAY", Text(h, "Daily Detail"));
         Assert.Contains("Daily challenge 2027-01-03: not made within 0.001 s.", h.LogLines);
         Assert.False(File.Exists(DailyChallenge.Of(h.App).FileOf(BusDay)));
-        // The tile does nothing then.
+        Assert.StartsWith("CLICK TO TRY AGAIN", Text(h, "Daily Note"));
+        // A click tries again, here with time enough.
+        DailyChallenge.Of(h.App).TimeLimit = TimeSpan.FromSeconds(90);
         h.Click("Daily Tile");
-        h.Frames(2);
+        day = WaitForDay(h);
         Assert.Equal(GarageScenes.Car, h.ActiveScene);
+        Assert.Equal(DailyChallenge.State.Ready, day.Status);
+        Assert.Equal("TODAY'S CHALLENGE IS IN THE BUS DEPOT", Text(h, "Daily Note"));
+        Assert.True(File.Exists(DailyChallenge.Of(h.App).FileOf(BusDay)));
     }
 
     [Theory]

@@ -11,19 +11,6 @@ public class FullDiskTests
     static string? Strip(GameHost h) => h.FindHidden("Save Trouble") is { ActiveSelf: true } o
         ? o.Transform.Children[0].Owner.GetComponent<Text>()!.Value : null;
 
-    /// <summary>Frames with time between them for the store's worker, until the condition holds.</summary>
-    static bool Until(GameHost h, Func<bool> condition)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(10)) return false;
-            h.Frame();
-            Thread.Sleep(2);
-        }
-        return true;
-    }
-
     [Fact]
     public void Buying_on_a_full_disk_works_says_so_once_and_everything_is_saved_when_space_returns()
     {
@@ -36,7 +23,7 @@ public class FullDiskTests
                 MainUtility.Seed(h.Prefs, 2600);
                 h.Load("Garage Car");
                 MissionTests.NoFill(h);
-                Assert.True(Until(h, () => h.Prefs.SaveCount > 0 && !h.Prefs.Writing));
+                Assert.True(h.WaitFor(() => h.Prefs.SaveCount > 0 && !h.Prefs.Writing));
                 Assert.Null(Strip(h));
 
                 disk.State = FaultyDisk.Condition.Full;
@@ -44,13 +31,13 @@ public class FullDiskTests
                 h.Click("Next Vehicle");
                 h.Click("Buy Button");
                 Assert.Equal(100, h.Prefs.GetInt("Coins"));
-                Assert.True(Until(h, () => h.Prefs.SaveFailing));
+                Assert.True(h.WaitFor(() => h.Prefs.SaveFailing));
                 h.Frame();
                 Assert.Equal(SaveTrouble.DiskFullText, Strip(h));
                 // Said once: the retries every second do not bring it back once it has gone.
                 h.Seconds(9);
                 int refused = disk.Refused;
-                Assert.True(Until(h, () => disk.Refused > refused + 2));
+                Assert.True(h.WaitFor(() => disk.Refused > refused + 2));
                 Assert.Null(Strip(h));
                 // The game plays on: the garage still answers, and into a level and back.
                 h.Click("Drive Button");
@@ -58,7 +45,7 @@ public class FullDiskTests
                 Assert.Null(Strip(h));
 
                 disk.State = FaultyDisk.Condition.Working;
-                Assert.True(Until(h, () => !h.Prefs.SaveFailing));
+                Assert.True(h.WaitFor(() => !h.Prefs.SaveFailing));
                 h.Frame();
                 Assert.Equal(SaveTrouble.SavedAgainText, Strip(h));
             }

@@ -60,6 +60,14 @@ public class MenuNoticeTests
         Assert.Equal(told ? MenuNotice.NoOpenerTitle : "", Shown(h));
         if (!told) return;
         Assert.Contains(h.App.OpenedUrls[0], h.Find("Notice Text")!.GetComponent<Text>()!.Value);
+        // The address has a line of its own, and the text's box lies between the title and OK, inside the dialog.
+        Assert.EndsWith("\n" + h.App.OpenedUrls[0], h.Find("Notice Text")!.GetComponent<Text>()!.Value);
+        h.App.Ui.Layout();
+        UiRect Box(string name) => h.Find(name)!.GetComponent<RectTransform>()!.ScreenRect;
+        var (dialog, title, text, ok) = (Box("Notice Box"), Box("Notice Title"), Box("Notice Text"), Box("Notice OK"));
+        Assert.True(title.Y + title.H <= text.Y, "the title runs into the text");
+        Assert.True(text.Y + text.H <= ok.Y, "the text runs into OK");
+        Assert.True(dialog.X <= text.X && text.X + text.W <= dialog.X + dialog.W && ok.Y + ok.H <= dialog.Y + dialog.H);
         h.PressKey(Key.Escape);
         h.Frame();
         Assert.Equal("", Shown(h));

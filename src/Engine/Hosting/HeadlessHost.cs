@@ -66,6 +66,22 @@ public class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Runs frames with a little real time between them, for the game's own worker threads (the save's
+    /// writer, the log's), until the condition holds; false after <paramref name="realSeconds"/>.
+    /// </summary>
+    public bool WaitFor(Func<bool> condition, double realSeconds = 10)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > realSeconds) return false;
+            Frame();
+            Thread.Sleep(2);
+        }
+        return true;
+    }
+
     public SceneObject? Find(string name) => App.World.FindByName(name);
     public SceneObject? FindHidden(string name) => App.World.FindByName(name, includeHidden: true);
     public SceneObject? FindWithTag(string tag) => App.World.FindWithTag(tag);

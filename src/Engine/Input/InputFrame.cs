@@ -6,6 +6,12 @@ namespace Curbside.Engine.Input;
 public sealed class InputFrame
 {
     public readonly bool[] Keys = new bool[KeyCodes.Count];
+    /// <summary>
+    /// A key went down since the last frame, whatever <see cref="Keys"/> showed then: a second press that
+    /// comes between two frames while the first was still seen held is a press too. Sources that cannot
+    /// tell leave it false.
+    /// </summary>
+    public readonly bool[] KeyPresses = new bool[KeyCodes.Count];
     public readonly bool[] MouseButtons = new bool[3];
     /// <summary>
     /// A button went down and came up again since the last frame, so <see cref="MouseButtons"/> never
@@ -30,7 +36,7 @@ public sealed class InputFrame
 
     public void CopyTo(InputFrame o)
     {
-        Array.Copy(Keys, o.Keys, Keys.Length); Array.Copy(MouseButtons, o.MouseButtons, 3); Array.Copy(MouseTaps, o.MouseTaps, 3);
+        Array.Copy(Keys, o.Keys, Keys.Length); Array.Clear(o.KeyPresses); Array.Copy(MouseButtons, o.MouseButtons, 3); Array.Copy(MouseTaps, o.MouseTaps, 3);
         o.MousePosition = MousePosition; o.Wheel = Wheel; o.GamepadConnected = GamepadConnected;
         Array.Copy(GamepadAxes, o.GamepadAxes, 6); Array.Copy(GamepadButtons, o.GamepadButtons, 12);
         o.Touches.Clear(); o.Touches.AddRange(Touches);

@@ -66,7 +66,8 @@ public sealed class InputState
     }
 
     public bool GetKey(Key k) => now.Keys[(int)k] && !usedKeys[(int)k];
-    public bool GetKeyDown(Key k) => now.Keys[(int)k] && !before.Keys[(int)k] && !usedKeys[(int)k];
+    /// <summary>The key went down this frame: it was up in the last one, or it came up and went down again in between.</summary>
+    public bool GetKeyDown(Key k) => now.Keys[(int)k] && (!before.Keys[(int)k] || now.KeyPresses[(int)k]) && !usedKeys[(int)k];
     public bool GetKeyUp(Key k) => !now.Keys[(int)k] && before.Keys[(int)k];
 
     /// <summary>Marks a key as acted on: it reads as up for the rest of this frame.</summary>
@@ -77,7 +78,7 @@ public sealed class InputState
     /// <summary>The first key that went down this frame, or None.</summary>
     public Key FirstKeyDown()
     {
-        for (int i = 1; i < now.Keys.Length; i++) if (now.Keys[i] && !before.Keys[i] && !usedKeys[i]) return (Key)i;
+        for (int i = 1; i < now.Keys.Length; i++) if (now.Keys[i] && (!before.Keys[i] || now.KeyPresses[i]) && !usedKeys[i]) return (Key)i;
         return Key.None;
     }
     public bool AnyKey { get { foreach (var k in now.Keys) if (k) return true; return false; } }

@@ -41,8 +41,9 @@ public sealed class ScriptedInput : IInputSource
     public void Poll(InputFrame f)
     {
         Array.Clear(f.Keys);
+        Array.Clear(f.KeyPresses);
         foreach (var k in held) f.Keys[(int)k] = true;
-        foreach (var k in tapped) { f.Keys[(int)k] = true; }
+        foreach (var k in tapped) { f.Keys[(int)k] = true; f.KeyPresses[(int)k] = true; }
         tapped.Clear();
         Array.Copy(buttons, f.MouseButtons, 3);
         Array.Copy(taps, f.MouseTaps, 3);

@@ -270,7 +270,9 @@ public static class GarageFittings
         var pic = PlatePicture(vehiclePanel, new Vector2(0, 0), new Vector2(24, 208), new Vector2(160, 40));
         UiKit.Rect(pic.Owner.Parent!).Pivot = new Vector2(0, 0);
         float far = MathF.Max(9f, vehicleLength * 1.9f);
-        Cameras(s, camera, ui, vehicleCentre, StationsAround(vehicleCentre, vehicleLength), MathF.Max(4f, vehicleLength * 0.8f), far);
+        var (orbit, stations) = Cameras(s, camera, ui, vehicleCentre, StationsAround(vehicleCentre, vehicleLength), MathF.Max(4f, vehicleLength * 0.8f), far);
+        // The stations suit the class's ordinary vehicles; a longer one on show (a rig) draws them back.
+        camera.Add<FrameOnShow>(f => { f.stations = stations; f.orbit = orbit; f.placedFor = vehicleLength; });
         return rims;
     }
 

@@ -52,7 +52,10 @@ static class LevelHud
             bool on = VehicleKit.ActivePlayer(world)?.Owner.GetComponent<CarController>()?.nightLights?.ActiveSelf ?? false;
             if (on) lights.Lightsoff(); else lights.Lightson();
         });
-        controller.Add<AccessoryKeys>(a => a.lights = lights);
+        // A short word above the pedals when a key switches a parking aid.
+        var aidSay = UiKit.Toast(controller, "Aid Message", new Vector2(0.5f, 1), new Vector2(0, -200), 420);
+        aidSay.Seconds = 1.5f;
+        controller.Add<AccessoryKeys>(a => { a.lights = lights; a.say = aidSay; });
         // Keys and the pad drive these directly; the menu focus never lands on them.
         var buttons = new List<Button>();
         controller.GetComponentsInChildren(buttons, includeInactive: true);

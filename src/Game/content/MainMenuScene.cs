@@ -94,9 +94,10 @@ public static class MainMenuScene
     static MenuNotice Notice(SceneObject ui)
     {
         var root = UiKit.Modal(UiKit.Backdrop(ui, "Notice"));
-        var box = UiKit.Panel_(root, "Notice Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 330));
-        var title = UiKit.Label(box, "Notice Title", "", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(700, 56), 38, UiKit.Accent, bold: true);
-        var body = UiKit.Label(box, "Notice Text", "", new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(680, 110), 22, UiKit.TextLight);
+        // Room for four lines of text above OK: an address is one long word that breaks over two.
+        var box = UiKit.Panel_(root, "Notice Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 400), UiKit.Panel.WithAlpha(1f));
+        var title = UiKit.Label(box, "Notice Title", "", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(800, 56), 38, UiKit.Accent, bold: true);
+        var body = UiKit.Label(box, "Notice Text", "", new Vector2(0.5f, 0), new Vector2(0, 116), new Vector2(780, 160), 22, UiKit.TextLight);
         var n = root.Add<MenuNotice>(m => { m.Panel = root; m.TitleText = title; m.BodyText = body; });
         UiKit.Button(box, "Notice OK", "OK", new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(200, 60), n.Close, UiKit.Style.Primary, 26, "check").IsCancel = true;
         root.SetActive(false);

@@ -84,6 +84,13 @@ public sealed class DailyChallenge
         return day;
     }
 
+    /// <summary>Starts the making of a date again after it failed (a slow moment, a full disk); the new attempt's day.</summary>
+    public Day Retry(DateOnly date)
+    {
+        if (days.TryGetValue(date, out var day) && day.Status == State.Failed) days.Remove(date);
+        return For(date);
+    }
+
     /// <summary>Today's challenge.</summary>
     public Day Current() => For(Today);
 

@@ -39,7 +39,10 @@ public static class DailyRun
     }
 }
 
-/// <summary>Scores the day's first attempt, says on the HUD whether this one counts, and shows and copies the line to share.</summary>
+/// <summary>
+/// Scores the day's first attempt (a park, a failure, or leaving it once driven: an abandoned run counts as
+/// not parked), says on the HUD whether this one counts, and shows and copies the line to share.
+/// </summary>
 public sealed class DailyAttempt : Behaviour
 {
     public DateOnly date;
@@ -52,7 +55,7 @@ public sealed class DailyAttempt : Behaviour
 
     /// <summary>Whether this attempt is the day's scored one (decided as the level starts).</summary>
     public bool Counts { get; private set; }
-    bool ended;
+    bool ended, driven;
 
     protected override void Start()
     {
@@ -63,6 +66,9 @@ public sealed class DailyAttempt : Behaviour
     protected override void Update()
     {
         if (ended || score == null) return;
+        // Once the player has driven off, leaving the level before it ends (RETRY or GARAGE from the pause
+        // menu, closing the game) still spends the day's scored attempt: retrying a bad run is practice.
+        if (!driven && Kit.VehicleKit.ActivePlayer(World) is { } v && MathF.Abs(v.ForwardSpeed) > 1f) driven = true;
         if (score.Rated)
         {
             ended = true;
@@ -73,6 +79,15 @@ public sealed class DailyAttempt : Behaviour
         {
             ended = true;
             if (Counts) DailyRecord.Keep(Prefs, date, DailyRecord.NotParked, 0, score.bumps?.Touches ?? 0);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Counts && driven && !ended)
+        {
+            ended = true;
+            DailyRecord.Keep(Prefs, date, DailyRecord.NotParked, 0, score?.bumps?.Touches ?? 0);
         }
     }
 

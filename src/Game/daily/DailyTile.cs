@@ -70,7 +70,7 @@ public sealed class DailyTileView : Behaviour
         int streak = DailyRecord.Streak(Prefs, day.Date);
         string streakText = "STREAK " + streak.ToString(inv) + (streak == 1 ? " DAY" : " DAYS");
         if (day.Status == DailyChallenge.State.Preparing) { detailText = PreparingText; noteText = streakText; }
-        else if (day.Level is not { } l) { detailText = "NO CHALLENGE COULD BE MADE TODAY"; noteText = streakText; }
+        else if (day.Level is not { } l) { detailText = "NO CHALLENGE COULD BE MADE TODAY"; noteText = "CLICK TO TRY AGAIN · " + streakText; }
         else
         {
             string vehicle = l.Vehicles[0].ToUpperInvariant();
@@ -86,9 +86,10 @@ public sealed class DailyTileView : Behaviour
         if (note != null) note.Value = noteText;
     }
 
-    /// <summary>In the day's garage: the day's level with the lent vehicle; in another: to the day's garage.</summary>
+    /// <summary>In the day's garage: the day's level with the lent vehicle; in another: to the day's garage; a day that could not be made is tried again.</summary>
     public void Click()
     {
+        if (day is { Status: DailyChallenge.State.Failed } failed) { daily?.Retry(failed.Date); return; }
         if (day?.Level is not { } l) return;
         if (l.Class != garage)
         {

@@ -156,7 +156,19 @@ public sealed class Autopilot : Behaviour
         float maxLock = MathF.Max(1f, v.MaxSteerAngle) * MathX.Deg2Rad;
         float steer = Math.Clamp(heading / maxLock * 1.5f, -1f, 1f);
         // Backing up, the wheels turn the same way as the tail should go: the heading above is already
-        // measured from the tail, so the sign carries over unchanged.
+        // measured from the tail, so the sign carries over unchanged. Backing, the rear axle leads: it is
+        // steered by the arc through its own aim (the centre's, as far again beyond as the axle is behind
+        // the centre), pure pursuit from the axle.
+        if (Reverse && RearAxle(v, out var axle, out float wheelbase))
+        {
+            float behind = Vector3.Distance(new Vector3(pos.X, 0, pos.Z), new Vector3(axle.X, 0, axle.Z));
+            var axleAim = aim - tf * behind;
+            var fromAxle = Vector3.Transform(axleAim - axle, Quaternion.Inverse(rot));
+            float reach = MathF.Max(2f, MathF.Sqrt(fromAxle.X * fromAxle.X + fromAxle.Z * fromAxle.Z));
+            float alpha = MathF.Atan2(fromAxle.X, -fromAxle.Z);
+            float delta = MathF.Atan(2f * wheelbase * MathF.Sin(alpha) / reach);
+            steer = Math.Clamp(delta / maxLock, -1f, 1f);
+        }
         v.SteerInput = steer;
 
         float want = MathF.Min(CruiseSpeed, MathF.Sqrt(2f * PlannedBraking * MathF.Max(0f, dist - ArriveDistance)) + 0.3f);
@@ -170,6 +182,17 @@ public sealed class Autopilot : Behaviour
         float err = want - along;
         v.ThrottleInput = err > 0 ? Math.Clamp(err * 0.6f, 0.08f, 1f) : 0f;
         v.BrakeInput = err < -0.3f ? Math.Clamp(-err * 0.4f, 0f, 1f) : 0f;
+    }
+
+    /// <summary>The middle of the rear wheels and the wheelbase, when the vehicle has its four wheels.</summary>
+    static bool RearAxle(DrivableVehicle v, out Vector3 axle, out float wheelbase)
+    {
+        axle = default; wheelbase = 0;
+        if (v.Wheels.Length < 4 || v.Wheels[0] == null || v.Wheels[1] == null || v.Wheels[2] == null || v.Wheels[3] == null) return false;
+        var front = (v.Wheels[0]!.Transform.Position + v.Wheels[1]!.Transform.Position) * 0.5f;
+        axle = (v.Wheels[2]!.Transform.Position + v.Wheels[3]!.Transform.Position) * 0.5f;
+        wheelbase = Vector3.Distance(front, axle);
+        return wheelbase > 0.5f;
     }
 
     /// <summary>

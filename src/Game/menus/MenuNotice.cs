@@ -11,7 +11,7 @@ public sealed class MenuNotice : Behaviour
     public Text? BodyText;
 
     public const string NoOpenerTitle = "CAN'T OPEN THE PAGE";
-    public static string NoOpenerText(string url) => "Nothing on this computer opens web pages. The address is " + url;
+    public static string NoOpenerText(string url) => "Nothing on this computer opens web pages. The address is:\n" + url;
 
     public void Show(string title, string body)
     {

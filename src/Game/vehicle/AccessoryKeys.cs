@@ -12,7 +12,21 @@ namespace Curbside.Game.Vehicle;
 public sealed class AccessoryKeys : Behaviour
 {
     public LightsOn? lights;
+    /// <summary>Says which aid a key switched, and to what.</summary>
+    public Ui.Toast? say;
     bool hornDown;
+    string[]? onText, offText;
+
+    protected override void Awake()
+    {
+        onText = new string[ParkingAids.All.Length];
+        offText = new string[ParkingAids.All.Length];
+        for (int i = 0; i < onText.Length; i++)
+        {
+            onText[i] = ParkingAids.All[i].Label + ": ON";
+            offText[i] = ParkingAids.All[i].Label + ": OFF";
+        }
+    }
 
     protected override void Update()
     {
@@ -25,8 +39,13 @@ public sealed class AccessoryKeys : Behaviour
             var h = player?.Owner.GetComponentInChildren<VehicleHorn>();
             if (h != null) { if (horn) h.HornOn(); else h.HornOff(); }
         }
-        foreach (var aid in ParkingAids.All)
-            if (PlayerControls.Pressed(app, aid.Action)) aid.Toggle(Prefs);
+        for (int i = 0; i < ParkingAids.All.Length; i++)
+        {
+            var aid = ParkingAids.All[i];
+            if (!PlayerControls.Pressed(app, aid.Action)) continue;
+            aid.Toggle(Prefs);
+            if (say != null && onText != null) say.Show(aid.IsOn(Prefs) ? onText[i] : offText![i]);
+        }
         if (lights != null && PlayerControls.Pressed(app, GameAction.Lights))
         {
             bool on = player?.Owner.GetComponent<CarController>()?.nightLights?.ActiveSelf ?? false;
