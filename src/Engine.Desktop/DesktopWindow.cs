@@ -29,6 +29,11 @@ public sealed record DesktopOptions
     /// longer override that choice.
     /// </summary>
     public bool RememberWindow { get; init; }
+    /// <summary>The player's choice for this start (<see cref="WindowKeys.Windowed"/> or <see cref="WindowKeys.FullScreen"/>, from the
+    /// command line), taken as if they had just made it; 0 keeps what they chose before.</summary>
+    public int StartMode { get; init; }
+    /// <summary>A PNG the window shows as its icon (title bar, task switcher); none when null or missing.</summary>
+    public string? IconPath { get; init; }
 }
 
 /// <summary>The saved-game keys of the remembered window (keys of the desktop's own beside the game's).</summary>
@@ -80,6 +85,8 @@ public sealed class DesktopWindow : IDisposable
     // Version 0 means no request yet: the window keeps the size it was opened with.
     int appliedScreenVersion, toggleVersion = -1, appliedQualityVersion;
     readonly EdgeSmoothing edges;
+    readonly FrameGraph graph = new();
+    int appliedFrameRateVersion;
     int loadsSeen, freeAtFrame = -1;
     string? pendingShot;
     // Full screen at a size below the monitor's: the game draws at that size and the picture is scaled up.
@@ -131,6 +138,12 @@ public sealed class DesktopWindow : IDisposable
         Raylib.InitWindow(Math.Max(64, openW), Math.Max(64, openH), options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException(NoDisplay);
         Raylib.SetWindowMinSize(Math.Min(openW, WindowKeys.MinWidth), Math.Min(openH, WindowKeys.MinHeight));
+        if (options.IconPath != null && File.Exists(options.IconPath))
+        {
+            var icon = Raylib.LoadImage(options.IconPath);
+            if (icon.Width > 0) Raylib.SetWindowIcon(icon);
+            Raylib.UnloadImage(icon);
+        }
         if (options.RememberWindow) RestoreWindow();
         // Escape belongs to the game (pause, back), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -186,6 +199,11 @@ public sealed class DesktopWindow : IDisposable
     {
         var prefs = app.Prefs;
         playerMode = prefs.GetInt(WindowKeys.Mode);
+        if (options.StartMode is WindowKeys.Windowed or WindowKeys.FullScreen)
+        {
+            playerMode = options.StartMode;
+            prefs.SetInt(WindowKeys.Mode, playerMode);
+        }
         if (playerMode != WindowKeys.Windowed && playerMode != WindowKeys.FullScreen) playerMode = 0;
         if (prefs.GetInt(WindowKeys.Placed) == 3)
         {
@@ -281,6 +299,9 @@ public sealed class DesktopWindow : IDisposable
                 app.Prefs.SetInt(WindowKeys.Mode, playerMode);
             }
         }
+        if (input.WasPressed(Engine.Input.Key.F3)) graph.Shown = !graph.Shown;
+        graph.Add(real);
+        if (app.Screen.FrameRateVersion != appliedFrameRateVersion) ApplyFrameRate();
         if (app.Screen.RequestVersion != appliedScreenVersion) ApplyScreen();
         if (app.Quality.Version != appliedQualityVersion)
         {
@@ -331,6 +352,7 @@ public sealed class DesktopWindow : IDisposable
             scene.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             ui.Draw();
         }
+        graph.Draw(Raylib.GetScreenWidth());
         audio.Update(app.Time.unscaledDeltaTime);
         if (pendingShot != null)
         {
@@ -345,6 +367,25 @@ public sealed class DesktopWindow : IDisposable
             pendingShot = null;
         }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// The frame-rate limit the game asked for: vsync waits for the display's refresh (the buffer swap
+    /// does the waiting, so nothing else limits), a number is raylib's frame timer, unlimited neither.
+    /// </summary>
+    void ApplyFrameRate()
+    {
+        appliedFrameRateVersion = app.Screen.FrameRateVersion;
+        int limit = app.Screen.FrameRate;
+        if (limit == Rendering.Screen.FrameRateVSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else if (Raylib.IsWindowState(ConfigFlags.VSyncHint)) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(limit > 0 ? limit : 0);
+        app.Log.Write(limit switch
+        {
+            Rendering.Screen.FrameRateVSync => "Frame rate: vsync.",
+            Rendering.Screen.FrameRateUnlimited => "Frame rate: unlimited.",
+            _ => $"Frame rate: at most {limit} a second.",
+        });
     }
 
     void ApplyScreen()

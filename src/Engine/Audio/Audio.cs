@@ -73,9 +73,14 @@ public sealed class AudioClip
     }
 }
 
+/// <summary>The mix a source belongs to; each has a volume of its own on the mixer (the player's sliders).</summary>
+public enum AudioChannel { Effects, Engine, Ambience }
+
 /// <summary>Plays a clip from its object's position. Mixed by <see cref="AudioMixer"/>.</summary>
 public sealed class AudioSource : Component
 {
+    /// <summary>Which of the mixer's channel volumes applies to this source.</summary>
+    public AudioChannel Channel { get; set; }
     AudioClip? clip;
 
     public AudioClip? Clip
@@ -185,6 +190,13 @@ public sealed class AudioMixer
 
     /// <summary>Overall volume, 0..1.</summary>
     public float MasterVolume { get; set; } = 0.8f;
+
+    readonly float[] channelVolumes = { 1f, 1f, 1f };
+
+    /// <summary>A channel's volume, 0..1, on top of the master volume.</summary>
+    public float ChannelVolume(AudioChannel channel) => channelVolumes[(int)channel];
+
+    public void SetChannelVolume(AudioChannel channel, float volume) => channelVolumes[(int)channel] = Math.Clamp(volume, 0f, 1f);
     /// <summary>False when the machine has no sound device; sources still advance so the game behaves the same.</summary>
     public bool DeviceAvailable { get; set; }
 
@@ -198,7 +210,7 @@ public sealed class AudioMixer
             var s = sources[i];
             if (!s.Audible) continue;
             // Out of focus the sources keep playing, unheard, so sound comes back where it would be.
-            float gain = app.Focused ? MasterVolume : 0f;
+            float gain = app.Focused ? MasterVolume * channelVolumes[(int)s.Channel] : 0f;
             if (s.SpatialBlend > 0)
             {
                 float d = Vector3.Distance(listener, s.Transform.Position);

@@ -15,6 +15,8 @@ public sealed record AppOptions
     public bool EchoLog { get; init; }
     /// <summary>Opens an outside address in the platform's matching application. Headless: recorded only.</summary>
     public Func<string, bool>? UrlOpener { get; init; }
+    /// <summary>The log's first line (the program and its version), before anything else is written.</summary>
+    public string? LogHeader { get; init; }
 }
 
 /// <summary>
@@ -41,6 +43,7 @@ public sealed class Application : IDisposable
         try
         {
             Log = new Log(Path.Combine(options.DataFolder, "curbside.log"), options.EchoLog);
+            if (options.LogHeader != null) Log.Write(options.LogHeader);
             Prefs = new PreferenceStore(Path.Combine(options.DataFolder, "prefs.txt"), Log);
         }
         catch

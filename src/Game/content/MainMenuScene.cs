@@ -43,6 +43,8 @@ public static class MainMenuScene
         UiKit.Label(band, "Title", "CURBSIDE", new Vector2(0, 0), new Vector2(56, 60), new Vector2(480, 110), 88, UiKit.Accent, TextAnchor.MiddleLeft, bold: true);
         UiKit.Label(band, "Subtitle", "Park it. Perfectly.", new Vector2(0, 0), new Vector2(60, 160), new Vector2(480, 40), 28, UiKit.TextMuted, TextAnchor.MiddleLeft);
 
+        UiKit.Label(band, "Version Label", Game.State.GameInfo.TitleAndVersion, new Vector2(0, 1), new Vector2(24, -14), new Vector2(300, 24), 16, UiKit.TextMuted, TextAnchor.LowerLeft, shadow: false);
+
         var loading = UiKit.LoadingScreen(ui).screen;
         menu.Loading = loading;
         utility.Loading = loading;
@@ -93,7 +95,7 @@ public static class MainMenuScene
         root.Add<RectTransform>().Stretch();
         root.Add<Image>(i => i.Color = UiKit.Dim);
         UiKit.Modal(root);
-        var panel = UiKit.Panel_(root, "Settings Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 560));
+        var panel = UiKit.Panel_(root, "Settings Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 660));
         UiKit.Label(panel, "Settings Title", "SETTINGS", new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(600, 60), 44, UiKit.Accent, bold: true);
         var body = UiKit.Group(panel, "Settings Body");
         UiKit.Rect(body).Size = new Vector2(-60, -200);

@@ -49,6 +49,7 @@ public static class SettingsScreen
         SteeringChoice(parentPanel, 208);
 
         ControlsBlock(parentPanel);
+        PageButtons(parentPanel);
         AidSwitches(parentPanel, row);
         return settings;
     }
@@ -91,6 +92,19 @@ public static class SettingsScreen
         var page = ControlsPage.Build(over);
         UiKit.Button(parentPanel, "Controls Button", "CONTROLS", Vector2.Zero, new Vector2(0, 304), new Vector2(210, 48),
             () => page.SetActive(true), UiKit.Style.Secondary, 22, "gear");
+    }
+
+    /// <summary>The sound and frame-rate page and the ABOUT page, each opened by a button on the row under the controls.</summary>
+    static void PageButtons(SceneObject parentPanel)
+    {
+        var over = parentPanel;
+        while (over.Parent != null && over.Parent.GetComponent<Canvas>() == null) over = over.Parent;
+        var sound = SoundAndFrameRatePage.Build(over);
+        var about = AboutPage.Build(over);
+        UiKit.Button(parentPanel, "Sound Button", "SOUND & FPS", Vector2.Zero, new Vector2(0, 362), new Vector2(210, 48),
+            () => sound.SetActive(true), UiKit.Style.Secondary, 20);
+        UiKit.Button(parentPanel, "About Button", "ABOUT", Vector2.Zero, new Vector2(220, 362), new Vector2(150, 48),
+            () => about.SetActive(true), UiKit.Style.Ghost, 20);
     }
 
     // ---- driving aids ----

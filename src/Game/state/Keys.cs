@@ -31,6 +31,14 @@ public static class Keys
     /// <summary>The chase camera looking back by itself while reverse is engaged.</summary>
     public const string AidRearView = "AidRearView";
 
+    /// <summary>The frame-rate limit: 0 the display's refresh (vsync, also when absent), -1 unlimited, else frames a second.</summary>
+    public const string FrameRate = "FrameRate";
+    // Volumes in per cent, 0 to 100; absent means 100, so old saves keep the sound they had.
+    public const string VolumeMaster = "VolumeMaster";
+    public const string VolumeEffects = "VolumeEffects";
+    public const string VolumeEngine = "VolumeEngine";
+    public const string VolumeAmbience = "VolumeAmbience";
+
     static readonly string[] LevelNums = { "CarLevelNum", "BusLevelNum", "TruckLevelNum" };
     static readonly string[] LevelIds = { "CarLevelID", "BusLevelID", "TruckLevelID" };
     static readonly string[] Ids = { "CarID", "BusID", "TruckID" };
