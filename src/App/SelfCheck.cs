@@ -14,11 +14,12 @@ public static class SelfCheck
 {
     const int FramesPerScene = 5;
 
-    public static int Run(TextWriter output, TextWriter errors)
+    /// <param name="assets">The shipped assets folder to check; the one beside the program when null.</param>
+    public static int Run(TextWriter output, TextWriter errors, string? assets = null)
     {
         var clock = Stopwatch.StartNew();
         var problems = new List<string>();
-        CheckFiles(problems);
+        CheckFiles(assets ?? DefaultAssets, problems);
         CheckNativeLibrary(problems);
         int scenes = CheckScenes(problems);
         if (problems.Count > 0)
@@ -31,15 +32,15 @@ public static class SelfCheck
         return 0;
     }
 
-    static string Assets => Path.Combine(AppContext.BaseDirectory, "assets");
+    static string DefaultAssets => Path.Combine(AppContext.BaseDirectory, "assets");
 
-    static void CheckFiles(List<string> problems)
+    static void CheckFiles(string assets, List<string> problems)
     {
         foreach (var font in new[] { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf" })
-            Need(Path.Combine(Assets, "fonts", font), problems);
-        Need(WindowIcon.PathFor(WindowIcon.WindowSize), problems);
+            Need(Path.Combine(assets, "fonts", font), problems);
+        Need(Path.Combine(assets, "icons", Path.GetFileName(WindowIcon.PathFor(WindowIcon.WindowSize))), problems);
         foreach (var c in GameInfo.Credits)
-            Need(Path.Combine(Assets, GameInfo.LicenceFolder, c.NoticeFile), problems);
+            Need(Path.Combine(assets, GameInfo.LicenceFolder, c.NoticeFile), problems);
     }
 
     static void Need(string path, List<string> problems)

@@ -31,7 +31,7 @@ public static class GameInfo
         new("raylib", "5.5", "zlib", "Copyright (c) 2013-2024 Ramon Santamaria (@raysan5)", "LICENSE-raylib.txt", null),
         new("Raylib-cs", "7.0.2", "zlib", "Copyright (C) 2018 ChrisDill", "LICENSE-Raylib-cs.txt", "Raylib-cs"),
         new("Jitter2", "2.13.0", "MIT", "Copyright (c) Thorben Linneweber and contributors", "LICENSE-Jitter2.txt", "Jitter2"),
-        new("DejaVu fonts", "2.37", "Bitstream Vera / public domain", "Copyright (c) 2003 Bitstream, Inc.; DejaVu changes public domain", "LICENSE-DejaVu.txt", null),
+        new("DejaVu fonts", "2.37", "Bitstream Vera / public domain", "Copyright (c) 2003 by Bitstream, Inc.; DejaVu changes are in the public domain", "LICENSE-DejaVu.txt", null),
         new(".NET runtime", "10", "MIT", "Copyright (c) .NET Foundation and Contributors", "LICENSE-dotnet.txt", null),
     };
 }
