@@ -13,6 +13,7 @@ public static class WindowIcon
     /// <summary>Reads the window icon through raylib (no window needed) and returns its width.</summary>
     public static int Measure()
     {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var image = Raylib.LoadImage(PathFor(WindowSize));
         try { return image.Width; }
         finally { Raylib.UnloadImage(image); }
