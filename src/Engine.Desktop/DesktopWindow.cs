@@ -184,6 +184,15 @@ public sealed class DesktopWindow : IDisposable
         lastTime = clock.Elapsed.TotalSeconds;
     }
 
+    /// <summary>How long after the process started the first frame was on screen (`bench` reads the line).</summary>
+    void LogFirstFrame()
+    {
+        double ms;
+        try { ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException) { return; }
+        app.Log.Write($"First frame drawn {ms:0} ms after the start.");
+    }
+
     /// <summary>Shader programs compiled mid-frame since the window opened (none foreseen by the scene's preparation).</summary>
     public int LateShaderCompiles => scene.LateCompiles;
 
@@ -314,6 +323,7 @@ public sealed class DesktopWindow : IDisposable
         RememberSizeAndPlace(now);
         app.Frame(Math.Max(0f, dt));
         Frames++;
+        if (Frames == 1) LogFirstFrame();
         if (app.Screen.CursorVisible != cursorShown)
         {
             cursorShown = app.Screen.CursorVisible;
