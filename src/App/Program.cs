@@ -81,11 +81,13 @@ public static class Program
     }
 
     /// <summary>XDG data home on Linux ($XDG_DATA_HOME/Curbside, else ~/.local/share/Curbside); the application data folder elsewhere.</summary>
-    public static string DataFolder()
+    public static string DataFolder() => DataFolder(Environment.GetEnvironmentVariable("XDG_DATA_HOME"));
+
+    /// <summary>The data folder for a given value of XDG_DATA_HOME (null when it is not set).</summary>
+    public static string DataFolder(string? xdg)
     {
         if (OperatingSystem.IsLinux())
         {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             // The XDG rules ignore a relative path here.
             if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Curbside");
             var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);

@@ -28,7 +28,9 @@ sealed class GpuTexture
 
 /// <summary>
 /// Uploads meshes and textures once and keeps them on the engine objects' backend handles. Meshes made
-/// for one scene are freed once they have not been drawn for a while after a scene change.
+/// for one scene are freed once they have not been drawn for a while after a scene change. The handles
+/// belong to this window's GL context: there is one window per process (the tools measure each window
+/// in a process of its own), so a mesh shared by every game in the process holds one upload.
 /// </summary>
 sealed class GpuResources : IDisposable
 {
@@ -224,8 +226,6 @@ sealed class GpuResources : IDisposable
         }
         m.BackendHandle = null;
     }
-
-    public int MeshCount => meshes.Count;
 
     public void Dispose()
     {

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Curbside.Engine.UI;
 using Raylib_cs;
@@ -10,7 +11,7 @@ namespace Curbside.Engine.Desktop;
 /// </summary>
 static class Icons
 {
-    public static readonly string[] Names = { "play", "pause", "left", "right", "up", "down", "lock", "coin", "gear", "star", "camera", "horn", "light", "fuel", "check", "close", "back" };
+    public static readonly ImmutableArray<string> Names = [ "play", "pause", "left", "right", "up", "down", "lock", "coin", "gear", "star", "camera", "horn", "light", "fuel", "check", "close", "back" ];
 
     public static void Draw(string name, UiRect r, Color c)
     {

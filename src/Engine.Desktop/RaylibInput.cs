@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Curbside.Engine.Input;
 using Raylib_cs;
 using EngineAxis = Curbside.Engine.Input.GamepadAxis;
@@ -28,7 +29,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
     public void Dispose() { shortClicks?.Dispose(); shortClicks = null; }
 
     /// <summary>Raylib's key for each of ours, indexed by <see cref="Key"/>.</summary>
-    public static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+    internal static readonly KeyboardKey[] KeyMap = BuildKeyMap();
 
     static KeyboardKey[] BuildKeyMap()
     {
@@ -57,8 +58,8 @@ public sealed class RaylibInput : IInputSource, IDisposable
     }
 
     /// <summary>Raylib's button for each of ours, indexed by <see cref="EngineButton"/>.</summary>
-    public static readonly Raylib_cs.GamepadButton[] ButtonMap =
-    {
+    public static readonly ImmutableArray<Raylib_cs.GamepadButton> ButtonMap =
+    [
         Raylib_cs.GamepadButton.RightFaceDown,   // South
         Raylib_cs.GamepadButton.RightFaceRight,  // East
         Raylib_cs.GamepadButton.RightFaceLeft,   // West
@@ -71,7 +72,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
         Raylib_cs.GamepadButton.LeftFaceDown,    // DpadDown
         Raylib_cs.GamepadButton.LeftFaceLeft,    // DpadLeft
         Raylib_cs.GamepadButton.LeftFaceRight,   // DpadRight
-    };
+    ];
 
     /// <summary>Our key for each raylib key code (None for keys the game does not read).</summary>
     static readonly Key[] FromRaylib = BuildReverse();

@@ -819,7 +819,7 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The look every shadow-map draw is batched under.</summary>
-    static readonly Rendering.Material depthOnly = new("Unlit", EngineColor.White, "Shadow depth");
+    static readonly Rendering.Material depthOnly = new Rendering.Material("Unlit", EngineColor.White, "Shadow depth").Freeze();
 
     /// <summary>
     /// A horizontal sheet: its thinnest side is under 2% of its longest and points up. Walls and signs

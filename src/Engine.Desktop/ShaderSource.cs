@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 namespace Curbside.Engine.Desktop;
 
 /// <summary>
@@ -20,7 +21,7 @@ static class ShaderSource
     public const float MinSpecularGloss = 0.06f;
 
     /// <summary>Point light counts a variant is compiled for; a draw uses the smallest that holds the lights reaching it.</summary>
-    public static readonly int[] PointBuckets = { 0, 1, 2, 4, MaxPointLights };
+    public static readonly ImmutableArray<int> PointBuckets = [ 0, 1, 2, 4, MaxPointLights ];
 
     public static int PointBucket(int lights)
     {
@@ -93,16 +94,32 @@ static class ShaderSource
 
         """;
 
-    const string VertexBody = """
+    /// <summary>
+    /// What every vertex shader reads first: the vertex's position, the camera's matrix and the model
+    /// matrix, per instance for an instanced draw or one for the draw (<c>modelMatrix()</c> gives either).
+    /// </summary>
+    const string ModelInputs = """
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
         #ifdef INSTANCED
         layout(location = 10) in mat4 instanceTransform;
         #else
         uniform mat4 matModel;
         #endif
         uniform mat4 viewProj;
+        mat4 modelMatrix()
+        {
+        #ifdef INSTANCED
+            return instanceTransform;
+        #else
+            return matModel;
+        #endif
+        }
+
+        """;
+
+    const string VertexBody = ModelInputs + """
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
         uniform vec4 uvTransform;   // xy scale, zw offset
         uniform vec4 scroll;        // water: uv per second of two layers
         uniform vec4 wind;          // xz: the wind's direction times its strength
@@ -116,11 +133,7 @@ static class ShaderSource
 
         void main()
         {
-        #ifdef INSTANCED
-            mat4 model = instanceTransform;
-        #else
-            mat4 model = matModel;
-        #endif
+            mat4 model = modelMatrix();
             vec4 wp = model * vec4(vertexPosition, 1.0);
             mat3 m3 = mat3(model);
             // Inverse-transpose for rotation and scale: divide by the squared axis scales.
@@ -239,22 +252,8 @@ static class ShaderSource
         """;
 
     /// <summary>Depth only, for the sun's shadow map.</summary>
-    public static string DepthVertex(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + """
-        in vec3 vertexPosition;
-        #ifdef INSTANCED
-        layout(location = 10) in mat4 instanceTransform;
-        #else
-        uniform mat4 matModel;
-        #endif
-        uniform mat4 viewProj;
-        void main()
-        {
-        #ifdef INSTANCED
-            gl_Position = viewProj * instanceTransform * vec4(vertexPosition, 1.0);
-        #else
-            gl_Position = viewProj * matModel * vec4(vertexPosition, 1.0);
-        #endif
-        }
+    public static string DepthVertex(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + ModelInputs + """
+        void main() { gl_Position = viewProj * modelMatrix() * vec4(vertexPosition, 1.0); }
         """;
 
     public const string DepthFragment = """

@@ -17,6 +17,10 @@ public sealed record LevelPlayResult(string Scene, int Level, string Outcome, do
     public double CentreCm { get; init; }
     public double AngleDeg { get; init; }
     public int Touches { get; init; }
+    /// <summary>What the drive took (backing, shuffles, turning, the fit once parked), for the level's difficulty.</summary>
+    public DriveMeasure? Measure { get; init; }
+    /// <summary>The driven vehicle's length (a rig's whole length), metres.</summary>
+    public float VehicleLength { get; init; }
 
     public const string Parked = "parked", Failed = "failed", Timeout = "timeout";
 }
@@ -37,11 +41,11 @@ public static class LevelPlay
     {
         LevelScenes.CarDay or LevelScenes.CarNight => VehicleType.Car,
         LevelScenes.BusDay or LevelScenes.BusNight => VehicleType.Bus,
-        LevelScenes.TruckDay => VehicleType.Truck,
+        LevelScenes.TruckDay or LevelScenes.TruckNight => VehicleType.Truck,
         _ => null,
     };
 
-    public static bool IsNight(string scene) => scene is LevelScenes.CarNight or LevelScenes.BusNight;
+    public static bool IsNight(string scene) => scene is LevelScenes.CarNight or LevelScenes.BusNight or LevelScenes.TruckNight;
 
     /// <summary>Writes what a player who has reached <paramref name="level"/> and chosen <paramref name="vehicle"/> would have stored.</summary>
     public static void PrepareStore(Engine.Storage.PreferenceStore prefs, VehicleType type, int level, int vehicle, bool night = false)
@@ -71,14 +75,30 @@ public static class LevelPlay
     {
         var type = ClassOf(scene) ?? throw new ArgumentException($"'{scene}' is not a level scene.");
         var layouts = LevelScenes.Layouts(type);
-        if (level < 0 || level >= layouts.Length) throw new ArgumentException($"{scene} has levels 0 to {layouts.Length - 1}, not {level}.");
+        if (level < 0 || level >= layouts.Count) throw new ArgumentException($"{scene} has levels 0 to {layouts.Count - 1}, not {level}.");
+        return Drive(h, scene, level, layouts[level], vehicle, maxSeconds, trace);
+    }
+
+    /// <summary>Plays a level that is not the career's (a player's file), by day or at night, as its level panel would send it.</summary>
+    public static LevelPlayResult PlayFile(GameHost h, LevelLayout layout, bool night, int vehicle = 0, float maxSeconds = 180f, Action<string>? trace = null)
+    {
+        LevelCatalog.Of(h.App).Custom = layout;
+        var scene = night ? LevelScenes.NightScene(layout.Class) : LevelScenes.DayScene(layout.Class);
+        return Drive(h, scene, -1, layout, vehicle, maxSeconds, trace);
+    }
+
+    static LevelPlayResult Drive(GameHost h, string scene, int level, LevelLayout layout, int vehicle, float maxSeconds, Action<string>? trace)
+    {
+        var type = layout.Class;
         if (vehicle < 0 || vehicle >= GarageRoster.Vehicles(type).Count) throw new ArgumentException($"{type} vehicles are 0 to {GarageRoster.Vehicles(type).Count - 1}, not {vehicle}.");
-        PrepareStore(h.Prefs, type, level, vehicle, IsNight(scene));
+        PrepareStore(h.Prefs, type, Math.Max(0, level), vehicle, IsNight(scene));
 
         var v = Enter(h, scene) ?? throw new InvalidOperationException($"{scene} made no player vehicle.");
         var pilot = v.Owner.Add<Autopilot>(a => a.Vehicle = v);
         bool towing = v.GetComponent<Game.Vehicle.TrailerHitch>() != null;
-        var route = (towing ? layouts[level].ForRig() : layouts[level]).FullRoute(towing);
+        var played = towing ? layout.ForRig() : layout;
+        var route = played.FullRoute(towing);
+        var measure = new DriveMeasure();
         int next = 0;
         Steer(pilot, route[0]);
         var pm = ShownManager(h);
@@ -101,6 +121,17 @@ public static class LevelPlay
                     $"t={frames * Frame:0.0} pos=({p.X:0.00},{p.Z:0.00}) yaw={v.Transform.EulerAngles.Y:0} speed={v.ForwardSpeed:0.00} gear={v.Gear} waypoint={next} front={pm?.tFront} back={pm?.tBack}"));
             }
             h.Frame();
+            measure.Step(v.ForwardSpeed, v.Transform.EulerAngles.Y, v.SteerInput, Frame);
+        }
+        var build = Vehicles.BuildsOf(type)[vehicle];
+        float length = build.Trailer != null ? build.RigLength : build.Length;
+        if (outcome == LevelPlayResult.Parked)
+        {
+            float yaw = v.Transform.EulerAngles.Y, r = yaw * MathX.Deg2Rad;
+            var fwd = new Vector2(MathF.Sin(r), MathF.Cos(r));
+            var centre = new Vector2(v.Transform.Position.X, v.Transform.Position.Z) - fwd * (build.Trailer != null ? LevelLayouts.RigAhead() : 0f);
+            float width = build.Trailer != null ? MathF.Max(build.Width, build.Trailer.Width) : build.Width;
+            measure.Parked(played, centre, new Vector2(width, length), yaw);
         }
         var rating = pm?.Owner.Transform.Parent?.Owner.GetComponent<ParkScore>();
         var bumps = h.App.World.FindComponent<BumpCounter>();
@@ -110,6 +141,8 @@ public static class LevelPlay
             CentreCm = rating is { Rated: true } ? Math.Round(rating.CentreCm, 1) : 0,
             AngleDeg = rating is { Rated: true } ? Math.Round(rating.AngleDeg, 1) : 0,
             Touches = rating is { Rated: true } ? rating.Touches : bumps?.Touches ?? 0,
+            Measure = measure,
+            VehicleLength = length,
         };
     }
 

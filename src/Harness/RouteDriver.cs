@@ -19,7 +19,8 @@ public sealed class RouteDriver : Behaviour
     LevelWaypoint[] route = Array.Empty<LevelWaypoint>();
     int next;
 
-    protected override void Update()
+    // "protected internal": the harness sees the engine's internals (its benchmarks time the physics step).
+    protected internal override void Update()
     {
         if (Layout == null) return;
         var v = VehicleKit.ActivePlayer(World);

@@ -11,13 +11,13 @@ public static class BenchVerb
 {
     public static int Run(string[] args)
     {
-        var a = ToolArgs.Parse("bench", args, new[] { "--data", "--render-scene", "--frames", "--drive-seconds" }, new[] { "--render", "--driving", "--roster", "--play" });
+        var a = ToolArgs.Parse("bench", args, new[] { "--data", "--render-scene", "--frames", "--drive-seconds" }, new[] { "--render", "--driving", "--roster", "--play", "--levels" });
         a.Int("--frames", 300, 1, 100_000);
         string? data = a.DataFolder();
         var results = new List<(string, double)>();
 
         // --driving: only the driving figures (with --roster, for every vehicle of the roster).
-        bool drivingOnly = a.Flag("--driving") || a.Flag("--play");
+        bool drivingOnly = a.Flag("--driving") || a.Flag("--play") || a.Flag("--levels");
         if (!drivingOnly)
         {
             results.Add(("frame_alloc_bytes", FrameAllocBytes(data)));
@@ -30,6 +30,8 @@ public static class BenchVerb
         }
         // --play: only how fast the autopilot plays levels in-process.
         if (a.Flag("--play")) results.AddRange(PlayBench.Figures(args));
+        // --levels: only reading the level files and proving every built-in level.
+        else if (a.Flag("--levels")) results.AddRange(LevelsBench.Figures(args));
         else foreach (var extra in Extras) results.AddRange(extra(args));
 
         var sb = new StringBuilder("{");
@@ -48,6 +50,7 @@ public static class BenchVerb
         DrivingBench.Figures,
         AidsBench.Figures,
         PlayBench.Figures,
+        LevelsBench.Figures,
         a => Args.Flag(a, "--render") ? RenderFigures(a) : Array.Empty<(string, double)>(),
     };
 

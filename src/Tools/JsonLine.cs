@@ -5,7 +5,7 @@ using System.Text.Json;
 namespace Curbside.Tools;
 
 /// <summary>
-/// The verbs' one-line JSON objects, written field by field: strings, numbers and switches, in the order
+/// The verbs' one-line JSON objects, written field by field: strings, numbers, switches and lists of strings, in the order
 /// given. No reflection, so a verb's last line costs nothing to start up and works in a trimmed build.
 /// </summary>
 public static class JsonLine
@@ -31,6 +31,11 @@ public static class JsonLine
                     case long l: w.WriteNumberValue(l); break;
                     case float f: w.WriteNumberValue(f); break;
                     case double d: w.WriteNumberValue(d); break;
+                    case string[] list:
+                        w.WriteStartArray();
+                        foreach (var item in list) w.WriteStringValue(item);
+                        w.WriteEndArray();
+                        break;
                     default: throw new ArgumentException($"The field '{key}' holds a {value?.GetType().Name ?? "null"}, which a tool line does not write.");
                 }
             }

@@ -1,7 +1,7 @@
 namespace Curbside.Tools;
 
 /// <summary>
-/// The command-line tools: `play`, `shot` and `bench`. Each verb prints one JSON object on its last line
+/// The command-line tools: `play`, `shot`, `bench`, `open` and `levels` (and the children `bench` starts). Each verb prints one JSON object on its last line
 /// and returns its exit code (0 success, 2 for a usage or run error). A command line a verb does not
 /// understand (an unknown option, a missing or unreadable value, a --data folder that cannot be used) is
 /// refused with one line and exit code 2.
@@ -12,6 +12,12 @@ public static class Program
     {
         if (args.Length == 0) return Usage("No verb given.");
         var rest = args[1..];
+        if (Array.IndexOf(rest, "--help") >= 0 || Array.IndexOf(rest, "-h") >= 0)
+        {
+            if (!VerbHelp.Usage.TryGetValue(args[0], out var usage)) return Usage($"Unknown verb '{args[0]}'.");
+            Console.WriteLine("usage: " + usage);
+            return 0;
+        }
         try
         {
             return args[0] switch
@@ -19,6 +25,7 @@ public static class Program
                 "play" => PlayVerb.Run(rest),
                 "shot" => ShotVerb.Run(rest),
                 "bench" => BenchVerb.Run(rest),
+                "levels" => LevelsVerb.Run(rest),
                 "open" => OpenVerb.Run(rest),
                 "render-fps" => BenchVerb.RenderFps(rest),
                 "render-drive" => DriveBench.Run(rest),
@@ -42,7 +49,7 @@ public static class Program
     public static string ErrorJson(string message) =>
         JsonLine.Of(new Dictionary<string, object> { ["error"] = message }, JsonLine.Relaxed);
 
-    static int Usage(string problem) => Refuse(problem + " Verbs: play, shot, bench, open, icon (README.md shows their options).");
+    static int Usage(string problem) => Refuse(problem + " Verbs: play, shot, bench, open, levels, icon (each answers --help; README.md shows their options).");
 
     /// <summary>A command line not understood: one line saying why, exit code 2.</summary>
     public static int Refuse(string message)

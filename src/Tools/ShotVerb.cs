@@ -7,17 +7,18 @@ using Curbside.Harness;
 namespace Curbside.Tools;
 
 /// <summary>
-/// `shot --scene NAME --out FILE.png [--frames N] [--data DIR] [--level N [--vehicle N] [--drive]]`: draws a scene in a real 1280 x 720
+/// `shot --scene NAME --out FILE.png [--frames N] [--data DIR] [--level N | --file PATH] [--vehicle N] [--autopilot] [--overview]`: draws a scene in a real 1280 x 720
 /// window for N frames (30 by default) of 1/60 s each and saves the last one as a PNG. It runs in a
 /// fresh temporary data folder, deleted afterwards, unless --data names one. With --drive the autopilot
-/// drives the level's route, so a later frame shows the park and the success menu.
+/// drives the level's route, so a later frame shows the park and the success menu. --file draws a level
+/// file instead of a career level (in its class's day scene unless --scene names the night one).
 /// </summary>
 public static class ShotVerb
 {
     public static int Run(string[] args)
     {
         var a = ToolArgs.Parse("shot", args,
-            new[] { "--scene", "--out", "--data", "--show*", "--hide*", "--set*", "--quality", "--level", "--vehicle", "--frames", "--size" },
+            new[] { "--scene", "--out", "--data", "--show*", "--hide*", "--set*", "--quality", "--level", "--vehicle", "--frames", "--size", "--file" },
             new[] { "--overview", "--autopilot" });
         string? scene = a.Value("--scene"), output = a.Value("--out"), data = a.DataFolder();
         var show = a.All("--show");
@@ -45,6 +46,16 @@ public static class ShotVerb
                 return Fail($"shot: --set takes KEY=NUMBER, not '{set}'.");
             sets.Add((kv[0], v));
         }
+        // A level file: played in its class's level scene (by day, unless the file offers only nights).
+        LevelLayout? fileLevel = null;
+        if (a.Value("--file") is { } file)
+        {
+            var problems = new List<string>();
+            fileLevel = LevelsVerb.Load(file, problems);
+            if (fileLevel == null) return Fail($"{file}: {string.Join("; ", problems)}");
+            if (level >= 0) return Fail("shot: --file and --level name two levels; give one.");
+            scene ??= (fileLevel.Times & Curbside.Game.Content.LevelTimes.Day) != 0 ? LevelScenes.DayScene(fileLevel.Class) : LevelScenes.NightScene(fileLevel.Class);
+        }
         if (scene == null) return Fail("--scene NAME is required.");
         if (output == null) return Fail("--out FILE.png is required.");
         if (!output.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail($"--out must name a .png file, not '{output}'.");
@@ -63,6 +74,12 @@ public static class ShotVerb
             // The store of a player who has reached this level and chosen this vehicle in the garage.
             LevelPlay.PrepareStore(app.Prefs, levelClass.Value, level, vehicle, LevelPlay.IsNight(scene));
         }
+        if (fileLevel != null)
+        {
+            if (LevelPlay.ClassOf(scene) != fileLevel.Class) return Fail($"{scene} is not a level scene of the file's class.");
+            LevelPlay.PrepareStore(app.Prefs, fileLevel.Class, 0, vehicle, LevelPlay.IsNight(scene));
+            LevelCatalog.Of(app).Custom = fileLevel;
+        }
         foreach (var (key, value) in sets) app.Prefs.SetInt(key, value);
         if (size != null)
         {
@@ -73,7 +90,7 @@ public static class ShotVerb
         if (overview && levelClass != null)
         {
             // A high camera over the level's spot instead of the chase camera behind the vehicle.
-            var layout = LevelScenes.Layouts(levelClass.Value)[Math.Max(0, level)];
+            var layout = fileLevel ?? LevelScenes.Layouts(levelClass.Value)[Math.Max(0, level)];
             float reach = GarageRoster.Footprint(levelClass.Value).X * 2.2f + 8;
             var spot = new System.Numerics.Vector3(layout.Spot.X, 0, layout.Spot.Y);
             app.SceneLoaded += _ =>
@@ -89,9 +106,9 @@ public static class ShotVerb
         }
         if (autopilot)
         {
-            if (levelClass == null || level < 0) return Fail("--autopilot needs a level scene and --level N.");
+            if (levelClass == null || (level < 0 && fileLevel == null)) return Fail("--autopilot needs a level scene and --level N, or --file.");
             // The level's route driven by the autopilot while the frames run: the picture is taken part-way.
-            var layout = LevelScenes.Layouts(levelClass.Value)[level];
+            var layout = fileLevel ?? LevelScenes.Layouts(levelClass.Value)[level];
             app.SceneLoaded += _ => app.World.Create("Route Driver").Add<RouteDriver>(d => d.Layout = layout);
         }
         // Panels to show once the scene is built (a menu that a click would open), by object name.

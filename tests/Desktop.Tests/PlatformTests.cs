@@ -60,23 +60,15 @@ public class PlatformTests
         Assert.Equal("", psi.Arguments);
     }
 
-    [Fact]
+    [LinuxFact]
     public void The_save_folder_follows_the_xdg_data_home()
     {
-        if (!OperatingSystem.IsLinux()) return;
-        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        try
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/tmp/xdg-test");
-            Assert.Equal("/tmp/xdg-test/Curbside", Curbside.App.Program.DataFolder());
-            // A relative value is invalid under the XDG rules and falls back to the default.
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/dir");
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            Assert.Equal(Path.Combine(home, ".local", "share", "Curbside"), Curbside.App.Program.DataFolder());
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
-            Assert.Equal(Path.Combine(home, ".local", "share", "Curbside"), Curbside.App.Program.DataFolder());
-        }
-        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
+        Assert.Equal("/tmp/xdg-test/Curbside", Curbside.App.Program.DataFolder("/tmp/xdg-test"));
+        // A relative value is invalid under the XDG rules and falls back to the default, as does none.
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        Assert.Equal(Path.Combine(home, ".local", "share", "Curbside"), Curbside.App.Program.DataFolder("relative/dir"));
+        Assert.Equal(Path.Combine(home, ".local", "share", "Curbside"), Curbside.App.Program.DataFolder(null));
+        Assert.Equal(Path.Combine(home, ".local", "share", "Curbside"), Curbside.App.Program.DataFolder(""));
     }
 
     [Fact]

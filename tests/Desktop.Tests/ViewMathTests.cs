@@ -1,6 +1,7 @@
 using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.Desktop;
+using Curbside.Engine.Hosting;
 using Curbside.Engine.Rendering;
 
 namespace Curbside.Desktop.Tests;
@@ -13,10 +14,11 @@ public class ViewMathTests
 {
     const int W = 1280, H = 720;
 
-    static (Application app, Camera cam) MakeCamera(Vector3 pos, Vector3 euler, bool ortho = false, Vector4? viewport = null)
+    /// <summary>A camera in a headless game, which removes its own data folder when disposed.</summary>
+    static (HeadlessHost app, Camera cam) MakeCamera(Vector3 pos, Vector3 euler, bool ortho = false, Vector4? viewport = null)
     {
-        var app = new Application(new AppOptions { DataFolder = Path.Combine(Path.GetTempPath(), "curbside-vm-" + Guid.NewGuid().ToString("N")) });
-        var o = app.World.Create("cam");
+        var app = new HeadlessHost();
+        var o = app.App.World.Create("cam");
         o.Transform.Position = pos;
         o.Transform.Rotation = MathX.FromEuler(euler);
         var cam = o.Add<Camera>(c => { c.Orthographic = ortho; c.OrthographicSize = 10; c.Viewport = viewport ?? new Vector4(0, 0, 1, 1); });
@@ -46,7 +48,8 @@ public class ViewMathTests
         var vp = ViewProj(cam);
         var (px, py, pw, ph) = ViewMath.ViewportPixels(cam.Viewport, W, H);
         var rng = new Random(7);
-        int checkedPoints = 0;
+        // Points ahead of the camera, most of them inside its viewport (beside it both must agree too).
+        int inside = 0;
         for (int i = 0; i < 200; i++)
         {
             var local = new Vector3(rng.NextSingle() * 16 - 8, rng.NextSingle() * 10 - 5, 2 + rng.NextSingle() * 40);
@@ -58,9 +61,9 @@ public class ViewMathTests
             Assert.InRange(MathF.Abs(sx - expected.X), 0, 0.05f);
             Assert.InRange(MathF.Abs(sy - expected.Y), 0, 0.05f);
             Assert.InRange(ndc.Z, -1f, 1f);
-            checkedPoints++;
+            if (sx >= px && sx <= px + pw && sy >= py && sy <= py + ph) inside++;
         }
-        Assert.Equal(200, checkedPoints);
+        Assert.True(inside >= 150, $"only {inside} of 200 points fell inside the viewport");
     }
 
     [Fact]

@@ -4,7 +4,6 @@ using Curbside.Engine.Hosting;
 namespace Curbside.Engine.Tests;
 
 /// <summary>The data folder: one game at a time, clear refusals for folders that cannot be used, and device paths kept inside.</summary>
-[Collection("store hooks")]
 public class DataFolderTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "curbside-folder-" + Guid.NewGuid().ToString("N"));

@@ -210,6 +210,9 @@ public class InputAndNavigationTests
         h.Input.GamepadConnected = true;
         h.Input.GamepadAxes[(int)GamepadAxis.RightY] = 0.8f;
         h.Frames(60);
+        // The bindings' save is out of the way first: its hand-over and outcome are the store's, not a frame's,
+        // and on a busy machine the writer may still be at it.
+        Assert.True(SpinWait.SpinUntil(() => { h.Frame(); return !h.Prefs.Writing && !h.Prefs.Dirty; }, 10_000), "the bindings were never saved");
         long before = GC.GetAllocatedBytesForCurrentThread();
         h.Frames(300);
         long per = (GC.GetAllocatedBytesForCurrentThread() - before) / 300;

@@ -107,8 +107,8 @@ public class PhysicsTests : IDisposable
     [Fact]
     public void A_body_resting_inside_a_trigger_keeps_staying_after_it_falls_asleep()
     {
-        int stays = 0;
         PhysicsProbe? probe = null;
+        StayCounter? counter = null;
         Load(s =>
         {
             Ground(s);
@@ -116,15 +116,27 @@ public class PhysicsTests : IDisposable
             zone.Transform.Position = new Vector3(0, 1, 0);
             zone.Add<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(3, 2, 3); });
             probe = zone.Add<PhysicsProbe>();
+            counter = zone.Add<StayCounter>();
             var box = s.Create("Box"); box.Tag = "Item";
             box.Transform.Position = new Vector3(0, 0.5f, 0);
             box.Add<Rigidbody>();
             box.Add<BoxCollider>();
         });
+        var body = app.World.FindByName("Box")!.GetComponent<Rigidbody>()!;
         Seconds(6);
-        stays = probe!.Events.Count(e => e.StartsWith("exit"));
-        Assert.Equal(0, stays);
-        Assert.Equal("enter Item", probe.Events[0]);
+        Assert.True(body.IsSleeping, "the box settled and Jitter put it to sleep");
+        // Asleep, the pair is no longer reported by Jitter, yet the box is still inside: one stay a step.
+        int before = counter!.Stays;
+        Seconds(1);
+        Assert.True(body.IsSleeping);
+        Assert.Equal(50, counter.Stays - before);
+        Assert.Equal(new[] { "enter Item", "stay Item" }, probe!.Events);
+    }
+
+    sealed class StayCounter : Behaviour
+    {
+        public int Stays;
+        protected override void OnTriggerStay(Collider other) => Stays++;
     }
 
     [Fact]

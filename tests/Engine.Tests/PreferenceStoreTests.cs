@@ -3,10 +3,6 @@ using Curbside.Engine.Storage;
 
 namespace Curbside.Engine.Tests;
 
-[CollectionDefinition("store hooks", DisableParallelization = true)]
-public class StoreHooks { }
-
-[Collection("store hooks")]
 public class PreferenceStoreTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "curbside-store-" + Guid.NewGuid().ToString("N"));
@@ -14,7 +10,7 @@ public class PreferenceStoreTests : IDisposable
     readonly Log log = new(null, false);
 
     public PreferenceStoreTests() => Directory.CreateDirectory(dir);
-    public void Dispose() { PreferenceStore.SaveStreamHook = null; Directory.Delete(dir, true); }
+    public void Dispose() => Directory.Delete(dir, true);
 
     [Fact]
     public void Absent_keys_read_zero_and_values_survive_a_restart()
@@ -91,10 +87,10 @@ public class PreferenceStoreTests : IDisposable
         s.Flush();
         for (int cut = 0; cut < 120; cut += 7)
         {
-            PreferenceStore.SaveStreamHook = fs => new CutShort(fs, cut);
+            s.SaveStreamHook = fs => new CutShort(fs, cut);
             s.SetInt("Coins", 200 + cut);
             s.Flush();
-            PreferenceStore.SaveStreamHook = null;
+            s.SaveStreamHook = null;
             var reread = new PreferenceStore(File_, log);
             int coins = reread.GetInt("Coins");
             Assert.True(coins == 100 || coins == 200 + cut, $"cut at {cut}: read {coins}");
@@ -128,10 +124,9 @@ public class PreferenceStoreTests : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     static extern int mkfifo(string path, uint mode);
 
-    [Fact]
+    [UnixFact]
     public async Task A_pipe_where_the_save_goes_is_kept_aside_without_being_opened()
     {
-        if (OperatingSystem.IsWindows()) return;
         Assert.Equal(0, mkfifo(File_, Convert.ToUInt32("644", 8)));
         var l = new Log(null, false);
         // Opening a pipe would wait for a writer that never comes.
@@ -217,7 +212,7 @@ public class PreferenceStoreTests : IDisposable
     public void A_slow_disk_never_holds_up_a_frame_and_the_newest_values_land()
     {
         var s = new PreferenceStore(File_, log);
-        PreferenceStore.SaveStreamHook = fs => new Slow(fs);
+        s.SaveStreamHook = fs => new Slow(fs);
         var slowest = TimeSpan.Zero;
         // Sixty frames that each change a value, while every write takes 300 ms.
         for (int frame = 0; frame < 60; frame++)
@@ -231,7 +226,7 @@ public class PreferenceStoreTests : IDisposable
         Assert.True(s.Writing);
         // Quitting waits for the writer and writes what is newest.
         s.Flush();
-        PreferenceStore.SaveStreamHook = null;
+        s.SaveStreamHook = null;
         Assert.Equal(59, new PreferenceStore(File_, log).GetInt("Coins"));
         // Changes made while a write was under way went out together, not one write each.
         Assert.InRange(s.SaveCount, 2, 10);

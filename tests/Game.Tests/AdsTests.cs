@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Curbside.Engine.Input;
 using Curbside.Engine.UI;
 using Curbside.Game.Ads;
@@ -11,7 +10,7 @@ using Curbside.Game.State;
 
 namespace Curbside.Game.Tests;
 
-/// <summary>The ads manager against the local ad network, whose loads finish on its own timer thread.</summary>
+/// <summary>The ads manager against the local ad network, whose loads finish in the frame loop on the game's unscaled clock.</summary>
 public class AdsTests
 {
     static (GameHost h, Mediation_Manager m, AdAccount a) Garage(string scene = "Garage Truck")
@@ -31,15 +30,16 @@ public class AdsTests
         return (h, ads.GetComponent<Mediation_Manager>()!, a);
     }
 
-    /// <summary>Runs frames until the condition holds; loads complete in real time on the SDK's thread.</summary>
-    static void WaitFor(GameHost h, Func<bool> done, string what)
+    /// <summary>
+    /// Runs frames until the condition holds. Loads are timed on the game's unscaled clock and released in
+    /// the frame's dispatch, so with no load time an ad is there within a couple of frames.
+    /// </summary>
+    internal static void WaitFor(GameHost h, Func<bool> done, string what, int frames = 4)
     {
-        var sw = Stopwatch.StartNew();
-        while (!done())
+        for (int i = 0; !done(); i++)
         {
-            if (sw.Elapsed.TotalSeconds > 10) throw new TimeoutException("Gave up waiting for " + what);
+            if (i == frames) throw new Xunit.Sdk.XunitException($"No {what} after {frames} frames");
             h.Frame();
-            Thread.Sleep(1);
         }
     }
 
@@ -206,12 +206,7 @@ public class AdsTests
         foreach (var a in h.App.World.Components<AdAccount>()) { a.LoadSeconds = 0; a.InterstitialCloseSeconds = 0.5f; }
     }
 
-    /// <summary>Plays on for this many seconds, giving the SDK's timer thread the moments it needs to report.</summary>
-    static void Play(GameHost h, float seconds)
-    {
-        h.Seconds(seconds - 1f);
-        for (int i = 0; i < 20; i++) { h.Frame(); Thread.Sleep(5); }
-    }
+    static void Play(GameHost h, float seconds) => h.Seconds(seconds);
 
     /// <summary>Parks, holds the spot, presses Retry; true when an interstitial came up (it is then closed once it may be).</summary>
     static bool EndLevel(GameHost h)
@@ -249,6 +244,41 @@ public class AdsTests
         Assert.Equal(2, network.InterstitialsShown);
         // The reloaded level goes on as usual in every case.
         Assert.Equal("MainLevel", h.ActiveScene);
+    }
+
+    [Fact]
+    public void Time_in_the_pause_menu_does_not_count_towards_the_cap()
+    {
+        using var h = CappedLevel();
+        Play(h, 185);
+        Assert.True(EndLevel(h), "the quiet start is over");
+        h.PressKey(Key.Escape);
+        h.Frame();
+        Assert.Equal(0f, h.App.Time.timeScale);
+        var network = AdNetwork.Of(h.App);
+        double played = network.PlaySeconds;
+        h.Seconds(200);
+        Assert.Equal(played, network.PlaySeconds);
+        h.Click("Resume Button");
+        h.Frame();
+        Assert.False(EndLevel(h), "three minutes paused are not three minutes of play");
+        Play(h, 180);
+        Assert.True(EndLevel(h), "three minutes played are");
+    }
+
+    [Fact]
+    public void A_load_takes_its_time_on_the_unscaled_clock_even_while_the_level_is_paused()
+    {
+        using var h = CappedLevel();
+        var m = h.FindWithTag(Tags.Ads)!.GetComponent<Mediation_Manager>()!;
+        foreach (var a in h.App.World.Components<AdAccount>()) { a.LoadSeconds = 1f; a.QuietStartSeconds = 0; a.InterstitialCapSeconds = 0; }
+        h.PressKey(Key.Escape);
+        h.Frame();
+        m.RequestInterstitial();
+        h.Seconds(0.9f);
+        Assert.False(m.interstitial!.IsLoaded());
+        h.Seconds(0.15f);
+        Assert.True(m.interstitial!.IsLoaded());
     }
 
     [Fact]

@@ -202,21 +202,14 @@ public class FleetRosterTests
         Assert.Equal(coupe.Palette[2], swatch.Color);
         h.Click("Paint 2");
         Assert.Equal(2, h.Prefs.GetInt("CarColor3"));
-        var paint = PaintOf(h.FindWithTag(Tags.Player)!);
+        var paint = VehicleModels.PaintOf(h.FindWithTag(Tags.Player)!)!;
         Assert.Equal(coupe.Palette[2], paint.Color);
         // Back on the first car, which has never been painted: its own first colour, and its swatches.
         for (int i = 0; i < 3; i++) h.Click("Prev Vehicle");
         h.Frame();
         var hatch = Vehicles.BuildsOf(VehicleType.Car)[0];
-        Assert.Equal(hatch.Palette[0], PaintOf(h.FindWithTag(Tags.Player)!).Color);
+        Assert.Equal(hatch.Palette[0], VehicleModels.PaintOf(h.FindWithTag(Tags.Player)!)!.Color);
         Assert.Equal(hatch.Palette[2], h.Find("Paint 2")!.GetComponent<Engine.UI.Image>()!.Color);
-    }
-
-    static Material PaintOf(SceneObject vehicle)
-    {
-        var rs = new List<MeshRenderer>();
-        vehicle.GetComponentsInChildren(rs, includeInactive: true);
-        return rs.First(r => r.SharedMaterial?.Name == "Paint").SharedMaterial!;
     }
 }
 

@@ -104,6 +104,23 @@ public sealed class FuelTests : IDisposable
     }
 
     [Fact]
+    public void Letting_the_dry_tank_go_frees_only_a_vehicle_nothing_else_holds()
+    {
+        Load();
+        RunDry();
+        // The level is lost meanwhile (the out-of-bounds volume holds the vehicle the same way).
+        var hold = VehicleHold.Of(Truck.Owner)!;
+        hold.Hold(HoldReason.Failed);
+        Balance.usecoins();
+        Check.setkinematicfalse();
+        host.Frames(3);
+        Assert.True(Frozen);
+        Assert.Equal(HoldReason.Failed, hold.Reasons);
+        hold.Release(HoldReason.Failed);
+        Assert.False(Frozen);
+    }
+
+    [Fact]
     public void A_level_just_above_empty_is_left_alone_until_a_step_clamps_it_to_exactly_zero()
     {
         Load();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Curbside.Engine.UI;
 using Curbside.Game.Ads;
 using Curbside.Game.AdSdk;
@@ -35,9 +34,7 @@ public class GarageLabelTests
         a.LoadSeconds = 0; a.RewardedSeconds = 0.5f; a.RewardAmount = 10; a.QuietStartSeconds = 0;
         var m = ads.GetComponent<Mediation_Manager>()!;
         m.RequestRewarded();
-        var sw = Stopwatch.StartNew();
-        while (!m.isRewardAvailable && sw.Elapsed.TotalSeconds < 10) { h.Frame(); Thread.Sleep(1); }
-        Assert.True(m.isRewardAvailable);
+        AdsTests.WaitFor(h, () => m.isRewardAvailable, "rewarded ad");
         h.Click("Free Coins Button");
         h.Seconds(0.6f);
         h.Click("Ad Close");

@@ -5,7 +5,6 @@ using Curbside.Game.Content;
 using Curbside.Game.Menus;
 using Curbside.Harness;
 using Curbside.Game.State;
-using System.Diagnostics;
 
 namespace Curbside.Game.Tests;
 
@@ -68,12 +67,12 @@ public class LayoutTests
         return host;
     }
 
-    /// <summary>Lets the local ad network fill the banner (its loads finish on a timer thread).</summary>
-    static void WithBanner(GameHost h, double seconds = 5)
+    /// <summary>Lets the local ad network fill the banner; where <paramref name="always"/> holds, one must come.</summary>
+    static void WithBanner(GameHost h, bool always = true)
     {
         foreach (var a in h.App.World.Components<AdAccount>()) { a.LoadSeconds = 0; a.FillRate = 1; a.QuietStartSeconds = 0; }
-        var sw = Stopwatch.StartNew();
-        while (h.Find("Ad Banner") == null && sw.Elapsed.TotalSeconds < seconds) { h.Frame(); Thread.Sleep(1); }
+        if (always) AdsTests.WaitFor(h, () => h.Find("Ad Banner") != null, "banner");
+        else h.Frames(4);
     }
 
     [Fact]
@@ -126,7 +125,7 @@ public class LayoutTests
             LevelPlay.Enter(h, scene);
             h.App.Screen.SetResolution(w, hh, false);
             // Not every level keeps a banner up; where one comes, it comes at once.
-            WithBanner(h, 0.5);
+            WithBanner(h, always: false);
             h.Seconds(3.5f);
             AssertNoOverlap(h, $"{scene} level {level + 1} {w}x{hh}");
         }

@@ -163,8 +163,7 @@ public class MenuNavigationTests
         account.RewardedSeconds = 1;
         var m = ads.GetComponent<Ads.Mediation_Manager>()!;
         m.ShowRewardedVideo();
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (!m.isRewardAvailable && sw.Elapsed.TotalSeconds < 10) { h.Frame(); Thread.Sleep(1); }
+        AdsTests.WaitFor(h, () => m.isRewardAvailable, "rewarded ad");
         m.ShowRewardedVideo();
         h.Frame();
         Assert.NotNull(h.Find("Ad Rewarded"));

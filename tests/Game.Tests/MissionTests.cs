@@ -82,9 +82,10 @@ public class MissionTests
         h.Seconds(0.6f);
 
         Assert.True(pm.FinisheD);
-        Assert.Equal(1403, h.Prefs.GetInt("Coins"));
+        // A first park, squarely in the bay at once, earns the first car level's three stars: 45 + 35 + 35.
+        Assert.Equal(1515, h.Prefs.GetInt("Coins"));
         Assert.Equal(2, h.Prefs.GetInt("CarLevelNum"));
-        Assert.Equal("Awarded Coins : 3", h.Find("FinishScoreText")!.GetComponent<Text>()!.Value);
+        Assert.Equal("Awarded Coins : 115", h.Find("FinishScoreText")!.GetComponent<Text>()!.Value);
         Assert.NotNull(h.Find("star3"));
         Assert.NotNull(h.Find("FinishMenu"));
         Assert.Equal(1, pm.As!.PlayCount);
@@ -94,7 +95,7 @@ public class MissionTests
         Place(h, Away(h));
         h.Seconds(2f);
         Assert.Equal(Color.Green, pm.ParkRenderer.Material.Color);
-        Assert.Equal(1403, h.Prefs.GetInt("Coins"));
+        Assert.Equal(1515, h.Prefs.GetInt("Coins"));
     }
 
     [Fact]
@@ -116,7 +117,7 @@ public class MissionTests
         Assert.Equal(1400, h.Prefs.GetInt("Coins"));
         h.Seconds(0.3f);
         Assert.True(pm.FinisheD);
-        Assert.Equal(1403, h.Prefs.GetInt("Coins"));
+        Assert.Equal(1515, h.Prefs.GetInt("Coins"));
     }
 
     [Fact]

@@ -14,10 +14,10 @@ namespace Curbside.Game.Tests;
 /// <summary>The world's edges, the touches on the way and the success menu's rating of a park, with its best time and grade.</summary>
 public class ParkRatingTests
 {
-    static string Label(GameHost h, string name) => h.FindHidden(name)!.GetComponent<Text>()!.Value;
+    internal static string Label(GameHost h, string name) => h.FindHidden(name)!.GetComponent<Text>()!.Value;
 
     /// <summary>Puts the vehicle down in the shown level's spot, <paramref name="side"/> metres off its centre line and turned <paramref name="yaw"/> degrees.</summary>
-    static void PlaceInSpot(GameHost h, float side, float yaw)
+    internal static void PlaceInSpot(GameHost h, float side, float yaw)
     {
         var spot = h.Find("Parking Spot")!.Transform;
         MissionTests.Place(h, spot.TransformPoint(new Vector3(side, 0, 0)));
@@ -43,8 +43,8 @@ public class ParkRatingTests
         Assert.Equal(stars >= 2, h.Find("star1") != null);
         Assert.Equal(stars >= 3, h.Find("star2") != null);
         Assert.NotNull(h.Find("star3"));
-        // The coins stay the controller's.
-        Assert.Equal("Awarded Coins : 3", Label(h, "FinishScoreText"));
+        // The controller pays what the stars earn on the first car level: 45, 35 and 35 coins.
+        Assert.Equal("Awarded Coins : " + new[] { 0, 45, 80, 115 }[stars], Label(h, "FinishScoreText"));
         Assert.Equal(side * 100, rating.CentreCm, 4f);
         Assert.Equal(yaw, rating.AngleDeg, 0.6f);
         Assert.Equal(MathF.Round(rating.CentreCm).ToString("0") + " cm", Label(h, "Off Centre Text"));
@@ -95,7 +95,7 @@ public class ParkRatingTests
     [Fact]
     public void Driving_into_a_cone_is_one_touch_with_a_knock_and_a_cue_and_the_open_lot_is_none()
     {
-        int lane = Array.FindIndex(LevelScenes.Layouts(VehicleType.Car), l => l.Title == "Cone lane");
+        int lane = LevelScenes.Layouts(VehicleType.Car).ToList().FindIndex(l => l.Title == "Cone lane");
         using var h = MissionTests.Level("MainLevel", VehicleType.Car, level: lane, levelCount: lane + 1);
         var bumps = h.FindComponent<BumpCounter>()!;
         // Rolling over the lot's tarmac and kerb-free ground touches nothing.
@@ -120,6 +120,33 @@ public class ParkRatingTests
         h.Seconds(1.5f);
         Assert.Equal(1, bumps.Touches);
         Assert.Null(h.Find("Touch Cue"));
+    }
+
+    [Fact]
+    public void A_cone_is_a_light_prop_a_bump_pushes_or_knocks_over_without_stopping_the_car()
+    {
+        int lane = Array.FindIndex(LevelScenes.Layouts(VehicleType.Car).ToArray(), l => l.Title == "Cone lane");
+        using var h = MissionTests.Level("MainLevel", VehicleType.Car, level: lane, levelCount: lane + 1);
+        var bumps = h.FindComponent<BumpCounter>()!;
+        var cone = h.Find("Cone")!;
+        var start = cone.Transform.Position;
+        // Untouched, a cone stands where it was put.
+        h.Seconds(2f);
+        Assert.True(Vector3.Distance(start, cone.Transform.Position) < 0.01f, $"the cone drifted to {cone.Transform.Position}");
+
+        MissionTests.Place(h, start + new Vector3(0, 0, -6));
+        var car = h.FindWithTag(Tags.Player)!.GetComponent<Rigidbody>()!;
+        h.HoldKey(Key.W);
+        h.RunUntil(() => car.Position.Z > start.Z + 3f, 6f);
+        h.ReleaseKey(Key.W);
+        // The car drove on through where the cone stood; the cone was shoved aside or over, and it was a touch.
+        Assert.True(car.Position.Z > start.Z + 3f, $"the car stopped at {car.Position}, the cone at {start}");
+        var now = cone.GetComponent<Rigidbody>()!;
+        float moved = Vector3.Distance(new Vector3(start.X, 0, start.Z), new Vector3(now.Position.X, 0, now.Position.Z));
+        float tilt = MathF.Acos(Math.Clamp(Vector3.Transform(Vector3.UnitY, now.Rotation).Y, -1, 1)) * MathX.Rad2Deg;
+        Assert.True(moved > 0.5f || tilt > 45f, $"the cone moved {moved} m and tilted {tilt} degrees");
+        Assert.InRange(bumps.Touches, 1, 2);
+        Assert.Null(h.Find("Outofterrain"));
     }
 
     public static TheoryData<string> LevelScenesAll() => new() { LevelScenes.CarDay, LevelScenes.CarNight, LevelScenes.BusDay, LevelScenes.BusNight, LevelScenes.TruckDay };

@@ -289,8 +289,13 @@ public class ParkingAidTests
         Assert.True(LookAngle(pair, back: true) < 6f, "keeps looking back while reversing");
         h.ReleaseKey(Key.S);
 
+        // W brakes the backward roll to a stop; pressed again there, it drives forwards.
         h.HoldKey(Key.W);
-        h.RunUntil(() => !v.Reverse, 3f);
+        h.RunUntil(() => MathF.Abs(v.ForwardSpeed) < 0.05f, 3f);
+        h.ReleaseKey(Key.W);
+        h.Frames(3);
+        h.HoldKey(Key.W);
+        h.RunUntil(() => !v.Reverse, 1f);
         t = 0;
         while (LookAngle(pair, back: false) > 6f && t < 1f) { h.Frame(); t += 0.02f; }
         h.ReleaseKey(Key.W);

@@ -103,10 +103,16 @@ public class PedalFeelTests
 {
     public static TheoryData<VehicleType> Classes() => new() { VehicleType.Car, VehicleType.Bus, VehicleType.Truck };
 
-    [Theory, MemberData(nameof(Classes))]
-    public void A_tap_of_W_edges_the_vehicle_a_few_centimetres_and_a_longer_hold_moves_it_further_smoothly(VehicleType type)
+    /// <summary>The first vehicle of each class, and the articulated rig, whose creep pulls its trailer too.</summary>
+    public static TheoryData<VehicleType, int> TapVehicles() => new()
     {
-        double Hold(float s) { using var h = DrivingPad.Open(type, 0); return DrivingPad.HoldTravelCm(h, s); }
+        { VehicleType.Car, 0 }, { VehicleType.Bus, 0 }, { VehicleType.Truck, 0 }, { VehicleType.Truck, RigScenarios.RigIndex },
+    };
+
+    [Theory, MemberData(nameof(TapVehicles))]
+    public void A_tap_of_W_edges_the_vehicle_a_few_centimetres_and_a_longer_hold_moves_it_further_smoothly(VehicleType type, int index)
+    {
+        double Hold(float s) { using var h = DrivingPad.Open(type, index); return DrivingPad.HoldTravelCm(h, s); }
         double tap = Hold(0.1f), at04 = Hold(0.4f), at05 = Hold(0.5f);
         Assert.InRange(tap, 2, 10);
         Assert.True(at04 > tap && at05 > at04, $"{tap:F1}, {at04:F1}, {at05:F1} cm");
@@ -123,14 +129,29 @@ public class PedalFeelTests
         Assert.InRange(rolled, 0, 25);
     }
 
-    [Theory, MemberData(nameof(Classes))]
-    public void The_opposite_pedal_held_through_zero_stops_there_a_moment_before_it_reverses(VehicleType type)
+    public static IEnumerable<object[]> ClassesAndReverseChoice() =>
+        from type in new[] { VehicleType.Car, VehicleType.Bus, VehicleType.Truck } from hold in new[] { false, true } select new object[] { type, hold };
+
+    [Theory, MemberData(nameof(ClassesAndReverseChoice))]
+    public void The_opposite_pedal_held_through_zero_stops_there_and_reverses_only_as_the_player_chose(VehicleType type, bool reverseByHolding)
     {
         using var h = DrivingPad.Open(type, 0);
+        if (reverseByHolding) h.Prefs.SetInt(Keys.ReverseByHold, Keys.Yes);
         var v = DrivingPad.Vehicle(h);
+        var before = v.Body!.Position;
         double still = DrivingPad.PauseAtZeroSeconds(h);
-        Assert.True(still >= 0.3, $"stood still {still:F2} s");
-        Assert.True(v.Reverse, "held at a standstill, the pedal then selects reverse");
+        if (reverseByHolding)
+        {
+            Assert.InRange(still, 0.75, 1.2);
+            Assert.True(v.Reverse, "held at a standstill, the pedal then selects reverse");
+        }
+        else
+        {
+            // Pressed again it reverses; held, it only holds the vehicle, however long.
+            Assert.True(still >= 2.0, $"stood still {still:F2} s");
+            Assert.False(v.Reverse, "the held brake selected reverse");
+            Assert.True(Vector3.Dot(v.Body.Position - before, v.Transform.Forward) > 0, "it rolled back past where S was pressed");
+        }
     }
 
     [Fact]
@@ -146,6 +167,9 @@ public class PedalFeelTests
         for (int i = 0; i < 120; i++) { h.Frame(); reversedRolling |= v.Reverse && v.ForwardSpeed > 0.05f; }
         input.BrakeUp();
         Assert.False(reversedRolling);
+        Assert.False(v.Reverse);
+        // Pressed again at the standstill, the pedal selects reverse.
+        h.Frames(3); input.BrakeDown(); h.Frames(2); input.BrakeUp();
         Assert.True(v.Reverse);
         // The gamepad's left trigger, now in reverse, brakes a backward roll the same way from the other side.
         h.Input.GamepadConnected = true;

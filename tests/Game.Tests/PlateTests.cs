@@ -18,7 +18,7 @@ public class PlateTests
     {
         var px = new byte[w * h * 4];
         for (int i = 0; i < px.Length; i += 4) { px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = 255; }
-        return ImageDecoder.EncodePng(w, h, px);
+        return PngWriter.Rgba(w, h, px);
     }
 
     /// <summary>Vehicles with plate loaders at the given file positions, and a UI picture; every plate starts with its own marker texture.</summary>
@@ -64,7 +64,7 @@ public class PlateTests
         /// <summary>
         /// Keeps the frames coming (for real time, not game time) until the workers are done. A busy
         /// machine may take seconds to start and run them, so the wait is long; whether a file kept a
-        /// reader waiting is told by <see cref="PlateFolder.GivenUp"/>, not by the clock.
+        /// reader waiting is told by <see cref="PlateReaders.GivenUp"/>, not by the clock.
         /// </summary>
         public void FinishLoading()
         {
@@ -192,7 +192,7 @@ public class PlateTests
     /// Folders a player (or something else) may leave: what the vehicle at position 0 and the picture
     /// show, as a colour (green is the good picture inside the folder, red one outside it), or "none".
     /// </summary>
-    [Theory]
+    [UnixTheory]
     [InlineData("a link to a picture outside", "green")]
     [InlineData("a link to a picture inside", "blue")]
     [InlineData("the folder a link to a folder outside", "none")]
@@ -202,7 +202,6 @@ public class PlateTests
     [InlineData("a picture not named .png", "none")]
     public void Only_plain_pictures_inside_the_folder_are_read(string folderHolds, string shows)
     {
-        if (OperatingSystem.IsWindows()) return;
         using var g = new Garage();
         var outside = Path.Combine(g.Host.DataFolder, "elsewhere");
         Directory.CreateDirectory(outside);
@@ -243,10 +242,9 @@ public class PlateTests
             if (good != null) File.WriteAllBytes(good, Png(3, 1, 0, 220, 0));
         }
 
-        long givenUp = PlateFolder.GivenUp;
         g.Open(0);
         // No reader ran into its time limit: nothing was opened that could keep one waiting.
-        Assert.Equal(givenUp, PlateFolder.GivenUp);
+        Assert.Equal(0, PlateReaders.Of(g.Host.App).GivenUp);
         var (r, gr, b, w, h) = shows switch
         {
             "green" => (0, 220, 0, 3, 1),
@@ -265,26 +263,25 @@ public class PlateTests
         }
     }
 
-    [Fact]
+    [UnixFact]
     public void Forty_garage_visits_to_a_folder_with_a_pipe_leave_no_reader_behind()
     {
-        if (OperatingSystem.IsWindows()) return;
         using var g = new Garage(dir =>
         {
             Assert.Equal(0, mkfifo(Path.Combine(dir, "a.png"), Convert.ToUInt32("644", 8)));
             File.WriteAllBytes(Path.Combine(dir, "b.png"), Png(3, 1, 0, 220, 0));
         });
-        long givenUp = PlateFolder.GivenUp;
+        var readers = PlateReaders.Of(g.Host.App);
         g.Open(0);
         for (int visit = 1; visit < 40; visit++)
         {
             g.Host.Load("Plate Test");
             g.FinishLoading();
             // The pipe was never opened: no reader waited on it.
-            Assert.Equal(givenUp, PlateFolder.GivenUp);
+            Assert.Equal(0, readers.GivenUp);
         }
         AssertColour(g.TextureOf(g.Plates[^1].a), 0, 220, 0, 3, 1);
-        Assert.True(SpinWait.SpinUntil(() => PlateFolder.Readers == 0, (int)WorkerWait.TotalMilliseconds), $"{PlateFolder.Readers} readers still alive");
+        Assert.True(SpinWait.SpinUntil(() => readers.Alive == 0, (int)WorkerWait.TotalMilliseconds), $"{readers.Alive} readers still alive");
         // Shared pool threads were never taken: other background work still runs. Forty readers stuck on
         // pool threads would hold it back for as long as the pool takes to add forty threads, far past
         // this wait; a busy machine alone can hold it back a second or two.

@@ -1,6 +1,8 @@
 using Curbside.Game.Content;
 using Curbside.Harness;
 using Curbside.Game.Kit;
+using Curbside.Game.Menus;
+using Curbside.Game.Mission;
 using Curbside.Game.State;
 
 namespace Curbside.Game.Tests;
@@ -14,14 +16,14 @@ public class PlayTests
         var d = new TheoryData<string, int, int>();
         string day = LevelScenes.DayScene(type), night = LevelScenes.NightScene(type);
         var layouts = LevelScenes.Layouts(type);
-        for (int i = 0; i < layouts.Length; i++) d.Add(day, i, 0);
+        for (int i = 0; i < layouts.Count; i++) d.Add(day, i, 0);
         // The levels drawn for the articulated rig are played with it too.
         int rig = Vehicles.BuildsOf(type).ToList().FindIndex(v => v.Trailer != null);
-        for (int i = 0; i < layouts.Length; i++) if (layouts[i].ForTrailer && rig >= 0) d.Add(day, i, rig);
+        for (int i = 0; i < layouts.Count; i++) if (layouts[i].ForTrailer && rig >= 0) d.Add(day, i, rig);
         // And the class's own levels that have room for it: a cargo run, and backing into the loading dock.
         if (rig >= 0) foreach (var title in new[] { "Cargo run", "Loading dock" })
         {
-            int i = Array.FindIndex(layouts, l => l.Title == title);
+            int i = layouts.ToList().FindIndex(l => l.Title == title);
             if (i >= 0) d.Add(day, i, rig);
         }
         d.Add(day, 0, 1);
@@ -36,7 +38,12 @@ public class PlayTests
         var type = LevelPlay.ClassOf(scene)!.Value;
         var r = LevelPlay.Play(h, scene, level, vehicle, 120f);
         Assert.True(r.Outcome == LevelPlayResult.Parked, $"{scene} level {level} vehicle {vehicle}: {r.Outcome} after {r.Seconds} s");
-        Assert.Equal(1403, r.Coins);
+        // A first park pays each of its stars from the career's table.
+        var rating = h.FindComponent<ParkScore>()!;
+        int position = CareerList.PositionOf(CareerList.Of(type), level);
+        Assert.Equal(Career.ParkAward(type, CareerList.Of(type)[position], position, rating.Stars, 0), rating.Award);
+        Assert.InRange(rating.Stars, 1, 3);
+        Assert.Equal(1400 + rating.Award, r.Coins);
         // The success menu rated the park, and the spot only takes a vehicle squarely in its bay.
         Assert.Contains(r.Grade, new[] { "Perfect", "Good", "Parked" });
         Assert.InRange(r.AngleDeg, 0, 10);
@@ -59,8 +66,12 @@ public class PlayTests
         using var h = new GameHost();
         Curbside.Game.Menus.MainUtility.Seed(h.Prefs, 1400);
         h.Load(GarageScenes.GarageOf(type));
+        var panel = h.FindComponent<LevelSelect>()!;
         for (int i = 1; i <= LevelScenes.LevelCount(type); i++)
         {
+            // Six levels a chapter: the next chapter's tiles show once it is paged to.
+            if ((i - 1) % Career.ChapterSize == 0 && i > 1) { h.Click("Next Chapter"); h.Frame(); }
+            Assert.Equal((i - 1) / Career.ChapterSize, panel.Chapter);
             Assert.NotNull(h.Find("Level " + i));
             Assert.NotNull(h.Find("Best Time " + i));
             Assert.Equal(i > 1, h.Find("Lock " + i) != null);
@@ -77,7 +88,7 @@ public class PlayTests
         Assert.False(h.App.Scenes.LoadPending);
         var cam = h.FindComponent<Curbside.Game.Vehicle.SmoothFollow>()!;
         Assert.Same(v.Transform, cam.target);
-        Assert.Same(Curbside.Game.Vehicle.ChaseView.Large, cam.views);
+        Assert.Equal(Curbside.Game.Vehicle.ChaseView.Large, cam.views);
         Assert.Equal(Curbside.Game.Vehicle.ChaseView.Large[0].distance, cam.distance);
         h.Seconds(1);
         Assert.Equal(2, h.App.Scenes.LoadCount);

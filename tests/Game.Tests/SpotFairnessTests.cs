@@ -8,172 +8,221 @@ using Curbside.Harness;
 
 namespace Curbside.Game.Tests;
 
-// One class per vehicle class and bay, so the six run side by side.
-public class SpotFairnessCarBayTests
+// One class per vehicle class (and the rig), so they run side by side.
+public class SpotFairnessCarTests
 {
-    public static TheoryData<VehicleType, int, string> Bays() => SpotFairnessTests.Bays(VehicleType.Car, null);
+    public static TheoryData<VehicleType, int, int, float> Cases() => SpotFairness.Cases(VehicleType.Car, rig: false);
 
     [Theory]
-    [MemberData(nameof(Bays))]
-    public void The_bay_holds_the_car_only_inside_the_paint_and_nearly_square(VehicleType type, int vehicle, string title) =>
-        SpotFairnessTests.HoldsOnlyInside(type, vehicle, title);
+    [MemberData(nameof(Cases))]
+    public void The_bay_takes_the_car_only_inside_the_paint_and_nearly_square(VehicleType type, int vehicle, int size, float hitch) =>
+        SpotFairness.Sweep(type, vehicle, size, hitch);
 }
 
-public class SpotFairnessCarKerbTests
+public class SpotFairnessBusTests
 {
-    public static TheoryData<VehicleType, int, string> Bays() => SpotFairnessTests.Bays(VehicleType.Car, "Parallel parking");
+    public static TheoryData<VehicleType, int, int, float> Cases() => SpotFairness.Cases(VehicleType.Bus, rig: false);
 
     [Theory]
-    [MemberData(nameof(Bays))]
-    public void The_kerbside_spot_holds_the_car_only_inside_the_paint_and_nearly_square(VehicleType type, int vehicle, string title) =>
-        SpotFairnessTests.HoldsOnlyInside(type, vehicle, title);
+    [MemberData(nameof(Cases))]
+    public void The_bay_takes_the_bus_only_inside_the_paint_and_nearly_square(VehicleType type, int vehicle, int size, float hitch) =>
+        SpotFairness.Sweep(type, vehicle, size, hitch);
 }
 
-public class SpotFairnessBusBayTests
+public class SpotFairnessTruckTests
 {
-    public static TheoryData<VehicleType, int, string> Bays() => SpotFairnessTests.Bays(VehicleType.Bus, null);
+    public static TheoryData<VehicleType, int, int, float> Cases() => SpotFairness.Cases(VehicleType.Truck, rig: false);
 
     [Theory]
-    [MemberData(nameof(Bays))]
-    public void The_bay_holds_the_bus_only_inside_the_paint_and_nearly_square(VehicleType type, int vehicle, string title) =>
-        SpotFairnessTests.HoldsOnlyInside(type, vehicle, title);
+    [MemberData(nameof(Cases))]
+    public void The_bay_takes_the_truck_only_inside_the_paint_and_nearly_square(VehicleType type, int vehicle, int size, float hitch) =>
+        SpotFairness.Sweep(type, vehicle, size, hitch);
 }
 
-public class SpotFairnessBusStopTests
+public class SpotFairnessRigTests
 {
-    public static TheoryData<VehicleType, int, string> Bays() => SpotFairnessTests.Bays(VehicleType.Bus, "Bus stop");
+    public static TheoryData<VehicleType, int, int, float> Cases() => SpotFairness.Cases(VehicleType.Truck, rig: true);
 
     [Theory]
-    [MemberData(nameof(Bays))]
-    public void The_bus_stop_holds_the_bus_only_inside_the_paint_and_nearly_square(VehicleType type, int vehicle, string title) =>
-        SpotFairnessTests.HoldsOnlyInside(type, vehicle, title);
-}
-
-public class SpotFairnessTruckBayTests
-{
-    public static TheoryData<VehicleType, int, string> Bays() => SpotFairnessTests.Bays(VehicleType.Truck, null);
-
-    [Theory]
-    [MemberData(nameof(Bays))]
-    public void The_bay_holds_the_truck_only_inside_the_paint_and_nearly_square(VehicleType type, int vehicle, string title) =>
-        SpotFairnessTests.HoldsOnlyInside(type, vehicle, title);
-}
-
-public class SpotFairnessTruckDockTests
-{
-    public static TheoryData<VehicleType, int, string> Bays() => SpotFairnessTests.Bays(VehicleType.Truck, "Loading dock");
-
-    [Theory]
-    [MemberData(nameof(Bays))]
-    public void The_dock_holds_the_truck_only_inside_the_paint_and_nearly_square(VehicleType type, int vehicle, string title) =>
-        SpotFairnessTests.HoldsOnlyInside(type, vehicle, title);
+    [MemberData(nameof(Cases))]
+    public void The_bay_takes_the_rig_only_with_both_units_inside_the_paint_and_nearly_square(VehicleType type, int vehicle, int size, float hitch) =>
+        SpotFairness.Sweep(type, vehicle, size, hitch);
 }
 
 /// <summary>
-/// The spot holds a vehicle exactly when the player would call it parked: every vehicle of every class,
-/// put down at a grid of offsets and turns in the first level's bay and in a kerbside or dock bay, with
-/// the bay's two sensors read after a physics step.
+/// The spot takes a vehicle exactly when the player would call it parked: every vehicle, in a tight, a
+/// standard and a roomy bay of its class, put down at a grid of offsets and turns and at random poses
+/// across the bay (the rig straight and bent 5° either way at its hitch), with the two sensors read
+/// after a physics step. Never taken with a corner of its bodywork more than 10 cm over a line or a
+/// unit turned more than 10°; taken (98 % at least) when every corner is inside and every unit within 5°.
 /// </summary>
-static class SpotFairnessTests
+static class SpotFairness
 {
-    /// <summary>Each vehicle of the class in the level titled <paramref name="title"/>, or in the first level.</summary>
-    internal static TheoryData<VehicleType, int, string> Bays(VehicleType type, string? title)
+    static readonly string[] SizeNames = { "tight", "standard", "roomy" };
+
+    internal static TheoryData<VehicleType, int, int, float> Cases(VehicleType type, bool rig)
     {
-        var d = new TheoryData<VehicleType, int, string>();
-        // The articulated rig bends at its hitch, so it has no one footprint to put down: its own tests park it.
-        for (int v = 0; v < Vehicles.BuildsOf(type).Count; v++)
-            if (Vehicles.BuildsOf(type)[v].Trailer == null) d.Add(type, v, title ?? LevelScenes.Layouts(type)[0].Title);
+        var d = new TheoryData<VehicleType, int, int, float>();
+        var builds = Vehicles.BuildsOf(type);
+        for (int v = 0; v < builds.Count; v++)
+        {
+            if ((builds[v].Trailer != null) != rig) continue;
+            for (int size = 0; size < 3; size++)
+                foreach (float hitch in rig ? new[] { 0f, 5f, -5f } : new[] { 0f })
+                    d.Add(type, v, size, hitch);
+        }
         return d;
     }
 
-    internal static void HoldsOnlyInside(VehicleType type, int vehicle, string title)
+    /// <summary>The inside of the paint for a class's bay of the given size: cars by the book, the heavy classes by the vehicle (the whole rig).</summary>
+    internal static Vector2 Bay(VehicleType type, VehicleBuild build, int size)
     {
-        int level = Array.FindIndex(LevelScenes.Layouts(type), l => l.Title == title);
-        var build = Vehicles.BuildsOf(type)[vehicle];
-        using var h = new GameHost(frameSeconds: LevelPlay.Frame);
-        LevelPlay.PrepareStore(h.Prefs, type, level, vehicle);
-        LevelPlay.Enter(h, LevelScenes.DayScene(type));
-        var pm = h.FindComponent<ParkingManager>()!;
-        var spot = h.Find("Parking Spot")!.Transform;
-        // The painted bay as drawn: the surface inside the frame.
-        var paint = h.Find("Spot Surface")!.Transform.LocalScale;
-        float bayW = paint.X, bayL = paint.Z;
-        // A rig is judged whole, straight: the tractor's nose to the trailer's doors.
-        float length = build.RigLength, width = MathF.Max(build.Width, build.Trailer?.Width ?? 0);
-        float tractorAhead = length / 2 - build.Length / 2;
-        float sideRoom = (bayW - width) / 2, endRoom = (bayL - length) / 2;
-        Assert.True(sideRoom > 0.15f, $"{build.Name}: {sideRoom:0.00} m either side in a {bayW:0.00} m bay");
+        if (type == VehicleType.Car) return size switch { 0 => new(2.3f, 4.8f), 1 => new(2.5f, 5.0f), _ => new(2.7f, 5.5f) };
+        float width = size == 0 ? 3.3f : 3.5f;
+        return new Vector2(width, build.RigLength + size switch { 0 => 0.8f, 1 => 1.1f, _ => 1.5f });
+    }
 
+    internal static void Sweep(VehicleType type, int vehicle, int size, float hitch)
+    {
+        var build = Vehicles.BuildsOf(type)[vehicle];
+        var bay = Bay(type, build, size);
+        using var h = SpotPad.Open(type, vehicle, bay, spotZ: 0);
+        var pm = SpotPad.Manager(h);
+        var spot = h.Find("Parking Spot")!.Transform;
         var player = h.FindWithTag(Tags.Player)!;
-        var body = player.GetComponent<Rigidbody>()!;
-        body.Interpolate = false;
         var trailer = h.FindWithTag(Tags.Trailer);
-        var trailerBody = trailer?.GetComponent<Rigidbody>();
-        if (trailerBody != null) trailerBody.Interpolate = false;
-        int shouldHold = 0, held = 0, wrong = 0;
-        var misses = new List<string>();
-        // A grid from well outside the lines to the centre, square and turned past the allowance, then
-        // poses drawn at random over the same span, which land anywhere between the grid's rows.
+        var rig = new Rig(player, trailer, build);
+
+        float width = MathF.Max(build.Width, build.Trailer?.Width ?? 0);
+        float sideRoom = (bay.X - width) / 2, endRoom = (bay.Y - build.RigLength) / 2;
         var poses = new List<(float x, float z, float yaw)>();
         for (int ix = -6; ix <= 6; ix++)
             for (int iz = -4; iz <= 4; iz++)
                 foreach (float yaw in Turns)
                     poses.Add((ix / 6f * (sideRoom + 0.25f), iz / 4f * (endRoom + 0.25f), yaw));
-        var rng = new Random(vehicle * 31 + level);
+        var rng = new Random(vehicle * 31 + size * 7 + (int)hitch);
         for (int i = 0; i < 600; i++)
             poses.Add(((rng.NextSingle() * 2 - 1) * (sideRoom + 0.2f), (rng.NextSingle() * 2 - 1) * (endRoom + 0.2f), (rng.NextSingle() * 2 - 1) * 12f));
+
+        int shouldTake = 0, took = 0, wrong = 0;
+        float worstTaken = float.MinValue;
+        var misses = new List<string>();
         foreach (var (x, z, yaw) in poses)
         {
-            var before = player.Transform.LocalToWorld;
-            var turn = MathX.FromEuler(0, yaw, 0);
-            player.Transform.Position = spot.TransformPoint(new Vector3(x, 0.05f, z) + Vector3.Transform(new Vector3(0, 0, tractorAhead), turn));
-            player.Transform.Rotation = spot.Rotation * turn;
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
-            body.WakeUp();
-            if (trailer != null && trailerBody != null)
-            {
-                // The trailer goes along, straight behind.
-                Matrix4x4.Invert(before, out var undo);
-                var carry = undo * player.Transform.LocalToWorld;
-                trailer.Transform.Position = Vector3.Transform(trailer.Transform.Position, carry);
-                trailer.Transform.Rotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(carry) * trailer.Transform.Rotation);
-                trailerBody.Velocity = Vector3.Zero;
-                trailerBody.AngularVelocity = Vector3.Zero;
-                trailerBody.WakeUp();
-            }
+            rig.Place(spot, x, z, yaw, hitch);
+            var (over, angle) = rig.Truth(spot, bay);
             h.Frame();
-            bool holds = pm.tFront && pm.tBack;
-            float over = Over(x, z, yaw, length, width, bayW, bayL);
-            if (over > 0.10f || MathF.Abs(yaw) > 10f)
+            bool takes = pm.tFront && pm.tBack;
+            if (takes) worstTaken = MathF.Max(worstTaken, over);
+            if (over > 0.10f || angle > 10f)
             {
-                if (holds) { wrong++; misses.Add($"held at x={x:0.00} z={z:0.00} yaw={yaw:0.0} over={over:0.00}"); }
+                if (takes) { wrong++; if (misses.Count < 12) misses.Add($"taken at x={x:0.00} z={z:0.00} yaw={yaw:0.0}: {over * 100:0} cm over, {angle:0.0}°"); }
             }
-            else if (over <= 0 && MathF.Abs(yaw) <= 5f)
+            else if (over <= 0 && angle <= 5f)
             {
-                shouldHold++;
-                if (holds) held++;
-                else if (misses.Count < 12) misses.Add($"missed at x={x:0.00} z={z:0.00} yaw={yaw:0.0}");
+                shouldTake++;
+                if (takes) took++;
+                else if (misses.Count < 12) misses.Add($"refused at x={x:0.00} z={z:0.00} yaw={yaw:0.0}: {over * 100:0} cm, {angle:0.0}°");
             }
         }
-        Assert.True(shouldHold > 40, $"{build.Name}: only {shouldHold} poses inside the paint");
-        Assert.True(wrong == 0 && held >= 0.95 * shouldHold,
-            $"{build.Name} in '{title}': {wrong} held outside, {held} of {shouldHold} held inside. " + string.Join("; ", misses));
+        string what = $"{build.Name} (hitch {hitch}°) in the {SizeNames[size]} {bay.X:0.0} x {bay.Y:0.0} m bay";
+        Assert.True(shouldTake > 40, $"{what}: only {shouldTake} poses fully inside");
+        Assert.True(wrong == 0 && took >= 0.98 * shouldTake,
+            $"{what}: {wrong} taken past the limits (worst {worstTaken * 100:0} cm over), {took} of {shouldTake} taken inside. " + string.Join("; ", misses));
     }
 
     static readonly float[] Turns = { -13f, -10.5f, -8f, -5f, -3.5f, -1.5f, 0f, 1.5f, 3.5f, 5f, 8f, 10.5f, 13f };
 
-    /// <summary>How far the vehicle's footprint reaches past the inside of the bay's lines, metres (negative: clear of them).</summary>
-    static float Over(float x, float z, float yawDeg, float length, float width, float bayW, float bayL)
+    /// <summary>
+    /// The vehicle (and its trailer, bent at the hitch) put down by the line from its nose to its tail:
+    /// that line's middle at (x, z) in the bay and its heading turned <c>yaw</c> degrees from the bay's.
+    /// </summary>
+    sealed class Rig
     {
-        float r = yawDeg * MathX.Deg2Rad, c = MathF.Cos(r), s = MathF.Sin(r);
-        float worst = float.MinValue;
-        for (int i = 0; i < 4; i++)
+        readonly SceneObject player;
+        readonly SceneObject? trailer;
+        readonly Rigidbody body;
+        readonly Rigidbody? trailerBody;
+        readonly float playerY, trailerY;
+        readonly Vector3 kingpin;
+        readonly VehicleBuild build;
+        readonly List<BoxCollider> boxes = new(), trailerBoxes = new();
+
+        public Rig(SceneObject player, SceneObject? trailer, VehicleBuild build)
         {
-            float lx = (i % 2 == 0 ? -0.5f : 0.5f) * width, lz = (i < 2 ? -0.5f : 0.5f) * length;
-            float cx = x + lx * c + lz * s, cz = z - lx * s + lz * c;
-            worst = MathF.Max(worst, MathF.Max(MathF.Abs(cx) - bayW / 2, MathF.Abs(cz) - bayL / 2));
+            this.player = player; this.trailer = trailer; this.build = build;
+            body = player.GetComponent<Rigidbody>()!;
+            body.Interpolate = false;
+            trailerBody = trailer?.GetComponent<Rigidbody>();
+            if (trailerBody != null) trailerBody.Interpolate = false;
+            playerY = player.Transform.Position.Y;
+            trailerY = trailer?.Transform.Position.Y ?? 0;
+            // The trailer stands straight behind at the start: where its kingpin is in the tractor's frame.
+            kingpin = trailer != null ? player.Transform.InverseTransformPoint(trailer.Transform.Position) : Vector3.Zero;
+            Solid(player, boxes);
+            if (trailer != null) Solid(trailer, trailerBoxes);
         }
-        return worst;
+
+        static void Solid(SceneObject o, List<BoxCollider> into)
+        {
+            o.GetComponentsInChildren(into);
+            into.RemoveAll(b => b.IsTrigger);
+        }
+
+        public void Place(Transform spot, float x, float z, float yaw, float hitch)
+        {
+            // Nose and tail in the tractor's frame, the trailer turned by the hitch angle about its kingpin.
+            var nose = new Vector3(0, 0, build.Length / 2);
+            var tail = trailer != null && build.Trailer != null
+                ? kingpin + Vector3.Transform(new Vector3(0, 0, build.Trailer.KingpinFromFront - build.Trailer.Length), MathX.FromEuler(0, hitch, 0))
+                : new Vector3(0, 0, -build.Length / 2);
+            var chord = nose - tail;
+            var mid = (nose + tail) / 2;
+            float chordYaw = MathF.Atan2(chord.X, chord.Z) * MathX.Rad2Deg;
+            var turn = MathX.FromEuler(0, yaw - chordYaw, 0);
+            var at = new Vector3(x, 0, z) - Vector3.Transform(mid with { Y = 0 }, turn);
+            var p = spot.TransformPoint(at);
+            player.Transform.Position = p with { Y = playerY };
+            player.Transform.Rotation = spot.Rotation * turn;
+            Still(body);
+            if (trailer != null && trailerBody != null)
+            {
+                trailer.Transform.Position = player.Transform.TransformPoint(kingpin) with { Y = trailerY };
+                trailer.Transform.Rotation = player.Transform.Rotation * MathX.FromEuler(0, hitch, 0);
+                Still(trailerBody);
+            }
+        }
+
+        static void Still(Rigidbody b)
+        {
+            b.Velocity = Vector3.Zero;
+            b.AngularVelocity = Vector3.Zero;
+            b.WakeUp();
+        }
+
+        /// <summary>How far the bodywork's worst corner reaches past the inside of the lines (metres; negative: clear), and the most turned unit's angle.</summary>
+        public (float over, float angle) Truth(Transform spot, Vector2 bay)
+        {
+            float over = float.MinValue;
+            foreach (var b in boxes.Concat(trailerBoxes))
+            {
+                var half = b.Size / 2;
+                for (int c = 0; c < 8; c++)
+                {
+                    var corner = b.Center + new Vector3((c & 1) == 0 ? -half.X : half.X, (c & 2) == 0 ? -half.Y : half.Y, (c & 4) == 0 ? -half.Z : half.Z);
+                    var q = spot.InverseTransformPoint(b.Transform.TransformPoint(corner));
+                    over = MathF.Max(over, MathF.Max(MathF.Abs(q.X) - bay.X / 2, MathF.Abs(q.Z) - bay.Y / 2));
+                }
+            }
+            float angle = Turned(spot, player.Transform);
+            if (trailer != null) angle = MathF.Max(angle, Turned(spot, trailer.Transform));
+            return (over, angle);
+        }
+
+        static float Turned(Transform spot, Transform unit)
+        {
+            var f = spot.InverseTransformDirection(unit.Forward);
+            return MathF.Abs(MathF.Atan2(f.X, f.Z)) * MathX.Rad2Deg;
+        }
     }
 }

@@ -115,6 +115,28 @@ public class TrailerTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reversing_from_a_level_start_the_rig_folds_no_further_than_its_stop_stays_upright_and_pulls_out_forwards(bool fullLock)
+    {
+        var (most, up, pulled) = RigScenarios.ReverseFromStart(fullLock);
+        string run = $"hitch {most:0.0}°, lowest up {up:0.000}, pulled out {pulled:0.0} m";
+        Assert.True(most < Vehicles.TruckSpecs[RigIndex].Trailer!.MaxHitchAngle + 2f, run);
+        Assert.True(up > 0.95f, run);
+        Assert.True(pulled > 5f, run);
+    }
+
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(50f)]
+    [InlineData(70f)]
+    public void In_a_full_lock_turn_the_trailer_leans_with_the_tractor_and_never_tips_on_its_own(float kmh)
+    {
+        var (relative, _) = RigScenarios.FullLockTurn(kmh);
+        Assert.True(relative < 4.0, $"the trailer leaned {relative:0.0}° against the tractor at {kmh} km/h");
+    }
+
+    [Theory]
     [InlineData(0f, 0f)]
     [InlineData(-2f, 0f)]
     [InlineData(1.5f, -8f)]
@@ -164,7 +186,7 @@ public class TrailerTests
     }
 
     [Fact]
-    public void Parking_the_rig_freezes_the_tractor_and_leaves_the_trailer_free_with_its_rear_marker_seen()
+    public void The_parked_rig_is_held_whole_and_stays_put_on_the_success_screen_with_its_rear_marker_seen()
     {
         using var h = new GameHost(frameSeconds: LevelPlay.Frame);
         int bay = LevelScenes.Layouts(VehicleType.Truck).ToList().FindIndex(l => l.Title == "Trailer bay");
@@ -173,26 +195,20 @@ public class TrailerTests
         var v = VehicleKit.ActivePlayer(h.App.World)!;
         var trailerObject = h.FindWithTag(Tags.Trailer)!;
         var trailer = trailerObject.GetComponent<Rigidbody>()!;
-        Assert.True(v.Body!.IsKinematic);
-        Assert.False(trailer.IsKinematic);
         // The spot's rear corner sensors feel the trailer over them (corners 3 and 4 are the spot's back).
         var pm = h.App.World.Components<ParkingManager>().First(p => p.IsActiveAndEnabled);
         Assert.True(pm.t2 && pm.t3, $"rear corners {pm.t2} {pm.t3}, front corners {pm.t0} {pm.t1}");
         // The spot saw the tractor's front and the trailer's back: the tractor carries no rear marker.
         Assert.Null(v.Transform.FindDeep("Back"));
         Assert.NotNull(trailerObject.Transform.FindDeep("Back"));
-        // Free: a shove still moves it on its hinge, where the frozen tractor does not move at all.
-        var tractorAt = v.Body.Position;
-        float before = trailerObject.GetComponent<Engine.Physics.HingeJoint>()!.AngleFromStraight;
-        for (int i = 0; i < 50; i++)
-        {
-            var side = trailerObject.Transform.Right;
-            trailer.AddForceAtPosition(side * 80000, trailerObject.Transform.TransformPoint(new Vector3(0, 1.5f, -8f)));
-            h.Frame();
-        }
-        float after = trailerObject.GetComponent<Engine.Physics.HingeJoint>()!.AngleFromStraight;
-        Assert.True(MathF.Abs(after - before) > 2f, $"hitch {before:0.0}° then {after:0.0}°, asleep {trailer.IsSleeping}, time scale {h.App.Time.timeScale}");
-        Assert.True(Vector3.Distance(tractorAt, v.Body.Position) < 0.001f);
+        // Two minutes on the success screen: neither unit moves, nor does the hitch turn.
+        var axle = new Vector3(0, 0, -Vehicles.TruckSpecs[RigIndex].Trailer!.AxleBase);
+        var tractorAt = v.Body!.Position; var axleAt = trailer.Transform.TransformPoint(axle);
+        float hitch = trailerObject.GetComponent<Engine.Physics.HingeJoint>()!.AngleFromStraight;
+        h.Seconds(120f);
+        float moved = MathF.Max(Vector3.Distance(tractorAt, v.Body.Position), Vector3.Distance(axleAt, trailer.Transform.TransformPoint(axle)));
+        float turned = MathF.Abs(trailerObject.GetComponent<Engine.Physics.HingeJoint>()!.AngleFromStraight - hitch);
+        Assert.True(moved < 0.01f && turned < 0.2f, $"moved {moved * 100:0.00} cm, hitch turned {turned:0.00}°");
     }
 
     [Fact]

@@ -13,7 +13,10 @@ public class VehicleChaseCameraTests
 {
     const string Level = "Day_Truck 9";
 
-    /// <summary>A level-like scene with a floating vehicle (no gravity) and the chase camera. "Loaded" starts at 3 so the scene plays on.</summary>
+    /// <summary>
+    /// A level-like scene with a floating vehicle (no gravity) and the chase camera. "Loaded" starts at 3 so
+    /// the scene plays on. The parking-camera aid is off: these are the chase camera's own rules.
+    /// </summary>
     static GameHost OpenLevel(int loaded = 3, int resolution = 0, bool withCamera = true, float vehicleYaw = 0, Action<SmoothFollow>? tune = null)
     {
         return VehicleTestScene.Open(s =>
@@ -30,6 +33,7 @@ public class VehicleChaseCameraTests
             cam.Add<SmoothFollow>(f => tune?.Invoke(f));
         }, Level, h =>
         {
+            h.Prefs.SetInt(Keys.AidParkingCamera, Keys.No);
             if (loaded != 0) h.Prefs.SetInt(Keys.Loaded, loaded);
             if (resolution != 0) h.Prefs.SetInt(Keys.Resolution, resolution);
         });

@@ -28,7 +28,11 @@ public class VehicleCueTests
         h.Frames(2);
         Assert.Equal(hisses + 1, hiss.PlayCount);
 
-        Assert.True(h.RunUntil(() => bus.Gear < 0, 3), "holding brake at a standstill engages reverse");
+        // Reverse takes a fresh press of the brake at a standstill (the setting's default).
+        h.ReleaseKey(Key.S);
+        h.Frames(3);
+        h.HoldKey(Key.S);
+        Assert.True(h.RunUntil(() => bus.Gear < 0, 3), "pressing the brake again at a standstill engages reverse");
         h.Frame();
         Assert.True(alarm.IsPlaying);
         h.ReleaseKey(Key.S);
@@ -57,7 +61,13 @@ public class SpeedGaugeTests
         Assert.Equal((car.Gear).ToString(System.Globalization.CultureInfo.InvariantCulture), Text("Gear Value"));
         h.ReleaseKey(Key.W);
         h.HoldKey(Key.S);
-        Assert.True(h.RunUntil(() => car.Gear < 0, 15));
+        Assert.True(h.RunUntil(() => car.Body!.Velocity.Length() < 0.05f, 15));
+        h.Seconds(1.5f);
+        Assert.NotEqual("R", Text("Gear Value"));
+        // Pressed again at a standstill: R from that frame on.
+        h.ReleaseKey(Key.S);
+        h.Frames(3);
+        h.HoldKey(Key.S);
         h.Frame();
         Assert.Equal("R", Text("Gear Value"));
     }

@@ -56,7 +56,6 @@ public abstract class Behaviour : Component
     // The engine's routine scheduler, reached from the behaviour that owns the routine.
     public Coroutine StartCoroutine(IEnumerator routine) => World.Coroutines.Start(this, routine);
     public void StopCoroutine(Coroutine? routine) { if (routine != null) World.Coroutines.Stop(routine); }
-    public void StopAllCoroutines() => World.Coroutines.StopAll(this);
 
     // Object helpers that behaviours use all the time.
     public SceneObject? FindWithTag(string tag) => World.FindWithTag(tag);

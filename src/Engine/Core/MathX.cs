@@ -39,14 +39,6 @@ public static class MathX
         return d > 180f ? d - 360f : d;
     }
 
-    /// <summary>Moves an angle towards a target the short way round, by at most <paramref name="maxDelta"/> degrees.</summary>
-    public static float MoveTowardsAngle(float current, float target, float maxDelta)
-    {
-        float d = DeltaAngle(current, target);
-        if (MathF.Abs(d) <= maxDelta) return target;
-        return current + MathF.CopySign(maxDelta, d);
-    }
-
     /// <summary>Interpolates angles the short way round (350 to 10 passes through 0, not 180).</summary>
     public static float LerpAngle(float a, float b, float t)
     {
@@ -80,18 +72,4 @@ public static class MathX
     /// <summary>Spherical interpolation of rotations, clamped.</summary>
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, Math.Clamp(t, 0f, 1f));
 
-    /// <summary>Critically damped spring towards a target; velocity is kept by the caller between frames.</summary>
-    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
-    {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * dt;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - target;
-        float temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        float output = target + (change + temp) * exp;
-        if ((target - current > 0f) == (output > target)) { output = target; velocity = dt > 0 ? (output - target) / dt : 0; }
-        return output;
-    }
 }

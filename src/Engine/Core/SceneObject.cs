@@ -163,9 +163,6 @@ public sealed class SceneObject
     /// <summary>Destroys the object and its children at the end of this frame.</summary>
     public void Destroy() => World.DestroyDeferred(this);
 
-    /// <summary>Removes one component at the end of this frame.</summary>
-    public void RemoveComponent(Component c) => World.DestroyComponentDeferred(c);
-
     internal void RemoveComponentNow(Component c)
     {
         if (!components.Remove(c)) return;

@@ -22,8 +22,6 @@ public sealed class Time
     /// <summary>Scaled length of this frame; inside a physics step, the step length.</summary>
     public float deltaTime => inFixedStep ? fixedDeltaTime : scaledDelta;
     public float unscaledDeltaTime { get; private set; }
-    public float unscaledTime => (float)unscaled;
-    public float realtimeSinceStartup => (float)unscaled;
     public double realtimeSinceStartupAsDouble => unscaled;
     public int frameCount { get; private set; }
     float scaledDelta;

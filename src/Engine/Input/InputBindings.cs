@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Curbside.Engine.Core;
 using Curbside.Engine.Storage;
 
@@ -28,7 +29,7 @@ public readonly record struct BindResult(bool Done, string Message);
 public sealed class InputBindings
 {
     /// <summary>Keys no action may take: the full-screen key, and Escape, which always backs out.</summary>
-    public static readonly Key[] Reserved = { Key.Escape, Key.F11 };
+    public static readonly ImmutableArray<Key> Reserved = [ Key.Escape, Key.F11 ];
     /// <summary>Slot index of the main key, the second key and the pad control.</summary>
     public const int KeySlot = 0, AltKeySlot = 1, PadSlot = 2;
 
@@ -134,7 +135,7 @@ public sealed class InputBindings
     {
         if (slot != KeySlot && slot != AltKeySlot) throw new ArgumentOutOfRangeException(nameof(slot));
         if (key == Key.None) return new(false, "No key was pressed.");
-        if (Array.IndexOf(Reserved, key) >= 0)
+        if (Reserved.Contains(key))
             return new(false, KeyName(key) + (key == Key.Escape ? " is kept for going back." : " is kept for full screen."));
         for (int a = 0; a < actions.Length; a++)
             for (int s = KeySlot; s <= AltKeySlot; s++)

@@ -11,9 +11,7 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
 {
     public Vector3 Center => (Min + Max) * 0.5f;
     public Vector3 Size => Max - Min;
-    public Vector3 Extents => (Max - Min) * 0.5f;
     public bool Contains(Vector3 p) => p.X >= Min.X && p.Y >= Min.Y && p.Z >= Min.Z && p.X <= Max.X && p.Y <= Max.Y && p.Z <= Max.Z;
-    public bool Intersects(Bounds o) => Min.X <= o.Max.X && Max.X >= o.Min.X && Min.Y <= o.Max.Y && Max.Y >= o.Min.Y && Min.Z <= o.Max.Z && Max.Z >= o.Min.Z;
     public Bounds Encapsulate(Bounds o) => new(Vector3.Min(Min, o.Min), Vector3.Max(Max, o.Max));
 }
 
@@ -35,6 +33,9 @@ public abstract class Collider : Component
     internal int chainVersion = int.MinValue;
     internal bool registered;
     internal bool shapeDirty = true;
+    /// <summary>Of a static collider: the world scale its shapes were built at, and the step it was last moved in.</summary>
+    internal Vector3 builtScale;
+    internal long movedStep = -1;
 
     public bool IsTrigger { get => isTrigger; set { if (isTrigger != value) { isTrigger = value; Changed(); } } }
     /// <summary>Friction coefficient (0 slides freely, 1 grips like rubber on asphalt).</summary>

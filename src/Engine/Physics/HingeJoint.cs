@@ -102,14 +102,26 @@ public sealed class HingeJoint : Component
     }
 
     /// <summary>
+    /// Makes the pin carry lean as well (a fifth wheel): the two bodies may turn against each other about
+    /// the axis and tip fore and aft about the connected body's sideways axis, but not lean one against the
+    /// other, so a trailer rolls with its tractor. Off, only the solver's own hinge holds the lean, and it
+    /// gives under heavy bodies.
+    /// </summary>
+    public bool CarriesRoll { get; set; }
+
+    /// <summary>Share of the lean between the bodies taken out in each step.</summary>
+    const float RollBias = 0.2f;
+
+    /// <summary>
     /// One pass of the pin at velocity level, run with the tyres' passes before Jitter's own solve: the
     /// two bodies' motion at the anchor is made equal, so tyre impulses on either body reach the other.
     /// </summary>
-    internal void SolvePin()
+    internal void SolvePin(float dt)
     {
         if (!IsJoined || own == null || ConnectedBody == null) return;
         var a = own; var b = ConnectedBody;
         if (a.jb == null || b.jb == null) return;
+        if (CarriesRoll) SolveRoll(a, b, dt);
         var p = a.currPos + Vector3.Transform(Anchor * Transform.LossyScale, a.currRot);
         var dv = a.GetPointVelocity(p) - b.GetPointVelocity(p);
         if (dv.LengthSquared() < 1e-12f) return;
@@ -127,6 +139,33 @@ public sealed class HingeJoint : Component
             b.ApplyImpulseAt(-j, p);
             dv = a.GetPointVelocity(p) - b.GetPointVelocity(p);
         }
+    }
+
+    /// <summary>
+    /// The lean between the bodies: about the axis square to this body's turning axis and the connected
+    /// body's sideways axis (a universal joint's locked axis), their spins are made equal, less a share of
+    /// the lean already there.
+    /// </summary>
+    void SolveRoll(Rigidbody a, Rigidbody b, float dt)
+    {
+        var up = Vector3.Normalize(Vector3.Transform(Axis, a.currRot));
+        var side = Vector3.Transform(Vector3.UnitX, b.currRot);
+        var n = Vector3.Cross(side, up);
+        float len = n.Length();
+        if (len < 1e-4f) return;
+        n /= len;
+        // The lean: the two bodies' up axes seen along n.
+        var upB = Vector3.Transform(Vector3.UnitY, b.currRot);
+        var pa = up - n * Vector3.Dot(up, n); var pb = upB - n * Vector3.Dot(upB, n);
+        float lean = MathF.Atan2(Vector3.Dot(Vector3.Cross(pb, pa), n), Vector3.Dot(pa, pb));
+        float inv = a.InverseInertiaAbout(n) + b.InverseInertiaAbout(n);
+        if (inv < 1e-12f) return;
+        float rel = Vector3.Dot(Conv.N(a.jb!.AngularVelocity) - Conv.N(b.jb!.AngularVelocity), n);
+        // Each pass sets the spin between them afresh, so the correction is asked once, not once a pass.
+        float wanted = -RollBias * lean / MathF.Max(dt, 1e-4f);
+        float j = (wanted - rel) / inv;
+        a.ApplyAngularImpulse(n * j);
+        b.ApplyAngularImpulse(-n * j);
     }
 
     /// <summary>Joins the bodies, or joins them again after either was rebuilt; nothing when nothing changed.</summary>

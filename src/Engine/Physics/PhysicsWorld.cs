@@ -57,25 +57,23 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>The fixed step length in seconds.</summary>
     public float StepLength => app?.Time.fixedDeltaTime ?? 0.02f;
 
-    /// <summary>Stopwatch ticks the Jitter step itself took in the latest physics step (wheels and events apart).</summary>
-    public long LastSolverTicks { get; private set; }
+    /// <summary>Stopwatch ticks the Jitter step itself took in the latest physics step (wheels and events apart); the harness's benchmarks read it.</summary>
+    internal long LastSolverTicks { get; private set; }
 
     /// <summary>
     /// Casts every wheel's ground probe from where the wheels stand now, exactly as the next step will,
-    /// without acting on the results: for timing the wheels' ray casts against the step around them.
+    /// without acting on the results: for the harness's benchmark timing the wheels' ray casts against the
+    /// step around them.
     /// </summary>
-    public void CastWheelRays()
+    internal void CastWheelRays()
     {
         EnsureBuilt();
         for (int i = 0; i < wheels.Count; i++) wheels[i].ProbeOnly();
         EndProbePass();
     }
 
-    /// <summary>Physics steps run so far in this scene.</summary>
-    public long StepCount => stepIndex;
-
-    /// <summary>The Jitter world underneath, for measurements; scene code goes through components.</summary>
-    public JWorld Native => jw;
+    /// <summary>The Jitter world underneath, for the harness's measurements; scene code goes through components.</summary>
+    internal JWorld Native => jw;
 
     public IReadOnlyList<Rigidbody> Bodies => bodies;
     /// <summary>Passes of the tyre impulses over all wheels per step (the wheels of one body share its motion).</summary>
@@ -85,8 +83,8 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>The collider a Jitter shape belongs to, or null.</summary>
     public Collider? OwnerOf(RigidBodyShape shape) => shapeOwner.TryGetValue(shape, out var c) ? c : null;
 
-    /// <summary>The Jitter body under a rigidbody (null until built), for measurements.</summary>
-    public static RigidBody? NativeOf(Rigidbody rb) => rb.jb;
+    /// <summary>The Jitter body under a rigidbody (null until built), for the harness's measurements.</summary>
+    internal static RigidBody? NativeOf(Rigidbody rb) => rb.jb;
 
     // ---- registration -------------------------------------------------------------------------
 
@@ -171,7 +169,8 @@ public sealed class PhysicsWorld : IDisposable
             DropStatic(c);
             var t = c.Transform;
             scratchShapes.Clear();
-            c.CreateShapes(t.LossyScale, scratchShapes);
+            c.builtScale = t.LossyScale;
+            c.CreateShapes(c.builtScale, scratchShapes);
             var body = jw.CreateRigidBody();
             body.MotionType = MotionType.Static;
             body.Tag = c;
@@ -393,6 +392,9 @@ public sealed class PhysicsWorld : IDisposable
             int cv = ChainVersion(t);
             if (cv == c.chainVersion) continue;
             c.chainVersion = cv;
+            c.movedStep = stepIndex + 1;
+            // Resized through its scale (or a parent's): the shapes are made again at the new size.
+            if (t.LossyScale != c.builtScale) { c.shapeDirty = true; Resolve(c); continue; }
             c.staticBody.Position = Conv.J(t.Position);
             c.staticBody.Orientation = Conv.J(t.Rotation);
         }
@@ -407,6 +409,7 @@ public sealed class PhysicsWorld : IDisposable
         rb.prevPos = rb.currPos = p;
         rb.prevRot = rb.currRot = r;
         rb.writtenVersion = ChainVersion(t);
+        rb.movedStep = rb.physics?.stepIndex + 1 ?? 0;
         // Joints on a body put somewhere else are made again from its new pose.
         rb.buildVersion++;
         jb.SetActivationState(true);
@@ -432,7 +435,7 @@ public sealed class PhysicsWorld : IDisposable
             for (int i = 0; i < wheels.Count; i++) wheels[i].SolveTyre();
             // Joined bodies share their tyres' work: without this each body's tyres stop only their own
             // body, and a trailer standing on its brakes would keep nudging its tractor along.
-            for (int i = 0; i < joints.Count; i++) joints[i].SolvePin();
+            for (int i = 0; i < joints.Count; i++) joints[i].SolvePin(dt);
         }
         for (int i = 0; i < wheels.Count; i++) wheels[i].EndTyre(dt);
 
@@ -456,6 +459,7 @@ public sealed class PhysicsWorld : IDisposable
             }
             var rot = Conv.N(jb.Orientation);
             var pos = Conv.N(jb.Position) - Vector3.Transform(rb.CenterOfMass, rot);
+            if (rb.IsKinematic && (pos != rb.prevPos || rot != rb.prevRot)) rb.movedStep = stepIndex;
             rb.currPos = pos; rb.currRot = rot;
             var t = rb.Transform;
             t.SetPositionAndRotation(pos, rot);
@@ -463,6 +467,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         for (int i = 0; i < wheels.Count; i++) wheels[i].AfterStep(dt);
 
+        TouchUnsolved();
         CollectTriggerEvents();
         DispatchTriggers();
         DispatchContacts();
@@ -545,10 +550,60 @@ public sealed class PhysicsWorld : IDisposable
         p.seen = stepIndex;
     }
 
-    static bool Resting(Collider c)
+    /// <summary>
+    /// Whether Jitter may have skipped the collider's pairs this step although they still overlap: it
+    /// stood still (asleep, or not moved by the solver and not moved by us either).
+    /// </summary>
+    bool Resting(Collider c)
     {
         var b = c.attached?.jb ?? c.staticBody;
-        return b == null || b.MotionType != MotionType.Dynamic || !b.IsActive;
+        if (b == null) return true;
+        long moved = c.attached?.movedStep ?? c.movedStep;
+        if (moved == stepIndex) return false;
+        return b.MotionType != MotionType.Dynamic || !b.IsActive;
+    }
+
+    // Jitter meets only pairs with an awake, solver-moved body in them. A kinematic body, a static
+    // trigger moved by the scene, or a body placed by the scene (which may be asleep again by the time
+    // the pair is looked at) is tested here against what it overlaps, so its triggers enter and leave
+    // as it moves.
+    readonly List<IDynamicTreeProxy> unsolvedFound = new(64);
+
+    void TouchUnsolved()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.jb == null || rb.movedStep != stepIndex) continue;
+            for (int k = 0; k < rb.colliders.Count; k++) TouchOverlaps(rb.colliders[k]);
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.staticBody != null && c.movedStep == stepIndex && c.IsTrigger) TouchOverlaps(c);
+        }
+    }
+
+    void TouchOverlaps(Collider c)
+    {
+        if (!c.registered || c.IsDestroyed) return;
+        for (int s = 0; s < c.shapes.Count; s++)
+        {
+            var shape = c.shapes[s];
+            var own = shape.RigidBody;
+            if (own == null) continue;
+            unsolvedFound.Clear();
+            jw.DynamicTree.Query(unsolvedFound, shape.WorldBoundingBox);
+            for (int i = 0; i < unsolvedFound.Count; i++)
+            {
+                if (unsolvedFound[i] is not RigidBodyShape other || ReferenceEquals(other.RigidBody, own) || other.RigidBody == null) continue;
+                if (!shapeOwner.TryGetValue(other, out var oc) || !oc.registered || oc == c) continue;
+                if (!c.IsTrigger && !oc.IsTrigger) continue;
+                var ob = other.RigidBody;
+                if (NarrowPhase.Overlap(shape, other, own.Orientation, ob.Orientation, own.Position, ob.Position)) Touch(c, oc);
+            }
+        }
+        unsolvedFound.Clear();
     }
 
     void CollectTriggerEvents()

@@ -27,6 +27,8 @@ public sealed class Rigidbody : Component
     internal Vector3 lastVelocity;
     internal Vector3? kinematicTargetPos;
     internal Quaternion? kinematicTargetRot;
+    /// <summary>The step in which the body was last moved other than by the solver (placed, or kinematic).</summary>
+    internal long movedStep = -1;
 
     float mass = 1f;
     Vector3 centerOfMass;
@@ -51,8 +53,6 @@ public sealed class Rigidbody : Component
         set { centerOfMass = value; centerOfMassSet = true; shapesDirty = true; physics?.MarkDirty(this); }
     }
 
-    /// <summary>Forgets a set centre of mass and goes back to the colliders' centre.</summary>
-    public void ResetCenterOfMass() { centerOfMassSet = false; shapesDirty = true; physics?.MarkDirty(this); }
     internal bool CenterOfMassSet => centerOfMassSet;
     internal void SetAutoCenterOfMass(Vector3 c) => centerOfMass = c;
 
@@ -149,14 +149,6 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Newton-metres about a world axis.</summary>
-    public void AddTorque(Vector3 torque)
-    {
-        if (jb == null || isKinematic || freezeRotation) return;
-        jb.Torque += Conv.J(torque);
-        jb.SetActivationState(true);
-    }
-
     /// <summary>An impulse at a world point that changes the velocity at once, before the step integrates it; never wakes a sleeping body.</summary>
     internal void ApplyImpulseAt(Vector3 impulse, Vector3 worldPoint)
     {
@@ -175,6 +167,21 @@ public sealed class Rigidbody : Component
         var t = Conv.N(Jitter2.LinearMath.JVector.Transform(rxd, invI));
         float k = 1f / mass + Vector3.Dot(Vector3.Cross(t, r), dir);
         return k > 1e-9f ? 1f / k : mass;
+    }
+
+    /// <summary>How far an angular impulse about the world axis <paramref name="axis"/> turns the body (radians per second per newton-metre-second).</summary>
+    internal float InverseInertiaAbout(Vector3 axis)
+    {
+        if (jb == null || isKinematic || freezeRotation) return 0f;
+        var t = Conv.N(Jitter2.LinearMath.JVector.Transform(Conv.J(axis), jb.Data.InverseInertiaWorld));
+        return Vector3.Dot(t, axis);
+    }
+
+    /// <summary>An angular impulse (world axis times newton-metre-seconds) that changes the spin at once; never wakes a sleeping body.</summary>
+    internal void ApplyAngularImpulse(Vector3 impulse)
+    {
+        if (jb == null || isKinematic || freezeRotation || !jb.IsActive) return;
+        jb.AngularVelocity += Jitter2.LinearMath.JVector.Transform(Conv.J(impulse), jb.Data.InverseInertiaWorld);
     }
 
     /// <summary>Velocity of a world point of the body (translation plus rotation).</summary>

@@ -12,14 +12,6 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     /// <summary>From 0..255 components, as palettes are written.</summary>
     public static Color Bytes(int r, int g, int b, int a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
-    /// <summary>From a hex string "#RRGGBB" or "#RRGGBBAA".</summary>
-    public static Color Hex(string hex)
-    {
-        var h = hex.TrimStart('#');
-        int v(int i) => Convert.ToInt32(h.Substring(i, 2), 16);
-        return Bytes(v(0), v(2), v(4), h.Length >= 8 ? v(6) : 255);
-    }
-
     public Color WithAlpha(float alpha) => new(r, g, b, alpha);
     public static Color Lerp(Color x, Color y, float t)
     {

@@ -290,38 +290,4 @@ public static class ImageDecoder
         foreach (var b in data) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
         return c ^ 0xFFFFFFFFu;
     }
-
-    /// <summary>Writes RGBA8 pixels (top row first) as a plain 8-bit RGBA PNG. Tools and tests make images with it.</summary>
-    public static byte[] EncodePng(int width, int height, ReadOnlySpan<byte> rgba)
-    {
-        if (rgba.Length != width * height * 4) throw new ArgumentException($"A {width}x{height} image needs {width * height * 4} bytes of RGBA.");
-        var raw = new byte[height * (1 + width * 4)];
-        for (int y = 0; y < height; y++) rgba.Slice(y * width * 4, width * 4).CopyTo(raw.AsSpan(y * (1 + width * 4) + 1));
-        var z = new MemoryStream();
-        using (var zs = new ZLibStream(z, CompressionLevel.Fastest, leaveOpen: true)) zs.Write(raw);
-        var outp = new MemoryStream();
-        outp.Write(Signature);
-        Span<byte> ihdr = stackalloc byte[13];
-        BinaryPrimitives.WriteUInt32BigEndian(ihdr, (uint)width);
-        BinaryPrimitives.WriteUInt32BigEndian(ihdr[4..], (uint)height);
-        ihdr[8] = 8; ihdr[9] = 6; ihdr[10] = 0; ihdr[11] = 0; ihdr[12] = 0;
-        WriteChunk(outp, "IHDR"u8, ihdr);
-        WriteChunk(outp, "IDAT"u8, z.ToArray());
-        WriteChunk(outp, "IEND"u8, ReadOnlySpan<byte>.Empty);
-        return outp.ToArray();
-    }
-
-    static void WriteChunk(Stream s, ReadOnlySpan<byte> type, ReadOnlySpan<byte> body)
-    {
-        Span<byte> head = stackalloc byte[8];
-        BinaryPrimitives.WriteUInt32BigEndian(head, (uint)body.Length);
-        type.CopyTo(head[4..]);
-        s.Write(head);
-        s.Write(body);
-        var forCrc = new byte[4 + body.Length];
-        type.CopyTo(forCrc); body.CopyTo(forCrc.AsSpan(4));
-        Span<byte> crc = stackalloc byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc(forCrc));
-        s.Write(crc);
-    }
 }

@@ -15,30 +15,55 @@ public sealed class Material
 
     public Material(string shader = "Standard", Color? color = null, string name = "")
     {
-        Shader = shader;
-        Color = color ?? Color.White;
-        Name = name;
+        this.shader = shader;
+        this.color = color ?? Color.White;
+        this.name = name;
     }
 
-    public string Name { get; set; }
-    public string Shader { get; set; }
-    public Color Color { get; set; }
-    public Texture? MainTexture { get; set; }
-    /// <summary>Texture repeats over the surface (u, v).</summary>
-    public Vector2 TextureScale { get; set; } = Vector2.One;
-    public Vector2 TextureOffset { get; set; }
-    /// <summary>0 = matte, 1 = glossy; the lit shaders add a highlight from it.</summary>
-    public float Glossiness { get; set; } = 0.2f;
-    /// <summary>Light the surface gives off by itself (lamps, screens).</summary>
-    public Color Emission { get; set; } = Color.Black;
+    string name, shader;
+    Color color, emission = Color.Black;
+    Texture? mainTexture;
+    Vector2 textureScale = Vector2.One, textureOffset;
+    float glossiness = 0.2f;
 
-    public void SetVector(string name, Vector4 value) => vectors[name] = value;
+    public string Name { get => name; set => name = Changing(value); }
+    public string Shader { get => shader; set => shader = Changing(value); }
+    public Color Color { get => color; set => color = Changing(value); }
+    public Texture? MainTexture { get => mainTexture; set => mainTexture = Changing(value); }
+    /// <summary>Texture repeats over the surface (u, v).</summary>
+    public Vector2 TextureScale { get => textureScale; set => textureScale = Changing(value); }
+    public Vector2 TextureOffset { get => textureOffset; set => textureOffset = Changing(value); }
+    /// <summary>0 = matte, 1 = glossy; the lit shaders add a highlight from it.</summary>
+    public float Glossiness { get => glossiness; set => glossiness = Changing(value); }
+    /// <summary>Light the surface gives off by itself (lamps, screens).</summary>
+    public Color Emission { get => emission; set => emission = Changing(value); }
+
+    /// <summary>
+    /// A frozen material can no longer be changed: what a static shares between every game in the process
+    /// (a vehicle's trim, a fuel pump) is frozen, so no game can repaint another's. <see cref="Clone"/> gives
+    /// a changeable copy.
+    /// </summary>
+    public bool IsFrozen { get; private set; }
+
+    /// <summary>Freezes this material (see <see cref="IsFrozen"/>) and returns it.</summary>
+    public Material Freeze()
+    {
+        IsFrozen = true;
+        return this;
+    }
+
+    T Changing<T>(T value)
+    {
+        if (IsFrozen) throw new InvalidOperationException($"The material '{name}' is shared by every game and frozen; change a Clone of it.");
+        return value;
+    }
+
+    public void SetVector(string name, Vector4 value) => vectors[name] = Changing(value);
     /// <summary>Sets a vector property by the identifier <see cref="PropertyToID"/> gave for its name.</summary>
-    public void SetVector(int propertyId, Vector4 value) => vectors[PropertyName(propertyId)] = value;
+    public void SetVector(int propertyId, Vector4 value) => vectors[PropertyName(propertyId)] = Changing(value);
     public Vector4 GetVector(int propertyId) => GetVector(PropertyName(propertyId));
     public Vector4 GetVector(string name) => vectors.TryGetValue(name, out var v) ? v : default;
     public bool HasVector(string name) => vectors.ContainsKey(name);
-    public IReadOnlyDictionary<string, Vector4> Vectors => vectors;
 
     public Material Clone(string? name = null)
     {

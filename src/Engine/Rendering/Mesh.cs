@@ -41,6 +41,12 @@ public sealed class Mesh
         Version++;
     }
     public Vector3 BoundsSize => BoundsMax - BoundsMin;
+    /// <summary>
+    /// The renderer's upload of this mesh (owned by the desktop backend). One handle per object, not per
+    /// window: the game draws in one window per process, so a mesh shared by every game in the process
+    /// (the built-in shapes, the vehicles' cached bodies) is uploaded once and drawn from that upload.
+    /// A second window in the same process would need the backend to key its uploads by window instead.
+    /// </summary>
     public object? BackendHandle { get; set; }
 
     // Made once a run on first use; reading one after that takes no lock (scenery asks for them per piece).

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 namespace Curbside.Engine.Rendering;
 
 /// <summary>
@@ -57,7 +58,7 @@ public sealed class Screen
 /// <summary>Graphics quality levels 0 ("Fastest") to 5 ("Fantastic") and what each one draws.</summary>
 public sealed class QualitySettings
 {
-    public static readonly string[] Names = { "Fastest", "Fast", "Simple", "Good", "Beautiful", "Fantastic" };
+    public static readonly ImmutableArray<string> Names = [ "Fastest", "Fast", "Simple", "Good", "Beautiful", "Fantastic" ];
 
     /// <summary>The engine's own level when nothing has chosen one.</summary>
     public const int DefaultLevel = 3;
@@ -77,14 +78,10 @@ public sealed class QualitySettings
 
     /// <summary>Shadow map size (0 = no shadows).</summary>
     public int ShadowMapSize => Level switch { >= 5 => 2048, 4 => 1024, _ => 0 };
-    /// <summary>Multisample anti-aliasing samples a platform may ask for; the desktop smooths edges with a pass of its own instead (<see cref="EdgeSmoothing"/>).</summary>
-    public int Msaa => Level >= 5 ? 4 : 0;
     /// <summary>Whether the picture's edges are smoothed (the top level).</summary>
     public bool EdgeSmoothing => Level >= 5;
     /// <summary>Objects farther than this are not drawn.</summary>
     public float DrawDistance => Level switch { 0 => 120f, 1 => 160f, 2 => 220f, 3 => 320f, _ => 500f };
     /// <summary>Per-pixel lighting (below: per-vertex only).</summary>
     public bool PixelLighting => Level >= 2;
-    /// <summary>Small decorative objects (grass tufts, distant props) are drawn.</summary>
-    public bool Details => Level >= 3;
 }

@@ -21,7 +21,12 @@ public sealed class Texture
     public int Version { get; private set; }
     /// <summary>Repeat (true) or clamp at the edges when drawn.</summary>
     public bool Repeat { get; set; } = true;
-    /// <summary>Renderer-side handle; owned by the backend.</summary>
+    /// <summary>
+    /// The renderer's upload of this texture (owned by the desktop backend). One handle per object, not per
+    /// window: the game draws in one window per process, so a texture shared by every game in the process
+    /// (the built-in shapes, the vehicles' cached bodies) is uploaded once and drawn from that upload.
+    /// A second window in the same process would need the backend to key its uploads by window instead.
+    /// </summary>
     public object? BackendHandle { get; set; }
 
     public void MarkChanged() => Version++;

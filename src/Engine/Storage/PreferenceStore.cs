@@ -33,8 +33,11 @@ public sealed class PreferenceStore
     bool failing;
     Task<WriteOutcome>? writing;
 
-    /// <summary>Wraps the temporary file's stream while saving; tests use it to cut a write short.</summary>
-    public static Func<Stream, Stream>? SaveStreamHook { get; set; }
+    /// <summary>
+    /// Wraps the temporary file's stream while this store saves (a write cut short, a slow disk). Read when
+    /// a write is handed to the writer, so a change applies from the next write on.
+    /// </summary>
+    public Func<Stream, Stream>? SaveStreamHook { get; set; }
 
     /// <summary>A store kept in <paramref name="filePath"/>, or only in memory when it is null.</summary>
     public PreferenceStore(string? filePath, Log log)
@@ -114,12 +117,12 @@ public sealed class PreferenceStore
         if (failing && now < nextRetry) return;
         var snapshot = new Snapshot(CopyOf(ints), CopyOf(floats));
         Dirty = false;
-        if (final) TakeOutcome(Write(path, snapshot), now);
-        else writing = StartWrite(path, snapshot);
+        if (final) TakeOutcome(Write(path, snapshot, SaveStreamHook), now);
+        else writing = StartWrite(path, snapshot, SaveStreamHook);
     }
 
     // Apart from Flush, so that the frames that save nothing make no closure.
-    static Task<WriteOutcome> StartWrite(string file, Snapshot snapshot) => Task.Run(() => Write(file, snapshot));
+    static Task<WriteOutcome> StartWrite(string file, Snapshot snapshot, Func<Stream, Stream>? hook) => Task.Run(() => Write(file, snapshot, hook));
 
     static KeyValuePair<string, T>[] CopyOf<T>(Dictionary<string, T> d)
     {
@@ -151,7 +154,7 @@ public sealed class PreferenceStore
     }
 
     // Runs on the worker (on the main thread at quit): touches only its arguments and the disk.
-    static WriteOutcome Write(string file, Snapshot snapshot)
+    static WriteOutcome Write(string file, Snapshot snapshot, Func<Stream, Stream>? hook)
     {
         var notes = new List<string>();
         try
@@ -168,7 +171,7 @@ public sealed class PreferenceStore
             if (File.Exists(tmp) || new FileInfo(tmp).LinkTarget != null) File.Delete(tmp);
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                Stream s = SaveStreamHook?.Invoke(fs) ?? fs;
+                Stream s = hook?.Invoke(fs) ?? fs;
                 s.Write(bytes, 0, bytes.Length);
                 s.Flush();
                 fs.Flush(flushToDisk: true);

@@ -252,9 +252,6 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>Converts a window-pixel point into canvas reference units.</summary>
-    public Vector2 ScreenToCanvas(Vector2 screen) => screen / Scale;
-
     /// <summary>Forgets a press when the scene changes under it.</summary>
     internal void ResetPointer() { pressed = null; hovered = null; Navigation.Reset(); }
 }

@@ -15,7 +15,7 @@ public sealed class AdAccount : Component
     public string RewardType = "Coins";
     /// <summary>Share of load requests that are filled, 0..1. 0 makes every load fail with "No fill".</summary>
     public float FillRate = 1f;
-    /// <summary>Real seconds a load takes before it completes or fails.</summary>
+    /// <summary>Seconds of the run (the unscaled clock) a load takes before it completes or fails.</summary>
     public float LoadSeconds = 1.5f;
     /// <summary>When true a loaded rewarded ad fails to show (its "failed to show" event fires instead).</summary>
     public bool FailToShow;
@@ -24,12 +24,10 @@ public sealed class AdAccount : Component
     /// <summary>Real seconds of a rewarded video (at most 15); the reward is earned only when it has played to its end.</summary>
     public float RewardedSeconds = 15f;
     /// <summary>
-    /// Frequency cap: seconds of play after an interstitial closes before the next one is reported
-    /// loaded. A load that finishes sooner is held by the network until then.
+    /// Frequency cap: seconds of play (time in a level, unpaused) after an interstitial closes before the
+    /// next one is reported loaded. A load that finishes sooner is held by the network until then.
     /// </summary>
     public float InterstitialCapSeconds = 180f;
-    /// <summary>Seconds of play at the start of a run in which no interstitial is reported loaded.</summary>
+    /// <summary>Seconds at the start of a run (menus included) in which no interstitial is reported loaded.</summary>
     public float QuietStartSeconds = 180f;
-
-    internal static readonly AdAccount Defaults = new();
 }

@@ -18,7 +18,7 @@ public abstract class AdHandle
     public SceneObject Requester { get; }
     public string AdUnitId { get; }
     internal AdNetwork Network { get; }
-    protected AdAccount Account => AdNetwork.AccountOf(Requester);
+    protected AdAccount Account => Network.AccountOf(Requester);
     protected bool RequesterGone => Requester.IsDestroyed;
 
     /// <summary>Loads in progress (a second load while one runs is ignored, as one ad holds one creative).</summary>
@@ -116,7 +116,6 @@ public abstract class FullScreenAd : AdHandle
 
     /// <summary>True from the end of a successful load until the ad is shown.</summary>
     public bool IsLoaded() => loaded;
-    public bool IsShowing => showing;
 
     public void LoadAd(AdRequest request)
     {

@@ -1,23 +1,30 @@
-using System.Collections.Concurrent;
 using Curbside.Engine.Core;
 
 namespace Curbside.Game.AdSdk;
 
 /// <summary>
-/// The simulated ad network of one running game. Loads complete on the SDK's own timer thread after the
-/// ad account's load time; every event is queued and raised in the frame loop by the SDK's pump, so the
-/// game's handlers run on the main thread like the rest of the game. Nothing leaves the process: no
-/// network, no identifiers, no tracking.
+/// The simulated ad network of one running game. Every load, event and held interstitial waits in the
+/// network until the frame's dispatch (the SDK's pump behaviour) releases it, so the game's handlers run in
+/// the frame loop like the rest of the game. Loads are timed on the application's unscaled clock: a pause
+/// does not hold them up, and a headless run with a fixed frame length sees the same outcomes on the same
+/// frames every time. Nothing leaves the process: no network, no identifiers, no tracking.
 /// </summary>
 public sealed class AdNetwork
 {
-    readonly ConcurrentQueue<Action> pending = new();
-    // Interstitials loaded before the frequency cap allows them, with the play time they are held until.
-    readonly List<(double at, Action report)> held = new();
+    readonly Queue<Action> pending = new();
+    readonly List<Load> loading = new();
+    // Interstitials loaded before the quiet start or the frequency cap allow them to be reported.
+    readonly List<(AdAccount account, Action report)> held = new();
     readonly Application app;
+    /// <summary>What an account without its own settings gets; this network's own, so no run changes another's.</summary>
+    readonly AdAccount defaults = new();
     SceneObject? pumpObject;
     int requestSerial;
+    double playSeconds;
+    int playCountedFrame = -1;
     double lastInterstitialClosed = double.NegativeInfinity;
+
+    readonly record struct Load(int Serial, AdAccount Account, double StartedAt, Action<string?> Complete);
 
     AdNetwork(Application app) { this.app = app; }
 
@@ -25,30 +32,44 @@ public sealed class AdNetwork
     public static AdNetwork Of(Application app) => app.Services.Get(() => new AdNetwork(app));
 
     public bool Initialized { get; private set; }
-    /// <summary>Loads asked for so far (tests and tools read it).</summary>
-    public int LoadRequests => requestSerial;
 
-    /// <summary>Seconds the run has been playing: the application's unscaled clock, so a pause counts too.</summary>
-    public double PlaySeconds => app.Time.realtimeSinceStartupAsDouble;
+    /// <summary>Seconds since the run started, on the application's unscaled clock (menus and pauses count).</summary>
+    public double RunSeconds => app.Time.realtimeSinceStartupAsDouble;
+
+    /// <summary>
+    /// Seconds of play: time in a level while it is not paused, as the game reports it
+    /// (<see cref="CountPlay"/>). The interstitial cap is measured in it.
+    /// </summary>
+    public double PlaySeconds => playSeconds;
 
     /// <summary>Interstitials shown so far in this run.</summary>
     public int InterstitialsShown { get; private set; }
 
-    /// <summary>The play time from which an interstitial may be reported loaded, under the account's cap and quiet start.</summary>
-    public double InterstitialAllowedAt(AdAccount account)
-        => Math.Max(account.QuietStartSeconds, lastInterstitialClosed + account.InterstitialCapSeconds);
+    /// <summary>
+    /// Adds this frame's scaled time (nothing at time scale 0) to the play time. The game calls it from a
+    /// level's frame; a second call in the same frame counts nothing, so two callers never count twice.
+    /// </summary>
+    public void CountPlay()
+    {
+        if (app.Time.frameCount == playCountedFrame) return;
+        playCountedFrame = app.Time.frameCount;
+        playSeconds += app.Time.deltaTime;
+    }
 
-    /// <summary>Reports a finished interstitial load now if the cap allows it, otherwise once play time reaches it.</summary>
+    /// <summary>True once the run is past the account's quiet start and the play since the last interstitial closed has reached its cap.</summary>
+    public bool InterstitialAllowed(AdAccount account)
+        => RunSeconds >= account.QuietStartSeconds && playSeconds >= lastInterstitialClosed + account.InterstitialCapSeconds;
+
+    /// <summary>Reports a finished interstitial load now if the account allows it, otherwise in the first dispatch that it does.</summary>
     internal void ReportInterstitialLoaded(AdAccount account, Action report)
     {
-        double at = InterstitialAllowedAt(account);
-        if (PlaySeconds >= at) report();
-        else held.Add((at, report));
+        if (InterstitialAllowed(account)) report();
+        else held.Add((account, report));
     }
 
     internal void InterstitialOpened() => InterstitialsShown++;
 
-    internal void InterstitialClosed() => lastInterstitialClosed = PlaySeconds;
+    internal void InterstitialClosed() => lastInterstitialClosed = playSeconds;
 
     /// <summary>Starts the SDK; the callback is raised in the frame loop once it is ready.</summary>
     public void Initialize(Action<InitializationStatus>? onComplete)
@@ -66,24 +87,11 @@ public sealed class AdNetwork
         pumpObject.Add<AdEventPump>(p => p.network = this);
     }
 
-    const float RecheckMilliseconds = 50f;
-
-    /// <summary>Schedules a load on the timer thread; <paramref name="complete"/> runs in the frame loop with the outcome.</summary>
+    /// <summary>Starts a load; <paramref name="complete"/> runs in the dispatch of the first frame at which the account's load time has passed.</summary>
     internal void ScheduleLoad(AdAccount account, Action<string?> complete)
     {
         EnsurePump();
-        int serial = Interlocked.Increment(ref requestSerial);
-        long started = Environment.TickCount64;
-        void Check()
-        {
-            // Decided on the timer thread by the account's settings of that moment: a load time shortened
-            // while the load runs ends it sooner, a lengthened one keeps it going.
-            long left = started + (long)(Math.Max(0f, account.LoadSeconds) * 1000f) - Environment.TickCount64;
-            if (left > 0) { AdTimerThread.Schedule(TimeSpan.FromMilliseconds(Math.Min(left, RecheckMilliseconds)), Check); return; }
-            string? error = Filled(account.FillRate, serial) ? null : "No fill";
-            pending.Enqueue(() => complete(error));
-        }
-        AdTimerThread.Schedule(TimeSpan.FromMilliseconds(Math.Min(account.LoadSeconds * 1000f, RecheckMilliseconds)), Check);
+        loading.Add(new Load(++requestSerial, account, RunSeconds, complete));
     }
 
     /// <summary>Queues an event raised by a show or close, so it reaches the game in the frame loop as loads do.</summary>
@@ -98,15 +106,29 @@ public sealed class AdNetwork
         return (h >> 8) / (float)(1 << 24) < rate;
     }
 
-    /// <summary>Raises the events that have arrived, and the held interstitials whose time has come. Called by the pump each frame.</summary>
+    /// <summary>
+    /// Finishes the loads whose time has come (in the order they were asked for), then raises the queued
+    /// events (those raised meanwhile too), then reports the held interstitials now allowed. Called by the
+    /// pump each frame.
+    /// </summary>
     internal void Dispatch()
     {
-        while (pending.TryDequeue(out var a)) Run(a);
-        for (int i = held.Count - 1; i >= 0; i--)
+        for (int i = 0; i < loading.Count; i++)
         {
-            if (PlaySeconds < held[i].at) continue;
+            var load = loading[i];
+            // Decided by the account's settings of this moment: a load time shortened while the load runs
+            // ends it sooner, a lengthened one keeps it going.
+            if (RunSeconds < load.StartedAt + Math.Max(0f, load.Account.LoadSeconds)) continue;
+            loading.RemoveAt(i--);
+            string? error = Filled(load.Account.FillRate, load.Serial) ? null : "No fill";
+            pending.Enqueue(() => load.Complete(error));
+        }
+        while (pending.TryDequeue(out var a)) Run(a);
+        for (int i = 0; i < held.Count; i++)
+        {
+            if (!InterstitialAllowed(held[i].account)) continue;
             var report = held[i].report;
-            held.RemoveAt(i);
+            held.RemoveAt(i--);
             Run(report);
         }
     }
@@ -117,7 +139,7 @@ public sealed class AdNetwork
         catch (Exception e) { app.Log.Error($"An ad event handler failed: {e}"); }
     }
 
-    internal static AdAccount AccountOf(SceneObject requester) => requester.GetComponent<AdAccount>() ?? AdAccount.Defaults;
+    internal AdAccount AccountOf(SceneObject requester) => requester.GetComponent<AdAccount>() ?? defaults;
 }
 
 /// <summary>The SDK's presence in the frame loop: raises queued ad events on the main thread.</summary>
@@ -126,53 +148,4 @@ public sealed class AdEventPump : Behaviour
     internal AdNetwork? network;
 
     protected override void Update() => network?.Dispatch();
-}
-
-/// <summary>
-/// One background thread for every simulated network in the process: runs each scheduled action once its
-/// time has come. Actions only decide an outcome and queue it; they never touch the game.
-/// </summary>
-static class AdTimerThread
-{
-    static readonly object gate = new();
-    static readonly PriorityQueue<Action, long> due = new();
-    static Thread? thread;
-
-    public static void Schedule(TimeSpan after, Action action)
-    {
-        long at = Environment.TickCount64 + (long)after.TotalMilliseconds;
-        lock (gate)
-        {
-            due.Enqueue(action, at);
-            if (thread == null)
-            {
-                thread = new Thread(Run) { IsBackground = true, Name = "Ads SDK timer" };
-                thread.Start();
-            }
-            Monitor.Pulse(gate);
-        }
-    }
-
-    static void Run()
-    {
-        while (true)
-        {
-            Action? next = null;
-            lock (gate)
-            {
-                while (next == null)
-                {
-                    if (due.TryPeek(out var a, out long at))
-                    {
-                        long wait = at - Environment.TickCount64;
-                        if (wait <= 0) { next = due.Dequeue(); break; }
-                        Monitor.Wait(gate, (int)Math.Min(wait, int.MaxValue));
-                    }
-                    else Monitor.Wait(gate);
-                }
-            }
-            try { next(); }
-            catch (Exception) { /* an outcome that cannot be queued is dropped, as a lost network reply would be */ }
-        }
-    }
 }

@@ -44,5 +44,4 @@ public sealed class Reward : EventArgs
 public sealed class InitializationStatus
 {
     internal InitializationStatus() { }
-    public bool Ready => true;
 }

@@ -1,37 +1,27 @@
-using System.Collections;
 using Curbside.Engine.Core;
 using Curbside.Engine.UI;
+using Curbside.Game.Controls;
 using Curbside.Game.State;
 
 namespace Curbside.Game.Aids;
 
 /// <summary>
-/// The driving aids' switches on the settings screen: each shows its stored state when the screen opens
-/// and, like the screen's other switches, stores the state it has 0.3 s after a change.
+/// The parking aids' switches on the settings screen, one for each entry of <see cref="ParkingAids.All"/>
+/// in its order: each shows its stored state when the screen opens and, like the screen's other
+/// switches, stores the state it has 0.3 s after a change.
 /// </summary>
 public sealed class AidSettings : Behaviour
 {
-    public Toggle? path;
-    public Toggle? sensors;
-    public Toggle? rearView;
-
-    const float SaveDelay = 0.3f;
+    /// <summary>The switches, by aid.</summary>
+    public Toggle?[] switches = new Toggle?[ParkingAids.All.Length];
 
     protected override void Awake()
     {
-        path?.SetIsOnWithoutNotify(AidSwitch.IsOn(Prefs, Keys.AidPath));
-        sensors?.SetIsOnWithoutNotify(AidSwitch.IsOn(Prefs, Keys.AidSensors));
-        rearView?.SetIsOnWithoutNotify(AidSwitch.IsOn(Prefs, Keys.AidRearView));
+        for (int i = 0; i < switches.Length && i < ParkingAids.All.Length; i++)
+            switches[i]?.SetIsOnWithoutNotify(ParkingAids.All[i].IsOn(Prefs));
     }
 
-    public void Set_Path() => StartCoroutine(SaveLater(path, Keys.AidPath));
-    public void Set_Sensors() => StartCoroutine(SaveLater(sensors, Keys.AidSensors));
-    public void Set_RearView() => StartCoroutine(SaveLater(rearView, Keys.AidRearView));
-
-    IEnumerator SaveLater(Toggle? toggle, string key)
-    {
-        yield return new WaitForSeconds(SaveDelay);
-        if (toggle == null || toggle.IsDestroyed) yield break;
-        Prefs.SetInt(key, toggle.IsOn ? Keys.Yes : Keys.No);
-    }
+    /// <summary>Bound to an aid's switch: stores its state a moment later.</summary>
+    public void Changed(AidId aid) =>
+        StartCoroutine(ToggleSave.Later(Prefs, (int)aid < switches.Length ? switches[(int)aid] : null, ParkingAids.Of(aid).SavedKey));
 }

@@ -1,4 +1,5 @@
 using Curbside.Engine.Core;
+using Curbside.Game.Controls;
 using Curbside.Game.Kit;
 using Curbside.Game.State;
 using Curbside.Game.Vehicle;
@@ -25,7 +26,7 @@ public sealed class AutoRearView : Behaviour
     {
         if (follow == null) return;
         var v = vehicle ?? VehicleKit.ActivePlayer(World);
-        LookingBack = v != null && v.Reverse && v.CanDrive && AidSwitch.IsOn(Prefs, Keys.AidRearView);
+        LookingBack = v != null && v.Reverse && v.CanDrive && ParkingAids.IsOn(Prefs, AidId.RearView);
         follow.autoLookBack = LookingBack;
     }
 }

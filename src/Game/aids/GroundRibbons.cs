@@ -76,6 +76,5 @@ public sealed class GroundRibbons
     /// <summary>Call once the strips are written: the renderer takes the new vertices.</summary>
     public void Commit() => mesh.MarkChanged();
 
-    public int Ribbons => ribbons;
     public Mesh Mesh => mesh;
 }

@@ -4,6 +4,7 @@ using Curbside.Engine.Core;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
 using Curbside.Engine.UI;
+using Curbside.Game.Controls;
 using Curbside.Game.Kit;
 using Curbside.Game.State;
 
@@ -80,7 +81,7 @@ public sealed class ParkingSensors : Behaviour
     {
         var v = vehicle ?? VehicleKit.ActivePlayer(World);
         if (v != current) { current = v; if (v != null) ReadGeometry(v); }
-        bool on = AidSwitch.IsOn(Prefs, Keys.AidSensors);
+        bool on = ParkingAids.IsOn(Prefs, AidId.Sensors);
         if (panel != null && panel.ActiveSelf != on) panel.SetActive(on);
         Active = on && v != null && !v.IsDestroyed && v.Owner.ActiveInHierarchy && (geometry.Valid || ReadGeometry(v));
         if (!Active)

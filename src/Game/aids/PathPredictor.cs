@@ -58,9 +58,12 @@ public static class PathPredictor
     /// <param name="heading">The trailer's heading relative to the vehicle's, radians, positive to the right.</param>
     /// <param name="axleBehind">Metres from the hitch back to the trailer's axle.</param>
     /// <param name="halfTrack">Half the distance between the trailer's wheels.</param>
+    /// <param name="axleSpread">Metres between the first and last axle of a tandem group (0 for one axle):
+    /// the group's tyres scrub against each other, so it turns as a single axle a little farther back would.</param>
     public static void TrailerTracks(Vector3 hitch, float heading, float axleBehind, float halfTrack, Vector3 rearAxle,
-        float curvature, float direction, float length, Span<Vector3> left, Span<Vector3> right, float shift = 0f)
+        float curvature, float direction, float length, Span<Vector3> left, Span<Vector3> right, float shift = 0f, float axleSpread = 0f)
     {
+        float turnLength = TurnLength(axleBehind, axleSpread);
         int n = Math.Min(left.Length, right.Length);
         if (n == 0) return;
         const int SubSteps = 8;
@@ -76,11 +79,39 @@ public static class PathPredictor
                 float dx = next.X - h.X, dz = next.Z - h.Z;
                 // The trailer's right-hand direction at heading psi is (cos, -sin).
                 float sideways = dx * MathF.Cos(psi) - dz * MathF.Sin(psi);
-                if (axleBehind > 1e-3f) psi += sideways / axleBehind;
+                if (turnLength > 1e-3f) psi += sideways / turnLength;
                 h = next;
             }
             Emit(h, psi, axleBehind, halfTrack, out left[i], out right[i]);
         }
+    }
+
+    /// <summary>
+    /// The length a trailer turns by: its hitch-to-axle length, grown for a tandem group of axles
+    /// <paramref name="axleSpread"/> apart, whose tyres scrub against each other as it turns.
+    /// </summary>
+    public static float TurnLength(float axleBehind, float axleSpread)
+    {
+        if (axleBehind <= 1e-3f) return 0f;
+        float half = axleSpread * 0.5f;
+        return axleBehind + half * half / axleBehind;
+    }
+
+    /// <summary>
+    /// Degrees of hitch angle past which a trailer backed with the towing vehicle's steering on full lock
+    /// the other way folds further instead of straightening: where the trailer's turning and the
+    /// vehicle's balance. <paramref name="maxCurvature"/> is the vehicle's tightest rear-axle curvature
+    /// (1 / metres), <paramref name="hitchAhead"/> how far the hitch sits ahead of its rear axle (negative
+    /// behind), <paramref name="turnLength"/> the trailer's (see <see cref="TurnLength"/>).
+    /// </summary>
+    public static float NoReturnAngle(float maxCurvature, float hitchAhead, float turnLength)
+    {
+        float k = MathF.Abs(maxCurvature);
+        if (k < Straight || turnLength <= 1e-3f) return 0f;
+        // Backing, the hitch angle stops changing where sin g - k a cos g = k L.
+        float r = MathF.Sqrt(1f + k * k * hitchAhead * hitchAhead);
+        float g = MathF.Atan(k * hitchAhead) + MathF.Asin(Math.Clamp(k * turnLength / r, -1f, 1f));
+        return g * 180f / MathF.PI;
     }
 
     static void Emit(Vector3 hitch, float psi, float axleBehind, float halfTrack, out Vector3 left, out Vector3 right)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
+using Curbside.Game.Controls;
 using Curbside.Game.Kit;
 using Curbside.Game.State;
 
@@ -36,6 +37,8 @@ public sealed class PredictedPath : Behaviour
     public Color trackColor = new(0.2f, 0.95f, 0.55f, 0.7f);
     public Color sweepColor = new(1f, 0.55f, 0.1f, 0.8f);
     public Color trailerColor = new(1f, 0.9f, 0.2f, 0.6f);
+    /// <summary>The vehicle's own tracks while it backs a trailer, whose path is then the one that matters.</summary>
+    public Color dimTrackColor = new(0.2f, 0.95f, 0.55f, 0.18f);
 
     /// <summary>True while the path is drawn.</summary>
     public bool Shown { get; private set; }
@@ -48,6 +51,8 @@ public sealed class PredictedPath : Behaviour
     /// <summary>True while a hitched trailer's tracks are drawn too.</summary>
     public bool TrailerShown { get; private set; }
     public bool SweepShown { get; private set; }
+    /// <summary>True while the vehicle's own tracks are drawn faint, behind a trailer's path when backing it.</summary>
+    public bool TracksDimmed { get; private set; }
     /// <summary>How often the strips have been rewritten.</summary>
     public int Rebuilds { get; private set; }
 
@@ -65,7 +70,7 @@ public sealed class PredictedPath : Behaviour
     // The hitched trailer, looked for every so often: its body, hitch and axle in its own space.
     Rigidbody? trailer;
     Vector3 trailerHitch, trailerAxle;
-    float trailerHalfTrack, trailerLookTimer;
+    float trailerHalfTrack, trailerSpread, trailerLookTimer;
     const float TrailerLookSeconds = 0.5f;
     const float HitchReach = 2.5f;
 
@@ -89,7 +94,7 @@ public sealed class PredictedPath : Behaviour
     {
         var v = vehicle ?? VehicleKit.ActivePlayer(World);
         if (v != current) { current = v; if (v != null) geometry.Read(v); builtCurvature = float.NaN; trailer = null; trailerLookTimer = 0; }
-        bool show = v != null && !v.IsDestroyed && v.Owner.ActiveInHierarchy && AidSwitch.IsOn(Prefs, Keys.AidPath)
+        bool show = v != null && !v.IsDestroyed && v.Owner.ActiveInHierarchy && ParkingAids.IsOn(Prefs, AidId.Path)
             && v.CanDrive && v.EngineRunning && v.SpeedKmh < maxKmh;
         if (show && !geometry.Valid && !geometry.Read(v!)) show = false;
         if (show != Shown) SetShown(show);
@@ -260,13 +265,19 @@ public sealed class PredictedPath : Behaviour
         }
 
         TrailerShown = trailer != null;
+        bool dim = TrailerShown && dir < 0;
+        if (dim != TracksDimmed && tracks.Renderer.SharedMaterial is { } look)
+        {
+            TracksDimmed = dim;
+            look.Color = dim ? dimTrackColor : trackColor;
+        }
         if (TrailerShown)
         {
             var t = v.Transform;
             var tt = trailer!.Transform;
             var hitch = t.InverseTransformPoint(tt.TransformPoint(trailerHitch));
             float behind = trailerHitch.Z - trailerAxle.Z;
-            PathPredictor.TrailerTracks(hitch, trailerYaw, behind, trailerHalfTrack, rear, k, dir, len, line, line2, sh);
+            PathPredictor.TrailerTracks(hitch, trailerYaw, behind, trailerHalfTrack, rear, k, dir, len, line, line2, sh, trailerSpread);
             trailerTracks!.Write(0, line, trackWidth, y);
             trailerTracks.Write(1, line2, trackWidth, y);
             trailerTracks.Commit();
@@ -297,23 +308,29 @@ public sealed class PredictedPath : Behaviour
         // The trailer's axle from its wheels, and its hitch at the front end of its body on the centre line.
         var frame = body.Transform;
         var trailerBehaviour = body.Owner.GetComponent<Vehicle.Trailer>();
-        Vector3 sum = Vector3.Zero; float spread = 0; int n = 0;
+        Vector3 sum = Vector3.Zero; float spread = 0, zMin = float.MaxValue, zMax = float.MinValue; int n = 0;
         if (trailerBehaviour != null)
             foreach (var w in trailerBehaviour.Wheel_Colliders)
             {
                 if (w == null) continue;
                 var p = frame.InverseTransformPoint(w.Transform.Position);
                 sum += p; spread = MathF.Max(spread, MathF.Abs(p.X)); n++;
+                zMin = MathF.Min(zMin, p.Z); zMax = MathF.Max(zMax, p.Z);
             }
         if (n == 0 || !VehicleGeometry.ReadBody(body, frame, out float front, out _, out _, out _, out _, out _)) { trailer = null; return; }
-        var hitch = new Vector3(0, sum.Y / n, front);
-        // Only a trailer whose hitch is at this vehicle's tail is towed by it.
+        // The trailer turns about its coupling: the joint's pin when it hangs on this vehicle by one (a
+        // semi-trailer's kingpin, well under the tractor), else the front end of its body on the centre line.
+        var joint = body.Owner.GetComponent<HingeJoint>();
+        bool pinned = joint != null && joint.ConnectedBody == v.Body;
+        var hitch = pinned ? new Vector3(joint!.Anchor.X, sum.Y / n, joint.Anchor.Z) : new Vector3(0, sum.Y / n, front);
+        // Only a trailer pinned to this vehicle, or whose hitch is at its tail, is towed by it.
         var hitchHere = v.Transform.InverseTransformPoint(frame.TransformPoint(hitch));
-        if (MathF.Abs(hitchHere.X) > HitchReach || MathF.Abs(hitchHere.Z - geometry.Rear) > HitchReach) { trailer = null; return; }
+        if (!pinned && (MathF.Abs(hitchHere.X) > HitchReach || MathF.Abs(hitchHere.Z - geometry.Rear) > HitchReach)) { trailer = null; return; }
         trailer = body;
         trailerHitch = hitch;
         trailerAxle = sum / n;
         trailerHalfTrack = spread;
+        trailerSpread = zMax - zMin;
         builtCurvature = float.NaN;
     }
 

@@ -21,14 +21,13 @@ public sealed class checkfuel : Behaviour
         Fuelcanvas.SetActive(true);
         // With an empty tank this always stops the engine; it never starts one.
         v.KillOrStartEngine();
-        var body = v.Body;
-        if (body != null) body.IsKinematic = true;
+        VehicleHold.Of(v.Owner)?.Hold(HoldReason.TankDry);
     }
 
-    /// <summary>Bound to a control: lets physics move the vehicle again. A refill alone does not.</summary>
+    /// <summary>Bound to a control: lets the dry tank's hold go. A refill alone does not; a vehicle held for another reason stays held.</summary>
     public void setkinematicfalse()
     {
-        var body = VehicleKit.ActivePlayer(World)?.Body;
-        if (body != null) body.IsKinematic = false;
+        var v = VehicleKit.ActivePlayer(World);
+        if (v != null) VehicleHold.Of(v.Owner)?.Release(HoldReason.TankDry);
     }
 }

@@ -117,13 +117,13 @@ public static class FuelRig
         if (v != null && !v.EngineRunning) v.KillOrStartEngine();
     }
 
-    static readonly Material Concrete = new("Standard", Color.Bytes(150, 150, 146), "Forecourt") { Glossiness = 0.05f };
-    static readonly Material Canopy = new("Standard", Color.Bytes(236, 238, 240), "Canopy") { Glossiness = 0.3f };
-    static readonly Material Stripe = new("Standard", Color.Bytes(226, 72, 62), "Canopy Stripe") { Glossiness = 0.3f };
-    static readonly Material Pillar = new("Standard", Color.Bytes(90, 94, 100), "Pillar");
-    static readonly Material Pump = new("Standard", Color.Bytes(226, 72, 62), "Pump") { Glossiness = 0.4f };
-    static readonly Material PumpFace = new("Unlit", Color.Bytes(220, 240, 255), "Pump Face");
-    static readonly Material Lamp = new("Standard", Color.White, "Canopy Lamp") { Emission = Color.Bytes(255, 250, 230) };
+    static readonly Material Concrete = new Material("Standard", Color.Bytes(150, 150, 146), "Forecourt") { Glossiness = 0.05f }.Freeze();
+    static readonly Material Canopy = new Material("Standard", Color.Bytes(236, 238, 240), "Canopy") { Glossiness = 0.3f }.Freeze();
+    static readonly Material Stripe = new Material("Standard", Color.Bytes(226, 72, 62), "Canopy Stripe") { Glossiness = 0.3f }.Freeze();
+    static readonly Material Pillar = new Material("Standard", Color.Bytes(90, 94, 100), "Pillar").Freeze();
+    static readonly Material Pump = new Material("Standard", Color.Bytes(226, 72, 62), "Pump") { Glossiness = 0.4f }.Freeze();
+    static readonly Material PumpFace = new Material("Unlit", Color.Bytes(220, 240, 255), "Pump Face").Freeze();
+    static readonly Material Lamp = new Material("Standard", Color.White, "Canopy Lamp") { Emission = Color.Bytes(255, 250, 230) }.Freeze();
 
     /// <summary>A forecourt with two pumps under a canopy; driving onto it offers a refill.</summary>
     static SceneObject Station(Scene s, SceneObject? parent, FuelRigBuild build, SceneObject offer)

@@ -21,6 +21,7 @@ public static class GameScenes
         (LevelScenes.BusDay, LevelScenes.BuildBusDay),
         (LevelScenes.BusNight, LevelScenes.BuildBusNight),
         (LevelScenes.TruckDay, LevelScenes.BuildTruckDay),
+        (LevelScenes.TruckNight, LevelScenes.BuildTruckNight),
         (TestTrack.Name, TestTrack.Build),
         (SceneryShowcase.Day, SceneryShowcase.BuildDay),
         (SceneryShowcase.Night, SceneryShowcase.BuildNight),

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.Rendering;
@@ -17,8 +18,8 @@ namespace Curbside.Game.Content;
 public static class GarageFittings
 {
     /// <summary>The paint palette, by index. The loader on a vehicle recognises indexes 0 to 7.</summary>
-    public static readonly Color[] Palette =
-    {
+    public static readonly ImmutableArray<Color> Palette =
+    [
         Color.Bytes(214, 38, 44),   // signal red
         Color.Bytes(242, 242, 238), // white
         Color.Bytes(30, 32, 38),    // black
@@ -27,12 +28,10 @@ public static class GarageFittings
         Color.Bytes(46, 150, 78),   // green
         Color.Bytes(240, 118, 28),  // orange
         Color.Bytes(150, 156, 166), // silver
-    };
-
-    public static readonly string[] PaletteNames = { "Red", "White", "Black", "Blue", "Yellow", "Green", "Orange", "Silver" };
+    ];
 
     /// <summary>Rim prices in coins, by style; style 0 comes free with the first two cars.</summary>
-    public static readonly int[] RimPrices = { 500, 1200, 2000, 3500 };
+    public static readonly ImmutableArray<int> RimPrices = [ 500, 1200, 2000, 3500 ];
 
     // ---- on vehicle templates ------------------------------------------------------------------
 

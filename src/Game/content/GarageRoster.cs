@@ -37,15 +37,6 @@ public static class GarageRoster
         return new Vector2(len, wid);
     }
 
-    /// <summary>Length in metres of the class's shortest vehicle: the spot's sensors reach its ends too.</summary>
-    public static float ShortestLength(VehicleType t)
-    {
-        var builds = Content.Vehicles.BuildsOf(t);
-        float len = float.MaxValue;
-        for (int i = 0; i < builds.Count; i++) if (builds[i].Trailer == null) len = MathF.Min(len, builds[i].Length);
-        return len;
-    }
-
     static readonly Template[] cars = Fitted(VehicleType.Car);
     static readonly Template[] buses = Fitted(VehicleType.Bus);
     static readonly Template[] trucks = Fitted(VehicleType.Truck);
@@ -86,7 +77,7 @@ public static class GarageRoster
         });
         // The controller lays the wheel meshes on the wheels; the kit leaves them to it.
         root.GetComponent<DrivableVehicle>()!.PoseWheelMeshes = false;
-        var paint = PaintOf(root);
+        var paint = VehicleModels.PaintOf(root);
         if (paint != null)
         {
             GarageFittings.FitVehicle(root, build.Type, build.Index, paint, meshes, build.WheelRadius, build.WheelWidth, build.Length, build.WheelRadius * 0.85f + 0.35f);
@@ -99,15 +90,5 @@ public static class GarageRoster
             if (input != null) input.Enabled = false;
         }
         return root;
-    }
-
-    /// <summary>The body's own paint (one material shared by every painted part), which the garage recolours.</summary>
-    static Material? PaintOf(SceneObject root)
-    {
-        var renderers = new List<MeshRenderer>();
-        root.GetComponentsInChildren(renderers, includeInactive: true);
-        foreach (var r in renderers)
-            if (r.SharedMaterial is { Name: "Paint" } m) return m;
-        return null;
     }
 }

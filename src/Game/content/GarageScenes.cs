@@ -77,51 +77,16 @@ public static class GarageScenes
         LevelScenes.LoadingCountdown(loading, 3);
 
         // ---- level panel ----
-        int levels = LevelScenes.LevelCount(type);
-        var levelMenu = UiKit.Panel_(ui, "LevelSelectMenu", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(980, 470));
-        UiKit.Label(levelMenu, "Level Heading", "CHOOSE A LEVEL", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(600, 50), 34, bold: true);
+        var (levelMenu, select) = LevelPanel.Build(s, ui, type, CareerList.Of(type));
         var carMenu = UiKit.Group(ui, "CarSelectMenu");
         carMenu.SetActive(false);
-        var select = levelMenu.Add<LevelSelect>(l => { l.vehicleType = type; l.LevelSelectMenu = levelMenu; l.CarSelectMenu = carMenu; });
-        // Two rows of four: the class's eight levels fit the panel at a size a thumb can hit.
+        select.CarSelectMenu = carMenu;
         var layouts = LevelScenes.Layouts(type);
-        var levelTitles = new string[levels];
-        for (int i = 0; i < levels; i++) levelTitles[i] = layouts[i].Title;
-        // More than eight (the truck class with its trailer levels): rows of six, still two rows.
-        int perRow = Math.Min(levels, levels > 8 ? 6 : 4), rows = (levels + perRow - 1) / perRow;
-        float cell = rows > 1 ? 140 : 200, gap = 22, rowW = perRow * cell + (perRow - 1) * gap;
-        for (int i = 0; i < levels; i++)
-        {
-            int id = i;
-            int row = i / perRow, col = i % perRow;
-            var pos = new Vector2(-rowW / 2 + cell / 2 + col * (cell + gap), (rows > 1 ? -82 : -20) + row * (cell + 16));
-            var b = UiKit.Button(levelMenu, "Level " + (i + 1), "", new Vector2(0.5f, 0.5f), pos, new Vector2(cell, cell), () => select.LoadLevel(id), UiKit.Style.Secondary);
-            // What the level asks of the driver, in a word or two, over its number and best time.
-            UiKit.Label(b.Owner, "Level Caption " + (i + 1), levelTitles[i].ToUpperInvariant(), new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(cell - 40, cell * 0.3f), cell * 0.105f, UiKit.TextLight, bold: true);
-            UiKit.Label(b.Owner, "Level Number " + (i + 1), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0.5f, 0.5f), new Vector2(0, cell * 0.06f), new Vector2(cell, cell * 0.38f), cell * 0.34f, bold: true);
-            var best = UiKit.Label(b.Owner, "Best Time " + (i + 1), "00:00", new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(cell, 26), cell * 0.12f, UiKit.TextLight);
-            select.bestTime.Add(best);
-            // The best grade reached, in a small line between the number and the best time.
-            select.bestGrade.Add(UiKit.Label(b.Owner, "Best Grade " + (i + 1), "", new Vector2(0.5f, 1), new Vector2(0, -29), new Vector2(cell - 8, 16), cell * 0.09f, UiKit.Accent, bold: true));
-            // A locked tile is veiled, not covered: its number and name still read, and a padlock badge sits on its corner.
-            var lockOverlay = UiKit.Panel_(b.Owner, "Lock " + (i + 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(cell, cell), Color.Bytes(10, 16, 30, 95), 16);
-            var badge = UiKit.Panel_(lockOverlay, "Lock Badge " + (i + 1), new Vector2(1, 0), new Vector2(10, -10), new Vector2(40, 40), UiKit.Danger);
-            var badgeImage = badge.GetComponent<Image>()!;
-            badgeImage.Circle = true; badgeImage.Outline = Color.White; badgeImage.OutlineWidth = 2; badgeImage.RaycastTarget = false;
-            UiKit.Rect(badge).Pivot = new Vector2(1, 0);
-            var li = s.Create("Lock Icon " + (i + 1), badge);
-            li.Add<RectTransform>().At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(22, 22));
-            li.Add<Image>(im => { im.Icon = "lock"; im.Color = UiKit.TextLight; im.RaycastTarget = false; });
-            lockOverlay.GetComponent<Image>()!.RaycastTarget = false;
-            select.Locks.Add(lockOverlay);
-        }
-        if (type != VehicleType.Truck)
-        {
-            var night = UiKit.Toggle(levelMenu, "Night Mode", "NIGHT MODE", new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(340, 52));
-            night.OnValueChanged.Add(_ => select.SetNightMode());
-            select.nightMode = night;
-        }
-        else UiKit.Label(levelMenu, "Day Note", "Trucks work by day", new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(400, 40), 24, UiKit.TextMuted);
+        for (int i = 0; i < layouts.Count; i++) { select.levelTimes.Add((int)layouts[i].Times); select.levelVehicles.Add(layouts[i].Vehicles); }
+        var myLevels = MyLevelsUi.Build(s, levelMenu, carMenu, type, LevelPanel.Size);
+        // The page of the player's own levels covers the career's tiles and switches when it is open.
+        myLevels.Page!.Transform.SetAsLastSibling();
+        select.coveredBy = myLevels.Page;
 
         // ---- vehicle panel ----
         var names = GarageRoster.Names(type);
@@ -155,6 +120,7 @@ public static class GarageScenes
             c.vType = type;
             c.point = point;
             c.Values = GarageRoster.Prices(type);
+            c.names = GarageRoster.Names(type);
             c.Lock = lockMark;
             c.Shop = shop;
             c.TotalScore = total;

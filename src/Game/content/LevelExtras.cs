@@ -13,7 +13,8 @@ public sealed record LevelContext(Scene Scene, VehicleType Type, bool Night, int
     SceneObject Ui, SceneObject Controller, ParkingManager Manager, Action Retry, Action Exit);
 
 /// <summary>
-/// The one place where a level gets what comes on top of its spot and props: today the cargo runs.
+/// The one place where a level gets what comes on top of its spot and props: the cargo runs, and a tank
+/// that starts part full.
 /// Called once per level as the scene is built; objects go under <see cref="LevelContext.Level"/> so
 /// they show with their level only.
 /// </summary>
@@ -21,13 +22,26 @@ static class LevelExtras
 {
     public static void Add(LevelContext c)
     {
-        if (LevelScenes.IsCargoLevel(c.Type, c.Index))
+        if (c.Layout.Cargo is { } cargo)
             CargoRig.Build(c.Scene, new CargoRigBuild
             {
-                PickupAt = LevelScenes.CargoPickup,
+                PickupAt = new Vector3(cargo.Pickup.X, 0, cargo.Pickup.Y),
                 DestinationAt = new Vector3(c.Layout.Spot.X, 0, c.Layout.Spot.Y),
                 Retry = c.Retry,
                 Exit = c.Exit,
             }, c.Level);
+        if (c.Layout.Fuel >= 0) c.Level.Add<StartingFuel>(f => f.fill = c.Layout.Fuel);
+    }
+}
+
+/// <summary>Fills the player's tank to the level's share of it as the level starts.</summary>
+public sealed class StartingFuel : Behaviour
+{
+    public float fill = 1f;
+
+    protected override void Start()
+    {
+        var v = Kit.VehicleKit.ActivePlayer(World);
+        if (v != null) v.Level = Math.Clamp(fill, 0f, 1f) * v.Capacity;
     }
 }

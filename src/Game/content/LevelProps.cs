@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Engine.Core;
+using Curbside.Engine.Physics;
 using Curbside.Engine.Rendering;
 
 namespace Curbside.Game.Content;
@@ -26,20 +27,33 @@ static class LevelProps
     static readonly Material lampOn = new("Unlit", Color.Bytes(255, 236, 180), "Dock Lamp Lit") { Emission = Color.Bytes(255, 236, 180) };
     static readonly Material flower = new("Standard", Color.Bytes(240, 200, 60), "Flowers") { Glossiness = 0.1f };
 
-    /// <summary>Traffic cones: solid, so the vehicle bumps them, and standing still.</summary>
+    /// <summary>A traffic cone's mass, kilograms: a bump pushes it or knocks it over.</summary>
+    public const float ConeMass = 4f;
+
+    // A cone's shape: its square base and the narrow top of its body.
+    static readonly Vector3[] conePoints =
+    {
+        new(-0.25f, 0, -0.25f), new(0.25f, 0, -0.25f), new(0.25f, 0, 0.25f), new(-0.25f, 0, 0.25f),
+        new(-0.25f, 0.06f, -0.25f), new(0.25f, 0.06f, -0.25f), new(0.25f, 0.06f, 0.25f), new(-0.25f, 0.06f, 0.25f),
+        new(-0.05f, 0.75f, -0.05f), new(0.05f, 0.75f, -0.05f), new(0.05f, 0.75f, 0.05f), new(-0.05f, 0.75f, 0.05f),
+    };
+
+    /// <summary>
+    /// Traffic cones: light loose bodies, so a bump pushes one or knocks it over (and counts as a touch)
+    /// rather than stopping the vehicle like a wall.
+    /// </summary>
     public static void Cones(Scene s, SceneObject parent, Vector2[] at)
     {
         for (int i = 0; i < at.Length; i++)
         {
             var o = s.Create("Cone", parent);
+            o.Tag = State.Tags.Prop;
             o.Transform.Position = new Vector3(at[i].X, 0, at[i].Y);
             Part(s, o, "Cone Base", Mesh.Cube, cone, new Vector3(0, 0.03f, 0), new Vector3(0.5f, 0.06f, 0.5f));
             Part(s, o, "Cone Body", Mesh.Cylinder, cone, new Vector3(0, 0.4f, 0), new Vector3(0.3f, 0.7f, 0.3f));
             Part(s, o, "Cone Band", Mesh.Cylinder, coneBand, new Vector3(0, 0.5f, 0), new Vector3(0.31f, 0.12f, 0.31f));
-            var c = s.Create("Cone Collider", o);
-            c.Transform.LocalPosition = new Vector3(0, 0.4f, 0);
-            c.Transform.LocalScale = new Vector3(0.4f, 0.8f, 0.4f);
-            LevelPhysics.Solid(c);
+            o.Add<Rigidbody>(b => { b.Mass = ConeMass; b.Drag = 0.05f; b.AngularDrag = 0.2f; b.Interpolate = true; });
+            o.Add<ConvexCollider>(c => { c.Points = conePoints; c.Friction = 0.7f; });
         }
     }
 

@@ -29,50 +29,50 @@ public static class LevelScenes
 
     public const string CarDay = "MainLevel", CarNight = "MainLevel Night";
     public const string BusDay = "Day_Bus 1", BusNight = "Night_Bus 1";
-    public const string TruckDay = "Day_Truck 1";
+    public const string TruckDay = "Day_Truck 1", TruckNight = "Night_Truck 1";
 
     internal static void BuildCarDay(Scene s) => Build(s, VehicleType.Car, night: false);
     internal static void BuildCarNight(Scene s) => Build(s, VehicleType.Car, night: true);
     internal static void BuildBusDay(Scene s) => Build(s, VehicleType.Bus, night: false);
     internal static void BuildBusNight(Scene s) => Build(s, VehicleType.Bus, night: true);
     internal static void BuildTruckDay(Scene s) => Build(s, VehicleType.Truck, night: false);
+    internal static void BuildTruckNight(Scene s) => Build(s, VehicleType.Truck, night: true);
 
     public static string DayScene(VehicleType t) => t switch { VehicleType.Car => CarDay, VehicleType.Bus => BusDay, _ => TruckDay };
-    // Trucks play by day only.
-    public static string NightScene(VehicleType t) => t switch { VehicleType.Car => CarNight, VehicleType.Bus => BusNight, _ => TruckDay };
+    public static string NightScene(VehicleType t) => t switch { VehicleType.Car => CarNight, VehicleType.Bus => BusNight, _ => TruckNight };
 
     /// <summary>Where the vehicle starts; every level's spot lies ahead of it (+Z).</summary>
     public static readonly Vector3 SpawnPosition = new(0, 0.05f, -30);
 
-    public static int LevelCount(VehicleType t) => Layouts(t).Length;
+    public static int LevelCount(VehicleType t) => Layouts(t).Count;
 
-    /// <summary>Truck levels 1 and 2 carry loose cargo, picked up on the access road.</summary>
-    public static bool IsCargoLevel(VehicleType t, int level) => t == VehicleType.Truck && level is 1 or 2;
-    public static readonly Vector3 CargoPickup = new(0, 0, -17);
     /// <summary>The fuel station stands beside the access road, left of it, clear of the lot's bays.</summary>
     public static Vector3 FuelStation(float k) => new(-7 - 6 * MathF.Max(1, k * 0.7f), 0, -22);
 
     /// <summary>The class's levels in order; level i of the garage's panel is entry i.</summary>
-    public static LevelLayout[] Layouts(VehicleType t) => LevelLayouts.Of(t);
+    public static IReadOnlyList<LevelLayout> Layouts(VehicleType t) => BuiltInLevels.Of(t);
 
     static readonly Color Paint = Color.Bytes(240, 240, 236);
 
     static void Build(Scene s, VehicleType type, bool night)
     {
         var fp = GarageRoster.Footprint(type);
-        var layouts = Layouts(type);
+        // Only the level being played is built: the career's from the save, or a player's own.
+        var (chosen, chosenIndex) = LevelCatalog.Of(s.App).Chosen(type);
+        var spawnAt = new Vector3(chosen.SpawnAt.X, SpawnPosition.Y, chosen.SpawnAt.Y);
+        var spawnTurn = MathX.FromEuler(0, chosen.SpawnHeading, 0);
         float k = fp.X / 4.4f;
         if (night) Lighting.Night(s); else Lighting.Day(s);
 
         var cam = s.Create("Main Camera");
-        cam.Transform.Position = SpawnPosition + new Vector3(0, 7 + 4 * k, -10 - 4 * k);
-        cam.Transform.LookAt(SpawnPosition + new Vector3(0, 0, 14 * k));
+        cam.Transform.Position = spawnAt + Vector3.Transform(new Vector3(0, 7 + 4 * k, -10 - 4 * k), spawnTurn);
+        cam.Transform.LookAt(spawnAt + Vector3.Transform(new Vector3(0, 0, 14 * k), spawnTurn));
         cam.Add<Camera>(c => { c.FieldOfView = 55; c.Far = 900; });
         // The chase camera finds the player's vehicle by its tag once the level has started.
         // The vehicle the garage sent is known as the scene is built: an articulated rig gets views clear of its trailer.
-        var chosen = Vehicles.BuildsOf(type);
+        var fleet = Vehicles.BuildsOf(type);
         int chosenId = s.App.Prefs.GetInt(Keys.ID(type));
-        bool rig = chosenId >= 0 && chosenId < chosen.Count && chosen[chosenId].Trailer != null;
+        bool rig = chosenId >= 0 && chosenId < fleet.Count && fleet[chosenId].Trailer != null;
         var follow = cam.Add<SmoothFollow>(f => { f.views = type == VehicleType.Car ? ChaseView.Standard : rig ? ChaseView.Articulated : ChaseView.Large; });
         var framing = cam.Add<TopDownFraming>(t => { t.follow = follow; t.margin = 4 + 2 * k; t.minDistance = 12 + 6 * k; t.spotReach = 40 * k; });
 
@@ -87,17 +87,20 @@ public static class LevelScenes
         if (type == VehicleType.Truck)
         {
             var spawn = s.Create("Spawn Point");
-            spawn.Transform.Position = SpawnPosition;
+            spawn.Transform.Position = spawnAt;
+            spawn.Transform.Rotation = spawnTurn;
             s.Create("Vehicle Spawner").Add<VehicleSpawner>(v => { v.spawnPoint = spawn; v.vehicles.AddRange(vehicles); });
         }
         else
         {
             var loader = s.Create("Car Loader");
-            loader.Transform.Position = SpawnPosition;
+            loader.Transform.Position = spawnAt;
+            loader.Transform.Rotation = spawnTurn;
             loader.Add<CarLoader>(c => { c.vType = type; c.Car.AddRange(vehicles); });
         }
 
         var ads = AdsObject(s);
+        s.Create("Play Clock").Add<AdPlayClock>();
         var ui = UiKit.Canvas(s, "Level Canvas");
 
         // ---- HUD ----
@@ -108,11 +111,12 @@ public static class LevelScenes
         var clockPanel = UiKit.Panel_(ui, "TimerCountMen", new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(250, 56), Color.Bytes(10, 20, 40, 190), 14);
         var clockLabel = UiKit.Label(clockPanel, "Clock", "00 : 00 : 00", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 50), 30, bold: true);
         var clockTimer = clockPanel.Add<Mission.Timer>(t => t.timerLabel = clockLabel);
+        var hudGold = CareerHud.GoldBesideClock(clockPanel);
         var levelLabel = UiKit.Panel_(ui, "Level Badge", new Vector2(0, 0), new Vector2(24, 24), new Vector2(230, 56), Color.Bytes(10, 20, 40, 190), 14);
-        var countDown = UiKit.Label(levelLabel, "CountDownText", "", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(40, 50), 28, UiKit.Accent, TextAnchor.MiddleRight, bold: true);
+        var countDown = UiKit.Label(levelLabel, "CountDownText", "", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(64, 50), 28, UiKit.Accent, TextAnchor.MiddleRight, bold: true);
         UiKit.Label(levelLabel, "Award Caption", "AWARD", new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(110, 50), 22, UiKit.TextMuted, TextAnchor.MiddleLeft, bold: true);
         var awardCoin = s.Create("Award Coin", levelLabel);
-        awardCoin.Add<RectTransform>().At(new Vector2(1, 0.5f), new Vector2(-58, 0), new Vector2(30, 30), new Vector2(1, 0.5f));
+        awardCoin.Add<RectTransform>().At(new Vector2(1, 0.5f), new Vector2(-84, 0), new Vector2(30, 30), new Vector2(1, 0.5f));
         awardCoin.Add<Image>(i => { i.Icon = "coin"; i.Color = UiKit.Accent; i.RaycastTarget = false; });
 
         var holdGroup = UiKit.Group(ui, "Hold Ring", false);
@@ -169,7 +173,7 @@ public static class LevelScenes
 
         // ---- success ----
         var finish = UiKit.Modal(UiKit.Backdrop(ui, "FinishMenu"));
-        var finishBox = UiKit.Panel_(finish, "Finish Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 600));
+        var finishBox = UiKit.Panel_(finish, "Finish Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 636));
         UiKit.Label(finishBox, "Finish Title", "PARKED!", new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(560, 66), 54, UiKit.Accent, bold: true);
         // Three star places, dim until earned: the controller lights the first (star3), the rating the others.
         var stars = new SceneObject[3];
@@ -199,10 +203,11 @@ public static class LevelScenes
             stats[i] = UiKit.Label(cellBox, statNames[i] + " Text", "", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(120, 44), 24, UiKit.TextLight, TextAnchor.MiddleRight, bold: true);
         }
         var score = UiKit.Label(finishBox, "FinishScoreText", "", new Vector2(0.5f, 0), new Vector2(0, 350), new Vector2(560, 40), 26, bold: true);
+        var finishGold = UiKit.Label(finishBox, "Gold Text", "", new Vector2(0.5f, 0), new Vector2(0, 390), new Vector2(580, 32), 22, UiKit.Accent, bold: true);
         var success = finish.Add<Success>(x => { x.vehicleType = type; x.garageName = GarageScenes.GarageOf(type); x.LoadingScreen = loading; x.LoadingTXT = loadingText; x.AdsMSucess = ads; });
-        UiKit.Button(finishBox, "Next Button", "NEXT LEVEL", new Vector2(0.5f, 0), new Vector2(0, 398), new Vector2(420, 76), () => { manager.AdNextBtn(); success.Continue(); }, UiKit.Style.Primary, 32, "play");
-        UiKit.Button(finishBox, "Retry Button", "RETRY", new Vector2(0.5f, 0), new Vector2(-106, 492), new Vector2(200, 64), () => { manager.AdRetryBtn(); success.Retry(); }, UiKit.Style.Secondary, 26);
-        UiKit.Button(finishBox, "Garage Button", "GARAGE", new Vector2(0.5f, 0), new Vector2(106, 492), new Vector2(200, 64), success.Exit, UiKit.Style.Ghost, 26, "back");
+        UiKit.Button(finishBox, "Next Button", "NEXT LEVEL", new Vector2(0.5f, 0), new Vector2(0, 434), new Vector2(420, 76), () => { manager.AdNextBtn(); success.Continue(); }, UiKit.Style.Primary, 32, "play");
+        UiKit.Button(finishBox, "Retry Button", "RETRY", new Vector2(0.5f, 0), new Vector2(-106, 528), new Vector2(200, 64), () => { manager.AdRetryBtn(); success.Retry(); }, UiKit.Style.Secondary, 26);
+        UiKit.Button(finishBox, "Garage Button", "GARAGE", new Vector2(0.5f, 0), new Vector2(106, 528), new Vector2(200, 64), success.Exit, UiKit.Style.Ghost, 26, "back");
         finish.SetActive(false);
 
         // The wait before the next level when no ad is ready: drawn over the loading screen, where it
@@ -217,8 +222,8 @@ public static class LevelScenes
         // ---- out of bounds ----
         var lost = UiKit.Modal(UiKit.Backdrop(ui, "Outofterrain", Color.Bytes(60, 8, 8, 170)));
         var lostBox = UiKit.Panel_(lost, "Lost Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 380));
-        UiKit.Label(lostBox, "Lost Title", "OUT OF BOUNDS", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(560, 70), 50, UiKit.Danger, bold: true);
-        UiKit.Label(lostBox, "Lost Text", "Keep to the road and the car park.", new Vector2(0.5f, 0), new Vector2(0, 116), new Vector2(540, 40), 26, UiKit.TextMuted);
+        var lostTitle = UiKit.Label(lostBox, "Lost Title", "OUT OF BOUNDS", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(560, 70), 50, UiKit.Danger, bold: true);
+        var lostText = UiKit.Label(lostBox, "Lost Text", "Keep to the road and the car park.", new Vector2(0.5f, 0), new Vector2(0, 116), new Vector2(540, 40), 26, UiKit.TextMuted);
         UiKit.Button(lostBox, "Lost Retry Button", "RETRY", new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(380, 72), () => { manager.AdRetryPausemen(); pause.Retry(); }, UiKit.Style.Primary, 30);
         UiKit.Button(lostBox, "Lost Garage Button", "GARAGE", new Vector2(0.5f, 0), new Vector2(0, 280), new Vector2(380, 64), pause.Exit, UiKit.Style.Ghost, 28, "back");
         lost.SetActive(false);
@@ -231,39 +236,59 @@ public static class LevelScenes
         var levelsRoot = s.Create("Levels");
         var loaderBehaviour = levelsRoot.Add<LevelLoader>(l => l.vehicleType = type);
         var ringDriver = ui.Add<SpotHoldRing>(r => { r.ring = ring; r.shownWhileHolding = holdGroup; });
+        // Why the bay does not take the vehicle standing in it: under the touch cue, in two lines narrow
+        // enough to clear the speed panel on a 1024 px wide screen.
+        var refusalPanel = UiKit.Panel_(ui, "Refusal Panel", new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(460, 66), Color.Bytes(10, 20, 40, 200), 14);
+        var refusalLabel = UiKit.Label(refusalPanel, "Refusal Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 60), 20, UiKit.TextLight, bold: true);
+        var refusal = ui.Add<SpotRefusalText>(r => { r.label = refusalLabel; r.panel = refusalPanel; });
         // Out of bounds: whatever enters one of these volumes fails the level.
+        LevelFailedcollider Fails(SceneObject b) => b.Add<LevelFailedcollider>(f => { f.Outofterrain = lost; f.Controller = controller; f.TimerCountMen = clockPanel; f.pause = pauseButton.Owner; f.AlarmSound = alarm; f.clipLost = lostClip; });
         void Bound(SceneObject b)
         {
-            b.Add<LevelFailedcollider>(f => { f.Outofterrain = lost; f.Controller = controller; f.TimerCountMen = clockPanel; f.pause = pauseButton.Owner; f.AlarmSound = alarm; f.clipLost = lostClip; });
+            Fails(b);
             LevelPhysics.Trigger(b);
         }
+        // The level's own limits (touches, time) open the same panel with their reason.
+        var limits = Fails(s.Create("Level Limits"));
+        limits.titleText = lostTitle; limits.reasonText = lostText;
 
-        for (int i = 0; i < layouts.Length; i++)
         {
+            int i = Math.Max(0, chosenIndex);
             var level = s.Create("Level " + (i + 1), levelsRoot);
             level.SetActive(false);
-            // Driving the rig, every spot is drawn long enough for it.
-            var layout = rig ? layouts[i].ForRig() : layouts[i];
-            var pm = LevelGroup(s, level, type, layout, fp, night, Bound);
+            // Driving the rig, a level drawn for the class's rigid vehicles has its variant for the rig.
+            var layout = rig ? chosen.ForRig() : chosen;
+            var pm = LevelGroup(s, level, layout, night, Bound);
             pm.FinishMenu = finish;
             pm.CountDownText = countDown;
             pm.FinishScoreText = score;
             pm.star1 = stars[0]; pm.star2 = stars[1]; pm.star3 = stars[2];
             pm.clipSucces = winClip;
             pm.vType = type;
+            pm.bumps = bumps;
+            pm.failure = limits;
+            pm.playerLevel = chosen.Player;
+            success.playerLevel = chosen.Player;
             var spotT = level.Transform.Find("Parking Spot")!;
             framing.spots.Add(spotT);
-            int li = i;
             level.Add<ParkScore>(r =>
             {
-                r.manager = pm; r.spot = spotT; r.clock = clockTimer; r.bumps = bumps; r.vType = type; r.level = li;
-                r.parSeconds = ParSeconds(layouts[li]);
+                r.manager = pm; r.spot = spotT; r.clock = clockTimer; r.bumps = bumps; r.vType = type; r.level = chosenIndex;
+                r.levelId = chosen.Player ? chosen.Id : "";
+                r.parSeconds = chosen.Par;
                 r.gradeText = gradeLabel; r.timeText = stats[0]; r.centreText = stats[1]; r.angleText = stats[2]; r.touchText = stats[3];
                 r.star1 = stars[0]; r.star2 = stars[1]; r.clockPanel = clockPanel;
+                var career = CareerList.Of(type);
+                r.position = chosen.Player ? -1 : CareerList.PositionOf(career, chosenIndex);
+                r.career = r.position >= 0 ? career[r.position] : null;
+                r.goldText = finishGold; r.hudGoldText = hudGold;
             });
-            loaderBehaviour.Levels.Add(level);
+            CareerHud.Intro(ui, follow, spotT, chosen, level.GetComponent<ParkScore>()!.career);
+            loaderBehaviour.Level = level;
+            loaderBehaviour.Index = chosenIndex;
             ringDriver.managers.Add(pm);
-            LevelExtras.Add(new LevelContext(s, type, night, i, layouts[i], level, ui, controller, pm,
+            refusal.managers.Add(pm);
+            LevelExtras.Add(new LevelContext(s, type, night, chosenIndex, chosen, level, ui, controller, pm,
                 () => { manager.AdRetryPausemen(); pause.Retry(); }, pause.Exit));
         }
         FuelRig.Build(s, new FuelRigBuild { StationAt = FuelStation(k) });
@@ -316,43 +341,6 @@ public static class LevelScenes
         timermen.Transform.SetAsLastSibling();
     }
 
-    /// <summary>A good driver's time for a level: the planned route at a walking pace, and time to line up and hold.</summary>
-    static float ParSeconds(LevelLayout l)
-    {
-        var route = l.FullRoute();
-        var at = new Vector2(SpawnPosition.X, SpawnPosition.Z);
-        float length = 0;
-        for (int i = 0; i < route.Length; i++) { length += Vector2.Distance(at, route[i].At); at = route[i].At; }
-        return 20f + length / 2.5f + (l.ReverseIn ? 15f : 0f);
-    }
-
-    const float FrameLine = ParkingSpotRig.FrameLine;
-
-    /// <summary>
-    /// The inside of a class's painted bay, metres across and along: as long as the longest vehicle and
-    /// a bit, and as wide as lets every vehicle of the class sit in it square, but no wider than the
-    /// shortest one can be judged in: a short vehicle's two markers only tell its heading within the
-    /// allowed turn while its sideways room is at most half its length times that turn's sine.
-    /// </summary>
-    public static Vector2 BaySize(VehicleType t)
-    {
-        var fp = GarageRoster.Footprint(t);
-        float width = fp.Y + 1.0f, turn = MathF.Sin(10f * MathX.Deg2Rad);
-        foreach (var v in Vehicles.BuildsOf(t))
-            width = MathF.Min(width, v.Width + 2 * ((v.Length - 2 * Vehicles.MarkerInset) / 2 * turn - 0.04f));
-        // Along, a metre and more either end: a turned vehicle's corners swing out past its markers, the
-        // more so the wider it is, and the ends of the sensors keep clear of that.
-        return new Vector2(width, fp.X + 2.0f + 0.2f * fp.Y);
-    }
-
-    /// <summary>The painted bay for one vehicle of the given length and width (a level drawn for the articulated rig).</summary>
-    public static Vector2 BaySize(Vector2 fits)
-    {
-        float turn = MathF.Sin(10f * MathX.Deg2Rad);
-        float width = MathF.Min(fits.Y + 1.0f, fits.Y + 2 * ((fits.X - 2 * Vehicles.MarkerInset) / 2 * turn - 0.04f));
-        return new Vector2(width, fits.X + 2.0f + 0.2f * fits.Y);
-    }
-
     /// <summary>The current keys and pad controls beside the pause menu's buttons.</summary>
     static void PauseControls(SceneObject pauseMenu, SceneObject pauseBox)
     {
@@ -368,61 +356,63 @@ public static class LevelScenes
         foreach (var t in new[] { overlay.actions, overlay.keys, overlay.pad }) t.Wrap = false;
     }
 
-    static ParkingManager LevelGroup(Scene s, SceneObject level, VehicleType type, LevelLayout l, Vector2 fp, bool night, Action<SceneObject> bound)
+    static ParkingManager LevelGroup(Scene s, SceneObject level, LevelLayout l, bool night, Action<SceneObject> bound)
     {
-        // A level drawn for a longer vehicle (the articulated rig) sizes its spot to that vehicle.
-        var bay = l.Fits != Vector2.Zero ? BaySize(l.Fits) : BaySize(type);
-        if (l.Fits != Vector2.Zero) fp = l.Fits;
-        float len = fp.X;
-        float spotWid = bay.X, spotLen = bay.Y;
-        var (pm, _) = ParkingSpotRig.Build(s, level, new SpotBuild(l.Spot, l.Heading, bay, night));
-        if (l.Bays) Bays(s, level, l, fp.Y + 1.4f, spotLen, night);
-        else if (l.KerbLine)
+        var (pm, _) = ParkingSpotRig.Build(s, level, new SpotBuild(l.Spot, l.Heading, l.Bay, night) { Entry = l.Entry, MaxTouches = l.MaxTouches, TimeLimit = l.TimeLimit });
+        foreach (var row in l.Rows) Bays(s, level, row, night);
+        foreach (var line in l.Lines)
         {
-            // The lane's edge line along the kerb, from behind the parked vehicle to beyond the one ahead.
-            float lineX = l.Spot.X - spotWid / 2 - FrameLine - 0.15f;
-            Block(s, "Kerb Lane Line", new Vector3(lineX, 0.02f, l.Spot.Y + len), new Vector3(0.15f, 0.01f, len * 7), Paint, emissive: night).Transform.SetParent(level.Transform, true);
+            var o = Block(s, "Kerb Lane Line", new Vector3(line.At.X, 0.02f, line.At.Y), new Vector3(line.Width, 0.01f, line.Length), Paint, emissive: night);
+            o.Transform.Rotation = MathX.FromEuler(0, line.Heading, 0);
+            o.Transform.SetParent(level.Transform, true);
         }
-        int k = 0;
-        foreach (var at in l.ParkedBeside) Parked(s, level, type, new Vector3(at.X, 0, at.Y), l.Heading, k++);
+        foreach (var p in l.Parked) Parked(s, level, l.Class, p);
         LevelProps.Cones(s, level, l.Cones);
         foreach (var b in l.Blocks) LevelProps.Solid(s, level, b, night);
         foreach (var z in l.NoEntry) bound(LevelProps.NoEntry(s, level, z, night));
         return pm;
     }
 
-    /// <summary>A row of painted bays either side of the spot, so it sits among ordinary bays.</summary>
-    static void Bays(Scene s, SceneObject level, LevelLayout l, float bay, float spotLen, bool night)
+    /// <summary>A row of painted bays, so the spot sits among ordinary bays: lines a pitch apart either side of it, and one across their ends.</summary>
+    static void Bays(Scene s, SceneObject level, LevelRow r, bool night)
     {
         var row = s.Create("Bay Row", level);
-        row.Transform.Position = new Vector3(l.Spot.X, 0, l.Spot.Y);
-        row.Transform.Rotation = MathX.FromEuler(0, l.Heading, 0);
-        for (int i = -4; i <= 4; i++)
+        row.Transform.Position = new Vector3(r.At.X, 0, r.At.Y);
+        row.Transform.Rotation = MathX.FromEuler(0, r.Heading, 0);
+        var paint = SharedMaterial(Paint, 0.2f, night);
+        void Line(string name, Vector3 at, Vector3 size)
         {
-            if (i == 0 || i == 1) continue;
-            var line = s.Create("Bay Line", row);
-            line.Transform.LocalPosition = new Vector3((i - 0.5f) * bay, 0.02f, 0);
-            line.Transform.LocalScale = new Vector3(0.15f, 0.01f, spotLen);
-            line.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = SharedMaterial(Paint, 0.2f, night); m.CastShadows = false; });
+            var line = s.Create(name, row);
+            line.Transform.LocalPosition = at;
+            line.Transform.LocalScale = size;
+            line.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = paint; m.CastShadows = false; });
         }
-        var end = s.Create("Bay End", row);
-        end.Transform.LocalPosition = new Vector3(0, 0.02f, (l.ReverseIn ? -1 : 1) * spotLen / 2);
-        end.Transform.LocalScale = new Vector3(bay * 8, 0.01f, 0.15f);
-        end.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = SharedMaterial(Paint, 0.2f, night); m.CastShadows = false; });
+        // Along the aisle, which meets the lines at the row's angle: square bays have it across the row.
+        float a = r.Angle * MathX.Deg2Rad;
+        var aisle = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * r.Pitch;
+        for (int j = r.Left; j >= 1; j--) Line("Bay Line", -(j + 0.5f) * aisle + new Vector3(0, 0.02f, 0), new Vector3(0.15f, 0.01f, r.Length));
+        for (int j = 1; j <= r.Right; j++) Line("Bay Line", (j + 0.5f) * aisle + new Vector3(0, 0.02f, 0), new Vector3(0.15f, 0.01f, r.Length));
+        if (r.End != RowEnd.None)
+        {
+            var end = s.Create("Bay End", row);
+            end.Transform.LocalPosition = (r.Right - r.Left) * 0.5f * aisle + new Vector3(0, 0.02f, (r.End == RowEnd.Back ? -1 : 1) * r.Length / 2);
+            end.Transform.LocalRotation = MathX.FromEuler(0, r.Angle - 90, 0);
+            end.Transform.LocalScale = new Vector3(r.Pitch * (r.Left + r.Right + 1), 0.01f, 0.15f);
+            end.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = paint; m.CastShadows = false; });
+        }
     }
 
-    static readonly Color[] parkedPaint = { Color.Bytes(90, 96, 110), Color.Bytes(160, 40, 40), Color.Bytes(230, 230, 230), Color.Bytes(40, 80, 150) };
 
     /// <summary>
-    /// A parked vehicle of the class: one of the class's own models in another paint, standing still,
-    /// with one solid box for its body. Its lamps stay dark.
+    /// A parked vehicle: one of the class's own models in the level's paint for it, standing still, with
+    /// one solid box for its body. Its lamps stay dark.
     /// </summary>
-    static void Parked(Scene s, SceneObject parent, VehicleType type, Vector3 at, float heading, int n)
+    static void Parked(Scene s, SceneObject parent, VehicleType type, LevelParked p)
     {
-        var build = ParkedBuild(type, n);
+        var build = ParkedBuild(type, p.Model, p.Paint);
         var o = s.Create("Parked Vehicle", parent);
-        o.Transform.Position = at;
-        o.Transform.Rotation = MathX.FromEuler(0, heading, 0);
+        o.Transform.Position = new Vector3(p.At.X, 0, p.At.Y);
+        o.Transform.Rotation = MathX.FromEuler(0, p.Heading, 0);
         var lamps = s.Create("Parked Lamps", o);
         lamps.SetActive(false);
         VehicleModels.Build(s.World, o, build, lamps);
@@ -433,23 +423,18 @@ public static class LevelScenes
         LevelPhysics.Solid(body);
     }
 
-    // The parked vehicles' build sheets, made once: their meshes are cached per sheet.
-    static readonly Dictionary<(VehicleType, int), VehicleBuild> parkedSpecs = new();
+    // The parked vehicles' build sheets, made once per model and paint: their meshes are cached per sheet.
+    static readonly Dictionary<(VehicleType, string, Color), VehicleBuild> parkedBuilds = new();
 
-    static VehicleBuild ParkedBuild(VehicleType type, int n)
+    static VehicleBuild ParkedBuild(VehicleType type, string model, Color paint)
     {
-        lock (parkedSpecs)
+        lock (parkedBuilds)
         {
-            int key = n % parkedPaint.Length;
-            if (!parkedSpecs.TryGetValue((type, key), out var build))
+            if (!parkedBuilds.TryGetValue((type, model, paint), out var build))
             {
-                // The other colours the garage sells for that model, so the parked ones look like the player's own.
-                // Rigid vehicles only: a tractor unit without its trailer is no parked vehicle.
-                var rigid = new List<VehicleBuild>();
-                foreach (var v in Vehicles.BuildsOf(type)) if (v.Trailer == null) rigid.Add(v);
-                var model = rigid[key % rigid.Count];
-                var paint = model.Palette.Length > 1 ? model.Palette[1 + (key * 3) % (model.Palette.Length - 1)] : parkedPaint[key];
-                parkedSpecs[(type, key)] = build = model with { Palette = new[] { paint } };
+                // A level file names a model a garage sells (the checks make sure); the class's first stands in otherwise.
+                var found = LevelChecks.ParkedModel(type, model) ?? Vehicles.BuildsOf(type)[0];
+                parkedBuilds[(type, model, paint)] = build = found with { Palette = [paint] };
             }
             return build;
         }

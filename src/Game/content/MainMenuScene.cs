@@ -95,13 +95,13 @@ public static class MainMenuScene
         root.Add<RectTransform>().Stretch();
         root.Add<Image>(i => i.Color = UiKit.Dim);
         UiKit.Modal(root);
-        var panel = UiKit.Panel_(root, "Settings Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 660));
+        var panel = UiKit.Panel_(root, "Settings Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 700));
         UiKit.Label(panel, "Settings Title", "SETTINGS", new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(600, 60), 44, UiKit.Accent, bold: true);
         var body = UiKit.Group(panel, "Settings Body");
         UiKit.Rect(body).Size = new Vector2(-60, -200);
         UiKit.Rect(body).Position = new Vector2(0, 10);
         SettingsScreen.Build(body);
-        UiKit.Button(panel, "Settings Close", "DONE", new Vector2(0.5f, 1), new Vector2(0, -54), new Vector2(240, 64), () => utility.SetFalse(root), UiKit.Style.Primary, 28, "check").IsCancel = true;
+        UiKit.Button(panel, "Settings Close", "DONE", new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(240, 64), () => utility.SetFalse(root), UiKit.Style.Primary, 28, "check").IsCancel = true;
         root.SetActive(false);
         return root;
     }

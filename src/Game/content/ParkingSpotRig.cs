@@ -81,18 +81,18 @@ public static class ParkingSpotRig
             p.timeLimit = build.TimeLimit;
         });
 
-        // The two sensors: sized for the vehicle that came, when the level starts.
-        var sensors = new SceneObject[2];
+        // The judge, and the two sensors it reports through: each sensor's volume is its half of the
+        // bay with the allowance over the lines; what it reports comes from where the bodywork is.
+        var judge = spot.Add<SpotJudge>(j => { j.bayWidth = spotWid; j.bayLength = spotLen; });
+        pm.judge = judge;
         foreach (var (name, i, t) in new[] { ("Front Sensor", 0, TriggerType.Front), ("Back Sensor", 1, TriggerType.Back) })
         {
             var sensor = s.Create(name, spot);
-            sensor.Transform.LocalPosition = new Vector3(0, 1.5f, (i == 0 ? 1 : -1) * spotLen / 4);
-            sensor.Transform.LocalScale = new Vector3(0.01f, 3f, 0.01f);
-            sensor.Add<TriggerFrontBack>(f => { f.manager = pm; f.triggerType = t; });
+            sensor.Transform.LocalPosition = new Vector3(0, 1.5f, (i == 0 ? 1 : -1) * (spotLen / 4 + judge.overLine / 2));
+            sensor.Transform.LocalScale = new Vector3(spotWid + 2 * judge.overLine, 3f, spotLen / 2 + judge.overLine);
+            sensor.Add<TriggerFrontBack>(f => { f.manager = pm; f.triggerType = t; f.judge = judge; });
             LevelPhysics.Trigger(sensor);
-            sensors[i] = sensor;
         }
-        spot.Add<SpotFit>(f => { f.frontSensor = sensors[0]; f.backSensor = sensors[1]; f.bayWidth = spotWid; f.bayLength = spotLen; });
         // The corner sensors: they decide nothing (the success rule reads only the two sensors above),
         // but they tell what stands over each corner of the bay, a towed trailer included.
         for (int c = 0; c < 4; c++)

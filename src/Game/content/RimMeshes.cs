@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.Rendering;
@@ -11,13 +12,13 @@ namespace Curbside.Game.Content;
 /// </summary>
 public static class RimMeshes
 {
-    public static readonly string[] StyleNames = { "Spokes", "Dish", "Multi-spoke", "Mesh" };
+    public static readonly ImmutableArray<string> StyleNames = [ "Spokes", "Dish", "Multi-spoke", "Mesh" ];
 
     /// <summary>The look of each style: brushed silver, white gloss, graphite, gold.</summary>
-    public static readonly Color[] StyleColors =
-    {
+    public static readonly ImmutableArray<Color> StyleColors =
+    [
         Color.Bytes(205, 210, 218), Color.Bytes(244, 244, 240), Color.Bytes(58, 62, 70), Color.Bytes(214, 170, 72),
-    };
+    ];
 
     static readonly Lazy<Mesh>[] meshes =
     {

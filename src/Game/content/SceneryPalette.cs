@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Curbside.Engine.Rendering;
 
 namespace Curbside.Game.Content;
@@ -31,18 +32,18 @@ public static class SceneryPalette
     public static readonly Color Hedge = Color.Bytes(66, 128, 64);
 
     /// <summary>Pastel facades, one per building style, each with its awning or door accent.</summary>
-    public static readonly Color[] Facades =
-    {
+    public static readonly ImmutableArray<Color> Facades =
+    [
         Color.Bytes(244, 214, 188), // peach
         Color.Bytes(198, 224, 208), // mint
         Color.Bytes(204, 214, 238), // powder blue
         Color.Bytes(242, 228, 168), // butter
         Color.Bytes(236, 198, 204), // rose
-    };
-    public static readonly Color[] Accents =
-    {
+    ];
+    public static readonly ImmutableArray<Color> Accents =
+    [
         Color.Bytes(206, 88, 64), Color.Bytes(46, 128, 110), Color.Bytes(64, 96, 170), Color.Bytes(210, 150, 40), Color.Bytes(170, 70, 96),
-    };
+    ];
 
     // ---- textures --------------------------------------------------------------------------
 

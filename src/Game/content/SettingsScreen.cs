@@ -12,7 +12,7 @@ namespace Curbside.Game.Content;
 /// <summary>
 /// The settings screen's content: the sound, sea and colour-grading switches, the quality buttons 0, 3
 /// and 5 and the resolution buttons 506, 720 and 1080 with the labels that show the stored choices, all
-/// wired to one <see cref="Settings"/>, and the steering choice (arrows or wheel) of <see cref="ControllSelection"/>. It fills a panel of about 700 x 360 reference pixels; the main
+/// wired to one <see cref="Settings"/>, and the steering choice (arrows or wheel) of <see cref="ControllSelection"/>. the parking aids' switches from the aid list, and how reverse engages and the steering returns. It fills a panel of about 700 x 500 reference pixels; the main
 /// menu supplies the panel, its title and its close button.
 /// </summary>
 public static class SettingsScreen
@@ -24,13 +24,13 @@ public static class SettingsScreen
     {
         var topLeft = Vector2.Zero;
 
-        // Six switches down the left (sound, sea and grading, then the driving aids), the controls button under them.
+        // Switches down the left (sound, sea and grading, then the driving aids), the controls button under them.
         var row = new Vector2(320, 44);
         var sound = UiKit.Toggle(parentPanel, "Ambient Sound Toggle", "Ambient sound", topLeft, new Vector2(0, 0), row);
-        var sea = UiKit.Toggle(parentPanel, "Sea Toggle", "Detailed sea", topLeft, new Vector2(0, 48), row);
-        var grade = UiKit.Toggle(parentPanel, "Colour Grading Toggle", "Colour grading", topLeft, new Vector2(0, 96), row);
+        var sea = UiKit.Toggle(parentPanel, "Sea Toggle", "Detailed sea", topLeft, new Vector2(0, 46), row);
+        var grade = UiKit.Toggle(parentPanel, "Colour Grading Toggle", "Colour grading", topLeft, new Vector2(0, 92), row);
         UiKit.Label(parentPanel, "Settings Hint", "Sound, sea and grading apply when a level starts; resolution when you drive.",
-            new Vector2(1, 0), new Vector2(0, 334), new Vector2(225, 60), 15, UiKit.TextMuted, TextAnchor.UpperLeft, shadow: false);
+            new Vector2(1, 0), new Vector2(0, 316), new Vector2(225, 60), 15, UiKit.TextMuted, TextAnchor.UpperLeft, shadow: false);
 
         var quality = Choice(parentPanel, "Quality", "GRAPHICS", 0);
         var resolution = Choice(parentPanel, "Resolution", "RESOLUTION", 104);
@@ -48,9 +48,12 @@ public static class SettingsScreen
         ChoiceButtons(parentPanel, "Resolution", ResolutionChoices, 144, settings.SetResolution, settings.resolutionMarks);
         SteeringChoice(parentPanel, 208);
 
-        ControlsBlock(parentPanel);
-        PageButtons(parentPanel);
-        AidSwitches(parentPanel, row);
+        var controlsPage = ControlsBlock(parentPanel);
+        float below = AidSwitches(parentPanel, row, 144);
+        UiKit.Button(parentPanel, "Controls Button", "CONTROLS", Vector2.Zero, new Vector2(0, below + 6), new Vector2(210, 48),
+            () => controlsPage.SetActive(true), UiKit.Style.Secondary, 22, "gear");
+        PageButtons(parentPanel, below + 6);
+        DrivingChoiceRows(parentPanel, 394);
         return settings;
     }
 
@@ -83,42 +86,80 @@ public static class SettingsScreen
         parent.Add<ControllShown>(c => { c.arrows = marks[ControllShown.Arrows]; c.wheel = marks[ControllShown.Wheel]; });
     }
 
-    /// <summary>The controls page: a button under the switches opens it over the whole settings window.</summary>
-    static void ControlsBlock(SceneObject parentPanel)
+    /// <summary>The controls page, opened over the whole settings window by the button under the switches.</summary>
+    static SceneObject ControlsBlock(SceneObject parentPanel)
     {
         // The page covers the settings screen's full-window root, so it opens and closes with it.
         var over = parentPanel;
         while (over.Parent != null && over.Parent.GetComponent<Canvas>() == null) over = over.Parent;
-        var page = ControlsPage.Build(over);
-        UiKit.Button(parentPanel, "Controls Button", "CONTROLS", Vector2.Zero, new Vector2(0, 304), new Vector2(210, 48),
-            () => page.SetActive(true), UiKit.Style.Secondary, 22, "gear");
+        return ControlsPage.Build(over);
     }
 
-    /// <summary>The sound and frame-rate page and the ABOUT page, each opened by a button on the row under the controls.</summary>
-    static void PageButtons(SceneObject parentPanel)
+    /// <summary>The sound and frame-rate page and the ABOUT page, opened by a button beside the controls button (at <paramref name="y"/>) and one in the bottom corner.</summary>
+    static void PageButtons(SceneObject parentPanel, float y)
     {
         var over = parentPanel;
         while (over.Parent != null && over.Parent.GetComponent<Canvas>() == null) over = over.Parent;
         var sound = SoundAndFrameRatePage.Build(over);
         var about = AboutPage.Build(over);
-        UiKit.Button(parentPanel, "Sound Button", "SOUND & FPS", Vector2.Zero, new Vector2(0, 362), new Vector2(210, 48),
+        UiKit.Button(parentPanel, "Sound Button", "SOUND & FPS", Vector2.Zero, new Vector2(220, y), new Vector2(230, 48),
             () => sound.SetActive(true), UiKit.Style.Secondary, 20);
-        UiKit.Button(parentPanel, "About Button", "ABOUT", Vector2.Zero, new Vector2(220, 362), new Vector2(150, 48),
+        // In the screen's bottom-left corner, beside where the main menu puts its DONE button.
+        UiKit.Button(parentPanel, "About Button", "ABOUT", new Vector2(0, 1), new Vector2(0, 44), new Vector2(180, 52),
             () => about.SetActive(true), UiKit.Style.Ghost, 20);
     }
 
     // ---- driving aids ----
-    /// <summary>The switches of the predicted path, the parking sensors and the automatic rear view, under the others.</summary>
-    static void AidSwitches(SceneObject parent, Vector2 row)
+    /// <summary>One switch per parking aid, in the aid list's order, from <paramref name="y"/> down; returns where they end.</summary>
+    static float AidSwitches(SceneObject parent, Vector2 row, float y)
     {
-        var topLeft = Vector2.Zero;
-        var path = UiKit.Toggle(parent, "Path Aid Toggle", "Predicted path", topLeft, new Vector2(0, 152), row);
-        var sensors = UiKit.Toggle(parent, "Sensors Aid Toggle", "Parking sensors", topLeft, new Vector2(0, 200), row);
-        var rear = UiKit.Toggle(parent, "Rear View Aid Toggle", "Auto rear view", topLeft, new Vector2(0, 248), row);
-        var aids = parent.Add<AidSettings>(a => { a.path = path; a.sensors = sensors; a.rearView = rear; });
-        path.OnValueChanged.Add(_ => aids.Set_Path());
-        sensors.OnValueChanged.Add(_ => aids.Set_Sensors());
-        rear.OnValueChanged.Add(_ => aids.Set_RearView());
+        var aids = parent.Add<AidSettings>();
+        foreach (var aid in Controls.ParkingAids.All)
+        {
+            var id = aid.Id;
+            var toggle = UiKit.Toggle(parent, aid.ToggleName, aid.Label, Vector2.Zero, new Vector2(0, y), row);
+            aids.switches[(int)id] = toggle;
+            toggle.OnValueChanged.Add(_ => aids.Changed(id));
+            y += 46;
+        }
+        return y;
+    }
+
+    // ---- pedals and steering keys ----
+    static readonly (string name, string caption, string yes, string no)[] DrivingRows =
+    {
+        ("Reverse", "Reverse", "HOLD THE BRAKE", "PRESS IT AGAIN"),
+        ("Steering Return", "Steering returns to centre", "YES", "NO"),
+    };
+
+    /// <summary>Two rows across the screen's foot: how reverse engages, and whether the steering returns to the centre.</summary>
+    static void DrivingChoiceRows(SceneObject parent, float y)
+    {
+        var choices = parent.Add<DrivingChoices>();
+        var right = new Vector2(1, 0);
+        const float width = 176, gap = 10, height = 42;
+        for (int r = 0; r < DrivingRows.Length; r++)
+        {
+            var (name, caption, yes, no) = DrivingRows[r];
+            float rowY = y + r * (height + 6);
+            UiKit.Label(parent, name + " Caption", caption, Vector2.Zero, new Vector2(0, rowY), new Vector2(330, height), 22, align: TextAnchor.MiddleLeft);
+            var yesButton = UiKit.Button(parent, name + " Yes", yes, right, new Vector2(-(width + gap), rowY), new Vector2(width, height), null, UiKit.Style.Secondary, 18);
+            var noButton = UiKit.Button(parent, name + " No", no, right, new Vector2(0, rowY), new Vector2(width, height), null, UiKit.Style.Secondary, 18);
+            var yesMark = UiKit.SelectedMark(yesButton.Owner); yesMark.Name = name + " Yes Mark";
+            var noMark = UiKit.SelectedMark(noButton.Owner); noMark.Name = name + " No Mark";
+            if (r == 0)
+            {
+                choices.holdMark = yesMark; choices.pressMark = noMark;
+                yesButton.OnClick.Add(() => choices.SetReverseByHolding(true));
+                noButton.OnClick.Add(() => choices.SetReverseByHolding(false));
+            }
+            else
+            {
+                choices.returnsMark = yesMark; choices.staysMark = noMark;
+                yesButton.OnClick.Add(() => choices.SetSteeringReturns(true));
+                noButton.OnClick.Add(() => choices.SetSteeringReturns(false));
+            }
+        }
     }
 
     /// <summary>A caption with the current choice beside it; the text shows what is stored.</summary>

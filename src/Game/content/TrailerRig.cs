@@ -87,7 +87,8 @@ static class TrailerRig
             });
         }
 
-        var paint = PaintOf(tractor) ?? new Material("Standard", s.Paint, "Paint") { Glossiness = 0.65f };
+        // The tractor's own paint, so the garage's colour reaches the trailer's box too.
+        var paint = VehicleModels.PaintOf(tractor) ?? new Material("Standard", s.Paint, "Paint") { Glossiness = 0.65f };
         var meshes = VehicleModels.BuildTrailer(w, root, s, paint);
         root.Add<Trailer>(tr =>
         {
@@ -103,20 +104,12 @@ static class TrailerRig
             j.Axis = Vector3.UnitY;
             j.MinAngle = -t.MaxHitchAngle;
             j.MaxAngle = t.MaxHitchAngle;
+            // A fifth wheel lets the trailer tip fore and aft on its plate, never lean on its own.
+            j.CarriesRoll = true;
         });
         tractor.Add<TrailerHitch>(h => { h.trailer = root; h.joint = hinge; h.kingpin = new Vector3(0, 0, s.KingpinZ); });
         var drive = tractor.GetComponent<Kit.DrivableVehicle>();
         root.Add<TrailerBrakes>(b => { b.tractor = drive; b.wheels = wheels; });
         return root;
-    }
-
-    /// <summary>The tractor's own paint, so the garage's colour reaches the trailer's box too.</summary>
-    static Material? PaintOf(SceneObject tractor)
-    {
-        var renderers = new List<MeshRenderer>();
-        tractor.GetComponentsInChildren(renderers, includeInactive: true);
-        foreach (var r in renderers)
-            if (r.SharedMaterial is { Name: "Paint" } m) return m;
-        return null;
     }
 }

@@ -13,19 +13,19 @@ namespace Curbside.Game.Content;
 /// </summary>
 public static class VehicleModels
 {
-    // ---- shared materials (never changed at run time) ------------------------------------------
-    static readonly Material trim = new("Standard", Color.Bytes(34, 36, 42), "Trim") { Glossiness = 0.3f };
-    static readonly Material glass = new("Standard", Color.Bytes(26, 38, 52), "Glass") { Glossiness = 0.95f };
-    static readonly Material chrome = new("Standard", Color.Bytes(206, 210, 216), "Chrome") { Glossiness = 0.9f };
-    static readonly Material headLens = new("Standard", Color.Bytes(236, 236, 226), "HeadLens") { Glossiness = 0.9f, Emission = Color.Bytes(24, 24, 22) };
-    static readonly Material tailLens = new("Standard", Color.Bytes(160, 16, 20), "TailLens") { Glossiness = 0.8f, Emission = Color.Bytes(20, 0, 0) };
-    static readonly Material amber = new("Standard", Color.Bytes(245, 150, 30), "Amber") { Glossiness = 0.8f, Emission = Color.Bytes(70, 34, 0) };
-    static readonly Material sign = new("Unlit", Color.Bytes(255, 176, 40), "Sign") { Emission = Color.Bytes(255, 176, 40) };
-    static readonly Material deck = new("Standard", Color.Bytes(126, 92, 62), "Deck") { Glossiness = 0.15f };
-    static readonly Material headGlow = new("Unlit", Color.Bytes(255, 248, 220), "HeadGlow") { Emission = Color.Bytes(255, 248, 220) };
-    static readonly Material tailGlow = new("Unlit", Color.Bytes(255, 36, 28), "TailGlow") { Emission = Color.Bytes(255, 36, 28) };
-    static readonly Material tyre = new("Standard", Color.Bytes(24, 24, 26), "Tyre") { Glossiness = 0.1f };
-    static readonly Material hub = new("Standard", Color.Bytes(176, 180, 186), "Hub") { Glossiness = 0.6f };
+    // ---- shared materials (frozen: no game can change them) ----------------------------------
+    static readonly Material trim = new Material("Standard", Color.Bytes(34, 36, 42), "Trim") { Glossiness = 0.3f }.Freeze();
+    static readonly Material glass = new Material("Standard", Color.Bytes(26, 38, 52), "Glass") { Glossiness = 0.95f }.Freeze();
+    static readonly Material chrome = new Material("Standard", Color.Bytes(206, 210, 216), "Chrome") { Glossiness = 0.9f }.Freeze();
+    static readonly Material headLens = new Material("Standard", Color.Bytes(236, 236, 226), "HeadLens") { Glossiness = 0.9f, Emission = Color.Bytes(24, 24, 22) }.Freeze();
+    static readonly Material tailLens = new Material("Standard", Color.Bytes(160, 16, 20), "TailLens") { Glossiness = 0.8f, Emission = Color.Bytes(20, 0, 0) }.Freeze();
+    static readonly Material amber = new Material("Standard", Color.Bytes(245, 150, 30), "Amber") { Glossiness = 0.8f, Emission = Color.Bytes(70, 34, 0) }.Freeze();
+    static readonly Material sign = new Material("Unlit", Color.Bytes(255, 176, 40), "Sign") { Emission = Color.Bytes(255, 176, 40) }.Freeze();
+    static readonly Material deck = new Material("Standard", Color.Bytes(126, 92, 62), "Deck") { Glossiness = 0.15f }.Freeze();
+    static readonly Material headGlow = new Material("Unlit", Color.Bytes(255, 248, 220), "HeadGlow") { Emission = Color.Bytes(255, 248, 220) }.Freeze();
+    static readonly Material tailGlow = new Material("Unlit", Color.Bytes(255, 36, 28), "TailGlow") { Emission = Color.Bytes(255, 36, 28) }.Freeze();
+    static readonly Material tyre = new Material("Standard", Color.Bytes(24, 24, 26), "Tyre") { Glossiness = 0.1f }.Freeze();
+    static readonly Material hub = new Material("Standard", Color.Bytes(176, 180, 186), "Hub") { Glossiness = 0.6f }.Freeze();
 
     /// <summary>The meshes of one build sheet, one per material; null where the vehicle has none.</summary>
     sealed class Set
@@ -37,6 +37,9 @@ public static class VehicleModels
         public readonly List<Vector3> HeadLights = new();
     }
 
+    // Made once per build sheet for the whole process and shared by every game in it (the meshes are
+    // never changed; the materials above are frozen). The window uploads each mesh once and keeps the
+    // upload on the mesh, which holds because there is one window per process (Mesh.BackendHandle).
     static readonly Dictionary<VehicleBuild, Set> cache = new(ReferenceEqualityComparer.Instance);
 
     static Set SetFor(VehicleBuild s)
@@ -46,6 +49,19 @@ public static class VehicleModels
             if (!cache.TryGetValue(s, out var set)) cache[s] = set = Make(s);
             return set;
         }
+    }
+
+    /// <summary>
+    /// A vehicle's own paint: the one material every painted part of its body shares (the garage recolours
+    /// it, a trailer takes it on), or null for a vehicle without one.
+    /// </summary>
+    public static Material? PaintOf(SceneObject vehicle)
+    {
+        var renderers = new List<MeshRenderer>();
+        vehicle.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
+            if (r.SharedMaterial is { Name: "Paint" } m) return m;
+        return null;
     }
 
     /// <summary>Material of each body mesh, by mesh key; "Paint" is replaced by the instance's own paint.</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.Physics;
@@ -63,7 +64,7 @@ public sealed record VehicleBuild
     public float ConsumptionRate { get; init; } = 2.0f;
     public bool ConsumptionOn { get; init; } = true;
     /// <summary>The garage's eight paint colours for this vehicle; entry 0 is its paint when never repainted.</summary>
-    public Color[] Palette { get; init; } = GarageFittings.Palette;
+    public ImmutableArray<Color> Palette { get; init; } = GarageFittings.Palette;
     public Color Paint => Palette[0];
     /// <summary>Trucks: an open bed with walls behind the cab, for loose cargo.</summary>
     public bool HasBed { get; init; }
@@ -124,8 +125,8 @@ public sealed record TrailerBuild
 public enum BodyStyle { Hatchback, Saloon, Suv, Coupe, CityBus, Coach, SchoolBus, Dropside, Tipper, StakeTruck, Tractor }
 
 /// <summary>
-/// The player's vehicles: four cars, three buses and three trucks, in garage order (cheapest first, the
-/// first of each class free). Each is a template of a root tagged "Player" with the body, its colliders,
+/// The player's vehicles: four cars, three buses and four trucks (the last a tractor unit with its
+/// semi-trailer), in garage order (cheapest first, the first of each class free). Each is a template of a root tagged "Player" with the body, its colliders,
 /// the front and rear sensors' colliders ("Front", "Back"), four wheel colliders, the night lights and
 /// the visible body (<see cref="VehicleModels"/>). The garage and level fittings (controller, audio,
 /// lights, skid marks) are added where the vehicle is placed (<see cref="GarageRoster"/>).
@@ -205,11 +206,11 @@ public static class Vehicles
     };
 
     /// <summary>Eight paint colours from 0xRRGGBB values; the first is the colour the vehicle leaves the factory in.</summary>
-    static Color[] Colours(params int[] rgb)
+    static ImmutableArray<Color> Colours(params int[] rgb)
     {
-        var c = new Color[rgb.Length];
-        for (int i = 0; i < rgb.Length; i++) c[i] = Color.Bytes((byte)(rgb[i] >> 16), (byte)(rgb[i] >> 8), (byte)rgb[i]);
-        return c;
+        var c = ImmutableArray.CreateBuilder<Color>(rgb.Length);
+        for (int i = 0; i < rgb.Length; i++) c.Add(Color.Bytes((byte)(rgb[i] >> 16), (byte)(rgb[i] >> 8), (byte)rgb[i]));
+        return c.MoveToImmutable();
     }
 
     public static readonly IReadOnlyList<Template> Cars = Make(CarSpecs);
@@ -226,8 +227,8 @@ public static class Vehicles
     /// <summary>How far the "Front" and "Back" markers sit inside the bumpers, and their side, metres.</summary>
     public const float MarkerInset = 0.1f, MarkerSize = 0.1f;
 
-    public static readonly string[] WheelNames = { "Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR" };
-    public static readonly string[] WheelColliderNames = { "WheelCollider_FL", "WheelCollider_FR", "WheelCollider_RL", "WheelCollider_RR" };
+    public static readonly ImmutableArray<string> WheelNames = [ "Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR" ];
+    public static readonly ImmutableArray<string> WheelColliderNames = [ "WheelCollider_FL", "WheelCollider_FR", "WheelCollider_RL", "WheelCollider_RR" ];
 
     static Template[] Make(IReadOnlyList<VehicleBuild> builds)
     {
@@ -391,7 +392,7 @@ public static class Vehicles
     {
         var picker = w.FindComponent<ColorPicker>(includeHidden: true);
         if (picker == null || picker.vehicleType != s.Type) return;
-        picker.Colors = (Color[])s.Palette.Clone();
+        picker.Colors = s.Palette;
         for (int i = 0; i < s.Palette.Length; i++)
         {
             var swatch = picker.Owner.Transform.FindDeep("Paint " + i)?.Owner.GetComponent<Image>();

@@ -7,7 +7,7 @@ namespace Curbside.Game.Controls;
 public enum GameAction
 {
     Throttle, Brake, SteerLeft, SteerRight, Handbrake, Pause, Camera, LookBack, Horn, Lights,
-    PathAid, SensorsAid, RearViewAid, FreeCamera,
+    PathAid, SensorsAid, RearViewAid, ParkingCameraAid, FreeCamera,
 }
 
 /// <summary>
@@ -17,34 +17,34 @@ public enum GameAction
 /// </summary>
 public static class PlayerControls
 {
-    public static readonly InputBindings Map = new(new InputAction[]
+    public static readonly InputBindings Map = new(Actions());
+
+    static InputAction[] Actions()
     {
-        new("Throttle", "Throttle", Key.W, Key.Up, PadControl.RightTrigger),
-        new("Brake", "Brake / reverse", Key.S, Key.Down, PadControl.LeftTrigger),
-        new("SteerLeft", "Steer left", Key.A, Key.Left, PadControl.LeftStickLeft),
-        new("SteerRight", "Steer right", Key.D, Key.Right, PadControl.LeftStickRight),
-        new("Handbrake", "Handbrake", Key.Space, Key.None, PadControl.South),
-        new("Pause", "Pause", Key.P, Key.None, PadControl.Start),
-        new("Camera", "Change camera", Key.C, Key.None, PadControl.North),
-        new("LookBack", "Look back", Key.B, Key.None, PadControl.West),
-        // Not H: on the main menu H clears the whole saved game, and a horn habit must not lead there.
-        new("Horn", "Horn", Key.G, Key.None, PadControl.LeftBumper),
-        new("Lights", "Lights", Key.L, Key.None, PadControl.RightBumper),
-        new("PathAid", "Path aid on/off", Key.Alpha1, Key.None, PadControl.None),
-        new("SensorsAid", "Sensors on/off", Key.Alpha2, Key.None, PadControl.None),
-        new("RearViewAid", "Rear view on/off", Key.Alpha3, Key.None, PadControl.None),
-        new("FreeCamera", "Free camera on/off", Key.F, Key.None, PadControl.None),
-    });
-
-    /// <summary>The parking aids' saved switches, in the order of the aid actions (3 on, 0 off; absent is on).</summary>
-    public static readonly string[] AidSwitchKeys = { State.Keys.AidPath, State.Keys.AidSensors, State.Keys.AidRearView };
-
-    /// <summary>The aid switched by an action (PathAid, SensorsAid, RearViewAid) is on.</summary>
-    public static bool AidOn(Engine.Storage.PreferenceStore prefs, int aid) => State.AidSwitch.IsOn(prefs, AidSwitchKeys[aid]);
-
-    /// <summary>Switches an aid over, as its switch on the settings screen does.</summary>
-    public static void ToggleAid(Engine.Storage.PreferenceStore prefs, int aid) =>
-        prefs.SetInt(AidSwitchKeys[aid], AidOn(prefs, aid) ? State.Keys.No : State.Keys.Yes);
+        var fixedActions = new InputAction[]
+        {
+            new("Throttle", "Throttle", Key.W, Key.Up, PadControl.RightTrigger),
+            new("Brake", "Brake / reverse", Key.S, Key.Down, PadControl.LeftTrigger),
+            new("SteerLeft", "Steer left", Key.A, Key.Left, PadControl.LeftStickLeft),
+            new("SteerRight", "Steer right", Key.D, Key.Right, PadControl.LeftStickRight),
+            new("Handbrake", "Handbrake", Key.Space, Key.None, PadControl.South),
+            new("Pause", "Pause", Key.P, Key.None, PadControl.Start),
+            new("Camera", "Change camera", Key.C, Key.None, PadControl.North),
+            new("LookBack", "Look back", Key.B, Key.None, PadControl.West),
+            // Not H: on the main menu H clears the whole saved game, and a horn habit must not lead there.
+            new("Horn", "Horn", Key.G, Key.None, PadControl.LeftBumper),
+            new("Lights", "Lights", Key.L, Key.None, PadControl.RightBumper),
+            new("FreeCamera", "Free camera on/off", Key.F, Key.None, PadControl.None),
+        };
+        // The aids' shortcuts come from the aid list, in the aid actions' place.
+        var list = new List<InputAction>(fixedActions);
+        int at = (int)GameAction.PathAid;
+        foreach (var aid in ParkingAids.All)
+            list.Insert(at++, new InputAction(aid.Action.ToString(), aid.Label + " on/off", aid.ShortcutKey, Key.None, PadControl.None));
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Id != ((GameAction)i).ToString()) throw new InvalidOperationException($"Action {i} is '{list[i].Id}', not {(GameAction)i}.");
+        return list.ToArray();
+    }
 
     public static bool Held(Application app, GameAction a) => Map.Held(app, (int)a);
     public static bool Pressed(Application app, GameAction a) => Map.Pressed(app, (int)a);

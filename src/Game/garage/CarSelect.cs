@@ -17,6 +17,8 @@ public sealed class CarSelect : Behaviour
     public SceneObject? point;
     public SceneObject? AdsM;
     public int[] Values = Array.Empty<int>();
+    /// <summary>The vehicles' names, for the levels that are only for some of them.</summary>
+    public string[] names = Array.Empty<string>();
     public SceneObject? Lock;
     public SceneObject? Shop;
     public SceneObject? Buy;
@@ -135,11 +137,16 @@ public sealed class CarSelect : Behaviour
             toast?.Show(ID < Values.Length ? NotOwnedText(Values[ID]) : "Buy this vehicle first.");
             return;
         }
+        if (ID < names.Length && !LevelChoice.Of(App).Allows(names[ID]))
+        {
+            toast?.Show("This level is not for the " + names[ID] + ": choose another vehicle.");
+            return;
+        }
         Prefs.SetInt(Keys.ID(vType), ID);
         Loading?.SetActive(true);
         if (vType != VehicleType.Truck)
         {
-            Scenes.LoadScene(Prefs.GetInt(Keys.NightMode) == Keys.Yes ? LevelNameNight : LevelNameDay);
+            Scenes.LoadScene(LevelChoice.Of(App).AtNight(Prefs.GetInt(Keys.NightMode) == Keys.Yes) ? LevelNameNight : LevelNameDay);
             return;
         }
         var ads = AdsM?.GetComponent<Mediation_Manager>();

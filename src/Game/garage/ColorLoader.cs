@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Curbside.Engine.Core;
 using Curbside.Engine.Rendering;
 using Curbside.Game.State;
@@ -10,7 +11,7 @@ namespace Curbside.Game.Garage;
 /// </summary>
 public sealed class ColorLoader : Behaviour
 {
-    public Color[] Colors = Array.Empty<Color>();
+    public ImmutableArray<Color> Colors = ImmutableArray<Color>.Empty;
     public Material? mat;
     /// <summary>The vehicle's own index within its class, as decimal text.</summary>
     public string CarID = "0";

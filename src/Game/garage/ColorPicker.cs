@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Curbside.Engine.Core;
 using Curbside.Engine.Rendering;
 using Curbside.Game.State;
@@ -11,7 +12,7 @@ namespace Curbside.Game.Garage;
 /// </summary>
 public sealed class ColorPicker : Behaviour
 {
-    public Color[] Colors = Array.Empty<Color>();
+    public ImmutableArray<Color> Colors = ImmutableArray<Color>.Empty;
     public VehicleType vehicleType = VehicleType.Car;
     /// <summary>One mark per swatch; the one of the colour the vehicle on show wears is shown.</summary>
     public SceneObject?[] marks = Array.Empty<SceneObject?>();

@@ -23,7 +23,7 @@ public sealed class ImageLoader : Behaviour
         if (folder == null) yield break;
         try { Directory.CreateDirectory(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { yield break; }
-        var loading = PlateFolder.PictureFromAsync(folder, 0);
+        var loading = PlateFolder.PictureFromAsync(PlateReaders.Of(App), folder, 0);
         while (!loading.IsCompleted) yield return null;
         var image = loading.IsCompletedSuccessfully ? loading.Result : null;
         if (image == null || Plate == null || Plate.IsDestroyed) yield break;

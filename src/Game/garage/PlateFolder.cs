@@ -8,7 +8,7 @@ namespace Curbside.Game.Garage;
 /// real location (links followed) is inside the folder; pipes, devices, folders and links that lead out
 /// are never opened. Listing and decoding run on threads of their own, each with a time limit, so a file
 /// that never answers holds up neither a frame nor any other background work; a file that is not a usable
-/// picture is passed over for the next one. Only bytes are touched off the main thread; textures are made
+/// picture is passed over for the next one (the threads are the game's <see cref="PlateReaders"/>). Only bytes are touched off the main thread; textures are made
 /// from the result in the frame loop.
 /// </summary>
 public static class PlateFolder
@@ -21,18 +21,6 @@ public static class PlateFolder
 
     /// <summary>Most pictures of one folder looked at, and most files tried after an unusable one.</summary>
     public const int MaxFiles = 1000, MaxTries = 32;
-
-    /// <summary>Reader threads alive at once; threads stuck on a file that never answers count until it does.</summary>
-    public const int MaxReaders = 32;
-
-    static int readers;
-    static long givenUp;
-
-    /// <summary>Reader threads alive now (stuck ones included).</summary>
-    public static int Readers => Volatile.Read(ref readers);
-
-    /// <summary>Readers given up on at <see cref="TimeLimit"/> since the process started: files that kept one waiting.</summary>
-    public static long GivenUp => Interlocked.Read(ref givenUp);
 
     /// <summary>
     /// The plain, non-empty ".png" files of the folder whose real location is inside it, sub-folders left
@@ -95,16 +83,16 @@ public static class PlateFolder
     /// The first usable picture of the folder's listing from position <paramref name="start"/> on: a file
     /// that fails (damaged, too large, too slow) is passed over for the next. Ends with null when there is none.
     /// </summary>
-    public static async Task<DecodedImage?> PictureFromAsync(string folder, int start)
+    public static async Task<DecodedImage?> PictureFromAsync(PlateReaders readers, string folder, int start)
     {
         if (start < 0) return null;
-        var listing = await OnReader(() => ListReal(folder)).ConfigureAwait(false);
+        var listing = await readers.Run(() => ListReal(folder)).ConfigureAwait(false);
         if (listing == null) return null;
         var files = listing.Files;
         for (int i = start; i < files.Length && i < start + MaxTries; i++)
         {
             var file = files[i];
-            var image = await OnReader(() => TryDecode(file, listing.Folder)).ConfigureAwait(false);
+            var image = await readers.Run(() => TryDecode(file, listing.Folder)).ConfigureAwait(false);
             if (image != null) return image;
         }
         return null;
@@ -118,39 +106,6 @@ public static class PlateFolder
         try { return ImageDecoder.DecodeFile(real, Limits); }
         catch (Exception e) when (e is ImageDecodeException or IOException or UnauthorizedAccessException or OutOfMemoryException)
         {
-            return null;
-        }
-    }
-
-    /// <summary>
-    /// Runs <paramref name="work"/> on a thread of its own (never a shared pool thread, which a stuck file
-    /// would take from every other task) and gives up on it after <see cref="TimeLimit"/>. With
-    /// <see cref="MaxReaders"/> readers alive, nothing new is started and the result is null.
-    /// </summary>
-    static async Task<T?> OnReader<T>(Func<T?> work) where T : class
-    {
-        if (Interlocked.Increment(ref readers) > MaxReaders)
-        {
-            Interlocked.Decrement(ref readers);
-            return null;
-        }
-        var done = new TaskCompletionSource<T?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var thread = new Thread(() =>
-        {
-            try { done.TrySetResult(work()); }
-            catch (Exception) { done.TrySetResult(null); }
-            finally { Interlocked.Decrement(ref readers); }
-        }, 256 * 1024) { IsBackground = true, Name = "Plate reader" };
-        try { thread.Start(); }
-        catch (OutOfMemoryException)
-        {
-            Interlocked.Decrement(ref readers);
-            return null;
-        }
-        try { return await done.Task.WaitAsync(TimeLimit).ConfigureAwait(false); }
-        catch (TimeoutException)
-        {
-            Interlocked.Increment(ref givenUp);
             return null;
         }
     }

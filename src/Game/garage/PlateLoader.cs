@@ -26,7 +26,7 @@ public sealed class PlateLoader : Behaviour
         // (Resolving the path has looked at the same entries already, on this thread.)
         if (folder == null || !Directory.Exists(folder)) yield break;
         // The picture at FileIndex, or the next usable one after it.
-        var loading = PlateFolder.PictureFromAsync(folder, FileIndex);
+        var loading = PlateFolder.PictureFromAsync(PlateReaders.Of(App), folder, FileIndex);
         while (!loading.IsCompleted) yield return null;
         var image = loading.IsCompletedSuccessfully ? loading.Result : null;
         if (image == null) yield break;

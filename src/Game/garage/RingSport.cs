@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using Curbside.Engine.Core;
 using Curbside.Engine.UI;
@@ -13,7 +14,7 @@ namespace Curbside.Game.Garage;
 public sealed class RingSport : Behaviour
 {
     public CarRings? carRings;
-    public int[] ringPrice = Array.Empty<int>();
+    public ImmutableArray<int> ringPrice = ImmutableArray<int>.Empty;
     public Text? ScoreText;
     public SceneObject?[] ringLocks = Array.Empty<SceneObject?>();
     public SceneObject? Shop;

@@ -67,6 +67,13 @@ public sealed class DrivableVehicle : Behaviour
     /// </summary>
     public float CreepSpeed = 1.5f;
     public float CreepAccel = 2.2f;
+    /// <summary>Kilograms the vehicle tows (a semi-trailer): the creep pulls them along too.</summary>
+    public float TowedMass;
+    /// <summary>
+    /// Share of the engine's pull that reaches the wheels, 0..1: a hitch folded to its stop while
+    /// reversing lowers it, as a real jack-knifed rig stalls instead of shoving its trailer over.
+    /// </summary>
+    public float DriveShare = 1f;
 
     // ---- fuel tank -------------------------------------------------------------------------
     public float Capacity = 62f;
@@ -167,13 +174,6 @@ public sealed class DrivableVehicle : Behaviour
     {
         CanDrive = false;
         StopEngine();
-    }
-
-    /// <summary>Gives the vehicle back to the driver and starts the engine if there is fuel.</summary>
-    public void StartVehicle()
-    {
-        CanDrive = true;
-        if (Level > 0) EngineRunning = true;
     }
 
     // ---- physics step -----------------------------------------------------------------------
@@ -310,9 +310,10 @@ public sealed class DrivableVehicle : Behaviour
         {
             float dir = Gear < 0 ? -1f : 1f;
             float along = ForwardSpeed * dir;
-            float creep = CreepAccel * Body.Mass * Math.Clamp((CreepSpeed - along) / CreepSpeed, 0f, 1f) * Wheels[0]!.Radius;
+            float creep = CreepAccel * (Body.Mass + TowedMass) * Math.Clamp((CreepSpeed - along) / CreepSpeed, 0f, 1f) * Wheels[0]!.Radius;
             if (creep > MathF.Abs(wheelTorque)) wheelTorque = creep * dir;
         }
+        wheelTorque *= Math.Clamp(DriveShare, 0f, 1f);
         int driven = Drive == DriveWheels.All ? 4 : 2;
         for (int i = 0; i < 4; i++)
         {

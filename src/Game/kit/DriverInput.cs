@@ -20,14 +20,23 @@ public sealed class DriverInput : Behaviour
     public float SteerInRate = 2.2f;
     /// <summary>Return to centre per second; faster than turning in.</summary>
     public float SteerOutRate = 4.5f;
+    /// <summary>Steering travel per second from the keys at a crawl, where a small correction is what is wanted.</summary>
+    public float CrawlSteerRate = 0.8f;
+    /// <summary>Speeds (metres per second) up to which the keys steer at <see cref="CrawlSteerRate"/>, and from which at <see cref="SteerInRate"/>.</summary>
+    public float CrawlSpeed = 1f, CruiseSteerSpeed = 3.5f;
+    /// <summary>Seconds within which a second press of the same steering key centres the wheel, when it stays where the keys leave it.</summary>
+    public float DoubleTapSeconds = 0.35f;
     /// <summary>Throttle the instant a key goes down; it builds to full over <see cref="ThrottleRampSeconds"/>.</summary>
     public float CreepThrottle = 0.4f;
     public float ThrottleRampSeconds = 1.5f;
     /// <summary>Brake the instant a key goes down; it builds to full over <see cref="BrakeRampSeconds"/>.</summary>
     public float FirstBrake = 0.35f;
     public float BrakeRampSeconds = 0.6f;
-    /// <summary>Seconds the opposite pedal must be held at a standstill before it changes direction (a fresh press there does at once).</summary>
-    public float ReverseHoldSeconds = 0.35f;
+    /// <summary>
+    /// Seconds the opposite pedal must be held at a standstill before it changes direction, when the
+    /// player chose to reverse by holding the brake; otherwise only a fresh press there changes it.
+    /// </summary>
+    public float ReverseHoldSeconds = 0.8f;
     /// <summary>Metres per second under which the vehicle counts as stopped for a change of direction.</summary>
     public float StandstillSpeed = 0.05f;
     /// <summary>The on-screen steering wheel, when the player drives with one; keys and the gamepad still steer.</summary>
@@ -37,8 +46,11 @@ public sealed class DriverInput : Behaviour
     // Pedals seen in frames since the last physics step, so a press shorter than a step still counts.
     bool upSeen, downSeen, leftSeen, rightSeen, handSeen;
     float padGasSeen, padBrakeSeen, padSteerSeen;
-    bool upWas, downWas;
-    float driveHeld, brakeHeld, stillHeld, steer;
+    bool upWas, downWas, leftWas, rightWas;
+    // The steering keys' last press (-1 left, +1 right) and its time; centring after a double tap.
+    int lastTap; float sinceTap = float.MaxValue; bool centring;
+    float driveHeld, brakeHeld, stillHeld, steer, sinceStill = float.MaxValue;
+    const float RepressSeconds = 0.6f;
     /// <summary>The opposite pedal was pressed at a standstill, not held over from braking.</summary>
     bool freshAtStandstill;
 
@@ -120,7 +132,10 @@ public sealed class DriverInput : Behaviour
         float speed = v.ForwardSpeed;
         bool standstill = MathF.Abs(speed) < StandstillSpeed;
         stillHeld = standstill ? stillHeld + dt : 0f;
-        if (oppositePedal && !oppositeWas) freshAtStandstill = standstill;
+        sinceStill = standstill ? 0f : sinceStill + dt;
+        // A press just after the vehicle stood (it may have crept a little since the pedal was let go) counts
+        // as one at a standstill: it brakes the creep to a stop and then changes direction.
+        if (oppositePedal && !oppositeWas) freshAtStandstill = standstill || (sinceStill < RepressSeconds && MathF.Abs(speed) < 0.3f);
         if (!oppositePedal) freshAtStandstill = false;
 
         float throttle = 0f, brake = 0f;
@@ -128,7 +143,8 @@ public sealed class DriverInput : Behaviour
         {
             // The opposite pedal brakes to a true stop and holds there; it changes direction only when
             // pressed afresh at a standstill, or held there a moment.
-            if (standstill && (freshAtStandstill || stillHeld >= ReverseHoldSeconds))
+            bool held = stillHeld >= ReverseHoldSeconds && DrivingChoices.ReverseByHolding(Prefs);
+            if (standstill && (freshAtStandstill || held))
             {
                 v.Reverse = !v.Reverse;
                 (drivePedal, oppositePedal) = (true, false);
@@ -161,16 +177,52 @@ public sealed class DriverInput : Behaviour
             // The wheel is the steering's position: the front wheels follow it as the finger turns it.
             steer = wheel.Steer;
         }
-        else
+        else if (target != 0f && MathF.Abs(padSteer) > 0.15f)
         {
             bool returning = MathF.Abs(target) < MathF.Abs(steer) || MathF.Sign(target) != MathF.Sign(steer);
             steer = MathX.MoveTowards(steer, target, (returning ? SteerOutRate : SteerInRate) * dt);
+            centring = false;
         }
+        else KeySteer(left, right, MathF.Abs(speed), dt);
+        leftWas = left; rightWas = right;
 
         v.ThrottleInput = throttle;
         v.BrakeInput = brake;
         v.SteerInput = steer;
         v.HandbrakeInput = hand ? 1f : 0f;
+    }
+
+    /// <summary>
+    /// The steering keys. Held, a key turns the wheel its way (slowly at a crawl); let go, the wheel
+    /// returns to the centre, or, when the player chose so, stays where it is until both keys are held
+    /// or one is tapped twice, which centre it.
+    /// </summary>
+    void KeySteer(bool left, bool right, float speed, float dt)
+    {
+        sinceTap += dt;
+        bool stays = DrivingChoices.SteeringStays(Prefs);
+        int pressed = left && !leftWas ? -1 : right && !rightWas ? 1 : 0;
+        if (pressed != 0)
+        {
+            centring = stays && pressed == lastTap && sinceTap <= DoubleTapSeconds;
+            lastTap = pressed; sinceTap = 0f;
+        }
+        float target = (right ? 1f : 0f) - (left ? 1f : 0f);
+        if (stays && left && right) centring = true;
+        float inRate = MathX.Lerp(CrawlSteerRate, SteerInRate, (speed - CrawlSpeed) / (CruiseSteerSpeed - CrawlSpeed));
+        if (centring)
+        {
+            steer = MathX.MoveTowards(steer, 0f, SteerOutRate * dt);
+            if (steer == 0f && !left && !right) centring = false;
+            return;
+        }
+        if (target == 0f)
+        {
+            if (!stays) steer = MathX.MoveTowards(steer, 0f, SteerOutRate * dt);
+            return;
+        }
+        bool returning = MathF.Sign(target) != MathF.Sign(steer) && steer != 0f;
+        steer = MathX.MoveTowards(steer, target, (returning && !stays ? SteerOutRate : inRate) * dt);
     }
 
     void ClearSeen()

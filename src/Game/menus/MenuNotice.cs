@@ -13,8 +13,6 @@ public sealed class MenuNotice : Behaviour
     public const string NoOpenerTitle = "CAN'T OPEN THE PAGE";
     public static string NoOpenerText(string url) => "Nothing on this computer opens web pages. The address is " + url;
 
-    public bool IsOpen => Panel != null && Panel.ActiveSelf;
-
     public void Show(string title, string body)
     {
         if (TitleText != null) TitleText.Value = title;

@@ -25,8 +25,10 @@ public sealed class BumpCounter : Behaviour
 
     public int Touches { get; private set; }
 
-    float cueUntil = -1, lastTime = -100;
-    Collider? lastWith;
+    float cueUntil = -1;
+    // The things touched lately and when each was last in contact: a new contact with one of them
+    // within the second is the same touch, whatever else was touched in between.
+    readonly List<(Collider with, float at)> recent = new();
     // The cue's texts, made once: a level is not touched hundreds of times.
     static readonly string[] cueTexts = MakeCueTexts(50);
 
@@ -53,9 +55,16 @@ public sealed class BumpCounter : Behaviour
     public void Bump(Collision c, SceneObject from)
     {
         if (!IsTouch(c, from)) return;
-        if (c.Collider == lastWith && Time.time - lastTime < sameTouchSeconds) { lastTime = Time.time; return; }
-        lastWith = c.Collider;
-        lastTime = Time.time;
+        float now = Time.time;
+        bool same = false;
+        for (int i = recent.Count - 1; i >= 0; i--)
+        {
+            var (with, at) = recent[i];
+            if (now - at >= sameTouchSeconds || with.IsDestroyed) { recent.RemoveAt(i); continue; }
+            if (with == c.Collider) { recent[i] = (with, now); same = true; }
+        }
+        if (same) return;
+        recent.Add((c.Collider, now));
         Touches++;
         if (cueText != null) cueText.Value = Touches < cueTexts.Length ? cueTexts[Touches] : "TOUCH " + Touches;
         cue?.SetActive(true);

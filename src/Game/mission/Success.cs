@@ -25,8 +25,12 @@ public sealed class Success : Behaviour
 
     Mediation_Manager? Ads => AdsMSucess?.GetComponent<Mediation_Manager>();
 
+    /// <summary>A player's own level: there is no next level, so continuing goes back to the garage.</summary>
+    public bool playerLevel;
+
     public void Continue()
     {
+        if (playerLevel) { Exit(); return; }
         if (LoadingTXT != null) LoadingTXT.Value = "Loading...";
         var key = Keys.LevelID(vehicleType);
         Prefs.SetInt(key, Prefs.GetInt(key) + 1);

@@ -1,23 +1,23 @@
 using Curbside.Engine.Core;
-using Curbside.Engine.Physics;
-
-using Curbside.Game.State;
 
 namespace Curbside.Game.Mission;
 
-/// <summary>One of the spot's two sensors: holds the vehicle's front (or rear) collider for the controller.</summary>
+/// <summary>
+/// One of the spot's two sensors: holds the vehicle's front (or rear) for the controller. At every
+/// physics step it sets its flag from the spot's judge, which reads where the vehicle's bodywork is,
+/// so the flag always tells where the vehicle is now.
+/// </summary>
 public sealed class TriggerFrontBack : Behaviour
 {
     public ParkingManager? manager;
     public TriggerType triggerType;
+    public SpotJudge? judge;
 
-    protected override void OnTriggerEnter(Collider other) => Set(other, true);
-    protected override void OnTriggerExit(Collider other) => Set(other, false);
-
-    void Set(Collider other, bool inside)
+    protected override void FixedUpdate()
     {
-        if (manager == null) return;
-        if (triggerType == TriggerType.Front && other.Owner.CompareTag(Tags.Front)) manager.tFront = inside;
-        else if (triggerType == TriggerType.Back && other.Owner.CompareTag(Tags.Back)) manager.tBack = inside;
+        if (manager == null || judge == null) return;
+        bool holds = judge.Reports(triggerType);
+        if (triggerType == TriggerType.Front) manager.tFront = holds;
+        else manager.tBack = holds;
     }
 }

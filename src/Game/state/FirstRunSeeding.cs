@@ -27,6 +27,10 @@ public static class FirstRunSeeding
         prefs.SetInt(Keys.Owned(VehicleType.Bus, 0), Keys.Yes);
         prefs.SetInt(Keys.Owned(VehicleType.Truck, 0), Keys.Yes);
         prefs.SetInt(Keys.Coins, CoinBalance.Sum(0, coins));
+        // A fresh save starts on the career as it is: nothing of an older one to move.
+        prefs.SetInt(Keys.CareerMap(VehicleType.Car), CareerMigration.Version);
+        prefs.SetInt(Keys.CareerMap(VehicleType.Bus), CareerMigration.Version);
+        prefs.SetInt(Keys.CareerMap(VehicleType.Truck), CareerMigration.Version);
         return true;
     }
 }

@@ -30,6 +30,13 @@ public static class Keys
     public const string AidSensors = "AidSensors";
     /// <summary>The chase camera looking back by itself while reverse is engaged.</summary>
     public const string AidRearView = "AidRearView";
+    /// <summary>The chase camera settling behind the vehicle at parking pace, and the top view turned to the bay.</summary>
+    public const string AidParkingCamera = "AidParkingCamera";
+
+    /// <summary>3: holding the brake at a standstill engages reverse; absent or 0: reverse takes a fresh press of the brake.</summary>
+    public const string ReverseByHold = "ReverseByHold";
+    /// <summary>3: the steering stays where the keys leave it; absent or 0: it returns to the centre.</summary>
+    public const string SteerStays = "SteerStays";
 
     /// <summary>The frame-rate limit: 0 the display's refresh (vsync, also when absent), -1 unlimited, else frames a second.</summary>
     public const string FrameRate = "FrameRate";
@@ -62,8 +69,15 @@ public static class Keys
     public static string Color(VehicleType t, int index) => Prefix(t) + "Color" + Num(index);
     public static string Minutes(VehicleType t, int level) => Prefix(t) + "Minutes" + Num(level);
     public static string Seconds(VehicleType t, int level) => Prefix(t) + "Seconds" + Num(level);
+    /// <summary>A player's own level's best time in seconds and best grade, kept under its id.</summary>
+    public static string MyLevelTime(string id) => "MyLevel." + id + ".Time";
+    public static string MyLevelGrade(string id) => "MyLevel." + id + ".Grade";
     /// <summary>Best grade reached on that level (CarGrade0): 1 parked, 2 good, 3 perfect; 0 never parked.</summary>
     public static string BestGrade(VehicleType t, int level) => Prefix(t) + "Grade" + Num(level);
+    /// <summary>Most stars earned on that level (CarStars0), 1 to 3; 0 never parked (or a save from before the stars: see <see cref="Career.BestStars"/>).</summary>
+    public static string BestStars(VehicleType t, int level) => Prefix(t) + "Stars" + Num(level);
+    /// <summary>The career map a class's saved progress was last moved to (CarCareerMap); 0 for today's levels.</summary>
+    public static string CareerMap(VehicleType t) => Prefix(t) + "CareerMap";
     /// <summary>Rim style fitted to a car (0RingID).</summary>
     public static string RingID(int car) => Num(car) + "RingID";
     /// <summary>3 when the car owns that rim style (10Ring2).</summary>

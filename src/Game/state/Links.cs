@@ -4,8 +4,8 @@ namespace Curbside.Game.State;
 public static class Links
 {
     /// <summary>The game's page in the app store, where players rate it.</summary>
-    public static string StorePage { get; set; } = "https://play.google.com/store/apps/details?id=com.velmora.curbside";
+    public const string StorePage = "https://play.google.com/store/apps/details?id=com.velmora.curbside";
 
     /// <summary>The maker's video channel.</summary>
-    public static string VideoChannel { get; set; } = "https://www.youtube.com/@velmoragames";
+    public const string VideoChannel = "https://www.youtube.com/@velmoragames";
 }

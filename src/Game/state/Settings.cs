@@ -20,8 +20,6 @@ public sealed class Settings : Behaviour
     /// <summary>Marks on the quality and resolution buttons, by the id each button passes; the one in force is shown.</summary>
     public readonly List<(int id, SceneObject mark)> qualityMarks = new(), resolutionMarks = new();
 
-    const float SaveDelay = 0.3f;
-
     protected override void Awake()
     {
         AmbientSound?.SetIsOnWithoutNotify(Keys.IsYes(Prefs.GetInt(Keys.AmbientSound)));
@@ -42,17 +40,9 @@ public sealed class Settings : Behaviour
     public void Set_Sea() => StartCoroutine(Sea_Save());
     public void amplifyColor_Sea() => StartCoroutine(amplifyColor_Save());
 
-    public IEnumerator AmbiantSound_Save() => SaveLater(AmbientSound, Keys.AmbientSound);
-    public IEnumerator Sea_Save() => SaveLater(Sea, Keys.Sea);
-    public IEnumerator amplifyColor_Save() => SaveLater(amplifyColor, Keys.AmplifyColor);
-
-    IEnumerator SaveLater(Toggle? toggle, string key)
-    {
-        yield return new WaitForSeconds(SaveDelay);
-        // The state at the end of the wait is stored, not the one that started it.
-        if (toggle == null || toggle.IsDestroyed) yield break;
-        Prefs.SetInt(key, toggle.IsOn ? Keys.Yes : Keys.No);
-    }
+    public IEnumerator AmbiantSound_Save() => ToggleSave.Later(Prefs, AmbientSound, Keys.AmbientSound);
+    public IEnumerator Sea_Save() => ToggleSave.Later(Prefs, Sea, Keys.Sea);
+    public IEnumerator amplifyColor_Save() => ToggleSave.Later(Prefs, amplifyColor, Keys.AmplifyColor);
 
     public void SetQualityLevel(int id)
     {

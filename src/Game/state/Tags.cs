@@ -21,6 +21,8 @@ public static class Tags
     public const string Camera4 = "Camera4";
     /// <summary>Road surfaces: tyres dragged over them raise the road effect.</summary>
     public const string Road = "Road";
+    /// <summary>A loose prop of a level (a traffic cone): knocked about by the vehicle, it fails nothing it is knocked into.</summary>
+    public const string Prop = "Prop";
 
     /// <summary>
     /// True for a collider of the player's vehicle. The vehicle's tag sits on its root with the body,

@@ -25,8 +25,8 @@ public sealed class AccessoryKeys : Behaviour
             var h = player?.Owner.GetComponentInChildren<VehicleHorn>();
             if (h != null) { if (horn) h.HornOn(); else h.HornOff(); }
         }
-        for (int aid = 0; aid < PlayerControls.AidSwitchKeys.Length; aid++)
-            if (PlayerControls.Pressed(app, GameAction.PathAid + aid)) PlayerControls.ToggleAid(Prefs, aid);
+        foreach (var aid in ParkingAids.All)
+            if (PlayerControls.Pressed(app, aid.Action)) aid.Toggle(Prefs);
         if (lights != null && PlayerControls.Pressed(app, GameAction.Lights))
         {
             bool on = player?.Owner.GetComponent<CarController>()?.nightLights?.ActiveSelf ?? false;

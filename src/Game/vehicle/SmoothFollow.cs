@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using System.Numerics;
 using Curbside.Engine.Core;
@@ -13,7 +14,8 @@ namespace Curbside.Game.Vehicle;
 /// The level's chase camera. It stands <see cref="distance"/> behind the look point horizontally and
 /// turns round the vehicle more eagerly the faster it goes (not at all at rest), while its height eases
 /// towards <see cref="height"/> above the look point. Its start routine applies the stored screen
-/// resolution and reloads the level once per entry (the "Loaded" marker).
+/// resolution and reloads the level once per entry (the "Loaded" marker). With the parking-camera aid
+/// on it also settles behind the vehicle at parking pace and at rest.
 /// </summary>
 public sealed class SmoothFollow : Behaviour
 {
@@ -28,7 +30,7 @@ public sealed class SmoothFollow : Behaviour
     public Rigidbody? CarRigidBody;
 
     /// <summary>Views the player can step through (distance, height and offset each); none keeps the fields as set.</summary>
-    public ChaseView[]? views;
+    public ImmutableArray<ChaseView> views;
     /// <summary>The view in use. The player's last choice carries over to the next level of the run (it is not saved).</summary>
     public int viewIndex;
     /// <summary>Set while the on-screen look-back button is held.</summary>
@@ -37,11 +39,20 @@ public sealed class SmoothFollow : Behaviour
     public bool autoLookBack;
     /// <summary>Seconds the camera takes to swing round when looking back or forward again, even at rest.</summary>
     public float swingSeconds = 0.3f;
+    /// <summary>
+    /// With the parking-camera aid on, the turning rate the camera has at least at parking pace and at
+    /// rest, so it settles behind the vehicle after a turn into a bay; it fades out between
+    /// <see cref="parkingKmh"/> and <see cref="parkingFadeKmh"/>, above which the chase is as without the aid.
+    /// </summary>
+    public float parkingDamping = 3f;
+    public float parkingKmh = 6f, parkingFadeKmh = 10f;
 
     // The marker's two values: a reload was requested / the reloaded scene has started.
     const int ReloadRequested = 3, ReloadDone = 7;
     const float SixteenByNine = 1.7777778f;
     bool lookingBack, swinging;
+    // The top view's own writer of the camera, when the camera has one: in that view this leaves the pose to it.
+    TopDownFraming? topDown;
     // The swing: its age in seconds and the camera's heading off the new wanted heading when it began.
     float swingTime, swingFrom;
 
@@ -50,8 +61,9 @@ public sealed class SmoothFollow : Behaviour
 
     protected override void Start()
     {
-        if (App.Services.Find<Chosen>() is { } c && views != null && c.View < views.Length) viewIndex = c.View;
-        if (views != null && views.Length > 0) ApplyView(viewIndex);
+        topDown = GetComponent<TopDownFraming>();
+        if (App.Services.Find<Chosen>() is { } c && !views.IsDefault && c.View < views.Length) viewIndex = c.View;
+        if (!views.IsDefaultOrEmpty) ApplyView(viewIndex);
         StartCoroutine(StartRoutine());
     }
 
@@ -85,10 +97,21 @@ public sealed class SmoothFollow : Behaviour
     /// <summary>Bound to the camera button: the next view in <see cref="views"/>.</summary>
     public void ChangeView()
     {
-        if (views == null || views.Length == 0) return;
+        if (views.IsDefaultOrEmpty) return;
         viewIndex = (viewIndex + 1) % views.Length;
         App.Services.Get(() => new Chosen()).View = viewIndex;
         ApplyView(viewIndex);
+    }
+
+    /// <summary>Where the view settles behind the vehicle at rest, looking forwards: its position and the point it looks at.</summary>
+    public (Vector3 position, Vector3 look) RestingPose(Transform vehicle)
+    {
+        float yaw = vehicle.EulerAngles.Y;
+        var look = vehicle.Position + Vector3.Transform(offset, MathX.FromEuler(0f, yaw, 0f));
+        float r = yaw * MathX.Deg2Rad;
+        var position = look - new Vector3(MathF.Sin(r), 0f, MathF.Cos(r)) * distance;
+        position.Y = look.Y + height;
+        return (position, look);
     }
 
     public void LookBackOn() => lookBack = true;
@@ -96,7 +119,7 @@ public sealed class SmoothFollow : Behaviour
 
     void ApplyView(int i)
     {
-        if (views == null || views.Length == 0) return;
+        if (views.IsDefaultOrEmpty) return;
         i = Math.Clamp(i, 0, views.Length - 1);
         distance = views[i].distance;
         height = views[i].height;
@@ -129,6 +152,12 @@ public sealed class SmoothFollow : Behaviour
         float cameraHeight = Transform.Position.Y;
         float speed = CarRigidBody.Velocity.Length();
         rotationDamping = MathX.Lerp(0f, 3f, 3f * speed / 40f);
+        float turnRate = rotationDamping;
+        if (ParkingAids.IsOn(Prefs, AidId.ParkingCamera))
+        {
+            float share = MathX.Clamp01((parkingFadeKmh - speed * 3.6f) / (parkingFadeKmh - parkingKmh));
+            turnRate = MathF.Max(turnRate, parkingDamping * share);
+        }
         float newYaw;
         if (swinging)
         {
@@ -138,12 +167,14 @@ public sealed class SmoothFollow : Behaviour
             newYaw = yaw + swingFrom * (1f - f * f * (3f - 2f * f));
             if (f >= 1f) swinging = false;
         }
-        else newYaw = MathX.LerpAngle(cameraYaw, yaw, rotationDamping * dt);
+        else newYaw = MathX.LerpAngle(cameraYaw, yaw, turnRate * dt);
         float newHeight = MathX.Lerp(cameraHeight, wantedHeight, heightDamping * dt);
 
         float r = newYaw * MathX.Deg2Rad;
         var position = look - new Vector3(MathF.Sin(r), 0f, MathF.Cos(r)) * distance;
         position.Y = newHeight;
+        // One writer of the camera a view: the top-down framing places it in its view, this in the others.
+        if (topDown != null && topDown.TakesView(this)) return;
         Transform.Position = position;
         Transform.LookAt(look, Vector3.UnitY);
     }
@@ -157,29 +188,29 @@ public readonly record struct ChaseView(float distance, float height, Vector3 of
     /// vehicle sits low in the middle of the picture, between the pedals and the arrows, with the bay
     /// it is heading for in view above it.
     /// </summary>
-    public static readonly ChaseView[] Standard =
-    {
+    public static readonly ImmutableArray<ChaseView> Standard =
+    [
         new(11.5f, 5f, new Vector3(0f, 0.5f, 4f)),
         new(9f, 3.6f, new Vector3(0f, 0.6f, 3f)),
         new(9f, 11f, new Vector3(0f, 0f, 3f)),
-    };
+    ];
 
     /// <summary>Views for buses and trucks: farther back and higher, looking farther ahead.</summary>
-    public static readonly ChaseView[] Large =
-    {
+    public static readonly ImmutableArray<ChaseView> Large =
+    [
         new(20f, 8.5f, new Vector3(0f, 1f, 7f)),
         new(15f, 6f, new Vector3(0f, 1f, 5f)),
         new(14f, 18f, new Vector3(0f, 0f, 5f)),
-    };
+    ];
 
     /// <summary>
     /// Views for a tractor unit with its semi-trailer: far enough back and high enough to stand clear
     /// of the trailer behind the tractor and see over it, looking a little ahead of the cab.
     /// </summary>
-    public static readonly ChaseView[] Articulated =
-    {
+    public static readonly ImmutableArray<ChaseView> Articulated =
+    [
         new(30f, 12f, new Vector3(0f, 1f, 3f)),
         new(24f, 9f, new Vector3(0f, 1f, 2f)),
         new(18f, 26f, new Vector3(0f, 0f, -4f)),
-    };
+    ];
 }

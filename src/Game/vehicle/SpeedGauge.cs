@@ -24,7 +24,8 @@ public sealed class SpeedGauge : Behaviour
         if (v == null) return;
         int kmh = Math.Clamp((int)MathF.Round(v.SpeedKmh), 0, numbers.Length - 1);
         if (kmh != shownSpeed && speedText != null) { shownSpeed = kmh; speedText.Value = numbers[kmh]; }
-        int gear = v.Gear;
+        // R from the moment reverse is asked for, before the gearbox has finished its change.
+        int gear = v.Reverse ? -1 : v.Gear;
         if (gear != shownGear && gearText != null)
         {
             shownGear = gear;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.Rendering;
+using Curbside.Game.Controls;
 
 namespace Curbside.Game.Vehicle;
 
@@ -8,7 +9,8 @@ namespace Curbside.Game.Vehicle;
 /// In the chase camera's top-down view, frames the vehicle and the level's spot together once the spot
 /// is near, in the part of the picture below the clock, the banner and the award panel: the camera rises
 /// until both fit and looks a little beyond their middle so they sit low in the frame. Farther off it
-/// frames the vehicle with the road ahead. The other views are left to the chase camera.
+/// frames the vehicle with the road ahead. The other views are left to the chase camera, which leaves the
+/// camera's pose in this view to it.
 /// </summary>
 public sealed class TopDownFraming : Behaviour
 {
@@ -29,14 +31,18 @@ public sealed class TopDownFraming : Behaviour
     Camera? cam;
     Vector3 centre;
     float distance;
-    bool framing;
+    bool framing, headingSet;
+    float heading;
 
     protected override void Awake() => cam = GetComponent<Camera>();
+
+    /// <summary>Whether this places the camera in <paramref name="chase"/>'s current view (the top-down one), so the chase camera does not.</summary>
+    internal bool TakesView(SmoothFollow chase) => Enabled && follow == chase && chase.viewIndex == topDownView;
 
     protected override void LateUpdate()
     {
         var f = follow;
-        if (f == null || f.target == null || f.target.Owner.IsDestroyed || f.viewIndex != topDownView) { framing = false; return; }
+        if (f == null || f.target == null || f.target.Owner.IsDestroyed || f.viewIndex != topDownView) { framing = false; headingSet = false; return; }
         var v = f.target.Position;
         var spot = ShownSpot();
         Vector3 wantCentre;
@@ -63,14 +69,27 @@ public sealed class TopDownFraming : Behaviour
             distance = MathX.Lerp(distance, wantDistance, k);
         }
 
-        // Keep the chase camera's heading, so the picture turns with the vehicle as it does in the other views.
-        float yaw = Transform.EulerAngles.Y * MathX.Deg2Rad;
+        float yaw = Heading(f, spot) * MathX.Deg2Rad;
         var ahead = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
         float p = pitch * MathX.Deg2Rad;
         var eye = centre - ahead * (distance * MathF.Cos(p)) + Vector3.UnitY * (distance * MathF.Sin(p));
         Transform.Position = eye;
         // Looking a little beyond the middle puts what is framed below the picture's centre.
         Transform.LookAt(centre + ahead * (distance * 0.07f), Vector3.UnitY);
+    }
+
+    /// <summary>
+    /// Degrees the picture's top points to. With the parking-camera aid on and a spot shown: the bay's
+    /// arrow, so the bay keeps its place on screen between looks. Otherwise the vehicle's heading, eased:
+    /// the picture turns with the vehicle but never with the chase camera's look back, so engaging
+    /// reverse does not spin it round.
+    /// </summary>
+    float Heading(SmoothFollow f, Transform? spot)
+    {
+        float yaw = spot != null && ParkingAids.IsOn(Prefs, AidId.ParkingCamera) ? spot.EulerAngles.Y : f.target!.EulerAngles.Y;
+        if (!headingSet) { heading = yaw; headingSet = true; }
+        heading = MathX.LerpAngle(heading, yaw, 1f - MathF.Exp(-damping * Time.deltaTime));
+        return heading;
     }
 
     Transform? ShownSpot()

@@ -2,60 +2,6 @@ using System.Numerics;
 
 namespace Curbside.Engine.Input;
 
-public enum Key
-{
-    None = 0,
-    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
-    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
-    Space, Enter, Escape, Tab, Backspace,
-    Left, Right, Up, Down,
-    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
-    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
-    PageUp, PageDown,
-}
-
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
-
-public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
-
-public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
-public enum GamepadButton { South, East, West, North, LeftBumper, RightBumper, Start, Select, DpadUp, DpadDown, DpadLeft, DpadRight }
-
-/// <summary>What the devices report in one frame. Sources fill it; <see cref="InputState"/> compares it with the last.</summary>
-public sealed class InputFrame
-{
-    public readonly bool[] Keys = new bool[(int)Key.PageDown + 1];
-    public readonly bool[] MouseButtons = new bool[3];
-    /// <summary>
-    /// A button went down and came up again since the last frame, so <see cref="MouseButtons"/> never
-    /// showed it held (a quick click at a low frame rate, a touchpad tap). Sources that cannot tell leave it false.
-    /// </summary>
-    public readonly bool[] MouseTaps = new bool[3];
-    /// <summary>Pointer position in window pixels, top-left origin.</summary>
-    public Vector2 MousePosition;
-    /// <summary>Wheel movement this frame in notches (up is positive).</summary>
-    public float Wheel;
-    public bool GamepadConnected;
-    public readonly float[] GamepadAxes = new float[6];
-    public readonly bool[] GamepadButtons = new bool[12];
-    /// <summary>Real touches, when the device has a touch screen (the mouse adds one more below).</summary>
-    public readonly List<Touch> Touches = new(4);
-
-    public void CopyTo(InputFrame o)
-    {
-        Array.Copy(Keys, o.Keys, Keys.Length); Array.Copy(MouseButtons, o.MouseButtons, 3); Array.Copy(MouseTaps, o.MouseTaps, 3);
-        o.MousePosition = MousePosition; o.Wheel = Wheel; o.GamepadConnected = GamepadConnected;
-        Array.Copy(GamepadAxes, o.GamepadAxes, 6); Array.Copy(GamepadButtons, o.GamepadButtons, 12);
-        o.Touches.Clear(); o.Touches.AddRange(Touches);
-    }
-}
-
-/// <summary>Something that reports the devices' state once a frame: the desktop window, or a script.</summary>
-public interface IInputSource
-{
-    void Poll(InputFrame into);
-}
-
 /// <summary>
 /// Keys, mouse, wheel, gamepad and touches as the game reads them. The mouse stands in for one touch
 /// (finger 0) while its left button is held.
@@ -166,54 +112,4 @@ public sealed class InputState
         "Vertical" => Math.Clamp((GetKey(Key.W) || GetKey(Key.Up) ? 1 : 0) - (GetKey(Key.S) || GetKey(Key.Down) ? 1 : 0) - GetGamepadAxis(GamepadAxis.LeftY), -1, 1),
         _ => throw new ArgumentException($"There is no input axis named '{name}'. Known axes: Mouse X, Mouse Y, Mouse ScrollWheel, Horizontal, Vertical."),
     };
-}
-
-/// <summary>Input played from code: tests and tools press, hold and release keys and move the pointer.</summary>
-public sealed class ScriptedInput : IInputSource
-{
-    readonly HashSet<Key> held = new();
-    readonly List<Key> tapped = new();
-    readonly bool[] buttons = new bool[3];
-    readonly bool[] taps = new bool[3];
-    public Vector2 MousePosition { get; set; } = new(640, 360);
-    float wheel;
-
-    /// <summary>Key goes down in the next frame and up in the frame after.</summary>
-    public void Press(Key k) => tapped.Add(k);
-    public void Hold(Key k) => held.Add(k);
-    public void Release(Key k) => held.Remove(k);
-    public void ReleaseAll() { held.Clear(); Array.Clear(buttons); heldButtons.Clear(); Array.Clear(GamepadAxes); }
-    public void SetMouseButton(int b, bool down) => buttons[b] = down;
-    /// <summary>A click so short that it begins and ends before the next frame: the button is never seen held.</summary>
-    public void Tap(int b = 0) => taps[b] = true;
-    public void Scroll(float notches) => wheel += notches;
-
-    public readonly float[] GamepadAxes = new float[6];
-    public bool GamepadConnected { get; set; }
-    readonly HashSet<GamepadButton> heldButtons = new();
-    readonly List<GamepadButton> tappedButtons = new();
-    /// <summary>Pad button goes down in the next frame and up in the frame after (connects the pad).</summary>
-    public void PressButton(GamepadButton b) { GamepadConnected = true; tappedButtons.Add(b); }
-    public void HoldButton(GamepadButton b) { GamepadConnected = true; heldButtons.Add(b); }
-    public void ReleaseButton(GamepadButton b) => heldButtons.Remove(b);
-
-    public void Poll(InputFrame f)
-    {
-        Array.Clear(f.Keys);
-        foreach (var k in held) f.Keys[(int)k] = true;
-        foreach (var k in tapped) { f.Keys[(int)k] = true; }
-        tapped.Clear();
-        Array.Copy(buttons, f.MouseButtons, 3);
-        Array.Copy(taps, f.MouseTaps, 3);
-        Array.Clear(taps);
-        f.MousePosition = MousePosition;
-        f.Wheel = wheel; wheel = 0;
-        f.GamepadConnected = GamepadConnected;
-        Array.Copy(GamepadAxes, f.GamepadAxes, 6);
-        Array.Clear(f.GamepadButtons);
-        foreach (var b in heldButtons) f.GamepadButtons[(int)b] = true;
-        foreach (var b in tappedButtons) f.GamepadButtons[(int)b] = true;
-        tappedButtons.Clear();
-        f.Touches.Clear();
-    }
 }

@@ -1,9 +1,10 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Curbside.Engine.Physics;
 using JWorld = Jitter2.World;
 
-namespace Curbside.Engine.Physics;
+namespace Curbside.Harness;
 
 /// <summary>
 /// A plain Jitter world holding copies of a scene's solid bodies (same shapes, masses and poses, no

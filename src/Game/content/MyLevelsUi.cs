@@ -1,0 +1,64 @@
+using System.Globalization;
+using System.Numerics;
+using Curbside.Engine.Core;
+using Curbside.Engine.Rendering;
+using Curbside.Game.Menus;
+using Curbside.Game.State;
+using Curbside.Game.Ui;
+
+namespace Curbside.Game.Content;
+
+/// <summary>
+/// The MY LEVELS page of a class's level panel: a button on the panel opens it over the career's tiles; it
+/// shows the player's own levels of the class from the data folder (title, best time and grade kept under
+/// the level's id), says how many files were skipped, and where the files go when there are none.
+/// </summary>
+static class MyLevelsUi
+{
+    public const int MaxTiles = 8;
+
+    public static MyLevelsPanel Build(Scene s, SceneObject levelMenu, SceneObject carMenu, VehicleType type, Vector2 panelSize)
+    {
+        var catalog = LevelCatalog.Of(s.App);
+        var mine = catalog.Mine(type);
+        var page = UiKit.Panel_(levelMenu, "My Levels Page", new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize, Color.Bytes(18, 32, 58, 255));
+        var panel = levelMenu.Add<MyLevelsPanel>(p => { p.LevelSelectMenu = levelMenu; p.CarSelectMenu = carMenu; p.Page = page; });
+        UiKit.Button(levelMenu, "My Levels Button", "MY LEVELS", new Vector2(1, 1), new Vector2(-110, -36), new Vector2(180, 52), panel.Open, UiKit.Style.Ghost, 22);
+        UiKit.Label(page, "My Levels Heading", "MY LEVELS", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(600, 50), 34, bold: true);
+        UiKit.Button(page, "My Levels Back", "CAREER", new Vector2(0, 0), new Vector2(130, 46), new Vector2(200, 52), panel.Close, UiKit.Style.Ghost, 22, "back").IsCancel = true;
+
+        int n = Math.Min(mine.Count, MaxTiles);
+        const float cell = 190, gap = 22;
+        int perRow = Math.Max(1, Math.Min(n, 4));
+        float rowW = perRow * cell + (perRow - 1) * gap;
+        for (int i = 0; i < n; i++)
+        {
+            var l = mine[i];
+            int id = i, row = i / 4, col = i % 4;
+            var pos = new Vector2(-rowW / 2 + cell / 2 + col * (cell + gap), -70 + row * (cell * 0.62f + 16));
+            var b = UiKit.Button(page, "My Level " + (i + 1), "", new Vector2(0.5f, 0.5f), pos, new Vector2(cell, cell * 0.62f), () => panel.Choose(id), UiKit.Style.Secondary);
+            UiKit.Label(b.Owner, "My Level Title " + (i + 1), l.Title.ToUpperInvariant(), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(cell - 20, 50), 20, UiKit.TextLight, bold: true);
+            UiKit.Label(b.Owner, "My Level Best " + (i + 1), BestText(s.App, l.Id), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(cell - 12, 28), 18, UiKit.Accent, bold: true);
+            panel.ids.Add(l.Id);
+            panel.times.Add((int)l.Times);
+            panel.vehicles.Add(l.Vehicles);
+        }
+        string hint = mine.Count == 0
+            ? "No levels of your own yet: put level files (.json) in " + catalog.Folder
+            : mine.Count > MaxTiles ? $"{mine.Count - MaxTiles} more in {catalog.Folder}" : "";
+        UiKit.Label(page, "My Levels Hint", hint, new Vector2(0.5f, 1), new Vector2(0, -86), new Vector2(panelSize.X - 60, 56), 20, UiKit.TextMuted);
+        UiKit.Label(page, "My Levels Notice", catalog.Notice, new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(panelSize.X - 60, 40), 22, UiKit.Danger, bold: true);
+        page.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>"BEST 01:23 · GOOD", or "NOT PARKED YET".</summary>
+    static string BestText(Application app, string id)
+    {
+        float t = app.Prefs.GetFloat(Keys.MyLevelTime(id));
+        if (!(t > 0) || !float.IsFinite(t) || t > 99 * 60) return "NOT PARKED YET";
+        int m = (int)(t / 60), sec = (int)(t % 60);
+        var grade = Mission.ParkScore.GradeName(app.Prefs.GetInt(Keys.MyLevelGrade(id))).ToUpperInvariant();
+        return string.Create(CultureInfo.InvariantCulture, $"BEST {m:00}:{sec:00}") + (grade.Length > 0 ? " · " + grade : "");
+    }
+}
