@@ -29,6 +29,8 @@ public sealed record DesktopOptions
     /// longer override that choice.
     /// </summary>
     public bool RememberWindow { get; init; }
+    /// <summary>A remembered window is cut to the monitor it opens on (off for pictures of a chosen size).</summary>
+    public bool KeepWithinMonitor { get; init; } = true;
     /// <summary>The player's choice for this start (<see cref="WindowKeys.Windowed"/> or <see cref="WindowKeys.FullScreen"/>, from the
     /// command line), taken as if they had just made it; 0 keeps what they chose before.</summary>
     public int StartMode { get; init; }
@@ -54,10 +56,29 @@ public static class WindowKeys
     /// </summary>
     public static bool TitleBarVisible(int x, int y, ReadOnlySpan<(int X, int Y, int W, int H)> monitors)
     {
+        // In longs: a saved place near int.MaxValue must read as off screen, not wrap round onto one.
         foreach (var m in monitors)
-            if (x + 80 > m.X && x + 80 < m.X + m.W && y >= m.Y - 8 && y + 40 < m.Y + m.H) return true;
+            if ((long)x + 80 > m.X && (long)x + 80 < (long)m.X + m.W && (long)y >= (long)m.Y - 8 && (long)y + 40 < (long)m.Y + m.H) return true;
         return false;
     }
+
+    /// <summary>
+    /// The size a window opens at: the remembered one when it is a usable size (else
+    /// <paramref name="fallbackW"/> × <paramref name="fallbackH"/>), never larger than the monitor it opens
+    /// on, whatever the save says. A monitor of unknown size (0) bounds nothing but the sizes a window
+    /// system takes at all.
+    /// </summary>
+    public static (int W, int H) Fit(int savedW, int savedH, int fallbackW, int fallbackH, int monitorW, int monitorH)
+    {
+        bool usable = savedW >= MinWidth && savedH >= MinHeight && savedW <= MaxSide && savedH <= MaxSide;
+        int w = usable ? savedW : fallbackW, h = usable ? savedH : fallbackH;
+        if (monitorW > 0) w = Math.Min(w, monitorW);
+        if (monitorH > 0) h = Math.Min(h, monitorH);
+        return (Math.Clamp(w, 64, MaxSide), Math.Clamp(h, 64, MaxSide));
+    }
+
+    /// <summary>Larger than any monitor: a saved side past it is damage, not a window.</summary>
+    public const int MaxSide = 16384;
 }
 
 /// <summary>
@@ -126,17 +147,34 @@ public sealed class DesktopWindow : IDisposable
             throw new InvalidOperationException(NoDisplay);
         TuneAllocator();
         Raylib.SetTraceLogLevel(options.RaylibLog);
-        var flags = ConfigFlags.ResizableWindow;
+        // Always running: raylib otherwise stops the loop inside its event poll while the window is
+        // minimised, so the game never saw the minimise (no pause) and a quit signal waited for a restore.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         // Edge smoothing is a pass of its own (see EdgeSmoothing), not multisampling: the window has none.
         Raylib.SetConfigFlags(flags);
-        int openW = options.Width, openH = options.Height;
         var prefs = app.Prefs;
-        if (options.RememberWindow && prefs.GetInt(WindowKeys.Width) >= WindowKeys.MinWidth && prefs.GetInt(WindowKeys.Height) >= WindowKeys.MinHeight)
-        {
-            openW = prefs.GetInt(WindowKeys.Width); openH = prefs.GetInt(WindowKeys.Height);
-        }
-        Raylib.InitWindow(Math.Max(64, openW), Math.Max(64, openH), options.Title);
+        // Opened at the caller's size (kept within what a window system takes), then fitted to the monitor
+        // it came up on, which is only known once it is open: a remembered size larger than this screen
+        // (a big monitor's window, or a hand-edited save) must neither fail to open nor run off the screen.
+        var (openW, openH) = WindowKeys.Fit(0, 0, options.Width, options.Height, 0, 0);
+        Raylib.InitWindow(openW, openH, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException(NoDisplay);
+        bool shrunk = false;
+        if (options.RememberWindow)
+        {
+            int mon = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(mon), mh = Raylib.GetMonitorHeight(mon);
+            int keptW = prefs.GetInt(WindowKeys.Width), keptH = prefs.GetInt(WindowKeys.Height);
+            var fit = options.KeepWithinMonitor ? WindowKeys.Fit(keptW, keptH, options.Width, options.Height, mw, mh) : WindowKeys.Fit(keptW, keptH, options.Width, options.Height, 0, 0);
+            shrunk = fit != (keptW, keptH);
+            if (fit != (openW, openH))
+            {
+                (openW, openH) = fit;
+                Raylib.SetWindowSize(openW, openH);
+                var mpos = Raylib.GetMonitorPosition(mon);
+                Raylib.SetWindowPosition((int)mpos.X + (mw - openW) / 2, (int)mpos.Y + (mh - openH) / 2);
+            }
+        }
         Raylib.SetWindowMinSize(Math.Min(openW, WindowKeys.MinWidth), Math.Min(openH, WindowKeys.MinHeight));
         if (options.IconPath != null && File.Exists(options.IconPath))
         {
@@ -144,7 +182,7 @@ public sealed class DesktopWindow : IDisposable
             if (icon.Width > 0) Raylib.SetWindowIcon(icon);
             Raylib.UnloadImage(icon);
         }
-        if (options.RememberWindow) RestoreWindow();
+        if (options.RememberWindow) RestoreWindow(placeToo: !shrunk);
         // Escape belongs to the game (pause, back), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFps);
@@ -204,7 +242,7 @@ public sealed class DesktopWindow : IDisposable
     bool everFocused;
 
     /// <summary>Puts the window back where the player left it, if that place is still on a monitor, and in the mode they chose.</summary>
-    void RestoreWindow()
+    void RestoreWindow(bool placeToo)
     {
         var prefs = app.Prefs;
         playerMode = prefs.GetInt(WindowKeys.Mode);
@@ -214,7 +252,8 @@ public sealed class DesktopWindow : IDisposable
             prefs.SetInt(WindowKeys.Mode, playerMode);
         }
         if (playerMode != WindowKeys.Windowed && playerMode != WindowKeys.FullScreen) playerMode = 0;
-        if (prefs.GetInt(WindowKeys.Placed) == 3)
+        // A window cut down to this monitor stays where it was centred: its old place was for a bigger one.
+        if (placeToo && prefs.GetInt(WindowKeys.Placed) == 3)
         {
             int x = prefs.GetInt(WindowKeys.X), y = prefs.GetInt(WindowKeys.Y);
             if (OnAMonitor(x, y)) Raylib.SetWindowPosition(x, y);
@@ -320,6 +359,8 @@ public sealed class DesktopWindow : IDisposable
         if (scaled) { UpdateMouseMapping(); app.Screen.ReportActualSize(renderW, renderH); }
         else app.Screen.ReportActualSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         app.SetFocused(HasPlayerFocus());
+        // Minimised, nobody sees the frames: a few a second keep the paused game answering (a quit, a restore).
+        if (Raylib.IsWindowMinimized()) Thread.Sleep(50);
         RememberSizeAndPlace(now);
         app.Frame(Math.Max(0f, dt));
         Frames++;

@@ -28,7 +28,7 @@ public static class RenderBench
             app.Prefs.SetInt(WindowKeys.Width, width); app.Prefs.SetInt(WindowKeys.Height, height);
             app.Prefs.SetInt(WindowKeys.Mode, WindowKeys.Windowed);
         }
-        using var window = new DesktopWindow(app, new DesktopOptions { Title = "Curbside bench", TargetFps = 0, Audio = false, RaylibLog = TraceLogLevel.Error, RememberWindow = sized });
+        using var window = new DesktopWindow(app, new DesktopOptions { Title = "Curbside bench", TargetFps = 0, Audio = false, RaylibLog = TraceLogLevel.Error, RememberWindow = sized, KeepWithinMonitor = !sized });
         app.Scenes.LoadScene(scene);
         for (int i = 0; i < warmupFrames && !window.CloseRequested; i++) window.Step();
         // The scene may change the level itself while it loads; the benchmark measures the level asked for.

@@ -11,7 +11,7 @@ namespace Curbside.Harness;
 public sealed class GameHost : HeadlessHost
 {
     /// <param name="dataFolder">Where the saved game and log go; a fresh temporary folder when null.</param>
-    public GameHost(string? dataFolder = null, float frameSeconds = 1f / 60f, Func<string, bool>? urlOpener = null) : base(dataFolder, frameSeconds, urlOpener)
+    public GameHost(string? dataFolder = null, float frameSeconds = 1f / 60f, Func<string, bool>? urlOpener = null, Func<Stream, Stream>? diskHook = null) : base(dataFolder, frameSeconds, urlOpener, diskHook)
     {
         GameScenes.RegisterAll(App.Scenes);
         // As the game does when it starts: the saved frame-rate limit and volumes take effect.

@@ -11,13 +11,17 @@ public static class BenchVerb
 {
     public static int Run(string[] args)
     {
-        var a = ToolArgs.Parse("bench", args, new[] { "--data", "--render-scene", "--frames", "--drive-seconds" }, new[] { "--render", "--driving", "--roster", "--play", "--levels" });
+        var a = ToolArgs.Parse("bench", args, new[] { "--data", "--render-scene", "--frames", "--drive-seconds" }, new[] { "--render", "--driving", "--roster", "--play", "--levels", "--rig" });
         a.Int("--frames", 300, 1, 100_000);
+        // Read here, before any figure is taken, so that a bad value stops the run at once with one line.
+        a.Int("--drive-seconds", 60, 1, 600);
+        if (a.Value("--render-scene") is { } renderScene && LevelPlay.ClassOf(renderScene) == null)
+            throw new UsageException($"bench: --render-scene takes a level scene ({string.Join(", ", LevelScenes)}), not '{renderScene}'.");
         string? data = a.DataFolder();
         var results = new List<(string, double)>();
 
         // --driving: only the driving figures (with --roster, for every vehicle of the roster).
-        bool drivingOnly = a.Flag("--driving") || a.Flag("--play") || a.Flag("--levels");
+        bool drivingOnly = a.Flag("--driving") || a.Flag("--play") || a.Flag("--levels") || a.Flag("--rig");
         if (!drivingOnly)
         {
             results.Add(("frame_alloc_bytes", FrameAllocBytes(data)));
@@ -32,6 +36,8 @@ public static class BenchVerb
         if (a.Flag("--play")) results.AddRange(PlayBench.Figures(args));
         // --levels: only reading the level files and proving every built-in level.
         else if (a.Flag("--levels")) results.AddRange(LevelsBench.Figures(args));
+        // --rig: only the articulated rig's figures and the parking camera's.
+        else if (a.Flag("--rig")) results.AddRange(RigBench.Figures(args));
         else foreach (var extra in Extras) results.AddRange(extra(args));
 
         var sb = new StringBuilder("{");
@@ -49,6 +55,7 @@ public static class BenchVerb
     {
         DrivingBench.Figures,
         AidsBench.Figures,
+        RigBench.Figures,
         PlayBench.Figures,
         LevelsBench.Figures,
         a => Args.Flag(a, "--render") ? RenderFigures(a) : Array.Empty<(string, double)>(),

@@ -18,10 +18,11 @@ public static class DriveBench
 {
     public static int Run(string[] args)
     {
-        string scene = Args.Value(args, "--scene") ?? LevelScenes.BusNight;
-        var type = LevelPlay.ClassOf(scene) ?? throw new ArgumentException($"'{scene}' is not a level scene.");
-        float seconds = Math.Clamp(Args.Float(args, "--seconds", 60f), 1f, 600f);
-        int quality = Args.Int(args, "--quality", 3);
+        var a = ToolArgs.Parse("render-drive", args, new[] { "--scene", "--seconds", "--quality" });
+        string scene = a.Value("--scene") ?? LevelScenes.BusNight;
+        var type = LevelPlay.ClassOf(scene) ?? throw new UsageException($"render-drive: --scene takes a level scene, not '{scene}'.");
+        float seconds = a.Float("--seconds", 60f, 0f, 600f);
+        int quality = a.Int("--quality", 3, 0, 5);
         using var game = new WindowedGame(null, "drive");
         var app = game.App;
         LevelPlay.PrepareStore(app.Prefs, type, 0, 0, LevelPlay.IsNight(scene));

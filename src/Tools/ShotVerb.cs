@@ -61,6 +61,9 @@ public static class ShotVerb
         if (!output.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail($"--out must name a .png file, not '{output}'.");
 
         var outPath = Path.GetFullPath(output);
+        // Before the window opens: a picture that cannot be written is a command line to refuse, not a
+        // run that fails at its end.
+        if (WhyUnwritable(outPath) is { } why) return Fail($"shot: --out {output} {why}.");
         using var game = new WindowedGame(data, "shot");
         var app = game.App;
         if (!app.Scenes.Exists(scene))
@@ -126,6 +129,8 @@ public static class ShotVerb
             Title = "Curbside shot",
             Width = width, Height = height,
             RememberWindow = size != null,
+            // A shot of a given size is drawn at that size, on a screen of any size.
+            KeepWithinMonitor = false,
             Audio = false,
             TargetFps = 0,
             FixedFrameSeconds = 1f / 60f,
@@ -145,6 +150,25 @@ public static class ShotVerb
         };
         Console.WriteLine(JsonLine.Of(fields, JsonLine.Relaxed));
         return 0;
+    }
+
+    /// <summary>Why a PNG cannot be written to <paramref name="path"/>, or null when it can (tried by making and removing it).</summary>
+    static string? WhyUnwritable(string path)
+    {
+        if (Directory.Exists(path)) return "is a folder";
+        var folder = Path.GetDirectoryName(path);
+        if (folder == null || !Directory.Exists(folder)) return "is in a folder that does not exist";
+        if (File.Exists(path) || new FileInfo(path).LinkTarget != null) return null;
+        try
+        {
+            using (new FileStream(path, FileMode.CreateNew, FileAccess.Write)) { }
+            File.Delete(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return "cannot be written (" + e.Message + ")";
+        }
     }
 
     static int Fail(string message)

@@ -7,7 +7,7 @@ static class VerbHelp
     {
         ["play"] = "play --scene NAME --level N | --file PATH [--night], then [--vehicle N] [--seconds S] [--data DIR] [--trace]",
         ["shot"] = "shot --scene NAME | --file PATH, --out FILE.png [--level N] [--vehicle N] [--frames N] [--size WxH] [--quality Q] [--overview] [--autopilot] [--show NAME]... [--hide NAME]... [--set KEY=N]... [--data DIR]",
-        ["bench"] = "bench [--render] [--driving [--roster]] [--play] [--levels] (see README.md for every option)",
+        ["bench"] = "bench [--render] [--driving [--roster]] [--play] [--levels] [--rig] (see README.md for every option)",
         ["open"] = "open --scene NAME [--data DIR]",
         ["levels"] = LevelsVerb.Help,
         ["render-fps"] = "render-fps (started by bench --render, one window per process)",

@@ -48,6 +48,19 @@ public class CommandLineTests : IDisposable
     [InlineData("play --scene MainLevel --level 0 --data {file}/under", "is a file, not a folder")]
     [InlineData("bench --bogus", "unknown option '--bogus'")]
     [InlineData("bench --frames many", "--frames takes a whole number")]
+    [InlineData("bench --drive-seconds abc", "--drive-seconds takes a whole number from 1 to 600")]
+    [InlineData("bench --drive-seconds -5", "--drive-seconds takes a whole number from 1 to 600")]
+    [InlineData("bench --render --render-scene NoSuchScene", "--render-scene takes a level scene")]
+    [InlineData("bench --render-scene MainMenu", "--render-scene takes a level scene")]
+    [InlineData("render-drive --bogus 1", "unknown option '--bogus'")]
+    [InlineData("render-drive --seconds abc", "--seconds takes a number")]
+    [InlineData("render-drive --seconds -1", "--seconds takes a number")]
+    [InlineData("render-drive --quality 99", "--quality takes a whole number from 0 to 5")]
+    [InlineData("render-drive --scene NoSuchScene", "--scene takes a level scene, not 'NoSuchScene'")]
+    [InlineData("render-drive stray", "unexpected 'stray'")]
+    [InlineData("shot --scene MainMenu --out /proc/nothing-here/y.png", "is in a folder that does not exist")]
+    [InlineData("shot --scene MainMenu --out {dir}/folder.png", "is a folder")]
+    [InlineData("shot --scene MainMenu --out /proc/self/status.png", "cannot be written")]
     [InlineData("render-fps --quality abc", "--quality takes a whole number from 0 to 5")]
     [InlineData("render-fps --quality 9", "--quality takes a whole number from 0 to 5")]
     [InlineData("shot --scene MainMenu --out a.png --frames", "--frames needs a value")]
@@ -61,8 +74,9 @@ public class CommandLineTests : IDisposable
     public void The_tools_refuse_what_they_do_not_understand_with_one_line_and_exit_code_2(string commandLine, string says)
     {
         var file = Path.Combine(dir, "a file");
+        Directory.CreateDirectory(Path.Combine(dir, "folder.png"));
         var args = commandLine.Length == 0 ? Array.Empty<string>()
-            : commandLine.Replace("{file}", file.Replace(' ', '\u0001')).Split(' ').Select(a => a == "\"\"" ? "" : a.Replace('\u0001', ' ')).ToArray();
+            : commandLine.Replace("{dir}", dir).Replace("{file}", file.Replace(' ', '\u0001')).Split(' ').Select(a => a == "\"\"" ? "" : a.Replace('\u0001', ' ')).ToArray();
         var (code, output, errors) = Run(Curbside.Tools.Program.Main, args);
         Assert.Equal(2, code);
         var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));

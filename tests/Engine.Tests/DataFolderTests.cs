@@ -61,6 +61,87 @@ public class DataFolderTests : IDisposable
         Assert.Equal("x", File.ReadAllText(file));
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int mkfifo(string path, uint mode);
+
+    /// <summary>Puts an obstacle named <paramref name="name"/> in the data folder; the file outside the folder it may lead to.</summary>
+    string Obstacle(string data, string name, string kind)
+    {
+        Directory.CreateDirectory(data);
+        var entry = Path.Combine(data, name);
+        var outside = Path.Combine(dir, "outside.txt");
+        File.WriteAllText(outside, "a file of the player's");
+        switch (kind)
+        {
+            case "fifo": Assert.Equal(0, mkfifo(entry, Convert.ToUInt32("644", 8))); break;
+            case "link out": File.CreateSymbolicLink(entry, outside); break;
+            case "link to the save": File.CreateSymbolicLink(entry, Path.Combine(data, "prefs.txt")); break;
+            case "dangling link": File.CreateSymbolicLink(entry, Path.Combine(dir, "nowhere.txt")); break;
+            case "folder": Directory.CreateDirectory(entry); break;
+        }
+        return outside;
+    }
+
+    [Theory]
+    [InlineData("curbside.lock", "fifo", "is a pipe")]
+    [InlineData("curbside.lock", "link out", "is a link")]
+    [InlineData("curbside.lock", "link to the save", "is a link")]
+    [InlineData("curbside.lock", "dangling link", "is a link")]
+    [InlineData("curbside.lock", "folder", "is a folder")]
+    [InlineData("curbside.lock", "second name of the save", "not this game's lock file")]
+    [InlineData("curbside.log", "fifo", null)]
+    [InlineData("curbside.log", "link out", null)]
+    [InlineData("curbside.log", "link to the save", null)]
+    [InlineData("curbside.log", "dangling link", null)]
+    [InlineData("curbside.log", "second name of the save", null)]
+    [InlineData("curbside.log", "folder", "is a folder")]
+    public async Task The_lock_and_the_log_open_only_plain_files_of_their_own_and_touch_nothing_else(string name, string kind, string? refusal)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var data = Path.Combine(dir, "data");
+        using (var before = new HeadlessHost(data)) { before.Prefs.SetInt("Coins", 29400); before.Frame(); }
+        File.Delete(Path.Combine(data, name));
+        var outside = Obstacle(data, name, kind);
+        var save = Path.Combine(data, "prefs.txt");
+        if (kind == "second name of the save") Assert.Equal(0, link(save, Path.Combine(data, name)));
+        var saved = File.ReadAllBytes(save);
+
+        // Started on a thread of its own: opening a pipe for writing would wait for ever.
+        var start = Task.Run(() => new HeadlessHost(data));
+        if (refusal != null)
+        {
+            var e = await Assert.ThrowsAsync<DataFolderException>(() => start.WaitAsync(TimeSpan.FromSeconds(5)));
+            Assert.Contains(refusal, e.Message);
+            Assert.Contains(Path.Combine(data, name), e.Message);
+            Assert.False(e.InUse);
+        }
+        else
+        {
+            using var host = await start.WaitAsync(TimeSpan.FromSeconds(5));
+            Assert.Equal(29400, host.Prefs.GetInt("Coins"));
+            host.App.Log.Write("a line of this game");
+            host.App.Shutdown();
+            var log = new FileInfo(Path.Combine(data, name));
+            Assert.Null(log.LinkTarget);
+            Assert.Contains("a line of this game", File.ReadAllText(log.FullName));
+            if (kind.Contains("link")) Assert.Contains("held a link to", File.ReadAllText(log.FullName));
+        }
+        // Whatever the entry led to is as it was, and nothing was made where a dangling link pointed.
+        Assert.Equal("a file of the player's", File.ReadAllText(outside));
+        Assert.Equal(saved, File.ReadAllBytes(save));
+        Assert.False(File.Exists(Path.Combine(dir, "nowhere.txt")));
+        // The folder is free again for a game once the obstacle is gone.
+        if (refusal != null)
+        {
+            if (kind == "folder") Directory.Delete(Path.Combine(data, name)); else File.Delete(Path.Combine(data, name));
+            using var after = new HeadlessHost(data);
+            Assert.Equal(29400, after.Prefs.GetInt("Coins"));
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int link(string existing, string newPath);
+
     [Theory]
     [InlineData("/mnt/sdcard/Velmora/Plate/", "Velmora/Plate")]
     [InlineData("/mnt/sdcard/", "")]

@@ -38,9 +38,9 @@ public class InputAndNavigationTests
         Assert.False(Map.TryBindKey(prefs, 2, InputBindings.KeySlot, Key.F11).Done);
         Assert.False(Map.TryBindPad(prefs, 2, PadControl.RightTrigger).Done);
 
-        // A value the store should never hold reads as no binding, not as a crash.
+        // A value the store should never hold reads as the default, not as a crash.
         prefs.SetInt("Bind.Honk.Pad", 999);
-        Assert.Equal(PadControl.None, Map.GetPad(prefs, 2));
+        Assert.Equal(PadControl.North, Map.GetPad(prefs, 2));
 
         Map.ResetToDefaults(prefs);
         Assert.Equal(Key.W, Map.GetKey(prefs, 0, InputBindings.KeySlot));
@@ -49,6 +49,46 @@ public class InputAndNavigationTests
         Map.TryBindKey(prefs, 0, InputBindings.KeySlot, Key.I);
         prefs.DeleteAll();
         Assert.Equal(Key.W, Map.GetKey(prefs, 0, InputBindings.KeySlot));
+    }
+
+    // Saved values a player may have typed into the save by hand: what names no key, or a reserved one,
+    // reads as the slot's default; -1 empties a slot, but never both keys of one action.
+    [Theory]
+    [InlineData(0, 0, Key.W, Key.Up)]
+    [InlineData((int)Key.I, 0, Key.I, Key.Up)]
+    [InlineData((int)Key.F11, 0, Key.W, Key.Up)]
+    [InlineData((int)Key.Escape, (int)Key.Escape, Key.W, Key.Up)]
+    [InlineData(int.MaxValue, int.MinValue, Key.W, Key.Up)]
+    [InlineData((int)Key.PageDown + 1, -2, Key.W, Key.Up)]
+    [InlineData(-1, 0, Key.None, Key.Up)]
+    [InlineData(0, -1, Key.W, Key.None)]
+    [InlineData(-1, -1, Key.W, Key.None)]
+    [InlineData(-1, (int)Key.F11, Key.None, Key.Up)]
+    public void Hand_edited_keys_fall_back_to_the_defaults_and_an_action_always_keeps_a_key(int key, int alt, Key expectedKey, Key expectedAlt)
+    {
+        using var h = new HeadlessHost();
+        h.Prefs.SetInt("Bind.Go.Key", key);
+        h.Prefs.SetInt("Bind.Go.AltKey", alt);
+        Assert.Equal((expectedKey, expectedAlt), (Map.GetKey(h.Prefs, 0, InputBindings.KeySlot), Map.GetKey(h.Prefs, 0, InputBindings.AltKeySlot)));
+        // The key read is the one that drives; a reserved key saved there drives nothing.
+        var drives = expectedKey != Key.None ? expectedKey : expectedAlt;
+        h.HoldKey(drives); h.Frame();
+        Assert.True(Map.KeyHeld(h.App, 0));
+        h.ReleaseKey(drives); h.HoldKey(Key.F11); h.HoldKey(Key.Escape); h.Frame();
+        Assert.False(Map.KeyHeld(h.App, 0));
+    }
+
+    [Theory]
+    [InlineData(999, PadControl.RightTrigger)]
+    [InlineData(-5, PadControl.RightTrigger)]
+    [InlineData(int.MinValue, PadControl.RightTrigger)]
+    [InlineData(-1, PadControl.None)]
+    [InlineData((int)PadControl.South, PadControl.South)]
+    public void Hand_edited_pad_controls_fall_back_to_the_default(int saved, PadControl expected)
+    {
+        using var h = new HeadlessHost();
+        h.Prefs.SetInt("Bind.Go.Pad", saved);
+        Assert.Equal(expected, Map.GetPad(h.Prefs, 0));
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using Curbside.Engine.Core;
+using Curbside.Engine.Hosting;
 using Curbside.Engine.Storage;
 
 namespace Curbside.Engine.Tests;
@@ -230,5 +231,115 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(59, new PreferenceStore(File_, log).GetInt("Coins"));
         // Changes made while a write was under way went out together, not one write each.
         Assert.InRange(s.SaveCount, 2, 10);
+    }
+
+    [Fact]
+    public void A_full_disk_breaks_no_frame_keeps_the_last_good_save_and_everything_lands_once_space_returns()
+    {
+        var data = Path.Combine(dir, "data");
+        using var disk = new FaultyDisk();
+        var h = new Hosting.HeadlessHost(data, diskHook: disk.Wrap);
+        h.Prefs.SetInt("Coins", 15400);
+        Assert.True(Until(h, () => h.Prefs.SaveCount == 1));
+
+        disk.State = FaultyDisk.Condition.Full;
+        // Play goes on: coins earned, a purchase, a minute of frames, every one of them trying to save and log.
+        h.Prefs.SetInt("Coins", 29400);
+        h.Frames(30);
+        h.Prefs.SetInt("Car1", 3);
+        h.Prefs.SetInt("Coins", 26900);
+        for (int i = 0; i < 200; i++) { h.App.Log.Write("line while full " + i); h.Frame(); }
+        Assert.True(Until(h, () => h.Prefs.SaveFailing && disk.Refused > 2));
+        Assert.True(h.Prefs.OutOfSpace);
+        Assert.Single(h.LogLines, l => l.Contains("could not be written") && l.Contains("No space left"));
+        // The last good save is what the disk holds meanwhile, whole.
+        Assert.Equal((15400, 0), ValuesOnDisk(Path.Combine(data, "prefs.txt")));
+
+        disk.State = FaultyDisk.Condition.Working;
+        Assert.True(Until(h, () => !h.Prefs.SaveFailing));
+        Assert.Equal((26900, 3), ValuesOnDisk(Path.Combine(data, "prefs.txt")));
+        Assert.Contains(h.LogLines, l => l.StartsWith("Saved game written again", StringComparison.Ordinal));
+        h.App.Log.Write("line after the space came back");
+        h.Dispose();
+        var logFile = File.ReadAllText(Path.Combine(data, Log.FileName));
+        Assert.Contains("line after the space came back", logFile);
+        Assert.Contains("log lines before this could not be written: No space left on device", logFile);
+    }
+
+    [Fact]
+    public void Quitting_on_a_full_disk_ends_cleanly_with_the_last_good_save_and_frees_the_folder()
+    {
+        var data = Path.Combine(dir, "data");
+        using var disk = new FaultyDisk();
+        var h = new Hosting.HeadlessHost(data, diskHook: disk.Wrap);
+        h.Prefs.SetInt("Coins", 1400);
+        Assert.True(Until(h, () => h.Prefs.SaveCount == 1));
+        disk.State = FaultyDisk.Condition.Full;
+        h.Prefs.SetInt("Coins", 900);
+        Assert.True(Until(h, () => h.Prefs.SaveFailing));
+        h.Dispose();
+        Assert.Equal((1400, 0), ValuesOnDisk(Path.Combine(data, "prefs.txt")));
+        disk.State = FaultyDisk.Condition.Working;
+        using var again = new Hosting.HeadlessHost(data);
+        Assert.Equal(1400, again.Prefs.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void A_game_starts_and_plays_on_a_disk_that_is_full_from_the_start()
+    {
+        var data = Path.Combine(dir, "data");
+        using var disk = new FaultyDisk(FaultyDisk.Condition.Full);
+        var h = new Hosting.HeadlessHost(data, diskHook: disk.Wrap);
+        h.Prefs.SetInt("Coins", 1400);
+        h.Frames(120);
+        Assert.True(Until(h, () => h.Prefs.SaveFailing));
+        disk.State = FaultyDisk.Condition.Working;
+        Assert.True(Until(h, () => !h.Prefs.SaveFailing));
+        h.Dispose();
+        Assert.Equal((1400, 0), ValuesOnDisk(Path.Combine(data, "prefs.txt")));
+    }
+
+    [Fact]
+    public async Task Quitting_on_a_disk_that_never_answers_ends_within_the_limit()
+    {
+        var data = Path.Combine(dir, "data");
+        using var disk = new FaultyDisk();
+        var h = new Hosting.HeadlessHost(data, diskHook: disk.Wrap);
+        h.Prefs.QuitWait = TimeSpan.FromSeconds(1);
+        h.Prefs.SetInt("Coins", 1400);
+        Assert.True(Until(h, () => h.Prefs.SaveCount == 1));
+        disk.State = FaultyDisk.Condition.Hung;
+        // A write under way, a change after it, and a log line, all stuck on the disk.
+        h.Prefs.SetInt("Coins", 900);
+        h.Frames(2);
+        h.Prefs.SetInt("Coins", 800);
+        h.App.Log.Write("Interrupted: saving and closing.");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        await Task.Run(h.Dispose).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0, h.Prefs.QuitWait.TotalSeconds + Log.CloseWait.TotalSeconds + 1);
+        Assert.Contains(h.LogLines, l => l.Contains("the game ends without waiting longer"));
+        // The folder is free for the next game at once, and the last whole save is there.
+        disk.State = FaultyDisk.Condition.Working;
+        Assert.Equal(1400, ValuesOnDisk(Path.Combine(data, "prefs.txt")).coins);
+    }
+
+    /// <summary>Runs frames, giving the store's worker time between them, until the condition holds (false after 10 s).</summary>
+    static bool Until(Hosting.HeadlessHost h, Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(10)) return false;
+            h.Frame();
+            Thread.Sleep(2);
+        }
+        return true;
+    }
+
+    static (int coins, int car1) ValuesOnDisk(string file)
+    {
+        var s = new PreferenceStore(file, new Log(null, false));
+        Assert.Null(s.KeptAsidePath);
+        return (s.GetInt("Coins"), s.GetInt("Car1"));
     }
 }

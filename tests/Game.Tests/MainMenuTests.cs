@@ -2,6 +2,9 @@ using Curbside.Engine.Input;
 using Curbside.Harness;
 using Curbside.Game.Menus;
 using Curbside.Game.State;
+using Curbside.Engine.UI;
+using Curbside.Game.Content;
+using Curbside.Game.Controls;
 
 namespace Curbside.Game.Tests;
 
@@ -46,29 +49,96 @@ public class MainMenuTests
         Directory.Delete(dir, true);
     }
 
-    [Theory]
-    [InlineData(true, false, 0, false)]
-    [InlineData(false, true, 1400 + 14000, true)]
-    [InlineData(true, true, 14000, false)]
-    public void H_clears_and_E_adds_coins_in_that_order(bool h, bool e, int coins, bool firstRunKept)
+    [Fact]
+    public void E_adds_coins_on_the_main_menu()
     {
         using var host = new GameHost();
         host.Load("MainMenu");
-        if (h) host.PressKey(Key.H);
-        if (e) host.PressKey(Key.E);
+        host.PressKey(Key.E);
         host.Frame();
-        Assert.Equal(coins, host.Prefs.GetInt("Coins"));
-        Assert.Equal(firstRunKept, host.Prefs.HasKey("FirstRun"));
-        Assert.Equal(h, host.LogLines.Contains(MainUtility.ClearedLogLine));
-        if (h)
+        Assert.Equal(1400 + 14000, host.Prefs.GetInt("Coins"));
+        Assert.True(host.Prefs.HasKey("FirstRun"));
+    }
+
+    // H asks first; every way of saying no keeps the save, YES does what H used to do at once.
+    [Theory]
+    [InlineData("Enter", false)]      // the keys' focus lands on NO
+    [InlineData("Escape", false)]
+    [InlineData("click NO", false)]
+    [InlineData("click YES", true)]
+    public void H_asks_before_erasing_and_only_yes_erases(string answer, bool erased)
+    {
+        using var host = new GameHost();
+        host.Load("MainMenu");
+        host.PressKey(Key.H);
+        host.Frame();
+        Assert.NotNull(host.Find("Erase Dialog"));
+        Assert.Equal(MainUtility.EraseQuestion, host.Find("Erase Title")!.GetComponent<Text>()!.Value);
+        Assert.Equal(1400, host.Prefs.GetInt("Coins"));
+        // E and H again while the question is up do nothing.
+        host.PressKey(Key.E);
+        host.PressKey(Key.H);
+        host.Frame();
+        Assert.Equal(1400, host.Prefs.GetInt("Coins"));
+        switch (answer)
         {
-            Assert.Equal(0, host.Prefs.GetInt("CarLevelNum"));
+            case "Enter":
+                host.PressKey(Key.Enter); host.Frame();
+                Assert.Equal("Erase No", host.App.Ui.Navigation.Focused?.Name);
+                host.Frame();
+                host.PressKey(Key.Enter); host.Frame();
+                break;
+            case "Escape": host.PressKey(Key.Escape); host.Frame(); break;
+            case "click NO": host.Click("Erase No"); break;
+            default: host.Click("Erase Yes"); break;
+        }
+        host.Frame();
+        Assert.Null(host.Find("Erase Dialog"));
+        Assert.Equal(erased, host.LogLines.Contains(MainUtility.ClearedLogLine));
+        Assert.Equal(erased ? 0 : 1400, host.Prefs.GetInt("Coins"));
+        Assert.Equal(!erased, host.Prefs.HasKey("FirstRun"));
+        if (erased)
+        {
             host.Frames(3);
             Assert.False(host.Prefs.HasKey("FirstRun"), "a clear seeds nothing until the menu is created again");
             host.Load("MainMenu");
             Assert.Equal(1400, host.Prefs.GetInt("Coins"));
             foreach (var k in SeededThree) Assert.NotEqual(0, host.Prefs.GetInt(k));
         }
+    }
+
+    // The shortcuts belong to the main menu: with anything over it, H and E are just keys.
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("controls page")]
+    [InlineData("key capture")]
+    [InlineData("notice")]
+    [InlineData("loading")]
+    public void H_and_E_do_nothing_while_something_covers_the_main_menu(string cover)
+    {
+        using var host = new GameHost();
+        host.Load("MainMenu");
+        switch (cover)
+        {
+            case "settings": host.Click("Settings Button"); break;
+            case "controls page": host.Click("Settings Button"); host.Click("Controls Button"); break;
+            case "key capture":
+                host.Click("Settings Button"); host.Click("Controls Button");
+                host.Click(ControlsPage.CellName("Horn", Engine.Input.InputBindings.KeySlot));
+                break;
+            case "notice": host.FindHidden("Notice")!.GetComponent<MenuNotice>()!.Show("A NOTICE", "text"); host.Frame(); break;
+            default: host.FindHidden("Loading")!.SetActive(true); host.Frame(); break;
+        }
+        var before = host.Prefs.KeyCount;
+        host.PressKey(Key.H);
+        host.Frames(2);
+        host.PressKey(Key.E);
+        host.Frames(2);
+        Assert.Null(host.Find("Erase Dialog"));
+        Assert.Equal(1400, host.Prefs.GetInt("Coins"));
+        Assert.DoesNotContain(MainUtility.ClearedLogLine, host.LogLines);
+        Assert.True(host.Prefs.KeyCount >= before);
+        if (cover == "key capture") Assert.Equal("H", PlayerControls.KeysText(host.Prefs, (int)GameAction.Horn));
     }
 
     [Fact]

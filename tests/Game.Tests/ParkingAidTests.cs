@@ -308,6 +308,7 @@ public class ParkingAidTests
     [InlineData("Path Aid Toggle")]
     [InlineData("Sensors Aid Toggle")]
     [InlineData("Rear View Aid Toggle")]
+    [InlineData("Parking Camera Aid Toggle")]
     public void Switching_an_aid_off_removes_it_and_is_remembered_after_a_restart(string toggle)
     {
         var data = Path.Combine(Path.GetTempPath(), "curbside-aids-" + Guid.NewGuid().ToString("N"));
@@ -320,8 +321,12 @@ public class ParkingAidTests
                 menu.Frames(3);
                 menu.Click("Settings Button");
                 menu.Frames(2);
-                foreach (var name in new[] { "Path Aid Toggle", "Sensors Aid Toggle", "Rear View Aid Toggle" })
-                    Assert.True(menu.Find(name)!.GetComponent<Toggle>()!.IsOn);
+                // One switch per aid of the list, each on for a new player, under the label the list gives it.
+                foreach (var aid in Controls.ParkingAids.All)
+                {
+                    Assert.True(menu.Find(aid.ToggleName)!.GetComponent<Toggle>()!.IsOn);
+                    Assert.Equal(aid.Label, menu.Find(aid.ToggleName + " Text")!.GetComponent<Text>()!.Value);
+                }
                 menu.Click(toggle);
                 menu.Seconds(0.5f);
             }
@@ -344,6 +349,7 @@ public class ParkingAidTests
             Assert.Equal(!sensorsOff, sensors.Active);
             Assert.Equal(!sensorsOff, h.Find("Sensor Box") != null);
             Assert.Equal(!rearOff, rear.LookingBack);
+            Assert.Equal(toggle != "Parking Camera Aid Toggle", Controls.ParkingAids.IsOn(h.Prefs, Controls.AidId.ParkingCamera));
         }
         finally
         {

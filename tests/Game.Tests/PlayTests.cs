@@ -17,14 +17,13 @@ public class PlayTests
         string day = LevelScenes.DayScene(type), night = LevelScenes.NightScene(type);
         var layouts = LevelScenes.Layouts(type);
         for (int i = 0; i < layouts.Count; i++) d.Add(day, i, 0);
-        // The levels drawn for the articulated rig are played with it too.
+        // Every level offered to the articulated rig is played with it too.
         int rig = Vehicles.BuildsOf(type).ToList().FindIndex(v => v.Trailer != null);
-        for (int i = 0; i < layouts.Count; i++) if (layouts[i].ForTrailer && rig >= 0) d.Add(day, i, rig);
-        // And the class's own levels that have room for it: a cargo run, and backing into the loading dock.
-        if (rig >= 0) foreach (var title in new[] { "Cargo run", "Loading dock" })
+        if (rig >= 0)
         {
-            int i = layouts.ToList().FindIndex(l => l.Title == title);
-            if (i >= 0) d.Add(day, i, rig);
+            string name = Vehicles.BuildsOf(type)[rig].Name;
+            for (int i = 0; i < layouts.Count; i++)
+                if (layouts[i].Vehicles.Length == 0 || Array.IndexOf(layouts[i].Vehicles, name) >= 0) d.Add(day, i, rig);
         }
         d.Add(day, 0, 1);
         if (night != day) d.Add(night, 0, 0);

@@ -17,6 +17,8 @@ public sealed record AppOptions
     public Func<string, bool>? UrlOpener { get; init; }
     /// <summary>The log's first line (the program and its version), before anything else is written.</summary>
     public string? LogHeader { get; init; }
+    /// <summary>Wraps each stream the game writes its files through (the save's, the log's); tests use it for a full or frozen disk.</summary>
+    public Func<Stream, Stream>? DiskHook { get; init; }
 }
 
 /// <summary>
@@ -42,9 +44,9 @@ public sealed class Application : IDisposable
         folderLock = DataFolderLock.Acquire(options.DataFolder);
         try
         {
-            Log = new Log(Path.Combine(options.DataFolder, "curbside.log"), options.EchoLog);
+            Log = new Log(Path.Combine(folderLock.Folder, Log.FileName), options.EchoLog, options.DiskHook);
             if (options.LogHeader != null) Log.Write(options.LogHeader);
-            Prefs = new PreferenceStore(Path.Combine(options.DataFolder, "prefs.txt"), Log);
+            Prefs = new PreferenceStore(Path.Combine(folderLock.Folder, "prefs.txt"), Log) { SaveStreamHook = options.DiskHook };
         }
         catch
         {
@@ -227,10 +229,14 @@ public sealed class Application : IDisposable
     {
         if (shutDown) return;
         shutDown = true;
-        Prefs.Flush();
-        Log.Dispose();
-        // Last: the folder stays this game's until its save is on disk.
-        folderLock.Dispose();
+        // Each waits for the disk a bounded time (the save, then the log), so quitting ends whatever the
+        // disk does. Last: the folder stays this game's until its save is on disk or given up on.
+        try { Prefs.Flush(); }
+        finally
+        {
+            try { Log.Dispose(); }
+            finally { folderLock.Dispose(); }
+        }
     }
 
     public void Dispose() => Shutdown();

@@ -50,15 +50,27 @@ public sealed class DataFolderLock : IDisposable
         }
 
         var lockPath = Path.Combine(full, FileName);
+        // Only a plain file of the folder's own is ever opened: a link would carry the lock (and the note
+        // written into it) to whatever it leads to, a pipe or a device is no file to lock.
+        var plain = $"Delete it (nothing of the saved game is in it) and start again; the game makes a plain {FileName} of its own.";
+        var link = new FileInfo(lockPath).LinkTarget;
+        if (link != null) throw new DataFolderException($"{lockPath} is a link to {link}, not the plain file that keeps one game at a time on this folder. {plain}");
+        if (Directory.Exists(lockPath)) throw new DataFolderException($"{lockPath} is a folder, not the plain file that keeps one game at a time on this folder. Move or rename that folder and start again.");
         FileStream stream;
         try { stream = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
         catch (IOException e) when (IsHeldElsewhere(e))
         {
             throw new DataFolderException($"Curbside is already running with the data folder {full}. Switch to the game that is open, or close it before starting another.", inUse: true, inner: e);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             throw new DataFolderException($"The data folder {full} cannot be locked for this game ({e.Message}). Check that you may write there and that {lockPath} is a plain file.", inner: e);
+        }
+        var refusal = NotALockFile(stream, lockPath);
+        if (refusal != null)
+        {
+            stream.Dispose();
+            throw new DataFolderException($"{lockPath} {refusal}. {plain}");
         }
         try
         {
@@ -68,6 +80,7 @@ public sealed class DataFolderLock : IDisposable
             stream.Write(note);
             stream.Flush();
         }
+        // A full disk: the lock holds without its note.
         catch (IOException) { }
         return new DataFolderLock(stream, full);
     }
@@ -75,6 +88,31 @@ public sealed class DataFolderLock : IDisposable
     // Another open of the lock file: EWOULDBLOCK on Linux and macOS, a sharing violation on Windows.
     static bool IsHeldElsewhere(IOException e) =>
         e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
+
+    /// <summary>Why the opened entry is not a lock file to write into, or null when it is one.</summary>
+    static string? NotALockFile(FileStream stream, string lockPath)
+    {
+        // A pipe, a socket or a terminal cannot seek; a disk file can.
+        if (!stream.CanSeek) return "is a pipe or a device, not the plain file that keeps one game at a time on this folder";
+        // Put there between the look and the open.
+        if (new FileInfo(lockPath).LinkTarget != null) return "turned into a link while it was opened";
+        try
+        {
+            // The note is a process number: anything else is another file under this name (a second name
+            // of the saved game, say), which writing the note would wipe.
+            if (stream.Length > NoteBytes) return "holds more than a lock note, so it is not this game's lock file (a second name for another file?)";
+            var buffer = new byte[NoteBytes];
+            int n = stream.ReadAtLeast(buffer, (int)stream.Length, throwOnEndOfStream: false);
+            for (int i = 0; i < n; i++)
+                if (buffer[i] is not ((>= (byte)'0' and <= (byte)'9') or (byte)'\n' or (byte)'\r' or (byte)' '))
+                    return "holds something other than a lock note, so it is not this game's lock file (a second name for another file?)";
+            stream.Position = 0;
+        }
+        catch (IOException) { }
+        return null;
+    }
+
+    const int NoteBytes = 32;
 
     static string? FileOnTheWay(string full)
     {

@@ -9,6 +9,7 @@ public sealed class SceneManager
 
     internal SceneManager(Application app) { this.app = app; }
 
+    public Application App => app;
     public Scene? ActiveScene { get; private set; }
     public string ActiveSceneName => ActiveScene?.Name ?? "";
     public bool LoadPending => pending != null;

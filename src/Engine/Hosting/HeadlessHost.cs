@@ -16,11 +16,12 @@ public class HeadlessHost : IDisposable
 
     /// <param name="dataFolder">Where the saved game and log go; a fresh temporary folder when null.</param>
     /// <param name="urlOpener">The platform's opener of outside addresses; none (every address counts as opened) when null.</param>
-    public HeadlessHost(string? dataFolder = null, float frameSeconds = 1f / 60f, Func<string, bool>? urlOpener = null)
+    /// <param name="diskHook">Wraps the streams the game writes its files through (see <see cref="FaultyDisk"/>).</param>
+    public HeadlessHost(string? dataFolder = null, float frameSeconds = 1f / 60f, Func<string, bool>? urlOpener = null, Func<Stream, Stream>? diskHook = null)
     {
         ownsFolder = dataFolder == null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "curbside-" + Guid.NewGuid().ToString("N"));
-        App = new Application(new AppOptions { DataFolder = DataFolder, Headless = true, UrlOpener = urlOpener });
+        App = new Application(new AppOptions { DataFolder = DataFolder, Headless = true, UrlOpener = urlOpener, DiskHook = diskHook });
         Input = new ScriptedInput();
         App.Input.Source = Input;
         FrameSeconds = frameSeconds;

@@ -22,7 +22,8 @@ public readonly record struct BindResult(bool Done, string Message);
 
 /// <summary>
 /// Actions mapped to two keyboard keys and one pad control each. The bindings live in the saved game
-/// under keys of the form "Bind.&lt;id&gt;.Key", ".AltKey" and ".Pad" (absent or 0: the default; -1: none),
+/// under keys of the form "Bind.&lt;id&gt;.Key", ".AltKey" and ".Pad" (absent, 0 or anything that names no
+/// key or a reserved one: the default; -1: none, though an action never loses both keys),
 /// and are read from the store on every query, so a rebinding applies at once everywhere and a cleared
 /// save falls back to the defaults. Queries do not allocate.
 /// </summary>
@@ -52,18 +53,40 @@ public sealed class InputBindings
     /// <summary>The saved-game key of one slot of an action.</summary>
     public string StoreKey(int action, int slot) => storeKeys[action][slot];
 
+    /// <summary>
+    /// The key in one slot. A saved value that names no key, or a reserved one (a hand-edited save), reads
+    /// as the slot's default, and when both slots would be empty the main one reads as its default: every
+    /// action keeps a key.
+    /// </summary>
     public Key GetKey(PreferenceStore prefs, int action, int slot)
     {
-        int v = prefs.GetInt(storeKeys[action][slot]);
-        if (v == 0) return slot == KeySlot ? actions[action].Key : actions[action].AltKey;
-        return v > 0 && v <= (int)Key.PageDown ? (Key)v : Key.None;
+        var k = SavedKey(prefs, action, slot);
+        if (k != Key.None || slot != KeySlot) return k;
+        return SavedKey(prefs, action, AltKeySlot) == Key.None ? actions[action].Key : Key.None;
     }
+
+    Key SavedKey(PreferenceStore prefs, int action, int slot)
+    {
+        int v = prefs.GetInt(storeKeys[action][slot]);
+        if (v == None) return Key.None;
+        if (v > 0 && v <= (int)Key.PageDown && !IsReserved((Key)v)) return (Key)v;
+        return slot == KeySlot ? actions[action].Key : actions[action].AltKey;
+    }
+
+    public static bool IsReserved(Key k)
+    {
+        for (int i = 0; i < Reserved.Length; i++) if (Reserved[i] == k) return true;
+        return false;
+    }
+
+    /// <summary>The saved value of a slot left empty on purpose.</summary>
+    const int None = -1;
 
     public PadControl GetPad(PreferenceStore prefs, int action)
     {
         int v = prefs.GetInt(storeKeys[action][PadSlot]);
-        if (v == 0) return actions[action].Pad;
-        return v > 0 && v <= (int)PadControl.RightStickDown ? (PadControl)v : PadControl.None;
+        if (v == None) return PadControl.None;
+        return v > 0 && v <= (int)PadControl.RightStickDown ? (PadControl)v : actions[action].Pad;
     }
 
     /// <summary>Either key of the action is held.</summary>
@@ -135,7 +158,7 @@ public sealed class InputBindings
     {
         if (slot != KeySlot && slot != AltKeySlot) throw new ArgumentOutOfRangeException(nameof(slot));
         if (key == Key.None) return new(false, "No key was pressed.");
-        if (Reserved.Contains(key))
+        if (IsReserved(key))
             return new(false, KeyName(key) + (key == Key.Escape ? " is kept for going back." : " is kept for full screen."));
         for (int a = 0; a < actions.Length; a++)
             for (int s = KeySlot; s <= AltKeySlot; s++)
@@ -160,7 +183,7 @@ public sealed class InputBindings
     }
 
     /// <summary>Leaves the second key empty (the main key and the pad always keep one).</summary>
-    public void ClearAltKey(PreferenceStore prefs, int action) => prefs.SetInt(storeKeys[action][AltKeySlot], -1);
+    public void ClearAltKey(PreferenceStore prefs, int action) => prefs.SetInt(storeKeys[action][AltKeySlot], None);
 
     /// <summary>Every action back to its defaults.</summary>
     public void ResetToDefaults(PreferenceStore prefs)

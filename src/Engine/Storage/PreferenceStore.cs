@@ -22,8 +22,12 @@ public sealed class PreferenceStore
     /// </summary>
     public const long MaxFileBytes = 1024 * 1024;
 
-    /// <summary>Longest quitting waits for a write under way.</summary>
-    public static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(10);
+    /// <summary>
+    /// Longest quitting waits for the disk, the write under way and the last one together; past it the
+    /// game ends and the worker is left to finish or not (the last whole save stays either way). Short of
+    /// the 10 s a desktop gives a game to end, with room for closing the window and the log.
+    /// </summary>
+    public TimeSpan QuitWait { get; set; } = TimeSpan.FromSeconds(8);
 
     readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
@@ -56,6 +60,10 @@ public sealed class PreferenceStore
     public int SaveCount { get; private set; }
     /// <summary>A save is being written on the worker.</summary>
     public bool Writing => writing != null && !writing.IsCompleted;
+    /// <summary>The last write failed: what changed since the last good save is only in memory until a retry lands.</summary>
+    public bool SaveFailing => failing;
+    /// <summary>The last write failed because the disk (or the player's quota on it) is full.</summary>
+    public bool OutOfSpace { get; private set; }
 
     public int GetInt(string key) => ints.TryGetValue(key, out var v) ? v : 0;
     public float GetFloat(string key) => floats.TryGetValue(key, out var v) ? v : 0f;
@@ -98,17 +106,14 @@ public sealed class PreferenceStore
     {
         if (path == null) return;
         bool final = now == double.MaxValue;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         if (writing != null)
         {
             if (!writing.IsCompleted)
             {
                 if (!final) return;
                 // A disk that never answers must not keep the game from ending.
-                if (!writing.Wait(QuitWait))
-                {
-                    log.Error($"The saved game {path} was still being written after {QuitWait.TotalSeconds:F0} s; the game ends without waiting longer.");
-                    return;
-                }
+                if (!WaitWithin(writing, started)) return;
             }
             TakeOutcome(writing.Result, now);
             writing = null;
@@ -117,8 +122,20 @@ public sealed class PreferenceStore
         if (failing && now < nextRetry) return;
         var snapshot = new Snapshot(CopyOf(ints), CopyOf(floats));
         Dirty = false;
-        if (final) TakeOutcome(Write(path, snapshot, SaveStreamHook), now);
-        else writing = StartWrite(path, snapshot, SaveStreamHook);
+        writing = StartWrite(path, snapshot, SaveStreamHook);
+        if (!final) return;
+        // The last write runs on the worker too: the main thread only waits, and only so long.
+        if (!WaitWithin(writing, started)) { Dirty = true; return; }
+        TakeOutcome(writing.Result, now);
+        writing = null;
+    }
+
+    bool WaitWithin(Task<WriteOutcome> task, long started)
+    {
+        var left = QuitWait - System.Diagnostics.Stopwatch.GetElapsedTime(started);
+        if (left > TimeSpan.Zero && task.Wait(left)) return true;
+        log.Error($"The saved game {path} was still being written after {QuitWait.TotalSeconds:F0} s; the game ends without waiting longer. The last save that reached the disk is kept.");
+        return false;
     }
 
     // Apart from Flush, so that the frames that save nothing make no closure.
@@ -134,26 +151,31 @@ public sealed class PreferenceStore
     sealed record Snapshot(KeyValuePair<string, int>[] Ints, KeyValuePair<string, float>[] Floats);
 
     /// <summary>What a write did: an error (null on success) and lines to log, taken in on the main thread.</summary>
-    sealed record WriteOutcome(string? Error, List<string> Notes);
+    sealed record WriteOutcome(string? Error, List<string> Notes, bool OutOfSpace = false);
 
     void TakeOutcome(WriteOutcome o, double now)
     {
-        foreach (var line in o.Notes) log.Error(line);
         if (o.Error == null)
         {
             SaveCount++;
-            if (failing) log.Write($"Saved game written again to {path}.");
+            bool was = failing;
             failing = false;
+            OutOfSpace = false;
+            foreach (var line in o.Notes) log.Error(line);
+            if (was) log.Write($"Saved game written again to {path}.");
             return;
         }
         // The values that did not reach the disk go out with the next write.
         Dirty = true;
-        if (!failing) log.Error($"The saved game could not be written to {path} ({o.Error}); it will be tried again every second. Check that the folder is writable and the disk has room.");
+        bool first = !failing;
         failing = true;
+        OutOfSpace = o.OutOfSpace;
         nextRetry = now == double.MaxValue ? 0 : now + 1.0;
+        foreach (var line in o.Notes) log.Error(line);
+        if (first) log.Error($"The saved game could not be written to {path} ({o.Error}); it will be tried again every second. Check that the folder is writable and the disk has room.");
     }
 
-    // Runs on the worker (on the main thread at quit): touches only its arguments and the disk.
+    // Runs on the worker: touches only its arguments and the disk.
     static WriteOutcome Write(string file, Snapshot snapshot, Func<Stream, Stream>? hook)
     {
         var notes = new List<string>();
@@ -181,9 +203,18 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new WriteOutcome(e.Message, notes);
+            // What is left of the temporary file only takes room the next try needs.
+            try { if (File.Exists(file + ".tmp")) File.Delete(file + ".tmp"); }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
+            return new WriteOutcome(e.Message, notes, IsDiskFull(e));
         }
     }
+
+    // ENOSPC and EDQUOT on Linux and macOS (the runtime keeps the system's error number), ERROR_DISK_FULL
+    // and ERROR_HANDLE_DISK_FULL on Windows.
+    static bool IsDiskFull(Exception e) =>
+        e.HResult is 28 or 122 or 69 or unchecked((int)0x80070070) or unchecked((int)0x80070027)
+        || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase);
 
     static readonly Comparison<KeyValuePair<string, int>> ByIntKey = (a, b) => string.CompareOrdinal(a.Key, b.Key);
     static readonly Comparison<KeyValuePair<string, float>> ByFloatKey = (a, b) => string.CompareOrdinal(a.Key, b.Key);

@@ -12,6 +12,8 @@ public sealed class Button : Component
     public bool Navigable { get; set; } = true;
     /// <summary>Escape and the pad's east button press it while nothing covers it (a close or back button).</summary>
     public bool IsCancel { get; set; }
+    /// <summary>Where the keys' focus lands when this button's panel opens (a dialog's choice that spends or wipes nothing), instead of its first control.</summary>
+    public bool FocusFirst { get; set; }
     public Color Normal { get; set; } = Color.White;
     public Color Hovered { get; set; } = new(0.9f, 0.95f, 1f);
     public Color Pressed { get; set; } = new(0.72f, 0.78f, 0.85f);

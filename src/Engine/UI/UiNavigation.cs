@@ -81,6 +81,14 @@ public sealed class UiNavigation
         }
     }
 
+    /// <summary>Where the focus lands on what is shown: a button marked to take it first, else the first control.</summary>
+    SceneObject Opening()
+    {
+        for (int i = 0; i < candidates.Count; i++)
+            if (candidates[i].GetComponent<Button>() is { FocusFirst: true }) return candidates[i];
+        return candidates[0];
+    }
+
     static bool ReadsAfter(SceneObject a, SceneObject b)
     {
         var ra = a.GetComponent<RectTransform>()!.ScreenRect; var rb = b.GetComponent<RectTransform>()!.ScreenRect;
@@ -112,7 +120,7 @@ public sealed class UiNavigation
             {
                 lastShownCount = ui.DrawOrder.Count; lastTopModal = ui.TopModal;
                 Collect();
-                if (candidates.Count > 0) focused = candidates[0];
+                if (candidates.Count > 0) focused = Opening();
             }
             return;
         }
@@ -132,7 +140,7 @@ public sealed class UiNavigation
         if (focused == null)
         {
             // The first key shows the focus on the first control; it does not press anything yet.
-            focused = candidates[0];
+            focused = Opening();
             if (press) UsePress(input);
             return;
         }

@@ -95,6 +95,8 @@ public static class FuelRig
         var noThanks = UiKit.Button(obox, "Station Close", "NO THANKS", new Vector2(0.5f, 1), new Vector2(125, -44), new Vector2(230, 58), () => offer.SetActive(false), UiKit.Style.Ghost, 22);
         // A dialog like the others: keys and the pad move between its two buttons, Escape declines.
         noThanks.IsCancel = true;
+        // Enter on the offer as it opens must not spend coins.
+        noThanks.FocusFirst = true;
         offer.SetActive(false);
 
         // Last, so it is drawn over the fuel panel that opened it.

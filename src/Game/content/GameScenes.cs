@@ -34,6 +34,7 @@ public static class GameScenes
     public static void RegisterAll(SceneManager scenes)
     {
         foreach (var (name, build) in all) scenes.Register(name, build);
+        scenes.App.SceneLoaded += SaveTroubleRig.Ensure;
     }
 
     static (string, SceneBuilder)[] Sorted((string, SceneBuilder)[] scenes)

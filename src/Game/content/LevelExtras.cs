@@ -23,13 +23,17 @@ static class LevelExtras
     public static void Add(LevelContext c)
     {
         if (c.Layout.Cargo is { } cargo)
-            CargoRig.Build(c.Scene, new CargoRigBuild
+        {
+            var rig = CargoRig.Build(c.Scene, new CargoRigBuild
             {
                 PickupAt = new Vector3(cargo.Pickup.X, 0, cargo.Pickup.Y),
                 DestinationAt = new Vector3(c.Layout.Spot.X, 0, c.Layout.Spot.Y),
                 Retry = c.Retry,
                 Exit = c.Exit,
             }, c.Level);
+            // Losing the load ends the level: from then on the pause keys leave its menu alone.
+            c.Ui.GetComponent<PauseMen>()?.endMenus.Add(rig.LostMenu);
+        }
         if (c.Layout.Fuel >= 0) c.Level.Add<StartingFuel>(f => f.fill = c.Layout.Fuel);
     }
 }

@@ -126,7 +126,7 @@ static class LevelHud
         aids.Add<ParkingSensors>(p => { p.frontBar = front; p.rearBar = rear; p.frontText = frontText; p.rearText = rearText; p.panel = box; });
         aids.Add<PredictedPath>();
         // The hitch angle, above the sensors, while a trailer is towed.
-        var hitchBox = UiKit.Panel_(controller, "Hitch Box", new Vector2(0, 1), new Vector2(24, above - 52), new Vector2(170, 44), Color.Bytes(10, 20, 40, 190), 14);
+        var hitchBox = UiKit.Panel_(controller, "Hitch Box", new Vector2(0, 1), new Vector2(24, above - 92), new Vector2(170, 44), Color.Bytes(10, 20, 40, 190), 14);
         var hitchText = UiKit.Label(hitchBox, "Hitch Angle", "HITCH 0°", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 40), 22, UiKit.TextLight, bold: true);
         aids.Add<HitchGauge>(g => { g.panel = hitchBox; g.label = hitchText; });
         follow.Owner.Add<AutoRearView>(a => a.follow = follow);

@@ -61,7 +61,7 @@ static class LevelPanel
                 int p = c * Career.ChapterSize + k;
                 if (p >= career.Count) break;
                 var pos = new Vector2(-gridW / 2 + TileW / 2 + (k % 3) * (TileW + GapX), top + (k / 3) * (TileH + GapY));
-                Tile(s, page, select, p, career[p].Title, pos);
+                Tile(s, page, select, p, career[p].Title, career[p].ParSeconds, pos);
             }
         }
         var prev = UiKit.IconButton(menu, "Prev Chapter", "left", new Vector2(0.5f, 0), new Vector2(-gridW / 2 - 66, top + TileH + GapY / 2 - 36), 72, select.PrevChapter);
@@ -81,7 +81,7 @@ static class LevelPanel
     }
 
     /// <summary>One level's tile: title on top, number, stars, then best time and grade along the bottom.</summary>
-    static void Tile(Scene s, SceneObject page, LevelSelect select, int position, string title, Vector2 pos)
+    static void Tile(Scene s, SceneObject page, LevelSelect select, int position, string title, float par, Vector2 pos)
     {
         string n = (position + 1).ToString(CultureInfo.InvariantCulture);
         var b = UiKit.Button(page, "Level " + n, "", new Vector2(0.5f, 0), pos, new Vector2(TileW, TileH), () => select.LoadLevel(position), UiKit.Style.Secondary);
@@ -95,6 +95,8 @@ static class LevelPanel
             st.Add<RectTransform>().At(new Vector2(1, 0.5f), new Vector2(-14 - (2 - k) * 34, 6), new Vector2(30, 30), new Vector2(1, 0.5f));
             select.stars.Add(st.Add<Image>(i => { i.Icon = "star"; i.Color = LevelSelect.StarDim; i.RaycastTarget = false; }));
         }
+        // The level's par, from the autopilot's proof, under its title.
+        UiKit.Label(o, "Level Par " + n, "PAR " + Mission.ParkScore.Clock(par)[..5], new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(TileW - 16, 18), 13, UiKit.TextMuted, bold: true);
         select.bestTime.Add(UiKit.Label(o, "Best Time " + n, "00:00", new Vector2(0, 1), new Vector2(14, -6), new Vector2(90, 26), 18, UiKit.TextLight, TextAnchor.MiddleLeft));
         select.bestGrade.Add(UiKit.Label(o, "Best Grade " + n, "", new Vector2(1, 1), new Vector2(-14, -6), new Vector2(100, 26), 16, UiKit.Accent, TextAnchor.MiddleRight, bold: true));
         // A locked tile is veiled, not covered: its title and number still read, the padlock sits low in its corner.

@@ -65,6 +65,7 @@ public static class MainMenuScene
         UiKit.Button(ui, "Rate Button", "RATE US", new Vector2(1, 1), new Vector2(-246, -36), new Vector2(200, 56), rate.Rate, UiKit.Style.Ghost, 22, "star");
         UiKit.Button(ui, "Video Button", "VIDEOS", new Vector2(1, 1), new Vector2(-36, -36), new Vector2(190, 56), video.subscribe, UiKit.Style.Ghost, 22, "play");
 
+        utility.EraseDialog = EraseDialog(ui, utility);
         var notice = Notice(ui);
         rate.Notice = notice;
         video.Notice = notice;
@@ -74,6 +75,21 @@ public static class MainMenuScene
         settings.Transform.SetAsLastSibling();
         notice.Owner.Transform.SetAsLastSibling();
         loading.Transform.SetAsLastSibling();
+    }
+
+    /// <summary>H's question before the whole saved game goes: NO (the cancel, and where the keys' focus lands) keeps it.</summary>
+    static SceneObject EraseDialog(SceneObject ui, MainUtility utility)
+    {
+        var root = UiKit.Modal(UiKit.Backdrop(ui, "Erase Dialog"));
+        var box = UiKit.Panel_(root, "Erase Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 300));
+        UiKit.Label(box, "Erase Title", MainUtility.EraseQuestion, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(580, 56), 38, UiKit.Accent, bold: true);
+        UiKit.Label(box, "Erase Text", "Coins, vehicles, levels, best times and settings.", new Vector2(0.5f, 0), new Vector2(0, 122), new Vector2(580, 40), 22, UiKit.TextMuted);
+        UiKit.Button(box, "Erase Yes", "YES", new Vector2(0.5f, 1), new Vector2(-130, -56), new Vector2(220, 64), utility.EraseAll, UiKit.Style.Danger, 26);
+        var no = UiKit.Button(box, "Erase No", "NO", new Vector2(0.5f, 1), new Vector2(130, -56), new Vector2(220, 64), () => root.SetActive(false), UiKit.Style.Primary, 26);
+        no.IsCancel = true;
+        no.FocusFirst = true;
+        root.SetActive(false);
+        return root;
     }
 
     /// <summary>The menu's one notice dialog (a damaged save, a page that cannot be opened).</summary>

@@ -55,10 +55,10 @@ static class MyLevelsUi
     /// <summary>"BEST 01:23 · GOOD", or "NOT PARKED YET".</summary>
     static string BestText(Application app, string id)
     {
-        float t = app.Prefs.GetFloat(Keys.MyLevelTime(id));
-        if (!(t > 0) || !float.IsFinite(t) || t > 99 * 60) return "NOT PARKED YET";
+        float t = BestRecord.Seconds(app.Prefs, Keys.MyLevelTime(id));
+        if (t <= 0) return "NOT PARKED YET";
         int m = (int)(t / 60), sec = (int)(t % 60);
-        var grade = Mission.ParkScore.GradeName(app.Prefs.GetInt(Keys.MyLevelGrade(id))).ToUpperInvariant();
+        var grade = Mission.ParkScore.GradeName(BestRecord.Grade(app.Prefs, Keys.MyLevelGrade(id))).ToUpperInvariant();
         return string.Create(CultureInfo.InvariantCulture, $"BEST {m:00}:{sec:00}") + (grade.Length > 0 ? " · " + grade : "");
     }
 }

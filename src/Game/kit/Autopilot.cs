@@ -45,13 +45,26 @@ public sealed class Autopilot : Behaviour
     /// <summary>How hard the steering corrects a hitch-angle error, per metre travelled.</summary>
     public float HitchGain = 1.2f;
 
+    /// <summary>
+    /// Backing a trailer, how far (metres) its axle may end off the target's line, and by how many degrees
+    /// its heading; worse near the end, the rig pulls forward along the line <see cref="ShuntMetres"/> and
+    /// backs again, at most <see cref="MaxShunts"/> times.
+    /// </summary>
+    public float LineTolerance = 0.2f, HeadingTolerance = 2.5f;
+    public float ShuntMetres = 9f;
+    /// <summary>Metres short of its goal at which a backed trailer's axle counts as there.</summary>
+    public float TrailerArrive = 0.25f;
+    public int MaxShunts = 5;
+    /// <summary>Times the rig has pulled forward to try the line again.</summary>
+    public int Shunts { get; private set; }
+
     /// <summary>The hitch angle asked for in the latest step, degrees (positive: trailer nose right of the tractor's).</summary>
     public float HitchCommand { get; private set; }
 
     Rigidbody? trailerBody;
     float trailerBase, tractorBase = 3.5f;
     Vector3 kingpinLocal;
-    bool straightening;
+    bool straightening, shunting;
 
     protected override void Awake() { Vehicle ??= GetComponent<DrivableVehicle>(); }
 
@@ -86,6 +99,8 @@ public sealed class Autopilot : Behaviour
         TargetForward = forward;
         Reverse = reverse;
         Done = false;
+        shunting = false;
+        Shunts = 0;
     }
 
     protected override void FixedUpdate()
@@ -179,8 +194,27 @@ public sealed class Autopilot : Behaviour
         var rel = axle - goal; rel.Y = 0;
         float toGo = Vector3.Dot(rel, tf);
         float maxLock = MathF.Max(1f, v.MaxSteerAngle) * MathX.Deg2Rad;
+        // A rig's spot fits it with little to spare at the ends: it backs to the goal, not just near it.
+        float arrive = MathF.Min(ArriveDistance, TrailerArrive);
 
-        if (Done || toGo < ArriveDistance)
+        // Near the end and off the line (or askew): pull forward along the line and back it again.
+        float off = Vector3.Dot(rel, right);
+        var trailerAhead = Vector3.Transform(Vector3.UnitZ, trot); trailerAhead.Y = 0;
+        float askew = MathF.Abs(MathF.Atan2(Vector3.Dot(trailerAhead, right), Vector3.Dot(trailerAhead, tf))) * MathX.Rad2Deg;
+        // The tractor must end straight too: its nose is judged as well as the trailer's tail.
+        askew = MathF.Max(askew, Askew(v.Body!.Rotation, tf, right));
+        // Pushing and going nowhere (the trailer against something, or the hitch at its stop): pull out too.
+        stuckFor = !shunting && v.ThrottleInput > 0.3f && MathF.Abs(speed) < 0.05f ? stuckFor + Time.fixedDeltaTime : 0f;
+        bool stuck = stuckFor > StuckSeconds;
+        if (!Done && !shunting && Shunts < MaxShunts && (stuck || (toGo < arrive + 1.5f && (MathF.Abs(off) > LineTolerance || askew > HeadingTolerance))))
+        {
+            shunting = true;
+            stuckFor = 0;
+            Shunts++;
+        }
+        if (shunting) { Shunt(v, toGo, gamma, maxLock, tf, right); return; }
+
+        if (Done || toGo < arrive)
         {
             v.ThrottleInput = 0; v.BrakeInput = 1;
             if (MathF.Abs(speed) < 0.05f) Done = true;
@@ -220,11 +254,47 @@ public sealed class Autopilot : Behaviour
         v.SteerInput = Math.Clamp(delta / maxLock, -1f, 1f);
 
         float cruise = MathF.Min(CruiseSpeed, 1.6f);
-        float wantSpeed = MathF.Min(cruise, MathF.Sqrt(2f * PlannedBraking * MathF.Max(0f, toGo - ArriveDistance)) + 0.25f);
+        float wantSpeed = MathF.Min(cruise, MathF.Sqrt(2f * PlannedBraking * MathF.Max(0f, toGo - arrive)) + 0.25f);
         float along = -speed;
         if (along < -0.3f) { v.ThrottleInput = 0; v.BrakeInput = 1; return; }
         float err = wantSpeed - along;
         v.ThrottleInput = err > 0 ? Math.Clamp(err * 0.6f, 0.08f, 1f) : 0f;
         v.BrakeInput = err < -0.3f ? Math.Clamp(-err * 0.4f, 0f, 1f) : 0f;
+    }
+
+    /// <summary>Degrees between a body's heading and the line <paramref name="tf"/>.</summary>
+    static float Askew(Quaternion rotation, Vector3 tf, Vector3 right)
+    {
+        var ahead = Vector3.Transform(Vector3.UnitZ, rotation);
+        return MathF.Abs(MathF.Atan2(Vector3.Dot(ahead, right), Vector3.Dot(ahead, tf))) * MathX.Rad2Deg;
+    }
+
+    /// <summary>
+    /// Pulling forward out of a near miss: the tractor is steered onto the target's line a few metres
+    /// ahead, so the trailer comes straight onto it behind, until the trailer's axle is
+    /// <see cref="ShuntMetres"/> back up the line and the hitch nearly straight; then it backs again.
+    /// </summary>
+    void Shunt(DrivableVehicle v, float toGo, float gamma, float maxLock, Vector3 tf, Vector3 right)
+    {
+        float speed = v.ForwardSpeed;
+        var pos = v.Body!.Position;
+        float off = Vector3.Dot(pos - TargetPosition, right);
+        bool lined = MathF.Abs(gamma) < 1.5f * MathX.Deg2Rad && Askew(v.Body.Rotation, tf, right) < 1.5f && MathF.Abs(off) < 0.15f;
+        if (toGo > ShuntMetres && (lined || toGo > ShuntMetres * 1.5f))
+        {
+            v.ThrottleInput = 0; v.BrakeInput = 1;
+            if (MathF.Abs(speed) < 0.05f) shunting = false;
+            return;
+        }
+        v.Reverse = false;
+        if (speed < -0.3f) { v.ThrottleInput = 0; v.BrakeInput = 1; return; }
+        float along = Vector3.Dot(pos - TargetPosition, tf);
+        var aim = TargetPosition + tf * (along + 7f);
+        var local = Vector3.Transform(aim - pos, Quaternion.Inverse(v.Body.Rotation));
+        float heading = MathF.Atan2(local.X, local.Z);
+        v.SteerInput = Math.Clamp(heading / maxLock * 1.5f, -1f, 1f);
+        float e = 1.2f - speed;
+        v.ThrottleInput = e > 0 ? Math.Clamp(e * 0.6f, 0.08f, 1f) : 0f;
+        v.BrakeInput = e < -0.3f ? 0.5f : 0f;
     }
 }

@@ -131,18 +131,10 @@ public sealed class LevelSelect : Behaviour
     }
 
     /// <summary>"mm:ss" from the level's stored best minutes and seconds.</summary>
-    public string BestTimeText(int level)
-    {
-        float m = Prefs.GetFloat(Keys.Minutes(vehicleType, level));
-        float s = Prefs.GetFloat(Keys.Seconds(vehicleType, level));
-        var inv = CultureInfo.InvariantCulture;
-        string mins = (m < 10 ? "0" : "") + m.ToString(inv);
-        string secs = (s < 10 ? "0" : "") + MathF.Floor(s).ToString(inv);
-        return mins + ":" + secs;
-    }
+    public string BestTimeText(int level) => BestRecord.Clock(BestRecord.Seconds(Prefs, vehicleType, level));
 
     /// <summary>The best grade reached on the level, in capitals, or "" when it was never parked.</summary>
-    public string BestGradeText(int level) => Prefs.GetInt(Keys.BestGrade(vehicleType, level)) switch
+    public string BestGradeText(int level) => BestRecord.Grade(Prefs, Keys.BestGrade(vehicleType, level)) switch
     {
         3 => "PERFECT",
         2 => "GOOD",

@@ -7,7 +7,9 @@ namespace Curbside.Game.Menus;
 
 /// <summary>
 /// Sets the screen format and seeds a fresh saved game when the main menu is created, and offers the
-/// two testers' shortcuts: H clears the whole saved game, E adds 14000 coins.
+/// two testers' shortcuts: H clears the whole saved game (once the player has answered YES to
+/// <see cref="EraseQuestion"/>), E adds 14000 coins. The shortcuts belong to the main menu itself: while
+/// settings, the controls page, a dialog, the loading screen or a key capture has the keys, they do nothing.
 /// </summary>
 public sealed class MainUtility : Behaviour
 {
@@ -18,6 +20,9 @@ public sealed class MainUtility : Behaviour
     public int yy = 720;
 
     public const string ClearedLogLine = "All saved data cleared (H).";
+    public const string EraseQuestion = "Erase all progress?";
+    /// <summary>The dialog that asks <see cref="EraseQuestion"/>; its YES calls <see cref="EraseAll"/>. Without one, H does nothing.</summary>
+    public SceneObject? EraseDialog;
 
     protected override void Awake()
     {
@@ -30,14 +35,28 @@ public sealed class MainUtility : Behaviour
     /// <summary>The full first-run seeding; does nothing once "FirstRun" is 3.</summary>
     public static void Seed(Engine.Storage.PreferenceStore prefs, int coins) => FirstRunSeeding.Seed(prefs, coins);
 
+    /// <summary>Nothing covers the main menu: no panel or dialog is open and no control is being rebound.</summary>
+    bool MenuHasTheKeys => !App.Ui.ModalOpen && !App.Ui.Navigation.Suspended && (Loading == null || !Loading.ActiveSelf)
+        && (EraseDialog == null || !EraseDialog.ActiveSelf);
+
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.H))
+        if (!MenuHasTheKeys) return;
+        if (Input.GetKeyDown(Key.H) && EraseDialog != null)
         {
-            Prefs.DeleteAll();
-            Log.Write(ClearedLogLine);
+            Input.UseKey(Key.H);
+            EraseDialog.SetActive(true);
+            return;
         }
         if (Input.GetKeyDown(Key.E)) CoinBalance.Add(Prefs, 14000);
+    }
+
+    /// <summary>YES to <see cref="EraseQuestion"/>: clears the whole saved game, as H did.</summary>
+    public void EraseAll()
+    {
+        EraseDialog?.SetActive(false);
+        Prefs.DeleteAll();
+        Log.Write(ClearedLogLine);
     }
 
     public void Exit() => App.Quit(0);

@@ -140,7 +140,8 @@ public sealed class ParkScore : Behaviour
         if (Stars >= 3) star2?.SetActive(true);
         clockPanel?.SetActive(false);
         if (goldText != null && GoldSeconds > 0)
-            goldText.Value = (Stars >= 3 ? "GOLD TIME BEATEN  " : GradeLevel >= 3 ? "PERFECT, BUT OVER THE GOLD TIME  " : "GOLD TIME TO BEAT  ") + Clock(GoldSeconds);
+            goldText.Value = (Stars >= 3 ? "GOLD TIME BEATEN  " : GradeLevel >= 3 ? "PERFECT, BUT OVER THE GOLD TIME  " : "GOLD TIME TO BEAT  ") + Clock(GoldSeconds) + "   PAR " + Clock(parSeconds)[..5];
+        else if (goldText != null) goldText.Value = "PAR " + Clock(parSeconds)[..5];
     }
 
     /// <summary>"mm:ss.hh" of a time in seconds.</summary>
@@ -156,14 +157,14 @@ public sealed class ParkScore : Behaviour
         if (levelId.Length > 0)
         {
             string tk = Keys.MyLevelTime(levelId);
-            float mine = Prefs.GetFloat(tk);
+            float mine = BestRecord.Seconds(Prefs, tk);
             if (mine <= 0 || ParkTime < mine) Prefs.SetFloat(tk, ParkTime);
             string mg = Keys.MyLevelGrade(levelId);
-            if (Prefs.GetInt(mg) < GradeLevel) Prefs.SetInt(mg, GradeLevel);
+            if (BestRecord.Grade(Prefs, mg) < GradeLevel) Prefs.SetInt(mg, GradeLevel);
             return;
         }
         string mk = Keys.Minutes(vType, level), sk = Keys.Seconds(vType, level);
-        float best = Prefs.GetFloat(mk) * 60f + Prefs.GetFloat(sk);
+        float best = BestRecord.Seconds(Prefs, vType, level);
         if (best <= 0 || ParkTime < best)
         {
             float m = MathF.Floor(ParkTime / 60f);
@@ -171,9 +172,9 @@ public sealed class ParkScore : Behaviour
             Prefs.SetFloat(sk, ParkTime - 60f * m);
         }
         string gk = Keys.BestGrade(vType, level);
-        if (Prefs.GetInt(gk) < GradeLevel) Prefs.SetInt(gk, GradeLevel);
+        if (BestRecord.Grade(Prefs, gk) < GradeLevel) Prefs.SetInt(gk, GradeLevel);
         string sk2 = Keys.BestStars(vType, level);
-        if (Prefs.GetInt(sk2) < Stars) Prefs.SetInt(sk2, Stars);
+        if (BestRecord.Grade(Prefs, sk2) < Stars) Prefs.SetInt(sk2, Stars);
     }
 
     /// <summary>The grade's name for a stored best grade (1 to 3), or "" for none.</summary>

@@ -56,8 +56,9 @@ public static class Career
     /// </summary>
     public static int BestStars(PreferenceStore prefs, VehicleType t, int key)
     {
-        int stored = Math.Clamp(prefs.GetInt(Keys.BestStars(t, key)), 0, 3);
-        int grade = prefs.GetInt(Keys.BestGrade(t, key));
+        // Junk (a hand-edited 7) is no stars, not three, and the next park replaces it.
+        int stored = BestRecord.Grade(prefs, Keys.BestStars(t, key));
+        int grade = BestRecord.Grade(prefs, Keys.BestGrade(t, key));
         int fromGrade = grade >= 2 ? 2 : grade == 1 ? 1 : 0;
         return Math.Max(stored, fromGrade);
     }
