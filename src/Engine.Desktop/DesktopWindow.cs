@@ -421,19 +421,26 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>
-    /// The frame-rate limit the game asked for: vsync waits for the display's refresh (the buffer swap
-    /// does the waiting, so nothing else limits), a number is raylib's frame timer, unlimited neither.
+    /// The frame-rate limit the game asked for: vsync waits for the display's refresh in the buffer swap,
+    /// a number is raylib's frame timer, unlimited neither. Where a desktop ignores vsync, the timer still
+    /// holds it to twice the display's rate, which never delays a frame that the swap already held back.
     /// </summary>
     void ApplyFrameRate()
     {
         appliedFrameRateVersion = app.Screen.FrameRateVersion;
         int limit = app.Screen.FrameRate;
-        if (limit == Rendering.Screen.FrameRateVSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        int guard = 0;
+        if (limit == Rendering.Screen.FrameRateVSync)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            guard = 2 * (hz > 0 ? hz : 60);
+        }
         else if (Raylib.IsWindowState(ConfigFlags.VSyncHint)) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        Raylib.SetTargetFPS(limit > 0 ? limit : 0);
+        Raylib.SetTargetFPS(limit > 0 ? limit : guard);
         app.Log.Write(limit switch
         {
-            Rendering.Screen.FrameRateVSync => "Frame rate: vsync.",
+            Rendering.Screen.FrameRateVSync => $"Frame rate: vsync (at most {guard} a second where the display does not wait).",
             Rendering.Screen.FrameRateUnlimited => "Frame rate: unlimited.",
             _ => $"Frame rate: at most {limit} a second.",
         });
