@@ -75,7 +75,7 @@ public static class BenchVerb
         string frames = Args.Int(args, "--frames", 300).ToString(CultureInfo.InvariantCulture);
         var scenes = Args.Value(args, "--render-scene") != null ? new[] { busiest } : RenderedScenes;
         var figures = new List<(string, double)>();
-        double clear = 0, rss = 0;
+        double clear = 0, rss = 0, rssTop = 0;
         // The window the benchmarks have always used (1280 x 720), then a full-HD player's window.
         foreach (var (size, suffix) in new[] { ("", ""), ("1920x1080", "_1080") })
         {
@@ -90,7 +90,8 @@ public static class BenchVerb
                     Console.Error.WriteLine($"  {scene} at quality {quality}, {r.GetProperty("width").GetInt32()}x{r.GetProperty("height").GetInt32()}: {fps:0.0} fps (empty frames {r.GetProperty("clear_fps").GetDouble():0})");
                     if (quality == 3) worst3 = Math.Min(worst3, fps); else worst5 = Math.Min(worst5, fps);
                     if (scene != busiest) continue;
-                    rss = Math.Max(rss, r.GetProperty("rss_mb").GetDouble());
+                    // The memory of the busiest level in a full-HD window after its frames: at the default quality, and at the top one.
+                    if (suffix.Length > 0) { if (quality == 3) rss = r.GetProperty("rss_mb").GetDouble(); else rssTop = r.GetProperty("rss_mb").GetDouble(); }
                     if (quality == 3) { busy3 = fps; if (suffix.Length == 0) clear = r.GetProperty("clear_fps").GetDouble(); }
                     else busy5 = fps;
                 }
@@ -101,6 +102,7 @@ public static class BenchVerb
         figures.Add(("render_clear_fps", clear));
         figures.Add(("frame_p99_ratio", drive.GetProperty("p99_ratio").GetDouble()));
         figures.Add(("level_rss_mb", rss));
+        figures.Add(("level_rss_top_mb", rssTop));
         if (StartupBench.FirstFrameMs() is { } startup) figures.Add(("startup_first_frame_ms", startup));
         return figures;
     }
@@ -149,7 +151,7 @@ public static class BenchVerb
         Console.WriteLine(JsonLine.Of(new Dictionary<string, object>
         {
             ["scene"] = scene, ["quality"] = r.Quality, ["fps"] = Math.Round(r.MedianFps, 2), ["p95_ms"] = Math.Round(r.P95FrameMs, 2),
-            ["width"] = r.Width, ["height"] = r.Height, ["rss_mb"] = Math.Round(StartupBench.PeakRssMb(), 1), ["objects"] = r.DrawnObjects, ["draw_calls"] = r.DrawCalls, ["clear_fps"] = Math.Round(r.ClearFps, 1), ["cpu_ms"] = Math.Round(r.CpuMsPerFrame, 2),
+            ["width"] = r.Width, ["height"] = r.Height, ["rss_mb"] = Math.Round(StartupBench.RssMb(), 1), ["peak_rss_mb"] = Math.Round(StartupBench.PeakRssMb(), 1), ["objects"] = r.DrawnObjects, ["draw_calls"] = r.DrawCalls, ["clear_fps"] = Math.Round(r.ClearFps, 1), ["cpu_ms"] = Math.Round(r.CpuMsPerFrame, 2),
         }));
         return 0;
     }

@@ -81,14 +81,19 @@ public static class StartupBench
         return null;
     }
 
-    /// <summary>This process's peak resident memory (VmHWM) in megabytes; 0 where the system does not say.</summary>
-    public static double PeakRssMb()
+    /// <summary>This process's resident memory now (VmRSS) in megabytes; 0 where the system does not say.</summary>
+    public static double RssMb() => Status("VmRSS:");
+
+    /// <summary>This process's peak resident memory (VmHWM) in megabytes.</summary>
+    public static double PeakRssMb() => Status("VmHWM:");
+
+    static double Status(string field)
     {
         try
         {
             foreach (var line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return double.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
+                if (line.StartsWith(field, StringComparison.Ordinal))
+                    return double.Parse(line[field.Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
         }
         catch (IOException) { }
         return 0;
