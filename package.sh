@@ -99,9 +99,12 @@ EOF
 set -eu
 here=$(cd "$(dirname "$0")" && pwd)
 data=${XDG_DATA_HOME:-$HOME/.local/share}
-mkdir -p "$data/applications"
-cp -r "$here/icons/hicolor" "$data/icons/" 2>/dev/null || { mkdir -p "$data/icons" && cp -r "$here/icons/hicolor" "$data/icons/"; }
-sed "s|^Exec=.*|Exec=\"$here/Curbside\"|" "$here/curbside.desktop" > "$data/applications/curbside.desktop"
+mkdir -p "$data/applications" "$data/icons"
+cp -r "$here/icons/hicolor" "$data/icons/"
+# The program's path, quoted as a desktop entry's Exec wants: \ " ` $ escaped inside the quotes, then
+# every backslash doubled, as in any of the file's strings.
+escaped=$(printf '%s' "$here/Curbside" | sed -e 's/[\\"`$]/\\&/g' -e 's/\\/\\\\/g')
+{ grep -v '^Exec=' "$here/curbside.desktop"; printf 'Exec="%s"\n' "$escaped"; } > "$data/applications/curbside.desktop"
 echo "Curbside is in your applications menu (entry: $data/applications/curbside.desktop)."
 EOF
   chmod +x "$dest/install-desktop-entry.sh" "$dest/Curbside"

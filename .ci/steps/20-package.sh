@@ -27,6 +27,10 @@ said=$(run --version)
 run --self-check
 set +e; run --no-such-option 2>/dev/null; code=$?; set -e
 [ "$code" -eq 2 ] || { echo "an unknown option exited with $code, not 2" >&2; exit 1; }
+# The desktop entry installs for the user, with its icons, pointing at the unpacked program.
+env -i HOME="$work/home" PATH=/usr/bin:/bin sh "$(dirname "$game")/install-desktop-entry.sh" >/dev/null
+grep -qxF "Exec=\"$game\"" "$work/home/.local/share/applications/curbside.desktop" || { echo "the desktop entry does not start $game" >&2; exit 1; }
+for size in 16 512; do [ -s "$work/home/.local/share/icons/hicolor/${size}x${size}/apps/curbside.png" ] || { echo "no ${size} px icon installed" >&2; exit 1; }; done
 # Nothing was written beside the program, and the saves went to the user's data folder only.
 [ -z "$(find "$work/unpacked" -mindepth 1 -newer "$work/started" -print -quit)" ] || { echo "the game wrote inside its own folder" >&2; exit 1; }
 echo "package: $(du -h "$archive" | cut -f1) $archive; --version, --self-check and a refused option behave from a read-only folder without .NET"
