@@ -40,6 +40,8 @@ public static class Program
                 EchoLog = line.EchoLog,
                 UrlOpener = UrlOpener.Open,
                 LogHeader = $"{GameInfo.TitleAndVersion} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}), data in {folder}",
+                Clipboard = Clipboard.Set,
+                FolderOpener = UrlOpener.OpenFolder,
             });
         }
         catch (DataFolderException e)

@@ -33,7 +33,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
 
     static KeyboardKey[] BuildKeyMap()
     {
-        var map = new KeyboardKey[(int)Key.PageDown + 1];
+        var map = new KeyboardKey[KeyCodes.Count];
         for (int i = 0; i < 26; i++) map[(int)Key.A + i] = KeyboardKey.A + i;
         for (int i = 0; i < 10; i++) map[(int)Key.Alpha0 + i] = KeyboardKey.Zero + i;
         for (int i = 0; i < 12; i++) map[(int)Key.F1 + i] = KeyboardKey.F1 + i;
@@ -54,6 +54,9 @@ public sealed class RaylibInput : IInputSource, IDisposable
         map[(int)Key.RightAlt] = KeyboardKey.RightAlt;
         map[(int)Key.PageUp] = KeyboardKey.PageUp;
         map[(int)Key.PageDown] = KeyboardKey.PageDown;
+        map[(int)Key.Delete] = KeyboardKey.Delete;
+        map[(int)Key.Minus] = KeyboardKey.Minus;
+        map[(int)Key.Equals] = KeyboardKey.Equal;
         return map;
     }
 
@@ -84,7 +87,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
         return r;
     }
 
-    readonly bool[] tapped = new bool[(int)Key.PageDown + 1];
+    readonly bool[] tapped = new bool[KeyCodes.Count];
 
     /// <summary>
     /// Takes this frame's key presses from raylib's queue. A key pressed and released between two frames
@@ -141,5 +144,14 @@ public sealed class RaylibInput : IInputSource, IDisposable
             Array.Clear(f.GamepadButtons);
         }
         f.Touches.Clear();
+        f.TypedCount = 0;
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            // Characters outside the basic plane are dropped: no field of the game takes them.
+            if (c < 0x20 || c > 0xFFFF || f.TypedCount >= InputFrame.MaxTyped) continue;
+            f.Typed[f.TypedCount++] = (char)c;
+        }
+        f.DroppedFiles.Clear();
+        if (Raylib.IsFileDropped()) f.DroppedFiles.AddRange(Raylib.GetDroppedFiles());
     }
 }

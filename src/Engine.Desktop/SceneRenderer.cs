@@ -489,10 +489,12 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
+            PushDepth(b.Material.DepthPush);
             if (b.Count == 1) DrawOne(b.Mesh, b.Material, b.Transforms[0], b.LightMask);
             else DrawMany(b.Mesh, b.Material, b.Transforms, b.Count, b.LightMask);
             HandOver(i);
         }
+        PushDepth(0);
         HandOver();
         gl?.EndPass();
         if (cam.ClearToSky && skyLast) DrawSky(env, vx, vy, vw, vh, fbW, fbH);
@@ -866,6 +868,35 @@ sealed unsafe class SceneRenderer : IDisposable
         GlLequal = 0x0203, GlTextureMinFilter = 0x2801, GlTextureMagFilter = 0x2800, GlLinear = 0x2601;
 
     const int GlLess = 0x0201;
+    const int GlPolygonOffsetFill = 0x8037;
+
+    int depthPushed;
+
+    /// <summary>
+    /// Draws what follows <paramref name="steps"/> depth steps further back (<see cref="Rendering.Material.DepthPush"/>):
+    /// a polygon offset of whole depth-buffer steps plus as much again per unit of the surface's depth
+    /// slope, so a sheet seen edge-on far away keeps its place under the sheets over it.
+    /// </summary>
+    void PushDepth(int steps)
+    {
+        if (steps == depthPushed || !skyLast) return;
+        if (steps == 0) GlDisable(GlPolygonOffsetFill);
+        else
+        {
+            GlEnable(GlPolygonOffsetFill);
+            GlPolygonOffset(steps, 4f * steps);
+        }
+        depthPushed = steps;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glPolygonOffset")]
+    static extern void GlPolygonOffset(float factor, float units);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glEnable")]
+    static extern void GlEnable(int cap);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glDisable")]
+    static extern void GlDisable(int cap);
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glDepthFunc")]
     static extern void GlDepthFunc(int func);

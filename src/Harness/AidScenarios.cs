@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.Physics;
@@ -103,7 +104,7 @@ public static class AidScenarios
         return worst;
     }
 
-    public static readonly float[] ProximityGaps = { 2f, 1f, 0.5f, 0.2f };
+    public static readonly ImmutableArray<float> ProximityGaps = [ 2f, 1f, 0.5f, 0.2f ];
 
     /// <summary>
     /// Centimetres between the predicted rear-axle path and the one then driven at a constant steer

@@ -85,7 +85,7 @@ public sealed class DriveMeasure
         double tight = Math.Min(5, 0.5 / Math.Max(0.1, NearestSolid));
         double slot = SlotRatio > 0 ? 5 * Math.Clamp(2.2 - SlotRatio, 0, 1.2) : 0;
         double d = 2 * tight + 1.5 * ReverseMetres / vehicleLength + DirectionChanges + slot + DegreesTurned / 180 + FullLockSeconds / 4;
-        return Math.Round(d, 1);
+        return Math.Round(d, 2);
     }
 
     /// <summary>An oriented rectangle on the ground.</summary>

@@ -143,10 +143,10 @@ public static class RigScenarios
     /// The trailer's predicted path against the one it takes: the rig straight and at rest with reverse
     /// engaged and the steering at <paramref name="steer"/> of full lock, the path as drawn then; then
     /// backed at a walking pace with the steering held until the trailer's axle has rolled
-    /// <paramref name="metres"/>. The largest distance (cm) of the axle from the drawn path, and the
-    /// drawn path's length (m).
+    /// <paramref name="metres"/>. The largest distance (cm) of the axle from the drawn path, and how far
+    /// (m) the drawn path reaches past the trailer's tail.
     /// </summary>
-    public static (double errorCm, double drawnM) TrailerPathReverseError(float steer, float metres = 6f)
+    public static (double errorCm, double pastTailM) TrailerPathReverseError(float steer, float metres = 6f)
     {
         using var h = Pad();
         var v = DrivingScenarios.Scripted(DrivingPad.Vehicle(h));
@@ -160,7 +160,9 @@ public static class RigScenarios
         double drawnLength = 0;
         for (int i = 1; i < drawn.Length; i++) drawnLength += Vector3.Distance(drawn[i], drawn[i - 1]);
         v.BrakeInput = 0;
-        var axle = new Vector3(0, 0, -Vehicles.BuildsOf(VehicleType.Truck)[RigIndex].Trailer!.AxleBase);
+        var build = Vehicles.BuildsOf(VehicleType.Truck)[RigIndex].Trailer!;
+        var axle = new Vector3(0, 0, -build.AxleBase);
+        double axleToTail = build.Length - build.KingpinFromFront - build.AxleBase;
         Vector3 Axle() => Flat(trailer.Transform.TransformPoint(axle));
         var last = Axle();
         float travelled = 0, worst = 0;
@@ -175,7 +177,7 @@ public static class RigScenarios
             last = now;
             worst = MathF.Max(worst, DistanceToPath(now, drawn));
         }
-        return (worst * 100.0, drawnLength);
+        return (worst * 100.0, drawnLength - axleToTail);
     }
 
     /// <summary>The middle of the trailer's two drawn wheel tracks, point by point, in world space on the ground.</summary>
@@ -193,7 +195,8 @@ public static class RigScenarios
         return points;
     }
 
-    static float DistanceToPath(Vector3 p, Vector3[] path)
+    /// <summary>Metres from a point to the nearest place on a polyline.</summary>
+    public static float DistanceToPath(Vector3 p, Vector3[] path)
     {
         float best = float.MaxValue;
         for (int k = 0; k + 1 < path.Length; k++)

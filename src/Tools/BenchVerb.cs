@@ -11,7 +11,7 @@ public static class BenchVerb
 {
     public static int Run(string[] args)
     {
-        var a = ToolArgs.Parse("bench", args, new[] { "--data", "--render-scene", "--frames", "--drive-seconds" }, new[] { "--render", "--driving", "--roster", "--play", "--levels", "--rig" });
+        var a = ToolArgs.Parse("bench", args, new[] { "--data", "--render-scene", "--frames", "--drive-seconds" }, new[] { "--render", "--driving", "--roster", "--play", "--levels", "--rig", "--ghosts" });
         a.Int("--frames", 300, 1, 100_000);
         // Read here, before any figure is taken, so that a bad value stops the run at once with one line.
         a.Int("--drive-seconds", 60, 1, 600);
@@ -21,7 +21,7 @@ public static class BenchVerb
         var results = new List<(string, double)>();
 
         // --driving: only the driving figures (with --roster, for every vehicle of the roster).
-        bool drivingOnly = a.Flag("--driving") || a.Flag("--play") || a.Flag("--levels") || a.Flag("--rig");
+        bool drivingOnly = a.Flag("--driving") || a.Flag("--play") || a.Flag("--levels") || a.Flag("--rig") || a.Flag("--ghosts");
         if (!drivingOnly)
         {
             results.Add(("frame_alloc_bytes", FrameAllocBytes(data)));
@@ -38,6 +38,8 @@ public static class BenchVerb
         else if (a.Flag("--levels")) results.AddRange(LevelsBench.Figures(args));
         // --rig: only the articulated rig's figures and the parking camera's.
         else if (a.Flag("--rig")) results.AddRange(RigBench.Figures(args));
+        // --ghosts: only the recorded parks' replays, files and the ghost's frame.
+        else if (a.Flag("--ghosts")) results.AddRange(GhostBench.Figures(args));
         else foreach (var extra in Extras) results.AddRange(extra(args));
 
         var sb = new StringBuilder("{");
@@ -56,6 +58,7 @@ public static class BenchVerb
         DrivingBench.Figures,
         AidsBench.Figures,
         RigBench.Figures,
+        GhostBench.Figures,
         PlayBench.Figures,
         LevelsBench.Figures,
         a => Args.Flag(a, "--render") ? RenderFigures(a) : Array.Empty<(string, double)>(),
@@ -114,7 +117,7 @@ public static class BenchVerb
     };
 
     /// <summary>Runs a verb of this tool in a child process (one window per process, as the game has) and parses its last line.</summary>
-    static System.Text.Json.JsonElement Child(params string[] verbArgs)
+    internal static System.Text.Json.JsonElement Child(params string[] verbArgs)
     {
         var psi = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
         // Started as `dotnet curbside-tools.dll`, the process is the host: hand it the tool's own assembly first.

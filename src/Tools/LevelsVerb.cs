@@ -247,13 +247,8 @@ public static class LevelsVerb
         return missing == 0 ? 0 : 1;
     }
 
-    /// <summary>The autopilot drives a level with one vehicle in a fresh headless game.</summary>
-    public static DailyLevels.Proof ProveOne(LevelLayout level, int vehicle)
-    {
-        using var host = new GameHost(null, LevelPlay.Frame);
-        var r = LevelPlay.PlayFile(host, level, night: false, vehicle, 180f);
-        return new DailyLevels.Proof(r.Outcome == LevelPlayResult.Parked, r.Seconds);
-    }
+    /// <summary>The autopilot drives a level with one vehicle in a fresh headless game: the game's own proof of its daily challenge.</summary>
+    public static DailyLevels.Proof ProveOne(LevelLayout level, int vehicle) => Curbside.Game.Daily.LevelProof.Prove(level, vehicle);
 
     /// <summary>The vehicles a level is offered to, by index in its class: the ones it names, or all.</summary>
     static IEnumerable<int> Offered(LevelLayout l)
@@ -290,7 +285,7 @@ public static class LevelsVerb
             var text = File.ReadAllText(path);
             var inv = System.Globalization.CultureInfo.InvariantCulture;
             var updated = Patch(text, "par", ParFrom(slowest).ToString("R", inv), null);
-            updated = Patch(updated, "difficulty", Math.Round(n > 0 ? difficulty / n : 0, 1).ToString("0.0", inv), "par");
+            updated = Patch(updated, "difficulty", Math.Round(n > 0 ? difficulty / n : 0, 2).ToString("0.0#", inv), "par");
             updated = Patch(updated, "autopilot", Math.Round(fastest, 1).ToString("0.0", inv), "difficulty");
             if (updated != text) { File.WriteAllText(path, updated); written++; }
         }

@@ -30,6 +30,7 @@ public static class Program
                 "render-fps" => BenchVerb.RenderFps(rest),
                 "render-drive" => DriveBench.Run(rest),
                 "icon" => IconVerb.Run(rest),
+                "render-ghost" => GhostBench.RenderGhost(rest),
                 _ => Usage($"Unknown verb '{args[0]}'."),
             };
         }

@@ -7,19 +7,20 @@ using Curbside.Harness;
 namespace Curbside.Tools;
 
 /// <summary>
-/// `shot --scene NAME --out FILE.png [--frames N] [--data DIR] [--level N | --file PATH] [--vehicle N] [--autopilot] [--overview]`: draws a scene in a real 1280 x 720
+/// `shot --scene NAME --out FILE.png [--frames N] [--data DIR] [--level N | --file PATH] [--vehicle N] [--autopilot] [--overview] [--daily]`: draws a scene in a real 1280 x 720
 /// window for N frames (30 by default) of 1/60 s each and saves the last one as a PNG. It runs in a
 /// fresh temporary data folder, deleted afterwards, unless --data names one. With --drive the autopilot
 /// drives the level's route, so a later frame shows the park and the success menu. --file draws a level
 /// file instead of a career level (in its class's day scene unless --scene names the night one).
+/// --daily plays a daily challenge's file as its DAILY tile would: the lent vehicle, the badge and the day's score.
 /// </summary>
 public static class ShotVerb
 {
     public static int Run(string[] args)
     {
         var a = ToolArgs.Parse("shot", args,
-            new[] { "--scene", "--out", "--data", "--show*", "--hide*", "--set*", "--quality", "--level", "--vehicle", "--frames", "--size", "--file" },
-            new[] { "--overview", "--autopilot" });
+            new[] { "--scene", "--out", "--data", "--show*", "--hide*", "--set*", "--quality", "--level", "--vehicle", "--frames", "--size", "--file", "--replay" },
+            new[] { "--overview", "--autopilot", "--daily" });
         string? scene = a.Value("--scene"), output = a.Value("--out"), data = a.DataFolder();
         var show = a.All("--show");
         var hide = a.All("--hide");
@@ -66,6 +67,14 @@ public static class ShotVerb
         if (WhyUnwritable(outPath) is { } why) return Fail($"shot: --out {output} {why}.");
         using var game = new WindowedGame(data, "shot");
         var app = game.App;
+        // A kept ghost watched as a REPLAY of its level (the level and vehicle must be the ones it was made with).
+        if (a.Value("--replay") is { } ghostFile)
+        {
+            Curbside.Game.Ghosts.ParkTape tape;
+            try { tape = Curbside.Game.Ghosts.ParkTape.Decode(File.ReadAllBytes(ghostFile)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return Fail($"{ghostFile}: {e.Message}"); }
+            Curbside.Game.Ghosts.ReplayRequest.Of(app).Ask(tape, watched: true);
+        }
         if (!app.Scenes.Exists(scene))
             return Fail($"There is no scene named '{scene}'. Scenes: {string.Join(", ", app.Scenes.Names)}.");
         var levelClass = LevelPlay.ClassOf(scene);
@@ -81,8 +90,17 @@ public static class ShotVerb
         {
             if (LevelPlay.ClassOf(scene) != fileLevel.Class) return Fail($"{scene} is not a level scene of the file's class.");
             LevelPlay.PrepareStore(app.Prefs, fileLevel.Class, 0, vehicle, LevelPlay.IsNight(scene));
-            LevelCatalog.Of(app).Custom = fileLevel;
+            if (a.Flag("--daily"))
+            {
+                // A daily challenge's file, played as its DAILY tile sends it: the lent vehicle, the day's badge and score.
+                if (fileLevel.Vehicles.Length != 1 || Curbside.Game.Daily.DailyRun.DateOf(fileLevel.Id) == null) return Fail("--daily needs a daily challenge's level file.");
+                int lent = Array.IndexOf(GarageRoster.Names(fileLevel.Class), fileLevel.Vehicles[0]);
+                LevelCatalog.Of(app).Daily = fileLevel with { Player = true };
+                Curbside.Game.State.LevelChoice.Of(app).ChooseDaily(fileLevel.Id, (int)fileLevel.Times, fileLevel.Vehicles[0], fileLevel.Class, lent);
+            }
+            else LevelCatalog.Of(app).Custom = fileLevel;
         }
+        else if (a.Flag("--daily")) return Fail("--daily needs --file.");
         foreach (var (key, value) in sets) app.Prefs.SetInt(key, value);
         if (size != null)
         {
@@ -112,7 +130,7 @@ public static class ShotVerb
             if (levelClass == null || (level < 0 && fileLevel == null)) return Fail("--autopilot needs a level scene and --level N, or --file.");
             // The level's route driven by the autopilot while the frames run: the picture is taken part-way.
             var layout = fileLevel ?? LevelScenes.Layouts(levelClass.Value)[level];
-            app.SceneLoaded += _ => app.World.Create("Route Driver").Add<RouteDriver>(d => d.Layout = layout);
+            app.SceneLoaded += _ => app.World.Create("Route Driver").Add<Curbside.Game.Ghosts.RouteDriver>(d => d.Plan = layout.Legs);
         }
         // Panels to show once the scene is built (a menu that a click would open), by object name.
         app.SceneLoaded += _ =>

@@ -83,4 +83,31 @@ public class LevelToolTests : IDisposable
         Assert.Equal("parked", r.GetProperty("outcome").GetString());
         Assert.Equal(-1, r.GetProperty("level").GetInt32());
     }
+
+    [Fact]
+    public void Prove_write_puts_the_measured_difficulty_and_the_autopilots_time_into_the_file_and_keeps_its_comments()
+    {
+        Run("levels", "export", dir);
+        float Proven(string id, out string text)
+        {
+            var file = Path.Combine(dir, id + ".json");
+            // A file as a player writes it: a comment, and no difficulty or autopilot time yet.
+            var lines = File.ReadAllLines(file).Where(l => !l.Contains("\"difficulty\"") && !l.Contains("\"autopilot\"")).ToList();
+            lines.Insert(1, "  // my own notes");
+            File.WriteAllLines(file, lines);
+            var (code, _) = Run("levels", "prove", "--file", file, "--write");
+            Assert.Equal(0, code);
+            text = File.ReadAllText(file);
+            var problems = new List<string>();
+            var level = Curbside.Game.Content.LevelCatalog.Parse(text, problems)!;
+            Assert.Empty(problems);
+            Assert.InRange(level.AutopilotSeconds, 1f, level.Par / 1.5f);
+            return level.Difficulty;
+        }
+        float open = Proven("car.open-bay", out var openText);
+        Assert.Contains("// my own notes", openText);
+        // Backing into a bay between neighbours asks more than driving nose first into an open one.
+        float backed = Proven("car.reverse-in", out _);
+        Assert.InRange(open, 0.1f, backed - 1f);
+    }
 }

@@ -57,6 +57,20 @@ public class StaticBatchTests : IDisposable
         foreach (var n in m.Normals) Assert.Equal(1f, n.Length(), 4);
     }
 
+    [Fact]
+    public void Ground_sheets_pushed_back_by_different_depths_never_merge()
+    {
+        // Grass under asphalt: merged into one mesh, the two would lose the depth push that keeps them apart.
+        var grass = new[] { Box("Grass A", new Vector3(0, 0, 0), Color.White), Box("Grass B", new Vector3(5, 0, 0), Color.White) };
+        var lot = new[] { Box("Lot A", new Vector3(0, 0.004f, 0), Color.White), Box("Lot B", new Vector3(5, 0.004f, 0), Color.White) };
+        foreach (var r in grass) r.SharedMaterial.DepthPush = 2;
+        foreach (var r in lot) r.SharedMaterial.DepthPush = 1;
+        Settle();
+        Assert.Equal(2, batcher.Groups.Count);
+        foreach (var g in batcher.Groups)
+            Assert.Single(g.Members.Select(m => m.Renderer.SharedMaterial.DepthPush).Distinct());
+    }
+
     public static TheoryData<string> Changes => new() { "moved", "parent moved", "hidden", "destroyed", "colour", "mesh", "transparent" };
 
     /// <summary>Whatever changes about a merged object, it draws on its own again and the rest are rebuilt without it.</summary>

@@ -59,7 +59,7 @@ public class InputAndNavigationTests
     [InlineData((int)Key.F11, 0, Key.W, Key.Up)]
     [InlineData((int)Key.Escape, (int)Key.Escape, Key.W, Key.Up)]
     [InlineData(int.MaxValue, int.MinValue, Key.W, Key.Up)]
-    [InlineData((int)Key.PageDown + 1, -2, Key.W, Key.Up)]
+    [InlineData(KeyCodes.Count, -2, Key.W, Key.Up)]
     [InlineData(-1, 0, Key.None, Key.Up)]
     [InlineData(0, -1, Key.W, Key.None)]
     [InlineData(-1, -1, Key.W, Key.None)]

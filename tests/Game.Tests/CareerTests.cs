@@ -40,14 +40,14 @@ public class CareerTests
         Assert.Equal(ParkScore.Clock(gold), Label(h, "Gold Time Text"));
         Assert.Equal("GOLD TIME TO BEAT  " + ParkScore.Clock(gold), Label(h, "Gold Text"));
 
-        // Perfectly placed, but past the gold time: PERFECT with two stars, and they pay 45 + 35.
+        // Perfectly placed, but past the gold time: PERFECT with two stars, and they pay the first two stars' shares.
         ParkAfter(h, gold + 0.5f);
         var score = h.FindComponent<ParkScore>()!;
         Assert.Equal("Perfect", score.Grade);
         Assert.Equal(2, score.Stars);
-        Assert.Equal(80, score.Award);
-        Assert.Equal(1480, h.Prefs.GetInt(Keys.Coins));
-        Assert.Equal("Awarded Coins : 80", Label(h, "FinishScoreText"));
+        Assert.Equal(MissionTests.FirstCarCoins(2), score.Award);
+        Assert.Equal(1400 + MissionTests.FirstCarCoins(2), h.Prefs.GetInt(Keys.Coins));
+        Assert.Equal("Awarded Coins : " + MissionTests.FirstCarCoins(2), Label(h, "FinishScoreText"));
         Assert.StartsWith("PERFECT, BUT OVER THE GOLD TIME", Label(h, "Gold Text"));
         Assert.NotNull(h.Find("star1"));
         Assert.Null(h.Find("star2"));
@@ -58,7 +58,7 @@ public class CareerTests
         ParkAfter(h, 2f);
         score = h.FindComponent<ParkScore>()!;
         Assert.Equal(3, score.Stars);
-        Assert.Equal(35, score.Award);
+        Assert.Equal(MissionTests.FirstCarCoins(3) - MissionTests.FirstCarCoins(2), score.Award);
         Assert.StartsWith("GOLD TIME BEATEN", Label(h, "Gold Text"));
         Assert.NotNull(h.Find("star2"));
 
@@ -66,7 +66,7 @@ public class CareerTests
         Retry(h);
         ParkAfter(h, 2f);
         Assert.Equal(Career.ReplayCoins, h.FindComponent<ParkScore>()!.Award);
-        Assert.Equal(1480 + 35 + Career.ReplayCoins, h.Prefs.GetInt(Keys.Coins));
+        Assert.Equal(1400 + MissionTests.FirstCarCoins(3) + Career.ReplayCoins, h.Prefs.GetInt(Keys.Coins));
         Assert.Equal(3, h.Prefs.GetInt(Keys.BestStars(VehicleType.Car, 0)));
 
         // The tile shows the three stars, the best time and grade; the chapter counts them.

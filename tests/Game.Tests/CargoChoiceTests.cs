@@ -67,4 +67,25 @@ public sealed class CargoChoiceTests : IDisposable
             Assert.True(pieces > 4, $"{name}: only {pieces} pieces");
         }
     }
+
+    [Fact]
+    public void The_hint_to_deliver_comes_after_the_choice_and_the_success_screen_names_the_load()
+    {
+        DriveIntoPickup();
+        Assert.True(host.RunUntil(() => ChooserOpen, 3));
+        // At the pick-up, choosing: the hint to go there has gone and the one to deliver waits.
+        Assert.Null(host.Find("Cargo Hint Pickup"));
+        Assert.Null(host.Find("Cargo Hint Deliver"));
+        host.Click("Cargo Sacks");
+        host.Frames(2);
+        Assert.NotNull(host.Find("Cargo Hint Deliver"));
+
+        MissionTests.Place(host);
+        host.Seconds(1.5f);
+        Assert.True(MissionTests.Manager(host).FinisheD);
+        host.Frames(2);
+        int lost = host.FindComponent<loadinside>()!.itemsfallen;
+        var title = host.Find("Finish Title")!.GetComponent<Engine.UI.Text>()!.Value;
+        Assert.Equal(lost == 0 ? "8 SACKS DELIVERED" : $"{8 - lost} OF 8 SACKS DELIVERED", title);
+    }
 }

@@ -105,6 +105,35 @@ public class FleetRosterTests
         Assert.Equal(builds.Count, builds.Select(s => s.Style).Distinct().Count());
     }
 
+    [Fact]
+    public void What_two_games_share_of_a_vehicle_neither_can_change_and_each_vehicles_paint_is_its_own()
+    {
+        // Two games side by side, as the tests and tools run them, each with the same roster vehicle.
+        static List<Material> MaterialsOf(GameHost h, VehicleType type, int i)
+        {
+            h.Load("Fleet Shared");
+            var v = h.App.World.Instantiate(GarageRoster.Vehicles(type)[i], Vector3.Zero, Quaternion.Identity);
+            var renderers = new List<MeshRenderer>();
+            v.GetComponentsInChildren(renderers, includeInactive: true);
+            foreach (var t in h.App.World.Components<MeshRenderer>()) if (!renderers.Contains(t)) renderers.Add(t);
+            return renderers.Select(r => r.SharedMaterial).OfType<Material>().Distinct().ToList();
+        }
+        using var a = new GameHost();
+        using var b = new GameHost();
+        a.App.Scenes.Register("Fleet Shared", _ => { });
+        b.App.Scenes.Register("Fleet Shared", _ => { });
+        foreach (var type in new[] { VehicleType.Car, VehicleType.Bus, VehicleType.Truck })
+            for (int i = 0; i < GarageRoster.Vehicles(type).Count; i++)
+            {
+                var mine = MaterialsOf(a, type, i);
+                var theirs = MaterialsOf(b, type, i);
+                var shared = mine.Intersect(theirs).ToList();
+                Assert.NotEmpty(shared);
+                foreach (var m in shared) Assert.True(m.IsFrozen, $"{type} {i}: the material '{m.Name}' is shared by both games and can be changed");
+                Assert.DoesNotContain(shared, m => m.Name == "Paint");
+            }
+    }
+
     [Theory]
     [InlineData(VehicleType.Car)]
     [InlineData(VehicleType.Bus)]

@@ -48,7 +48,7 @@ public class FlowTests
         h.Seconds(1.2f);
         var pm = h.FindComponent<ParkingManager>()!;
         Assert.True(pm.FinisheD, $"front {pm.tFront} back {pm.tBack} at {h.FindWithTag(Tags.Player)!.Transform.Position} scene loads {h.App.Scenes.LoadCount}");
-        Assert.Equal(1515, h.Prefs.GetInt("Coins"));
+        Assert.Equal(1400 + MissionTests.FirstCarCoins(3), h.Prefs.GetInt("Coins"));
         Assert.Equal(2, h.Prefs.GetInt("CarLevelNum"));
 
         h.Click("Next Button");

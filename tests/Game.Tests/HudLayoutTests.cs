@@ -13,7 +13,7 @@ public class HudLayoutTests
     {
         "Steer Left", "Steer Right", "Gas Pedal", "Brake Pedal", "Handbrake Button", "Camera Button", "Horn Button", "Lights Button",
         "Pause Button", "TimerCountMen", "Level Badge", "Touch Cue", "Speed Box", "Coin Box", "Fuel Gauge", "Engine Button",
-        "Free Camera Button", "Sensor Box", "Ad Banner", "Minimap Caption",
+        "Free Camera Button", "Sensor Box", "Ad Banner", "Minimap Caption", "Daily Badge",
     };
 
     [Theory]
@@ -21,10 +21,19 @@ public class HudLayoutTests
     [InlineData("MainLevel", VehicleType.Car, 0, 1024, 600)]
     [InlineData("Day_Truck 1", VehicleType.Truck, 1, 1280, 720)]
     [InlineData("Day_Truck 1", VehicleType.Truck, 1, 1024, 600)]
+    // A daily challenge adds its badge.
+    [InlineData("Day_Bus 1", VehicleType.Bus, -1, 1280, 720)]
+    [InlineData("Day_Bus 1", VehicleType.Bus, -1, 1024, 600)]
     public void No_control_of_the_hud_overlaps_another(string scene, VehicleType type, int level, int width, int height)
     {
         using var h = new GameHost(frameSeconds: LevelPlay.Frame);
-        LevelPlay.PrepareStore(h.Prefs, type, level, 0);
+        if (level < 0)
+        {
+            var (daily, vehicle) = Content.DailyLevels.Candidates(new DateOnly(2027, 1, 3)).First();
+            Content.LevelCatalog.Of(h.App).Daily = daily;
+            LevelChoice.Of(h.App).ChooseDaily(daily.Id, (int)daily.Times, daily.Vehicles[0], type, vehicle);
+        }
+        LevelPlay.PrepareStore(h.Prefs, type, Math.Max(0, level), 0);
         LevelPlay.Enter(h, scene);
         h.App.Screen.SetResolution(width, height, false);
         // The touch cue comes and goes; it is laid out as it shows.
@@ -40,7 +49,7 @@ public class HudLayoutTests
         var map = h.Find("Minimap Camera")?.GetComponent<Camera>();
         if (map != null) rects.Add(("Minimap", new UiRect(map.Viewport.X * width, map.Viewport.Y * height, map.Viewport.Z * width, map.Viewport.W * height)));
         foreach (var name in Controls)
-            if (name is not ("Ad Banner" or "Minimap Caption" or "Sensor Box")) Assert.True(rects.Exists(r => r.name == name), $"{name} not on screen");
+            if (name is not ("Ad Banner" or "Minimap Caption" or "Sensor Box" or "Daily Badge") || (name == "Daily Badge" && level < 0)) Assert.True(rects.Exists(r => r.name == name), $"{name} not on screen");
 
         var clashes = new List<string>();
         for (int i = 0; i < rects.Count; i++)

@@ -75,6 +75,7 @@ public class LevelFileTests
         { "id of another class", With(o => { o["id"] = "bus.test"; }), "$.id: a car level's id starts with 'car.'" },
         { "bay past the ground", With(o => { o["spot"]!["at"] = Arr(299, 10); }), "$.spot: the spot runs past the ground's edge" },
         { "bay outside the lot", With(o => { o["spot"]!["at"] = Arr(120, 10); }), "$.spot: the spot lies outside the lot" },
+        { "row leaning flat", With(o => { o["rows"] = JsonNode.Parse("""[{ "at": [0, 10], "heading": 30, "pitch": 3, "length": 5, "angle": 20 }]"""); }), "$.rows[0].angle: 20 is out of range (30 to 90)" },
         { "start in a block", With(o => { o["blocks"] = JsonNode.Parse("""[{ "kind": "wall", "at": [0, -30], "size": [3, 2, 3] }]"""); }), "$.spawn: the vehicle starts inside blocks[0] (wall)" },
         { "start in a parked car", With(o => { o["parked"]![0]!["at"] = Arr(0.5, -29); }), "$.spawn: the vehicle starts inside parked[0] (City Hatch)" },
         { "parked car in the bay", With(o => { o["parked"]![0]!["at"] = Arr(0.5, 10); }), "$.parked[0]: the parked City Hatch stands inside the spot" },

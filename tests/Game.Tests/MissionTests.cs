@@ -82,10 +82,10 @@ public class MissionTests
         h.Seconds(0.6f);
 
         Assert.True(pm.FinisheD);
-        // A first park, squarely in the bay at once, earns the first car level's three stars: 45 + 35 + 35.
-        Assert.Equal(1515, h.Prefs.GetInt("Coins"));
+        // A first park, squarely in the bay at once, earns the first car level's three stars.
+        Assert.Equal(1400 + FirstCarCoins(3), h.Prefs.GetInt("Coins"));
         Assert.Equal(2, h.Prefs.GetInt("CarLevelNum"));
-        Assert.Equal("Awarded Coins : 115", h.Find("FinishScoreText")!.GetComponent<Text>()!.Value);
+        Assert.Equal("Awarded Coins : " + FirstCarCoins(3), h.Find("FinishScoreText")!.GetComponent<Text>()!.Value);
         Assert.NotNull(h.Find("star3"));
         Assert.NotNull(h.Find("FinishMenu"));
         Assert.Equal(1, pm.As!.PlayCount);
@@ -95,7 +95,15 @@ public class MissionTests
         Place(h, Away(h));
         h.Seconds(2f);
         Assert.Equal(Color.Green, pm.ParkRenderer.Material.Color);
-        Assert.Equal(1515, h.Prefs.GetInt("Coins"));
+        Assert.Equal(1400 + FirstCarCoins(3), h.Prefs.GetInt("Coins"));
+    }
+
+    /// <summary>What the first <paramref name="stars"/> stars of the first car level pay, by the career's coin table and the level's D.</summary>
+    internal static int FirstCarCoins(int stars)
+    {
+        int coins = 0;
+        for (int s = 1; s <= stars; s++) coins += Career.StarCoins(VehicleType.Car, CareerList.Of(VehicleType.Car)[0], 0, s);
+        return coins;
     }
 
     [Fact]
@@ -117,7 +125,7 @@ public class MissionTests
         Assert.Equal(1400, h.Prefs.GetInt("Coins"));
         h.Seconds(0.3f);
         Assert.True(pm.FinisheD);
-        Assert.Equal(1515, h.Prefs.GetInt("Coins"));
+        Assert.Equal(1400 + FirstCarCoins(3), h.Prefs.GetInt("Coins"));
     }
 
     [Fact]

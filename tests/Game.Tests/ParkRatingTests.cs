@@ -44,7 +44,7 @@ public class ParkRatingTests
         Assert.Equal(stars >= 3, h.Find("star2") != null);
         Assert.NotNull(h.Find("star3"));
         // The controller pays what the stars earn on the first car level: 45, 35 and 35 coins.
-        Assert.Equal("Awarded Coins : " + new[] { 0, 45, 80, 115 }[stars], Label(h, "FinishScoreText"));
+        Assert.Equal("Awarded Coins : " + MissionTests.FirstCarCoins(stars), Label(h, "FinishScoreText"));
         Assert.Equal(side * 100, rating.CentreCm, 4f);
         Assert.Equal(yaw, rating.AngleDeg, 0.6f);
         Assert.Equal(MathF.Round(rating.CentreCm).ToString("0") + " cm", Label(h, "Off Centre Text"));

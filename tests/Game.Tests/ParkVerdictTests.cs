@@ -23,9 +23,9 @@ public class ParkVerdictTests
 
     public static TheoryData<float, float, string> Refusals() => new()
     {
-        // The City Hatch (1.75 m wide) in the 2.33 m car bay: 25 cm over the right line; turned 11° in the middle, its corners clear by the allowance.
-        { 0.54f, 0f, @"^(FRONT|REAR) RIGHT CORNER 2[3-7] CM OVER THE RIGHT LINE$" },
-        { -0.54f, 0f, @"^(FRONT|REAR) LEFT CORNER 2[3-7] CM OVER THE LEFT LINE$" },
+        // The City Hatch (1.75 m wide) in the first level's 2.5 m car bay: 25 cm over the right line; turned 11° in the middle, its corners clear by the allowance.
+        { 0.625f, 0f, @"^(FRONT|REAR) RIGHT CORNER 2[3-7] CM OVER THE RIGHT LINE$" },
+        { -0.625f, 0f, @"^(FRONT|REAR) LEFT CORNER 2[3-7] CM OVER THE LEFT LINE$" },
         { 0f, 11f, @"^TURNED 1[01]\.\d° OFF THE BAY \(UP TO 10°\)$" },
     };
 

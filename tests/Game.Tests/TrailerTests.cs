@@ -280,17 +280,9 @@ public class TrailerTests
         // Settle on the turn (the trailer's angle steady), then take the prediction.
         for (int i = 0; i < (int)(8f / Frame); i++) Drive();
         Assert.True(path.TrailerShown);
-        var ribbons = path.TrailerTracks!;
-        int n = ribbons.Mesh.Vertices.Length / 4;
-        var predicted = new Vector3[n];
-        for (int i = 0; i < n; i++)
-        {
-            var m = ribbons.Mesh;
-            var mid = (m.Vertices[i * 2] + m.Vertices[i * 2 + 1] + m.Vertices[(n + i) * 2] + m.Vertices[(n + i) * 2 + 1]) * 0.25f;
-            predicted[i] = Flat(ribbons.Object.Transform.TransformPoint(mid));
-        }
+        var predicted = RigScenarios.TrailerAxlePath(path);
         float length = 0;
-        for (int i = 1; i < n; i++) length += Vector3.Distance(predicted[i], predicted[i - 1]);
+        for (int i = 1; i < predicted.Length; i++) length += Vector3.Distance(predicted[i], predicted[i - 1]);
         // The trailer's axle as it then rolls: within a few centimetres of the drawn path over its length.
         Vector3 Axle() => Flat(trailer.Transform.TransformPoint(new Vector3(0, 0, -build.Trailer!.AxleBase)));
         var last = Axle();
@@ -301,13 +293,7 @@ public class TrailerTests
             var now = Axle();
             travelled += Vector3.Distance(now, last);
             last = now;
-            float best = float.MaxValue;
-            for (int k = 0; k + 1 < n; k++)
-            {
-                var a = predicted[k]; var ab = predicted[k + 1] - a;
-                float t = ab.LengthSquared() > 1e-8f ? Math.Clamp(Vector3.Dot(now - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
-                best = MathF.Min(best, Vector3.Distance(now, a + ab * t));
-            }
+            float best = RigScenarios.DistanceToPath(now, predicted);
             if (travelled <= length) worst = MathF.Max(worst, best);
         }
         Assert.True(travelled > 2f, $"the rig went {travelled:0.0} m");

@@ -17,6 +17,10 @@ public sealed record AppOptions
     public Func<string, bool>? UrlOpener { get; init; }
     /// <summary>The log's first line (the program and its version), before anything else is written.</summary>
     public string? LogHeader { get; init; }
+    /// <summary>Puts text on the platform's clipboard. Headless: none, the text is only kept (<see cref="Application.ClipboardText"/>).</summary>
+    public Action<string>? Clipboard { get; init; }
+    /// <summary>Shows a local folder in the platform's file manager. Headless: recorded only.</summary>
+    public Func<string, bool>? FolderOpener { get; init; }
     /// <summary>Wraps each stream the game writes its files through (the save's, the log's); tests use it for a full or frozen disk.</summary>
     public Func<Stream, Stream>? DiskHook { get; init; }
 }
@@ -167,6 +171,17 @@ public sealed class Application : IDisposable
         }
     }
 
+    /// <summary>The text last put on the clipboard by this game, or null.</summary>
+    public string? ClipboardText { get; private set; }
+
+    /// <summary>Puts <paramref name="text"/> on the clipboard through the platform (on the frame's thread); a failure is logged.</summary>
+    public void SetClipboardText(string text)
+    {
+        ClipboardText = text;
+        try { Options.Clipboard?.Invoke(text); }
+        catch (Exception e) { Log.Warn("Could not copy to the clipboard: " + e.Message); }
+    }
+
     public static bool IsOpenableAddress(string? url)
     {
         if (string.IsNullOrWhiteSpace(url) || url.Length > 2048) return false;
@@ -178,6 +193,49 @@ public sealed class Application : IDisposable
             "market" or "itms-apps" => true,
             _ => false,
         };
+    }
+
+    /// <summary>Folders handed to the platform's file manager so far.</summary>
+    public IReadOnlyList<string> OpenedFolders => openedFolders;
+    readonly List<string> openedFolders = new();
+
+    /// <summary>
+    /// Shows one of the game's own folders, <paramref name="name"/> directly inside the data folder (made
+    /// when missing), in the platform's file manager, handed over as one argument. Only a plain name is
+    /// taken, and only a real folder inside the data folder is opened: a link placed there that leads
+    /// elsewhere, or a file of that name, is refused and logged.
+    /// </summary>
+    public bool OpenDataFolder(string name)
+    {
+        bool plain = name.Length is > 0 and <= 64 && name != "." && name != "..";
+        foreach (char c in name) if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.')) plain = false;
+        if (!plain) { Log.Warn($"Refused to open the folder '{name}': only the game's own folders are opened."); return false; }
+        string path;
+        try
+        {
+            var folder = Path.Combine(Options.DataFolder, name);
+            if (!File.Exists(folder) && new FileInfo(folder).LinkTarget == null) Directory.CreateDirectory(folder);
+            path = FilePaths.Resolve(folder);
+            var data = FilePaths.Resolve(Options.DataFolder);
+            if (!Directory.Exists(path) || new FileInfo(folder).LinkTarget != null || !FilePaths.IsInside(path, data, allowSame: false))
+            {
+                Log.Warn($"Refused to open {folder}: it is not a folder of the game's own.");
+                return false;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warn($"Could not open the folder '{name}': {e.Message}");
+            return false;
+        }
+        openedFolders.Add(path);
+        if (Options.FolderOpener == null) return true;
+        try { return Options.FolderOpener(path); }
+        catch (Exception e)
+        {
+            Log.Warn($"Could not open {path}: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>Called by the scene manager after a scene is built.</summary>

@@ -69,7 +69,7 @@ public sealed class InputBindings
     {
         int v = prefs.GetInt(storeKeys[action][slot]);
         if (v == None) return Key.None;
-        if (v > 0 && v <= (int)Key.PageDown && !IsReserved((Key)v)) return (Key)v;
+        if (v > 0 && v < KeyCodes.Count && !IsReserved((Key)v)) return (Key)v;
         return slot == KeySlot ? actions[action].Key : actions[action].AltKey;
     }
 
@@ -204,7 +204,7 @@ public sealed class InputBindings
 
     static string[] BuildKeyNames()
     {
-        var n = new string[(int)Key.PageDown + 1];
+        var n = new string[KeyCodes.Count];
         for (int i = 0; i < n.Length; i++) n[i] = ((Key)i).ToString();
         for (int i = 0; i < 10; i++) n[(int)Key.Alpha0 + i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
         n[(int)Key.None] = "-";
@@ -212,6 +212,7 @@ public sealed class InputBindings
         n[(int)Key.LeftControl] = "Left Ctrl"; n[(int)Key.RightControl] = "Right Ctrl";
         n[(int)Key.LeftAlt] = "Left Alt"; n[(int)Key.RightAlt] = "Right Alt";
         n[(int)Key.PageUp] = "Page Up"; n[(int)Key.PageDown] = "Page Down";
+        n[(int)Key.Minus] = "Minus"; n[(int)Key.Equals] = "Equals";
         return n;
     }
 

@@ -12,7 +12,7 @@ public sealed class InputState
     readonly List<Touch> touches = new(4);
     // Keys and pad buttons that something earlier in the frame has acted on (the menus took Enter or
     // Escape): for the rest of the frame they read as up.
-    readonly bool[] usedKeys = new bool[(int)Key.PageDown + 1];
+    readonly bool[] usedKeys = new bool[KeyCodes.Count];
     readonly bool[] usedButtons = new bool[12];
     readonly bool[] tapOwed = new bool[3];
     Vector2 lastMouse;
@@ -88,6 +88,12 @@ public sealed class InputState
     public Vector2 MousePosition => now.MousePosition;
     public Vector2 MouseDelta { get; private set; }
     public float MouseWheel => now.Wheel;
+
+    /// <summary>The characters typed this frame, for text fields.</summary>
+    public ReadOnlySpan<char> TypedText => now.Typed.AsSpan(0, now.TypedCount);
+
+    /// <summary>Files dropped onto the window this frame, by full path; empty in most frames.</summary>
+    public IReadOnlyList<string> DroppedFiles => now.DroppedFiles;
 
     public int TouchCount => touches.Count;
     public Touch GetTouch(int i) => touches[i];

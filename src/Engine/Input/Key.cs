@@ -10,4 +10,12 @@ public enum Key
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     PageUp, PageDown,
+    Delete, Minus, Equals,
+}
+
+/// <summary>Figures about the keys.</summary>
+public static class KeyCodes
+{
+    /// <summary>One more than the highest key: the length of a table indexed by <see cref="Key"/>.</summary>
+    public const int Count = (int)Key.Equals + 1;
 }

@@ -22,6 +22,13 @@ public sealed class ScriptedInput : IInputSource
     public void Tap(int b = 0) => taps[b] = true;
     public void Scroll(float notches) => wheel += notches;
 
+    readonly List<char> typed = new();
+    readonly List<string> dropped = new();
+    /// <summary>Text typed before the next frame, as a keyboard with its layout would deliver it.</summary>
+    public void Type(string text) => typed.AddRange(text);
+    /// <summary>Files dropped onto the window before the next frame.</summary>
+    public void Drop(params string[] paths) => dropped.AddRange(paths);
+
     public readonly float[] GamepadAxes = new float[6];
     public bool GamepadConnected { get; set; }
     readonly HashSet<GamepadButton> heldButtons = new();
@@ -49,5 +56,12 @@ public sealed class ScriptedInput : IInputSource
         foreach (var b in tappedButtons) f.GamepadButtons[(int)b] = true;
         tappedButtons.Clear();
         f.Touches.Clear();
+        // What does not fit in one frame's buffer arrives in the next, as a fast typist's would.
+        f.TypedCount = Math.Min(typed.Count, InputFrame.MaxTyped);
+        for (int i = 0; i < f.TypedCount; i++) f.Typed[i] = typed[i];
+        typed.RemoveRange(0, f.TypedCount);
+        f.DroppedFiles.Clear();
+        f.DroppedFiles.AddRange(dropped);
+        dropped.Clear();
     }
 }

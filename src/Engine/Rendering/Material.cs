@@ -25,6 +25,7 @@ public sealed class Material
     Texture? mainTexture;
     Vector2 textureScale = Vector2.One, textureOffset;
     float glossiness = 0.2f;
+    int depthPush;
 
     public string Name { get => name; set => name = Changing(value); }
     public string Shader { get => shader; set => shader = Changing(value); }
@@ -37,6 +38,12 @@ public sealed class Material
     public float Glossiness { get => glossiness; set => glossiness = Changing(value); }
     /// <summary>Light the surface gives off by itself (lamps, screens).</summary>
     public Color Emission { get => emission; set => emission = Changing(value); }
+    /// <summary>
+    /// Steps of depth this surface is drawn behind where it lies (0: none): for flat ground sheets laid over
+    /// one another a few millimetres apart (grass under asphalt), which a depth buffer cannot keep apart
+    /// far from the camera. A sheet pushed further back never shows through one pushed less, at any distance.
+    /// </summary>
+    public int DepthPush { get => depthPush; set => depthPush = Changing(value); }
 
     /// <summary>
     /// A frozen material can no longer be changed: what a static shares between every game in the process
@@ -70,7 +77,7 @@ public sealed class Material
         var m = new Material(Shader, Color, name ?? Name)
         {
             MainTexture = MainTexture, TextureScale = TextureScale, TextureOffset = TextureOffset,
-            Glossiness = Glossiness, Emission = Emission,
+            Glossiness = Glossiness, Emission = Emission, DepthPush = DepthPush,
         };
         foreach (var kv in vectors) m.vectors[kv.Key] = kv.Value;
         return m;

@@ -70,7 +70,7 @@ public sealed class PredictedPath : Behaviour
     // The hitched trailer, looked for every so often: its body, hitch and axle in its own space.
     Rigidbody? trailer;
     Vector3 trailerHitch, trailerAxle;
-    float trailerHalfTrack, trailerSpread, trailerLookTimer;
+    float trailerHalfTrack, trailerSpread, trailerTail, trailerLookTimer;
     const float TrailerLookSeconds = 0.5f;
     const float HitchReach = 2.5f;
 
@@ -219,11 +219,14 @@ public sealed class PredictedPath : Behaviour
 
     /// <summary>
     /// Metres the path runs: its full length, or up to the obstacle the sensors find on the way, so the
-    /// leading wheels' tracks end where the bumper would meet it (in 5 cm steps; not with a trailer behind).
+    /// leading wheels' tracks end where the bumper would meet it (in 5 cm steps); backing a trailer, the
+    /// trailer's axle-to-tail length more.
     /// </summary>
     float Reach(float dir, bool withTrailer)
     {
         float full = AutoLength;
+        // Backing a trailer, its path is the one to read: it runs the full length on past the trailer's tail.
+        if (withTrailer && dir < 0) return trailerTail + full;
         if (sensors == null || !sensors.Active || (withTrailer && dir < 0)) return full;
         float gap = dir > 0 ? sensors.FrontGap : sensors.RearGap;
         if (!float.IsFinite(gap)) return full;
@@ -278,6 +281,14 @@ public sealed class PredictedPath : Behaviour
             var hitch = t.InverseTransformPoint(tt.TransformPoint(trailerHitch));
             float behind = trailerHitch.Z - trailerAxle.Z;
             PathPredictor.TrailerTracks(hitch, trailerYaw, behind, trailerHalfTrack, rear, k, dir, len, line, line2, sh, trailerSpread);
+            if (dir < 0)
+            {
+                // A folding trailer's axle rolls less than the hitch: run the hitch on until the axle has
+                // gone the whole length (at most twice as far).
+                float rolled = AxleTravel(line, line2);
+                if (rolled > 0.1f && rolled < len * 0.97f)
+                    PathPredictor.TrailerTracks(hitch, trailerYaw, behind, trailerHalfTrack, rear, k, dir, MathF.Min(len * 2f, len * len / rolled), line, line2, sh, trailerSpread);
+            }
             trailerTracks!.Write(0, line, trackWidth, y);
             trailerTracks.Write(1, line2, trackWidth, y);
             trailerTracks.Commit();
@@ -285,6 +296,14 @@ public sealed class PredictedPath : Behaviour
         sweep!.Object.SetActive(SweepShown);
         trailerTracks!.Object.SetActive(TrailerShown);
         Rebuilds++;
+    }
+
+    /// <summary>Metres the middle of the two wheel tracks runs.</summary>
+    static float AxleTravel(Vector3[] left, Vector3[] right)
+    {
+        float sum = 0;
+        for (int i = 1; i < left.Length; i++) sum += Vector3.Distance((left[i] + right[i]) * 0.5f, (left[i - 1] + right[i - 1]) * 0.5f);
+        return sum;
     }
 
     /// <summary>The trailer's heading relative to the vehicle's, radians, positive to the right.</summary>
@@ -317,7 +336,7 @@ public sealed class PredictedPath : Behaviour
                 sum += p; spread = MathF.Max(spread, MathF.Abs(p.X)); n++;
                 zMin = MathF.Min(zMin, p.Z); zMax = MathF.Max(zMax, p.Z);
             }
-        if (n == 0 || !VehicleGeometry.ReadBody(body, frame, out float front, out _, out _, out _, out _, out _)) { trailer = null; return; }
+        if (n == 0 || !VehicleGeometry.ReadBody(body, frame, out float front, out float tail, out _, out _, out _, out _)) { trailer = null; return; }
         // The trailer turns about its coupling: the joint's pin when it hangs on this vehicle by one (a
         // semi-trailer's kingpin, well under the tractor), else the front end of its body on the centre line.
         var joint = body.Owner.GetComponent<HingeJoint>();
@@ -331,6 +350,7 @@ public sealed class PredictedPath : Behaviour
         trailerAxle = sum / n;
         trailerHalfTrack = spread;
         trailerSpread = zMax - zMin;
+        trailerTail = sum.Z / n - tail;
         builtCurvature = float.NaN;
     }
 

@@ -1,3 +1,4 @@
+using Curbside.Engine.Core;
 namespace Curbside.Game.Cargo;
 
 /// <summary>
@@ -11,10 +12,18 @@ public sealed class cargoselect : ShowOnPlayerEntry
     /// <summary>Below this speed, in km/h, the truck counts as stopped.</summary>
     public float StopSpeedKmh = 2f;
 
+    /// <summary>The hint to deliver: it waits until the truck leaves the pick-up (or a load is chosen).</summary>
+    public SceneObject? DeliverHint;
+
     bool shownThisStop;
 
     protected override void Arrived() => shownThisStop = false;
-    protected override void Left() => shownThisStop = false;
+
+    protected override void Left()
+    {
+        shownThisStop = false;
+        DeliverHint?.SetActive(true);
+    }
 
     protected override void FixedUpdate()
     {

@@ -23,6 +23,7 @@ public static class CareerList
                 list[i] = new CareerLevel(l.Id, l.Title, i, i)
                 {
                     ParSeconds = l.Par,
+                    AutopilotSeconds = l.AutopilotSeconds,
                     Difficulty = l.Difficulty,
                     Rule = RuleOf(l),
                 };

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.Physics;
@@ -43,7 +44,7 @@ public sealed record CargoRigParts(SceneObject Root, SceneObject ChoicePanel, Sc
 public static class CargoRig
 {
     /// <summary>Load names as the choice panel shows them; load 0 rides from the start and is not offered.</summary>
-    public static readonly string[] LoadNames = { "Crates", "Barrels", "Sacks", "Pipes" };
+    public static readonly ImmutableArray<string> LoadNames = [ "Crates", "Barrels", "Sacks", "Pipes" ];
 
     public const int MinimapLayer = 8;
 
@@ -61,20 +62,23 @@ public static class CargoRig
         var (canvas, panel, manager, menu) = Ui(s, root, build);
         var pickup = Pickup(s, root, build, panel);
         var cam = Minimap(s, root, canvas, build);
-        MissionStages(s, root, canvas, pickup);
+        var deliver = MissionStages(s, root, canvas, pickup);
+        // The hint to deliver comes with the choice of a load, not with the drive into the pick-up.
+        panel.GetComponent<selectcargo>()!.DeliverHint = deliver;
+        pickup.Transform.FindDeep("Cargo Pickup Trigger")!.Owner.GetComponent<cargoselect>()!.DeliverHint = deliver;
         return new CargoRigParts(root, panel, menu, manager, area, pickup, cam, loads);
     }
 
     // ---- the loads ------------------------------------------------------------------------------
 
-    static readonly Material CrateWood = new("Standard", Color.White, "Crate") { MainTexture = CrateTexture(), Glossiness = 0.1f };
-    static readonly Material BarrelBlue = new("Standard", Color.Bytes(40, 92, 170), "Barrel") { Glossiness = 0.5f };
-    static readonly Material BarrelRed = new("Standard", Color.Bytes(190, 54, 40), "Barrel Red") { Glossiness = 0.5f };
-    static readonly Material BarrelRim = new("Standard", Color.Bytes(200, 205, 210), "Barrel Rim") { Glossiness = 0.7f };
-    static readonly Material Burlap = new("Standard", Color.Bytes(196, 168, 112), "Sack") { Glossiness = 0.05f };
-    static readonly Material SackTie = new("Standard", Color.Bytes(120, 88, 50), "Sack Tie") { Glossiness = 0.05f };
-    static readonly Material Steel = new("Standard", Color.Bytes(150, 158, 168), "Pipe") { Glossiness = 0.8f };
-    static readonly Material PipeEnd = new("Standard", Color.Bytes(60, 62, 68), "Pipe End") { Glossiness = 0.3f };
+    static readonly Material CrateWood = new Material("Standard", Color.White, "Crate") { MainTexture = CrateTexture(), Glossiness = 0.1f }.Freeze();
+    static readonly Material BarrelBlue = new Material("Standard", Color.Bytes(40, 92, 170), "Barrel") { Glossiness = 0.5f }.Freeze();
+    static readonly Material BarrelRed = new Material("Standard", Color.Bytes(190, 54, 40), "Barrel Red") { Glossiness = 0.5f }.Freeze();
+    static readonly Material BarrelRim = new Material("Standard", Color.Bytes(200, 205, 210), "Barrel Rim") { Glossiness = 0.7f }.Freeze();
+    static readonly Material Burlap = new Material("Standard", Color.Bytes(196, 168, 112), "Sack") { Glossiness = 0.05f }.Freeze();
+    static readonly Material SackTie = new Material("Standard", Color.Bytes(120, 88, 50), "Sack Tie") { Glossiness = 0.05f }.Freeze();
+    static readonly Material Steel = new Material("Standard", Color.Bytes(150, 158, 168), "Pipe") { Glossiness = 0.8f }.Freeze();
+    static readonly Material PipeEnd = new Material("Standard", Color.Bytes(60, 62, 68), "Pipe End") { Glossiness = 0.3f }.Freeze();
 
     static SceneObject LoadRoot(Scene s, SceneObject parent, string name, CargoRigBuild build, float height)
     {
@@ -243,11 +247,11 @@ public static class CargoRig
         return o;
     }
 
-    static readonly Material PadPaint = new("Standard", Color.Bytes(255, 196, 41), "Pickup Paint") { Glossiness = 0.1f };
-    static readonly Material PadGround = new("Standard", Color.Bytes(70, 74, 80), "Pickup Pad") { Glossiness = 0.05f };
-    static readonly Material Pallet = new("Standard", Color.Bytes(170, 128, 76), "Pallet") { Glossiness = 0.05f };
-    static readonly Material SignBlue = new("Standard", Color.Bytes(34, 100, 180), "Sign");
-    static readonly Material SignPost = new("Standard", Color.Bytes(80, 84, 92), "Sign Post");
+    static readonly Material PadPaint = new Material("Standard", Color.Bytes(255, 196, 41), "Pickup Paint") { Glossiness = 0.1f }.Freeze();
+    static readonly Material PadGround = new Material("Standard", Color.Bytes(70, 74, 80), "Pickup Pad") { Glossiness = 0.05f }.Freeze();
+    static readonly Material Pallet = new Material("Standard", Color.Bytes(170, 128, 76), "Pallet") { Glossiness = 0.05f }.Freeze();
+    static readonly Material SignBlue = new Material("Standard", Color.Bytes(34, 100, 180), "Sign").Freeze();
+    static readonly Material SignPost = new Material("Standard", Color.Bytes(80, 84, 92), "Sign Post").Freeze();
 
     /// <summary>The pick-up bay: a painted pad with pallets stacked beside it, a sign, and the trigger.</summary>
     static SceneObject Pickup(Scene s, SceneObject parent, CargoRigBuild build, SceneObject panel)
@@ -290,10 +294,11 @@ public static class CargoRig
 
     /// <summary>
     /// The run's two stages: until the truck reaches the pick-up, the map marks the pick-up and a hint
-    /// says to go there; once it drives in, the pick-up trigger's mission entry swaps them for the
-    /// destination's mark and a hint to deliver.
+    /// says to go there; once it drives in, the pick-up trigger's mission entry swaps the marks for the
+    /// destination's and takes the hint away. The hint to deliver (returned) waits for the choice of a
+    /// load, or for the truck to leave the pick-up with the load it has.
     /// </summary>
-    static void MissionStages(Scene s, SceneObject root, SceneObject canvas, SceneObject pickup)
+    static SceneObject MissionStages(Scene s, SceneObject root, SceneObject canvas, SceneObject pickup)
     {
         var goal = root.Transform.FindDeep("Minimap Destination")?.Owner;
         var pick = root.Transform.FindDeep("Minimap Pickup")?.Owner;
@@ -305,15 +310,15 @@ public static class CargoRig
         trigger.Add<Entermission>(e =>
         {
             e.Level00 = goal; e.Level0 = true;
-            e.Level01 = deliver; e.Level1 = true;
-            e.Level02 = pick; e.Level2 = false;
-            e.Level03 = toPickup; e.Level3 = false;
+            e.Level01 = pick; e.Level1 = false;
+            e.Level02 = toPickup; e.Level2 = false;
         });
+        return deliver;
     }
 
-    static readonly Material TruckMark = new("Unlit", Color.Bytes(255, 196, 41), "Minimap Truck");
-    static readonly Material GoalMark = new("Unlit", Color.Bytes(72, 190, 96), "Minimap Goal");
-    static readonly Material PickMark = new("Unlit", Color.Bytes(64, 150, 230), "Minimap Pickup");
+    static readonly Material TruckMark = new Material("Unlit", Color.Bytes(255, 196, 41), "Minimap Truck").Freeze();
+    static readonly Material GoalMark = new Material("Unlit", Color.Bytes(72, 190, 96), "Minimap Goal").Freeze();
+    static readonly Material PickMark = new Material("Unlit", Color.Bytes(64, 150, 230), "Minimap Pickup").Freeze();
 
     static SceneObject Minimap(Scene s, SceneObject parent, SceneObject canvas, CargoRigBuild build)
     {

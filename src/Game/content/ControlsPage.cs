@@ -25,7 +25,8 @@ public static class ControlsPage
         const float top = 104, bottom = 116, tallest = 700;
         float step = MathF.Min(37, (tallest - top - bottom) / map.Count), rowGap = MathF.Min(3, step * 0.08f), rowH = step - rowGap;
         float height = top + map.Count * (rowH + rowGap) + bottom;
-        var window = UiKit.Panel_(root, "Controls Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, height));
+        // Opaque: the page opens over the settings window, whose labels would otherwise read through it.
+        var window = UiKit.Panel_(root, "Controls Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, height), UiKit.Panel.WithAlpha(1f));
         UiKit.Label(window, "Controls Title", "CONTROLS", new Vector2(0.5f, 0), new Vector2(0, 38), new Vector2(600, 56), 38, UiKit.Accent, bold: true);
 
         var menu = root.Add<ControlsMenu>(m => m.messageNormal = UiKit.TextMuted);

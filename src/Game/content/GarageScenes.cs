@@ -83,6 +83,7 @@ public static class GarageScenes
         select.CarSelectMenu = carMenu;
         var layouts = LevelScenes.Layouts(type);
         for (int i = 0; i < layouts.Count; i++) { select.levelTimes.Add((int)layouts[i].Times); select.levelVehicles.Add(layouts[i].Vehicles); }
+        Daily.DailyTile.Build(levelMenu, type, loading);
         var myLevels = MyLevelsUi.Build(s, levelMenu, carMenu, type, LevelPanel.Size);
         // The page of the player's own levels covers the career's tiles and switches when it is open.
         myLevels.Page!.Transform.SetAsLastSibling();

@@ -87,6 +87,9 @@ public sealed class LevelCatalog
     /// <summary>The player level the next level scene of its class plays; null: the career's.</summary>
     public LevelLayout? Custom { get; set; }
 
+    /// <summary>The daily challenge's level, played when the panel chose it (<see cref="LevelChoice.DailyId"/>).</summary>
+    public LevelLayout? Daily { get; set; }
+
     /// <summary>Player files skipped at the last look, with their reasons.</summary>
     public IReadOnlyList<(string File, IReadOnlyList<string> Problems)> Skipped => skipped;
     readonly List<(string, IReadOnlyList<string>)> skipped = new();
@@ -103,11 +106,27 @@ public sealed class LevelCatalog
         return mine[(int)t];
     }
 
+    /// <summary>The file in the player's folder a player level of this id was read from, or null.</summary>
+    public string? FileOf(string id)
+    {
+        if (!scanned) Rescan();
+        return files.TryGetValue(id, out var f) ? f : null;
+    }
+    readonly Dictionary<string, string> files = new(StringComparer.Ordinal);
+
+    /// <summary>Whether a level (built in, or the player's) is called <paramref name="id"/>.</summary>
+    public bool Has(string id)
+    {
+        if (BuiltInLevels.ById(id) != null) return true;
+        return FileOf(id) != null;
+    }
+
     /// <summary>Reads the player's folder again.</summary>
     public void Rescan()
     {
         scanned = true;
         skipped.Clear();
+        files.Clear();
         var lists = new[] { new List<LevelLayout>(), new List<LevelLayout>(), new List<LevelLayout>() };
         var ids = new HashSet<string>(StringComparer.Ordinal);
         foreach (var l in BuiltInLevels.Of(VehicleType.Car)) ids.Add(l.Id);
@@ -126,6 +145,7 @@ public sealed class LevelCatalog
                 continue;
             }
             lists[(int)level.Class].Add(level with { Player = true });
+            files[level.Id] = file;
         }
         for (int i = 0; i < 3; i++)
         {
@@ -141,6 +161,7 @@ public sealed class LevelCatalog
     public (LevelLayout Level, int Index) Chosen(VehicleType t)
     {
         if (Custom is { } c && c.Class == t) return (c, -1);
+        if (Daily is { } d && d.Class == t && LevelChoice.Of(app).DailyId == d.Id) return (d, -1);
         if (LevelChoice.Of(app).PlayerLevelId is { } mineId)
             foreach (var l in Mine(t))
                 if (l.Id == mineId) return (l, -1);

@@ -33,6 +33,15 @@ static class LevelExtras
             }, c.Level);
             // Losing the load ends the level: from then on the pause keys leave its menu alone.
             c.Ui.GetComponent<PauseMen>()?.endMenus.Add(rig.LostMenu);
+            // The success screen says what was delivered.
+            if (c.Ui.Transform.FindDeep("FinishMenu")?.Owner is { } finish)
+                finish.Add<Cargo.CargoDelivered>(d =>
+                {
+                    d.Title = finish.Transform.FindDeep("Finish Title")?.Owner.GetComponent<Engine.UI.Text>();
+                    d.Loads = rig.Root.GetComponent<Cargo.itemloader>();
+                    d.Area = rig.CargoArea.GetComponent<Cargo.loadinside>();
+                    d.LoadNames = CargoRig.LoadNames;
+                });
         }
         if (c.Layout.Fuel >= 0) c.Level.Add<StartingFuel>(f => f.fill = c.Layout.Fuel);
     }

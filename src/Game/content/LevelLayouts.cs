@@ -128,6 +128,20 @@ public sealed record LevelLayout(string Title, Vector2 Spot, float Heading, Leve
         all[^1] = new LevelWaypoint(end, Heading, ReverseIn, ArriveRadius, 2.2f);
         return all;
     }
+
+    /// <summary>The whole route as the autopilot's legs; the rig's own route when <paramref name="towing"/>.</summary>
+    public Kit.RouteLeg[] Legs(bool towing)
+    {
+        var points = (towing ? ForRig() : this).FullRoute(towing);
+        var legs = new Kit.RouteLeg[points.Length];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = points[i];
+            float r = p.Heading * MathF.PI / 180f;
+            legs[i] = new Kit.RouteLeg(new Vector3(p.At.X, 0, p.At.Y), new Vector3(MathF.Sin(r), 0, MathF.Cos(r)), p.Reverse, p.Speed, p.Radius);
+        }
+        return legs;
+    }
 }
 
 /// <summary>Figures of the class's ground and the articulated rig that levels are drawn around.</summary>

@@ -9,23 +9,23 @@ namespace Curbside.Game.Content;
 static class LevelProps
 {
     // One material per kind, shared by every prop of that kind, so the renderer draws them in one batch.
-    static readonly Material cone = new("Standard", Color.Bytes(250, 110, 20), "Cone") { Glossiness = 0.3f };
-    static readonly Material coneBand = new("Standard", Color.Bytes(245, 245, 240), "Cone Band") { Glossiness = 0.3f };
-    static readonly Material barrier = new("Standard", Color.Bytes(230, 60, 50), "Barrier") { Glossiness = 0.3f };
-    static readonly Material barrierStripe = new("Standard", Color.Bytes(245, 245, 240), "Barrier Stripe") { Glossiness = 0.3f };
-    static readonly Material wall = new("Standard", Color.Bytes(150, 150, 156), "Dock Wall") { Glossiness = 0.1f };
-    static readonly Material building = new("Standard", Color.Bytes(176, 164, 146), "Warehouse") { Glossiness = 0.1f };
-    static readonly Material buildingNight = new("Standard", Color.Bytes(70, 70, 86), "Warehouse Night") { Glossiness = 0.1f };
-    static readonly Material roof = new("Standard", Color.Bytes(90, 96, 104), "Roof") { Glossiness = 0.2f };
-    static readonly Material glass = new("Standard", Color.Bytes(120, 170, 200, 200), "Shelter Glass") { Glossiness = 0.9f };
-    static readonly Material bed = new("Standard", Color.Bytes(70, 120, 50), "Flower Bed") { Glossiness = 0.05f };
-    static readonly Material bedEdge = new("Unlit", Color.Bytes(220, 60, 50), "No Entry Edge") { Emission = Color.Bytes(220, 60, 50) };
-    static readonly Material rollerDoor = new("Standard", Color.Bytes(120, 134, 150), "Roller Door") { Glossiness = 0.35f };
-    static readonly Material hazard = new("Standard", Color.Bytes(240, 196, 30), "Hazard") { Glossiness = 0.2f };
-    static readonly Material hazardDark = new("Standard", Color.Bytes(30, 30, 34), "Hazard Dark") { Glossiness = 0.2f };
-    static readonly Material lampOff = new("Standard", Color.Bytes(220, 220, 210), "Dock Lamp") { Glossiness = 0.6f };
-    static readonly Material lampOn = new("Unlit", Color.Bytes(255, 236, 180), "Dock Lamp Lit") { Emission = Color.Bytes(255, 236, 180) };
-    static readonly Material flower = new("Standard", Color.Bytes(240, 200, 60), "Flowers") { Glossiness = 0.1f };
+    static readonly Material cone = new Material("Standard", Color.Bytes(250, 110, 20), "Cone") { Glossiness = 0.3f }.Freeze();
+    static readonly Material coneBand = new Material("Standard", Color.Bytes(245, 245, 240), "Cone Band") { Glossiness = 0.3f }.Freeze();
+    static readonly Material barrier = new Material("Standard", Color.Bytes(230, 60, 50), "Barrier") { Glossiness = 0.3f }.Freeze();
+    static readonly Material barrierStripe = new Material("Standard", Color.Bytes(245, 245, 240), "Barrier Stripe") { Glossiness = 0.3f }.Freeze();
+    static readonly Material wall = new Material("Standard", Color.Bytes(150, 150, 156), "Dock Wall") { Glossiness = 0.1f }.Freeze();
+    static readonly Material building = new Material("Standard", Color.Bytes(176, 164, 146), "Warehouse") { Glossiness = 0.1f }.Freeze();
+    static readonly Material buildingNight = new Material("Standard", Color.Bytes(70, 70, 86), "Warehouse Night") { Glossiness = 0.1f }.Freeze();
+    static readonly Material roof = new Material("Standard", Color.Bytes(90, 96, 104), "Roof") { Glossiness = 0.2f }.Freeze();
+    static readonly Material glass = new Material("Standard", Color.Bytes(120, 170, 200, 200), "Shelter Glass") { Glossiness = 0.9f }.Freeze();
+    static readonly Material bed = new Material("Standard", Color.Bytes(70, 120, 50), "Flower Bed") { Glossiness = 0.05f }.Freeze();
+    static readonly Material bedEdge = new Material("Unlit", Color.Bytes(220, 60, 50), "No Entry Edge") { Emission = Color.Bytes(220, 60, 50) }.Freeze();
+    static readonly Material rollerDoor = new Material("Standard", Color.Bytes(120, 134, 150), "Roller Door") { Glossiness = 0.35f }.Freeze();
+    static readonly Material hazard = new Material("Standard", Color.Bytes(240, 196, 30), "Hazard") { Glossiness = 0.2f }.Freeze();
+    static readonly Material hazardDark = new Material("Standard", Color.Bytes(30, 30, 34), "Hazard Dark") { Glossiness = 0.2f }.Freeze();
+    static readonly Material lampOff = new Material("Standard", Color.Bytes(220, 220, 210), "Dock Lamp") { Glossiness = 0.6f }.Freeze();
+    static readonly Material lampOn = new Material("Unlit", Color.Bytes(255, 236, 180), "Dock Lamp Lit") { Emission = Color.Bytes(255, 236, 180) }.Freeze();
+    static readonly Material flower = new Material("Standard", Color.Bytes(240, 200, 60), "Flowers") { Glossiness = 0.1f }.Freeze();
 
     /// <summary>A traffic cone's mass, kilograms: a bump pushes it or knocks it over.</summary>
     public const float ConeMass = 4f;

@@ -71,7 +71,7 @@ public static class LevelScenes
         // The chase camera finds the player's vehicle by its tag once the level has started.
         // The vehicle the garage sent is known as the scene is built: an articulated rig gets views clear of its trailer.
         var fleet = Vehicles.BuildsOf(type);
-        int chosenId = s.App.Prefs.GetInt(Keys.ID(type));
+        int chosenId = LevelChoice.Of(s.App).VehicleFor(type, s.App.Prefs.GetInt(Keys.ID(type)));
         bool rig = chosenId >= 0 && chosenId < fleet.Count && fleet[chosenId].Trailer != null;
         var follow = cam.Add<SmoothFollow>(f => { f.views = type == VehicleType.Car ? ChaseView.Standard : rig ? ChaseView.Articulated : ChaseView.Large; });
         var framing = cam.Add<TopDownFraming>(t => { t.follow = follow; t.margin = 4 + 2 * k; t.minDistance = 12 + 6 * k; t.spotReach = 40 * k; });
@@ -206,8 +206,8 @@ public static class LevelScenes
         var finishGold = UiKit.Label(finishBox, "Gold Text", "", new Vector2(0.5f, 0), new Vector2(0, 390), new Vector2(580, 32), 22, UiKit.Accent, bold: true);
         var success = finish.Add<Success>(x => { x.vehicleType = type; x.garageName = GarageScenes.GarageOf(type); x.LoadingScreen = loading; x.LoadingTXT = loadingText; x.AdsMSucess = ads; });
         UiKit.Button(finishBox, "Next Button", "NEXT LEVEL", new Vector2(0.5f, 0), new Vector2(0, 434), new Vector2(420, 76), () => { manager.AdNextBtn(); success.Continue(); }, UiKit.Style.Primary, 32, "play");
-        UiKit.Button(finishBox, "Retry Button", "RETRY", new Vector2(0.5f, 0), new Vector2(-106, 528), new Vector2(200, 64), () => { manager.AdRetryBtn(); success.Retry(); }, UiKit.Style.Secondary, 26);
-        UiKit.Button(finishBox, "Garage Button", "GARAGE", new Vector2(0.5f, 0), new Vector2(106, 528), new Vector2(200, 64), success.Exit, UiKit.Style.Ghost, 26, "back");
+        UiKit.Button(finishBox, "Retry Button", "RETRY", new Vector2(0.5f, 0), new Vector2(-200, 528), new Vector2(180, 64), () => { manager.AdRetryBtn(); success.Retry(); }, UiKit.Style.Secondary, 26);
+        UiKit.Button(finishBox, "Garage Button", "GARAGE", new Vector2(0.5f, 0), new Vector2(200, 528), new Vector2(180, 64), success.Exit, UiKit.Style.Ghost, 26, "back");
         finish.SetActive(false);
 
         // The wait before the next level when no ad is ready: drawn over the loading screen, where it
@@ -271,7 +271,7 @@ public static class LevelScenes
             success.playerLevel = chosen.Player;
             var spotT = level.Transform.Find("Parking Spot")!;
             framing.spots.Add(spotT);
-            level.Add<ParkScore>(r =>
+            var rating = level.Add<ParkScore>(r =>
             {
                 r.manager = pm; r.spot = spotT; r.clock = clockTimer; r.bumps = bumps; r.vType = type; r.level = chosenIndex;
                 r.levelId = chosen.Player ? chosen.Id : "";
@@ -283,13 +283,24 @@ public static class LevelScenes
                 r.career = r.position >= 0 ? career[r.position] : null;
                 r.goldText = finishGold; r.hudGoldText = hudGold;
             });
+            // Ghosts are kept per level and vehicle.
+            string vehicleName = chosenId >= 0 && chosenId < fleet.Count ? fleet[chosenId].Name : "";
+            var proofLevel = chosen;
+            int proofIndex = chosenIndex, proofVehicle = chosenId;
+            Ghosts.GhostRig.Build(s, new Ghosts.GhostRigBuild(chosen.Id, vehicleName, pm, rating, finishBox, pauseBox, freeSwitch)
+            {
+                Hud = ui, Resume = pause.Resume, Prove = () => ProofDrive.Run(proofLevel, proofIndex, proofVehicle, night),
+                Follow = follow, AboveView = framing.topDownView, HideInReplay = new[] { controller, pauseButton.Owner, freeButton.Owner, clockPanel }, ReplayRow = 528, GhostLineRow = 598,
+            });
             CareerHud.Intro(ui, follow, spotT, chosen, level.GetComponent<ParkScore>()!.career);
+            Daily.DailyRun.Attach(s, ui, finishBox, lost, level.GetComponent<ParkScore>()!, chosen);
             loaderBehaviour.Level = level;
             loaderBehaviour.Index = chosenIndex;
             ringDriver.managers.Add(pm);
             refusal.managers.Add(pm);
             LevelExtras.Add(new LevelContext(s, type, night, chosenIndex, chosen, level, ui, controller, pm,
                 () => { manager.AdRetryPausemen(); pause.Retry(); }, pause.Exit));
+            Editor.TestDriveWatch.Fit(s, chosenIndex, level, pm, ui);
         }
         FuelRig.Build(s, new FuelRigBuild { StationAt = FuelStation(k) });
 
@@ -448,7 +459,7 @@ public static class LevelScenes
         lock (sharedMaterials)
         {
             if (!sharedMaterials.TryGetValue((c, gloss, emissive), out var m))
-                sharedMaterials[(c, gloss, emissive)] = m = new Material(emissive ? "Unlit" : "Standard", c) { Glossiness = gloss, Emission = emissive ? c : Color.Black };
+                sharedMaterials[(c, gloss, emissive)] = m = new Material(emissive ? "Unlit" : "Standard", c) { Glossiness = gloss, Emission = emissive ? c : Color.Black }.Freeze();
             return m;
         }
     }

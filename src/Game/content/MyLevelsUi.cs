@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Curbside.Engine.Core;
 using Curbside.Engine.Rendering;
+using Curbside.Engine.UI;
+using Curbside.Game.Editor;
 using Curbside.Game.Menus;
 using Curbside.Game.State;
 using Curbside.Game.Ui;
@@ -19,13 +21,25 @@ static class MyLevelsUi
 
     public static MyLevelsPanel Build(Scene s, SceneObject levelMenu, SceneObject carMenu, VehicleType type, Vector2 panelSize)
     {
+        // Back from a test drive the level scenes play the garage's choice again.
+        EditorSession.EndTestDrive(s.App);
         var catalog = LevelCatalog.Of(s.App);
+        // Files the player put in the folder while the game ran (OPEN LEVELS FOLDER invites it) show at once.
+        catalog.Rescan();
         var mine = catalog.Mine(type);
+        var (said, good, open) = MyLevelsNotice.Of(s.App).Take();
         var page = UiKit.Panel_(levelMenu, "My Levels Page", new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize, Color.Bytes(18, 32, 58, 255));
         var panel = levelMenu.Add<MyLevelsPanel>(p => { p.LevelSelectMenu = levelMenu; p.CarSelectMenu = carMenu; p.Page = page; });
         UiKit.Button(levelMenu, "My Levels Button", "MY LEVELS", new Vector2(1, 1), new Vector2(-110, -36), new Vector2(180, 52), panel.Open, UiKit.Style.Ghost, 22);
         UiKit.Label(page, "My Levels Heading", "MY LEVELS", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(600, 50), 34, bold: true);
         UiKit.Button(page, "My Levels Back", "CAREER", new Vector2(0, 0), new Vector2(130, 46), new Vector2(200, 52), panel.Close, UiKit.Style.Ghost, 22, "back").IsCancel = true;
+        UiKit.Button(page, "New Level Button", "NEW", new Vector2(1, 0), new Vector2(-110, 46), new Vector2(180, 52), () => Edit(s.App, type, null), UiKit.Style.Primary, 22, "play");
+        Text? notice = null;
+        void Say(string text, bool ok) { if (notice != null) { notice.Value = text; notice.Color = ok ? UiKit.Success : UiKit.Danger; } }
+        UiKit.Button(page, "Open Levels Folder", "OPEN LEVELS FOLDER", new Vector2(0, 1), new Vector2(150, -36), new Vector2(260, 46), () =>
+        {
+            if (!s.App.OpenDataFolder(LevelCatalog.FolderName)) Say("The folder could not be opened: it is " + catalog.Folder, false);
+        }, UiKit.Style.Ghost, 18);
 
         int n = Math.Min(mine.Count, MaxTiles);
         const float cell = 190, gap = 22;
@@ -35,8 +49,14 @@ static class MyLevelsUi
         {
             var l = mine[i];
             int id = i, row = i / 4, col = i % 4;
-            var pos = new Vector2(-rowW / 2 + cell / 2 + col * (cell + gap), -70 + row * (cell * 0.62f + 16));
-            var b = UiKit.Button(page, "My Level " + (i + 1), "", new Vector2(0.5f, 0.5f), pos, new Vector2(cell, cell * 0.62f), () => panel.Choose(id), UiKit.Style.Secondary);
+            var pos = new Vector2(-rowW / 2 + cell / 2 + col * (cell + gap), -100 + row * (cell * 0.78f + 14));
+            var b = UiKit.Button(page, "My Level " + (i + 1), "", new Vector2(0.5f, 0.5f), pos, new Vector2(cell, cell * 0.78f), () => panel.Choose(id), UiKit.Style.Secondary);
+            UiKit.Button(b.Owner, "My Level Edit " + (i + 1), "EDIT", new Vector2(0.5f, 0.5f), new Vector2(-46, 8), new Vector2(84, 32), () => Edit(s.App, type, l), UiKit.Style.Ghost, 16);
+            UiKit.Button(b.Owner, "My Level Export " + (i + 1), "EXPORT", new Vector2(0.5f, 0.5f), new Vector2(46, 8), new Vector2(88, 32), () =>
+            {
+                var done = LevelFiles.Export(s.App, l.Id);
+                Say(done.Done ? "Exported to " + done.Path : "Not exported: " + done.Problems[0], done.Done);
+            }, UiKit.Style.Ghost, 16);
             UiKit.Label(b.Owner, "My Level Title " + (i + 1), l.Title.ToUpperInvariant(), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(cell - 20, 50), 20, UiKit.TextLight, bold: true);
             UiKit.Label(b.Owner, "My Level Best " + (i + 1), BestText(s.App, l.Id), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(cell - 12, 28), 18, UiKit.Accent, bold: true);
             panel.ids.Add(l.Id);
@@ -46,10 +66,21 @@ static class MyLevelsUi
         string hint = mine.Count == 0
             ? "No levels of your own yet: put level files (.json) in " + catalog.Folder
             : mine.Count > MaxTiles ? $"{mine.Count - MaxTiles} more in {catalog.Folder}" : "";
-        UiKit.Label(page, "My Levels Hint", hint, new Vector2(0.5f, 1), new Vector2(0, -86), new Vector2(panelSize.X - 60, 56), 20, UiKit.TextMuted);
-        UiKit.Label(page, "My Levels Notice", catalog.Notice, new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(panelSize.X - 60, 40), 22, UiKit.Danger, bold: true);
-        page.SetActive(false);
+        UiKit.Label(page, "My Levels Hint", hint + (hint.Length > 0 ? "\n" : "") + "Drop a level file on the window to add it.", new Vector2(0.5f, 1), new Vector2(140, -86), new Vector2(panelSize.X - 340, 56), 18, UiKit.TextMuted);
+        notice = UiKit.Label(page, "My Levels Notice", catalog.Notice, new Vector2(0.5f, 1), new Vector2(140, -30), new Vector2(panelSize.X - 340, 52), 18, UiKit.Danger, bold: true);
+        if (said.Length > 0) Say(said, good);
+        LevelDrops.Add(s, levelMenu.Transform.Parent?.Owner ?? levelMenu, reloadGarage: true);
+        page.SetActive(open);
         return panel;
+    }
+
+    /// <summary>Opens the class's editor on a new level, or on a player level to change it.</summary>
+    static void Edit(Application app, VehicleType type, LevelLayout? level)
+    {
+        var session = EditorSession.Of(app);
+        if (level == null) session.Start(type, LevelEdits.NewLevel(type), null);
+        else session.Start(type, level, LevelCatalog.Of(app).FileOf(level.Id));
+        app.Scenes.LoadScene(EditorScene.NameOf(type));
     }
 
     /// <summary>"BEST 01:23 · GOOD", or "NOT PARKED YET".</summary>

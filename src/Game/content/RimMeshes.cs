@@ -34,7 +34,7 @@ public static class RimMeshes
     public static Material MaterialFor(int style) => materials[style].Value;
 
     static readonly Lazy<Material>[] materials = Enumerable.Range(0, 4)
-        .Select(i => new Lazy<Material>(() => new Material("Standard", StyleColors[i], "Rim " + StyleNames[i]) { Glossiness = i == 2 ? 0.5f : 0.8f }))
+        .Select(i => new Lazy<Material>(() => new Material("Standard", StyleColors[i], "Rim " + StyleNames[i]) { Glossiness = i == 2 ? 0.5f : 0.8f }.Freeze()))
         .ToArray();
 
     // The wheel is solid, so every feature reaches the rim's full width and shows past the tyre's faces;

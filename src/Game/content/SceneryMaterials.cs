@@ -76,6 +76,10 @@ public sealed class SceneryMaterials
         }
 
         Shadowless.AddRange(new[] { Asphalt, LotAsphalt, PaintWhite, PaintYellow, Grass, LightPool, Canal, LampGlass, Hills, Skyline, OpenSea });
+        // The ground's sheets lie millimetres apart (grass, then the car park, then roads and paint): far
+        // from the camera that is less than a step of depth, so the lower ones are drawn pushed back.
+        Grass.DepthPush = 2;
+        LotAsphalt.DepthPush = 1;
 
         // After dark: lamps and lit windows glow, paint keeps a faint glow so bays read from the chase camera.
         DayNight[LampGlass] = (P.LampLight, P.LampLight);

@@ -52,7 +52,11 @@ public static class SettingsScreen
         float below = AidSwitches(parentPanel, row, 144);
         UiKit.Button(parentPanel, "Controls Button", "CONTROLS", Vector2.Zero, new Vector2(0, below + 6), new Vector2(210, 48),
             () => controlsPage.SetActive(true), UiKit.Style.Secondary, 22, "gear");
-        PageButtons(parentPanel, below + 6);
+        // The ghost of the best park, beside the controls button.
+        var prefs = parentPanel.World.App.Prefs;
+        var ghost = UiKit.Toggle(parentPanel, "Ghost Toggle", "Ghost", topLeft, new Vector2(222, below + 8), new Vector2(220, 44), Ghosts.GhostCar.SwitchOn(prefs));
+        ghost.OnValueChanged.Add(on => prefs.SetInt(Ghosts.GhostCar.SwitchKey, on ? Keys.Yes : Keys.No));
+        PageButtons(parentPanel);
         DrivingChoiceRows(parentPanel, 394);
         return settings;
     }
@@ -95,18 +99,18 @@ public static class SettingsScreen
         return ControlsPage.Build(over);
     }
 
-    /// <summary>The sound and frame-rate page and the ABOUT page, opened by a button beside the controls button (at <paramref name="y"/>) and one in the bottom corner.</summary>
-    static void PageButtons(SceneObject parentPanel, float y)
+    /// <summary>The sound and frame-rate page and the ABOUT page, opened by buttons in the screen's bottom corners.</summary>
+    static void PageButtons(SceneObject parentPanel)
     {
         var over = parentPanel;
         while (over.Parent != null && over.Parent.GetComponent<Canvas>() == null) over = over.Parent;
         var sound = SoundAndFrameRatePage.Build(over);
         var about = AboutPage.Build(over);
-        UiKit.Button(parentPanel, "Sound Button", "SOUND & FPS", Vector2.Zero, new Vector2(220, y), new Vector2(230, 48),
-            () => sound.SetActive(true), UiKit.Style.Secondary, 20);
-        // In the screen's bottom-left corner, beside where the main menu puts its DONE button.
+        // In the screen's bottom corners, either side of where the main menu puts its DONE button.
         UiKit.Button(parentPanel, "About Button", "ABOUT", new Vector2(0, 1), new Vector2(0, 44), new Vector2(180, 52),
             () => about.SetActive(true), UiKit.Style.Ghost, 20);
+        UiKit.Button(parentPanel, "Sound Button", "SOUND & FPS", new Vector2(1, 1), new Vector2(0, 44), new Vector2(200, 52),
+            () => sound.SetActive(true), UiKit.Style.Secondary, 20);
     }
 
     // ---- driving aids ----

@@ -109,6 +109,10 @@ public sealed class DrivableVehicle : Behaviour
     public float Launch;
     /// <summary>False after <see cref="StopVehicle"/>: no drive, brakes on.</summary>
     public bool CanDrive = true;
+    /// <summary>The player's hands, asked first at every physics step (the <see cref="DriverInput"/> on the vehicle).</summary>
+    public IInputStep? Driver;
+    /// <summary>Asked after the driver at every physics step: a recorder reads the inputs, a playback writes them.</summary>
+    public IInputStep? InputTap;
 
     /// <summary>-1 reverse, 0 neutral, 1.. forward gears.</summary>
     public int Gear { get; private set; } = 1;
@@ -180,9 +184,7 @@ public sealed class DrivableVehicle : Behaviour
 
     protected override void FixedUpdate()
     {
-        // The driver's hands first, so this step already acts on this frame's keys.
-        var driver = GetComponent<DriverInput>();
-        if (driver != null && driver.Vehicle == this) driver.StepInput();
+        SampleInputs();
         float dt = Time.fixedDeltaTime;
         if (ConsumptionOn)
         {
@@ -202,6 +204,17 @@ public sealed class DrivableVehicle : Behaviour
         ApplyBrakes();
         ApplySteering(dt);
         Crumple(dt);
+    }
+
+    /// <summary>
+    /// The one place a step's inputs are settled, first thing in the step, so the step already acts on this
+    /// frame's keys: the driver sets them, then the tap sees (or replaces) exactly what the step drives on.
+    /// Inputs set by other behaviours' physics steps (the autopilot's) are those of the step before.
+    /// </summary>
+    internal void SampleInputs()
+    {
+        Driver?.StepInputs(this);
+        InputTap?.StepInputs(this);
     }
 
     // The bumper's three probes: its middle and near its corners.

@@ -13,7 +13,7 @@ namespace Curbside.Game.Kit;
 /// on-screen steering wheel (<see cref="ScreenWheel"/>). It only drives
 /// the active player vehicle, and stands aside while an enabled autopilot is on the same vehicle.
 /// </summary>
-public sealed class DriverInput : Behaviour
+public sealed class DriverInput : Behaviour, IInputStep
 {
     public DrivableVehicle? Vehicle;
     /// <summary>Steering travel per second while a key is held (full lock in 1 / rate seconds).</summary>
@@ -21,7 +21,7 @@ public sealed class DriverInput : Behaviour
     /// <summary>Return to centre per second; faster than turning in.</summary>
     public float SteerOutRate = 4.5f;
     /// <summary>Steering travel per second from the keys at a crawl, where a small correction is what is wanted.</summary>
-    public float CrawlSteerRate = 0.8f;
+    public float CrawlSteerRate = 1.0f;
     /// <summary>Speeds (metres per second) up to which the keys steer at <see cref="CrawlSteerRate"/>, and from which at <see cref="SteerInRate"/>.</summary>
     public float CrawlSpeed = 1f, CruiseSteerSpeed = 3.5f;
     /// <summary>Seconds within which a second press of the same steering key centres the wheel, when it stays where the keys leave it.</summary>
@@ -66,10 +66,16 @@ public sealed class DriverInput : Behaviour
     public void HandbrakeDown() => handbrakeButton = true;
     public void HandbrakeUp() => handbrakeButton = false;
 
-    protected override void Awake() { Vehicle ??= GetComponent<DrivableVehicle>(); }
+    protected override void Awake()
+    {
+        Vehicle ??= GetComponent<DrivableVehicle>();
+        if (Vehicle != null) Vehicle.Driver ??= this;
+    }
 
     /// <summary>Gathers this frame's keys, pedals and gamepad; the next physics step acts on them.</summary>
-    protected override void Update()
+    protected override void Update() => Gather();
+
+    void Gather()
     {
         if (!Drives()) return;
         // Keys and pad controls come from the player's bindings.
@@ -98,13 +104,13 @@ public sealed class DriverInput : Behaviour
     }
 
     /// <summary>
-    /// Turns the pedals into the vehicle's inputs at every physics step; the vehicle calls it first thing
-    /// in its own step, so a key pressed in this frame moves the vehicle in this frame's steps.
+    /// Turns the pedals into the vehicle's inputs at every physics step; the vehicle asks its driver first
+    /// thing in its own step, so a key pressed in this frame moves the vehicle in this frame's steps.
     /// </summary>
-    internal void StepInput()
+    public void StepInputs(DrivableVehicle vehicle)
     {
         var v = Vehicle;
-        if (!IsActiveAndEnabled || !Drives() || v == null) { ClearSeen(); return; }
+        if (!IsActiveAndEnabled || !Drives() || v == null || v != vehicle) { ClearSeen(); return; }
         float dt = Time.fixedDeltaTime;
         if (App.Ui.ModalOpen)
         {
@@ -117,7 +123,7 @@ public sealed class DriverInput : Behaviour
             return;
         }
         // This frame's state (read before the steps) together with anything pressed and let go since the last step.
-        Update();
+        Gather();
         float padGas = padGasSeen, padBrake = padBrakeSeen, padSteer = padSteerSeen;
         bool up = upSeen || padGas > 0.1f, down = downSeen || padBrake > 0.1f;
         bool left = leftSeen, right = rightSeen, hand = handSeen;

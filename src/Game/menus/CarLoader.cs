@@ -15,7 +15,7 @@ public sealed class CarLoader : Behaviour
 
     protected override void Awake()
     {
-        int id = Prefs.GetInt(Keys.ID(vType));
+        int id = LevelChoice.Of(App).VehicleFor(vType, Prefs.GetInt(Keys.ID(vType)));
         if (id < 0 || id >= Car.Count) return;
         Instantiate(Car[id], Transform.Position, Transform.Rotation);
     }

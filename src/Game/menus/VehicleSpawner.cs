@@ -11,7 +11,7 @@ public sealed class VehicleSpawner : Behaviour
 
     protected override void Awake()
     {
-        int id = Prefs.GetInt(Keys.ID(VehicleType.Truck));
+        int id = LevelChoice.Of(App).VehicleFor(VehicleType.Truck, Prefs.GetInt(Keys.ID(VehicleType.Truck)));
         if (id < 0 || id >= vehicles.Count || spawnPoint == null) return;
         Instantiate(vehicles[id], spawnPoint.Transform.Position, spawnPoint.Transform.Rotation);
     }

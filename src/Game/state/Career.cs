@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Curbside.Engine.Storage;
 
 namespace Curbside.Game.State;
@@ -93,7 +94,7 @@ public static class Career
     public static int CoinsPerDifficulty(VehicleType t) => t switch { VehicleType.Car => 110, VehicleType.Bus => 180, _ => 270 };
 
     /// <summary>Shares of a level's award that its first, second and third stars pay, in percent.</summary>
-    public static readonly int[] StarShares = { 40, 30, 30 };
+    public static readonly ImmutableArray<int> StarShares = [ 40, 30, 30 ];
 
     /// <summary>What a park pays when it earns no new star: a replay pays little.</summary>
     public const int ReplayCoins = 5;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Curbside.Engine.Core;
 using Curbside.Engine.Storage;
 
@@ -19,14 +20,22 @@ public static class CareerMigration
     /// The career map in force: bump it with a new <see cref="Moves"/> table when the career is laid out
     /// anew. Saves made under an older map are moved when a garage opens; fresh saves start on this one.
     /// </summary>
-    public const int Version = 0;
+    public const int Version = 1;
 
     /// <summary>
-    /// Where each level of the 27-level career went: empty while the career is that one (every save's keys
-    /// already mean what they say). Fill it, old key by old key, when the career changes, and bump
-    /// <see cref="Version"/>.
+    /// Where each level of the 27-level career went (map 1, the 60-level career in chapters): every one of
+    /// them kept its id, so each old key names the level of that id, wherever its chapter put it.
     /// </summary>
-    public static readonly Move[] Moves = Array.Empty<Move>();
+    public static readonly ImmutableArray<Move> Moves =
+    [
+        new(VehicleType.Car, 0, "car.open-bay"), new(VehicleType.Car, 1, "car.between-neighbours"), new(VehicleType.Car, 2, "car.tight-bay"), new(VehicleType.Car, 3, "car.cone-lane"),
+        new(VehicleType.Car, 4, "car.reverse-in"), new(VehicleType.Car, 5, "car.parallel-parking"), new(VehicleType.Car, 6, "car.between-barriers"), new(VehicleType.Car, 7, "car.tight-parallel"),
+        new(VehicleType.Bus, 0, "bus.open-bay"), new(VehicleType.Bus, 1, "bus.between-neighbours"), new(VehicleType.Bus, 2, "bus.tight-bay"), new(VehicleType.Bus, 3, "bus.cone-lane"),
+        new(VehicleType.Bus, 4, "bus.reverse-in"), new(VehicleType.Bus, 5, "bus.parallel-parking"), new(VehicleType.Bus, 6, "bus.bus-stop"), new(VehicleType.Bus, 7, "bus.depot-bay"),
+        new(VehicleType.Truck, 0, "truck.open-bay"), new(VehicleType.Truck, 1, "truck.cargo-run"), new(VehicleType.Truck, 2, "truck.cargo-to-a-tight-bay"), new(VehicleType.Truck, 3, "truck.cone-lane"),
+        new(VehicleType.Truck, 4, "truck.reverse-in"), new(VehicleType.Truck, 5, "truck.parallel-parking"), new(VehicleType.Truck, 6, "truck.loading-dock"), new(VehicleType.Truck, 7, "truck.warehouse-run"),
+        new(VehicleType.Truck, 8, "truck.trailer-dock"), new(VehicleType.Truck, 9, "truck.trailer-bay"), new(VehicleType.Truck, 10, "truck.yard-u-turn"),
+    ];
 
     /// <summary>Moves a class's progress by the current table, once; true when it moved anything.</summary>
     public static bool Run(PreferenceStore prefs, VehicleType t, IReadOnlyList<CareerLevel> career, Log? log = null) =>

@@ -72,6 +72,10 @@ public static class Keys
     /// <summary>A player's own level's best time in seconds and best grade, kept under its id.</summary>
     public static string MyLevelTime(string id) => "MyLevel." + id + ".Time";
     public static string MyLevelGrade(string id) => "MyLevel." + id + ".Grade";
+    /// <summary>The daily challenge of a date ("2027-01-04"): its scored attempt's result (1 parked, 2 good, 3 perfect, -1 not parked; absent: not played), park time in seconds and touches.</summary>
+    public static string DailyResult(string date) => "Daily." + date + ".Result";
+    public static string DailyTime(string date) => "Daily." + date + ".Time";
+    public static string DailyTouches(string date) => "Daily." + date + ".Touches";
     /// <summary>Best grade reached on that level (CarGrade0): 1 parked, 2 good, 3 perfect; 0 never parked.</summary>
     public static string BestGrade(VehicleType t, int level) => Prefix(t) + "Grade" + Num(level);
     /// <summary>Most stars earned on that level (CarStars0), 1 to 3; 0 never parked (or a save from before the stars: see <see cref="Career.BestStars"/>).</summary>

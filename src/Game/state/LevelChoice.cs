@@ -27,8 +27,28 @@ public sealed class LevelChoice
     public void Choose(string? playerLevelId, int times, string[]? vehicles = null)
     {
         PlayerLevelId = playerLevelId;
+        DailyId = null;
+        LentVehicle = -1;
         Vehicles = vehicles ?? System.Array.Empty<string>();
         Day = (times & 1) != 0 || times == 0;
         Night = (times & 2) != 0 || times == 0;
+    }
+
+    /// <summary>The daily challenge's level when the panel chose it, by id; null otherwise.</summary>
+    public string? DailyId { get; private set; }
+    /// <summary>A vehicle lent for the chosen level (index in <see cref="LentClass"/>), whether owned or not; -1 for none.</summary>
+    public int LentVehicle { get; private set; } = -1;
+    public VehicleType LentClass { get; private set; }
+
+    /// <summary>The vehicle a level scene of the class creates: the lent one, else the garage's saved choice. The saved choice is never changed by a loan.</summary>
+    public int VehicleFor(VehicleType t, int saved) => LentVehicle >= 0 && LentClass == t ? LentVehicle : saved;
+
+    /// <summary>Chooses the daily challenge's level, lending the one vehicle it is for.</summary>
+    public void ChooseDaily(string id, int times, string vehicle, VehicleType type, int index)
+    {
+        Choose(null, times, new[] { vehicle });
+        DailyId = id;
+        LentClass = type;
+        LentVehicle = index;
     }
 }

@@ -103,6 +103,14 @@ public sealed class SmoothFollow : Behaviour
         ApplyView(viewIndex);
     }
 
+    /// <summary>Shows view <paramref name="i"/> without remembering it as the player's choice (a replay's own views).</summary>
+    public void ShowView(int i)
+    {
+        if (views.IsDefaultOrEmpty) return;
+        viewIndex = Math.Clamp(i, 0, views.Length - 1);
+        ApplyView(viewIndex);
+    }
+
     /// <summary>Where the view settles behind the vehicle at rest, looking forwards: its position and the point it looks at.</summary>
     public (Vector3 position, Vector3 look) RestingPose(Transform vehicle)
     {
