@@ -1,6 +1,7 @@
 using Curbside.Engine.Core;
 using Curbside.Engine.Desktop;
 using Curbside.Game.Content;
+using Curbside.Game.State;
 
 namespace Curbside.App;
 
@@ -9,18 +10,36 @@ public static class Program
 {
     /// <summary>Exit code when the game cannot start on its data folder (unusable, or another copy holds it).</summary>
     public const int DataFolderExitCode = 3;
+    /// <summary>Exit code for a command line the game does not understand.</summary>
+    public const int UsageExitCode = 2;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The game on a command line, printing to the given streams (the console, or a test's).</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
+        GameCommandLine line;
+        try { line = GameCommandLine.Parse(args); }
+        catch (GameUsageException e)
+        {
+            errors.WriteLine(e.Message);
+            return UsageExitCode;
+        }
+        if (line.Help) { output.WriteLine(GameCommandLine.HelpText); return 0; }
+        if (line.Version) { output.WriteLine(GameInfo.TitleAndVersion); return 0; }
+        if (line.SelfCheck) return SelfCheck.Run(output, errors);
+
+        var folder = line.DataFolder ?? DataFolder();
         Application app;
         try
         {
             app = new Application(new AppOptions
             {
-                DataFolder = DataFolder(),
+                DataFolder = folder,
                 Headless = false,
-                EchoLog = args.Contains("--log"),
+                EchoLog = line.EchoLog,
                 UrlOpener = UrlOpener.Open,
+                LogHeader = $"{GameInfo.TitleAndVersion} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}), data in {folder}",
                 Clipboard = Clipboard.Set,
                 FolderOpener = UrlOpener.OpenFolder,
             });
@@ -28,24 +47,31 @@ public static class Program
         catch (DataFolderException e)
         {
             // Nothing was opened: the other game's log and save are untouched.
-            Console.Error.WriteLine(e.Message);
+            errors.WriteLine(e.Message);
             return DataFolderExitCode;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Curbside could not open its data folder {DataFolder()}: {e.Message}");
+            errors.WriteLine($"Curbside could not open its data folder {folder}: {e.Message}");
             return DataFolderExitCode;
         }
         try
         {
             GameScenes.RegisterAll(app.Scenes);
+            StoredSettings.Apply(app);
             app.Scenes.LoadScene(GameScenes.First);
-            DesktopHost.Run(app, new DesktopOptions { Title = "Curbside", RememberWindow = true });
+            DesktopHost.Run(app, new DesktopOptions
+            {
+                Title = GameInfo.Title,
+                RememberWindow = true,
+                StartMode = line.Windowed switch { true => WindowKeys.Windowed, false => WindowKeys.FullScreen, null => 0 },
+                IconPath = WindowIcon.PathFor(WindowIcon.WindowSize),
+            });
         }
         catch (Exception e)
         {
             app.Log.Error(e.ToString());
-            Console.Error.WriteLine(e is InvalidOperationException or FileNotFoundException ? e.Message : e.ToString());
+            errors.WriteLine(e is InvalidOperationException or FileNotFoundException ? e.Message : e.ToString());
             return 1;
         }
         finally

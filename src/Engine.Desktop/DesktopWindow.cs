@@ -31,6 +31,11 @@ public sealed record DesktopOptions
     public bool RememberWindow { get; init; }
     /// <summary>A remembered window is cut to the monitor it opens on (off for pictures of a chosen size).</summary>
     public bool KeepWithinMonitor { get; init; } = true;
+    /// <summary>The player's choice for this start (<see cref="WindowKeys.Windowed"/> or <see cref="WindowKeys.FullScreen"/>, from the
+    /// command line), taken as if they had just made it; 0 keeps what they chose before.</summary>
+    public int StartMode { get; init; }
+    /// <summary>A PNG the window shows as its icon (title bar, task switcher); none when null or missing.</summary>
+    public string? IconPath { get; init; }
 }
 
 /// <summary>The saved-game keys of the remembered window (keys of the desktop's own beside the game's).</summary>
@@ -101,6 +106,8 @@ public sealed class DesktopWindow : IDisposable
     // Version 0 means no request yet: the window keeps the size it was opened with.
     int appliedScreenVersion, toggleVersion = -1, appliedQualityVersion;
     readonly EdgeSmoothing edges;
+    readonly FrameGraph graph = new();
+    int appliedFrameRateVersion;
     int loadsSeen, freeAtFrame = -1;
     string? pendingShot;
     // Full screen at a size below the monitor's: the game draws at that size and the picture is scaled up.
@@ -169,6 +176,12 @@ public sealed class DesktopWindow : IDisposable
             }
         }
         Raylib.SetWindowMinSize(Math.Min(openW, WindowKeys.MinWidth), Math.Min(openH, WindowKeys.MinHeight));
+        if (options.IconPath != null && File.Exists(options.IconPath))
+        {
+            var icon = Raylib.LoadImage(options.IconPath);
+            if (icon.Width > 0) Raylib.SetWindowIcon(icon);
+            Raylib.UnloadImage(icon);
+        }
         if (options.RememberWindow) RestoreWindow(placeToo: !shrunk);
         // Escape belongs to the game (pause, back), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -209,6 +222,15 @@ public sealed class DesktopWindow : IDisposable
         lastTime = clock.Elapsed.TotalSeconds;
     }
 
+    /// <summary>How long after the process started the first frame was on screen (`bench` reads the line).</summary>
+    void LogFirstFrame()
+    {
+        double ms;
+        try { ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException) { return; }
+        app.Log.Write($"First frame drawn {ms:0} ms after the start.");
+    }
+
     /// <summary>Shader programs compiled mid-frame since the window opened (none foreseen by the scene's preparation).</summary>
     public int LateShaderCompiles => scene.LateCompiles;
 
@@ -224,6 +246,11 @@ public sealed class DesktopWindow : IDisposable
     {
         var prefs = app.Prefs;
         playerMode = prefs.GetInt(WindowKeys.Mode);
+        if (options.StartMode is WindowKeys.Windowed or WindowKeys.FullScreen)
+        {
+            playerMode = options.StartMode;
+            prefs.SetInt(WindowKeys.Mode, playerMode);
+        }
         if (playerMode != WindowKeys.Windowed && playerMode != WindowKeys.FullScreen) playerMode = 0;
         // A window cut down to this monitor stays where it was centred: its old place was for a bigger one.
         if (placeToo && prefs.GetInt(WindowKeys.Placed) == 3)
@@ -320,6 +347,9 @@ public sealed class DesktopWindow : IDisposable
                 app.Prefs.SetInt(WindowKeys.Mode, playerMode);
             }
         }
+        if (input.WasPressed(Engine.Input.Key.F3)) graph.Shown = !graph.Shown;
+        graph.Add(real);
+        if (app.Screen.FrameRateVersion != appliedFrameRateVersion) ApplyFrameRate();
         if (app.Screen.RequestVersion != appliedScreenVersion) ApplyScreen();
         if (app.Quality.Version != appliedQualityVersion)
         {
@@ -334,6 +364,7 @@ public sealed class DesktopWindow : IDisposable
         RememberSizeAndPlace(now);
         app.Frame(Math.Max(0f, dt));
         Frames++;
+        if (Frames == 1) LogFirstFrame();
         if (app.Screen.CursorVisible != cursorShown)
         {
             cursorShown = app.Screen.CursorVisible;
@@ -372,6 +403,7 @@ public sealed class DesktopWindow : IDisposable
             scene.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             ui.Draw();
         }
+        graph.Draw(Raylib.GetScreenWidth());
         audio.Update(app.Time.unscaledDeltaTime);
         if (pendingShot != null)
         {
@@ -386,6 +418,32 @@ public sealed class DesktopWindow : IDisposable
             pendingShot = null;
         }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// The frame-rate limit the game asked for: vsync waits for the display's refresh in the buffer swap,
+    /// a number is raylib's frame timer, unlimited neither. Where a desktop ignores vsync, the timer still
+    /// holds it to twice the display's rate, which never delays a frame that the swap already held back.
+    /// </summary>
+    void ApplyFrameRate()
+    {
+        appliedFrameRateVersion = app.Screen.FrameRateVersion;
+        int limit = app.Screen.FrameRate;
+        int guard = 0;
+        if (limit == Rendering.Screen.FrameRateVSync)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            guard = 2 * (hz > 0 ? hz : 60);
+        }
+        else if (Raylib.IsWindowState(ConfigFlags.VSyncHint)) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(limit > 0 ? limit : guard);
+        app.Log.Write(limit switch
+        {
+            Rendering.Screen.FrameRateVSync => $"Frame rate: vsync (at most {guard} a second where the display does not wait).",
+            Rendering.Screen.FrameRateUnlimited => "Frame rate: unlimited.",
+            _ => $"Frame rate: at most {limit} a second.",
+        });
     }
 
     void ApplyScreen()

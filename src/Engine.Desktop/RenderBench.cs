@@ -12,16 +12,23 @@ public readonly record struct RenderBenchResult(string Scene, int Quality, doubl
 public static class RenderBench
 {
     /// <summary>
-    /// Opens a 1280 x 720 window, sets the quality level (before the window opens, so anti-aliasing
+    /// Opens a 1280 x 720 window (or one of the size given), sets the quality level (before the window opens, so anti-aliasing
     /// applies), loads the scene, lets it settle for <paramref name="warmupFrames"/> and then draws
     /// <paramref name="frames"/> frames as fast as the machine can. The application must be created with
     /// Headless = false and have the scene registered.
     /// </summary>
-    public static RenderBenchResult Measure(Application app, string scene, int qualityLevel, int frames = 240, int warmupFrames = 60)
+    /// <param name="width">With <paramref name="height"/>, a player's window of that size instead (1920 x 1080 for full HD): the scene's own screen requests leave it as it is.</param>
+    public static RenderBenchResult Measure(Application app, string scene, int qualityLevel, int frames = 240, int warmupFrames = 60, int width = 0, int height = 0)
     {
         if (!app.Scenes.Exists(scene)) throw new ArgumentException($"There is no scene named '{scene}' to benchmark; register it first.", nameof(scene));
         app.Quality.SetQualityLevel(qualityLevel, applyExpensiveChanges: true);
-        using var window = new DesktopWindow(app, new DesktopOptions { Title = "Curbside bench", TargetFps = 0, Audio = false, RaylibLog = TraceLogLevel.Error });
+        bool sized = width > 0 && height > 0;
+        if (sized)
+        {
+            app.Prefs.SetInt(WindowKeys.Width, width); app.Prefs.SetInt(WindowKeys.Height, height);
+            app.Prefs.SetInt(WindowKeys.Mode, WindowKeys.Windowed);
+        }
+        using var window = new DesktopWindow(app, new DesktopOptions { Title = "Curbside bench", TargetFps = 0, Audio = false, RaylibLog = TraceLogLevel.Error, RememberWindow = sized, KeepWithinMonitor = !sized });
         app.Scenes.LoadScene(scene);
         for (int i = 0; i < warmupFrames && !window.CloseRequested; i++) window.Step();
         // The scene may change the level itself while it loads; the benchmark measures the level asked for.

@@ -12,5 +12,9 @@ public sealed class GameHost : HeadlessHost
 {
     /// <param name="dataFolder">Where the saved game and log go; a fresh temporary folder when null.</param>
     public GameHost(string? dataFolder = null, float frameSeconds = 1f / 60f, Func<string, bool>? urlOpener = null, Func<Stream, Stream>? diskHook = null) : base(dataFolder, frameSeconds, urlOpener, diskHook)
-        => GameScenes.RegisterAll(App.Scenes);
+    {
+        GameScenes.RegisterAll(App.Scenes);
+        // As the game does when it starts: the saved frame-rate limit and volumes take effect.
+        Curbside.Game.State.StoredSettings.Apply(App);
+    }
 }

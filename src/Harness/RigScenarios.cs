@@ -28,8 +28,16 @@ public static class RigScenarios
         }
     }
 
-    /// <summary>The truck level built for backing the trailer into a dock.</summary>
-    public const int DockLevel = 8;
+    /// <summary>The truck level built for backing the trailer into a dock ("Trailer dock"), by its place in the career.</summary>
+    public static int DockLevel
+    {
+        get
+        {
+            var layouts = LevelScenes.Layouts(VehicleType.Truck);
+            for (int i = 0; i < layouts.Count; i++) if (layouts[i].Title == "Trailer dock") return i;
+            throw new InvalidOperationException("The truck career has no trailer dock.");
+        }
+    }
 
     public static GameHost Pad() => DrivingPad.Open(VehicleType.Truck, RigIndex);
 
@@ -54,12 +62,14 @@ public static class RigScenarios
     }
 
     /// <summary>
-    /// S held for <paramref name="seconds"/> from the start of a truck level with the rig, straight back
+    /// S held for <paramref name="seconds"/> from the start of a truck level with the rig (the trailer dock
+    /// unless <paramref name="level"/> says), straight back
     /// or with D held to full lock: the widest hitch angle reached (degrees) and how upright the less
     /// upright unit ever stood, and whether W then pulls the rig out forwards (metres moved in 10 s).
     /// </summary>
-    public static (double maxHitchDeg, double minUp, double pullOutM) ReverseFromStart(bool fullLock, float seconds = 40f, int level = DockLevel)
+    public static (double maxHitchDeg, double minUp, double pullOutM) ReverseFromStart(bool fullLock, float seconds = 40f, int level = -1)
     {
+        if (level < 0) level = DockLevel;
         using var h = new GameHost(null, 1f / 60f);
         LevelPlay.PrepareStore(h.Prefs, VehicleType.Truck, level, RigIndex);
         var v = LevelPlay.Enter(h, LevelScenes.TruckDay)!;
@@ -130,7 +140,8 @@ public static class RigScenarios
     {
         using var h = new GameHost(null, 1f / 60f);
         var result = LevelPlay.Play(h, LevelScenes.TruckDay, DockLevel, RigIndex);
-        if (result.Outcome != LevelPlayResult.Parked) return double.NaN;
+        if (result.Outcome != LevelPlayResult.Parked)
+            throw new InvalidOperationException($"The autopilot did not park the rig on the trailer dock ({result.Outcome} after {result.Seconds} s).");
         var v = VehicleKit.ActivePlayer(h.App.World)!;
         var trailer = TrailerBody(v);
         var axle = new Vector3(0, 0, -Vehicles.BuildsOf(VehicleType.Truck)[RigIndex].Trailer!.AxleBase);

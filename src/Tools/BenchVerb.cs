@@ -76,25 +76,38 @@ public static class BenchVerb
         string busiest = Args.Value(args, "--render-scene") ?? BusiestLevelScene();
         Console.Error.WriteLine($"Render benchmark; the busiest level scene is '{busiest}'.");
         string frames = Args.Int(args, "--frames", 300).ToString(CultureInfo.InvariantCulture);
-        double busy3 = 0, busy5 = 0, worst3 = double.MaxValue, worst5 = double.MaxValue, clear = 0;
         var scenes = Args.Value(args, "--render-scene") != null ? new[] { busiest } : RenderedScenes;
-        foreach (var scene in scenes)
-            foreach (int quality in new[] { 3, 5 })
-            {
-                var r = Child("render-fps", "--scene", scene, "--quality", quality.ToString(CultureInfo.InvariantCulture), "--frames", frames);
-                double fps = r.GetProperty("fps").GetDouble();
-                Console.Error.WriteLine($"  {scene} at quality {quality}: {fps:0.0} fps (empty frames {r.GetProperty("clear_fps").GetDouble():0})");
-                if (quality == 3) worst3 = Math.Min(worst3, fps); else worst5 = Math.Min(worst5, fps);
-                if (scene != busiest) continue;
-                if (quality == 3) { busy3 = fps; clear = r.GetProperty("clear_fps").GetDouble(); }
-                else busy5 = fps;
-            }
-        var drive = Child("render-drive", "--scene", busiest, "--seconds", Args.Int(args, "--drive-seconds", 60).ToString(CultureInfo.InvariantCulture));
-        return new[]
+        var figures = new List<(string, double)>();
+        double clear = 0, rss = 0, rssTop = 0;
+        // The window the benchmarks have always used (1280 x 720), then a full-HD player's window.
+        foreach (var (size, suffix) in new[] { ("", ""), ("1920x1080", "_1080") })
         {
-            ("render_fps", busy3), ("render_fps_top", busy5), ("render_fps_worst", worst3), ("render_fps_top_worst", worst5),
-            ("render_clear_fps", clear), ("frame_p99_ratio", drive.GetProperty("p99_ratio").GetDouble()),
-        };
+            double busy3 = 0, busy5 = 0, worst3 = double.MaxValue, worst5 = double.MaxValue;
+            foreach (var scene in scenes)
+                foreach (int quality in new[] { 3, 5 })
+                {
+                    var childArgs = new List<string> { "render-fps", "--scene", scene, "--quality", quality.ToString(CultureInfo.InvariantCulture), "--frames", frames };
+                    if (size.Length > 0) { childArgs.Add("--size"); childArgs.Add(size); }
+                    var r = Child(childArgs.ToArray());
+                    double fps = r.GetProperty("fps").GetDouble();
+                    Console.Error.WriteLine($"  {scene} at quality {quality}, {r.GetProperty("width").GetInt32()}x{r.GetProperty("height").GetInt32()}: {fps:0.0} fps (empty frames {r.GetProperty("clear_fps").GetDouble():0})");
+                    if (quality == 3) worst3 = Math.Min(worst3, fps); else worst5 = Math.Min(worst5, fps);
+                    if (scene != busiest) continue;
+                    // The memory of the busiest level in a full-HD window after its frames: at the default quality, and at the top one.
+                    if (suffix.Length > 0) { if (quality == 3) rss = r.GetProperty("rss_mb").GetDouble(); else rssTop = r.GetProperty("rss_mb").GetDouble(); }
+                    if (quality == 3) { busy3 = fps; if (suffix.Length == 0) clear = r.GetProperty("clear_fps").GetDouble(); }
+                    else busy5 = fps;
+                }
+            figures.Add(("render_fps" + suffix, busy3)); figures.Add(("render_fps_top" + suffix, busy5));
+            figures.Add(("render_fps_worst" + suffix, worst3)); figures.Add(("render_fps_top_worst" + suffix, worst5));
+        }
+        var drive = Child("render-drive", "--scene", busiest, "--seconds", Args.Int(args, "--drive-seconds", 60).ToString(CultureInfo.InvariantCulture));
+        figures.Add(("render_clear_fps", clear));
+        figures.Add(("frame_p99_ratio", drive.GetProperty("p99_ratio").GetDouble()));
+        figures.Add(("level_rss_mb", rss));
+        figures.Add(("level_rss_top_mb", rssTop));
+        if (StartupBench.FirstFrameMs() is { } startup) figures.Add(("startup_first_frame_ms", startup));
+        return figures;
     }
 
     /// <summary>Every scene a player sees that the worst frame rates are taken over.</summary>
@@ -123,17 +136,25 @@ public static class BenchVerb
     /// <summary>`render-fps --scene NAME --quality Q [--frames N]`: one window's median frame rate, for `bench --render`.</summary>
     public static int RenderFps(string[] args)
     {
-        var a = ToolArgs.Parse("render-fps", args, new[] { "--scene", "--quality", "--frames" });
+        var a = ToolArgs.Parse("render-fps", args, new[] { "--scene", "--quality", "--frames", "--size" });
         var scene = a.Value("--scene") ?? "MainLevel";
         int quality = a.Int("--quality", 3, 0, 5);
         int frames = a.Int("--frames", 300, 1, 100_000);
+        int width = 0, height = 0;
+        if (a.Value("--size") is { } size)
+        {
+            var wh = size.Split('x');
+            if (wh.Length != 2 || !int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out width) || !int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+                || width < 320 || height < 240 || width > 7680 || height > 4320)
+                throw new UsageException($"render-fps: --size takes WIDTHxHEIGHT from 320x240 to 7680x4320, not '{size}'.");
+        }
         using var game = new WindowedGame(null, "bench");
         if (!game.App.Scenes.Exists(scene)) return Program.Refuse($"render-fps: there is no scene named '{scene}'.");
-        var r = Curbside.Engine.Desktop.RenderBench.Measure(game.App, scene, quality, frames);
+        var r = Curbside.Engine.Desktop.RenderBench.Measure(game.App, scene, quality, frames, width: width, height: height);
         Console.WriteLine(JsonLine.Of(new Dictionary<string, object>
         {
             ["scene"] = scene, ["quality"] = r.Quality, ["fps"] = Math.Round(r.MedianFps, 2), ["p95_ms"] = Math.Round(r.P95FrameMs, 2),
-            ["objects"] = r.DrawnObjects, ["draw_calls"] = r.DrawCalls, ["clear_fps"] = Math.Round(r.ClearFps, 1), ["cpu_ms"] = Math.Round(r.CpuMsPerFrame, 2),
+            ["width"] = r.Width, ["height"] = r.Height, ["rss_mb"] = Math.Round(StartupBench.RssMb(), 1), ["peak_rss_mb"] = Math.Round(StartupBench.PeakRssMb(), 1), ["objects"] = r.DrawnObjects, ["draw_calls"] = r.DrawCalls, ["clear_fps"] = Math.Round(r.ClearFps, 1), ["cpu_ms"] = Math.Round(r.CpuMsPerFrame, 2),
         }));
         return 0;
     }

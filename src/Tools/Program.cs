@@ -29,6 +29,7 @@ public static class Program
                 "open" => OpenVerb.Run(rest),
                 "render-fps" => BenchVerb.RenderFps(rest),
                 "render-drive" => DriveBench.Run(rest),
+                "icon" => IconVerb.Run(rest),
                 "render-ghost" => GhostBench.RenderGhost(rest),
                 _ => Usage($"Unknown verb '{args[0]}'."),
             };
@@ -49,7 +50,7 @@ public static class Program
     public static string ErrorJson(string message) =>
         JsonLine.Of(new Dictionary<string, object> { ["error"] = message }, JsonLine.Relaxed);
 
-    static int Usage(string problem) => Refuse(problem + " Verbs: play, shot, bench, open, levels (each answers --help; README.md shows their options).");
+    static int Usage(string problem) => Refuse(problem + " Verbs: play, shot, bench, open, levels, icon (each answers --help; README.md shows their options).");
 
     /// <summary>A command line not understood: one line saying why, exit code 2.</summary>
     public static int Refuse(string message)

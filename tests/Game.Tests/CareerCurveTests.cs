@@ -1,5 +1,6 @@
 using Curbside.Game.Content;
 using Curbside.Game.State;
+using Curbside.Harness;
 
 namespace Curbside.Game.Tests;
 
@@ -84,5 +85,22 @@ public class CareerCurveTests
             Assert.Equal(mine.Count, mine.Select(m => m.NewId).Distinct().Count());
             foreach (var m in mine) Assert.Contains(BuiltInLevels.Of(t), l => l.Id == m.NewId);
         }
+    }
+
+    [Fact]
+    public void The_autopilot_backs_a_car_into_the_tightest_kerb_slot_and_the_proof_measures_the_slot()
+    {
+        var career = BuiltInLevels.Of(VehicleType.Car).ToList();
+        int level = career.FindIndex(l => l.Id == "car.tightest-kerb-slot");
+        using var h = new GameHost(null, LevelPlay.Frame);
+        // The Family Saloon, the longest car the slot is measured against.
+        var r = LevelPlay.Play(h, LevelScenes.CarDay, level, 1, 120f);
+        Assert.Equal(LevelPlayResult.Parked, r.Outcome);
+        var m = r.Measure!;
+        Assert.InRange(m.SlotRatio, 1.25, 1.35);
+        // Backed in, then straightened forwards: two changes of direction at the least.
+        Assert.True(m.DirectionChanges >= 2, $"{m.DirectionChanges} changes of direction");
+        Assert.InRange(m.ReverseMetres, 3, 30);
+        Assert.InRange(m.NearestSolid, 0.05, 1.0);
     }
 }

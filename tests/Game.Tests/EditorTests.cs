@@ -125,21 +125,29 @@ public class EditorTests
         h.Frames(2);
         Assert.Null(LevelCatalog.Of(h.App).Custom);
 
-        // Saved with the author's time as its par, under a name from its id; then listed under MY LEVELS.
+        // Retitled after the drive (the park still counts), saved with the author's time as its par, under a
+        // name from its id, with the author's run as its ghost; then listed under MY LEVELS.
         e = h.FindComponent<LevelEditor>()!;
         Assert.Equal(2, e.Level.Parked.Length);
+        h.Click("Editor Title");
+        h.Input.Type(" Two");
+        h.Frame();
+        Key(h, Engine.Input.Key.Enter);
         h.Click("Save Button");
-        var file = Path.Combine(levels, "car.test-yard.json");
+        var file = Path.Combine(levels, "car.test-yard-two.json");
         Assert.True(File.Exists(file), Label(h, "Editor Message Text"));
         var saved = LevelCatalog.Parse(File.ReadAllText(file), new List<string>())!;
         Assert.Equal(MathF.Ceiling(time), saved.Par);
         Assert.Equal(2, saved.Parked.Length);
         Assert.Single(saved.Cones);
         Assert.NotEmpty(saved.Route);
+        var ghost = Ghosts.GhostStore.Load(h.App, "car.test-yard-two", Content.Vehicles.BuildsOf(VehicleType.Car)[0].Name);
+        Assert.NotNull(ghost);
+        Assert.Equal(time, ghost!.Seconds);
         h.Click("Editor Back");
         Assert.True(h.RunUntil(() => h.ActiveScene == GarageScenes.Car, 2));
         h.Frames(2);
-        Assert.Equal("TEST YARD", Label(h, "My Level Title 1"));
+        Assert.Equal("TEST YARD TWO", Label(h, "My Level Title 1"));
     }
 
     [Fact]
@@ -218,5 +226,152 @@ public class EditorTests
         Assert.Empty(e.Level.Cones);
         Assert.Empty(e.Problems);
         Assert.Equal(UiKit.Success, status.Color);
+    }
+
+    /// <summary>Tabs through the menu until the control of that name has the focus, then presses Enter.</summary>
+    static void TabTo(GameHost h, string name)
+    {
+        for (int i = 0; i < 60 && h.App.Ui.Navigation.Focused?.Name != name; i++) Key(h, Engine.Input.Key.Tab);
+        Assert.Equal(name, h.App.Ui.Navigation.Focused?.Name);
+        Key(h, Engine.Input.Key.Enter);
+    }
+
+    [Fact]
+    public void The_whole_editor_works_from_the_keyboard_alone()
+    {
+        using var h = Garage(out _);
+        TabTo(h, "My Levels Button");
+        TabTo(h, "New Level Button");
+        Assert.True(h.RunUntil(() => h.ActiveScene == EditorScene.Car, 2));
+        h.Frames(2);
+        var e = h.FindComponent<LevelEditor>()!;
+        var start = e.Level;
+
+        Key(h, Engine.Input.Key.T);
+        for (int i = 0; i < 8; i++) Key(h, Engine.Input.Key.Backspace);
+        h.Input.Type("Keys only");
+        h.Frame();
+        Key(h, Engine.Input.Key.Enter);
+        Key(h, Engine.Input.Key.Tab);
+        Assert.Equal(new EditorItem(EditorItemKind.Spot), e.Selected);
+        for (int i = 0; i < 4; i++) Key(h, Engine.Input.Key.Up);
+        Key(h, Engine.Input.Key.Right, Engine.Input.Key.LeftControl);
+        Key(h, Engine.Input.Key.Up, Engine.Input.Key.LeftControl);
+        Key(h, Engine.Input.Key.N);
+        Key(h, Engine.Input.Key.E);
+        Key(h, Engine.Input.Key.E, Engine.Input.Key.LeftShift);
+        Assert.Equal(start.Spot + new Vector2(0, 1), e.Level.Spot);
+        Assert.Equal(start.Bay + new Vector2(0.25f, 0.25f), e.Level.Bay);
+        Assert.Equal(EntryRule.Forward, e.Level.Entry);
+        Assert.Equal(20f, e.Level.Heading);
+
+        // A parked car at the middle of the view, moved, turned and repainted; a cone placed, deleted and brought back.
+        Key(h, Engine.Input.Key.Alpha3);
+        for (int i = 0; i < 20; i++) Key(h, Engine.Input.Key.Right);
+        Key(h, Engine.Input.Key.Q);
+        Key(h, Engine.Input.Key.P);
+        Key(h, Engine.Input.Key.M);
+        var car = e.Level.Parked[0];
+        Assert.Equal(LevelEdits.Snapped(e.Centre, false) + new Vector2(5, 0), car.At);
+        // Placed facing the way the bay does, then turned back one step.
+        Assert.Equal(5f, car.Heading);
+        Assert.Equal(LevelEdits.Paints[1], car.Paint);
+        Assert.Equal(LevelEdits.RigidModels(VehicleType.Car)[1], car.Model);
+        // A held arrow repeats after a moment: a second's hold moves the cone 0.25 m, then 16 steps a second.
+        Key(h, Engine.Input.Key.Alpha4);
+        var placed = e.Level.Cones[0];
+        h.HoldKey(Engine.Input.Key.Left);
+        h.Seconds(1);
+        h.ReleaseKey(Engine.Input.Key.Left);
+        h.Frame();
+        Assert.InRange(placed.X - e.Level.Cones[0].X, 2.4f, 3f);
+        Key(h, Engine.Input.Key.Delete);
+        Assert.Empty(e.Level.Cones);
+        Key(h, Engine.Input.Key.Z, Engine.Input.Key.LeftControl);
+        Assert.Single(e.Level.Cones);
+        Assert.Empty(e.Problems);
+
+        // The test drive and the way back through the pause menu, by keys.
+        int loads = h.App.Scenes.LoadCount;
+        Key(h, Engine.Input.Key.F5);
+        Assert.True(h.RunUntil(() => h.ActiveScene == LevelScenes.CarDay && h.App.Scenes.LoadCount >= loads + 2 && !h.App.Scenes.LoadPending, 5));
+        h.Frames(3);
+        Key(h, Engine.Input.Key.Escape);
+        Assert.NotNull(h.Find("PauseMenu"));
+        Assert.Null(h.Find("Pause Garage Button"));
+        TabTo(h, "Pause Back To Editor");
+        Assert.True(h.RunUntil(() => h.ActiveScene == EditorScene.Car, 2));
+        h.Frames(2);
+        e = h.FindComponent<LevelEditor>()!;
+        Assert.Equal("Keys only", e.Level.Title);
+        Assert.Single(e.Level.Parked);
+        Assert.Single(e.Level.Cones);
+        Assert.Equal(1f, h.App.Time.timeScale);
+        // Escape with nothing selected leaves for the MY LEVELS page.
+        Key(h, Engine.Input.Key.Escape);
+        Assert.True(h.RunUntil(() => h.ActiveScene == GarageScenes.Car, 2));
+        h.Frames(2);
+        Assert.NotNull(h.Find("My Levels Page"));
+    }
+
+    [Fact]
+    public void An_edited_level_is_saved_over_its_own_file_only_after_a_park_of_it_as_it_stands()
+    {
+        var h = new GameHost();
+        using var _ = h;
+        MainUtility.Seed(h.Prefs, 1400);
+        var levels = Path.Combine(h.DataFolder, LevelCatalog.FolderName);
+        Directory.CreateDirectory(levels);
+        var mine = EditorFigures.WithRoute(LevelEdits.NewLevel(VehicleType.Car) with { Id = "car.mine", Title = "Mine", Par = 99 });
+        var file = Path.Combine(levels, "old-name.json");
+        File.WriteAllText(file, LevelJson.Write(mine));
+        h.Load(GarageScenes.Car);
+        MissionTests.NoFill(h);
+        h.Click("My Levels Button");
+        h.Click("My Level Edit 1");
+        Assert.True(h.RunUntil(() => h.ActiveScene == EditorScene.Car, 2));
+        h.Frames(2);
+        var e = h.FindComponent<LevelEditor>()!;
+        Assert.Equal("car.mine", e.Level.Id);
+
+        // Opened, not yet parked: no save, the file as it was.
+        Key(h, Engine.Input.Key.S, Engine.Input.Key.LeftControl);
+        Assert.Contains("TEST DRIVE first", Label(h, "Editor Message Text"));
+        Key(h, Engine.Input.Key.Alpha4);
+        for (int i = 0; i < 16; i++) Key(h, Engine.Input.Key.Right);
+        Assert.Equal(LevelJson.Write(mine), File.ReadAllText(file));
+
+        int loads = h.App.Scenes.LoadCount;
+        h.Click("Test Drive Button");
+        Assert.True(h.RunUntil(() => h.ActiveScene == LevelScenes.CarDay && h.App.Scenes.LoadCount >= loads + 2 && !h.App.Scenes.LoadPending, 5));
+        h.Frames(2);
+        MissionTests.NoFill(h);
+        h.App.World.Create("Test Driver").Add<Ghosts.RouteDriver>(d => d.Plan = LevelCatalog.Of(h.App).Custom!.Legs);
+        Assert.True(h.RunUntil(() => h.FindComponent<ParkingManager>() is { FinisheD: true }, 150));
+        h.Frames(3);
+        h.Click("Next Back To Editor");
+        Assert.True(h.RunUntil(() => h.ActiveScene == EditorScene.Car, 2));
+        h.Frames(2);
+        e = h.FindComponent<LevelEditor>()!;
+        Assert.True(h.Find("Save Button")!.GetComponent<Button>()!.Interactable);
+
+        // A change after the drive takes the save away again; undone, the parked level is back and may be saved.
+        Key(h, Engine.Input.Key.Tab);
+        Key(h, Engine.Input.Key.Left);
+        Assert.False(h.Find("Save Button")!.GetComponent<Button>()!.Interactable);
+        Key(h, Engine.Input.Key.Z, Engine.Input.Key.LeftControl);
+        Assert.True(h.Find("Save Button")!.GetComponent<Button>()!.Interactable);
+        // The title is not part of the drive: retitled, the park still counts.
+        h.Click("Editor Title");
+        h.Input.Type(" too");
+        h.Frame();
+        Key(h, Engine.Input.Key.Enter);
+        h.Click("Save Button");
+        Assert.Equal(new[] { "old-name.json" }, Directory.GetFiles(levels).Select(Path.GetFileName));
+        var saved = LevelCatalog.Parse(File.ReadAllText(file), new List<string>())!;
+        Assert.Equal("car.mine", saved.Id);
+        Assert.Equal("Mine too", saved.Title);
+        Assert.Single(saved.Cones);
+        Assert.NotEqual(99f, saved.Par);
     }
 }

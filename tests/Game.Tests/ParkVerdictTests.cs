@@ -67,6 +67,10 @@ public class ParkVerdictTests
             }
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
+        // A first round of each warms up what runs only once (code compiled on first use, its first lines),
+        // so the rounds measured compare frames alone.
+        Bytes(4f, 0f);
+        Bytes(0.54f, 0f);
         long away = Bytes(4f, 0f);
         long refused = Bytes(0.54f, 0f);
         Assert.NotNull(h.Find("Refusal Panel"));

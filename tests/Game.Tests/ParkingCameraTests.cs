@@ -1,5 +1,6 @@
 using Curbside.Engine.Core;
 using Curbside.Engine.Input;
+using Curbside.Game.Content;
 using Curbside.Game.State;
 using Curbside.Game.Vehicle;
 using Curbside.Harness;
@@ -55,5 +56,29 @@ public class ParkingCameraTests
         float most = 0;
         for (int i = 0; i < 90; i++) { h.Frame(); most = MathF.Max(most, MathF.Abs(MathX.DeltaAngle(before, cam.EulerAngles.Y))); }
         Assert.True(most < 3f, $"the top view turned {most:0.0}° when reverse was engaged");
+    }
+}
+
+public class RigTopViewTests
+{
+    [Fact]
+    public void The_top_view_frames_the_whole_rig_with_the_spot_its_trailers_tail_included()
+    {
+        using var h = new GameHost(null, 1f / 60f);
+        LevelPlay.PrepareStore(h.Prefs, VehicleType.Truck, RigScenarios.DockLevel, RigScenarios.RigIndex);
+        var v = LevelPlay.Enter(h, LevelScenes.TruckDay)!;
+        var follow = h.FindComponent<SmoothFollow>()!;
+        var framing = h.FindComponent<TopDownFraming>()!;
+        while (follow.viewIndex != framing.topDownView) { h.PressKey(Key.C); h.Frames(2); }
+        h.Seconds(3f);
+        var cam = h.Find("Main Camera")!.GetComponent<Engine.Rendering.Camera>()!;
+        var hitch = RigScenarios.Hitch(v);
+        var tail = hitch.trailer!.Transform.TransformPoint(new System.Numerics.Vector3(0, 0, -hitch.trailerLength));
+        var spot = framing.spots.First(s => s.Owner.ActiveInHierarchy).Position;
+        foreach (var (what, p) in new[] { ("tractor", v.Transform.Position), ("trailer's tail", tail), ("spot", spot) })
+        {
+            var s = cam.WorldToScreenPoint(p, 1280, 720);
+            Assert.True(s.Z > 0 && s.X > 0 && s.X < 1280 && s.Y > 0 && s.Y < 720, $"the {what} is off the picture at {s}");
+        }
     }
 }

@@ -11,6 +11,13 @@ public sealed class AudioMixer
 
     /// <summary>Overall volume, 0..1.</summary>
     public float MasterVolume { get; set; } = 0.8f;
+
+    readonly float[] channelVolumes = { 1f, 1f, 1f };
+
+    /// <summary>A channel's volume, 0..1, on top of the master volume.</summary>
+    public float ChannelVolume(AudioChannel channel) => channelVolumes[(int)channel];
+
+    public void SetChannelVolume(AudioChannel channel, float volume) => channelVolumes[(int)channel] = Math.Clamp(volume, 0f, 1f);
     /// <summary>False when the machine has no sound device; sources still advance so the game behaves the same.</summary>
     public bool DeviceAvailable { get; set; }
 
@@ -24,7 +31,7 @@ public sealed class AudioMixer
             var s = sources[i];
             if (!s.Audible) continue;
             // Out of focus the sources keep playing, unheard, so sound comes back where it would be.
-            float gain = app.Focused ? MasterVolume : 0f;
+            float gain = app.Focused ? MasterVolume * channelVolumes[(int)s.Channel] : 0f;
             if (s.SpatialBlend > 0)
             {
                 float d = Vector3.Distance(listener, s.Transform.Position);

@@ -2,9 +2,14 @@ using Curbside.Engine.Core;
 
 namespace Curbside.Engine.Audio;
 
+/// <summary>The mix a source belongs to; each has a volume of its own on the mixer (the player's sliders).</summary>
+public enum AudioChannel { Effects, Engine, Ambience }
+
 /// <summary>Plays a clip from its object's position. Mixed by <see cref="AudioMixer"/>.</summary>
 public sealed class AudioSource : Component
 {
+    /// <summary>Which of the mixer's channel volumes applies to this source.</summary>
+    public AudioChannel Channel { get; set; }
     AudioClip? clip;
 
     public AudioClip? Clip

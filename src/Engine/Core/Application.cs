@@ -15,6 +15,8 @@ public sealed record AppOptions
     public bool EchoLog { get; init; }
     /// <summary>Opens an outside address in the platform's matching application. Headless: recorded only.</summary>
     public Func<string, bool>? UrlOpener { get; init; }
+    /// <summary>The log's first line (the program and its version), before anything else is written.</summary>
+    public string? LogHeader { get; init; }
     /// <summary>Puts text on the platform's clipboard. Headless: none, the text is only kept (<see cref="Application.ClipboardText"/>).</summary>
     public Action<string>? Clipboard { get; init; }
     /// <summary>Shows a local folder in the platform's file manager. Headless: recorded only.</summary>
@@ -47,6 +49,7 @@ public sealed class Application : IDisposable
         try
         {
             Log = new Log(Path.Combine(folderLock.Folder, Log.FileName), options.EchoLog, options.DiskHook);
+            if (options.LogHeader != null) Log.Write(options.LogHeader);
             Prefs = new PreferenceStore(Path.Combine(folderLock.Folder, "prefs.txt"), Log) { SaveStreamHook = options.DiskHook };
         }
         catch

@@ -36,6 +36,23 @@ public sealed class Screen
 
     /// <summary>Whether the mouse pointer is drawn over the window (a free-flying camera hides it).</summary>
     public bool CursorVisible { get; set; } = true;
+
+    /// <summary><see cref="FrameRate"/>: frames wait for the display's refresh.</summary>
+    public const int FrameRateVSync = 0;
+    /// <summary><see cref="FrameRate"/>: frames follow each other as fast as they are drawn.</summary>
+    public const int FrameRateUnlimited = -1;
+
+    /// <summary>The frame-rate limit asked for: <see cref="FrameRateVSync"/>, <see cref="FrameRateUnlimited"/> or frames a second.</summary>
+    public int FrameRate { get; private set; }
+    /// <summary>Counts frame-rate requests; 0 until the first, so a window keeps its own limit until asked.</summary>
+    public int FrameRateVersion { get; private set; }
+
+    /// <summary>Asks for a frame-rate limit; the desktop applies it before the next frame.</summary>
+    public void SetFrameRate(int limit)
+    {
+        if (limit < FrameRateUnlimited) throw new ArgumentOutOfRangeException(nameof(limit), "A frame-rate limit is VSync (0), unlimited (-1) or frames a second.");
+        FrameRate = limit; FrameRateVersion++;
+    }
 }
 
 /// <summary>Graphics quality levels 0 ("Fastest") to 5 ("Fantastic") and what each one draws.</summary>

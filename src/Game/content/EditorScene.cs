@@ -62,14 +62,14 @@ public static class EditorScene
         editor.saveButton = UiKit.Button(top, "Save Button", "SAVE", new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(164, 48), editor.Save, UiKit.Style.Secondary, 20);
 
         // ---- palette ----
-        var palette = UiKit.Panel_(ui, "Editor Palette", new Vector2(0, 0), new Vector2(8, 80), new Vector2(190, 40 + 11 * 44), Color.Bytes(10, 20, 40, 215), 14);
+        var palette = UiKit.Panel_(ui, "Editor Palette", new Vector2(0, 0), new Vector2(8, 80), new Vector2(190, 40 + 11 * 42), Color.Bytes(10, 20, 40, 215), 14);
         UiKit.Label(palette, "Palette Heading", "PLACE", new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(170, 28), 18, UiKit.TextMuted, bold: true);
         string[] keys = { "1", "2", "3", "4", "5", "6", "7", "8", "9", "0", "C" };
         int n = type == VehicleType.Truck ? 11 : 10;
         for (int i = 0; i < n; i++)
         {
             var tool = (EditorTool)i;
-            UiKit.Button(palette, "Palette " + LevelEditor.ToolNames[i], keys[i] + "  " + LevelEditor.ToolNames[i], new Vector2(0.5f, 0), new Vector2(0, 38 + i * 44), new Vector2(174, 40), () => editor.Arm(tool), UiKit.Style.Ghost, 18);
+            UiKit.Button(palette, "Palette " + LevelEditor.ToolNames[i], keys[i] + "  " + LevelEditor.ToolNames[i], new Vector2(0.5f, 0), new Vector2(0, 38 + i * 42), new Vector2(174, 38), () => editor.Arm(tool), UiKit.Style.Ghost, 18);
         }
 
         // ---- the selected item ----

@@ -43,6 +43,8 @@ public static class MainMenuScene
         UiKit.Label(band, "Title", "CURBSIDE", new Vector2(0, 0), new Vector2(56, 60), new Vector2(480, 110), 88, UiKit.Accent, TextAnchor.MiddleLeft, bold: true);
         UiKit.Label(band, "Subtitle", "Park it. Perfectly.", new Vector2(0, 0), new Vector2(60, 160), new Vector2(480, 40), 28, UiKit.TextMuted, TextAnchor.MiddleLeft);
 
+        UiKit.Label(band, "Version Label", Game.State.GameInfo.TitleAndVersion, new Vector2(0, 1), new Vector2(24, -14), new Vector2(300, 24), 16, UiKit.TextMuted, TextAnchor.LowerLeft, shadow: false);
+
         var loading = UiKit.LoadingScreen(ui).screen;
         menu.Loading = loading;
         utility.Loading = loading;

@@ -66,8 +66,8 @@ static class MyLevelsUi
         string hint = mine.Count == 0
             ? "No levels of your own yet: put level files (.json) in " + catalog.Folder
             : mine.Count > MaxTiles ? $"{mine.Count - MaxTiles} more in {catalog.Folder}" : "";
-        UiKit.Label(page, "My Levels Hint", hint + (hint.Length > 0 ? "\n" : "") + "Drop a level file on the window to add it.", new Vector2(0.5f, 1), new Vector2(140, -86), new Vector2(panelSize.X - 340, 56), 18, UiKit.TextMuted);
-        notice = UiKit.Label(page, "My Levels Notice", catalog.Notice, new Vector2(0.5f, 1), new Vector2(140, -30), new Vector2(panelSize.X - 340, 52), 18, UiKit.Danger, bold: true);
+        UiKit.Label(page, "My Levels Hint", hint + (hint.Length > 0 ? "\n" : "") + "Drop a level file on the window to add it.", new Vector2(0.5f, 1), new Vector2(200, -86), new Vector2(panelSize.X - 460, 56), 18, UiKit.TextMuted);
+        notice = UiKit.Label(page, "My Levels Notice", catalog.Notice, new Vector2(0.5f, 1), new Vector2(200, -30), new Vector2(panelSize.X - 460, 52), 18, UiKit.Danger, bold: true);
         if (said.Length > 0) Say(said, good);
         LevelDrops.Add(s, levelMenu.Transform.Parent?.Owner ?? levelMenu, reloadGarage: true);
         page.SetActive(open);

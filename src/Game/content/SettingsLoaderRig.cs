@@ -24,7 +24,7 @@ public static class SettingsLoaderRig
     public static AudioSource CreateAmbient(Scene s, float volume = 0.35f)
     {
         var o = s.Create("Ambient Sound");
-        return o.Add<AudioSource>(a => { a.Clip = AmbientClip.Value; a.Loop = true; a.Volume = volume; a.SpatialBlend = 0f; });
+        return o.Add<AudioSource>(a => { a.Clip = AmbientClip.Value; a.Loop = true; a.Volume = volume; a.SpatialBlend = 0f; a.Channel = AudioChannel.Ambience; });
     }
 
     /// <summary>

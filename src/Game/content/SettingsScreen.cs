@@ -56,6 +56,7 @@ public static class SettingsScreen
         var prefs = parentPanel.World.App.Prefs;
         var ghost = UiKit.Toggle(parentPanel, "Ghost Toggle", "Ghost", topLeft, new Vector2(222, below + 8), new Vector2(220, 44), Ghosts.GhostCar.SwitchOn(prefs));
         ghost.OnValueChanged.Add(on => prefs.SetInt(Ghosts.GhostCar.SwitchKey, on ? Keys.Yes : Keys.No));
+        PageButtons(parentPanel);
         DrivingChoiceRows(parentPanel, 394);
         return settings;
     }
@@ -96,6 +97,20 @@ public static class SettingsScreen
         var over = parentPanel;
         while (over.Parent != null && over.Parent.GetComponent<Canvas>() == null) over = over.Parent;
         return ControlsPage.Build(over);
+    }
+
+    /// <summary>The sound and frame-rate page and the ABOUT page, opened by buttons in the screen's bottom corners.</summary>
+    static void PageButtons(SceneObject parentPanel)
+    {
+        var over = parentPanel;
+        while (over.Parent != null && over.Parent.GetComponent<Canvas>() == null) over = over.Parent;
+        var sound = SoundAndFrameRatePage.Build(over);
+        var about = AboutPage.Build(over);
+        // In the screen's bottom corners, either side of where the main menu puts its DONE button.
+        UiKit.Button(parentPanel, "About Button", "ABOUT", new Vector2(0, 1), new Vector2(0, 44), new Vector2(180, 52),
+            () => about.SetActive(true), UiKit.Style.Ghost, 20);
+        UiKit.Button(parentPanel, "Sound Button", "SOUND & FPS", new Vector2(1, 1), new Vector2(0, 44), new Vector2(200, 52),
+            () => sound.SetActive(true), UiKit.Style.Secondary, 20);
     }
 
     // ---- driving aids ----

@@ -107,7 +107,7 @@ static class TrailerRig
             // A fifth wheel lets the trailer tip fore and aft on its plate, never lean on its own.
             j.CarriesRoll = true;
         });
-        tractor.Add<TrailerHitch>(h => { h.trailer = root; h.joint = hinge; h.kingpin = new Vector3(0, 0, s.KingpinZ); });
+        tractor.Add<TrailerHitch>(h => { h.trailer = root; h.joint = hinge; h.kingpin = new Vector3(0, 0, s.KingpinZ); h.trailerLength = t.Length - t.KingpinFromFront; });
         var drive = tractor.GetComponent<Kit.DrivableVehicle>();
         root.Add<TrailerBrakes>(b => { b.tractor = drive; b.wheels = wheels; });
         return root;

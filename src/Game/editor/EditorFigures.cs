@@ -66,6 +66,20 @@ public static class EditorFigures
         float r = l.Heading * MathF.PI / 180f;
         var fwd = new Vector2(MathF.Sin(r), MathF.Cos(r));
         float reach = l.Bay.Y / 2 + fp.X + 2f;
+        if (l.Entry == EntryRule.Reverse && l.Kind == SpotKind.Parallel)
+        {
+            // Up the lane beside the slot (on the start's side of it), past it, then onto its line just
+            // beyond it and back in: the way the career's parallel slots are driven.
+            var right = new Vector2(fwd.Y, -fwd.X);
+            var side = Vector2.Dot(l.SpawnAt - l.Spot, right) >= 0 ? right : -right;
+            var lane = side * (l.Bay.X / 2 + fp.Y / 2 + 1.6f);
+            return new[]
+            {
+                new LevelWaypoint(Round(l.Spot + lane - fwd * reach), l.Heading),
+                new LevelWaypoint(Round(l.Spot + lane), l.Heading),
+                new LevelWaypoint(Round(l.Spot + fwd * (l.Bay.Y / 2 + fp.X * 1.2f)), l.Heading, false, 0.8f, 2f),
+            };
+        }
         if (l.Entry == EntryRule.Reverse)
         {
             // Drive past the spot on its own line, then back in.

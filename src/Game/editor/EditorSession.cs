@@ -73,12 +73,21 @@ public sealed class EditorSession
         return true;
     }
 
-    /// <summary>The level as a drive plays it and its file holds it: its route made from its spot, its id from its title when new.</summary>
-    public LevelLayout Prepared()
+    /// <summary>
+    /// The level as a drive plays it and its file holds it: its route made from its spot; when new, its id
+    /// made from its title, and made different from every other level's (its bests are kept under it).
+    /// </summary>
+    public LevelLayout Prepared(Application app)
     {
-        var l = EditorFigures.WithRoute(Level!);
-        if (File == null) l = l with { Id = LevelIds.From(Class, l.Title) };
-        return l with { Player = true };
+        var l = EditorFigures.WithRoute(Level!) with { Player = true };
+        if (File != null) return l;
+        var catalog = LevelCatalog.Of(app);
+        string id = LevelIds.From(Class, l.Title);
+        // A title with no letter or digit the id can keep (all accents, all signs) still needs a name.
+        if (!LevelIds.IsValid(id) || id.EndsWith(".", StringComparison.Ordinal)) id = LevelIds.From(Class, "my level");
+        string unique = id;
+        for (int n = 2; catalog.Has(unique) && n < 1000; n++) unique = id + "-" + n;
+        return l with { Id = unique };
     }
 
     LevelLayout? driving;
@@ -90,25 +99,23 @@ public sealed class EditorSession
         TestDriving = true;
     }
 
-    /// <summary>The test drive parked the level in <paramref name="seconds"/>.</summary>
-    public void RecordPark(float seconds)
+    /// <summary>The test drive parked the level in <paramref name="seconds"/>; <paramref name="run"/> is its recorded drive, when there is one.</summary>
+    public void RecordPark(float seconds, Ghosts.ParkTape? run)
     {
         if (driving == null) return;
         var key = DriveKey(driving);
         if (parkedText == key && parkedTime <= seconds) return;
         parkedText = key;
         parkedTime = seconds;
+        authorRun = run;
     }
+
+    Ghosts.ParkTape? authorRun;
 
     /// <summary>What a drive depends on: the level's file text without its title, id and par.</summary>
     static string? DriveKey(LevelLayout? l) =>
         l == null ? null : LevelJson.Write(EditorFigures.WithRoute(l) with { Title = "-", Id = LevelIds.From(l.Class, "-"), Par = 60 });
 
-    /// <summary>
-    /// Called once a level is saved, with the level as written and the author's time: where a store of
-    /// recorded drives takes the author's parked run as the level's first ghost.
-    /// </summary>
-    public event Action<LevelLayout, float>? Saved;
 
     /// <summary>
     /// Saves the level with the author's time as its par (whole seconds, rounded up), over the file it
@@ -116,21 +123,20 @@ public sealed class EditorSession
     /// </summary>
     public LevelFiles.Outcome Save(Application app, float authorTime)
     {
-        var level = Prepared() with { Par = MathF.Max(1f, MathF.Ceiling(authorTime)) };
-        var catalog = LevelCatalog.Of(app);
-        if (File == null)
-        {
-            string id = level.Id;
-            for (int n = 2; catalog.Has(id) && n < 1000; n++) id = level.Id + "-" + n;
-            level = level with { Id = id };
-        }
+        var level = Prepared(app) with { Par = MathF.Max(1f, MathF.Ceiling(authorTime)) };
         var outcome = LevelFiles.Save(app, level, File);
         if (outcome.Done)
         {
             File = Path.GetFileName(outcome.Path);
             Level = Level! with { Id = level.Id, Par = level.Par };
             parkedText = DriveKey(Level);
-            Saved?.Invoke(level, authorTime);
+            // The author's parked run becomes the level's ghost for the vehicle it was driven with, under
+            // the id it was saved as (a title changed after the drive changes a new level's id).
+            if (authorRun != null)
+            {
+                authorRun.Level = level.Id;
+                Ghosts.GhostStore.Save(app, authorRun);
+            }
         }
         return outcome;
     }

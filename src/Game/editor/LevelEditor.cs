@@ -50,6 +50,7 @@ public sealed class LevelEditor : Behaviour
     readonly List<(EditorItem Item, SceneObject Root)> visuals = new();
     readonly List<SceneObject> gridLines = new();
     bool dragging, dragMoved, panning;
+    float backHeld, arrowHeld;
     Vector2 dragOffset;
     LevelLayout? shown;
     Vector2 gridCentre = new(float.NaN);
@@ -61,14 +62,26 @@ public sealed class LevelEditor : Behaviour
     {
         session = EditorSession.Of(App);
         if (session.Level == null || session.Class != vType) session.Start(vType, LevelEdits.NewLevel(vType), null);
-        Centre = new Vector2(session.Level!.Spot.X, (session.Level.Spot.Y + session.Level.SpawnAt.Y) / 2);
-        Zoom = Math.Clamp(MathF.Abs(session.Level.Spot.Y - session.Level.SpawnAt.Y) * 0.75f + 8f, 12f, 90f);
+        // The bay and the start framed in the map between the top bar and the foot (72 to 600 px of 720).
+        var l = session.Level!;
+        float span = MathF.Max(MathF.Abs(l.Spot.Y - l.SpawnAt.Y), MathF.Abs(l.Spot.X - l.SpawnAt.X) * 0.66f) + 16f;
+        Zoom = Math.Clamp(span * 360f / 528f, 12f, 90f);
+        Centre = new Vector2((l.Spot.X + l.SpawnAt.X) / 2, (l.Spot.Y + l.SpawnAt.Y) / 2 - 24f * 2f * Zoom / 720f);
         App.Ui.Navigation.Suspended = true;
     }
 
-    protected override void OnDestroy() => App.Ui.Navigation.Suspended = false;
+    protected override void OnDestroy()
+    {
+        App.Ui.Navigation.Suspended = false;
+        Ads.Mediation_Manager.FirstOfRun(App)?.ShowAdsBanner();
+    }
 
-    protected override void Start() => Refresh();
+    protected override void Start()
+    {
+        // The banner would sit over the title and the undo buttons; the menus bring it back.
+        Ads.Mediation_Manager.FirstOfRun(App)?.HideBanner();
+        Refresh();
+    }
 
     // ---- the view ----
 
@@ -107,12 +120,13 @@ public sealed class LevelEditor : Behaviour
     {
         if (gridRoot == null) return;
         gridCentre = Centre; gridZoom = Zoom;
-        float step = Zoom <= 30 ? 1f : 5f;
+        // Lines a metre apart only when they stand at least 16 px apart: a grid that busy hides the level.
+        float step = PixelsPerMetre >= 16f ? 1f : 5f;
         float halfH = Zoom, halfW = Zoom * App.Screen.Width / MathF.Max(1, App.Screen.Height);
-        float width = 1.6f / PixelsPerMetre;
+        float width = 1.2f / PixelsPerMetre;
         int used = 0;
-        var minor = LevelScenes.SharedMaterial(Color.Bytes(255, 255, 255), 0.2f, emissive: true);
-        var major = LevelScenes.SharedMaterial(UiKit.Accent, 0.2f, emissive: true);
+        var minor = Flat(Color.Bytes(44, 50, 58));
+        var major = Flat(Color.Bytes(150, 160, 172));
         for (int axis = 0; axis < 2; axis++)
         {
             float half = axis == 0 ? halfW : halfH, c = axis == 0 ? Centre.X : Centre.Y;
@@ -162,10 +176,8 @@ public sealed class LevelEditor : Behaviour
             if (input.GetKeyDown(Key.Y)) Redo();
             if (input.GetKeyDown(Key.S)) Save();
             float step = shift ? 0.05f : LevelEdits.Snap;
-            if (input.GetKeyDown(Key.Right)) Resize(step, 0);
-            if (input.GetKeyDown(Key.Left)) Resize(-step, 0);
-            if (input.GetKeyDown(Key.Up)) Resize(0, step);
-            if (input.GetKeyDown(Key.Down)) Resize(0, -step);
+            var grow = Arrows();
+            if (grow != Vector2.Zero) Resize(grow.X * step, grow.Y * step);
             return;
         }
         for (int i = 0; i < 10; i++)
@@ -173,11 +185,7 @@ public sealed class LevelEditor : Behaviour
         if (input.GetKeyDown(Key.C) && vType == VehicleType.Truck) PlaceAtCentre(EditorTool.Cargo);
         if (input.GetKeyDown(Key.Tab)) SelectNext(shift ? -1 : 1);
         float move = shift ? 0.05f : LevelEdits.Snap;
-        var dir = Vector2.Zero;
-        if (input.GetKeyDown(Key.Left)) dir.X -= 1;
-        if (input.GetKeyDown(Key.Right)) dir.X += 1;
-        if (input.GetKeyDown(Key.Up)) dir.Y += 1;
-        if (input.GetKeyDown(Key.Down)) dir.Y -= 1;
+        var dir = Arrows();
         if (dir != Vector2.Zero)
         {
             if (Selected is { } it) Change(LevelEdits.Move(Level, it, LevelEdits.Snapped(LevelEdits.Footprint(Level, it).At + dir * move, true)));
@@ -208,6 +216,27 @@ public sealed class LevelEditor : Behaviour
         }
     }
 
+    /// <summary>The arrows pressed this frame, and those held repeating (after 0.4 s, 16 a second), as a direction on the ground.</summary>
+    Vector2 Arrows()
+    {
+        var input = Input;
+        var dir = Vector2.Zero;
+        if (input.GetKeyDown(Key.Left)) dir.X -= 1;
+        if (input.GetKeyDown(Key.Right)) dir.X += 1;
+        if (input.GetKeyDown(Key.Up)) dir.Y += 1;
+        if (input.GetKeyDown(Key.Down)) dir.Y -= 1;
+        var held = Vector2.Zero;
+        if (input.GetKey(Key.Left)) held.X -= 1;
+        if (input.GetKey(Key.Right)) held.X += 1;
+        if (input.GetKey(Key.Up)) held.Y += 1;
+        if (input.GetKey(Key.Down)) held.Y -= 1;
+        if (held == Vector2.Zero || dir != Vector2.Zero) { arrowHeld = 0; return dir; }
+        arrowHeld += Time.unscaledDeltaTime;
+        if (arrowHeld < 0.4f) return Vector2.Zero;
+        arrowHeld -= 1f / 16f;
+        return held;
+    }
+
     void TypeTitle()
     {
         var input = Input;
@@ -215,7 +244,15 @@ public sealed class LevelEditor : Behaviour
         string title = Level.Title;
         foreach (char c in typed)
             if (!char.IsControl(c) && title.Length < 40) title += c;
-        if (input.GetKeyDown(Key.Backspace) && title.Length > 0) title = title[..^1];
+        // Backspace held repeats, as in any text field.
+        bool back = input.GetKeyDown(Key.Backspace);
+        if (input.GetKey(Key.Backspace))
+        {
+            backHeld += Time.unscaledDeltaTime;
+            if (backHeld > 0.45f) { back = true; backHeld -= 0.05f; }
+        }
+        else backHeld = 0;
+        if (back && title.Length > 0) title = title[..^1];
         if (title != Level.Title) Change(Level with { Title = title });
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Tab))
         {
@@ -346,7 +383,7 @@ public sealed class LevelEditor : Behaviour
     public void TestDrive()
     {
         if (problems.Count > 0) { Say("Fix this first: " + EditorFigures.Words(problems[0])); return; }
-        var level = session.Prepared();
+        var level = session.Prepared(App);
         var check = new List<string>();
         var parsed = LevelCatalog.Parse(LevelJson.Write(level), check);
         if (parsed == null) { Say("Fix this first: " + EditorFigures.Words(check[0])); return; }
@@ -453,7 +490,7 @@ public sealed class LevelEditor : Behaviour
             if (bad) colour = UiKit.Danger;
             if (it.Kind == EditorItemKind.Spot)
             {
-                Part(root, new Vector3(0, 0.02f, 0), new Vector3(size.X, 0.01f, size.Y), bad ? Color.Bytes(120, 30, 30) : Color.Bytes(30, 70, 90));
+                Part(root, new Vector3(0, 0.02f, 0), new Vector3(size.X, 0.01f, size.Y), bad ? Color.Bytes(110, 30, 30) : Color.Bytes(60, 112, 132));
                 Frame(root, size, 0.15f, 0.04f, colour);
                 // The nose's end of the bay, and the way in.
                 Part(root, new Vector3(0, 0.05f, size.Y / 2 - 0.4f), new Vector3(size.X * 0.5f, 0.02f, 0.3f), UiKit.Accent);
@@ -464,7 +501,9 @@ public sealed class LevelEditor : Behaviour
                 if (it.Kind is EditorItemKind.Spawn or EditorItemKind.Parked)
                     Part(root, new Vector3(0, height + 0.02f, size.Y / 2 - size.Y * 0.18f), new Vector3(size.X * 0.8f, 0.02f, size.Y * 0.12f), Color.Bytes(20, 24, 30));
             }
-            if (Selected == it) Frame(root, size + new Vector2(0.5f, 0.5f), 0.12f, 1.6f, UiKit.Accent);
+            // A problem's items carry a red frame too: a red paint alone would not tell.
+            if (bad && it.Kind != EditorItemKind.Spot) Frame(root, size + new Vector2(0.3f, 0.3f), 0.2f, 1.5f, UiKit.Danger);
+            if (Selected == it) Frame(root, size + new Vector2(0.8f, 0.8f), 0.12f, 1.6f, UiKit.Accent);
             visuals.Add((it, root));
         }
     }
@@ -492,7 +531,20 @@ public sealed class LevelEditor : Behaviour
         var o = World.Create("Part", root);
         o.Transform.LocalPosition = at;
         o.Transform.LocalScale = size;
-        o.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = LevelScenes.SharedMaterial(c, 0.2f, emissive: true); m.CastShadows = false; });
+        o.Add<MeshRenderer>(m => { m.Mesh = Mesh.Cube; m.SharedMaterial = Flat(c); m.CastShadows = false; });
+    }
+
+    // The editor's flat colours, one material each, shared by every editor in the process: an unlit
+    // surface shows its colour as it is, whatever the sun does.
+    static readonly Dictionary<Color, Material> flats = new();
+
+    internal static Material Flat(Color c)
+    {
+        lock (flats)
+        {
+            if (!flats.TryGetValue(c, out var m)) flats[c] = m = new Material("Unlit", c);
+            return m;
+        }
     }
 
     void Frame(SceneObject root, Vector2 size, float width, float y, Color c)

@@ -31,7 +31,7 @@ public static class LevelEdits
     public static readonly Color[] Paints =
     {
         Color.Bytes(242, 242, 238), Color.Bytes(110, 30, 42), Color.Bytes(40, 70, 130), Color.Bytes(30, 30, 34),
-        Color.Bytes(200, 200, 204), Color.Bytes(214, 50, 44), Color.Bytes(60, 120, 70), Color.Bytes(230, 180, 40),
+        Color.Bytes(200, 200, 204), Color.Bytes(60, 120, 70), Color.Bytes(230, 180, 40), Color.Bytes(120, 90, 160),
     };
 
     /// <summary>A block's size when placed: [across, up, along] metres, by kind.</summary>
@@ -98,7 +98,8 @@ public static class LevelEdits
                 var p = l.Parked[it.Index];
                 var m = Model(l.Class, p.Model);
                 return (p.At, m != null ? new Vector2(m.Width, m.Length) : new Vector2(1.8f, 4.4f), p.Heading);
-            case EditorItemKind.Cone: return (l.Cones[it.Index], new Vector2(0.5f, 0.5f), 0);
+            // Drawn and picked a little larger than its 0.5 m base, so it can be seen and caught from above.
+            case EditorItemKind.Cone: return (l.Cones[it.Index], new Vector2(0.8f, 0.8f), 0);
             case EditorItemKind.Block:
                 var b = l.Blocks[it.Index];
                 return (b.At, new Vector2(b.Size.X, b.Size.Z), b.Yaw);

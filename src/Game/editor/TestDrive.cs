@@ -21,8 +21,11 @@ public sealed class TestDriveWatch : Behaviour
     protected override void Update()
     {
         if (noted || score == null || !score.Rated) return;
+        // The recorder closes its tape in the late steps of the frame the park was rated in.
+        var recorder = World.FindComponent<Ghosts.ParkRecorder>();
+        if (recorder != null && !recorder.Finished) return;
         noted = true;
-        EditorSession.Of(App).RecordPark(score.ParkTime);
+        EditorSession.Of(App).RecordPark(score.ParkTime, recorder?.Tape);
     }
 
     /// <summary>Ends the test drive and opens the editor again, with the level as it was.</summary>
@@ -40,6 +43,8 @@ public sealed class TestDriveWatch : Behaviour
         var session = EditorSession.Of(s.App);
         if (!session.TestDriving || chosenIndex >= 0) return;
         pm.CollisionScore0 = 0;
+        // A test drive pays nothing, so it shows no award.
+        Find(ui, "Level Badge")?.SetActive(false);
         var watch = level.Add<TestDriveWatch>(w => w.score = level.GetComponent<ParkScore>());
         foreach (var (garage, name) in new[] { ("Pause Garage Button", "Pause Back To Editor"), ("Next Button", "Next Back To Editor"), ("Lost Garage Button", "Lost Back To Editor") })
         {

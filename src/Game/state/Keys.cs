@@ -38,6 +38,14 @@ public static class Keys
     /// <summary>3: the steering stays where the keys leave it; absent or 0: it returns to the centre.</summary>
     public const string SteerStays = "SteerStays";
 
+    /// <summary>The frame-rate limit: 0 the display's refresh (vsync, also when absent), -1 unlimited, else frames a second.</summary>
+    public const string FrameRate = "FrameRate";
+    // Volumes in per cent, 0 to 100; absent means 100, so old saves keep the sound they had.
+    public const string VolumeMaster = "VolumeMaster";
+    public const string VolumeEffects = "VolumeEffects";
+    public const string VolumeEngine = "VolumeEngine";
+    public const string VolumeAmbience = "VolumeAmbience";
+
     static readonly string[] LevelNums = { "CarLevelNum", "BusLevelNum", "TruckLevelNum" };
     static readonly string[] LevelIds = { "CarLevelID", "BusLevelID", "TruckLevelID" };
     static readonly string[] Ids = { "CarID", "BusID", "TruckID" };

@@ -34,6 +34,7 @@ public sealed class CarAudio : Behaviour
         audioSource = GetComponent<AudioSource>();
         if (audioSource != null)
         {
+            audioSource.Channel = AudioChannel.Engine;
             audioSource.Clip = EngineSound;
             audioSource.Loop = true;
             audioSource.Play();

@@ -6,8 +6,8 @@ using Curbside.Game.Controls;
 namespace Curbside.Game.Vehicle;
 
 /// <summary>
-/// In the chase camera's top-down view, frames the vehicle and the level's spot together once the spot
-/// is near, in the part of the picture below the clock, the banner and the award panel: the camera rises
+/// In the chase camera's top-down view, frames the vehicle (with a towed trailer's tail) and the level's
+/// spot together once the spot is near, in the part of the picture below the clock, the banner and the award panel: the camera rises
 /// until both fit and looks a little beyond their middle so they sit low in the frame. Farther off it
 /// frames the vehicle with the road ahead. The other views are left to the chase camera, which leaves the
 /// camera's pose in this view to it.
@@ -32,6 +32,8 @@ public sealed class TopDownFraming : Behaviour
     Vector3 centre;
     float distance;
     bool framing, headingSet;
+    Transform? towing;
+    TrailerHitch? hitch;
     float heading;
 
     protected override void Awake() => cam = GetComponent<Camera>();
@@ -47,10 +49,19 @@ public sealed class TopDownFraming : Behaviour
         var spot = ShownSpot();
         Vector3 wantCentre;
         float half;
+        var tail = TowedTail(f.target);
         if (spot != null && Vector3.Distance(Flat(spot.Position), Flat(v)) < spotReach)
         {
-            wantCentre = (Flat(v) + Flat(spot.Position)) * 0.5f;
-            half = Vector3.Distance(Flat(v), Flat(spot.Position)) * 0.5f + margin;
+            // The vehicle, its trailer's tail and the spot, all in the picture.
+            var a = Flat(v); var b = Flat(spot.Position); var c = tail ?? a;
+            var min = Vector3.Min(a, Vector3.Min(b, c)); var max = Vector3.Max(a, Vector3.Max(b, c));
+            wantCentre = (min + max) * 0.5f;
+            half = Vector3.Distance(min, max) * 0.5f + margin;
+        }
+        else if (tail is { } t)
+        {
+            wantCentre = (Flat(v) + t) * 0.5f;
+            half = Vector3.Distance(Flat(v), t) * 0.5f + margin;
         }
         else
         {
@@ -90,6 +101,15 @@ public sealed class TopDownFraming : Behaviour
         if (!headingSet) { heading = yaw; headingSet = true; }
         heading = MathX.LerpAngle(heading, yaw, 1f - MathF.Exp(-damping * Time.deltaTime));
         return heading;
+    }
+
+    /// <summary>Where a towed trailer's tail stands on the ground, for a vehicle that tows one.</summary>
+    Vector3? TowedTail(Transform vehicle)
+    {
+        if (vehicle != towing) { towing = vehicle; hitch = vehicle.Owner.GetComponent<TrailerHitch>(); }
+        var trailer = hitch?.trailer;
+        if (trailer == null || trailer.IsDestroyed) return null;
+        return Flat(trailer.Transform.TransformPoint(new Vector3(0, 0, -hitch!.trailerLength)));
     }
 
     Transform? ShownSpot()

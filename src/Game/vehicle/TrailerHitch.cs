@@ -22,6 +22,8 @@ public sealed class TrailerHitch : Behaviour
     public HingeJoint? joint;
     /// <summary>Where the kingpin sits in the tractor's frame; the trailer's root is placed there.</summary>
     public Vector3 kingpin;
+    /// <summary>Metres from the kingpin back to the trailer's tail.</summary>
+    public float trailerLength;
     /// <summary>Degrees short of the hinge's stop at which the reversing drive begins to fade; none is left at the stop less <see cref="stallMargin"/>.</summary>
     public float fadeFrom = 10f;
     public float stallMargin = 2f;
