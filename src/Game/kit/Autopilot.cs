@@ -215,12 +215,7 @@ public sealed class Autopilot : Behaviour
     /// </summary>
     bool BackSideways(DrivableVehicle v, Vector3 axle, float wheelbase, Vector3 pos, Vector3 tf, float maxLock, ref float steer)
     {
-        var right = new Vector3(tf.Z, 0, -tf.X);
-        var fwd = Vector3.Transform(Vector3.UnitZ, v.Body!.Rotation); fwd.Y = 0;
-        float psi = MathF.Atan2(Vector3.Dot(fwd, right), Vector3.Dot(fwd, tf));
-        float behind = Vector3.Distance(new Vector3(pos.X, 0, pos.Z), new Vector3(axle.X, 0, axle.Z));
-        var rel = axle - (TargetPosition - tf * behind); rel.Y = 0;
-        float e = Vector3.Dot(rel, right), s = Vector3.Dot(rel, tf);
+        var (psi, e, s) = OffLine(axle, pos, v.Body!.Rotation, tf);
         float track = v.Wheels[2] != null && v.Wheels[3] != null ? Vector3.Distance(v.Wheels[2]!.Transform.Position, v.Wheels[3]!.Transform.Position) : 0f;
         if (sideStep == SideStep.Unplanned)
         {
@@ -270,12 +265,23 @@ public sealed class Autopilot : Behaviour
     /// <summary>Whether the vehicle stands within a few centimetres and degrees of the goal's line.</summary>
     bool Shuffling(Vector3 axle, Vector3 pos, Quaternion rot, Vector3 tf)
     {
+        var (psi, e, _) = OffLine(axle, pos, rot, tf);
+        return MathF.Abs(psi) < 5f * MathX.Deg2Rad && MathF.Abs(e) < 0.3f;
+    }
+
+    /// <summary>
+    /// Where the rear axle stands from its goal (the axle's place with the vehicle on the target): the
+    /// heading off the goal's line ψ (radians, positive turned right), metres right of the line e and
+    /// metres short of the goal along it s.
+    /// </summary>
+    (float psi, float e, float s) OffLine(Vector3 axle, Vector3 pos, Quaternion rot, Vector3 tf)
+    {
         var right = new Vector3(tf.Z, 0, -tf.X);
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
         float psi = MathF.Atan2(Vector3.Dot(fwd, right), Vector3.Dot(fwd, tf));
         float behind = Vector3.Distance(new Vector3(pos.X, 0, pos.Z), new Vector3(axle.X, 0, axle.Z));
         var rel = axle - (TargetPosition - tf * behind); rel.Y = 0;
-        return MathF.Abs(psi) < 5f * MathX.Deg2Rad && MathF.Abs(Vector3.Dot(rel, right)) < 0.3f;
+        return (psi, Vector3.Dot(rel, right), Vector3.Dot(rel, tf));
     }
 
     /// <summary>The middle of the rear wheels and the wheelbase, when the vehicle has its four wheels.</summary>
