@@ -307,8 +307,9 @@ public class EditorTests
         Assert.Single(e.Level.Parked);
         Assert.Single(e.Level.Cones);
         Assert.Equal(1f, h.App.Time.timeScale);
-        // Escape with nothing selected leaves for the MY LEVELS page.
+        // Escape with nothing selected leaves for the MY LEVELS page, once the keys have answered that the level may be left.
         Key(h, Engine.Input.Key.Escape);
+        TabTo(h, "Leave Dialog Leave");
         Assert.True(h.RunUntil(() => h.ActiveScene == GarageScenes.Car, 2));
         h.Frames(2);
         Assert.NotNull(h.Find("My Levels Page"));
@@ -373,5 +374,145 @@ public class EditorTests
         Assert.Equal("Mine too", saved.Title);
         Assert.Single(saved.Cones);
         Assert.NotEqual(99f, saved.Par);
+    }
+
+    static bool Shown(GameHost h, string name) => h.Find(name) is { ActiveInHierarchy: true };
+
+    /// <summary>A cone placed in a new level, and the editor left through its question: the level is kept unsaved.</summary>
+    static void LeaveWithACone(GameHost h)
+    {
+        var e = OpenNew(h);
+        Key(h, Engine.Input.Key.Alpha4);
+        Assert.Single(e.Level.Cones);
+        h.Click("Editor Back");
+        h.Click("Leave Dialog Leave");
+        Assert.True(h.RunUntil(() => h.ActiveScene == GarageScenes.Car, 2));
+        h.Frames(2);
+    }
+
+    [Fact]
+    public void Leaving_with_unsaved_changes_asks_stay_keeps_editing_and_continue_after_leave_brings_the_level_back()
+    {
+        using var h = Garage(out _);
+        // A new level nobody has touched is left at once, and nothing waits to be continued.
+        var e = OpenNew(h);
+        Key(h, Engine.Input.Key.Escape);
+        Assert.True(h.RunUntil(() => h.ActiveScene == GarageScenes.Car, 2));
+        h.Frames(2);
+        Assert.Null(h.Find("Continue Level Button"));
+
+        // The first Escape lets go of the cone just placed, the second asks; the keys' focus lands on STAY.
+        e = OpenNew(h);
+        Key(h, Engine.Input.Key.Alpha4);
+        Key(h, Engine.Input.Key.Escape);
+        Assert.False(Shown(h, "Leave Dialog"));
+        Key(h, Engine.Input.Key.Escape);
+        Assert.True(Shown(h, "Leave Dialog"));
+        Key(h, Engine.Input.Key.Down);
+        Assert.Equal("Leave Dialog Stay", h.App.Ui.Navigation.Focused?.Name);
+        // The editor's keys wait while it asks; Escape answers STAY, and the editor has its keys again.
+        Key(h, Engine.Input.Key.Alpha4);
+        Assert.Single(e.Level.Cones);
+        Key(h, Engine.Input.Key.Escape);
+        h.Frames(2);
+        Assert.False(Shown(h, "Leave Dialog"));
+        Assert.Equal(EditorScene.Car, h.ActiveScene);
+        Key(h, Engine.Input.Key.Alpha4);
+        Assert.Equal(2, e.Level.Cones.Length);
+        var made = e.Level;
+
+        h.Click("Editor Back");
+        Assert.True(Shown(h, "Leave Dialog"));
+        h.Click("Leave Dialog Leave");
+        Assert.True(h.RunUntil(() => h.ActiveScene == GarageScenes.Car, 2));
+        h.Frames(2);
+        Assert.True(Shown(h, "My Levels Page"));
+        h.Click("Continue Level Button");
+        Assert.True(h.RunUntil(() => h.ActiveScene == EditorScene.Car, 2));
+        h.Frames(2);
+        e = h.FindComponent<LevelEditor>()!;
+        Assert.Same(made, e.Level);
+        // Its undo steps came back with it.
+        Key(h, Engine.Input.Key.Z, Engine.Input.Key.LeftControl);
+        Assert.Single(e.Level.Cones);
+    }
+
+    [Fact]
+    public void New_and_edit_ask_before_discarding_an_unsaved_level_and_keep_keeps_it()
+    {
+        using var h = Garage(out var levels);
+        Directory.CreateDirectory(levels);
+        File.WriteAllText(Path.Combine(levels, "mine.json"), LevelJson.Write(EditorFigures.WithRoute(LevelEdits.NewLevel(VehicleType.Car) with { Id = "car.mine", Title = "Mine" })));
+        LeaveWithACone(h);
+        foreach (var start in new[] { "New Level Button", "My Level Edit 1" })
+        {
+            h.Click(start);
+            h.Frames(2);
+            Assert.True(Shown(h, "Discard Dialog"), start);
+            Assert.Equal(GarageScenes.Car, h.ActiveScene);
+            Key(h, Engine.Input.Key.Down);
+            Assert.Equal("Discard Dialog Keep", h.App.Ui.Navigation.Focused?.Name);
+            if (start == "New Level Button") Key(h, Engine.Input.Key.Escape);
+        }
+        // KEEP by Escape (above), then by click: the level stays, to be continued.
+        h.Click("Discard Dialog Keep");
+        Assert.False(Shown(h, "Discard Dialog"));
+        h.Frames(30);
+        Assert.NotNull(h.Find("Continue Level Button"));
+        Assert.Equal(GarageScenes.Car, h.ActiveScene);
+        Assert.Single(EditorSession.Of(h.App).Level!.Cones);
+
+        // DISCARD starts afresh: an empty level, and nothing left to continue.
+        h.Click("New Level Button");
+        h.Click("Discard Dialog Discard");
+        Assert.True(h.RunUntil(() => h.ActiveScene == EditorScene.Car, 2));
+        h.Frames(2);
+        Assert.Empty(h.FindComponent<LevelEditor>()!.Level.Cones);
+        Key(h, Engine.Input.Key.Escape);
+        Assert.True(h.RunUntil(() => h.ActiveScene == GarageScenes.Car, 2));
+        h.Frames(2);
+        Assert.Null(h.Find("Continue Level Button"));
+    }
+
+    public static TheoryData<VehicleType, string> NotForTestDrives => new()
+    {
+        { VehicleType.Car, "a vehicle not owned" },
+        { VehicleType.Truck, "the articulated rig" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotForTestDrives))]
+    public void A_test_drive_lends_the_first_vehicle_and_leaves_the_garages_choice_as_it_was(VehicleType type, string what)
+    {
+        using var h = new GameHost();
+        MainUtility.Seed(h.Prefs, 1400);
+        var fleet = Content.Vehicles.BuildsOf(type);
+        int choice = type == VehicleType.Car ? fleet.Count - 1 : fleet.ToList().FindIndex(b => b.Trailer != null);
+        Assert.True(choice > 0, what);
+        if (type == VehicleType.Truck) h.Prefs.SetInt(Keys.Owned(type, choice), Keys.Yes);
+        else Assert.NotEqual(Keys.Yes, h.Prefs.GetInt(Keys.Owned(type, choice)));
+        h.Prefs.SetInt(Keys.ID(type), choice);
+        h.Load(GarageScenes.GarageOf(type));
+        MissionTests.NoFill(h);
+        Assert.Equal(choice, h.Prefs.GetInt(Keys.ID(type)));
+
+        h.Click("My Levels Button");
+        h.Click("New Level Button");
+        Assert.True(h.RunUntil(() => h.ActiveScene == EditorScene.NameOf(type), 2));
+        h.Frames(2);
+        int loads = h.App.Scenes.LoadCount;
+        h.Click("Test Drive Button");
+        Assert.True(h.RunUntil(() => h.ActiveScene == LevelScenes.DayScene(type) && h.App.Scenes.LoadCount >= loads + 2 && !h.App.Scenes.LoadPending, 5), h.ActiveScene);
+        h.Frames(2);
+        Assert.Equal(fleet[0].Name, h.FindWithTag(Tags.Player)!.Name);
+        Assert.Equal(choice, h.Prefs.GetInt(Keys.ID(type)));
+
+        // Back in the editor the loan is over: the level scenes would create the garage's choice again.
+        Key(h, Engine.Input.Key.Escape);
+        h.Click("Pause Back To Editor");
+        Assert.True(h.RunUntil(() => h.ActiveScene == EditorScene.NameOf(type), 2));
+        h.Frames(2);
+        Assert.Equal(choice, h.Prefs.GetInt(Keys.ID(type)));
+        Assert.Equal(choice, LevelChoice.Of(h.App).VehicleFor(type, choice));
     }
 }

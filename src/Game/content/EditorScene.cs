@@ -100,5 +100,6 @@ public static class EditorScene
         cross.Owner.GetComponent<Text>()!.RaycastTarget = false;
         editor.message = UiKit.Toast(ui, "Editor Message", new Vector2(0.5f, 1), new Vector2(0, -160), 860);
         LevelDrops.Add(s, ui, reloadGarage: false);
+        editor.leaveAsk = UnsavedAsk.Build(ui, "Leave Dialog", "Leave the editor?", "Your level is kept until you start a new one.", "LEAVE", "STAY");
     }
 }

@@ -33,7 +33,18 @@ static class MyLevelsUi
         UiKit.Button(levelMenu, "My Levels Button", "MY LEVELS", new Vector2(1, 1), new Vector2(-110, -36), new Vector2(180, 52), panel.Open, UiKit.Style.Ghost, 22);
         UiKit.Label(page, "My Levels Heading", "MY LEVELS", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(600, 50), 34, bold: true);
         UiKit.Button(page, "My Levels Back", "CAREER", new Vector2(0, 0), new Vector2(130, 46), new Vector2(200, 52), panel.Close, UiKit.Style.Ghost, 22, "back").IsCancel = true;
-        UiKit.Button(page, "New Level Button", "NEW", new Vector2(1, 0), new Vector2(-110, 46), new Vector2(180, 52), () => Edit(s.App, type, null), UiKit.Style.Primary, 22, "play");
+        // A level made and left unsaved is kept for the run: CONTINUE takes it up again, and starting
+        // another asks before it goes.
+        var session = EditorSession.Of(s.App);
+        var discard = UnsavedAsk.Build(levelMenu.Transform.Parent?.Owner ?? levelMenu, "Discard Dialog", "Discard the level you were making?", "Its changes are not saved.", "DISCARD", "KEEP");
+        void Start(LevelLayout? level)
+        {
+            if (session.Unsaved) discard.Ask(() => Edit(s.App, type, level));
+            else Edit(s.App, type, level);
+        }
+        UiKit.Button(page, "New Level Button", "NEW", new Vector2(1, 0), new Vector2(-110, 46), new Vector2(180, 52), () => Start(null), UiKit.Style.Primary, 22, "play");
+        if (session.Class == type && session.Unsaved)
+            UiKit.Button(page, "Continue Level Button", "CONTINUE", new Vector2(1, 0), new Vector2(-300, 46), new Vector2(180, 52), () => s.App.Scenes.LoadScene(EditorScene.NameOf(type)), UiKit.Style.Secondary, 22);
         Text? notice = null;
         void Say(string text, bool ok) { if (notice != null) { notice.Value = text; notice.Color = ok ? UiKit.Success : UiKit.Danger; } }
         UiKit.Button(page, "Open Levels Folder", "OPEN LEVELS FOLDER", new Vector2(0, 1), new Vector2(150, -36), new Vector2(260, 46), () =>
@@ -51,7 +62,7 @@ static class MyLevelsUi
             int id = i, row = i / 4, col = i % 4;
             var pos = new Vector2(-rowW / 2 + cell / 2 + col * (cell + gap), -100 + row * (cell * 0.78f + 14));
             var b = UiKit.Button(page, "My Level " + (i + 1), "", new Vector2(0.5f, 0.5f), pos, new Vector2(cell, cell * 0.78f), () => panel.Choose(id), UiKit.Style.Secondary);
-            UiKit.Button(b.Owner, "My Level Edit " + (i + 1), "EDIT", new Vector2(0.5f, 0.5f), new Vector2(-46, 8), new Vector2(84, 32), () => Edit(s.App, type, l), UiKit.Style.Ghost, 16);
+            UiKit.Button(b.Owner, "My Level Edit " + (i + 1), "EDIT", new Vector2(0.5f, 0.5f), new Vector2(-46, 8), new Vector2(84, 32), () => Start(l), UiKit.Style.Ghost, 16);
             UiKit.Button(b.Owner, "My Level Export " + (i + 1), "EXPORT", new Vector2(0.5f, 0.5f), new Vector2(46, 8), new Vector2(88, 32), () =>
             {
                 var done = LevelFiles.Export(s.App, l.Id);
@@ -74,7 +85,7 @@ static class MyLevelsUi
         return panel;
     }
 
-    /// <summary>Opens the class's editor on a new level, or on a player level to change it.</summary>
+    /// <summary>Opens the class's editor on a new level, or on a player level to change it, in place of the one it held.</summary>
     static void Edit(Application app, VehicleType type, LevelLayout? level)
     {
         var session = EditorSession.Of(app);

@@ -23,8 +23,14 @@ public sealed class EditorSession
     /// <summary>The author's park time in the last test drive of the level as it stands; null if it has not been parked.</summary>
     public float? AuthorTime => parkedText != null && parkedText == DriveKey(Level) ? parkedTime : null;
 
+    /// <summary>
+    /// Whether the level differs from what its file holds (for a new level: from the empty level it began
+    /// as). Leaving the editor or starting another level asks first while it does.
+    /// </summary>
+    public bool Unsaved => Level != null && LevelJson.Write(Level) != savedText;
+
     readonly List<LevelLayout> undo = new(), redo = new();
-    string? parkedText;
+    string? parkedText, savedText;
     float parkedTime;
 
     public static EditorSession Of(Application app) => app.Services.Get(() => new EditorSession());
@@ -37,6 +43,7 @@ public sealed class EditorSession
         File = file;
         undo.Clear(); redo.Clear();
         parkedText = null;
+        savedText = LevelJson.Write(Level);
     }
 
     public bool CanUndo => undo.Count > 0;
@@ -130,6 +137,7 @@ public sealed class EditorSession
             File = Path.GetFileName(outcome.Path);
             Level = Level! with { Id = level.Id, Par = level.Par };
             parkedText = DriveKey(Level);
+            savedText = LevelJson.Write(Level);
             // The author's parked run becomes the level's ghost for the vehicle it was driven with, under
             // the id it was saved as (a title changed after the drive changes a new level's id).
             if (authorRun != null)
@@ -148,5 +156,6 @@ public sealed class EditorSession
         if (!s.TestDriving) return;
         s.TestDriving = false;
         LevelCatalog.Of(app).Custom = null;
+        LevelChoice.Of(app).EndLoan();
     }
 }

@@ -28,6 +28,8 @@ public sealed class LevelEditor : Behaviour
     public Toast? message;
     public Button? saveButton;
     public Image? titleBox;
+    /// <summary>Asked before the editor is left with changes not saved.</summary>
+    public UnsavedAsk? leaveAsk;
     /// <summary>The scene the editor leaves for (the class's garage, on its MY LEVELS page).</summary>
     public string garageScene = "";
     public string levelSceneDay = "", levelSceneNight = "";
@@ -157,6 +159,10 @@ public sealed class LevelEditor : Behaviour
 
     protected override void Update()
     {
+        // While the editor asks whether to leave, the menu keys answer it.
+        bool asking = leaveAsk is { Open: true };
+        App.Ui.Navigation.Suspended = !asking;
+        if (asking) return;
         if (EditingTitle) TypeTitle();
         else ReadKeys();
         Pointer();
@@ -390,11 +396,12 @@ public sealed class LevelEditor : Behaviour
         session.BeginDrive();
         LevelCatalog.Of(App).Custom = parsed with { Player = true };
         LevelChoice.Of(App).Choose(null, (int)parsed.Times, parsed.Vehicles);
-        // The garage's vehicle, if it is one the player owns that parks on its own (the rig has its own levels).
+        // The garage's vehicle, if it is one the player owns that parks on its own (the rig has its own levels);
+        // else the first is lent for the drive, and the garage keeps the player's choice.
         var fleet = Content.Vehicles.BuildsOf(vType);
         int id = Prefs.GetInt(Keys.ID(vType));
         bool usable = id >= 0 && id < fleet.Count && fleet[id].Trailer == null && (id == 0 || Prefs.GetInt(Keys.Owned(vType, id)) == Keys.Yes);
-        if (!usable) Prefs.SetInt(Keys.ID(vType), 0);
+        if (!usable) LevelChoice.Of(App).Lend(vType, 0);
         bool night = (parsed.Times & LevelTimes.Day) == 0;
         Scenes.LoadScene(night ? levelSceneNight : levelSceneDay);
     }
@@ -413,7 +420,18 @@ public sealed class LevelEditor : Behaviour
         Refresh();
     }
 
+    /// <summary>Leaves for the MY LEVELS page, asking first when the level has changes not saved (it is kept either way).</summary>
     public void Back()
+    {
+        if (leaveAsk != null && session.Unsaved)
+        {
+            App.Ui.Navigation.Suspended = false;
+            leaveAsk.Ask(Leave);
+        }
+        else Leave();
+    }
+
+    void Leave()
     {
         MyLevelsNotice.Of(App).OpenPage = true;
         Scenes.LoadScene(garageScene);

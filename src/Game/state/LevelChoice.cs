@@ -43,12 +43,21 @@ public sealed class LevelChoice
     /// <summary>The vehicle a level scene of the class creates: the lent one, else the garage's saved choice. The saved choice is never changed by a loan.</summary>
     public int VehicleFor(VehicleType t, int saved) => LentVehicle >= 0 && LentClass == t ? LentVehicle : saved;
 
+    /// <summary>Lends a vehicle of the class for the chosen level, leaving the garage's saved choice as it is.</summary>
+    public void Lend(VehicleType type, int index)
+    {
+        LentClass = type;
+        LentVehicle = index;
+    }
+
+    /// <summary>Ends a loan: the level scenes create the garage's saved choice again.</summary>
+    public void EndLoan() => LentVehicle = -1;
+
     /// <summary>Chooses the daily challenge's level, lending the one vehicle it is for.</summary>
     public void ChooseDaily(string id, int times, string vehicle, VehicleType type, int index)
     {
         Choose(null, times, new[] { vehicle });
         DailyId = id;
-        LentClass = type;
-        LentVehicle = index;
+        Lend(type, index);
     }
 }
