@@ -42,9 +42,11 @@ static class MyLevelsUi
             if (session.Unsaved) discard.Ask(() => Edit(s.App, type, level));
             else Edit(s.App, type, level);
         }
-        UiKit.Button(page, "New Level Button", "NEW", new Vector2(1, 0), new Vector2(-110, 46), new Vector2(180, 52), () => Start(null), UiKit.Style.Primary, 22, "play");
-        if (session.Class == type && session.Unsaved)
-            UiKit.Button(page, "Continue Level Button", "CONTINUE", new Vector2(1, 0), new Vector2(-300, 46), new Vector2(180, 52), () => s.App.Scenes.LoadScene(EditorScene.NameOf(type)), UiKit.Style.Secondary, 22);
+        // Beside CONTINUE the two share the room right of the heading.
+        bool resume = session.Class == type && session.Unsaved;
+        UiKit.Button(page, "New Level Button", "NEW", new Vector2(1, 0), new Vector2(resume ? -85 : -110, 46), new Vector2(resume ? 140 : 180, 52), () => Start(null), UiKit.Style.Primary, resume ? 20 : 22, "play");
+        if (resume)
+            UiKit.Button(page, "Continue Level Button", "CONTINUE", new Vector2(1, 0), new Vector2(-235, 46), new Vector2(150, 52), () => s.App.Scenes.LoadScene(EditorScene.NameOf(type)), UiKit.Style.Secondary, 20);
         Text? notice = null;
         void Say(string text, bool ok) { if (notice != null) { notice.Value = text; notice.Color = ok ? UiKit.Success : UiKit.Danger; } }
         UiKit.Button(page, "Open Levels Folder", "OPEN LEVELS FOLDER", new Vector2(0, 1), new Vector2(150, -36), new Vector2(260, 46), () =>
