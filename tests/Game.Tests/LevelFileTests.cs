@@ -77,6 +77,7 @@ public class LevelFileTests
         { "bay outside the lot", With(o => { o["spot"]!["at"] = Arr(120, 10); }), "$.spot: the spot lies outside the lot" },
         { "row leaning flat", With(o => { o["rows"] = JsonNode.Parse("""[{ "at": [0, 10], "heading": 30, "pitch": 3, "length": 5, "angle": 20 }]"""); }), "$.rows[0].angle: 20 is out of range (30 to 90)" },
         { "start in a block", With(o => { o["blocks"] = JsonNode.Parse("""[{ "kind": "wall", "at": [0, -30], "size": [3, 2, 3] }]"""); }), "$.spawn: the vehicle starts inside blocks[0] (wall)" },
+        { "kerb as tall as a wall", With(o => { o["blocks"] = JsonNode.Parse("""[{ "kind": "kerb", "at": [5, 0], "size": [0.3, 0.6, 5], "yaw": 20 }]"""); }), "$.blocks[0].size[1]: a kerb stands at most 0.4 m high, not 0.6 m" },
         { "start in a parked car", With(o => { o["parked"]![0]!["at"] = Arr(0.5, -29); }), "$.spawn: the vehicle starts inside parked[0] (City Hatch)" },
         { "parked car in the bay", With(o => { o["parked"]![0]!["at"] = Arr(0.5, 10); }), "$.parked[0]: the parked City Hatch stands inside the spot" },
         { "no-entry in the bay", With(o => { o["noEntry"] = JsonNode.Parse("""[{ "at": [0, 12], "size": [2, 2] }]"""); }), "$.noEntry[0]: the no-entry patch reaches into the spot" },

@@ -12,6 +12,9 @@ namespace Curbside.Game.Content;
 /// </summary>
 public static class LevelChecks
 {
+    /// <summary>Metres a kerb block stands at most: a kerb is low, a wheel's height or less.</summary>
+    public const float MaxKerbHeight = 0.4f;
+
     /// <summary>Appends the level's problems to <paramref name="problems"/>.</summary>
     public static void Check(LevelLayout l, List<string> problems)
     {
@@ -59,6 +62,8 @@ public static class LevelChecks
             var box = Box.Of(b.At, new Vector2(b.Size.X, b.Size.Z), b.Yaw);
             if (box.Overlaps(spawn)) problems.Add($"$.spawn: the vehicle starts inside blocks[{i}] ({LevelJson.BlockNames[(int)b.Kind]})");
             if (box.Overlaps(bay)) problems.Add($"$.blocks[{i}]: the {LevelJson.BlockNames[(int)b.Kind]} stands inside the spot");
+            if (b.Kind == LevelBlockKind.Kerb && b.Size.Y > MaxKerbHeight)
+                problems.Add(string.Create(inv, $"$.blocks[{i}].size[1]: a kerb stands at most {MaxKerbHeight:0.##} m high, not {b.Size.Y:0.##} m"));
         }
         for (int i = 0; i < l.Cones.Length; i++)
             if (bay.Contains(l.Cones[i])) problems.Add($"$.cones[{i}]: the cone stands inside the spot");

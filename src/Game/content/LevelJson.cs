@@ -357,7 +357,7 @@ public static class LevelJson
     internal static readonly string[] KindNames = { "bay", "parallel", "stop", "dock", "angled", "garage" };
     internal static readonly string[] EntryNames = { "either", "forward", "reverse" };
     internal static readonly string[] RowEndNames = { "none", "front", "back" };
-    internal static readonly string[] BlockNames = { "barrier", "wall", "shelter", "building" };
+    internal static readonly string[] BlockNames = { "barrier", "wall", "shelter", "building", "kerb" };
     internal static readonly string[] LoadNames = { "any", "crates", "barrels", "sacks", "pipes" };
 
     /// <summary>The level as a file: the fields a player would write, in a fixed order, defaults left out.</summary>

@@ -14,7 +14,7 @@ namespace Curbside.Game.Content;
 public readonly record struct LevelWaypoint(Vector2 At, float Heading, bool Reverse = false, float Radius = 2f, float Speed = 5f);
 
 /// <summary>What a solid block of a level is, for its looks.</summary>
-public enum LevelBlockKind { Barrier, Wall, Shelter, Building }
+public enum LevelBlockKind { Barrier, Wall, Shelter, Building, Kerb }
 
 /// <summary>A solid block standing on the ground: centre (x, z), size in metres, yaw in degrees.</summary>
 public readonly record struct LevelBlock(Vector2 At, Vector3 Size, float Yaw = 0, LevelBlockKind Kind = LevelBlockKind.Barrier);

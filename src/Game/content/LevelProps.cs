@@ -5,7 +5,7 @@ using Curbside.Engine.Rendering;
 
 namespace Curbside.Game.Content;
 
-/// <summary>The props a level stands around its spot: cones, barriers, walls, shelters, buildings and the no-entry patches.</summary>
+/// <summary>The props a level stands around its spot: cones, barriers, walls, kerbs, shelters, buildings and the no-entry patches.</summary>
 static class LevelProps
 {
     // One material per kind, shared by every prop of that kind, so the renderer draws them in one batch.
@@ -13,6 +13,7 @@ static class LevelProps
     static readonly Material coneBand = new Material("Standard", Color.Bytes(245, 245, 240), "Cone Band") { Glossiness = 0.3f }.Freeze();
     static readonly Material barrier = new Material("Standard", Color.Bytes(230, 60, 50), "Barrier") { Glossiness = 0.3f }.Freeze();
     static readonly Material barrierStripe = new Material("Standard", Color.Bytes(245, 245, 240), "Barrier Stripe") { Glossiness = 0.3f }.Freeze();
+    static readonly Material kerb = new Material("Standard", Color.Bytes(206, 204, 196), "Kerb") { Glossiness = 0.1f }.Freeze();
     static readonly Material wall = new Material("Standard", Color.Bytes(150, 150, 156), "Dock Wall") { Glossiness = 0.1f }.Freeze();
     static readonly Material building = new Material("Standard", Color.Bytes(176, 164, 146), "Warehouse") { Glossiness = 0.1f }.Freeze();
     static readonly Material buildingNight = new Material("Standard", Color.Bytes(70, 70, 86), "Warehouse Night") { Glossiness = 0.1f }.Freeze();
@@ -67,6 +68,7 @@ static class LevelProps
         {
             LevelBlockKind.Barrier => barrier,
             LevelBlockKind.Wall => wall,
+            LevelBlockKind.Kerb => kerb,
             LevelBlockKind.Shelter => roof,
             _ => night ? buildingNight : building,
         }, new Vector3(0, size.Y / 2, 0), size);
@@ -83,6 +85,11 @@ static class LevelProps
         {
             for (int i = -1; i <= 1; i += 2)
                 Part(s, o, "Barrier Stripe", Mesh.Cube, barrierStripe, new Vector3(0, size.Y * 0.6f, i * size.Z / 4), new Vector3(size.X + 0.02f, size.Y * 0.25f, size.Z * 0.12f));
+        }
+        else if (b.Kind == LevelBlockKind.Kerb)
+        {
+            // A bus-stop kerb: a yellow line painted along the top of its road edge (+X).
+            Part(s, o, "Kerb Paint", Mesh.Cube, hazard, new Vector3(size.X / 4, size.Y + 0.005f, 0), new Vector3(size.X / 2, 0.01f, size.Z));
         }
         else if (b.Kind == LevelBlockKind.Building)
         {

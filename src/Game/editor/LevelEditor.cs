@@ -519,6 +519,7 @@ public sealed class LevelEditor : Behaviour
             LevelBlockKind.Barrier => Color.Bytes(230, 60, 50),
             LevelBlockKind.Wall => Color.Bytes(150, 150, 156),
             LevelBlockKind.Shelter => Color.Bytes(120, 170, 200),
+            LevelBlockKind.Kerb => Color.Bytes(206, 204, 196),
             _ => Color.Bytes(176, 164, 146),
         }, 1.2f),
         EditorItemKind.NoEntry => (Color.Bytes(70, 120, 50), 0.06f),

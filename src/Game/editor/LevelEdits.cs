@@ -40,6 +40,7 @@ public static class LevelEdits
         LevelBlockKind.Barrier => new Vector3(2.4f, 1f, 0.5f),
         LevelBlockKind.Wall => new Vector3(0.5f, 1.6f, 6f),
         LevelBlockKind.Shelter => new Vector3(1.4f, 2.6f, 6f),
+        LevelBlockKind.Kerb => new Vector3(0.3f, 0.18f, 6f),
         _ => new Vector3(12f, 7f, 8f),
     };
 

@@ -101,7 +101,24 @@ public sealed class Autopilot : Behaviour
         Done = false;
         shunting = false;
         Shunts = 0;
+        sideStep = SideStep.Unplanned;
     }
+
+    /// <summary>
+    /// Backing sideways onto a line parallel to the one it stands on (a kerb slot): the S of two arcs at
+    /// full lock, the first turning the tail towards the line, the second straightening onto it.
+    /// </summary>
+    enum SideStep { Unplanned, None, Straight, Into, Counter, Done }
+    SideStep sideStep;
+    /// <summary>The rear axle's turning radius at full lock as driven (the tyres give a little), and where it was measured from.</summary>
+    float lockRadius, lastPsi;
+    Vector3 lastAxle;
+    /// <summary>Metres sideways, at the start of a leg backing along the goal's own heading, from which it is backed in an S.</summary>
+    public float SideStepFrom = 1.2f;
+    /// <summary>Metres short of the goal the S is planned to end, for the wheels' slip and their swing from straight to lock.</summary>
+    public float SideStepMargin = 1f;
+    /// <summary>How much wider than the full lock's the second arc is planned, so its wheels have some lock left to correct with.</summary>
+    public float CounterRoom = 1.3f;
 
     protected override void FixedUpdate()
     {
@@ -161,14 +178,18 @@ public sealed class Autopilot : Behaviour
         // the centre), pure pursuit from the axle.
         if (Reverse && RearAxle(v, out var axle, out float wheelbase))
         {
+            if (BackSideways(v, axle, wheelbase, pos, tf, maxLock, ref steer)) goto Steered;
             float behind = Vector3.Distance(new Vector3(pos.X, 0, pos.Z), new Vector3(axle.X, 0, axle.Z));
             var axleAim = aim - tf * behind;
             var fromAxle = Vector3.Transform(axleAim - axle, Quaternion.Inverse(rot));
-            float reach = MathF.Max(2f, MathF.Sqrt(fromAxle.X * fromAxle.X + fromAxle.Z * fromAxle.Z));
+            // Nearly on the line already (the last shuffle of a kerb slot), a long vehicle looks at least a
+            // wheelbase ahead: a shorter look turns a few centimetres off into a swing across the slot.
+            float reach = MathF.Max(dist < 2f && Shuffling(axle, pos, rot, tf) ? MathF.Max(2f, wheelbase) : 2f, MathF.Sqrt(fromAxle.X * fromAxle.X + fromAxle.Z * fromAxle.Z));
             float alpha = MathF.Atan2(fromAxle.X, -fromAxle.Z);
             float delta = MathF.Atan(2f * wheelbase * MathF.Sin(alpha) / reach);
             steer = Math.Clamp(delta / maxLock, -1f, 1f);
         }
+    Steered:
         v.SteerInput = steer;
 
         float want = MathF.Min(CruiseSpeed, MathF.Sqrt(2f * PlannedBraking * MathF.Max(0f, dist - ArriveDistance)) + 0.3f);
@@ -182,6 +203,85 @@ public sealed class Autopilot : Behaviour
         float err = want - along;
         v.ThrottleInput = err > 0 ? Math.Clamp(err * 0.6f, 0.08f, 1f) : 0f;
         v.BrakeInput = err < -0.3f ? Math.Clamp(-err * 0.4f, 0f, 1f) : 0f;
+    }
+
+    /// <summary>
+    /// The S into a kerb slot, while it lasts: true with <paramref name="steer"/> set. Planned once a leg,
+    /// when the leg backs along the heading the vehicle already has, from a line beside the goal's. With
+    /// R the rear axle's turning radius at full lock, the second arc from a heading ψ off the line moves
+    /// the axle R(1 − cos ψ) sideways, so the first arc ends when that much is left (less what the wheels
+    /// cover while they swing from lock to lock); the first starts when the two arcs' length along the line
+    /// is what is left to the goal. After the S the usual pursuit takes the last metres.
+    /// </summary>
+    bool BackSideways(DrivableVehicle v, Vector3 axle, float wheelbase, Vector3 pos, Vector3 tf, float maxLock, ref float steer)
+    {
+        var (psi, e, s) = OffLine(axle, pos, v.Body!.Rotation, tf);
+        float track = v.Wheels[2] != null && v.Wheels[3] != null ? Vector3.Distance(v.Wheels[2]!.Transform.Position, v.Wheels[3]!.Transform.Position) : 0f;
+        if (sideStep == SideStep.Unplanned)
+        {
+            lockRadius = wheelbase / MathF.Tan(maxLock) + track / 2;
+            // Only with room for both arcs before the goal; a shorter run is left to the pursuit.
+            float room = 2 * lockRadius * MathF.Sin(MathF.Acos(Math.Clamp(1f - MathF.Abs(e) / (2 * lockRadius), -1f, 1f)));
+            sideStep = MathF.Abs(psi) < 12f * MathX.Deg2Rad && MathF.Abs(e) > SideStepFrom && MathF.Abs(e) < 2 * lockRadius && s > room + SideStepMargin ? SideStep.Straight : SideStep.None;
+        }
+        if (sideStep is SideStep.None or SideStep.Done) return false;
+        // At full lock, the radius the axle really follows replaces the one worked out from the wheelbase.
+        float moved = Vector3.Distance(axle, lastAxle), turned = MathF.Abs(psi - lastPsi);
+        if (MathF.Abs(v.CurrentSteerAngle) > 0.97f * v.MaxSteerAngle && moved > 0.2f && turned > 1e-3f)
+            lockRadius += (moved / turned - lockRadius) * 0.5f;
+        if (moved > 0.2f || sideStep == SideStep.Straight) { lastAxle = axle; lastPsi = psi; }
+        float radius = lockRadius;
+        float side = MathF.Sign(e);
+        float swing = MathF.Abs(v.ForwardSpeed) * (MathF.Max(1f, v.MaxSteerAngle) / MathF.Max(10f, v.SteerRate));
+        if (sideStep == SideStep.Straight)
+        {
+            float phi = MathF.Acos(Math.Clamp(1f - MathF.Abs(e) / (2 * radius), -1f, 1f));
+            if (s <= 2 * radius * MathF.Sin(phi) + swing + SideStepMargin) sideStep = SideStep.Into;
+            else { steer = Math.Clamp(psi / maxLock * 3f, -1f, 1f); return true; }
+        }
+        if (sideStep == SideStep.Into)
+        {
+            // The tail towards the line: backing, the wheels turn the way the tail goes.
+            float left = MathF.Abs(e) - CounterRoom * radius * (1f - MathF.Cos(psi)) - MathF.Abs(MathF.Sin(psi)) * swing;
+            if (left > 0) { steer = -side; return true; }
+            sideStep = SideStep.Counter;
+        }
+        if (sideStep == SideStep.Counter)
+        {
+            if (MathF.Abs(psi) > 1.5f * MathX.Deg2Rad && MathF.Sign(psi) == side)
+            {
+                // The arc that meets the line just as the heading comes straight: its radius is
+                // |e| / (1 − cos ψ); the wheels are turned for it, so the second arc lands on the line.
+                float need = MathF.Abs(e) / MathF.Max(1e-4f, 1f - MathF.Cos(psi));
+                float delta = MathF.Atan(wheelbase / MathF.Max(0.1f, need - track / 2));
+                steer = side * Math.Clamp(delta / maxLock, 0f, 1f);
+                return true;
+            }
+            sideStep = SideStep.Done;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the vehicle stands within a few centimetres and degrees of the goal's line.</summary>
+    bool Shuffling(Vector3 axle, Vector3 pos, Quaternion rot, Vector3 tf)
+    {
+        var (psi, e, _) = OffLine(axle, pos, rot, tf);
+        return MathF.Abs(psi) < 5f * MathX.Deg2Rad && MathF.Abs(e) < 0.3f;
+    }
+
+    /// <summary>
+    /// Where the rear axle stands from its goal (the axle's place with the vehicle on the target): the
+    /// heading off the goal's line ψ (radians, positive turned right), metres right of the line e and
+    /// metres short of the goal along it s.
+    /// </summary>
+    (float psi, float e, float s) OffLine(Vector3 axle, Vector3 pos, Quaternion rot, Vector3 tf)
+    {
+        var right = new Vector3(tf.Z, 0, -tf.X);
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        float psi = MathF.Atan2(Vector3.Dot(fwd, right), Vector3.Dot(fwd, tf));
+        float behind = Vector3.Distance(new Vector3(pos.X, 0, pos.Z), new Vector3(axle.X, 0, axle.Z));
+        var rel = axle - (TargetPosition - tf * behind); rel.Y = 0;
+        return (psi, Vector3.Dot(rel, right), Vector3.Dot(rel, tf));
     }
 
     /// <summary>The middle of the rear wheels and the wheelbase, when the vehicle has its four wheels.</summary>
