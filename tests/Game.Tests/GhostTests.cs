@@ -116,6 +116,42 @@ public class GhostTests
         Assert.False(ghost.Shell.ActiveSelf);
     }
 
+    public static TheoryData<VehicleType, string, string?, bool> Shells() => new()
+    {
+        { VehicleType.Car, LevelScenes.CarDay, null, false },
+        { VehicleType.Bus, LevelScenes.BusDay, null, false },
+        { VehicleType.Truck, LevelScenes.TruckDay, "Trailer dock", true },
+    };
+
+    /// <summary>
+    /// The ghost of each class (the articulated truck's trailer too) keeps the whole outline of what it copies,
+    /// wheels included, in a few hundred triangles (under half the model's): cheap to draw see-through.
+    /// </summary>
+    [Theory, MemberData(nameof(Shells))]
+    public void The_ghost_keeps_the_vehicles_outline_in_few_triangles(VehicleType type, string scene, string? level, bool rig)
+    {
+        using var h = new GameHost(frameSeconds: LevelPlay.Frame);
+        LevelPlay.PrepareStore(h.Prefs, type, level == null ? 0 : LevelTitled(type, level), rig ? RigOf(type) : 0);
+        var v = LevelPlay.Enter(h, scene)!;
+        var copied = new List<Curbside.Engine.Core.SceneObject> { v.Owner };
+        if (v.GetComponent<Curbside.Game.Vehicle.TrailerHitch>()?.trailer is { } towed) copied.Add(towed);
+        Assert.Equal(rig ? 2 : 1, copied.Count);
+        foreach (var root in copied)
+        {
+            var shell = GhostCar.ShellMesh(root, "Ghost");
+            var renderers = new List<Curbside.Engine.Rendering.MeshRenderer>();
+            root.GetComponentsInChildren(renderers);
+            System.Numerics.Matrix4x4.Invert(root.Transform.LocalToWorld, out var toRoot);
+            var full = new Curbside.Engine.Rendering.MeshBuilder();
+            foreach (var r in renderers) if (r.Mesh != null) full.Add(r.Mesh, r.Transform.LocalToWorld * toRoot);
+            var model = full.Build("Model");
+            float off = System.Numerics.Vector3.Max(System.Numerics.Vector3.Abs(shell.BoundsMin - model.BoundsMin), System.Numerics.Vector3.Abs(shell.BoundsMax - model.BoundsMax)) is var d ? MathF.Max(d.X, MathF.Max(d.Y, d.Z)) : 0;
+            Assert.True(off < 0.05f, $"{root.Name}: the ghost's outline {shell.BoundsMin}..{shell.BoundsMax} is {off * 100:0.0} cm off the model's {model.BoundsMin}..{model.BoundsMax}");
+            int triangles = shell.Indices.Length / 3;
+            Assert.True(triangles <= 1000 && triangles * 2 < model.Indices.Length / 3, $"{root.Name}: {triangles} triangles in the ghost, against {model.Indices.Length / 3} in the model");
+        }
+    }
+
     /// <summary>Files that are no ghost of this level and vehicle are passed over with a log line, and the level plays without a ghost.</summary>
     [Fact]
     public void Damaged_oversized_foreign_and_linked_out_ghost_files_are_passed_over()

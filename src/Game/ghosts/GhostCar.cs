@@ -20,7 +20,7 @@ public sealed class GhostCar : Behaviour
     public ParkTape? tape;
     public FreeCameraSwitch? freeCamera;
     /// <summary>The ghost's look: pale blue, mostly see-through.</summary>
-    public Color tint = new(0.6f, 0.85f, 1f, 0.35f);
+    public Color tint = new(0.6f, 0.85f, 1f, 0.45f);
     /// <summary>False for a ghost shown on request (SHOW ME), which the ghost switch does not hide.</summary>
     public bool obeySwitch = true;
 
@@ -50,26 +50,89 @@ public sealed class GhostCar : Behaviour
         Place();
     }
 
+    /// <summary>Sides of the plain drum that stands in for each wheel of the ghost.</summary>
+    const int WheelSides = 10;
+
     /// <summary>
-    /// Every mesh under <paramref name="root"/>, in the root's frame, merged into one mesh with the ghost's
-    /// look on a new object with nothing else: one see-through draw a frame, however many parts the vehicle has.
+    /// A light copy of the vehicle under <paramref name="root"/>, in the root's frame, as one mesh with the
+    /// ghost's look on a new object with nothing else (see <see cref="ShellMesh"/>): one draw a frame.
     /// </summary>
     SceneObject Copy(SceneObject root, string name, Material look)
     {
         var copy = World.Create(name);
+        var mesh = ShellMesh(root, name);
+        copy.Add<MeshRenderer>(m => { m.Mesh = mesh; m.SharedMaterial = look; m.CastShadows = false; });
+        return copy;
+    }
+
+    /// <summary>
+    /// The ghost's mesh of a vehicle or trailer, in its root's frame: the body's structure (paint, trim,
+    /// chrome, a flatbed's deck), which carries the vehicle's whole outline, and each wheel as one plain drum
+    /// of its size. Seen through, what lies on the body (glass, lamps, signs, plates) and the wheels' spokes
+    /// and nuts add nothing but layers and triangles, and a software rasteriser pays for each: most of a
+    /// vehicle's triangles are in its wheels. A vehicle with none of those parts keeps all of its body.
+    /// </summary>
+    public static Mesh ShellMesh(SceneObject root, string name)
+    {
         var renderers = new List<MeshRenderer>();
         root.GetComponentsInChildren(renderers);
         Matrix4x4.Invert(root.Transform.LocalToWorld, out var toRoot);
+        var wheels = root.GetComponent<DrivableVehicle>()?.WheelMeshes ?? root.GetComponent<Trailer>()?.Wheel_Transforms ?? Array.Empty<SceneObject?>();
+        bool structured = false;
+        for (int i = 0; i < renderers.Count; i++)
+            if (Drawn(renderers[i]) && WheelOf(renderers[i].Owner, wheels) < 0 && IsStructure(renderers[i])) structured = true;
         var merged = new MeshBuilder();
+        var wheelMin = new Vector3[wheels.Length];
+        var wheelMax = new Vector3[wheels.Length];
+        Array.Fill(wheelMin, new Vector3(float.MaxValue));
+        Array.Fill(wheelMax, new Vector3(float.MinValue));
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.Mesh == null || !r.Owner.ActiveInHierarchy || !r.Enabled) continue;
-            merged.Add(r.Mesh, r.Transform.LocalToWorld * toRoot);
+            if (!Drawn(r)) continue;
+            int w = WheelOf(r.Owner, wheels);
+            if (w < 0)
+            {
+                if (!structured || IsStructure(r)) merged.Add(r.Mesh!, r.Transform.LocalToWorld * toRoot);
+                continue;
+            }
+            // The wheel's parts (tyre, hub, rim), measured in the wheel's own frame, its axle along X.
+            Matrix4x4.Invert(wheels[w]!.Transform.LocalToWorld, out var toWheel);
+            var toW = r.Transform.LocalToWorld * toWheel;
+            var lo = r.Mesh!.BoundsMin; var hi = r.Mesh.BoundsMax;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = Vector3.Transform(new Vector3((c & 1) != 0 ? hi.X : lo.X, (c & 2) != 0 ? hi.Y : lo.Y, (c & 4) != 0 ? hi.Z : lo.Z), toW);
+                wheelMin[w] = Vector3.Min(wheelMin[w], corner);
+                wheelMax[w] = Vector3.Max(wheelMax[w], corner);
+            }
         }
-        var mesh = merged.Build(name);
-        copy.Add<MeshRenderer>(m => { m.Mesh = mesh; m.SharedMaterial = look; m.CastShadows = false; });
-        return copy;
+        Mesh? drum = null;
+        for (int w = 0; w < wheels.Length; w++)
+        {
+            if (wheelMin[w].X > wheelMax[w].X) continue;
+            drum ??= new MeshBuilder().Cylinder(Vector3.Zero, 0.5f, 1f, WheelSides).Build("Ghost Wheel");
+            var size = wheelMax[w] - wheelMin[w];
+            float across = MathF.Max(size.Y, size.Z);
+            var toDrum = Matrix4x4.CreateScale(across, size.X, across) * Matrix4x4.CreateRotationZ(MathF.PI / 2)
+                * Matrix4x4.CreateTranslation((wheelMin[w] + wheelMax[w]) * 0.5f);
+            merged.Add(drum, toDrum * wheels[w]!.Transform.LocalToWorld * toRoot);
+        }
+        return merged.Build(name);
+    }
+
+    static bool Drawn(MeshRenderer r) => r.Mesh != null && r.Owner.ActiveInHierarchy && r.Enabled;
+
+    /// <summary>The body's shell and frame, as against what is laid on it.</summary>
+    static bool IsStructure(MeshRenderer r) => r.SharedMaterial?.Name is "Paint" or "Trim" or "Chrome" or "Deck";
+
+    /// <summary>Which of the wheels <paramref name="o"/> belongs to, or -1.</summary>
+    static int WheelOf(SceneObject o, SceneObject?[] wheels)
+    {
+        for (var at = o; at != null; at = at.Parent)
+            for (int w = 0; w < wheels.Length; w++)
+                if (ReferenceEquals(wheels[w], at)) return w;
+        return -1;
     }
 
     protected override void Update()

@@ -23,7 +23,7 @@ public sealed class ShowMe : Behaviour, IInputStep
     public Text? bannerText;
     public FreeCameraSwitch? freeCamera;
     /// <summary>The demo's look: amber, so it is not taken for the player's own ghost.</summary>
-    public Color tint = new(1f, 0.78f, 0.3f, 0.4f);
+    public Color tint = new(1f, 0.78f, 0.3f, 0.5f);
 
     public enum State { Idle, Preparing, Playing }
     public State Now { get; private set; }
