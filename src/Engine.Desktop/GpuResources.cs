@@ -77,6 +77,9 @@ sealed class GpuResources : IDisposable
         }
         // Meshes that are rewritten in place (trails) keep their buffers and are updated, not re-made.
         Raylib.UploadMesh(ref rm, m.Version != 0);
+        // The driver holds its own copy now: a mesh not written in place drops raylib's (a merged
+        // scenery group is megabytes), and gets new ones should it ever be rewritten after all.
+        if (m.Version == 0) DropCpuArrays(ref rm);
         Changes++;
         g.Mesh = rm;
         g.Indexed = indexed;
@@ -85,6 +88,14 @@ sealed class GpuResources : IDisposable
         m.BackendHandle = g;
         meshes.Add((m, g));
         return g;
+    }
+
+    static unsafe void DropCpuArrays(ref Raylib_cs.Mesh rm)
+    {
+        Raylib.MemFree(rm.Vertices); rm.Vertices = null;
+        Raylib.MemFree(rm.Normals); rm.Normals = null;
+        Raylib.MemFree(rm.TexCoords); rm.TexCoords = null;
+        Raylib.MemFree(rm.Indices); rm.Indices = null;
     }
 
     // Raylib's buffer slots: positions, texture coordinates, normals, and the index buffer.
@@ -97,6 +108,11 @@ sealed class GpuResources : IDisposable
         Changes++;
         g.Centre = (m.BoundsMin + m.BoundsMax) * 0.5f;
         g.Radius = (m.BoundsMax - m.BoundsMin).Length() * 0.5f;
+        if (g.Mesh.Vertices == null)
+        {
+            g.Mesh.AllocVertices(); g.Mesh.AllocNormals(); g.Mesh.AllocTexCoords();
+            if (g.Indexed) g.Mesh.AllocIndices();
+        }
         var rm = g.Mesh;
         var verts = m.Vertices; var norms = m.Normals; var uvs = m.Uvs; var idx = m.Indices;
         var pv = rm.VerticesAs<Vector3>(); var pn = rm.NormalsAs<Vector3>(); var pt = rm.TexCoordsAs<Vector2>();

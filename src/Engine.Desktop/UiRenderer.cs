@@ -20,6 +20,7 @@ sealed class UiRenderer
     readonly GpuResources gpu;
     readonly FontSet fonts;
     readonly Vector2[] poly = new Vector2[512];
+    readonly int[] corners = new int[3 * 512];
     int frame;
 
     public UiRenderer(Application app, GpuResources gpu, FontSet fonts)
@@ -254,26 +255,53 @@ sealed class UiRenderer
         return n;
     }
 
-    /// <summary>Fills a polygon as a fan, with texture coordinates from the position and the colour shaded top to bottom.</summary>
+    /// <summary>
+    /// Fills a convex polygon, with texture coordinates from the position and the colour shaded top to
+    /// bottom, in the triangles of <see cref="SplitPolygon"/>.
+    /// </summary>
     void FillPoly(int n, UiRect r, Texture2D tex, float u0, float v0, float u1, float v1, RlColor top, RlColor bottom)
     {
         if (n < 3) return;
-        Vector2 ctr = Vector2.Zero;
-        for (int i = 0; i < n; i++) ctr += poly[i];
-        ctr /= n;
         // Begin first: a change of primitive starts a new batch entry on the default texture, which
         // would drop a texture set before it.
         Rlgl.Begin(RlTriangles);
         Rlgl.SetTexture(tex.Id);
-        for (int i = 0; i < n; i++)
-        {
-            var a = poly[i]; var b = poly[(i + 1) % n];
-            Vertex(ctr, r, u0, v0, u1, v1, top, bottom);
-            Vertex(b, r, u0, v0, u1, v1, top, bottom);
-            Vertex(a, r, u0, v0, u1, v1, top, bottom);
-        }
+        int count = SplitPolygon(n, corners);
+        for (int i = 0; i < count; i++) Vertex(poly[corners[i]], r, u0, v0, u1, v1, top, bottom);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// Triangles (three outline indices each, written to <paramref name="corners"/>; the count of
+    /// indices is returned) filling a convex polygon of <paramref name="n"/> outline points: one big
+    /// triangle across the shape, then the part beyond each of its sides halved again and again along the
+    /// outline, rather than a fan from the centre. The software rasteriser shades every 4 x 4 block a
+    /// triangle's edge passes through once per triangle, and a fan's spokes all cross the blocks at its
+    /// centre; the outline, and so every covered pixel, is the same either way. Each triangle runs
+    /// against the outline's order, as the fan's did, so they face the same way.
+    /// </summary>
+    internal static int SplitPolygon(int n, Span<int> corners)
+    {
+        if (n < 3) return 0;
+        int count = 0, a = 0, b = n / 3, c = 2 * n / 3;
+        Add(corners, ref count, a, b, c, n);
+        Halve(corners, ref count, a, b, n); Halve(corners, ref count, b, c, n); Halve(corners, ref count, c, n, n);
+        return count;
+    }
+
+    /// <summary>Fills the part between outline points <paramref name="i"/> and <paramref name="j"/> (n wraps to 0) and the chord joining them.</summary>
+    static void Halve(Span<int> corners, ref int count, int i, int j, int n)
+    {
+        if (j - i < 2) return;
+        int m = (i + j) / 2;
+        Add(corners, ref count, i, m, j, n);
+        Halve(corners, ref count, i, m, n); Halve(corners, ref count, m, j, n);
+    }
+
+    static void Add(Span<int> corners, ref int count, int i, int j, int k, int n)
+    {
+        corners[count++] = i; corners[count++] = k == n ? 0 : k; corners[count++] = j;
     }
 
     static void Vertex(Vector2 p, UiRect r, float u0, float v0, float u1, float v1, RlColor top, RlColor bottom)
