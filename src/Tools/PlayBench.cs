@@ -11,9 +11,12 @@ namespace Curbside.Tools;
 /// </summary>
 public static class PlayBench
 {
+    /// <summary>Four rigid parks and the articulated rig's trailer dock (found by its title: the career's order may change).</summary>
     static readonly (string scene, int level, int vehicle)[] Runs =
     {
-        ("MainLevel", 1, 0), ("Day_Bus 1", 5, 0), ("Night_Bus 1", 4, 0), ("Day_Truck 1", 1, 0), ("Day_Truck 1", 9, 3),
+        ("MainLevel", 1, 0), ("Day_Bus 1", 5, 0), ("Night_Bus 1", 4, 0), ("Day_Truck 1", 1, 0),
+        ("Day_Truck 1", Game.Content.LevelScenes.Layouts(Game.State.VehicleType.Truck).ToList().FindIndex(l => l.Title == "Trailer dock"),
+            Game.Content.Vehicles.BuildsOf(Game.State.VehicleType.Truck).ToList().FindIndex(v => v.Trailer != null)),
     };
 
     public static IEnumerable<(string, double)> Figures(string[] args)
