@@ -1,8 +1,5 @@
-using Curbside.Engine.Hosting;
+using Curbside.Game.Daily;
 using Curbside.Game.Ghosts;
-using Curbside.Game.Menus;
-using Curbside.Game.Mission;
-using Curbside.Game.State;
 
 namespace Curbside.Game.Content;
 
@@ -14,30 +11,15 @@ namespace Curbside.Game.Content;
 /// </summary>
 public static class ProofDrive
 {
-    public const float Frame = 0.02f;
+    public const float Frame = LevelProof.Frame;
 
     public static ParkTape? Run(LevelLayout level, int levelIndex, int vehicle, bool night, float maxSeconds = 240f)
     {
-        var type = level.Class;
-        using var host = new HeadlessHost(frameSeconds: Frame);
-        GameScenes.RegisterAll(host.App.Scenes);
-        var prefs = host.Prefs;
-        MainUtility.Seed(prefs, 1400);
-        if (night) prefs.SetInt(Keys.NightMode, Keys.Yes);
+        using var host = LevelProof.NewGame();
+        // The store of a player sent to this level with this vehicle, and the level scene with its own reload.
         if (level.Player) LevelCatalog.Of(host.App).Custom = level;
-        else
-        {
-            prefs.SetInt(Keys.LevelID(type), levelIndex);
-            if (prefs.GetInt(Keys.LevelNum(type)) < levelIndex + 1) prefs.SetInt(Keys.LevelNum(type), levelIndex + 1);
-        }
-        prefs.SetInt(Keys.ID(type), vehicle);
-        if (vehicle != 0) prefs.SetInt(Keys.Owned(type, vehicle), Keys.Yes);
-
-        var scenes = host.App.Scenes;
-        // A level entry builds its scene twice: the drive starts once the second build has begun.
-        host.Load(night ? LevelScenes.NightScene(type) : LevelScenes.DayScene(type));
-        if (!host.RunUntil(() => scenes.LoadCount >= 2 && !scenes.LoadPending, 3f)) return null;
-        host.Frames(2);
+        LevelProof.PrepareStore(host.Prefs, level.Class, level.Player ? 0 : levelIndex, vehicle, night);
+        if (LevelProof.Enter(host, night ? LevelScenes.NightScene(level.Class) : LevelScenes.DayScene(level.Class)) == null) return null;
         host.App.World.Create("Route Driver").Add<RouteDriver>(d => d.Plan = level.Legs);
         var recorder = host.App.World.FindComponent<ParkRecorder>();
         if (recorder == null) return null;
