@@ -53,23 +53,7 @@ public static class PlateFolder
     }
 
     /// <summary>The real path of <paramref name="entry"/> when it is a plain, non-empty file inside <paramref name="realFolder"/>; null otherwise.</summary>
-    static string? PlainFileInside(string entry, string realFolder)
-    {
-        try
-        {
-            var real = FilePaths.Resolve(entry);
-            if (!FilePaths.IsInside(real, realFolder, allowSame: false)) return null;
-            // The resolved path holds no links, so this is the entry itself. Pipes, sockets and devices
-            // have no size on disk, and an empty file is no picture either.
-            var info = new FileInfo(real);
-            if (!info.Exists || (info.Attributes & FileAttributes.Directory) != 0 || info.Length == 0) return null;
-            return real;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return null;
-        }
-    }
+    static string? PlainFileInside(string entry, string realFolder) => FolderFiles.Examine(entry, realFolder, long.MaxValue).RealPath;
 
     /// <summary>The folder a device path stands for on this machine; null when the path cannot be used.</summary>
     public static string? Resolve(Application app, string devicePath)

@@ -55,24 +55,12 @@ public static class GhostStore
         try
         {
             if (!Directory.Exists(folder)) return null;
-            var realFolder = FilePaths.Resolve(folder);
-            if (Directory.Exists(path)) return PassOver(app, name, "it is a folder");
-            var info = new FileInfo(path);
-            if (!info.Exists && info.LinkTarget == null) return null;
-            var real = FilePaths.Resolve(path);
-            if (!FilePaths.IsInside(real, realFolder, allowSame: false)) return PassOver(app, name, "it leads out of the ghosts folder");
-            var file = new FileInfo(real);
-            // The resolved path holds no links; pipes, sockets and devices have no length on the disk.
-            if (!file.Exists || (file.Attributes & FileAttributes.Directory) != 0) return PassOver(app, name, "it is not a plain file");
-            if (file.Length == 0) return PassOver(app, name, "it is empty");
-            if (file.Length > ParkTape.MaxFileBytes) return PassOver(app, name, $"it is {file.Length} bytes, more than the {ParkTape.MaxFileBytes} a ghost may be");
-            byte[] data;
-            using (var fs = new FileStream(real, FileMode.Open, FileAccess.Read, FileShare.Read))
-            {
-                if (fs.Length > ParkTape.MaxFileBytes) return PassOver(app, name, "it grew past the size a ghost may be");
-                data = new byte[fs.Length];
-                fs.ReadExactly(data);
-            }
+            if (!Directory.Exists(path) && !File.Exists(path) && new FileInfo(path).LinkTarget == null) return null;
+            // The folder's guards: a plain, non-empty file of its own, at most a ghost's size.
+            var entry = FolderFiles.Examine(path, FilePaths.Resolve(folder), ParkTape.MaxFileBytes);
+            if (entry.RealPath == null) return PassOver(app, name, entry.Problem!);
+            var data = FolderFiles.Read(entry.RealPath, ParkTape.MaxFileBytes, out var problem);
+            if (data == null) return PassOver(app, name, problem!);
             var tape = ParkTape.Decode(data);
             if (tape.Level != level || tape.Vehicle != vehicle)
                 return PassOver(app, name, $"it is the ghost of {tape.Level} with the {tape.Vehicle}, not of {level} with the {vehicle}");
