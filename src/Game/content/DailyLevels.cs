@@ -110,19 +110,10 @@ public static class DailyLevels
         return new LevelParked(m.Name, at, heading, paint);
     }
 
-    static float Widest(VehicleType t)
-    {
-        float w = 0;
-        foreach (var b in Vehicles.BuildsOf(t)) if (b.Trailer == null) w = MathF.Max(w, b.Width);
-        return w;
-    }
+    // The class's widest and longest rigid vehicle: the size its parked neighbours and rows are spaced for.
+    static float Widest(VehicleType t) => GarageRoster.Footprint(t).Y;
 
-    static float Longest(VehicleType t)
-    {
-        float l = 0;
-        foreach (var b in Vehicles.BuildsOf(t)) if (b.Trailer == null) l = MathF.Max(l, b.Length);
-        return l;
-    }
+    static float Longest(VehicleType t) => GarageRoster.Footprint(t).X;
 
     /// <summary>A bay among painted bays, neighbours either side: wider and longer when easy; backed into when hard.</summary>
     static LevelLayout Bay(VehicleType t, VehicleBuild v, Band band, SeededRandom rng)

@@ -32,10 +32,10 @@ public static class LevelChecks
         }
 
         if (l.DrawnFor.Length > 0 && Find(builds, l.DrawnFor) == null)
-            problems.Add($"$.spot.drawnFor: no {cls} called '{l.DrawnFor}'{LevelJson.Suggest(l.DrawnFor, Names(builds))}");
+            problems.Add($"$.spot.drawnFor: no {cls} called '{l.DrawnFor}'{LevelJson.Suggest(l.DrawnFor, GarageRoster.Names(l.Class))}");
         for (int i = 0; i < l.Vehicles.Length; i++)
             if (Find(builds, l.Vehicles[i]) == null)
-                problems.Add($"$.vehicles[{i}]: no {cls} called '{l.Vehicles[i]}'{LevelJson.Suggest(l.Vehicles[i], Names(builds))}");
+                problems.Add($"$.vehicles[{i}]: no {cls} called '{l.Vehicles[i]}'{LevelJson.Suggest(l.Vehicles[i], GarageRoster.Names(l.Class))}");
 
         var bay = Box.Of(l.Spot, l.Bay, l.Heading);
         var fp = GarageRoster.Footprint(l.Class);
@@ -122,13 +122,6 @@ public static class LevelChecks
     {
         for (int i = 0; i < builds.Count; i++) if (builds[i].Name == name) return builds[i];
         return null;
-    }
-
-    static string[] Names(IReadOnlyList<VehicleBuild> builds)
-    {
-        var n = new string[builds.Count];
-        for (int i = 0; i < n.Length; i++) n[i] = builds[i].Name;
-        return n;
     }
 
     static string[] RigidNames(IReadOnlyList<VehicleBuild> builds)
