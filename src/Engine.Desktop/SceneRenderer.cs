@@ -100,6 +100,8 @@ sealed unsafe class SceneRenderer : IDisposable
     int shadowSize;
     bool shadowFailed;
     Matrix4x4 lightViewProj;
+    /// <summary>From the sun's clip space ([-1, 1] on every axis) to the shadow map's texture coordinates and depth ([0, 1]).</summary>
+    static readonly Matrix4x4 ToShadowTexels = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
     bool shadowReady;
     uint output;
     int frame;
@@ -301,9 +303,11 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int k = 0; k < pointCount && n < slots; k++)
         {
             if ((mask & (1 << k)) == 0) continue;
-            drawPointPos[n] = pointPos[k]; drawPointColor[n] = pointColor[k]; n++;
+            // The shader takes the inverse of the range: a multiplication a pixel instead of a division.
+            var lp = pointPos[k];
+            drawPointPos[n] = new Vector4(lp.X, lp.Y, lp.Z, 1f / lp.W); drawPointColor[n] = pointColor[k]; n++;
         }
-        for (; n < slots; n++) { drawPointPos[n] = new Vector4(0, -1e6f, 0, 0.01f); drawPointColor[n] = Vector3.Zero; }
+        for (; n < slots; n++) { drawPointPos[n] = new Vector4(0, -1e6f, 0, 100f); drawPointColor[n] = Vector3.Zero; }
         fixed (Vector4* pp = drawPointPos) Raylib.SetShaderValueV(p.Shader, p.PointPos, pp, ShaderUniformDataType.Vec4, slots);
         fixed (Vector3* pc = drawPointColor) Raylib.SetShaderValueV(p.Shader, p.PointColor, pc, ShaderUniformDataType.Vec3, slots);
     }
@@ -666,7 +670,7 @@ sealed unsafe class SceneRenderer : IDisposable
         p.LastLightMask = -1;
         if (shadowReady)
         {
-            Raylib.SetShaderValueMatrix(s, p.LightVP, ViewMath.ToRaylib(lightViewProj));
+            Raylib.SetShaderValueMatrix(s, p.LightVP, ViewMath.ToRaylib(lightViewProj * ToShadowTexels));
             Raylib.SetShaderValue(s, p.ShadowMap, 10, ShaderUniformDataType.Int);
         }
         p.LastMaterial = null;
@@ -849,8 +853,9 @@ sealed unsafe class SceneRenderer : IDisposable
         if (shadowFbo == 0) return;
         Rlgl.EnableFramebuffer(shadowFbo);
         shadowDepth = Rlgl.LoadTextureDepth(size, size, false);
+        bool ok = CompareOnSample(shadowDepth, size);
         Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        bool ok = CompareOnSample(shadowDepth) && Rlgl.FramebufferComplete(shadowFbo);
+        ok = ok && Rlgl.FramebufferComplete(shadowFbo);
         if (output != 0) Rlgl.EnableFramebuffer(output); else Rlgl.DisableFramebuffer();
         if (!ok)
         {
@@ -866,6 +871,10 @@ sealed unsafe class SceneRenderer : IDisposable
     // around a point, where the shader would otherwise make four fetches and four tests.
     const int GlTexture2D = 0x0DE1, GlTextureCompareMode = 0x884C, GlTextureCompareFunc = 0x884D, GlCompareRefToTexture = 0x884E,
         GlLequal = 0x0203, GlTextureMinFilter = 0x2801, GlTextureMagFilter = 0x2800, GlLinear = 0x2601;
+
+    const int GlTextureWrapS = 0x2802, GlTextureWrapT = 0x2803, GlClampToBorder = 0x812D, GlTextureBorderColor = 0x1004;
+
+    const int GlDepthComponent16 = 0x81A5, GlDepthComponent = 0x1902, GlUnsignedShort = 0x1403;
 
     const int GlLess = 0x0201;
     const int GlPolygonOffsetFill = 0x8037;
@@ -904,17 +913,31 @@ sealed unsafe class SceneRenderer : IDisposable
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
     static extern void GlTexParameteri(int target, int pname, int param);
 
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexImage2D")]
+    static extern void GlTexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, void* data);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameterfv")]
+    static extern void GlTexParameterfv(int target, int pname, float* values);
+
     /// <returns>False where the GL library cannot be reached directly; the shadow map is then not usable.</returns>
-    static bool CompareOnSample(uint texture)
+    static bool CompareOnSample(uint texture, int size)
     {
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture);
         try
         {
+            // Sixteen bits of depth: a step is 5 mm of the sun's 300 m box, far under the 18 cm the
+            // lookup's bias allows, and the map takes half the memory and traffic of 24 bits.
+            GlTexImage2D(GlTexture2D, 0, GlDepthComponent16, size, size, 0, GlDepthComponent, GlUnsignedShort, null);
             GlTexParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
             GlTexParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
             GlTexParameteri(GlTexture2D, GlTextureMinFilter, GlLinear);
             GlTexParameteri(GlTexture2D, GlTextureMagFilter, GlLinear);
+            // Beyond the map lies the far depth: whatever the sun's box leaves out is lit.
+            GlTexParameteri(GlTexture2D, GlTextureWrapS, GlClampToBorder);
+            GlTexParameteri(GlTexture2D, GlTextureWrapT, GlClampToBorder);
+            float* far = stackalloc float[] { 1f, 1f, 1f, 1f };
+            GlTexParameterfv(GlTexture2D, GlTextureBorderColor, far);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }

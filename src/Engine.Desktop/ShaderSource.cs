@@ -72,21 +72,22 @@ static class ShaderSource
         uniform float time;         // seconds, for water
         uniform float gloss;
         #if POINTS > 0
-        uniform vec4 pointPos[POINTS];    // xyz, w = range; unused entries have no colour
+        uniform vec4 pointPos[POINTS];    // xyz, w = 1 / range; unused entries have no colour
         uniform vec3 pointColor[POINTS];
         #endif
-        uniform mat4 lightVP;
+        uniform mat4 lightVP;       // world to shadow-map texture space: xy in [0, 1], z the depth
 
         vec3 pointLights(vec3 p, vec3 n)
         {
             vec3 sum = vec3(0.0);
         #if POINTS > 0
+            // Every pixel runs every turn: one reciprocal square root a light, no divisions.
             for (int i = 0; i < POINTS; i++)
             {
                 vec3 d = pointPos[i].xyz - p;
-                float dist = length(d);
-                float fall = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
-                sum += pointColor[i] * fall * fall * max(dot(n, d / max(dist, 1e-4)), 0.0);
+                float inv = inversesqrt(max(dot(d, d), 1e-8));
+                float fall = clamp(1.0 - dot(d, d) * inv * pointPos[i].w, 0.0, 1.0);
+                sum += pointColor[i] * fall * fall * max(dot(n, d) * inv, 0.0);
             }
         #endif
             return sum;
@@ -128,7 +129,7 @@ static class ShaderSource
         out vec3 fragNormal;
         out vec2 fragUV;
         out vec2 fragUV2;
-        out vec4 fragLightPos;
+        out vec3 fragLightPos;
         out vec3 vertLight;
 
         void main()
@@ -161,7 +162,7 @@ static class ShaderSource
             fragPos = wp.xyz;
             fragNormal = n;
             fragUV = uv;
-            fragLightPos = lightVP * wp;
+            fragLightPos = (lightVP * wp).xyz;
             vertLight = vec3(1.0);
         #if !defined(PIXEL_LIGHTING) && !defined(UNLIT)
             vertLight = ambient + lightColor * max(dot(n, -lightDir), 0.0) + pointLights(wp.xyz, n);
@@ -175,7 +176,7 @@ static class ShaderSource
         in vec3 fragNormal;
         in vec2 fragUV;
         in vec2 fragUV2;
-        in vec4 fragLightPos;
+        in vec3 fragLightPos;
         in vec3 vertLight;
         uniform sampler2D texture0;
         #ifdef SHADOW
@@ -190,11 +191,11 @@ static class ShaderSource
         #ifndef SHADOW
             return 1.0;
         #else
-            vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            // The sun's box is orthographic and the matrix already maps it onto the map's texels; outside
+            // the map its border reads as the far depth (lit), so no test of the bounds is needed.
             float bias = max(0.0025 * (1.0 - dot(n, -lightDir)), 0.0006);
             // The comparing sampler tests the four nearest texels and blends them: soft edges in one fetch.
-            return texture(shadowMap, vec3(p.xy, p.z - bias));
+            return texture(shadowMap, vec3(fragLightPos.xy, min(fragLightPos.z - bias, 1.0)));
         #endif
         }
 
@@ -239,12 +240,13 @@ static class ShaderSource
         #endif
         #endif
         #ifdef FOG
-            float d = length(fragPos - camPos) / fogColor.a;
+            vec3 toCam = fragPos - camPos;
+            float d2 = dot(toCam, toCam) / (fogColor.a * fogColor.a);
         #ifdef ADDITIVE
             // Added light fades out into the fog instead of taking its colour.
-            c *= 1.0 - clamp(d * d, 0.0, 1.0);
+            c *= 1.0 - clamp(d2, 0.0, 1.0);
         #else
-            c = mix(c, fogColor.rgb, clamp(d * d, 0.0, 1.0));
+            c = mix(c, fogColor.rgb, clamp(d2, 0.0, 1.0));
         #endif
         #endif
             finalColor = vec4(c, base.a);
