@@ -49,8 +49,67 @@ sealed unsafe class FontSet : IDisposable
         // below is indexed by our codepoint list and would then read past the font's glyphs.
         if (f.GlyphCount != codepoints.Length || f.Glyphs == null || f.Recs == null)
             throw new InvalidDataException($"The font {path} could not be loaded at {size} px; the game's fonts may be damaged. Rebuild to copy assets/fonts again.");
+        Slim(ref f);
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         return f;
+    }
+
+    /// <summary>
+    /// Raylib stores a glyph atlas as grey and alpha, the grey always white, and keeps a copy of every
+    /// glyph in memory for drawing text into images, which the game never does. The atlas goes up again
+    /// as coverage only (one byte a texel, read back as white with that alpha, so text draws exactly as
+    /// before) and the copies are dropped: about 17 MB of the twelve faces and sizes.
+    /// </summary>
+    static void Slim(ref Font f)
+    {
+        int w = f.Texture.Width, h = f.Texture.Height;
+        bool whole = true;
+        for (int g = 0; g < f.GlyphCount && whole; g++)
+        {
+            var im = f.Glyphs[g].Image; var r = f.Recs[g];
+            whole = im.Format == PixelFormat.UncompressedGrayAlpha && im.Width == (int)r.Width && im.Height == (int)r.Height
+                && r.X >= 0 && r.Y >= 0 && (int)r.X + im.Width <= w && (int)r.Y + im.Height <= h && (im.Data != null || im.Width * im.Height == 0);
+        }
+        if (whole && CoverageReachable)
+        {
+            var cover = (byte*)Raylib.MemAlloc((uint)(w * h));
+            new Span<byte>(cover, w * h).Clear();
+            for (int g = 0; g < f.GlyphCount; g++)
+            {
+                var im = f.Glyphs[g].Image; var src = (byte*)im.Data;
+                int x0 = (int)f.Recs[g].X, y0 = (int)f.Recs[g].Y;
+                for (int y = 0; y < im.Height; y++)
+                    for (int x = 0; x < im.Width; x++) cover[(y0 + y) * w + x0 + x] = src[(y * im.Width + x) * 2 + 1];
+            }
+            var image = new Raylib_cs.Image { Data = cover, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            var tex = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            if (tex.Id != 0 && ReadAsCoverage(tex)) { Raylib.UnloadTexture(f.Texture); f.Texture = tex; }
+            else if (tex.Id != 0) Raylib.UnloadTexture(tex);
+        }
+        for (int g = 0; g < f.GlyphCount; g++) { Raylib.UnloadImage(f.Glyphs[g].Image); f.Glyphs[g].Image = default; }
+    }
+
+    const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlOne = 1, GlRed = 0x1903;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteriv")]
+    static extern void GlTexParameteriv(int target, int pname, int* values);
+
+    static readonly bool CoverageReachable = OperatingSystem.IsLinux();
+
+    /// <summary>Reads a one-channel texture as white with the channel for alpha; false where the GL library cannot be reached directly.</summary>
+    static bool ReadAsCoverage(Texture2D tex)
+    {
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(tex.Id);
+        try
+        {
+            int* swizzle = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
+            GlTexParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+        finally { Rlgl.DisableTexture(); }
     }
 
     Font Pick(float pixelSize, bool isBold)
