@@ -58,7 +58,7 @@ sealed unsafe class FontSet : IDisposable
     /// Raylib stores a glyph atlas as grey and alpha, the grey always white, and keeps a copy of every
     /// glyph in memory for drawing text into images, which the game never does. The atlas goes up again
     /// as coverage only (one byte a texel, read back as white with that alpha, so text draws exactly as
-    /// before) and the copies are dropped: about 17 MB of the twelve faces and sizes.
+    /// before) and the copies are dropped: about 11 MB less memory for the twelve faces and sizes.
     /// </summary>
     static void Slim(ref Font f)
     {
