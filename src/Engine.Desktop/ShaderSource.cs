@@ -20,8 +20,13 @@ static class ShaderSource
     /// <summary>Below this glossiness a highlight stays under a few hundredths of the light: it is left out.</summary>
     public const float MinSpecularGloss = 0.06f;
 
-    /// <summary>Point light counts a variant is compiled for; a draw uses the smallest that holds the lights reaching it.</summary>
-    public static readonly ImmutableArray<int> PointBuckets = [ 0, 1, 2, 4, MaxPointLights ];
+    /// <summary>
+    /// Point light counts a variant is compiled for; a draw uses the smallest that holds the lights
+    /// reaching it (an empty slot has no colour and adds exactly nothing). No variant for one light: a
+    /// lone light costs a second, empty turn of the loop, and the variants it would add cost the driver
+    /// megabytes in a night level.
+    /// </summary>
+    public static readonly ImmutableArray<int> PointBuckets = [ 0, 2, 4, MaxPointLights ];
 
     public static int PointBucket(int lights)
     {

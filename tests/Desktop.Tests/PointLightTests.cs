@@ -8,7 +8,7 @@ public class PointLightTests
 {
     [Theory]
     [InlineData(0, 0)]
-    [InlineData(1, 1)]
+    [InlineData(1, 2)]
     [InlineData(2, 2)]
     [InlineData(3, 4)]
     [InlineData(5, 8)]
@@ -98,7 +98,8 @@ public class ProgramPreparationTests
             Keys(body, false, three),    // hidden and far, but under a rigidbody
         })
             expected.UnionWith(set);
-        Assert.Equal(12, expected.Count);
+        // The lit renderer and the body three each (none, two and four lights), the rest one or two.
+        Assert.Equal(10, expected.Count);
         Assert.Equal(expected.OrderBy(k => k), needed.OrderBy(k => k));
     }
 }
