@@ -70,7 +70,7 @@ sealed unsafe class FontSet : IDisposable
             whole = im.Format == PixelFormat.UncompressedGrayAlpha && im.Width == (int)r.Width && im.Height == (int)r.Height
                 && r.X >= 0 && r.Y >= 0 && (int)r.X + im.Width <= w && (int)r.Y + im.Height <= h && (im.Data != null || im.Width * im.Height == 0);
         }
-        if (whole && CoverageReachable)
+        if (whole && GlDraw.Reachable)
         {
             var cover = (byte*)Raylib.MemAlloc((uint)(w * h));
             new Span<byte>(cover, w * h).Clear();
@@ -84,32 +84,10 @@ sealed unsafe class FontSet : IDisposable
             var image = new Raylib_cs.Image { Data = cover, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
             var tex = Raylib.LoadTextureFromImage(image);
             Raylib.UnloadImage(image);
-            if (tex.Id != 0 && ReadAsCoverage(tex)) { Raylib.UnloadTexture(f.Texture); f.Texture = tex; }
+            if (tex.Id != 0 && GlDraw.ReadAsCoverage(tex.Id)) { Raylib.UnloadTexture(f.Texture); f.Texture = tex; }
             else if (tex.Id != 0) Raylib.UnloadTexture(tex);
         }
         for (int g = 0; g < f.GlyphCount; g++) { Raylib.UnloadImage(f.Glyphs[g].Image); f.Glyphs[g].Image = default; }
-    }
-
-    const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlOne = 1, GlRed = 0x1903;
-
-    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteriv")]
-    static extern void GlTexParameteriv(int target, int pname, int* values);
-
-    static readonly bool CoverageReachable = OperatingSystem.IsLinux();
-
-    /// <summary>Reads a one-channel texture as white with the channel for alpha; false where the GL library cannot be reached directly.</summary>
-    static bool ReadAsCoverage(Texture2D tex)
-    {
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(tex.Id);
-        try
-        {
-            int* swizzle = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
-            GlTexParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
-        finally { Rlgl.DisableTexture(); }
     }
 
     Font Pick(float pixelSize, bool isBold)

@@ -114,6 +114,23 @@ sealed unsafe class GlDraw : IDisposable
         glBindVertexArray(id);
     }
 
+    /// <summary>
+    /// Reads a one-channel texture as white with the channel for alpha (a glyph atlas of coverage only);
+    /// false where the GL library cannot be reached directly.
+    /// </summary>
+    public static bool ReadAsCoverage(uint texture)
+    {
+        if (!Reachable) return false;
+        glActiveTexture(GlTexture0);
+        glBindTexture(GlTexture2D, texture);
+        int* swizzle = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
+        glTexParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);
+        glBindTexture(GlTexture2D, 0);
+        return true;
+    }
+
+    const int GlTextureSwizzleRgba = 0x8E46, GlOne = 1, GlRed = 0x1903;
+
     public void Dispose()
     {
         if (instanceBuffer != 0) { uint b = instanceBuffer; glDeleteBuffers(1, &b); instanceBuffer = 0; }
@@ -125,6 +142,7 @@ sealed unsafe class GlDraw : IDisposable
     [DllImport(Gl)] static extern void glBindVertexArray(uint array);
     [DllImport(Gl)] static extern void glActiveTexture(int unit);
     [DllImport(Gl)] static extern void glBindTexture(int target, uint texture);
+    [DllImport(Gl)] static extern void glTexParameteriv(int target, int pname, int* values);
     [DllImport(Gl)] static extern void glUniformMatrix4fv(int location, int count, byte transpose, float* value);
     [DllImport(Gl)] static extern void glDrawElements(int mode, int count, int type, void* indices);
     [DllImport(Gl)] static extern void glDrawArrays(int mode, int first, int count);
