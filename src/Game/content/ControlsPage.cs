@@ -26,7 +26,7 @@ public static class ControlsPage
         float step = MathF.Min(37, (tallest - top - bottom) / map.Count), rowGap = MathF.Min(3, step * 0.08f), rowH = step - rowGap;
         float height = top + map.Count * (rowH + rowGap) + bottom;
         // Opaque: the page opens over the settings window, whose labels would otherwise read through it.
-        var window = UiKit.Panel_(root, "Controls Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, height), UiKit.Panel.WithAlpha(1f));
+        var window = UiKit.Panel_(root, "Controls Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, height), UiKit.Opaque);
         UiKit.Label(window, "Controls Title", "CONTROLS", new Vector2(0.5f, 0), new Vector2(0, 38), new Vector2(600, 56), 38, UiKit.Accent, bold: true);
 
         var menu = root.Add<ControlsMenu>(m => m.messageNormal = UiKit.TextMuted);

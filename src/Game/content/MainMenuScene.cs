@@ -97,7 +97,7 @@ public static class MainMenuScene
     {
         var root = UiKit.Modal(UiKit.Backdrop(ui, "Notice"));
         // Room for four lines of text above OK: an address is one long word that breaks over two.
-        var box = UiKit.Panel_(root, "Notice Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 400), UiKit.Panel.WithAlpha(1f));
+        var box = UiKit.Panel_(root, "Notice Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 400), UiKit.Opaque);
         var title = UiKit.Label(box, "Notice Title", "", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(800, 56), 38, UiKit.Accent, bold: true);
         var body = UiKit.Label(box, "Notice Text", "", new Vector2(0.5f, 0), new Vector2(0, 116), new Vector2(780, 160), 22, UiKit.TextLight);
         var n = root.Add<MenuNotice>(m => { m.Panel = root; m.TitleText = title; m.BodyText = body; });

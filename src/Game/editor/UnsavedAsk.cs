@@ -42,7 +42,7 @@ public sealed class UnsavedAsk : Component
     {
         var root = UiKit.Modal(UiKit.Backdrop(parent, name));
         var ask = root.Add<UnsavedAsk>(a => a.Dialog = root);
-        var box = UiKit.Panel_(root, name + " Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 300), UiKit.Panel.WithAlpha(1f));
+        var box = UiKit.Panel_(root, name + " Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 300), UiKit.Opaque);
         UiKit.Label(box, name + " Title", question, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(720, 56), 34, UiKit.Accent, bold: true);
         UiKit.Label(box, name + " Text", text, new Vector2(0.5f, 0), new Vector2(0, 122), new Vector2(700, 40), 22, UiKit.TextMuted);
         UiKit.Button(box, name + " " + ToName(go), go, new Vector2(0.5f, 1), new Vector2(-130, -56), new Vector2(220, 64), ask.Go, UiKit.Style.Danger, 26);

@@ -14,7 +14,7 @@ public static class UiKit
 {
     public static readonly Color Panel = Color.Bytes(18, 32, 58, 235);
     /// <summary>The panel colour without its see-through: a page opened over another screen hides it.</summary>
-    public static readonly Color Opaque = Color.Bytes(18, 32, 58);
+    public static readonly Color Opaque = Panel.WithAlpha(1f);
     public static readonly Color PanelLight = Color.Bytes(34, 56, 92, 240);
     public static readonly Color Accent = Color.Bytes(255, 196, 41);
     public static readonly Color AccentDark = Color.Bytes(214, 140, 10);
