@@ -853,7 +853,7 @@ sealed unsafe class SceneRenderer : IDisposable
         if (shadowFbo == 0) return;
         Rlgl.EnableFramebuffer(shadowFbo);
         shadowDepth = Rlgl.LoadTextureDepth(size, size, false);
-        bool ok = CompareOnSample(shadowDepth, size);
+        bool ok = MakeShadowDepth(shadowDepth, size);
         Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         ok = ok && Rlgl.FramebufferComplete(shadowFbo);
         if (output != 0) Rlgl.EnableFramebuffer(output); else Rlgl.DisableFramebuffer();
@@ -919,8 +919,9 @@ sealed unsafe class SceneRenderer : IDisposable
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameterfv")]
     static extern void GlTexParameterfv(int target, int pname, float* values);
 
+    /// <summary>Gives the texture the shadow map's storage and sampling: 16-bit depth, compared when read, a far-depth border.</summary>
     /// <returns>False where the GL library cannot be reached directly; the shadow map is then not usable.</returns>
-    static bool CompareOnSample(uint texture, int size)
+    static bool MakeShadowDepth(uint texture, int size)
     {
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture);
